@@ -1,0 +1,98 @@
+using Trazo.Engine.Tasks;
+
+namespace Trazo.Engine.Scenes;
+
+/// <summary>
+/// Code attached to a scene object. The engine calls its hooks in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when its object is first active (deferred to the end of a scene build,
+/// so that the fields the scene data sets are in place), then <see cref="OnEnable"/>;</item>
+/// <item><see cref="Start"/> once, before its first <see cref="Update"/>;</item>
+/// <item>each frame: <see cref="Update"/>, then its waiting tasks, then <see cref="LateUpdate"/>;</item>
+/// <item><see cref="OnDisable"/> when its object is deactivated, and <see cref="OnDestroy"/> at the
+/// end of the frame in which it or its object was destroyed.</item>
+/// </list>
+/// Deactivating the object ends its waiting tasks, as destruction does.
+/// </summary>
+public abstract class Component
+{
+    private List<GameTask> _tasks = [];
+    private SceneObject? _owner;
+
+    /// <summary>The scene object this component is attached to.</summary>
+    public SceneObject Owner => _owner ?? throw new InvalidOperationException("component is not attached");
+
+    public Game Game => Owner.Game;
+
+    public bool Enabled { get; set; } = true;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool EnabledCalled { get; set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyPending { get; set; }
+
+    public bool IsActiveAndEnabled => !IsDestroyed && Enabled && Owner.ActiveInHierarchy;
+
+    internal void Attach(SceneObject owner) => _owner = owner;
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called on the copy after <see cref="SceneObject"/> duplication, to give it its own mutable state.</summary>
+    protected internal virtual void OnCloned() { }
+
+    /// <summary>Starts a waiting task; it runs to its first wait at once.</summary>
+    public GameTask StartTask(IEnumerator<Wait?> routine)
+    {
+        var task = new GameTask(this, routine);
+        if (IsDestroyed || !Owner.ActiveInHierarchy)
+        {
+            task.Stop();
+            return task;
+        }
+        _tasks.Add(task);
+        Game.Tasks.Add(task);
+        task.Step(Game, endOfFramePhase: false);
+        return task;
+    }
+
+    public void StopAllTasks()
+    {
+        foreach (var t in _tasks) t.Stop();
+        _tasks.Clear();
+    }
+
+    internal void ForgetTask(GameTask task) => _tasks.Remove(task);
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+
+    internal Component CloneFor(SceneObject copy)
+    {
+        var clone = (Component)MemberwiseClone();
+        clone._owner = copy;
+        clone.Awoken = false;
+        clone.Started = false;
+        clone.EnabledCalled = false;
+        clone.IsDestroyed = false;
+        clone.DestroyPending = false;
+        clone._tasks = [];
+        clone.OnCloned();
+        return clone;
+    }
+}

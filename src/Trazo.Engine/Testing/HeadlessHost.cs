@@ -1,0 +1,216 @@
+using System.Numerics;
+using Trazo.Engine.Http;
+using Trazo.Engine.Input;
+using Trazo.Engine.Logging;
+using Trazo.Engine.Platform;
+using Trazo.Engine.Prefs;
+using Trazo.Engine.Timing;
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Engine.Testing;
+
+/// <summary>
+/// Runs a game without a window: frames step with a chosen delta, input is scripted, clocks are
+/// set by hand, HTTP is a fake the test answers (or real, when given).
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultDelta = 1f / 60f;
+
+    private readonly List<InputEvent> _queued = [];
+    private readonly bool _ownsDataDir;
+
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        _ownsDataDir = options.DataDir is null;
+        DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "trazo-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Log = new MemoryLog(options.EchoLog ? new FileLog(null) : null);
+        Clock = new ManualClock(options.WallClock);
+        MainThread = new MainThreadQueue();
+        FakeHttp = new FakeHttp(MainThread);
+        Clipboard = new MemoryClipboard();
+        Urls = new RecordingUrlOpener();
+        Device = options.Device ?? new DeviceInfo();
+        Files = new GameFiles(options.AssetsDir ?? AppContext.BaseDirectory, DataDir);
+        var services = new GameServices
+        {
+            Log = Log,
+            Prefs = new PreferenceStore(DataDir, Log),
+            Http = options.Http?.Invoke(MainThread) ?? FakeHttp,
+            Files = Files,
+            MainThread = MainThread,
+            Device = Device,
+            Clipboard = Clipboard,
+            Urls = Urls,
+            RealClock = Clock,
+            WallClock = Clock,
+            Random = new GameRandom(options.Seed),
+        };
+        Game = new Game(services);
+        foreach (var (name, builder) in options.Scenes) Game.Scenes.Register(name, builder);
+    }
+
+    public Game Game { get; }
+
+    public MemoryLog Log { get; }
+
+    public ManualClock Clock { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The HTTP fake, unless the options gave a real client.</summary>
+    public FakeHttp FakeHttp { get; }
+
+    public MemoryClipboard Clipboard { get; }
+
+    public RecordingUrlOpener Urls { get; }
+
+    public DeviceInfo Device { get; }
+
+    public GameFiles Files { get; }
+
+    public string DataDir { get; }
+
+    /// <summary>Real time moves with each frame's delta; set false to hold it and move it by hand.</summary>
+    public bool RealTimeFollowsFrames { get; set; } = true;
+
+    public void Boot(string scene) => Game.Boot(scene);
+
+    public void Step(float dt = DefaultDelta)
+    {
+        if (RealTimeFollowsFrames) Clock.Advance(dt);
+        var input = _queued.ToArray();
+        _queued.Clear();
+        Game.Step(dt, input);
+    }
+
+    public void RunFrames(int frames, float dt = DefaultDelta)
+    {
+        for (var i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames for about <paramref name="seconds"/> of unscaled time.</summary>
+    public void RunSeconds(double seconds, float dt = DefaultDelta) => RunFrames((int)Math.Ceiling(seconds / dt), dt);
+
+    /// <summary>Steps until the condition holds; false if it still does not after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, float dt = DefaultDelta)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps until the condition holds, letting real worker threads (real HTTP) finish in between.</summary>
+    public async Task<bool> RunUntilAsync(Func<bool> condition, TimeSpan timeout, float dt = DefaultDelta)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Step(dt);
+            await Task.Delay(1).ConfigureAwait(false);
+        }
+        return condition();
+    }
+
+    public void SetWallClock(DateTimeOffset utc) => Clock.SetWall(utc);
+
+    public void AdvanceRealTime(double seconds) => Clock.Advance(seconds);
+
+    public void SetScreenSize(int width, int height)
+    {
+        Device.ScreenWidth = width;
+        Device.ScreenHeight = height;
+    }
+
+    // Scripted input, delivered with the next frame.
+    public void Press(Vector2 screen) => _queued.Add(InputEvent.Down(screen.X, screen.Y));
+
+    public void Move(Vector2 screen) => _queued.Add(InputEvent.Move(screen.X, screen.Y));
+
+    public void Release(Vector2 screen) => _queued.Add(InputEvent.Up(screen.X, screen.Y));
+
+    public void Back() => _queued.Add(InputEvent.BackKey());
+
+    public void Scroll(Vector2 screen, float notches) => _queued.Add(InputEvent.Wheel(screen.X, screen.Y, notches));
+
+    public void Queue(InputEvent e) => _queued.Add(e);
+
+    public Vector2 WorldToScreen(Vector3 world) => Game.Camera.WorldToScreen(world);
+
+    /// <summary>Presses a world point in one frame and releases it in the next.</summary>
+    public void TapWorld(Vector3 world)
+    {
+        var p = WorldToScreen(world);
+        Press(p);
+        Step();
+        Release(p);
+        Step();
+    }
+
+    /// <summary>Draws a stroke through world points, one point per frame, then lifts the pointer.</summary>
+    public void DrawStroke(IReadOnlyList<Vector3> worldPoints)
+    {
+        if (worldPoints.Count == 0) return;
+        Press(WorldToScreen(worldPoints[0]));
+        Step();
+        for (var i = 1; i < worldPoints.Count; i++)
+        {
+            Move(WorldToScreen(worldPoints[i]));
+            Step();
+        }
+        Release(WorldToScreen(worldPoints[^1]));
+        Step();
+    }
+
+    /// <summary>Clicks a button at its centre: press in one frame, release in the next.</summary>
+    public void Click(ButtonWidget button)
+    {
+        var r = Game.Ui.ScreenRect(button);
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Press(c);
+        Step();
+        Release(c);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Game.Quit();
+        if (_ownsDataDir)
+        {
+            try
+            {
+                Directory.Delete(DataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
+
+public sealed class HeadlessOptions
+{
+    public string? DataDir { get; init; }
+
+    public string? AssetsDir { get; init; }
+
+    public DateTimeOffset? WallClock { get; init; }
+
+    public DeviceInfo? Device { get; init; }
+
+    public int? Seed { get; init; } = 1234;
+
+    public bool EchoLog { get; init; }
+
+    /// <summary>Supplies a real HTTP client (e.g. <see cref="SystemHttp"/>) instead of the fake.</summary>
+    public Func<MainThreadQueue, IHttp>? Http { get; init; }
+
+    public List<(string Name, Action<Game> Builder)> Scenes { get; init; } = [];
+}

@@ -1,0 +1,164 @@
+using System.Drawing;
+using System.Numerics;
+using Trazo.Engine.Scenes;
+
+namespace Trazo.Engine.Widgets;
+
+/// <summary>
+/// Screen layout, drawing order and button input. The first screen widget of an object gives the
+/// object its rectangle; other widgets on that object share it. Layout is in reference pixels of a
+/// 540 x 960 screen, scaled to fit the real screen.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 540f;
+    public const float ReferenceHeight = 960f;
+
+    private readonly Game _game;
+    private ButtonWidget? _pressed;
+
+    internal UiSystem(Game game) => _game = game;
+
+    /// <summary>Screen pixels per reference pixel.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var s = _game.ScreenSize;
+            return MathF.Min(s.X / ReferenceWidth, s.Y / ReferenceHeight);
+        }
+    }
+
+    /// <summary>The button under the pointer since it was pressed, if any.</summary>
+    public ButtonWidget? PressedButton => _pressed;
+
+    public RectangleF ScreenRect(Widget widget) => widget.Space == WidgetSpace.World ? WorldRect(widget) : ObjectRect(widget.Owner).Rect;
+
+    /// <summary>The product of the alphas of this widget's object and every object above it.</summary>
+    public float EffectiveAlpha(Widget widget)
+    {
+        var alpha = 1f;
+        for (var o = widget.Owner; o is not null; o = o.Parent)
+            foreach (var w in o.Components)
+                if (w is Widget ww && ReferenceEquals(LayoutWidget(o), ww)) alpha *= ww.Alpha;
+        return alpha;
+    }
+
+    /// <summary>What is drawn this frame, back to front: world widgets by sort order, then screen widgets.</summary>
+    public List<Widget> DrawList()
+    {
+        var world = new List<Widget>();
+        var screenRoots = new List<(int Order, int Index, SceneObject Root)>();
+        var roots = _game.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveSelf || root.IsDestroyed) continue;
+            CollectWorld(root, world);
+            var lw = LayoutWidget(root);
+            screenRoots.Add((lw?.SortOrder ?? 0, i, root));
+        }
+        var list = world.Select((w, i) => (w, i)).OrderBy(t => t.w.SortOrder).ThenBy(t => t.i).Select(t => t.w).ToList();
+        foreach (var (_, _, root) in screenRoots.OrderBy(r => r.Order).ThenBy(r => r.Index))
+            CollectScreen(root, list);
+        return list;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = _game.Input;
+        if (input.PointerPressed)
+        {
+            SetPressed(ButtonAt(input.PointerPosition));
+        }
+        if (_pressed is not null && (!_pressed.IsActiveAndEnabled || !_pressed.Interactable))
+        {
+            SetPressed(null);
+        }
+        if (_pressed is null) return;
+        var inside = ScreenRect(_pressed).Contains(input.PointerPosition.X, input.PointerPosition.Y);
+        _pressed.IsPressed = inside && (input.PointerHeld || input.PointerReleased);
+        if (!input.PointerReleased) return;
+        var button = _pressed;
+        SetPressed(null);
+        if (inside) button.Click();
+    }
+
+    /// <summary>The button that a press at this screen point would hit: the topmost visible widget there, or its nearest button above it.</summary>
+    public ButtonWidget? ButtonAt(Vector2 point)
+    {
+        var list = DrawList();
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var w = list[i];
+            if (w.Space != WidgetSpace.Screen || !w.RaycastTarget) continue;
+            if (!ScreenRect(w).Contains(point.X, point.Y)) continue;
+            for (var o = w.Owner; o is not null; o = o.Parent)
+            {
+                var b = o.GetComponent<ButtonWidget>();
+                if (b is not null && b.IsActiveAndEnabled && b.Interactable && b.Visible) return b;
+            }
+            return null;
+        }
+        return null;
+    }
+
+    private void SetPressed(ButtonWidget? button)
+    {
+        if (_pressed is not null) _pressed.IsPressed = false;
+        _pressed = button;
+        if (button is not null) button.IsPressed = true;
+    }
+
+    private static Widget? LayoutWidget(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Widget w && w.Space == WidgetSpace.Screen && !w.IsDestroyed) return w;
+        return null;
+    }
+
+    private (RectangleF Rect, float Scale) ObjectRect(SceneObject obj)
+    {
+        SceneObject? parent = obj.Parent;
+        while (parent is not null && LayoutWidget(parent) is null) parent = parent.Parent;
+        var (parentRect, parentScale) = parent is null
+            ? (new RectangleF(0, 0, _game.ScreenSize.X, _game.ScreenSize.Y), 1f)
+            : ObjectRect(parent);
+        var w = LayoutWidget(obj);
+        if (w is null) return (parentRect, parentScale);
+        var s = ScaleFactor * parentScale;
+        var aMin = new Vector2(parentRect.X + w.AnchorMin.X * parentRect.Width, parentRect.Y + w.AnchorMin.Y * parentRect.Height);
+        var aMax = new Vector2(parentRect.X + w.AnchorMax.X * parentRect.Width, parentRect.Y + w.AnchorMax.Y * parentRect.Height);
+        var size = (aMax - aMin) + w.Size * s;
+        var pivotPoint = aMin + (aMax - aMin) * w.Pivot + w.AnchoredPosition * s;
+        var scaled = size * w.Scale;
+        var topLeft = pivotPoint - scaled * w.Pivot;
+        return (new RectangleF(topLeft.X, topLeft.Y, scaled.X, scaled.Y), parentScale * MathF.Max(w.Scale.X, w.Scale.Y));
+    }
+
+    private RectangleF WorldRect(Widget w)
+    {
+        var cam = _game.Camera;
+        var center = cam.WorldToScreen(w.Owner.Position);
+        var size = w.Size * w.Scale * cam.PixelsPerUnit;
+        return new RectangleF(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
+    }
+
+    private static void CollectWorld(SceneObject o, List<Widget> list)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components)
+            if (c is Widget { Space: WidgetSpace.World, Visible: true, Enabled: true } w && !w.IsDestroyed && w is not AudioPlayer && w is not Animator)
+                list.Add(w);
+        foreach (var child in o.Children) CollectWorld(child, list);
+    }
+
+    private static void CollectScreen(SceneObject o, List<Widget> list)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components)
+            if (c is Widget { Space: WidgetSpace.Screen, Visible: true, Enabled: true } w && !w.IsDestroyed && w is not AudioPlayer && w is not Animator)
+                list.Add(w);
+        foreach (var child in o.Children) CollectScreen(child, list);
+    }
+}
