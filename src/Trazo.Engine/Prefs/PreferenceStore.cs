@@ -167,6 +167,7 @@ public sealed class PreferenceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 TryDelete(_temp);
+                TryDelete(_backupTemp);
                 if (!quiet) _log.Error($"Preferences not saved to {_path}: {e.Message}");
                 _lastSaveFailed = true;
                 return false;
