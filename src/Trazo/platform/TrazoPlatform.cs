@@ -1,0 +1,10 @@
+namespace Trazo.Platform;
+
+/// <summary>
+/// The platform packages and launch switches the system runs with. The desktop host and the
+/// test hosts fill it in; each subsystem reads its own members.
+/// </summary>
+public sealed class TrazoPlatform
+{
+    public LaunchOptions Launch { get; init; } = new();
+}
