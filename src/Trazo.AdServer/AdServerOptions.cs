@@ -1,0 +1,22 @@
+using Microsoft.Extensions.Logging;
+
+namespace Trazo.AdServer;
+
+/// <summary>What one run of the stand-in ad server listens on, stores into and serves.</summary>
+public sealed record AdServerOptions
+{
+    /// <summary>The SQLite file; created, with its schema and seed, when it does not exist yet.</summary>
+    public required string DatabasePath { get; init; }
+
+    /// <summary>Listening addresses, separated by ";". Port 0 picks a free port.</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>The folder of served pages; by default the one copied next to the assembly.</summary>
+    public string SiteRoot { get; init; } = SiteLayout.DefaultSiteRoot;
+
+    /// <summary>The seed read on first start; by default the one copied next to the assembly.</summary>
+    public string SeedPath { get; init; } = SiteLayout.DefaultSeedPath;
+
+    /// <summary>Replaces the default logging set-up (warnings and errors to standard error).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+}

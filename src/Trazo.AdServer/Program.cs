@@ -1,0 +1,57 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.Builder;
+
+namespace Trazo.AdServer;
+
+/// <summary>The stand-in ad server as its own program: <c>--urls URLS --db FILE</c>.</summary>
+public static class Program
+{
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+    public const string DefaultDatabase = "trazo-adserver.db";
+
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Any(a => a is "-h" or "--help"))
+        {
+            Console.WriteLine($"""
+                Trazo stand-in ad server and web site.
+                  --urls URLS   listening addresses, ";"-separated (default {DefaultUrls})
+                  --db FILE     SQLite file, created and seeded on first start (default {DefaultDatabase})
+                """);
+            return 0;
+        }
+
+        var settings = new ConfigurationBuilder().AddCommandLine(args).Build();
+        var options = new AdServerOptions
+        {
+            DatabasePath = settings["db"] ?? DefaultDatabase,
+            Urls = settings["urls"] ?? DefaultUrls,
+            ConfigureLogging = logging =>
+            {
+                logging.SetMinimumLevel(LogLevel.Information);
+                logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+                logging.AddSimpleConsole(o => o.SingleLine = true);
+            },
+        };
+
+        WebApplication app;
+        try
+        {
+            app = AdServerApp.Build(options, args);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or System.Text.Json.JsonException
+                                      or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        {
+            await Console.Error.WriteLineAsync("trazo-adserver: " + e.Message);
+            return 1;
+        }
+
+        await using (app)
+        {
+            await app.RunAsync();
+        }
+
+        return 0;
+    }
+}

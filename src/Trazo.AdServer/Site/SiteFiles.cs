@@ -1,0 +1,29 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.FileProviders.Physical;
+
+namespace Trazo.AdServer.Site;
+
+/// <summary>
+/// Serves the site folder through the framework's static files: the physical provider refuses any path
+/// that leaves its root, and files of unknown type are not served.
+/// </summary>
+internal static class SiteFiles
+{
+    public static void UseSiteFiles(this WebApplication app, string siteRoot)
+    {
+        var files = new PhysicalFileProvider(Path.GetFullPath(siteRoot), ExclusionFilters.Sensitive);
+        app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = files });
+        app.UseStaticFiles(new StaticFileOptions { FileProvider = files, ServeUnknownFileTypes = false });
+
+        // The maker's privacy page keeps its historic address; the page itself is plain HTML.
+        app.MapGet("/" + SiteLayout.PrivacyPage, (HttpContext context) =>
+        {
+            var page = files.GetFileInfo("privacy.html");
+            return page.Exists && page.PhysicalPath is not null
+                ? Results.File(page.PhysicalPath, "text/html; charset=utf-8")
+                : Results.NotFound();
+        });
+    }
+}
