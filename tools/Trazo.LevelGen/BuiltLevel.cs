@@ -1,0 +1,3 @@
+namespace Trazo.LevelGen;
+
+public sealed record BuiltLevel(LevelData Level, LogoArt Art, LevelPlan Plan);

@@ -1,0 +1,58 @@
+using System.Numerics;
+using static Trazo.LevelGen.Geo;
+
+namespace Trazo.LevelGen.Motifs;
+
+/// <summary>A rising bar chart with a trend arrow; the trend line is missing.</summary>
+public sealed class BarsMotif : IMotif
+{
+    public string Name => "bars";
+    public IReadOnlyList<StrokeKind> Kinds { get; } = [StrokeKind.Line, StrokeKind.Curve];
+
+    public LogoArt? Build(MotifContext ctx)
+    {
+        var rng = ctx.Rng;
+        var p = ctx.Palette;
+        float w = ctx.Width() * 0.9f, len = ctx.Length();
+        float x0 = rng.Range(95, 125), y0 = rng.Range(390, 415), x1 = rng.Range(400, 425), yTop = rng.Range(90, 120);
+        int bars = rng.Int(3, 6);
+        float slot = (x1 - x0 - 30) / bars, barW = slot * rng.Range(0.5f, 0.7f);
+
+        var art = new LogoArt();
+        Frames.Add(art, ctx, Frame.None, Frame.Disc, Frame.Squircle);
+        var barColor = p.OnSoft(rng);
+        var heights = new List<float>();
+        for (int i = 0; i < bars; i++)
+        {
+            float h = (y0 - yTop - 90) * (0.3f + 0.7f * (i + rng.Range(0.1f, 0.9f)) / bars);
+            heights.Add(h);
+            float cx = x0 + 30 + slot * (i + 0.5f);
+            art.Fill(RoundedRect(V(cx, y0 - w / 2 - h / 2), barW, h, MathF.Min(10, barW / 3)), barColor);
+        }
+        art.Line(Path(V(x0, yTop), V(x0, y0), V(x1, y0)), p.Ink, w);
+
+        List<Vector2> trend;
+        if (ctx.Kind == StrokeKind.Line)
+        {
+            float ang = rng.Range(22, 45) * MathF.PI / 180;
+            var from = V(x0 + rng.Range(35, 70), y0 - rng.Range(90, 140));
+            var to = from + V(len * MathF.Cos(ang), -len * MathF.Sin(ang));
+            if (to.X > x1 || to.Y < 60) return null;
+            trend = Line(from, to);
+        }
+        else
+        {
+            var from = V(x0 + rng.Range(30, 55), y0 - rng.Range(110, 160));
+            var to = V(x1 - rng.Range(0, 20), yTop - rng.Range(-10, 30));
+            trend = Bezier(from, from + V(rng.Range(60, 120), rng.Range(-100, 40)), to - V(rng.Range(80, 140), rng.Range(-120, 20)), to);
+            if (!ctx.Fits(Length(trend))) return null;
+        }
+        var dir = Vector2.Normalize(trend[^1] - trend[^6]);
+        var side = new Vector2(-dir.Y, dir.X);
+        var head = trend[^1];
+        float hl = w * 2.2f;
+        art.Line(Path(head - dir * hl + side * hl * 0.8f, head + dir * w * 0.3f, head - dir * hl - side * hl * 0.8f), p.Ink, w);
+        art.MissingLine(trend, p.Ink, w);
+        return art;
+    }
+}
