@@ -1,0 +1,25 @@
+using Trazo.Engine.Scenes;
+
+namespace Trazo.Engine.Tests.Core;
+
+/// <summary>Writes every hook it receives into a shared journal.</summary>
+internal sealed class Probe : Component
+{
+    public List<string> Journal { get; set; } = [];
+
+    public string Label { get; set; } = "p";
+
+    protected internal override void Awake() => Journal.Add($"{Label}.Awake");
+
+    protected internal override void OnEnable() => Journal.Add($"{Label}.OnEnable");
+
+    protected internal override void Start() => Journal.Add($"{Label}.Start");
+
+    protected internal override void Update() => Journal.Add($"{Label}.Update");
+
+    protected internal override void LateUpdate() => Journal.Add($"{Label}.LateUpdate");
+
+    protected internal override void OnDisable() => Journal.Add($"{Label}.OnDisable");
+
+    protected internal override void OnDestroy() => Journal.Add($"{Label}.OnDestroy");
+}
