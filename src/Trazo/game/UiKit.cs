@@ -1,0 +1,108 @@
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Gameplay;
+
+/// <summary>Builds the common pieces of the interface in the look of <see cref="Estilo"/>.</summary>
+public static class UiKit
+{
+    public static readonly Vector2 Centro = new(0.5f, 0.5f);
+    public static readonly Vector2 Arriba = new(0.5f, 0f);
+    public static readonly Vector2 Abajo = new(0.5f, 1f);
+    public static readonly Vector2 ArribaIzquierda = new(0f, 0f);
+    public static readonly Vector2 ArribaDerecha = new(1f, 0f);
+    public static readonly Vector2 AbajoIzquierda = new(0f, 1f);
+    public static readonly Vector2 AbajoDerecha = new(1f, 1f);
+
+    /// <summary>An image that fills its parent (or the screen): a backdrop or a layer.</summary>
+    public static ImageWidget Capa(Game game, SceneObject? parent, string name, Color color, int sortOrder = 0)
+    {
+        var obj = game.CreateObject(name, parent);
+        var image = obj.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = color;
+            i.SortOrder = sortOrder;
+        });
+        image.Stretch();
+        return image;
+    }
+
+    /// <summary>A rounded card placed in its parent.</summary>
+    public static ImageWidget Tarjeta(Game game, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var obj = game.CreateObject(name, parent);
+        var image = obj.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = color ?? Estilo.Tarjeta;
+            i.CornerRadius = Estilo.RadioTarjeta;
+        });
+        image.Place(anchor, position, size);
+        return image;
+    }
+
+    /// <summary>A text placed in its parent.</summary>
+    public static TextWidget Texto(Game game, SceneObject parent, string name, string text, float fontSize, Color color,
+        Vector2 anchor, Vector2 position, Vector2 size, TextAlign align = TextAlign.Center)
+    {
+        var obj = game.CreateObject(name, parent);
+        var widget = obj.AddComponent<TextWidget>(t =>
+        {
+            t.Text = text;
+            t.FontSize = fontSize;
+            t.Color = color;
+            t.Align = align;
+        });
+        widget.Place(anchor, position, size);
+        return widget;
+    }
+
+    /// <summary>A rounded button with a centred label in the child "Etiqueta".</summary>
+    public static ButtonWidget Boton(Game game, SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
+        Vector2? size = null, Color? face = null, float fontSize = Estilo.TextoBoton)
+    {
+        var obj = game.CreateObject(name, parent);
+        var button = obj.AddComponent<ButtonWidget>(b =>
+        {
+            b.Face = face ?? Estilo.Primario;
+            b.CornerRadius = Estilo.RadioBoton;
+        });
+        button.Place(anchor, position, size ?? new Vector2(Estilo.AnchoBoton, Estilo.AltoBoton));
+        var text = game.CreateObject("Etiqueta", obj).AddComponent<TextWidget>(t =>
+        {
+            t.Text = label;
+            t.FontSize = fontSize;
+            t.Color = Estilo.TintaClara;
+            t.Wrap = false;
+        });
+        text.Stretch(inset: 8);
+        return button;
+    }
+
+    /// <summary>A round button showing a picture (an icon) on its face.</summary>
+    public static ButtonWidget BotonIcono(Game game, SceneObject parent, string name, Picture? icon, Vector2 anchor, Vector2 position,
+        float side = Estilo.LadoIcono, Color? face = null)
+    {
+        var obj = game.CreateObject(name, parent);
+        var button = obj.AddComponent<ButtonWidget>(b =>
+        {
+            b.Face = face ?? Estilo.Secundario;
+            b.CornerRadius = side / 2;
+        });
+        button.Place(anchor, position, new Vector2(side, side));
+        var image = game.CreateObject("Icono", obj).AddComponent<ImageWidget>(i =>
+        {
+            i.Picture = icon;
+            i.RaycastTarget = false;
+        });
+        image.Stretch(inset: side * 0.18f);
+        return button;
+    }
+
+    /// <summary>The label of a button made by <see cref="Boton"/>.</summary>
+    public static TextWidget? Etiqueta(ButtonWidget button) => button.Owner.Find("Etiqueta")?.GetComponent<TextWidget>();
+
+    /// <summary>The icon image of a button made by <see cref="BotonIcono"/>.</summary>
+    public static ImageWidget? Icono(ButtonWidget button) => button.Owner.Find("Icono")?.GetComponent<ImageWidget>();
+}
