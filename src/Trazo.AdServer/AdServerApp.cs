@@ -57,14 +57,14 @@ public static class AdServerApp
         (options.ConfigureLogging ?? DefaultLogging)(builder.Logging);
 
         builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(_ => new SiteFileProvider(options.SiteRoot));
         builder.Services.AddSingleton<AppConfigStore>();
         builder.Services.AddSingleton<CampaignStore>();
         builder.Services.AddSingleton<HitStore>();
         builder.Services.AddSingleton(TimeProvider.System);
 
         var app = builder.Build();
-        app.UseMiddleware<HouseAdHitRecorder>();
-        app.UseSiteFiles(options.SiteRoot);
+        app.UseSiteFiles();
         app.MapGameEndpoints();
         app.MapHitsEndpoints();
         return app;

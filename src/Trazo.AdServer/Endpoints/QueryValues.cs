@@ -6,13 +6,21 @@ namespace Trazo.AdServer.Endpoints;
 /// <summary>Reads the game's query values, which it sends unescaped and never repeats except "categorias[]".</summary>
 internal static class QueryValues
 {
-    /// <summary>The app id: exactly one decimal 32-bit value.</summary>
+    /// <summary>The app id: exactly one value, written as a decimal 32-bit number and nothing else.</summary>
     public static bool TryAppId(HttpRequest request, out int appId)
     {
         appId = 0;
         var values = request.Query["id"];
-        return values.Count == 1
-            && int.TryParse(values[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out appId);
+        if (values.Count != 1 || values[0] is not { Length: > 0 } text)
+        {
+            return false;
+        }
+
+        // The number parser forgives trailing NUL characters; an id is digits with an optional sign.
+        var digits = text[0] == '-' ? text.AsSpan(1) : text.AsSpan();
+        return digits.Length > 0
+            && !digits.ContainsAnyExcept("0123456789")
+            && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out appId);
     }
 
     /// <summary>The first value of a key, or null when the key is absent.</summary>

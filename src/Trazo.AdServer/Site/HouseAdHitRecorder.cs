@@ -1,45 +1,48 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Trazo.AdServer.Storage;
 
 namespace Trazo.AdServer.Site;
 
 /// <summary>
-/// Records a hit when a house-ad page (a default page or a campaign creative) has been served,
-/// with the tracking query the game appended to its address. Pictures and scripts are not hits.
+/// Records a hit for every request of a house-ad page (a default page or a campaign creative) that the
+/// site will serve, with the tracking query the game appended to its address. Pictures and scripts are
+/// not hits. The hit is written before the page goes out, so whoever has the page can already see it.
 /// </summary>
-internal sealed class HouseAdHitRecorder(RequestDelegate next, HitStore hits, TimeProvider clock, ILogger<HouseAdHitRecorder> log)
+internal sealed class HouseAdHitRecorder(
+    RequestDelegate next, SiteFileProvider site, HitStore hits, TimeProvider clock, ILogger<HouseAdHitRecorder> log)
 {
-    public async Task InvokeAsync(HttpContext context)
+    public Task InvokeAsync(HttpContext context)
     {
-        await next(context);
-
         var request = context.Request;
-        var status = context.Response.StatusCode;
-        if (!HttpMethods.IsGet(request.Method)
-            || (status != StatusCodes.Status200OK && status != StatusCodes.Status304NotModified)
-            || !IsHouseAdPage(request.Path))
+        if (HttpMethods.IsGet(request.Method) && IsHouseAdPage(request.Path) && site.Files.GetFileInfo(request.Path.Value!) is { Exists: true, IsDirectory: false })
         {
-            return;
+            Record(request);
         }
 
-        var values = HouseAdHit.TrackingKeys.Select(key => QueryValuesOf(request, key)).ToArray();
-        try
-        {
-            hits.Record(clock.GetUtcNow(), request.Path.Value ?? "", values);
-        }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
-        {
-            // The page has been served already; a lost hit must not turn into a failed page.
-            log.LogError(e, "Could not record a house-ad hit on {Page}", request.Path.Value);
-        }
+        return next(context);
     }
 
     internal static bool IsHouseAdPage(PathString path) =>
         path.StartsWithSegments(SiteLayout.HouseAdFolder.TrimEnd('/'), StringComparison.Ordinal)
         && path.Value!.EndsWith(".html", StringComparison.Ordinal);
 
-    private static string? QueryValuesOf(HttpRequest request, string key)
+    private void Record(HttpRequest request)
+    {
+        var values = HouseAdHit.TrackingKeys.Select(key => ValueOf(request, key)).ToArray();
+        try
+        {
+            hits.Record(clock.GetUtcNow(), request.Path.Value!, values);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            // A lost hit must not cost the player the page.
+            log.LogError(e, "Could not record a house-ad hit on {Page}", request.Path.Value);
+        }
+    }
+
+    private static string? ValueOf(HttpRequest request, string key)
     {
         var values = request.Query[key];
         return values.Count == 0 ? null : values.ToString();

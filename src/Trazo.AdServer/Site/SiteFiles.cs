@@ -1,24 +1,21 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.FileProviders;
-using Microsoft.Extensions.FileProviders.Physical;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Trazo.AdServer.Site;
 
-/// <summary>
-/// Serves the site folder through the framework's static files: the physical provider refuses any path
-/// that leaves its root, and files of unknown type are not served.
-/// </summary>
+/// <summary>Serves the site folder through the framework's static files; files of unknown type are not served.</summary>
 internal static class SiteFiles
 {
-    public static void UseSiteFiles(this WebApplication app, string siteRoot)
+    public static void UseSiteFiles(this WebApplication app)
     {
-        var files = new PhysicalFileProvider(Path.GetFullPath(siteRoot), ExclusionFilters.Sensitive);
+        var files = app.Services.GetRequiredService<SiteFileProvider>().Files;
+        app.UseMiddleware<HouseAdHitRecorder>();
         app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = files });
         app.UseStaticFiles(new StaticFileOptions { FileProvider = files, ServeUnknownFileTypes = false });
 
         // The maker's privacy page keeps its historic address; the page itself is plain HTML.
-        app.MapGet("/" + SiteLayout.PrivacyPage, (HttpContext context) =>
+        app.MapGet("/" + SiteLayout.PrivacyPage, () =>
         {
             var page = files.GetFileInfo("privacy.html");
             return page.Exists && page.PhysicalPath is not null

@@ -173,6 +173,6 @@ internal static class SeedFile
         }
 
         var path = url.Split('?')[0];
-        return !path.StartsWith('/') && !path.Contains('\\') && !path.Split('/').Any(s => s is "" or "." or "..");
+        return !path.StartsWith('/') && !path.Contains('\\') && !path.Contains(':') && !path.Split('/').Any(s => s is "" or "." or "..");
     }
 }

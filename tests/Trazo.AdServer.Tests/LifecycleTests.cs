@@ -1,0 +1,90 @@
+using System.Net.Sockets;
+
+namespace Trazo.AdServer.Tests;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "trazo-adserver-tests", Guid.NewGuid().ToString("N"));
+
+    public LifecycleTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left to the temp folder's own clean-up.
+        }
+    }
+
+    private static CancellationToken Limit => new CancellationTokenSource(TimeSpan.FromSeconds(30)).Token;
+
+    [Fact]
+    public async Task Started_in_process_it_reports_its_real_port_and_stops_when_disposed()
+    {
+        var server = await AdServerApp.StartAsync(Path.Combine(folder, "ads.db"), ct: Limit);
+        var address = server.BaseAddress;
+        Assert.Equal("127.0.0.1", address.Host);
+        Assert.NotEqual(0, address.Port);
+        Assert.EndsWith("/", address.ToString());
+
+        using (var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) })
+        {
+            Assert.Equal(200, (int)(await http.GetAsync("get_app_cliente?id=1&version=1&user=admin")).StatusCode);
+        }
+
+        await server.DisposeAsync();
+        await server.DisposeAsync(); // a second dispose is harmless
+
+        using var client = new TcpClient();
+        await Assert.ThrowsAnyAsync<SocketException>(async () => await client.ConnectAsync(address.Host, address.Port, Limit));
+    }
+
+    [Fact]
+    public async Task A_second_start_on_the_same_file_keeps_its_data_and_does_not_seed_again()
+    {
+        var db = Path.Combine(folder, "ads.db");
+        string firstCampaigns;
+        await using (var first = await AdServerApp.StartAsync(db, ct: Limit))
+        using (var http = new HttpClient { BaseAddress = first.BaseAddress, Timeout = TimeSpan.FromSeconds(30) })
+        {
+            firstCampaigns = await http.GetStringAsync("get_campanas_cliente?pais=ES&idioma=es&categorias[]=puzzle&plataforma=Android&id=1");
+            await http.GetAsync(SiteLayout.DefaultBannerPage + "?id_dispositivo=kept");
+        }
+
+        await using var second = await AdServerApp.StartAsync(db, ct: Limit);
+        using var again = new HttpClient { BaseAddress = second.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        var campaigns = await again.GetStringAsync("get_campanas_cliente?pais=ES&idioma=es&categorias[]=puzzle&plataforma=Android&id=1");
+        // Same campaigns, not doubled resources; only the port in the creative addresses differs.
+        Assert.Equal(
+            firstCampaigns.Replace(":" + new Uri(firstCampaigns.Split('"').First(s => s.StartsWith("http"))).Port, ""),
+            campaigns.Replace(":" + second.BaseAddress.Port, ""));
+        Assert.Contains("\"kept\"", await again.GetStringAsync(SiteLayout.HitsJson));
+    }
+
+    [Fact]
+    public async Task A_seed_that_fails_to_load_leaves_the_file_unseeded_so_the_next_start_seeds_it()
+    {
+        var db = Path.Combine(folder, "ads.db");
+        var broken = Path.Combine(folder, "broken.json");
+        await File.WriteAllTextAsync(broken, """{ "apps": [ { "id": 1, "nombre": "x", "tiempo_entre_inter": 60 } ], "campaigns": [ { "id": "c", "id_app": 2, "nombre": "", "prioridad": 0, "activa": true, "recursos": [] } ] }""");
+
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() =>
+            AdServerApp.StartAsync(new AdServerOptions { DatabasePath = db, SeedPath = broken }, Limit));
+        Assert.Contains("campaign c: no resources", error.Message);
+
+        await using var server = await AdServerApp.StartAsync(db, ct: Limit);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        Assert.Equal(200, (int)(await http.GetAsync("get_app_cliente?id=1")).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_missing_site_folder_is_reported_before_listening()
+    {
+        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => AdServerApp.StartAsync(
+            new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), SiteRoot = Path.Combine(folder, "no-site") }, Limit));
+    }
+}
