@@ -1,0 +1,13 @@
+using Trazo.Engine;
+
+namespace Trazo.Gameplay;
+
+/// <summary>The game speaks Spanish when the system language is Spanish, English otherwise.</summary>
+public static class Idioma
+{
+    public const string Espanol = "Spanish";
+
+    public static bool EsEspanol(Game game) => game.Device.SystemLanguage == Espanol;
+
+    public static string Elegir(Game game, Texto texto) => EsEspanol(game) ? texto.Esp : texto.Eng;
+}

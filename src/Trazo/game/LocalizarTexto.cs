@@ -1,0 +1,26 @@
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Gameplay;
+
+/// <summary>Puts the Spanish or the English text into its own text widget when it starts.</summary>
+public class LocalizarTexto : Component
+{
+    public string textoEng = "";
+    public string textoEsp = "";
+
+    protected override void Start()
+    {
+        var widget = GetComponent<TextWidget>();
+        if (widget is null) return;
+        widget.Text = Idioma.EsEspanol(Game) ? textoEsp : textoEng;
+    }
+
+    /// <summary>Localises a text widget made by a scene builder.</summary>
+    public static LocalizarTexto Add(TextWidget widget, Texto texto) =>
+        widget.Owner.AddComponent<LocalizarTexto>(l =>
+        {
+            l.textoEng = texto.Eng;
+            l.textoEsp = texto.Esp;
+        });
+}
