@@ -17,13 +17,21 @@ public static class BrandNames
         while (names.Count < count)
         {
             string name = rng.Pick(Onsets) + rng.Pick(Vowels);
-            if (rng.Chance(0.45)) name += rng.Pick(Middles) + rng.Pick(Vowels);
-            name += rng.Chance(0.5) ? rng.Pick(Middles) + rng.Pick(Endings) : rng.Pick(Endings);
-            if (name.Length < 5 || name.Length > 10 || HasTriple(name)) continue;
+            if (rng.Chance(0.4)) name += rng.Pick(Middles) + rng.Pick(Vowels);
+            // Endings start with a vowel; a consonant between keeps "oo" and "ii" out of the names.
+            name += rng.Pick(Middles) + rng.Pick(Endings);
+            if (name.Length < 5 || name.Length > 9 || HasTriple(name) || HasDouble(name)) continue;
             name = char.ToUpperInvariant(name[0]) + name[1..];
             if (seen.Add(name)) names.Add(name);
         }
         return names;
+    }
+
+    private static bool HasDouble(string s)
+    {
+        for (int i = 1; i < s.Length; i++)
+            if (s[i] == s[i - 1]) return true;
+        return false;
     }
 
     private static bool HasTriple(string s)

@@ -25,6 +25,9 @@ public sealed class LevelBuilder(ulong seed)
     private readonly Dictionary<string, int> _paletteUses = [];
     private readonly List<string> _recentPalettes = [];
 
+    /// <summary>Per motif and stroke kind: designs tried, designs the motif could not draw, designs the checks rejected.</summary>
+    public SortedDictionary<string, (int Tried, int Undrawn, int Rejected)> Stats { get; } = new(StringComparer.Ordinal);
+
     public sealed record Result(LevelData Level, LogoArt Art, LevelPlan Plan, int Attempts);
 
     public Result Build(int index, string brand)
@@ -47,6 +50,9 @@ public sealed class LevelBuilder(ulong seed)
             };
             var art = motif.Build(ctx);
             var level = art == null ? null : LevelFactory.TryMake(index, brand, motif.Name, plan, art, attempt < StrictAttempts);
+            string key = $"{motif.Name}/{plan.Kind}";
+            var st = Stats.GetValueOrDefault(key);
+            Stats[key] = (st.Tried + 1, st.Undrawn + (art == null ? 1 : 0), st.Rejected + (art != null && level == null ? 1 : 0));
             if (level == null)
             {
                 failures[motif.Name] = failures.GetValueOrDefault(motif.Name) + 1;

@@ -4,6 +4,7 @@ using Trazo.LevelGen;
 string outDir = "content/levels";
 ulong seed = 1;
 string? sheet = null;
+bool stats = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -11,8 +12,9 @@ for (int i = 0; i < args.Length; i++)
         case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
         case "--seed" when i + 1 < args.Length && ulong.TryParse(args[i + 1], out var s): seed = s; i++; break;
         case "--sheet" when i + 1 < args.Length: sheet = args[++i]; break;
+        case "--stats": stats = true; break;
         default:
-            Console.Error.WriteLine("usage: Trazo.LevelGen [--out DIR] [--seed N] [--sheet PNG]");
+            Console.Error.WriteLine("usage: Trazo.LevelGen [--out DIR] [--seed N] [--sheet PNG] [--stats]");
             return 2;
     }
 }
@@ -36,6 +38,9 @@ for (int i = 0; i < LevelPlan.LevelCount; i++)
         File.WriteAllBytes(Path.Combine(outDir, complete ? r.Level.Complete : r.Level.Incomplete), Renderer.Png(bmp));
     }
 }
+if (stats)
+    foreach (var (key, (tried, undrawn, rejected)) in builder.Stats)
+        Console.WriteLine($"  {key,-20} tried {tried,5}  undrawn {undrawn,5}  rejected {rejected,5}");
 var levels = built.Select(b => b.Level).ToList();
 File.WriteAllText(Path.Combine(outDir, "levels.json"), LevelJson.Write(levels), new UTF8Encoding(false));
 if (sheet != null) ContactSheet.Write(sheet, built);

@@ -42,9 +42,12 @@ public sealed class BarsMotif : IMotif
         }
         else
         {
-            var from = V(x0 + rng.Range(30, 55), y0 - rng.Range(110, 160));
+            var from = V(x0 + rng.Range(25, 45), y0 - rng.Range(50, 90));
             var to = V(x1 - rng.Range(0, 20), yTop - rng.Range(-10, 30));
-            trend = Bezier(from, from + V(rng.Range(60, 120), rng.Range(-100, 40)), to - V(rng.Range(80, 140), rng.Range(-120, 20)), to);
+            var mid = Vector2.Lerp(from, to, rng.Range(0.4f, 0.6f)) + V(rng.Range(10, 40), rng.Range(50, 100));
+            var tan = Vector2.Normalize(to - from) * rng.Range(50, 90);
+            trend = Bezier(from, from + V(rng.Range(20, 60), -rng.Range(90, 150)), mid - tan, mid);
+            trend.AddRange(Bezier(mid, mid + tan, to - V(rng.Range(40, 80), -rng.Range(0, 40)), to).Skip(1));
             if (!ctx.Fits(Length(trend))) return null;
         }
         var dir = Vector2.Normalize(trend[^1] - trend[^6]);

@@ -26,7 +26,10 @@ public sealed class DropMotif : IMotif
 
         float hr = r * rng.Range(0.6f, 0.72f);
         float span = ctx.Kind == StrokeKind.Arc ? len / hr * 180 / MathF.PI : rng.Range(50, 80);
-        if (span > 150) return null;
+        bool onRim = ctx.Kind == StrokeKind.Arc && span > 150;
+        float tangent = MathF.Sqrt(d * d - r * r), rimArc = (360 - 2 * beta) * MathF.PI / 180 * r;
+        if (onRim && len > rimArc - 10) return null;
+        if (onRim) span = rng.Range(50, 80);
         float from = rng.Range(175, 200);
         var highlight = Rotate(Arc(c, hr, from, from + span), c, rot);
         if (ctx.Kind == StrokeKind.Curve && len > Length(outline) * 0.6f) return null;
@@ -35,7 +38,12 @@ public sealed class DropMotif : IMotif
         Frames.Add(art, ctx, Frame.None, Frame.Disc, Frame.Squircle, Frame.Hexagon);
         art.Fill(outline, p.UnderInk(rng));
         var hiColor = Frames.Blend(p.Soft, SkiaSharp.SKColors.White, 0.5f);
-        if (ctx.Kind == StrokeKind.Arc)
+        if (onRim)
+        {
+            art.Line(highlight, hiColor, w);
+            art.CarrierWithGap(outline, true, tangent + rng.Range(5, rimArc - len - 5), len, p.Ink, w);
+        }
+        else if (ctx.Kind == StrokeKind.Arc)
         {
             art.MissingLine(highlight, p.Ink, w);
             art.Line(outline, p.Ink, w, closed: true);

@@ -30,6 +30,11 @@ public sealed class GlobeMotif : IMotif
 
         var art = new LogoArt();
         Frames.Add(art, ctx, Frame.None, Frame.Squircle, Frame.Hexagon);
+        // The orbit passes behind the globe and in front of it: back half first, front half last.
+        bool orbit = rng.Chance(0.5);
+        var orbitPts = Ellipse(c, r * 1.25f, r * 0.3f, -tilt * 1.3f);
+        float orbitLen = Length(orbitPts);
+        if (orbit) art.Line(Sub(orbitPts, 0, orbitLen * 0.5f), p.Accent, w * 0.7f);
         art.Fill(Circle(c, r), p.Soft);
         var lineColor = p.OnSoft(rng);
         foreach (var pl in parallels) art.Line(pl, lineColor, w);
@@ -42,17 +47,13 @@ public sealed class GlobeMotif : IMotif
         else
         {
             int missing = rng.Int(0, meridians.Count);
-            if (len > Length(meridians[missing]) * 0.55f) return null;
+            if (len > Length(meridians[missing]) * 0.62f) return null;
             art.Line(rim, p.Ink, w, closed: true);
             for (int i = 0; i < meridians.Count; i++)
                 if (i == missing) art.CarrierWithGap(meridians[i], true, rng.Range(0, Length(meridians[i])), len, p.Ink, w);
                 else art.Line(meridians[i], p.Ink, w, closed: true);
         }
-        if (rng.Chance(0.5))
-        {
-            var orbit = Ellipse(c, r * 1.22f, r * 0.32f, -tilt * 1.3f);
-            art.Line(Sub(orbit, 0, Length(orbit) * 0.5f), p.Accent, w * 0.7f);
-        }
+        if (orbit) art.Line(Sub(orbitPts, orbitLen * 0.5f, orbitLen), p.Accent, w * 0.7f);
         return art;
     }
 }

@@ -30,6 +30,7 @@ public sealed class MonogramMotif : IMotif
         var art = new LogoArt();
         var frame = Frames.Add(art, ctx, Frame.Disc, Frame.Squircle, Frame.Hexagon, Frame.Ring, Frame.None);
         if (frame == Frame.None) art.Line(RoundedRect(Centre, 430, 430, 90), p.Accent, w * 0.5f, closed: true);
+        else if (frame != Frame.Ring) art.Line(Circle(Centre, rng.Range(205, 218)), p.Accent, w * 0.35f, closed: true);
         var origin = Centre - new Vector2(width / 2, height / 2) + new Vector2(rng.Range(-18, 18), rng.Range(-14, 14));
         var ink = rng.Chance(0.7) ? p.Ink : p.Accent;
         for (int i = 0; i < parts.Length; i++)

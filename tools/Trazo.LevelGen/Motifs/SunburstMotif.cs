@@ -16,9 +16,11 @@ public sealed class SunburstMotif : IMotif
         float core = rng.Range(38, 62);
         float ring = ctx.Kind == StrokeKind.Arc ? MathF.Max(core + w * 1.6f, len / (2 * MathF.PI * 0.55f)) : core + w * 1.6f;
         if (ring > 150) return null;
-        float rayIn = ring + w * 1.7f;
-        float rayLong = ctx.Kind == StrokeKind.Line ? len : rng.Range(60, 120);
-        if (rayIn + rayLong > 228) return null;
+        bool withRing = ctx.Kind == StrokeKind.Arc || rng.Chance(0.3);
+        if (ctx.Kind == StrokeKind.Line && !withRing) core = rng.Range(26, 40);
+        float rayIn = withRing ? ring + w * 1.7f : core + w * 1.5f;
+        float rayLong = ctx.Kind == StrokeKind.Line ? len : MathF.Min(rng.Range(60, 120), 228 - rayIn);
+        if (rayIn + rayLong > 228 || rayLong < 35) return null;
         int rays = rng.Pick(new[] { 8, 10, 12, 14, 16 });
         float rot = rng.Range(0, 360f / rays);
         bool alternate = rng.Chance(0.6);
@@ -28,7 +30,7 @@ public sealed class SunburstMotif : IMotif
         art.Fill(Circle(Centre, core), p.Accent);
         var ringPts = Circle(Centre, ring);
         if (ctx.Kind == StrokeKind.Arc) art.CarrierWithGap(ringPts, true, rng.Range(0, Length(ringPts)), len, p.Second, w);
-        else art.Line(ringPts, p.Second, w, closed: true);
+        else if (withRing) art.Line(ringPts, p.Second, w, closed: true);
         int missing = ctx.Kind == StrokeKind.Line ? rng.Int(0, rays / (alternate ? 2 : 1)) * (alternate ? 2 : 1) : -1;
         for (int i = 0; i < rays; i++)
         {
