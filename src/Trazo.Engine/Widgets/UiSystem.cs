@@ -60,8 +60,36 @@ public sealed class UiSystem
         }
         var list = world.Select((w, i) => (w, i)).OrderBy(t => t.w.SortOrder).ThenBy(t => t.i).Select(t => t.w).ToList();
         foreach (var (_, _, root) in screenRoots.OrderBy(r => r.Order).ThenBy(r => r.Index))
-            CollectScreen(root, list);
+            CollectScreen(root, list, null);
         return list;
+    }
+
+    /// <summary>
+    /// The screen rectangle outside which this widget is neither drawn nor hit: the viewport of the
+    /// scroll views above it, or null when none clips it. Backends draw the widget scissored to it.
+    /// </summary>
+    public RectangleF? ClipRect(Widget widget)
+    {
+        RectangleF? clip = null;
+        for (var o = widget.Owner.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is not { IsDestroyed: false } view) continue;
+            var r = ObjectRect(view.Owner).Rect;
+            clip = clip is { } c ? RectangleF.Intersect(c, r) : r;
+        }
+        return clip;
+    }
+
+    /// <summary>Forgets the pressed button without clicking it (a drag that began on it scrolls instead).</summary>
+    public void CancelPress() => SetPressed(null);
+
+    /// <summary>True when the topmost widget that takes presses at this point is <paramref name="widget"/>'s object or below it.</summary>
+    public bool HitsUnder(Widget widget, Vector2 point)
+    {
+        var hit = TopHit(point);
+        for (var o = hit?.Owner; o is not null; o = o.Parent)
+            if (o == widget.Owner) return true;
+        return false;
     }
 
     internal void ProcessPointer()
@@ -76,7 +104,8 @@ public sealed class UiSystem
             SetPressed(null);
         }
         if (_pressed is null) return;
-        var inside = ScreenRect(_pressed).Contains(input.PointerPosition.X, input.PointerPosition.Y);
+        var at = input.PointerPosition;
+        var inside = ScreenRect(_pressed).Contains(at.X, at.Y) && (ClipRect(_pressed) is not { } clip || clip.Contains(at.X, at.Y));
         _pressed.IsPressed = inside && (input.PointerHeld || input.PointerReleased);
         if (!input.PointerReleased) return;
         var button = _pressed;
@@ -87,18 +116,28 @@ public sealed class UiSystem
     /// <summary>The button that a press at this screen point would hit: the topmost visible widget there, or its nearest button above it.</summary>
     public ButtonWidget? ButtonAt(Vector2 point)
     {
+        var w = TopHit(point);
+        if (w is not null)
+        {
+            for (var o = w.Owner; o is not null; o = o.Parent)
+            {
+                var b = o.GetComponent<ButtonWidget>();
+                if (b is not null && b.IsActiveAndEnabled && b.Interactable && b.Visible) return b;
+            }
+        }
+        return null;
+    }
+
+    private Widget? TopHit(Vector2 point)
+    {
         var list = DrawList();
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var w = list[i];
             if (w.Space != WidgetSpace.Screen || !w.RaycastTarget) continue;
             if (!ScreenRect(w).Contains(point.X, point.Y)) continue;
-            for (var o = w.Owner; o is not null; o = o.Parent)
-            {
-                var b = o.GetComponent<ButtonWidget>();
-                if (b is not null && b.IsActiveAndEnabled && b.Interactable && b.Visible) return b;
-            }
-            return null;
+            if (ClipRect(w) is { } clip && !clip.Contains(point.X, point.Y)) continue;
+            return w;
         }
         return null;
     }
@@ -153,12 +192,19 @@ public sealed class UiSystem
         foreach (var child in o.Children) CollectWorld(child, list);
     }
 
-    private static void CollectScreen(SceneObject o, List<Widget> list)
+    private void CollectScreen(SceneObject o, List<Widget> list, RectangleF? clip)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        // What lies wholly outside a scroll view's viewport is skipped, so long lists stay cheap.
+        if (clip is { } outside && LayoutWidget(o) is not null && !ObjectRect(o).Rect.IntersectsWith(outside)) return;
+        if (o.GetComponent<ScrollView>() is { IsDestroyed: false } view)
+        {
+            var r = ObjectRect(view.Owner).Rect;
+            clip = clip is { } outer ? RectangleF.Intersect(outer, r) : r;
+        }
         foreach (var c in o.Components)
             if (c is Widget { Space: WidgetSpace.Screen, Visible: true, Enabled: true } w && !w.IsDestroyed && w is not AudioPlayer && w is not Animator)
                 list.Add(w);
-        foreach (var child in o.Children) CollectScreen(child, list);
+        foreach (var child in o.Children) CollectScreen(child, list, clip);
     }
 }
