@@ -1,0 +1,122 @@
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Platform;
+
+namespace Trazo.Scenes.AdTest;
+
+/// <summary>
+/// The ad test scenes: "InicioPubli" (controller, rewarded counter, inspector and the start-up ad),
+/// then "SampleScene" with the test screen and the coin counter, and "SampleScene_1" to switch to.
+/// </summary>
+public static class AdTestScenes
+{
+    private static readonly Vector2 TamBoton = new(246, 60);
+
+    /// <summary>
+    /// Demo networks with one road each: "Admob" has no banner and its interstitial fails to load,
+    /// "Unity" serves banners only, "Nuestra" serves everything, like the house network.
+    /// </summary>
+    public static IReadOnlyList<RedPubli> RedesDemo() =>
+    [
+        new("Admob", o => o.AddComponent<RedDemo>(r =>
+        {
+            r.clave = "Admob";
+            r.sirveIncentivado = true;
+            r.sirveCargaApp = true;
+        })),
+        new("Unity", o => o.AddComponent<RedDemo>(r =>
+        {
+            r.clave = "Unity";
+            r.sirveBanner = true;
+        })),
+        new("Nuestra", o => o.AddComponent<RedDemo>(r =>
+        {
+            r.clave = "Nuestra";
+            r.sirveBanner = true;
+            r.sirveInter = true;
+            r.sirveIncentivado = true;
+        })),
+    ];
+
+    /// <summary>Registers the three scenes and returns the one to boot.</summary>
+    public static string Register(Game game, TrazoPlatform platform, IReadOnlyList<RedPubli>? redes = null)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(platform);
+        var redesPrueba = redes ?? RedesDemo();
+        game.Scenes.Register(NombresEscenas.InicioPubli, g => ConstruirInicio(g, platform, redesPrueba));
+        game.Scenes.Register(NombresEscenas.SampleScene, ConstruirSampleScene);
+        game.Scenes.Register(NombresEscenas.SampleScene_1, ConstruirSampleScene1);
+        return NombresEscenas.InicioPubli;
+    }
+
+    private static void ConstruirInicio(Game game, TrazoPlatform platform, IReadOnlyList<RedPubli> redes)
+    {
+        PubliSetup.Crear(game, platform, EscenasPubli.Prueba, redes);
+        if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
+        if (game.FindByName("InspectorPubli") is null) InspectorPubli.Crear(game);
+
+        var fondo = Fondo(game, "InicioPubli");
+        UiKit.Texto(game, fondo, "Espera", "Esperando el anuncio inicial…", Estilo.TextoCuerpo, Estilo.TintaSuave,
+            UiKit.Arriba, new Vector2(0, 200), new Vector2(480, 60));
+        game.CreateObject("InitPubli").AddComponent<InitPubli>();
+    }
+
+    private static void ConstruirSampleScene(Game game)
+    {
+        var fondo = Fondo(game, NombresEscenas.SampleScene);
+        var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
+
+        var monedas = UiKit.Texto(game, fondo, "Coins", "Coins: 0", Estilo.TextoCuerpo, Estilo.Tinta,
+            UiKit.ArribaDerecha, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
+        var recompensa = Boton(game, fondo, "BotonRecompensa", CoinsController.TextoBoton, 4, 0, test.LlamarIncentivado, ancho: 504);
+        recompensa.Owner.GetComponentInChildren<TextWidget>()!.Wrap = true;
+        recompensa.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Estilo.TextoPequeno;
+        // Shown once a network reports a rewarded ad ready.
+        recompensa.Owner.SetActive(false);
+        monedas.Owner.AddComponent<CoinsController>(c => c.botonRecompensa = recompensa.Owner);
+
+        Boton(game, fondo, "Inter0", "Inter 0", 0, 0, test.LlamarInter);
+        Boton(game, fondo, "Inter1", "Inter 1 (más apps)", 0, 1, () => test.LlamarInter(1));
+        Boton(game, fondo, "Banner", "Banner 0", 1, 0, test.LlamarBanner);
+        Boton(game, fondo, "OcultarBanner", "Ocultar banners", 1, 1, test.OcultarBanner);
+        Boton(game, fondo, "Incentivado", "Incentivado 0", 2, 0, test.LlamarIncentivado);
+        Boton(game, fondo, "CargarIncentivados", "Cargar incentivados", 2, 1, ControladorIncentivado.recargarIncentivados);
+        Boton(game, fondo, "CargaDeApp", "Anuncio inicial", 3, 0, test.LlamarCargaDeApp);
+        Boton(game, fondo, "PasarEscena", "A SampleScene_1", 3, 1, test.PasarEscena, Estilo.Secundario);
+    }
+
+    private static void ConstruirSampleScene1(Game game)
+    {
+        var fondo = Fondo(game, NombresEscenas.SampleScene_1);
+        var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
+        Boton(game, fondo, "Inter0", "Inter 0", 0, 0, test.LlamarInter);
+        Boton(game, fondo, "Banner", "Banner 0", 0, 1, test.LlamarBanner);
+        Boton(game, fondo, "Incentivado", "Incentivado 0", 1, 0, test.LlamarIncentivado);
+        Boton(game, fondo, "OcultarBanner", "Ocultar banners", 1, 1, test.OcultarBanner);
+        Boton(game, fondo, "PasarEscena1", "A SampleScene", 2, 0, test.PasarEscena1, Estilo.Secundario);
+    }
+
+    private static SceneObject Fondo(Game game, string titulo)
+    {
+        var fondo = UiKit.Capa(game, null, "Pantalla", Estilo.Fondo).Owner;
+        UiKit.Texto(game, fondo, "Titulo", titulo, Estilo.TextoSubtitulo, Estilo.Tinta,
+            UiKit.ArribaIzquierda, new Vector2(20, 12), new Vector2(300, 48), TextAlign.Left);
+        return fondo;
+    }
+
+    /// <summary>A button of the two-column grid below the title.</summary>
+    private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, string texto, int fila, int columna, Action accion,
+        Color? cara = null, float ancho = 0)
+    {
+        var tam = ancho > 0 ? TamBoton with { X = ancho } : TamBoton;
+        var x = 18 + columna * (TamBoton.X + 12);
+        var boton = UiKit.Boton(game, padre, nombre, texto, UiKit.ArribaIzquierda, new Vector2(x, 70 + fila * 72), tam, cara,
+            Estilo.TextoPequeno);
+        boton.OnClick.Add(accion);
+        return boton;
+    }
+}
