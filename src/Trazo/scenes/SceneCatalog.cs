@@ -11,6 +11,7 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
+        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform);
         return null;
     }
 }
