@@ -1,0 +1,77 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Trazo.Engine.Logging;
+using Trazo.Engine.Platform;
+
+namespace Trazo.Platform;
+
+/// <summary>
+/// What the game may open with the system: web addresses (http, https) as they are, and store
+/// links ("market://details?id=...") as the store's web page for that app. Anything else is
+/// refused with a log line; every address that goes out is logged. The address is handed to the
+/// system opener whole, as one argument, never to a shell.
+/// </summary>
+public sealed partial class AbridorDirecciones : IUrlOpener
+{
+    public const string PrefijoTienda = "market://details?id=";
+    public const string PaginaTienda = "https://play.google.com/store/apps/details?id=";
+
+    private readonly IUrlOpener _sistema;
+    private readonly ILog _log;
+
+    public AbridorDirecciones(IUrlOpener sistema, ILog log)
+    {
+        _sistema = sistema;
+        _log = log;
+    }
+
+    public void Open(string url)
+    {
+        var destino = Resolver(url);
+        if (destino is null)
+        {
+            _log.Warning($"Address refused: {ParaLog(url)}");
+            return;
+        }
+        _log.Info($"Opening address: {destino}");
+        try
+        {
+            _sistema.Open(destino);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Opening address failed: {e.Message}");
+        }
+    }
+
+    /// <summary>The address to hand to the system, or null when it must not be opened.</summary>
+    public static string? Resolver(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || url.Any(char.IsControl)) return null;
+        if (url.StartsWith(PrefijoTienda, StringComparison.OrdinalIgnoreCase))
+        {
+            var id = url[PrefijoTienda.Length..];
+            var amp = id.IndexOf('&');
+            if (amp >= 0) id = id[..amp];
+            return IdDePaquete().IsMatch(id) ? PaginaTienda + id : null;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
+        if (string.IsNullOrEmpty(uri.Host)) return null;
+        return uri.AbsoluteUri;
+    }
+
+    // An app's package id: dot-separated names of letters, digits and underscores.
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$")]
+    private static partial Regex IdDePaquete();
+
+    // Refused addresses come from outside; keep them to one short, printable log line.
+    private static string ParaLog(string? url)
+    {
+        if (url is null) return "(none)";
+        var sb = new StringBuilder();
+        foreach (var c in url.Length > 200 ? url[..200] + "..." : url)
+            sb.Append(char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString());
+        return sb.ToString();
+    }
+}
