@@ -15,6 +15,9 @@ public sealed class AudioPlayer : Widget
 
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Playback speed and pitch; 1 is the clip as recorded.</summary>
+    public float Pitch { get; set; } = 1f;
+
     public bool Mute { get; set; }
 
     public bool PlayOnAwake { get; set; }

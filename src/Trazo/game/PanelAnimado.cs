@@ -1,0 +1,75 @@
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Gameplay;
+
+/// <summary>
+/// A modal card over a dimmed backdrop, opened and closed by its animator: the trigger "first"
+/// opens it the first time, then the bool "close" closes (true) and reopens (false) it. While
+/// closed its backdrop and card are inactive, so they neither show nor take clicks.
+/// </summary>
+public sealed class PanelAnimado
+{
+    public const string Primero = "first";
+    public const string Cerrar = "close";
+    public const float TiempoApertura = 0.28f;
+    public const float TiempoCierre = 0.2f;
+
+    private PanelAnimado(SceneObject root, Animator animator, ImageWidget velo, ImageWidget tarjeta)
+    {
+        Root = root;
+        Animator = animator;
+        Velo = velo;
+        Tarjeta = tarjeta;
+    }
+
+    public SceneObject Root { get; }
+
+    public Animator Animator { get; }
+
+    public ImageWidget Velo { get; }
+
+    /// <summary>The card: put the panel's content under its object.</summary>
+    public ImageWidget Tarjeta { get; }
+
+    /// <summary>True while the card is at least partly shown.</summary>
+    public bool Visible => Tarjeta.Owner.ActiveSelf;
+
+    public static PanelAnimado Build(Game game, SceneObject? parent, string name, Vector2 cardSize)
+    {
+        var layer = UiKit.Capa(game, parent, name, Color.Clear, Estilo.CapaPanel);
+        layer.RaycastTarget = false;
+        var root = layer.Owner;
+        var velo = UiKit.Capa(game, root, "Velo", Estilo.Velo);
+        var tarjeta = UiKit.Tarjeta(game, root, "Tarjeta", UiKit.Centro, Vector2.Zero, cardSize);
+        velo.Owner.SetActive(false);
+        tarjeta.Owner.SetActive(false);
+
+        void Pose(float v)
+        {
+            var shown = v > 0.001f;
+            velo.Owner.SetActive(shown);
+            tarjeta.Owner.SetActive(shown);
+            var a = Math.Clamp(v, 0f, 1f);
+            velo.Alpha = a;
+            tarjeta.Alpha = a;
+            var s = 0.86f + 0.14f * v;
+            tarjeta.Scale = new Vector2(s, s);
+        }
+
+        var animator = root.AddComponent<Animator>();
+        animator.AddState(new AnimatorState("Oculto", 0, (_, _) => Pose(0)))
+            .AddState(new AnimatorState("Abriendo", TiempoApertura, (_, t) => Pose(Curvas.SalidaConRebote(t))))
+            .AddState(new AnimatorState("Abierto", 0, (_, _) => Pose(1)))
+            .AddState(new AnimatorState("Cerrando", TiempoCierre, (_, t) => Pose(1 - Curvas.Entrada(t))))
+            .AddState(new AnimatorState("Cerrado", 0, (_, _) => Pose(0)))
+            .AddTransition(new AnimatorTransition("Oculto", "Abriendo", Trigger: Primero))
+            .AddTransition(new AnimatorTransition("Abriendo", "Abierto", OnClipEnd: true))
+            .AddTransition(new AnimatorTransition("Abierto", "Cerrando", Bool: Cerrar, BoolValue: true))
+            .AddTransition(new AnimatorTransition("Cerrando", "Cerrado", OnClipEnd: true))
+            .AddTransition(new AnimatorTransition("Cerrado", "Abriendo", Bool: Cerrar, BoolValue: false));
+        return new PanelAnimado(root, animator, velo, tarjeta);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Gameplay;
+
+/// <summary>
+/// The settings group of a scene: a gear button and a help button in the top corners, the
+/// settings panel with the music and sound switches, and the help panel, wired to a
+/// <see cref="parametrescript"/>. Every press also plays the "button" sound.
+/// </summary>
+public sealed class SettingsPanel
+{
+    private SettingsPanel(parametrescript script, PanelAnimado ajustes, PanelAnimado ayuda)
+    {
+        Script = script;
+        Ajustes = ajustes;
+        Ayuda = ayuda;
+    }
+
+    public parametrescript Script { get; }
+
+    public PanelAnimado Ajustes { get; }
+
+    public PanelAnimado Ayuda { get; }
+
+    public ButtonWidget BotonAjustes { get; private set; } = null!;
+
+    public ButtonWidget BotonAyuda { get; private set; } = null!;
+
+    public ButtonWidget BotonMusica { get; private set; } = null!;
+
+    public ButtonWidget BotonSonido { get; private set; } = null!;
+
+    public ButtonWidget CerrarAjustes { get; private set; } = null!;
+
+    public ButtonWidget CerrarAyuda { get; private set; } = null!;
+
+    public SceneObject Root => Script.Owner;
+
+    /// <summary>Builds the group under <paramref name="parent"/>, or as a root layer above the scene.</summary>
+    public static SettingsPanel Build(Game game, SceneObject? parent = null)
+    {
+        var layer = UiKit.Capa(game, parent, "Parametres", Color.Clear, Estilo.CapaPanel);
+        layer.RaycastTarget = false;
+        var root = layer.Owner;
+
+        // The corner buttons come first in drawing order, so an open panel covers them.
+        var botonAjustes = UiKit.BotonIcono(game, root, "BotonAjustes", Iconos.Ajustes, UiKit.ArribaDerecha, new Vector2(-Estilo.Margen, Estilo.Margen));
+        var botonAyuda = UiKit.BotonIcono(game, root, "BotonAyuda", Iconos.Ayuda, UiKit.ArribaIzquierda, new Vector2(Estilo.Margen, Estilo.Margen));
+        var ajustes = PanelAnimado.Build(game, root, "PanelAjustes", new Vector2(440, 430));
+        var ayuda = PanelAnimado.Build(game, root, "PanelAyuda", new Vector2(460, 560));
+        var script = root.AddComponent<parametrescript>(p =>
+        {
+            p.parametreanim = ajustes.Animator;
+            p.helpanim = ayuda.Animator;
+            p.musicon = Iconos.MusicaOn;
+            p.musicoff = Iconos.MusicaOff;
+            p.soundon = Iconos.SonidoOn;
+            p.soundoff = Iconos.SonidoOff;
+        });
+        var panel = new SettingsPanel(script, ajustes, ayuda)
+        {
+            BotonAjustes = botonAjustes,
+            BotonAyuda = botonAyuda,
+        };
+        Conectar(botonAjustes, script.parametrebutton);
+        Conectar(botonAyuda, script.trueanswerbutton);
+
+        var card = ajustes.Tarjeta.Owner;
+        Localizado(UiKit.Texto(game, card, "Titulo", Textos.Ajustes.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
+        panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 120);
+        panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 226);
+        script.musicimage = UiKit.Icono(panel.BotonMusica);
+        script.soundimage = UiKit.Icono(panel.BotonSonido);
+        Conectar(panel.BotonMusica, script.musicbutton);
+        Conectar(panel.BotonSonido, script.soundbutton);
+        panel.CerrarAjustes = UiKit.Boton(game, card, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Estilo.Secundario);
+        Localizado(UiKit.Etiqueta(panel.CerrarAjustes)!, Textos.Cerrar);
+        Conectar(panel.CerrarAjustes, script.parametrebutton);
+
+        var helpCard = ayuda.Tarjeta.Owner;
+        Localizado(UiKit.Texto(game, helpCard, "Titulo", Textos.Ayuda.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
+        var body = UiKit.Texto(game, helpCard, "Texto", Textos.AyudaTexto.Eng, Estilo.TextoCuerpo, Estilo.TintaSuave, UiKit.Arriba, new Vector2(0, 120), new Vector2(390, 300));
+        Localizado(body, Textos.AyudaTexto);
+        panel.CerrarAyuda = UiKit.Boton(game, helpCard, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Estilo.Secundario);
+        Localizado(UiKit.Etiqueta(panel.CerrarAyuda)!, Textos.Cerrar);
+        Conectar(panel.CerrarAyuda, script.trueanswerbutton);
+        return panel;
+    }
+
+    // A row of the settings card: the name on the left, the round switch on the right.
+    private static ButtonWidget Fila(Game game, SceneObject card, string name, Texto label, Picture icon, float top)
+    {
+        var row = game.CreateObject(name, card);
+        var rowLayout = row.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.FondoAlto;
+            i.CornerRadius = Estilo.RadioBoton;
+            i.RaycastTarget = false;
+        });
+        rowLayout.Place(UiKit.Arriba, new Vector2(0, top), new Vector2(380, 96), new Vector2(0.5f, 0f));
+        Localizado(UiKit.Texto(game, row, "Nombre", label.Eng, Estilo.TextoSubtitulo, Estilo.Tinta, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
+        return UiKit.BotonIcono(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Estilo.Primario);
+    }
+
+    private static void Conectar(ButtonWidget button, Action action)
+    {
+        button.OnClick.Add(action);
+        button.OnClick.Add(manageraudio.Sonar("button"));
+    }
+
+    private static void Localizado(TextWidget widget, Texto texto) => LocalizarTexto.Add(widget, texto);
+}
