@@ -198,6 +198,10 @@ public static class Geo
         else
         {
             start = Math.Clamp(start, 0, Math.Max(0, total - len));
+            // A stub of a few pixels beside the gap reads as a speck, not as part of the logo.
+            const float stub = 80;
+            if (start < stub) start = 0;
+            else if (total - start - len < stub) start = Math.Max(0, total - len);
             piece = Sub(carrier, start, start + len);
             if (start > 1) rest.Add(Sub(carrier, 0, start));
             if (total - start - len > 1) rest.Add(Sub(carrier, start + len, total));

@@ -34,10 +34,12 @@ public sealed class BarsMotif : IMotif
         List<Vector2> trend;
         if (ctx.Kind == StrokeKind.Line)
         {
-            float ang = rng.Range(22, 45) * MathF.PI / 180;
-            var from = V(x0 + rng.Range(35, 70), y0 - rng.Range(90, 140));
-            var to = from + V(len * MathF.Cos(ang), -len * MathF.Sin(ang));
-            if (to.X > x1 || to.Y < 60) return null;
+            // The arrow ends just above the tallest bar so that the gap sits among the bars.
+            float ang = rng.Range(25, 45) * MathF.PI / 180;
+            float lastX = x0 + 30 + slot * (bars - 0.5f);
+            var to = V(lastX + rng.Range(-10, 20), y0 - w / 2 - heights[^1] - rng.Range(40, 70));
+            var from = to - V(len * MathF.Cos(ang), -len * MathF.Sin(ang));
+            if (from.X < x0 + 25 || to.Y < 60) return null;
             trend = Line(from, to);
         }
         else
@@ -53,8 +55,8 @@ public sealed class BarsMotif : IMotif
         var dir = Vector2.Normalize(trend[^1] - trend[^6]);
         var side = new Vector2(-dir.Y, dir.X);
         var head = trend[^1];
-        float hl = w * 2.2f;
-        art.Line(Path(head - dir * hl + side * hl * 0.8f, head + dir * w * 0.3f, head - dir * hl - side * hl * 0.8f), p.Ink, w);
+        float hl = w * 2.4f;
+        art.Fill(Closed(head + dir * hl * 0.9f, head - dir * hl * 0.5f + side * hl * 0.85f, head - dir * hl * 0.5f - side * hl * 0.85f), p.Ink);
         art.MissingLine(trend, p.Ink, w);
         return art;
     }

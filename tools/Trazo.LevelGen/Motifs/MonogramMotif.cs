@@ -20,12 +20,15 @@ public sealed class MonogramMotif : IMotif
         var choices = Enumerable.Range(0, parts.Length).Where(i => parts[i].IsArc == wanted).ToList();
         if (choices.Count == 0) return null;
         int missing = rng.Pick(choices);
+        // With two strokes or fewer, leaving one out would leave no letter to recognise: cut a gap into it instead.
+        bool gapOnly = parts.Length < 3;
         float unit = Length(parts[missing].Points(Vector2.Zero, aspect, 1));
-        float height = len / unit;
+        float height = (gapOnly ? len * rng.Range(1.5f, 1.9f) : len) / unit;
         if (height < 190) height = 190;
         if (height > 300) return null;
         float width = height * aspect;
-        if (!ctx.Fits(unit * height)) return null;
+        if (!gapOnly && !ctx.Fits(unit * height)) return null;
+        if (gapOnly && unit * height < len + 60) return null;
 
         var art = new LogoArt();
         var frame = Frames.Add(art, ctx, Frame.Disc, Frame.Squircle, Frame.Hexagon, Frame.Ring, Frame.None);
@@ -36,7 +39,8 @@ public sealed class MonogramMotif : IMotif
         for (int i = 0; i < parts.Length; i++)
         {
             var pts = parts[i].Points(origin, width, height);
-            if (i == missing) art.MissingLine(pts, ink, w);
+            if (i == missing && gapOnly) art.CarrierWithGap(pts, false, rng.Range(0, Length(pts) - len), len, ink, w);
+            else if (i == missing) art.MissingLine(pts, ink, w);
             else art.Line(pts, ink, w);
         }
         var dotAt = origin + new Vector2(width + w * 1.6f, height - w * 0.2f);

@@ -27,7 +27,7 @@ public sealed class ShieldMotif : IMotif
         outline = Resample(outline, Step);
 
         var art = new LogoArt();
-        art.Fill(outline, p.Soft);
+        art.Fill(outline, Frames.Blend(p.Soft, p.Second, 0.22f));
         float bandAngle = rng.Sign() * rng.Range(25, 50);
         var dir = Polar(Vector2.Zero, 1, bandAngle);
         var normal = new Vector2(-dir.Y, dir.X);
