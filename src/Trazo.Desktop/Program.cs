@@ -1,0 +1,121 @@
+using System.Runtime.InteropServices;
+using Trazo.Desktop;
+using Trazo.Desktop.Demo;
+using Trazo.Engine;
+using Trazo.Engine.Http;
+using Trazo.Engine.Logging;
+using Trazo.Engine.Platform;
+using Trazo.Engine.Prefs;
+using Trazo.Engine.Timing;
+using Trazo.Platform;
+using Trazo.Scenes;
+using static Raylib_cs.Raylib;
+
+// The composition root: options, data folder, services, the window, then the frame loop.
+HostOptions options;
+ScriptedInput? script = null;
+try
+{
+    options = HostOptions.Parse(args);
+    if (options.InputFile is { } inputFile) script = ScriptedInput.Load(inputFile);
+}
+catch (HostOptionsException e)
+{
+    Console.Error.WriteLine($"trazo: {e.Message}");
+    Console.Error.WriteLine("Run with --help for the options.");
+    return HostOptions.UsageExitCode;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(HostOptions.Usage);
+    return 0;
+}
+
+var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+using var log = new FileLog(Path.Combine(dataDir, "log.txt"));
+log.Write(LogLevel.Info, $"Trazo starting; data folder {dataDir}");
+
+var stop = false;
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop = true;
+};
+using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+{
+    c.Cancel = true;
+    stop = true;
+});
+
+try
+{
+    RaylibWindow.Open();
+}
+catch (InvalidOperationException e)
+{
+    log.Write(LogLevel.Error, e.Message);
+    return 1;
+}
+
+var clock = options.FixedDt is null ? null : new ManualClock();
+var mainThread = new MainThreadQueue();
+using var http = new SystemHttp(mainThread);
+var services = new GameServices
+{
+    Log = log,
+    Prefs = new PreferenceStore(dataDir, log),
+    Http = http,
+    Files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "content"), dataDir),
+    MainThread = mainThread,
+    Device = DeviceFacts.Create(options, dataDir, log),
+    Clipboard = new RaylibClipboard(),
+    Urls = new SystemUrlOpener(log),
+    RealClock = clock ?? (IRealClock)new SystemRealClock(),
+    WallClock = clock ?? (IWallClock)new SystemWallClock(),
+    // A fixed step asks for a reproducible run, so the shared random numbers repeat too.
+    Random = new GameRandom(options.FixedDt is null ? null : 1),
+};
+var game = new Game(services);
+var exitCode = 0;
+using (var font = GameFont.Load(log))
+using (var renderer = new RaylibRenderer(game, font))
+using (var audio = new RaylibAudio(game))
+{
+    try
+    {
+        var platform = new TrazoPlatform { Launch = options.ToLaunchOptions() };
+        var first = SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
+        game.Device.ScreenWidth = GetScreenWidth();
+        game.Device.ScreenHeight = GetScreenHeight();
+        game.Boot(first);
+
+        var loop = new WindowLoop(game, renderer, audio, new RaylibInput(), script, options.FixedDt, clock);
+        while (!stop && !game.Quitting && !WindowShouldClose())
+        {
+            loop.RunFrame();
+            if (options.Frames is { } frames && loop.Frame >= frames) break;
+        }
+        if (options.ScreenshotPath is { } shot)
+        {
+            var full = Path.GetFullPath(shot);
+            if (RaylibWindow.Screenshot(full, renderer.Draw)) log.Write(LogLevel.Info, $"Screenshot written: {full}");
+            else
+            {
+                log.Write(LogLevel.Error, $"Screenshot could not be written: {full}");
+                exitCode = 1;
+            }
+        }
+        log.Write(LogLevel.Info, $"Trazo quitting after {loop.Frame} frames");
+    }
+    catch (Exception e)
+    {
+        log.Write(LogLevel.Error, $"Trazo stopped on an error: {e}");
+        exitCode = 1;
+    }
+    finally
+    {
+        game.Quit();
+    }
+}
+RaylibWindow.Close();
+return exitCode;
