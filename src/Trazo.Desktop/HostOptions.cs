@@ -89,7 +89,7 @@ public sealed record HostOptions
                 "--lang" => o with { Lang = LanguageCode(name, Value()) },
                 "--country" => o with { Country = CountryCode(name, Value()) },
                 "--frames" => o with { Frames = PositiveInt(name, Value()) },
-                "--screenshot" => o with { ScreenshotPath = NonEmpty(name, Value()) },
+                "--screenshot" => o with { ScreenshotPath = PngPath(name, Value()) },
                 "--input" => o with { InputFile = NonEmpty(name, Value()) },
                 "--fixed-dt" => o with { FixedDt = Seconds(name, Value()) },
                 "--open-level" => o with { OpenLevel = PositiveInt(name, Value()) },
@@ -111,6 +111,11 @@ public sealed record HostOptions
 
     private static string NonEmpty(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new HostOptionsException($"{name} needs a value") : value;
+
+    private static string PngPath(string name, string value) =>
+        NonEmpty(name, value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw new HostOptionsException($"{name} writes a PNG: give a path ending in .png, not '{value}'");
 
     private static int PositiveInt(string name, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
