@@ -1,0 +1,95 @@
+using Trazo.Ads.Core;
+using Trazo.Engine.Http;
+using Trazo.Scenes.AdTest;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.AdTest;
+
+[Collection("game")]
+public sealed class InspectorTests : IDisposable
+{
+    // Two interstitial placements, so that the second can name a network without an adapter.
+    private readonly EscenarioPubli _e = new(configurar: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]);
+    private readonly RegistroPubli _registro = new();
+
+    public InspectorTests()
+    {
+        _e.Respuesta = _ => new FakeResponse(ConfigJson.Respuesta(
+        [
+            ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity", "Nuestra"),
+            ConfigJson.Ubicacion("interstitial", 2, true, "Otra", "Nuestra"),
+            ConfigJson.Ubicacion("incentivado", 1, "Admob"),
+        ]));
+        _e.EsperarPrimeraPasada();
+        _e.Controlador.AgregarObservador(_registro);
+    }
+
+    public void Dispose() => _e.Dispose();
+
+    [Fact]
+    public void A_request_shows_each_network_asked_with_its_answer_live_and_where_it_ended()
+    {
+        _e["Admob"].Inter = ModoRed.Pasar;
+        _e["Unity"].Inter = ModoRed.FallarLuego;
+        _e["Nuestra"].Inter = ModoRed.Servir;
+
+        _e.Controlador.mostrarInter(0);
+
+        // Unity has not answered yet: the request is open and says so.
+        var p = Assert.Single(_registro.Peticiones);
+        Assert.Equal((TipoAnuncio.Interstitial, 0), (p.Tipo, p.Indice));
+        Assert.Equal(["Admob", "Unity"], p.Redes.Select(r => r.Red));
+        Assert.Equal([RespuestaRed.Pasado, null], p.Redes.Select(r => r.Respuesta));
+        Assert.Null(p.Fin);
+        Assert.Equal(
+            [$"#1 Inter 0   {Hora(p)}", "   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: esperando respuesta", "   => en curso"],
+            LineaInspector.De(_registro.Peticiones).Select(l => l.Texto));
+
+        _e["Unity"].FallarPendientes();
+
+        Assert.Equal(["Admob", "Unity", "Nuestra"], p.Redes.Select(r => r.Red));
+        Assert.Equal([0, 1, 2], p.Redes.Select(r => r.Posicion));
+        Assert.Equal([RespuestaRed.Pasado, RespuestaRed.Fallo, RespuestaRed.Servido], p.Redes.Select(r => r.Respuesta));
+        Assert.Equal(FinCascada.Servido, p.Fin);
+        Assert.Equal(
+            ["   2. Unity: falló al cargar, pasa a la siguiente", "   3. Nuestra: sirvió", "   => servido por Nuestra"],
+            LineaInspector.De(_registro.Peticiones).Skip(2).Select(l => l.Texto));
+    }
+
+    [Fact]
+    public void Every_way_a_request_ends_is_named()
+    {
+        _e["Admob"].Inter = ModoRed.Servir;
+        _e["Admob"].Incentivado = ModoRed.Pasar;
+
+        _e.Controlador.mostrarInter(0);        // served by Admob, and the gap starts
+        _e.Controlador.mostrarInter(0);        // at once again: refused by pacing
+        _e.Controlador.mostrarInter(1);        // "Otra" names no adapter
+        _e.Controlador.mostrarIncentivado(0);  // Admob hands on, the order ends
+        _e.Controlador.mostrarIncentivado(5);  // no such placement
+
+        // Newest first, as on screen.
+        Assert.Equal(
+        [
+            "la ubicación no existe",
+            "fin del orden: ninguna red sirvió",
+            "sin controlador para Otra",
+            "rechazado por el tiempo entre inters",
+            "servido por Admob",
+        ], _registro.Peticiones.Reverse().Select(LineaInspector.TextoFin));
+        Assert.Equal([1, 2, 3, 4, 5], _registro.Peticiones.Select(p => p.Numero));
+    }
+
+    [Fact]
+    public void Only_the_last_requests_are_kept()
+    {
+        _e["Admob"].Incentivado = ModoRed.Pasar;
+        for (var i = 0; i < RegistroPubli.MaximoPeticiones + 5; i++) _e.Controlador.mostrarIncentivado(0);
+
+        Assert.Equal(RegistroPubli.MaximoPeticiones, _registro.Peticiones.Count);
+        Assert.Equal(RegistroPubli.MaximoPeticiones + 5, _registro.Peticiones[^1].Numero);
+        Assert.All(_registro.Peticiones, p => Assert.Equal(FinCascada.FinDelOrden, p.Fin));
+    }
+
+    private static string Hora(PeticionPubli p) => DateTimeOffset.FromUnixTimeSeconds(p.Tiempo).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+}
