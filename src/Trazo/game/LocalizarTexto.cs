@@ -16,11 +16,17 @@ public class LocalizarTexto : Component
         widget.Text = Idioma.EsEspanol(Game) ? textoEsp : textoEng;
     }
 
-    /// <summary>Localises a text widget made by a scene builder.</summary>
-    public static LocalizarTexto Add(TextWidget widget, Texto texto) =>
-        widget.Owner.AddComponent<LocalizarTexto>(l =>
+    /// <summary>
+    /// Localises a text widget made by a scene builder. The text is set at once as well, so a
+    /// widget that starts inactive (in a closed panel) never shows the other language.
+    /// </summary>
+    public static LocalizarTexto Add(TextWidget widget, Texto texto)
+    {
+        widget.Text = Idioma.Elegir(widget.Game, texto);
+        return widget.Owner.AddComponent<LocalizarTexto>(l =>
         {
             l.textoEng = texto.Eng;
             l.textoEsp = texto.Esp;
         });
+    }
 }

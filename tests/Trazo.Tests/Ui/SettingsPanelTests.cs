@@ -1,0 +1,131 @@
+using Trazo.Engine.Testing;
+using Trazo.Gameplay;
+
+namespace Trazo.Tests.Ui;
+
+[Collection("game")]
+public sealed class SettingsPanelTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public SettingsPanelTests()
+    {
+        Singletons.Reset();
+        _host = new HeadlessHost();
+        _host.Game.Scenes.Register("menu", g =>
+        {
+            manageraudio.Build(g);
+            Panel = SettingsPanel.Build(g);
+        });
+        _host.Boot("menu");
+        _host.Step();
+    }
+
+    private SettingsPanel Panel { get; set; } = null!;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Singletons.Reset();
+    }
+
+    private void Settle() => _host.RunSeconds(0.5);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Presses_open_with_first_then_flip_close(bool settings)
+    {
+        var panel = settings ? Panel.Ajustes : Panel.Ayuda;
+        Action press = settings ? Panel.Script.parametrebutton : Panel.Script.trueanswerbutton;
+        Assert.False(panel.Visible);
+
+        press();
+        Settle();
+        Assert.Equal("Abierto", panel.Animator.CurrentState);
+        Assert.False(panel.Animator.GetBool(PanelAnimado.Cerrar));
+
+        press();
+        Assert.True(panel.Animator.GetBool(PanelAnimado.Cerrar));
+        Settle();
+        Assert.Equal("Cerrado", panel.Animator.CurrentState);
+        Assert.False(panel.Visible);
+
+        press();
+        Assert.False(panel.Animator.GetBool(PanelAnimado.Cerrar));
+        Settle();
+        Assert.Equal("Abierto", panel.Animator.CurrentState);
+        Assert.True(panel.Visible);
+
+        // The other panel was never touched.
+        var other = settings ? Panel.Ayuda : Panel.Ajustes;
+        Assert.Equal("Oculto", other.Animator.CurrentState);
+    }
+
+    [Fact]
+    public void Clicks_open_the_panel_which_covers_the_corner_buttons_until_closed()
+    {
+        _host.Click(Panel.BotonAjustes);
+        Settle();
+        Assert.True(Panel.Ajustes.Visible);
+        Assert.Equal(1f, Panel.Ajustes.Tarjeta.Alpha);
+
+        // The backdrop takes the press: the help button beneath it does nothing.
+        _host.Click(Panel.BotonAyuda);
+        Settle();
+        Assert.False(Panel.Ayuda.Visible);
+
+        _host.Click(Panel.CerrarAjustes);
+        Settle();
+        Assert.False(Panel.Ajustes.Visible);
+
+        _host.Click(Panel.BotonAyuda);
+        Settle();
+        Assert.True(Panel.Ayuda.Visible);
+    }
+
+    [Fact]
+    public void Switches_mute_and_unmute_and_show_their_state()
+    {
+        var audio = manageraudio.instance!;
+        var theme = audio.sounds.First(s => s.name == manageraudio.Tema).source!;
+        _host.Click(Panel.BotonAjustes);
+        Settle();
+
+        _host.Click(Panel.BotonMusica);
+        Assert.True(audio.mutingmusic);
+        Assert.False(audio.mutingsound);
+        Assert.True(theme.Mute);
+        Assert.Equal(Iconos.MusicaOff, Panel.Script.musicimage!.Picture);
+
+        _host.Click(Panel.BotonSonido);
+        Assert.True(audio.mutingsound);
+        Assert.Equal(Iconos.SonidoOff, Panel.Script.soundimage!.Picture);
+
+        _host.Click(Panel.BotonMusica);
+        Assert.False(audio.mutingmusic);
+        Assert.False(theme.Mute);
+        Assert.Equal(Iconos.MusicaOn, Panel.Script.musicimage.Picture);
+    }
+
+    [Fact]
+    public void A_reloaded_scene_starts_its_panel_afresh_while_the_music_stays_muted()
+    {
+        _host.Click(Panel.BotonAjustes);
+        Settle();
+        _host.Click(Panel.BotonMusica);
+        var before = Panel;
+
+        _host.Game.Scenes.Load("menu");
+        _host.RunFrames(2);
+
+        Assert.NotSame(before, Panel);
+        Assert.True(manageraudio.instance!.mutingmusic);
+        // The switch shows what the scene data holds, not the manager's state.
+        Assert.Equal(Iconos.MusicaOn, Panel.Script.musicimage!.Picture);
+        Assert.True(Panel.Script.isthisfirst);
+        Panel.Script.parametrebutton();
+        Settle();
+        Assert.Equal("Abierto", Panel.Ajustes.Animator.CurrentState);
+    }
+}

@@ -1,0 +1,106 @@
+using Trazo.Engine.Testing;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+
+namespace Trazo.Tests.Ui;
+
+[Collection("game")]
+public sealed class ToastTests : IDisposable
+{
+    // A binary fraction, so that sums of frame times are exact.
+    private const float Dt = 1f / 64f;
+
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private (toastMessage Toast, TextWidget Text) Build()
+    {
+        var toast = toastMessage.Build(_host.Game);
+        _host.Step(Dt);
+        return (toast, toast.txt!);
+    }
+
+    private sealed record Sample(double Time, bool Enabled, float Alpha);
+
+    private List<Sample> Record(TextWidget text, int frames)
+    {
+        var samples = new List<Sample>();
+        for (var i = 0; i < frames; i++)
+        {
+            _host.Step(Dt);
+            samples.Add(new Sample(_host.Game.Time.Time, text.Enabled, text.Color.A));
+        }
+        return samples;
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Fades_in_holds_and_fades_out_in_game_time(int hold)
+    {
+        var (toast, text) = Build();
+        var start = _host.Game.Time.Time;
+        if (hold == 2) toast.showToast("hola");
+        else toast.showToast("hola", hold);
+        Assert.True(text.Enabled);
+        Assert.Equal("hola", text.Text);
+
+        var samples = Record(text, (int)((hold + 2) / Dt));
+
+        var shown = samples.Where(s => s.Enabled).ToList();
+        var full = shown.Where(s => s.Alpha == 1f).ToList();
+        var end = shown[^1].Time - start;
+        Assert.InRange(end, 1.0 + hold - 0.05, 1.0 + hold + 0.05);
+        Assert.InRange(full[^1].Time - full[0].Time, hold - 0.05, hold + 0.05);
+        Assert.InRange(full[0].Time - start, 0.45, 0.55);
+        // Rising before the hold, falling after it.
+        var rise = shown.TakeWhile(s => s.Alpha < 1f).Select(s => s.Alpha).ToList();
+        var fall = shown.SkipWhile(s => s.Alpha < 1f).SkipWhile(s => s.Alpha == 1f).Select(s => s.Alpha).ToList();
+        Assert.Equal(rise.Order(), rise);
+        Assert.Equal(fall.OrderDescending(), fall);
+        Assert.Equal(0f, fall[^1]);
+        Assert.False(samples[^1].Enabled);
+        Assert.Equal(Color.White, text.Color);
+    }
+
+    [Fact]
+    public void Stands_still_while_game_time_is_paused_and_goes_on_after()
+    {
+        var (toast, text) = Build();
+        toast.showToast("pausa");
+        _host.RunFrames(10, Dt);
+        var alpha = text.Color.A;
+        Assert.InRange(alpha, 0.1f, 0.9f);
+
+        _host.Game.Time.TimeScale = 0;
+        _host.RunSeconds(5, Dt);
+        Assert.Equal(alpha, text.Color.A);
+        Assert.True(text.Enabled);
+
+        _host.Game.Time.TimeScale = 1;
+        _host.RunSeconds(3, Dt);
+        Assert.False(text.Enabled);
+    }
+
+    [Fact]
+    public void A_text_coloured_in_the_scene_shows_white_and_is_left_white_and_the_pill_follows_it()
+    {
+        var (toast, text) = Build();
+        text.Color = new Color(1, 0, 0);
+        var pill = toast.Owner.GetComponent<ImageWidget>()!;
+        Assert.False(pill.Visible);
+
+        toast.showToast("rojo", 1);
+        _host.RunSeconds(1, Dt);
+        Assert.Equal(Color.White, text.Color);
+        Assert.True(pill.Visible);
+        Assert.Equal(1f, pill.Alpha);
+
+        _host.RunSeconds(1.5, Dt);
+        Assert.Equal(Color.White, text.Color);
+        Assert.False(text.Enabled);
+        Assert.False(pill.Visible);
+    }
+}
