@@ -22,23 +22,10 @@ public static class Program
             return 0;
         }
 
-        var settings = new ConfigurationBuilder().AddCommandLine(args).Build();
-        var options = new AdServerOptions
-        {
-            DatabasePath = settings["db"] ?? DefaultDatabase,
-            Urls = settings["urls"] ?? DefaultUrls,
-            ConfigureLogging = logging =>
-            {
-                logging.SetMinimumLevel(LogLevel.Information);
-                logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-                logging.AddSimpleConsole(o => o.SingleLine = true);
-            },
-        };
-
         WebApplication app;
         try
         {
-            app = AdServerApp.Build(options, args);
+            app = AdServerApp.Build(Options(args), args);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or System.Text.Json.JsonException
                                       or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
@@ -53,5 +40,22 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>The program's options: <c>--db FILE</c> and <c>--urls URLS</c> (also as <c>--db=FILE</c>).</summary>
+    internal static AdServerOptions Options(string[] args)
+    {
+        var settings = new ConfigurationBuilder().AddCommandLine(args).Build();
+        return new AdServerOptions
+        {
+            DatabasePath = settings["db"] ?? DefaultDatabase,
+            Urls = settings["urls"] ?? DefaultUrls,
+            ConfigureLogging = logging =>
+            {
+                logging.SetMinimumLevel(LogLevel.Information);
+                logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+                logging.AddSimpleConsole(o => o.SingleLine = true);
+            },
+        };
     }
 }

@@ -87,4 +87,16 @@ public sealed class LifecycleTests : IDisposable
         await Assert.ThrowsAsync<DirectoryNotFoundException>(() => AdServerApp.StartAsync(
             new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), SiteRoot = Path.Combine(folder, "no-site") }, Limit));
     }
+
+    [Theory]
+    [InlineData(new[] { "--urls", "http://127.0.0.1:5080", "--db", "x.db" }, "http://127.0.0.1:5080", "x.db")]
+    [InlineData(new[] { "--db=/data/ads.db" }, Program.DefaultUrls, "/data/ads.db")]
+    [InlineData(new string[0], Program.DefaultUrls, Program.DefaultDatabase)]
+    public void The_program_reads_its_address_and_database_from_the_command_line(string[] args, string urls, string db)
+    {
+        var options = Program.Options(args);
+
+        Assert.Equal(urls, options.Urls);
+        Assert.Equal(db, options.DatabasePath);
+    }
 }

@@ -1,57 +1,85 @@
 using System.Buffers;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 
 namespace Trazo.AdServer.Storage;
 
 /// <summary>Chooses the campaigns that suit a request and writes them in the client's wire format.</summary>
-internal sealed class CampaignStore(AdDatabase database)
+internal sealed class CampaignStore : IDisposable
 {
+    private const string AppExistsSql = "SELECT 1 FROM apps WHERE id = $app";
+
     // A campaign suits when each of its target lists is empty or holds the asked value. Categories
     // only narrow when the app names some. A campaign never promotes the asking app to itself, and
     // resources of another platform are left out (a campaign left with none is not sent, as the
     // client cannot read a campaign without resources).
-    private const string Sql = """
-        SELECT c.id, c.id_app, r.id, r.url, r.tipo, r.plataforma
-        FROM campaigns c
-        JOIN resources r ON r.campaign_id = c.id
-        WHERE c.activa = 1
-          AND c.id_app <> $app
-          AND (NOT EXISTS (SELECT 1 FROM campaign_countries t WHERE t.campaign_id = c.id)
-               OR EXISTS (SELECT 1 FROM campaign_countries t WHERE t.campaign_id = c.id AND t.country = $pais))
-          AND (NOT EXISTS (SELECT 1 FROM campaign_languages t WHERE t.campaign_id = c.id)
-               OR EXISTS (SELECT 1 FROM campaign_languages t WHERE t.campaign_id = c.id AND t.language = $idioma))
-          AND ($ncategorias = 0
-               OR NOT EXISTS (SELECT 1 FROM campaign_categories t WHERE t.campaign_id = c.id)
-               OR EXISTS (SELECT 1 FROM campaign_categories t JOIN json_each($categorias) j ON j.value = t.category
-                          WHERE t.campaign_id = c.id))
-          AND ($plataforma IS NULL OR r.plataforma = '' OR r.plataforma = $plataforma COLLATE NOCASE)
-        ORDER BY c.prioridad DESC, c.id, r.position
+    private const string CampaignsSql = """
+        WITH suitable AS (
+            SELECT c.id, c.id_app, c.prioridad
+            FROM campaigns c
+            WHERE c.activa = 1
+              AND c.id_app <> $app
+              AND (NOT EXISTS (SELECT 1 FROM campaign_countries t WHERE t.campaign_id = c.id)
+                   OR EXISTS (SELECT 1 FROM campaign_countries t WHERE t.campaign_id = c.id AND t.country = $pais))
+              AND (NOT EXISTS (SELECT 1 FROM campaign_languages t WHERE t.campaign_id = c.id)
+                   OR EXISTS (SELECT 1 FROM campaign_languages t WHERE t.campaign_id = c.id AND t.language = $idioma))
+              AND ($ncategorias = 0
+                   OR NOT EXISTS (SELECT 1 FROM campaign_categories t WHERE t.campaign_id = c.id)
+                   OR EXISTS (SELECT 1 FROM campaign_categories t JOIN json_each($categorias) j ON j.value = t.category
+                              WHERE t.campaign_id = c.id))
+        )
+        SELECT s.id, s.id_app, r.id, r.url, r.tipo, r.plataforma
+        FROM suitable s
+        JOIN resources r ON r.campaign_id = s.id
+        WHERE $plataforma IS NULL OR r.plataforma = '' OR r.plataforma = $plataforma COLLATE NOCASE
+        ORDER BY s.prioridad DESC, s.id, r.position
         """;
+
+    private readonly StatementPool<Statements> statements;
+
+    public CampaignStore(AdDatabase database)
+    {
+        statements = new StatementPool<Statements>(() => new Statements(database.Open()), Environment.ProcessorCount * 2);
+    }
 
     /// <summary>The answer body, a JSON array of campaigns; null for an unknown app.</summary>
     /// <param name="siteBase">The site's base address ending in "/", put before relative creative urls.</param>
     public byte[]? ReadAnswer(CampaignQuery query, string siteBase)
     {
-        using var connection = database.Open();
-        using (var exists = connection.CreateCommand())
+        var prepared = statements.Rent();
+        byte[]? answer;
+        try
         {
-            exists.CommandText = "SELECT 1 FROM apps WHERE id = $app";
-            exists.Parameters.AddWithValue("$app", query.AppId);
-            if (exists.ExecuteScalar() is null)
-            {
-                return null;
-            }
+            answer = Read(prepared, query, siteBase);
+        }
+        catch
+        {
+            prepared.Dispose();
+            throw;
+        }
+
+        statements.Return(prepared);
+        return answer;
+    }
+
+    public void Dispose() => statements.Dispose();
+
+    private static byte[]? Read(Statements prepared, CampaignQuery query, string siteBase)
+    {
+        prepared.AppExists.Parameters["$app"].Value = query.AppId;
+        if (prepared.AppExists.ExecuteScalar() is null)
+        {
+            return null;
         }
 
         var categories = query.Categorias.Select(Targeting.Category).Distinct().ToArray();
-        using var command = connection.CreateCommand();
-        command.CommandText = Sql;
-        command.Parameters.AddWithValue("$app", query.AppId);
-        command.Parameters.AddWithValue("$pais", Targeting.Country(query.Pais));
-        command.Parameters.AddWithValue("$idioma", Targeting.Language(query.Idioma));
-        command.Parameters.AddWithValue("$ncategorias", categories.Length);
-        command.Parameters.AddWithValue("$categorias", JsonSerializer.Serialize(categories));
-        command.Parameters.AddWithValue("$plataforma", (object?)query.Plataforma ?? DBNull.Value);
+        var command = prepared.Campaigns;
+        command.Parameters["$app"].Value = query.AppId;
+        command.Parameters["$pais"].Value = Targeting.Country(query.Pais);
+        command.Parameters["$idioma"].Value = Targeting.Language(query.Idioma);
+        command.Parameters["$ncategorias"].Value = categories.Length;
+        command.Parameters["$categorias"].Value = JsonSerializer.Serialize(categories);
+        command.Parameters["$plataforma"].Value = (object?)query.Plataforma ?? DBNull.Value;
 
         var buffer = new ArrayBufferWriter<byte>(2048);
         using (var json = new Utf8JsonWriter(buffer))
@@ -104,5 +132,44 @@ internal sealed class CampaignStore(AdDatabase database)
     {
         json.WriteEndArray();
         json.WriteEndObject();
+    }
+
+    /// <summary>One connection with both statements of a campaign request prepared on it.</summary>
+    private sealed class Statements : IDisposable
+    {
+        private readonly SqliteConnection connection;
+
+        public Statements(SqliteConnection connection)
+        {
+            this.connection = connection;
+            AppExists = Prepare(AppExistsSql, ("$app", SqliteType.Integer));
+            Campaigns = Prepare(CampaignsSql,
+                ("$app", SqliteType.Integer), ("$pais", SqliteType.Text), ("$idioma", SqliteType.Text),
+                ("$ncategorias", SqliteType.Integer), ("$categorias", SqliteType.Text), ("$plataforma", SqliteType.Text));
+        }
+
+        public SqliteCommand AppExists { get; }
+
+        public SqliteCommand Campaigns { get; }
+
+        public void Dispose()
+        {
+            AppExists.Dispose();
+            Campaigns.Dispose();
+            connection.Dispose();
+        }
+
+        private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
+        {
+            var command = connection.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, type) in parameters)
+            {
+                command.Parameters.Add(name, type).Value = DBNull.Value;
+            }
+
+            command.Prepare();
+            return command;
+        }
     }
 }
