@@ -7,4 +7,10 @@ namespace Trazo.Platform;
 public sealed class TrazoPlatform
 {
     public LaunchOptions Launch { get; init; } = new();
+
+    /// <summary>The event-analytics SDK; null sends no analytics events.</summary>
+    public IEventAnalyticsSdk? EventAnalytics { get; init; }
+
+    /// <summary>The social SDK; null sends no app events.</summary>
+    public ISocialSdk? Social { get; init; }
 }

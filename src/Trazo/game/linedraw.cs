@@ -1,0 +1,107 @@
+using System.Numerics;
+using Trazo.Engine.Rendering;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Gameplay;
+
+/// <summary>
+/// Records the player's stroke while the pointer is down, shows it as a line, and when the pointer
+/// lifts counts the target markers of the current level that the stroke passed close to. The level
+/// manager decides what the count means; each stroke is judged alone.
+/// </summary>
+public sealed class linedraw : Component
+{
+    public const float RadioAcierto = 0.2f;
+    public const string TagReal = "PuntoReal";
+
+    public LineDisplay? line;
+    public Camera? cam;
+    public bool candraw;
+    public List<Vector3> linepos = [];
+
+    // Editor-set.
+    public managergaming? manager;
+
+    protected override void Start()
+    {
+        candraw = false;
+        cam = Game.Camera;
+        line = GetComponent<LineDisplay>();
+    }
+
+    protected override void Update()
+    {
+        var input = Game.Input;
+        if (input.PointerPressed)
+        {
+            // A press that lands on a button is that button's, not the start of a stroke: otherwise
+            // every tap on Next or a hint button would be judged as a failed stroke.
+            candraw = Game.Ui.PressedButton is null;
+        }
+        else if (input.PointerReleased && candraw)
+        {
+            checkifwinorlose();
+            candraw = false;
+            linepos.Clear();
+            if (line is not null)
+            {
+                line.PositionCount = 0;
+                line.SetPositions(linepos);
+            }
+        }
+        if (candraw)
+        {
+            drawing();
+            updateline();
+        }
+    }
+
+    /// <summary>Counts the target markers hit by the stroke and hands the count to the level manager.</summary>
+    public void checkifwinorlose()
+    {
+        if (manager is null) return;
+        var count = manager.currentlvl is { } nivel ? ContarAciertos(nivel.GetChild(1).Children, linepos) : 0;
+        manager.numcurrenttruepos = count;
+        manager.trueanswer = true;
+    }
+
+    public void drawing()
+    {
+        var p = (cam ?? Game.Camera).ScreenToWorld(Game.Input.PointerPosition);
+        linepos.Add(new Vector3(p.X, p.Y, 0f));
+    }
+
+    public void updateline()
+    {
+        if (line is null) return;
+        line.PositionCount = linepos.Count;
+        line.SetPositions(linepos);
+    }
+
+    /// <summary>
+    /// The number of distinct markers tagged <see cref="TagReal"/> that lie strictly closer than
+    /// <see cref="RadioAcierto"/> to some stroke point, measured in x and y only.
+    /// </summary>
+    public static int ContarAciertos(IReadOnlyList<SceneObject> marcadores, IReadOnlyList<Vector3> puntos)
+    {
+        var count = 0;
+        for (var m = 0; m < marcadores.Count; m++)
+        {
+            var marcador = marcadores[m];
+            if (marcador.Tag != TagReal) continue;
+            var pos = marcador.Position;
+            for (var i = 0; i < puntos.Count; i++)
+            {
+                var dx = pos.X - puntos[i].X;
+                var dy = pos.Y - puntos[i].Y;
+                if (MathF.Sqrt(dx * dx + dy * dy) < RadioAcierto)
+                {
+                    count++;
+                    break;
+                }
+            }
+        }
+        return count;
+    }
+}
