@@ -50,8 +50,10 @@ public sealed record Locale(string LanguageCode, string LanguageName, string Cou
         {
             var c = CultureInfo.GetCultureInfo(languageCode);
             var name = c.IsNeutralCulture ? c.EnglishName : c.Parent.EnglishName;
-            // Unknown codes come back as "Unknown language (xx)" on ICU.
-            return name.StartsWith("Unknown", StringComparison.Ordinal) || name.Contains('(') ? Default.LanguageName : name;
+            // ICU names a code it does not know by the code itself or "Unknown language (xx)".
+            var unknown = name.Equals(languageCode, StringComparison.OrdinalIgnoreCase) ||
+                name.StartsWith("Unknown", StringComparison.OrdinalIgnoreCase) || name.Contains('(');
+            return unknown ? Default.LanguageName : name;
         }
         catch (CultureNotFoundException)
         {
