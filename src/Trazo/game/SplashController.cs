@@ -1,0 +1,59 @@
+using Trazo.Ads.Core;
+using Trazo.Engine.Scenes;
+using Trazo.Platform;
+
+namespace Trazo.Gameplay;
+
+/// <summary>The main menu. Every operation is bound to a button of the splash scene.</summary>
+public sealed class SplashController : Component
+{
+    public const string EscenaSeleccionNivel = "1_SeleccionNivel";
+
+    /// <summary>The store app's page of an app, followed by the package id.</summary>
+    public const string EnlaceTienda = AbridorDirecciones.PrefijoTienda;
+
+    public const string PaginaPrivacidad = "privacy.php";
+
+    /// <summary>Editor-set: the settings panel.</summary>
+    public SceneObject? menuSettings;
+
+    /// <summary>Set by the scene builder: the web site's address for this run; null means the build's.</summary>
+    public TrazoPlatform? plataforma;
+
+    // Seams until the dialog framework and the consent popup are wired.
+    internal static Action<string, string, Action>? dialogoOk;
+    internal static Func<Action?> popupGDPR = () => null;
+
+    public void avanzarScene() => Game.Scenes.Load(EscenaSeleccionNivel);
+
+    public void abrirSetings() => menuSettings?.SetActive(true);
+
+    public void cerrarSetings() => menuSettings?.SetActive(false);
+
+    public void privacy() => AbrirDireccion(TrazoSettings.Join(TrazoSettings.Site(plataforma), PaginaPrivacidad));
+
+    public void shareApp()
+    {
+        Game.Clipboard.SetText(AbridorDirecciones.PaginaTienda + Uri.EscapeDataString(Game.Device.PackageId));
+        var titulo = Idioma.Elegir(Game, Textos.LinkCopiadoTitulo);
+        var mensaje = Idioma.Elegir(Game, Textos.LinkCopiadoMensaje);
+        if (dialogoOk is null)
+        {
+            Game.Log.Warning("aaa SplashController: no dialog framework for the share dialog");
+            return;
+        }
+        dialogoOk(titulo, mensaje, OkAction);
+    }
+
+    public void OkAction()
+    {
+    }
+
+    public void rateUs() => AbrirDireccion(EnlaceTienda + Uri.EscapeDataString(Game.Device.PackageId));
+
+    public void adSetings() => popupGDPR()?.Invoke();
+
+    public void moreApss() => PubliController.publiController?.mostrarInter(1);
+
+    private void AbrirDireccion(string direccion) => Game.Urls.Open(direccion);
+}

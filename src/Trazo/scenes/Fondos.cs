@@ -1,0 +1,25 @@
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+
+namespace Trazo.Scenes;
+
+/// <summary>The menus' backdrop and the layer each menu scene is built on.</summary>
+public static class Fondos
+{
+    /// <summary>
+    /// Builds the paper backdrop, kept for the whole run by <see cref="NotDestroy"/> so that scene
+    /// changes never show a bare window (each menu scene brings a copy, which removes itself), and
+    /// returns the scene's own full-screen layer.
+    /// </summary>
+    public static SceneObject Crear(Game game)
+    {
+        var papel = UiKit.Capa(game, null, "Papel", Estilo.Fondo);
+        papel.RaycastTarget = false;
+        papel.Owner.AddComponent<NotDestroy>();
+        var capa = UiKit.Capa(game, null, "Escena", Color.Clear);
+        capa.RaycastTarget = false;
+        return capa.Owner;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+
+namespace Trazo.Scenes;
+
+/// <summary>
+/// Level select: a header with the back button, and the level buttons in a scrolling grid. Every
+/// level but the first has a lock over its button that <see cref="DesbloquearCandado"/> removes
+/// once the level before it is solved.
+/// </summary>
+public static class LevelSelectScene
+{
+    public const int Niveles = 213;
+    public const int Columnas = 5;
+    public const float Lado = 84;
+    public const float Hueco = 16;
+    public const float AltoCabecera = 132;
+    public const float MargenGrid = 20;
+
+    public static float AltoFila => Lado + Hueco;
+
+    public static ControladorSeleccionNivel Build(Game game, int niveles = Niveles)
+    {
+        var escena = Fondos.Crear(game);
+        var controlador = escena.AddComponent<ControladorSeleccionNivel>();
+
+        var vistaObj = game.CreateObject("Niveles", escena);
+        var vista = vistaObj.AddComponent<ScrollView>();
+        vista.AnchorMin = Vector2.Zero;
+        vista.AnchorMax = Vector2.One;
+        vista.Pivot = new Vector2(0.5f, 0.5f);
+        // Below the header, to the bottom edge.
+        vista.AnchoredPosition = new Vector2(0, AltoCabecera / 2);
+        vista.Size = new Vector2(0, -AltoCabecera);
+
+        var filas = (niveles + Columnas - 1) / Columnas;
+        var alto = MargenGrid * 2 + filas * AltoFila - Hueco;
+        var contenido = game.CreateObject("Contenido", vistaObj);
+        var contenidoWidget = contenido.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Color.Clear;
+            i.RaycastTarget = false;
+        });
+        contenidoWidget.AnchorMin = Vector2.Zero;
+        contenidoWidget.AnchorMax = new Vector2(1, 0);
+        contenidoWidget.Pivot = new Vector2(0.5f, 0);
+        contenidoWidget.Size = new Vector2(0, alto);
+        vista.Content = contenido;
+        vista.ContentHeight = alto;
+
+        for (var n = 0; n < niveles; n++) Celda(game, contenido, controlador, n);
+
+        vistaObj.AddComponent<IrAlNivelAbierto>(i =>
+        {
+            i.columnas = Columnas;
+            i.altoFila = AltoFila;
+            i.margenSuperior = MargenGrid;
+            i.niveles = niveles;
+        });
+
+        Cabecera(game, controlador);
+        return controlador;
+    }
+
+    /// <summary>The centre of level <paramref name="n"/>'s button in the content, reference pixels from the content's top centre.</summary>
+    public static Vector2 PosicionCelda(int n)
+    {
+        var columna = n % Columnas;
+        var fila = n / Columnas;
+        var x = (columna - (Columnas - 1) / 2f) * (Lado + Hueco);
+        var y = MargenGrid + fila * AltoFila + Lado / 2;
+        return new Vector2(x, y);
+    }
+
+    private static void Celda(Game game, SceneObject contenido, ControladorSeleccionNivel controlador, int n)
+    {
+        // The cell holds the button and, drawn over it, its lock: the lock is not below the button,
+        // so a press on it reaches no button.
+        var celda = game.CreateObject("Nivel" + n, contenido);
+        celda.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Color.Clear;
+            i.RaycastTarget = false;
+        }).Place(UiKit.Arriba, PosicionCelda(n), new Vector2(Lado, Lado), UiKit.Centro);
+
+        var boton = UiKit.Boton(game, celda, "Boton", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UiKit.Centro, Vector2.Zero, new Vector2(Lado, Lado), Estilo.Primario, n + 1 >= 100 ? Estilo.TextoCuerpo : Estilo.TextoSubtitulo);
+        boton.CornerRadius = Estilo.RadioBoton;
+        var nivel = n;
+        boton.OnClick.Add(() => controlador.abrirScene(nivel));
+        boton.OnClick.Add(manageraudio.Sonar("button"));
+
+        if (n > 0) Candado(game, celda, n);
+    }
+
+    private static void Candado(Game game, SceneObject celda, int n)
+    {
+        var candado = game.CreateObject("Candado", celda);
+        candado.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.Apagado;
+            i.CornerRadius = Estilo.RadioBoton;
+        }).Stretch();
+        candado.AddComponent<DesbloquearCandado>(d => d.nivelCandado = n);
+
+        // A padlock drawn from rounded shapes: the shackle as a ring, the body over its lower half.
+        var aro = game.CreateObject("Aro", candado).AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.TintaClara;
+            i.CornerRadius = 13;
+            i.RaycastTarget = false;
+        });
+        aro.Place(UiKit.Centro, new Vector2(0, -12), new Vector2(26, 30));
+        var hueco = game.CreateObject("Hueco", candado).AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.Apagado;
+            i.CornerRadius = 7;
+            i.RaycastTarget = false;
+        });
+        hueco.Place(UiKit.Centro, new Vector2(0, -9), new Vector2(14, 24));
+        var cuerpo = game.CreateObject("Cuerpo", candado).AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.TintaClara;
+            i.CornerRadius = 6;
+            i.RaycastTarget = false;
+        });
+        cuerpo.Place(UiKit.Centro, new Vector2(0, 10), new Vector2(38, 28));
+        var ojo = game.CreateObject("Ojo", candado).AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.Apagado;
+            i.CornerRadius = 3;
+            i.RaycastTarget = false;
+        });
+        ojo.Place(UiKit.Centro, new Vector2(0, 9), new Vector2(6, 12));
+    }
+
+    /// <summary>The header, drawn over the grid so that rows scrolled under it are covered.</summary>
+    private static void Cabecera(Game game, ControladorSeleccionNivel controlador)
+    {
+        var cabecera = game.CreateObject("Cabecera");
+        var fondo = cabecera.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.FondoAlto;
+            i.SortOrder = 10;
+        });
+        fondo.AnchorMin = Vector2.Zero;
+        fondo.AnchorMax = new Vector2(1, 0);
+        fondo.Pivot = new Vector2(0.5f, 0);
+        fondo.Size = new Vector2(0, AltoCabecera);
+        var linea = game.CreateObject("Linea", cabecera).AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.Apagado.WithAlpha(0.6f);
+            i.RaycastTarget = false;
+        });
+        linea.AnchorMin = new Vector2(0, 1);
+        linea.AnchorMax = new Vector2(1, 1);
+        linea.Pivot = new Vector2(0.5f, 1);
+        linea.Size = new Vector2(0, 2);
+
+        var volver = UiKit.Boton(game, cabecera, "Volver", "‹ " + Textos.Volver.Eng, new Vector2(0, 0.5f), new Vector2(Estilo.Margen, 0),
+            new Vector2(150, 68), Estilo.Secundario, Estilo.TextoCuerpo);
+        volver.Pivot = new Vector2(0, 0.5f);
+        UiKit.Etiqueta(volver)!.Owner.AddComponent<LocalizarTexto>(l =>
+        {
+            l.textoEng = "‹ " + Textos.Volver.Eng;
+            l.textoEsp = "‹ " + Textos.Volver.Esp;
+        });
+        volver.OnClick.Add(controlador.volverSplash);
+        volver.OnClick.Add(manageraudio.Sonar("button"));
+
+        var titulo = UiKit.Texto(game, cabecera, "Titulo", Textos.Niveles.Eng, Estilo.TextoTitulo, Estilo.Tinta, new Vector2(1, 0.5f),
+            new Vector2(-Estilo.Margen, 0), new Vector2(300, 60), TextAlign.Right);
+        titulo.Pivot = new Vector2(1, 0.5f);
+        LocalizarTexto.Add(titulo, Textos.Niveles);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Platform;
+
+namespace Trazo.Scenes;
+
+/// <summary>
+/// The main menu: the title over a finished logo, the play button, a grid of the other menu
+/// entries, and the settings panel <see cref="SplashController.menuSettings"/>.
+/// </summary>
+public static class SplashScene
+{
+    /// <summary>The logo on the menu: the first level, solved.</summary>
+    public const string FotoPortada = "levels/pictures/000_complete.png";
+
+    private const float AnchoEntrada = 236;
+    private const float AltoEntrada = 68;
+    private const float Hueco = 16;
+
+    public static SplashController Build(Game game, TrazoPlatform platform)
+    {
+        var escena = Fondos.Crear(game);
+        StartupScene.Titulo(game, escena, 70);
+
+        var portada = UiKit.Tarjeta(game, escena, "Portada", UiKit.Arriba, new Vector2(0, 310), new Vector2(250, 250));
+        portada.Pivot = new Vector2(0.5f, 0);
+        portada.RaycastTarget = false;
+        var logo = game.CreateObject("Logo", portada.Owner).AddComponent<ImageWidget>(i =>
+        {
+            i.Picture = new Picture(FotoPortada);
+            i.RaycastTarget = false;
+        });
+        logo.Stretch(inset: 18);
+
+        var controlador = game.CreateObject("SplashController").AddComponent<SplashController>(s => s.plataforma = platform);
+
+        var jugar = UiKit.Boton(game, escena, "Jugar", Textos.Jugar.Eng, UiKit.Arriba, new Vector2(0, 596),
+            new Vector2(AnchoEntrada * 2 + Hueco, 92), Estilo.Primario, fontSize: 40);
+        jugar.Pivot = new Vector2(0.5f, 0);
+        Conectar(jugar, Textos.Jugar, controlador.avanzarScene);
+
+        (Texto Texto, Action Accion, Color Cara)[] entradas =
+        [
+            (Textos.Ajustes, controlador.abrirSetings, Estilo.Secundario),
+            (Textos.Compartir, controlador.shareApp, Estilo.Secundario),
+            (Textos.Valorar, controlador.rateUs, Estilo.Acento),
+            (Textos.MasJuegos, controlador.moreApss, Estilo.Acento),
+            (Textos.Privacidad, controlador.privacy, Estilo.TintaSuave),
+            (Textos.AjustesAnuncios, controlador.adSetings, Estilo.TintaSuave),
+        ];
+        for (var i = 0; i < entradas.Length; i++)
+        {
+            var (texto, accion, cara) = entradas[i];
+            var columna = i % 2;
+            var fila = i / 2;
+            var x = (columna == 0 ? -1 : 1) * (AnchoEntrada + Hueco) / 2;
+            var y = 596 + 92 + 26 + fila * (AltoEntrada + Hueco);
+            var boton = UiKit.Boton(game, escena, "Entrada" + i, texto.Eng, UiKit.Arriba, new Vector2(x, y),
+                new Vector2(AnchoEntrada, AltoEntrada), cara, Estilo.TextoCuerpo);
+            boton.Pivot = new Vector2(0.5f, 0);
+            Conectar(boton, texto, accion);
+        }
+
+        controlador.menuSettings = PanelAjustes(game, controlador);
+        Cortina(game);
+        return controlador;
+    }
+
+    /// <summary>The settings panel: music and sound switches over a dimmed backdrop, hidden until asked for.</summary>
+    private static SceneObject PanelAjustes(Game game, SplashController controlador)
+    {
+        var capa = UiKit.Capa(game, null, "MenuSettings", Color.Clear, Estilo.CapaPanel);
+        var panel = capa.Owner;
+        var velo = UiKit.Capa(game, panel, "Velo", Estilo.Velo);
+        // A tap beside the card closes the panel as its close button does.
+        velo.Owner.AddComponent<ButtonWidget>().OnClick.Add(controlador.cerrarSetings);
+
+        var tarjeta = UiKit.Tarjeta(game, panel, "Tarjeta", UiKit.Centro, Vector2.Zero, new Vector2(440, 440)).Owner;
+        var titulo = UiKit.Texto(game, tarjeta, "Titulo", Textos.Ajustes.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba,
+            new Vector2(0, 36), new Vector2(380, 60));
+        titulo.Pivot = new Vector2(0.5f, 0);
+        LocalizarTexto.Add(titulo, Textos.Ajustes);
+
+        var script = panel.AddComponent<parametrescript>(p =>
+        {
+            p.musicon = Iconos.MusicaOn;
+            p.musicoff = Iconos.MusicaOff;
+            p.soundon = Iconos.SonidoOn;
+            p.soundoff = Iconos.SonidoOff;
+        });
+        var musica = Interruptor(game, tarjeta, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 120);
+        var sonido = Interruptor(game, tarjeta, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 232);
+        script.musicimage = UiKit.Icono(musica);
+        script.soundimage = UiKit.Icono(sonido);
+        musica.OnClick.Add(script.musicbutton);
+        sonido.OnClick.Add(script.soundbutton);
+        musica.OnClick.Add(manageraudio.Sonar("button"));
+        sonido.OnClick.Add(manageraudio.Sonar("button"));
+
+        var cerrar = UiKit.Boton(game, tarjeta, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -34), new Vector2(300, 76), Estilo.Secundario);
+        cerrar.Pivot = new Vector2(0.5f, 1);
+        Conectar(cerrar, Textos.Cerrar, controlador.cerrarSetings);
+
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static ButtonWidget Interruptor(Game game, SceneObject tarjeta, string name, Texto etiqueta, Picture icono, float arriba)
+    {
+        var fila = game.CreateObject(name, tarjeta);
+        var fondo = fila.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.FondoAlto;
+            i.CornerRadius = Estilo.RadioBoton;
+            i.RaycastTarget = false;
+        });
+        fondo.Place(UiKit.Arriba, new Vector2(0, arriba), new Vector2(380, 96), new Vector2(0.5f, 0f));
+        var nombre = UiKit.Texto(game, fila, "Nombre", etiqueta.Eng, Estilo.TextoSubtitulo, Estilo.Tinta, new Vector2(0, 0.5f),
+            new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left);
+        LocalizarTexto.Add(nombre, etiqueta);
+        return UiKit.BotonIcono(game, fila, "Interruptor", icono, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Estilo.Primario);
+    }
+
+    /// <summary>A sheet of paper over the menu that fades away as the scene opens, then hides itself.</summary>
+    private static void Cortina(Game game)
+    {
+        var capa = UiKit.Capa(game, null, "Cortina", Estilo.Fondo, Estilo.CapaToast - 1);
+        capa.RaycastTarget = false;
+        var cierre = capa.Owner.AddComponent<closiit>();
+        capa.Owner.AddComponent<Animator>().AddState(new AnimatorState("Desvanecer", 0.35f, (_, t) =>
+        {
+            capa.Alpha = 1 - Curvas.Salida(t);
+            if (t >= 1) cierre.lastframe();
+        }));
+    }
+
+    private static void Conectar(ButtonWidget boton, Texto texto, Action accion)
+    {
+        LocalizarTexto.Add(UiKit.Etiqueta(boton)!, texto);
+        boton.OnClick.Add(accion);
+        boton.OnClick.Add(manageraudio.Sonar("button"));
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Platform;
+
+namespace Trazo.Scenes;
+
+/// <summary>
+/// The start-up scene: the systems kept for the whole run (mediation controller, rewarded counter,
+/// audio, dialogs), the start-up script, and the title with a progress bar while the start-up ad
+/// is tried, which can take several seconds.
+/// </summary>
+public static class StartupScene
+{
+    public static readonly Texto Cargando = new("Loading…", "Cargando…");
+
+    /// <summary>Builds the scene. <paramref name="relevo"/>, when given, replaces the hand-over to the splash.</summary>
+    public static initScript Build(Game game, TrazoPlatform platform, IReadOnlyList<RedPubli> redes, Action<Game>? relevo = null)
+    {
+        SistemasDelJuego.Crear(game, platform, redes);
+
+        var fondo = Fondos.Crear(game);
+        Titulo(game, fondo, 300);
+
+        var pista = game.CreateObject("Progreso", fondo);
+        var pistaImagen = pista.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.Apagado.WithAlpha(0.45f);
+            i.CornerRadius = 9;
+            i.RaycastTarget = false;
+        });
+        const float ancho = 300;
+        pistaImagen.Place(UiKit.Centro, new Vector2(0, 200), new Vector2(ancho, 18));
+        var relleno = game.CreateObject("Relleno", pista);
+        var rellenoImagen = relleno.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.Primario;
+            i.CornerRadius = 9;
+            i.RaycastTarget = false;
+        });
+        relleno.AddComponent<cambiarColorBarra>();
+        rellenoImagen.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 18));
+        pista.AddComponent<BarraProgreso>(b =>
+        {
+            b.relleno = rellenoImagen;
+            b.anchoPista = ancho;
+        });
+        var texto = UiKit.Texto(game, fondo, "Cargando", Cargando.Eng, Estilo.TextoCuerpo, Estilo.TintaSuave,
+            UiKit.Centro, new Vector2(0, 250), new Vector2(400, 40));
+        LocalizarTexto.Add(texto, Cargando);
+
+        var script = game.CreateObject("initScript").AddComponent<initScript>();
+        if (relevo is not null) script.relevo = () => relevo(game);
+        return script;
+    }
+
+    /// <summary>The game's name as a word mark with its tagline, top edge at <paramref name="arriba"/>.</summary>
+    public static void Titulo(Game game, SceneObject parent, float arriba)
+    {
+        var marca = UiKit.Texto(game, parent, "Titulo", "Trazo", 112, Estilo.Tinta, UiKit.Arriba, new Vector2(0, arriba), new Vector2(480, 130));
+        marca.Wrap = false;
+        var trazo = game.CreateObject("Subrayado", parent).AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.Primario;
+            i.CornerRadius = 7;
+            i.RaycastTarget = false;
+        });
+        trazo.Place(UiKit.Arriba, new Vector2(0, arriba + 132), new Vector2(190, 14));
+        var lema = UiKit.Texto(game, parent, "Lema", Textos.Lema.Eng, Estilo.TextoSubtitulo, Estilo.TintaSuave, UiKit.Arriba,
+            new Vector2(0, arriba + 166), new Vector2(480, 50));
+        LocalizarTexto.Add(lema, Textos.Lema);
+    }
+}
