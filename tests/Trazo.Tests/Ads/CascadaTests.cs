@@ -1,0 +1,189 @@
+using Trazo.Ads.Core;
+using Trazo.Engine.Http;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.Ads;
+
+[Collection("game")]
+public sealed class CascadaTests : IDisposable
+{
+    private readonly EscenarioPubli _e;
+    private readonly ObservadorGrabador _obs = new();
+
+    public CascadaTests()
+    {
+        _e = new EscenarioPubli(configurar: c => c.escenasConBanners = "Main");
+        _e.Respuesta = _ => new FakeResponse(ConfigJson.Respuesta(
+        [
+            ConfigJson.Ubicacion("banner", 1, "Admob", "Unity"),
+            ConfigJson.Ubicacion("interstitial", 1, "Admob", "Nuestra"),
+            ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
+        ]));
+        _e.EsperarPrimeraPasada();
+        C.AgregarObservador(_obs);
+        _e.Host.Log.Clear();
+        foreach (var r in _e.Redes.Values) r.Llamadas.Clear();
+    }
+
+    public void Dispose() => _e.Dispose();
+
+    private PubliController C => _e.Controlador;
+
+    private List<string> Trazas => [.. _e.Host.Log.Entries.Select(l => l.Message).Where(m => m.Contains("aaa: ") || m.StartsWith("No hay", StringComparison.Ordinal))];
+
+    [Fact]
+    public void Every_network_that_hands_on_is_asked_in_order_then_the_waterfall_ends()
+    {
+        _e["Admob"].Inter = ModoRed.Pasar;
+        _e["Nuestra"].Inter = ModoRed.Pasar;
+
+        C.mostrarInter(0);
+
+        Assert.Equal(["inter(0)"], _e["Admob"].Llamadas);
+        Assert.Equal(["inter(0)"], _e["Nuestra"].Llamadas);
+        Assert.Equal(
+            ["aaa: Lanzando Inter Admob", "aaa: Lanzando Inter Nuestra", "aaa: La cascada ha terminado sin poder cargar ningún inter"],
+            Trazas.Where(t => !t.StartsWith("aaa: El", StringComparison.Ordinal)));
+        Assert.Equal(
+            ["Interstitial 0: pedido", "Interstitial 0: Admob (0)", "Interstitial 0: Admob -> Pasado",
+             "Interstitial 0: Nuestra (1)", "Interstitial 0: Nuestra -> Pasado", "Interstitial 0: fin FinDelOrden"],
+            _obs.Lineas);
+        // No wrap-around: the position stays past the end until the next request.
+        Assert.Equal(3, C.indicesCascadaInter[0]);
+    }
+
+    [Fact]
+    public void A_network_that_serves_ends_the_walk()
+    {
+        C.mostrarIncentivado(0);
+
+        Assert.Equal(["incentivado(0)"], _e["Admob"].Llamadas);
+        Assert.DoesNotContain(_e["Unity"].Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
+        Assert.Equal(
+            ["Incentivado 0: pedido", "Incentivado 0: Admob (0)", "Incentivado 0: Admob -> Servido", "Incentivado 0: fin Servido"],
+            _obs.Lineas);
+    }
+
+    [Fact]
+    public void Keys_are_matched_ignoring_case()
+    {
+        C.ordenIncentivados[0] = ["nUESTRA"];
+        C.mostrarIncentivado(0);
+        Assert.Equal(["incentivado(0)"], _e["Nuestra"].Llamadas.Where(l => l != "cargarIncentivado"));
+        Assert.Contains("aaa: Lanzando Incentivado Nuestra", Trazas);
+    }
+
+    [Fact]
+    public void A_key_without_adapter_ends_the_request_without_trying_the_next()
+    {
+        C.ordenIncentivados[0] = ["Inexistente", "Admob"];
+        C.mostrarIncentivado(0);
+
+        Assert.DoesNotContain("incentivado(0)", _e["Admob"].Llamadas);
+        Assert.Contains("aaa: No hay controlador para la red Inexistente", Trazas);
+        Assert.Equal("Incentivado 0: fin SinControlador", _obs.Lineas[^1]);
+    }
+
+    [Fact]
+    public void The_interstitial_no_adapter_trace_has_no_prefix()
+    {
+        C.ordenInters[0] = ["Inexistente"];
+        C.mostrarInter(0);
+        Assert.Contains("No hay controlador para la red Inexistente", Trazas);
+    }
+
+    [Theory]
+    [InlineData(TipoAnuncio.Banner, 3, "aaa: El banner 3 que estás intentando cargar no existe.")]
+    [InlineData(TipoAnuncio.Interstitial, -1, "aaa: El inter -1 que estás intentando cargar no existe.")]
+    [InlineData(TipoAnuncio.Incentivado, 5, "aaa: El incentivado 5 que estás intentando cargar no existe.")]
+    public void An_unknown_placement_only_writes_its_trace(TipoAnuncio tipo, int indice, string traza)
+    {
+        var antes = string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados));
+        switch (tipo)
+        {
+            case TipoAnuncio.Banner: C.cargarBanner(indice); break;
+            case TipoAnuncio.Interstitial: C.mostrarInter(indice); break;
+            default: C.mostrarIncentivado(indice); break;
+        }
+        Assert.Contains(traza, Trazas);
+        Assert.All(_e.Redes.Values, r => Assert.DoesNotContain(r.Llamadas, l => l.Contains('(')));
+        Assert.Equal(antes, string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados)));
+        // The next-network step checks the index too.
+        C.cargarSiguienteIncentivado(9);
+        Assert.Contains("aaa: El incentivado 9 que estás intentando cargar no existe.", Trazas);
+    }
+
+    [Fact]
+    public void A_late_failure_from_an_earlier_request_advances_the_shared_position()
+    {
+        _e["Admob"].Incentivado = ModoRed.FallarLuego;
+        _e["Unity"].Incentivado = ModoRed.Nada;
+        _e["Nuestra"].Incentivado = ModoRed.Nada;
+
+        C.mostrarIncentivado(0);
+        C.mostrarIncentivado(0);
+        Assert.Equal(["incentivado(0)", "incentivado(0)"], _e["Admob"].Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+
+        // Both of Admob's attempts fail now: the first moves on to Unity, the second skips to Nuestra.
+        _e["Admob"].FallarPendientes();
+        Assert.Equal(["incentivado(0)"], _e["Unity"].Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+        Assert.Equal(["incentivado(0)"], _e["Nuestra"].Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+        Assert.Contains("Incentivado 0: Admob -> Fallo", _obs.Lineas);
+        Assert.Equal(3, C.indicesCascadaIncentivados[0]);
+    }
+
+    [Fact]
+    public void A_show_that_throws_reaches_the_caller()
+    {
+        _e["Admob"].Incentivado = ModoRed.Lanzar;
+        Assert.Throws<InvalidOperationException>(() => C.mostrarIncentivado(0));
+        Assert.Contains("Incentivado 0: Admob -> Excepcion", _obs.Lineas);
+        Assert.DoesNotContain(_e["Unity"].Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Banners_load_only_while_the_active_scene_is_a_banner_scene()
+    {
+        C.cargarBanner(0);
+        Assert.Contains("aaa: No hay controlador para la red Admob", Trazas);
+        Assert.DoesNotContain("banner(0)", _e["Admob"].Llamadas);
+
+        // Loading "Main" hides every banner and loads banner 0 there; Admob shows and hides the others.
+        _e.CargarEscena("Main");
+        Assert.Contains("banner(0)", _e["Admob"].Llamadas);
+        Assert.True(C.checkBanner());
+        Assert.Equal(1, _e["Admob"].OcultarBannerLlamadas);
+        Assert.Equal(2, _e["Unity"].OcultarBannerLlamadas);
+        Assert.Equal(2, _e["Nuestra"].OcultarBannerLlamadas);
+        Assert.Contains("Banner 0: Admob -> Servido", _obs.Lineas);
+    }
+
+    [Fact]
+    public void Click_more_apps_never_moves_the_time_of_the_last_interstitial()
+    {
+        var t0 = _e.Host.Clock.UtcNow;
+        C.ClickMoreApps(0);
+        Assert.Equal(["inter(0)"], _e["Admob"].Llamadas);
+
+        // Its request passed pacing, yet a normal request right after it still passes.
+        C.mostrarInter(0);
+        Assert.Equal(["inter(0)", "inter(0)"], _e["Admob"].Llamadas);
+        _e.Host.SetWallClock(t0.AddSeconds(30));
+        C.ClickMoreApps(0);
+        Assert.Equal(2, _e["Admob"].Llamadas.Count);
+    }
+
+    [Fact]
+    public void Requests_before_the_first_pass_find_no_adapter()
+    {
+        using var e = new EscenarioPubli();
+        e.Host.Step();
+        var obs = new ObservadorGrabador();
+        e.Controlador.AgregarObservador(obs);
+
+        e.Controlador.mostrarIncentivado(0);
+
+        Assert.Equal(["Incentivado 0: pedido", "Incentivado 0: fin SinControlador"], obs.Lineas);
+        Assert.Contains("aaa: No hay controlador para la red Admob", e.Host.Log.Entries.Select(l => l.Message));
+    }
+}
