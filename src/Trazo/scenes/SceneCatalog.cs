@@ -14,9 +14,22 @@ public static class SceneCatalog
         ArgumentNullException.ThrowIfNull(platform);
         if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform);
         EscenaMesa.Registrar(game, platform);
-        if (platform.Launch.OpenLevel is { } nivel) AbrirNivel(game, nivel);
-        return NombresEscenas.Mesa;
+        // With --open-level the start-up runs as usual (its kept systems are needed) and then
+        // opens the level instead of the splash.
+        Action<Game>? relevo = null;
+        if (platform.Launch.OpenLevel is { } nivel)
+        {
+            AbrirNivel(game, nivel);
+            relevo = g => g.Scenes.Load(NombresEscenas.Mesa);
+        }
+        game.Scenes.Register(NombresEscenas.Inicio, g => StartupScene.Build(g, platform, RedesDelJuego, relevo));
+        game.Scenes.Register(NombresEscenas.Splash, g => SplashScene.Build(g, platform));
+        game.Scenes.Register(NombresEscenas.SeleccionNivel, g => LevelSelectScene.Build(g));
+        return NombresEscenas.Inicio;
     }
+
+    /// <summary>The game's ad networks, in adapter order; none until their adapters exist.</summary>
+    public static IReadOnlyList<RedPubli> RedesDelJuego => [];
 
     /// <summary>Opens a level straight away: the level scene reads "currentlvl" when it starts.</summary>
     private static void AbrirNivel(Game game, int nivel)

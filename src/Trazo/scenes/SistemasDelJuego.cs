@@ -16,5 +16,6 @@ public static class SistemasDelJuego
         // The counter must listen before level select preloads rewarded ads.
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         if (manageraudio.instance is null) manageraudio.Build(game);
+        Sistemas.Asegurar(game, platform);
     }
 }
