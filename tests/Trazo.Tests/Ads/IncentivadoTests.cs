@@ -1,0 +1,101 @@
+using Trazo.Ads.Core;
+using Trazo.Engine.Logging;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.Ads;
+
+[Collection("game")]
+public sealed class IncentivadoTests
+{
+    private static int Intentos(FakeRed r) => r.CargasIncentivado;
+
+    [Fact]
+    public void A_network_that_always_throws_is_retried_four_times_thirty_seconds_apart()
+    {
+        using var e = new EscenarioPubli(configurarRed: r => r.LanzarAlCargar = r.Clave == "Unity" ? -1 : 0);
+        e.EsperarPrimeraPasada();
+        var unity = e["Unity"];
+
+        e.Controlador.cargarIncentivado();
+        Assert.Equal(1, Intentos(unity));
+        Assert.Contains("aaa PubliController-91: Error en Controladores Redes, no se puede cargar el Incentivado. carga de Unity fallacon la red num 1",
+            e.Host.Log.Lines(LogLevel.Error));
+
+        var vistos = new List<int>();
+        for (var s = 1; s <= 200; s++)
+        {
+            e.Host.Step(1f);
+            vistos.Add(Intentos(unity));
+        }
+        // Retries land at 30, 60, 90 and 120 seconds; then nothing more.
+        Assert.Equal(1, vistos[28]);
+        Assert.Equal(2, vistos[30]);
+        Assert.Equal(3, vistos[60]);
+        Assert.Equal(4, vistos[90]);
+        Assert.Equal(5, vistos[120]);
+        Assert.Equal(5, vistos[^1]);
+        Assert.Equal(1, Intentos(e["Admob"]));
+        Assert.Equal(1, Intentos(e["Nuestra"]));
+        Assert.Contains("carga de Unity falla", e.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_network_that_throws_once_is_retried_once()
+    {
+        using var e = new EscenarioPubli(configurarRed: r => r.LanzarAlCargar = r.Clave == "Admob" ? 1 : 0);
+        e.EsperarPrimeraPasada();
+        e.Controlador.cargarIncentivado();
+        e.Host.RunSeconds(200, 1f);
+        Assert.Equal(2, Intentos(e["Admob"]));
+        Assert.Equal(1, Intentos(e["Unity"]));
+    }
+
+    [Fact]
+    public void Only_the_failing_network_of_three_is_retried()
+    {
+        using var e = new EscenarioPubli(configurarRed: r => r.LanzarAlCargar = r.Clave == "Unity" ? 1 : 0);
+        e.EsperarPrimeraPasada();
+        e.Controlador.cargarIncentivado();
+        Assert.Equal([1, 1, 1], e.Redes.Values.Select(Intentos));
+        e.Host.RunSeconds(31, 1f);
+        Assert.Equal([1, 2, 1], e.Redes.Values.Select(Intentos));
+    }
+
+    [Fact]
+    public void A_preload_before_the_adapters_exist_retries_every_position_later()
+    {
+        using var e = new EscenarioPubli();
+        e.Respuesta = _ => null; // the first pass stays in flight
+        e.Host.Step();
+
+        e.Controlador.cargarIncentivado();
+        Assert.Equal(3, e.Host.Log.Lines(LogLevel.Error).Count(l => l.StartsWith("aaa PubliController-91: ", StringComparison.Ordinal)));
+        // Build the adapter list before the retries come.
+        e.Controlador.inicializarControladoresRedes();
+        e.Host.RunSeconds(31, 1f);
+        Assert.Equal([1, 1, 1], e.Redes.Values.Select(Intentos));
+    }
+
+    [Fact]
+    public void The_hint_road_ready_then_show_then_reward()
+    {
+        using var e = new EscenarioPubli();
+        e.EsperarPrimeraPasada();
+        var listo = new List<string>();
+        var pagos = new List<string>();
+        e.Controlador.OnIncentivadoCargado += (_, p) => listo.Add(p.Red);
+        e.Controlador.DarRecompensaIncentivado += (_, p) => pagos.Add(p.Red);
+        e["Admob"].Incentivado = ModoRed.Pasar;
+
+        e.Controlador.cargarIncentivado();
+        e.Controlador.IncentivadoCargado("Unity");
+        e.Controlador.mostrarIncentivado(0);
+
+        Assert.Equal(["Unity"], listo);
+        // The fallback order of the default "Admob-Nuestra" is Admob alone: it hands on and the waterfall ends.
+        Assert.Empty(pagos);
+        e.Controlador.ordenIncentivados[0] = ["Admob", "Unity"];
+        e.Controlador.mostrarIncentivado(0);
+        Assert.Equal(["Unity"], pagos);
+    }
+}
