@@ -1,0 +1,63 @@
+using Raylib_cs;
+
+namespace Trazo.Desktop.Tests.Window;
+
+/// <summary>The pixels of a PNG the host wrote, decoded without a window.</summary>
+public sealed class Screenshot
+{
+    private readonly Color[,] _pixels;
+
+    private Screenshot(Color[,] pixels) => _pixels = pixels;
+
+    public int Width => _pixels.GetLength(0);
+
+    public int Height => _pixels.GetLength(1);
+
+    public Color this[int x, int y] => _pixels[x, y];
+
+    public static Screenshot Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Width <= 0) throw new InvalidDataException($"not a picture: {path}");
+            var pixels = new Color[image.Width, image.Height];
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    pixels[x, y] = Raylib.GetImageColor(image, x, y);
+            return new Screenshot(pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public static bool Near(Color a, Color b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    public int Count(int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                if (match(_pixels[x, y])) n++;
+        return n;
+    }
+
+    public int DistinctColours()
+    {
+        var set = new HashSet<(byte, byte, byte)>();
+        foreach (var c in _pixels) set.Add((c.R, c.G, c.B));
+        return set.Count;
+    }
+
+    public bool SamePixels(Screenshot other)
+    {
+        if (other.Width != Width || other.Height != Height) return false;
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+                if (!_pixels[x, y].Equals(other._pixels[x, y])) return false;
+        return true;
+    }
+}
