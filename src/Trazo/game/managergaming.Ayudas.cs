@@ -1,28 +1,94 @@
+using Trazo.Ads.Core;
+using Trazo.Analytics;
+using Trazo.Engine.Widgets;
+
 namespace Trazo.Gameplay;
 
-// Hints and rewarded help of the level manager; they need the mediation controller and come with it.
+// Hints: the stock in "ayudas", its picture on the reward button, spending one to reveal the
+// level's hint markers, and earning more by watching rewarded ads.
 public partial class managergaming
 {
+    public const string EtiquetaPista = "PuntoPista";
+
+    // The controller the reward handler joined, so that it leaves that same list.
+    private PubliController? _controladorRecompensa;
+
+    /// <summary>Spends one hint: every hint marker of the level becomes visible.</summary>
     public void rewardbutton()
     {
+        var prefs = Game.Prefs;
+        numeroAyudas = prefs.GetInt(ClaveAyudas, 0);
+        if (numeroAyudas is >= 1 and <= 3 && currentlvl is { ChildCount: > 1 } nivel)
+        {
+            foreach (var punto in nivel.GetChild(1).Children)
+            {
+                if (punto.Tag == EtiquetaPista && punto.GetComponent<ImageWidget>() is { } imagen) imagen.Enabled = true;
+                // One event per marker, not per hint: the event counts are read that way.
+                MyAnalytic.instance?.pedirAyuda(numcurrentlvl);
+            }
+            numeroAyudas -= 1;
+            prefs.SetInt(ClaveAyudas, numeroAyudas);
+        }
+        numeroAyudas = prefs.GetInt(ClaveAyudas, 0);
+        ponerImagenAyuda();
     }
 
+    /// <summary>Asks for a rewarded ad, while the stock has room and some network has one loaded.</summary>
     public void pedirPubli()
     {
+        var log = Game.Log;
+        numeroAyudas = Game.Prefs.GetInt(ClaveAyudas, 0);
+        log.Info("Numero de ayudas: " + numeroAyudas);
+        var cargados = ControladorIncentivado._Instance?.getIncentivadosCargados() ?? 0;
+        log.Info("Numero de incentivados: " + cargados);
+        if (numeroAyudas > 2 || cargados <= 0) return;
+        log.Info("Busca Incentivado");
+        PubliController.publiController?.mostrarIncentivado(0);
+    }
+
+    /// <summary>Reward handler: one more hint, whoever asked for the ad.</summary>
+    public void sumarPista(object? sender, IncentivadoEventArgs args)
+    {
+        var s = Game.Prefs.GetInt(ClaveAyudas, 0);
+        numeroAyudas = s + 1;
+        Game.Prefs.SetInt(ClaveAyudas, s + 1);
+        ponerImagenAyuda();
     }
 
     /// <summary>Shows the hint stock on the reward button.</summary>
     private void ponerImagenAyuda()
     {
+        var imagen = buttonReward?.GetComponent<ImageWidget>();
+        if (imagen is null) return;
+        imagen.Picture = ImagenAyuda(numeroAyudas);
     }
+
+    /// <summary>The picture of a stock: 1 to 3 have their own; any other stock shows the empty one.</summary>
+    public Picture? ImagenAyuda(int stock) => stock switch
+    {
+        1 => imagenAyuda1,
+        2 => imagenAyuda2,
+        3 => imagenAyuda3,
+        _ => imagenAyuda0,
+    };
 
     /// <summary>Adds the reward handler to the controller's reward event.</summary>
     private void suscribirRecompensa()
     {
+        quitarRecompensa();
+        _controladorRecompensa = PubliController.publiController;
+        if (_controladorRecompensa is null)
+        {
+            Game.Log.Warning("managergaming: no PubliController; rewards will not add hints");
+            return;
+        }
+        _controladorRecompensa.DarRecompensaIncentivado += sumarPista;
     }
 
     /// <summary>Removes the reward handler again.</summary>
     private void quitarRecompensa()
     {
+        if (_controladorRecompensa is not null) _controladorRecompensa.DarRecompensaIncentivado -= sumarPista;
+        _controladorRecompensa = null;
     }
 }
