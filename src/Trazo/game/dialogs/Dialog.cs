@@ -1,0 +1,146 @@
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Gameplay.Dialogs;
+
+/// <summary>
+/// A modal dialog made from a template. It plays "show" when opened and "hide" before it removes
+/// itself; the back key closes it. Its animator has the states "Idle" (before showing) and
+/// "Showed" (fully shown) and the triggers "show" and "hide".
+/// </summary>
+public class Dialog : Component
+{
+    public const string EstadoIdle = "Idle";
+    public const string EstadoShowed = "Showed";
+    public const string TriggerShow = "show";
+    public const string TriggerHide = "hide";
+
+    public Animator? anim;
+
+    /// <summary>The hide clip; its length is the time between starting to close and removal.</summary>
+    public AnimatorState? hidingAnimation;
+
+    public SceneObject? title;
+    public SceneObject? message;
+
+    public DialogType dialogType;
+    public bool isShowing;
+
+    // The template this copy was made from, until its references are mapped into the copy.
+    private SceneObject? _plantilla;
+
+    public event Action<Dialog>? onDialogOpened;
+    public event Action<Dialog>? onDialogClosed;
+    public event Action? onDialogCompleteClosed;
+
+    /// <summary>Marks this component's object as a template, so copies map their references into themselves.</summary>
+    public void ComoPlantilla() => _plantilla = Owner;
+
+    protected override void OnCloned()
+    {
+        if (_plantilla is null) return;
+        // Texts are set before the copy first wakes, so the objects are mapped at once.
+        var mapa = new MapaPlantilla(_plantilla, Owner);
+        title = mapa.Objeto(title);
+        message = mapa.Objeto(message);
+    }
+
+    protected override void Awake()
+    {
+        if (_plantilla is not null && _plantilla != Owner)
+        {
+            MapearComponentes(new MapaPlantilla(_plantilla, Owner));
+            _plantilla = Owner;
+        }
+        anim ??= GetComponent<Animator>();
+    }
+
+    /// <summary>Maps the component references of a copy; kinds add their own widgets.</summary>
+    protected virtual void MapearComponentes(MapaPlantilla mapa) => anim = mapa.Componente(anim);
+
+    protected override void Start() => onDialogCompleteClosed += OnDialogCompleteClosed;
+
+    public virtual void Show()
+    {
+        Owner.SetActive(true);
+        anim ??= GetComponent<Animator>();
+        if (anim is null)
+        {
+            // Nothing to animate: shown at once, and so closable.
+            isShowing = true;
+        }
+        else if (IsIdle())
+        {
+            isShowing = true;
+            anim.SetTrigger(TriggerShow);
+        }
+        else if (IsShowed())
+        {
+            // Brought back after being stacked: already shown, no second animation.
+            isShowing = true;
+        }
+        if (DialogController.instance?.current is null) onDialogOpened?.Invoke(this);
+    }
+
+    public virtual void Close()
+    {
+        if (!isShowing) return;
+        if (anim is null)
+        {
+            isShowing = false;
+            DoClose();
+            return;
+        }
+        anim.ResetTrigger(TriggerShow);
+        if (!IsShowed() && anim.HasState(EstadoShowed)) anim.Play(EstadoShowed);
+        isShowing = false;
+        if (hidingAnimation is not null)
+        {
+            anim.SetTrigger(TriggerHide);
+            Timer.Schedule(this, hidingAnimation.Length, DoClose);
+        }
+        else
+        {
+            DoClose();
+        }
+    }
+
+    /// <summary>A one-time hook after a normal close; it unsubscribes itself.</summary>
+    public virtual void OnDialogCompleteClosed() => onDialogCompleteClosed -= OnDialogCompleteClosed;
+
+    public void Hide()
+    {
+        Owner.SetActive(false);
+        isShowing = false;
+    }
+
+    public bool IsShowing() => isShowing;
+
+    public bool IsIdle() => anim is not null && anim.IsInState(EstadoIdle);
+
+    public bool IsShowed() => anim is not null && anim.IsInState(EstadoShowed);
+
+    public void DoClose()
+    {
+        try
+        {
+            onDialogClosed?.Invoke(this);
+            onDialogCompleteClosed?.Invoke();
+        }
+        finally
+        {
+            Owner.Destroy();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Game.Input.BackPressed) Close();
+    }
+
+    protected override void OnDestroy()
+    {
+        DialogController.instance?.Olvidar(this);
+        onDialogClosed?.Invoke(this);
+    }
+}

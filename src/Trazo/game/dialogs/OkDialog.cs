@@ -1,0 +1,28 @@
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Gameplay.Dialogs;
+
+/// <summary>A message with one OK button.</summary>
+public class OkDialog : Dialog
+{
+    public Action? onOkClick;
+    public ButtonWidget? okButton;
+
+    protected override void MapearComponentes(MapaPlantilla mapa)
+    {
+        base.MapearComponentes(mapa);
+        okButton = mapa.Componente(okButton);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        okButton?.OnClick.Add(OnOkClick);
+    }
+
+    public virtual void OnOkClick()
+    {
+        onOkClick?.Invoke();
+        Close();
+    }
+}

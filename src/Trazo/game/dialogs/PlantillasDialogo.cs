@@ -1,0 +1,123 @@
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Gameplay.Dialogs;
+
+/// <summary>
+/// The dialog templates in the game's look: a card that pops in over a dimmed screen and shrinks
+/// away. They are built inactive under the controller's object; copies are made from them.
+/// </summary>
+public static class PlantillasDialogo
+{
+    public const float TiempoMostrar = 0.26f;
+    public const float TiempoOcultar = 0.2f;
+
+    private static readonly Vector2 TamanoTarjeta = new(460, 380);
+
+    public static OkDialog Ok(Game game, SceneObject parent)
+    {
+        var (root, card, hide) = Base(game, parent, "DialogoOk");
+        var ok = UiKit.Boton(game, card, "BotonOk", Textos.Ok.Eng, UiKit.Abajo, new Vector2(0, -30), new Vector2(300, 80));
+        ok.Owner.AddComponent<LocalizarTexto>(l => (l.textoEng, l.textoEsp) = (Textos.Ok.Eng, Textos.Ok.Esp));
+        var dialog = Terminar(root.AddComponent<OkDialog>(d => d.okButton = ok), card, hide);
+        return dialog;
+    }
+
+    public static YesNoDialog YesNo(Game game, SceneObject parent)
+    {
+        var (root, card, hide) = Base(game, parent, "DialogoSiNo");
+        var (yes, no, _, _) = DosBotones(game, card);
+        return Terminar(root.AddComponent<YesNoDialog>(d =>
+        {
+            d.yesButton = yes;
+            d.noButton = no;
+        }), card, hide);
+    }
+
+    public static IncenDialog Incen(Game game, SceneObject parent)
+    {
+        var (root, card, hide) = Base(game, parent, "DialogoIncentivado");
+        var (yes, no, textYes, textNo) = DosBotones(game, card);
+        return Terminar(root.AddComponent<IncenDialog>(d =>
+        {
+            d.buttonYes = yes;
+            d.buttonNo = no;
+            d.textYes = textYes;
+            d.textNo = textNo;
+        }), card, hide);
+    }
+
+    private static T Terminar<T>(T dialog, SceneObject card, AnimatorState hide) where T : Dialog
+    {
+        dialog.title = card.Find("Titulo");
+        dialog.message = card.Find("Mensaje");
+        dialog.hidingAnimation = hide;
+        dialog.anim = dialog.Owner.GetComponent<Animator>();
+        dialog.ComoPlantilla();
+        return dialog;
+    }
+
+    private static (ButtonWidget Yes, ButtonWidget No, TextWidget YesText, TextWidget NoText) DosBotones(Game game, SceneObject card)
+    {
+        var size = new Vector2(190, 80);
+        var yes = UiKit.Boton(game, card, "BotonSi", Textos.Si.Eng, UiKit.Abajo, new Vector2(-105, -30), size);
+        var no = UiKit.Boton(game, card, "BotonNo", Textos.No.Eng, UiKit.Abajo, new Vector2(105, -30), size, Estilo.Secundario);
+        var yesText = UiKit.Etiqueta(yes)!;
+        var noText = UiKit.Etiqueta(no)!;
+        yesText.Owner.AddComponent<LocalizarTexto>(l => (l.textoEng, l.textoEsp) = (Textos.Si.Eng, Textos.Si.Esp));
+        noText.Owner.AddComponent<LocalizarTexto>(l => (l.textoEng, l.textoEsp) = (Textos.No.Eng, Textos.No.Esp));
+        return (yes, no, yesText, noText);
+    }
+
+    // Root: a clear full-screen layer that swallows presses (the dialog is modal), the animator,
+    // then the backdrop, the card with title and message, and a blocker over the card that takes
+    // presses while the card is still moving.
+    private static (SceneObject Root, SceneObject Card, AnimatorState Hide) Base(Game game, SceneObject parent, string name)
+    {
+        var root = game.CreateObject(name, parent);
+        root.SetActive(false);
+        root.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Color.Clear;
+            i.SortOrder = Estilo.CapaDialogo;
+        }).Stretch();
+        var velo = UiKit.Capa(game, root, "Velo", Estilo.Velo);
+        velo.Alpha = 0;
+        velo.RaycastTarget = false;
+        var card = UiKit.Tarjeta(game, root, "Tarjeta", UiKit.Centro, Vector2.Zero, TamanoTarjeta);
+        card.Alpha = 0;
+        UiKit.Texto(game, card.Owner, "Titulo", "", Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60));
+        UiKit.Texto(game, card.Owner, "Mensaje", "", Estilo.TextoCuerpo, Estilo.TintaSuave, UiKit.Arriba, new Vector2(0, 112), new Vector2(400, 130));
+        UiKit.Capa(game, root, "Bloqueo", Color.Clear);
+
+        var hide = new AnimatorState("Hiding", TiempoOcultar, (a, t) => Pose(a, 1 - Curvas.Entrada(t), bloquear: true));
+        root.AddComponent<Animator>()
+            .AddState(new AnimatorState(Dialog.EstadoIdle, 0, (a, _) => Pose(a, 0, bloquear: true)))
+            .AddState(new AnimatorState("Showing", TiempoMostrar, (a, t) => Pose(a, Curvas.SalidaConRebote(t), bloquear: true)))
+            .AddState(new AnimatorState(Dialog.EstadoShowed, 0, (a, _) => Pose(a, 1, bloquear: false)))
+            .AddState(hide)
+            .AddState(new AnimatorState("Hidden", 0, (a, _) => Pose(a, 0, bloquear: true)))
+            .AddTransition(new AnimatorTransition(Dialog.EstadoIdle, "Showing", Trigger: Dialog.TriggerShow))
+            .AddTransition(new AnimatorTransition("Showing", Dialog.EstadoShowed, OnClipEnd: true))
+            .AddTransition(new AnimatorTransition(Dialog.EstadoShowed, "Hiding", Trigger: Dialog.TriggerHide))
+            .AddTransition(new AnimatorTransition("Hiding", "Hidden", OnClipEnd: true));
+        return (root, card.Owner, hide);
+    }
+
+    // Poses find their widgets from the animator's own object, so every copy animates itself.
+    private static void Pose(Animator a, float v, bool bloquear)
+    {
+        var root = a.Owner;
+        var alpha = Math.Clamp(v, 0f, 1f);
+        if (root.Find("Velo")?.GetComponent<ImageWidget>() is { } velo) velo.Alpha = alpha;
+        if (root.Find("Tarjeta")?.GetComponent<ImageWidget>() is { } card)
+        {
+            card.Alpha = alpha;
+            var s = 0.86f + 0.14f * v;
+            card.Scale = new Vector2(s, s);
+        }
+        root.Find("Bloqueo")?.SetActive(bloquear);
+    }
+}
