@@ -32,6 +32,9 @@ public sealed record HostOptions
 
     public string? SiteUrl { get; init; }
 
+    /// <summary>Start in the host's own demo scene instead of the game (for checking the window backend).</summary>
+    public bool Demo { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public LaunchOptions ToLaunchOptions() => new()
@@ -51,10 +54,11 @@ public sealed record HostOptions
           --screenshot PATH     write a PNG of the window when quitting
           --input FILE          replay scripted input (FRAME down|move|up X Y, FRAME back)
           --fixed-dt SECONDS    a fixed frame time, for reproducible runs
-          --open-level N        open level N instead of the splash
+          --open-level N        open level N (from 0) instead of the splash
           --ad-test             start in the ad test scenes
           --ad-server URL       the ad server (default: the in-process stand-in)
           --site URL            the web site (default: the in-process stand-in)
+          --demo                start in the window demo scene instead of the game
         """;
 
     /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
@@ -88,14 +92,15 @@ public sealed record HostOptions
                 "--data-dir" => o with { DataDir = NonEmpty(name, Value()) },
                 "--lang" => o with { Lang = LanguageCode(name, Value()) },
                 "--country" => o with { Country = CountryCode(name, Value()) },
-                "--frames" => o with { Frames = PositiveInt(name, Value()) },
+                "--frames" => o with { Frames = WholeNumber(name, Value(), min: 1) },
                 "--screenshot" => o with { ScreenshotPath = PngPath(name, Value()) },
                 "--input" => o with { InputFile = NonEmpty(name, Value()) },
                 "--fixed-dt" => o with { FixedDt = Seconds(name, Value()) },
-                "--open-level" => o with { OpenLevel = PositiveInt(name, Value()) },
+                "--open-level" => o with { OpenLevel = WholeNumber(name, Value(), min: 0) },
                 "--ad-server" => o with { AdServerUrl = HttpUrl(name, Value()) },
                 "--site" => o with { SiteUrl = HttpUrl(name, Value()) },
                 "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
+                "--demo" => NoValueThen(NoValue, o with { Demo = true }),
                 "--help" or "-h" => NoValueThen(NoValue, o with { ShowHelp = true }),
                 _ => throw new HostOptionsException($"unknown option '{arg}'"),
             };
@@ -117,10 +122,10 @@ public sealed record HostOptions
             ? value
             : throw new HostOptionsException($"{name} writes a PNG: give a path ending in .png, not '{value}'");
 
-    private static int PositiveInt(string name, string value) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+    private static int WholeNumber(string name, string value, int min) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min
             ? n
-            : throw new HostOptionsException($"{name} expects a whole number above 0, not '{value}'");
+            : throw new HostOptionsException($"{name} expects a whole number from {min}, not '{value}'");
 
     private static float Seconds(string name, string value) =>
         float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0 && s <= 1

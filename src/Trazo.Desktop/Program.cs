@@ -84,7 +84,7 @@ using (var audio = new RaylibAudio(game))
     try
     {
         var platform = new TrazoPlatform { Launch = options.ToLaunchOptions() };
-        var first = SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
+        var first = options.Demo ? DemoScene.Register(game) : SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
         game.Device.ScreenWidth = GetScreenWidth();
         game.Device.ScreenHeight = GetScreenHeight();
         game.Boot(first);

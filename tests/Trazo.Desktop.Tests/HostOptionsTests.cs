@@ -10,7 +10,7 @@ public class HostOptionsTests
         var o = HostOptions.Parse([
             "--data-dir", "/tmp/d", "--lang", "es_ES.UTF-8", "--country", "mx", "--frames", "120",
             "--screenshot", "out/shot.png", "--input", "in.txt", "--fixed-dt=0.0166667", "--open-level", "7",
-            "--ad-test", "--ad-server", "http://127.0.0.1:5000/", "--site", "https://127.0.0.1:5001",
+            "--ad-test", "--demo", "--ad-server", "http://127.0.0.1:5000/", "--site", "https://127.0.0.1:5001",
         ]);
 
         Assert.Equal("/tmp/d", o.DataDir);
@@ -20,6 +20,7 @@ public class HostOptionsTests
         Assert.Equal("out/shot.png", o.ScreenshotPath);
         Assert.Equal("in.txt", o.InputFile);
         Assert.Equal(0.0166667f, o.FixedDt);
+        Assert.True(o.Demo);
         var launch = o.ToLaunchOptions();
         Assert.Equal(7, launch.OpenLevel);
         Assert.True(launch.AdTest);
@@ -44,6 +45,7 @@ public class HostOptionsTests
     [InlineData("--fixed-dt", "NaN", "--fixed-dt")]
     [InlineData("--fixed-dt", "2", "--fixed-dt")]
     [InlineData("--open-level", "1.5", "--open-level")]
+    [InlineData("--open-level", "-1", "--open-level")]
     [InlineData("--lang", "123", "--lang")]
     [InlineData("--country", "ESP", "--country")]
     [InlineData("--ad-server", "ftp://127.0.0.1/", "--ad-server")]

@@ -29,7 +29,7 @@ public sealed class WindowTests(XvfbDisplay xvfb) : IDisposable
         var data = Path.Combine(_dir, name + "-data");
         Directory.CreateDirectory(_dir);
         File.WriteAllText(inputFile, input);
-        var result = DesktopProcess.Run(xvfb.Display, "--data-dir", data, "--fixed-dt", "0.0166667",
+        var result = DesktopProcess.Run(xvfb.Display, "--demo", "--data-dir", data, "--fixed-dt", "0.0166667",
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--input", inputFile);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + result.Stderr);
