@@ -1,0 +1,148 @@
+using Trazo.Ads.Core;
+using Trazo.Engine.Widgets;
+using Trazo.Scenes;
+
+namespace Trazo.Tests.Hints;
+
+[Collection("game")]
+public sealed class StockDeAyudasTests : IDisposable
+{
+    private readonly MesaDePrueba _m = new();
+
+    public void Dispose() => _m.Dispose();
+
+    private ButtonWidget BotonRecompensa => _m.BotonRecompensa.GetComponent<ButtonWidget>()!;
+
+    private int PedidosDeIncentivado => _m.Observador.Pasos.Count(p => p.Tipo == TipoAnuncio.Incentivado && p.Paso == PasoCascada.Pedido);
+
+    [Fact]
+    public void A_fresh_install_grants_one_hint_and_shows_its_picture()
+    {
+        Assert.False(_m.Game.Prefs.HasKey("ayudas"));
+        _m.Cargar(NombresEscenas.Mesa);
+        Assert.Equal(1, _m.Ayudas);
+        Assert.Equal(1, _m.Mesa.numeroAyudas);
+        Assert.Equal(MesaDePrueba.Imagenes[1], _m.ImagenDelBoton);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 3)]
+    [InlineData(4, 0)]
+    [InlineData(17, 0)]
+    public void The_buttons_picture_follows_the_stock(int stock, int imagen)
+    {
+        _m.Ayudas = stock;
+        _m.Cargar(NombresEscenas.Mesa);
+        Assert.Equal(MesaDePrueba.Imagenes[imagen], _m.ImagenDelBoton);
+    }
+
+    [Fact]
+    public void One_hint_shows_every_hint_marker_and_sends_one_event_per_marker()
+    {
+        _m.Cargar(NombresEscenas.Mesa);
+        _m.Host.Click(BotonRecompensa);
+
+        var marcadores = _m.MarcadoresDe(0);
+        Assert.Equal(7, marcadores.Count);
+        Assert.Equal([false, false, true, false, false, true, false], marcadores.Select(MesaDePrueba.Visible));
+        Assert.Equal(Enumerable.Repeat("AyudaNivel_000_v_1_0", 7), _m.Analytics.Eventos);
+        Assert.Equal(0, _m.Ayudas);
+        Assert.Equal(0, _m.Mesa.numeroAyudas);
+        Assert.Equal(MesaDePrueba.Imagenes[0], _m.ImagenDelBoton);
+
+        // The next level's markers start hidden.
+        _m.Mesa.nextbutton();
+        Assert.All(_m.MarcadoresDe(1), m => Assert.False(MesaDePrueba.Visible(m)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(-2)]
+    public void Without_a_usable_stock_a_hint_reveals_and_spends_nothing(int stock)
+    {
+        _m.Ayudas = stock;
+        _m.Cargar(NombresEscenas.Mesa);
+        _m.Host.Click(BotonRecompensa);
+
+        Assert.All(_m.MarcadoresDe(0), m => Assert.False(MesaDePrueba.Visible(m)));
+        Assert.Empty(_m.Analytics.Eventos);
+        Assert.Equal(stock, _m.Ayudas);
+        Assert.Equal(MesaDePrueba.Imagenes[0], _m.ImagenDelBoton);
+    }
+
+    [Fact]
+    public void A_second_hint_on_the_same_level_is_spent_again()
+    {
+        _m.Ayudas = 3;
+        _m.Cargar(NombresEscenas.Mesa);
+        _m.Host.Click(BotonRecompensa);
+        _m.Host.Click(BotonRecompensa);
+
+        Assert.Equal(1, _m.Ayudas);
+        Assert.Equal(14, _m.Analytics.Eventos.Count);
+        Assert.Equal(MesaDePrueba.Imagenes[1], _m.ImagenDelBoton);
+    }
+
+    [Theory]
+    [InlineData(3, 1, false)]
+    [InlineData(4, 1, false)]
+    [InlineData(2, 0, false)]
+    [InlineData(2, 1, true)]
+    [InlineData(0, 1, true)]
+    public void An_ad_is_asked_for_only_with_room_in_the_stock_and_an_ad_loaded(int stock, int cargados, bool pide)
+    {
+        _m.Ayudas = stock;
+        _m.Cargar(NombresEscenas.Mesa);
+        ControladorIncentivado()!.incentivados_cargados = cargados;
+
+        _m.Mesa.pedirPubli();
+
+        Assert.Equal(pide ? 1 : 0, PedidosDeIncentivado);
+        Assert.Equal(pide, _m.Host.Log.Contains("Busca Incentivado"));
+        Assert.True(_m.Host.Log.Contains("Numero de ayudas: " + stock));
+        Assert.True(_m.Host.Log.Contains("Numero de incentivados: " + cargados));
+    }
+
+    [Fact]
+    public void A_reward_at_a_full_stock_goes_past_it_and_leaves_a_stock_that_nothing_uses()
+    {
+        _m.Ayudas = 3;
+        _m.Cargar(NombresEscenas.Mesa);
+        ControladorIncentivado()!.incentivados_cargados = 1;
+
+        // An ad asked for elsewhere pays while the level scene is open.
+        _m.Publi.RecompensaIncentivado("Unity");
+        Assert.Equal(4, _m.Ayudas);
+        Assert.Equal(MesaDePrueba.Imagenes[0], _m.ImagenDelBoton);
+
+        _m.Host.Click(BotonRecompensa);
+        _m.Mesa.pedirPubli();
+        Assert.Equal(4, _m.Ayudas);
+        Assert.Empty(_m.Analytics.Eventos);
+        Assert.Equal(0, PedidosDeIncentivado);
+    }
+
+    [Fact]
+    public void The_reward_handler_leaves_with_the_level_scene()
+    {
+        _m.Cargar(NombresEscenas.Mesa);
+        _m.Publi.RecompensaIncentivado("Unity");
+        Assert.Equal(2, _m.Ayudas);
+
+        _m.Cargar(NombresEscenas.SeleccionNivel);
+        _m.Publi.RecompensaIncentivado("Unity");
+        Assert.Equal(2, _m.Ayudas);
+
+        // Opening the level again subscribes once, not twice.
+        _m.Cargar(NombresEscenas.Mesa);
+        _m.Publi.RecompensaIncentivado("Unity");
+        Assert.Equal(3, _m.Ayudas);
+    }
+
+    private static Gameplay.ControladorIncentivado? ControladorIncentivado() => Gameplay.ControladorIncentivado._Instance;
+}
