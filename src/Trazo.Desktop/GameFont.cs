@@ -9,7 +9,11 @@ namespace Trazo.Desktop;
 public sealed class GameFont : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size and scaled when drawn.</summary>
-    public const int BaseSize = 64;
+    public const int BaseSize = 96;
+
+    /// <summary>Latin-1 (ñ á é í ó ú ü ¿ ¡) and the typographic marks texts use (… – — ‘ ’ “ ” • €).</summary>
+    public static readonly int[] Codepoints =
+        [.. Enumerable.Range(32, 255 - 32 + 1), 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC];
 
     private readonly Font _font;
     private readonly bool _owned;
@@ -30,8 +34,7 @@ public sealed class GameFont : IDisposable
         path ??= FontFinder.Find();
         if (path is not null)
         {
-            var codepoints = Enumerable.Range(32, 255 - 32 + 1).ToArray();
-            var font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            var font = LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
             if (IsFontValid(font) && font.GlyphCount > 0)
             {
                 GenTextureMipmaps(ref font.Texture);
