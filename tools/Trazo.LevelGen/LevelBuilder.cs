@@ -18,6 +18,7 @@ public sealed class LevelBuilder(ulong seed)
         new MonogramMotif(), new LeafMotif(), new MountainsMotif(), new BubbleMotif(), new CubeMotif(),
         new SunburstMotif(), new SpiralMotif(), new HeartMotif(), new DropMotif(), new KnotMotif(),
         new GlobeMotif(), new BarsMotif(), new FlowerMotif(), new BoltMotif(), new CrescentMotif(),
+        new MoleculeMotif(), new GemMotif(), new CycleMotif(),
     ];
 
     private readonly Dictionary<string, int> _motifUses = [];

@@ -6,13 +6,15 @@ namespace Trazo.LevelGen;
 public sealed record Palette(string Name, SKColor Ink, SKColor Accent, SKColor Second, SKColor Soft)
 {
     /// <summary>
-    /// A fill for a shape outlined in Ink: the brighter of Accent and Second, so that a gap in the
-    /// outline shows against it.
+    /// A fill for a shape outlined in Ink: one that stands apart from the Ink and from a light badge,
+    /// so that the shape still reads where its outline has the gap.
     /// </summary>
     public SKColor UnderInk(Rng rng)
     {
-        float ink = Luma(Ink), a = Luma(Accent) - ink, s = Luma(Second) - ink;
-        if (a > 0.25f && s > 0.25f) return rng.Chance(0.5) ? Accent : Second;
+        float ink = Luma(Ink), soft = Luma(Soft);
+        float Score(SKColor c) => MathF.Min(Luma(c) - ink, soft - Luma(c));
+        float a = Score(Accent), s = Score(Second);
+        if (a > 0.2f && s > 0.2f) return rng.Chance(0.5) ? Accent : Second;
         return a >= s ? Accent : Second;
     }
 
