@@ -1,0 +1,147 @@
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
+
+namespace Trazo.Tests.Dialogs;
+
+[Collection("game")]
+public sealed class DialogKindTests : DialogFixture
+{
+    private IncenDialog Offer()
+    {
+        Controller.ShowIncenDialog("Hint", "Watch an ad?", DialogShow.REPLACE_CURRENT);
+        var dialog = (IncenDialog)Controller.current!;
+        Settle();
+        return dialog;
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(-1, false)]
+    [InlineData(1, true)]
+    public void The_offers_yes_button_works_only_with_a_loaded_rewarded_ad(int loaded, bool usable)
+    {
+        var counter = Host.Game.CreateObject("Rewarded").AddComponent<ControladorIncentivado>();
+        Host.Step();
+        counter.incentivados_cargados = loaded;
+
+        var dialog = Offer();
+
+        Assert.Equal(usable, dialog.buttonYes!.Interactable);
+        Assert.Equal(usable ? 1f : 0.5f, dialog.buttonYes.Face.A);
+        Assert.True(dialog.buttonNo!.Interactable);
+    }
+
+    [Fact]
+    public void Without_the_rewarded_counter_the_offer_cannot_be_accepted_but_can_be_declined()
+    {
+        var dialog = Offer();
+        Assert.False(dialog.buttonYes!.Interactable);
+
+        Host.Click(dialog.buttonYes);
+        Assert.True(dialog.IsShowing());
+
+        Host.Click(dialog.buttonNo!);
+        Settle();
+        Assert.True(dialog.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("Spanish", "SI")]
+    [InlineData("English", "YES")]
+    [InlineData("Portuguese", "YES")]
+    public void The_offers_labels_follow_the_system_language(string language, string yes)
+    {
+        Host.Device.SystemLanguage = language;
+        var dialog = Offer();
+        Assert.Equal(yes, dialog.textYes!.Text);
+        Assert.Equal("NO", dialog.textNo!.Text);
+    }
+
+    [Fact]
+    public void Yes_and_no_run_their_own_action_then_close()
+    {
+        var said = new List<string>();
+        Controller.ShowYesNoDialog("Q", "?", () => said.Add("yes"), () => said.Add("no"), DialogShow.REPLACE_CURRENT);
+        var first = (YesNoDialog)Controller.current!;
+        Settle();
+        Host.Click(first.noButton!);
+        Settle();
+
+        Controller.ShowYesNoDialog("Q", "?", () => said.Add("yes"), null, DialogShow.REPLACE_CURRENT);
+        var second = (YesNoDialog)Controller.current!;
+        Settle();
+        Host.Click(second.yesButton!);
+        Settle();
+
+        Assert.Equal(["no", "yes"], said);
+        Assert.True(first.IsDestroyed);
+        Assert.True(second.IsDestroyed);
+    }
+
+    [Fact]
+    public void Close_dialog_by_kind_closes_only_a_dialog_of_that_kind()
+    {
+        var ok = Ok("ok");
+        Settle();
+        Controller.CloseDialog(DialogType.YesNo);
+        Assert.True(ok.IsShowing());
+        Assert.True(Controller.IsDialogShowing(DialogType.Ok));
+        Assert.False(Controller.IsDialogShowing(DialogType.YesNo));
+
+        Controller.CloseDialog(DialogType.Ok);
+        Settle();
+        Assert.True(ok.IsDestroyed);
+        Assert.False(Controller.IsDialogShowing());
+    }
+
+    private sealed class Owner : Component
+    {
+    }
+
+    [Fact]
+    public void A_timer_runs_after_its_delay_in_game_time_and_never_once_its_owner_is_gone()
+    {
+        var keeper = Host.Game.CreateObject("keeper").AddComponent<Owner>();
+        var doomed = Host.Game.CreateObject("doomed").AddComponent<Owner>();
+        var ran = new List<string>();
+        Gameplay.Dialogs.Timer.Schedule(keeper, 1f, () => ran.Add("keeper"));
+        Gameplay.Dialogs.Timer.Schedule(doomed, 1f, () => ran.Add("doomed"));
+        Assert.Same(doomed, Gameplay.Dialogs.Timer.behaviour);
+
+        Host.Game.Time.TimeScale = 0;
+        Host.RunSeconds(2);
+        Assert.Empty(ran);
+        doomed.Owner.Destroy();
+        Host.Game.Time.TimeScale = 1;
+        Host.RunSeconds(1.1);
+
+        Assert.Equal(["keeper"], ran);
+    }
+
+    [Theory]
+    [InlineData("", 59, "00:59")]
+    [InlineData("", 600, "10:00")]
+    [InlineData("Time ", 75, "Time 01:15")]
+    [InlineData("", 3675, "01:15")]
+    [InlineData("", 0, "00:00")]
+    public void Time_text_shows_minutes_and_seconds(string prefix, int seconds, string expected)
+    {
+        var text = Host.Game.CreateObject("t").AddComponent<TextWidget>();
+        text.SetTimeText(prefix, seconds);
+        Assert.Equal(expected, text.Text);
+    }
+
+    [Fact]
+    public void Set_text_on_an_object_without_a_text_widget_or_no_object_does_nothing()
+    {
+        var bare = Host.Game.CreateObject("bare");
+        bare.SetText("x");
+        ((SceneObject?)null).SetText("x");
+        var withText = Host.Game.CreateObject("t");
+        var text = withText.AddComponent<TextWidget>();
+        withText.SetText("hola");
+        Assert.Equal("hola", text.Text);
+    }
+}
