@@ -1,0 +1,55 @@
+using System.Numerics;
+using Trazo.Gameplay;
+using Trazo.Scenes;
+using Xunit.Abstractions;
+
+namespace Trazo.Tests.Puzzle;
+
+[Collection("game")]
+public sealed class AllLevelsTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Every_level_is_solved_by_its_stroke_and_almost_none_by_a_wrong_one()
+    {
+        using var mesa = new MesaHost(MesaHost.Contenido);
+        var niveles = CatalogoNiveles.Cargar(mesa.Game.Files);
+        Assert.Equal(managergaming.NumeroNiveles, niveles.Count);
+        var m = mesa.Manager;
+        var centro = new Vector2(0, 0.6f);
+        var errores = new Dictionary<string, List<int>> { ["tap"] = [], ["horizontal"] = [], ["mirrored"] = [] };
+        var sinResolver = new List<int>();
+
+        foreach (var nivel in niveles)
+        {
+            Assert.Equal(nivel.Indice, m.numcurrentlvl);
+            Assert.Equal(nivel.Marca, m.nombreMarca[m.numcurrentlvl]);
+
+            void Probar(string cual, Action trazar)
+            {
+                var antes = m.numIntentos;
+                trazar();
+                if (m.numIntentos != antes + 1) errores[cual].Add(nivel.Indice);
+            }
+            Probar("tap", () => mesa.Tocar(centro));
+            Probar("horizontal", () => mesa.Trazar(Ritmo.Remuestrear([centro - new Vector2(2.2f, 0), centro + new Vector2(2.2f, 0)], Ritmo.PasoJugador)));
+            Probar("mirrored", () => mesa.Trazar(Ritmo.Remuestrear(nivel.Trazo.Select(p => new Vector2(2 * centro.X - p.X, p.Y)), Ritmo.PasoJugador)));
+
+            mesa.Trazar(Ritmo.Remuestrear(nivel.Trazo, Ritmo.PasoJugador));
+            if (!m.truelogo!.ActiveSelf || m.numIntentos != 0) sinResolver.Add(nivel.Indice);
+            Assert.Equal(nivel.Indice + 1, mesa.Game.Prefs.GetInt("maxlvl"));
+
+            mesa.Host.Click(mesa.Boton(m.buttonNext));
+            mesa.Host.Step();
+        }
+
+        foreach (var (cual, lista) in errores)
+            output.WriteLine($"{cual}: {lista.Count} of {niveles.Count} solved ({string.Join(", ", lista)})");
+        Assert.Empty(sinResolver);
+        Assert.Equal(NombresEscenas.SeleccionNivel, mesa.Game.Scenes.ActiveSceneName);
+        Assert.Equal(managergaming.NumeroNiveles, mesa.Game.Prefs.GetInt("currentlvl"));
+        Assert.Equal(managergaming.NumeroNiveles, mesa.Game.Prefs.GetInt("maxlvl"));
+        Assert.All(niveles, n => Assert.Contains($"Nivel_{n.Indice:000}_v_1_0_3", mesa.Analytics.Eventos));
+        // 2 % of the levels at most for each wrong stroke.
+        Assert.All(errores, e => Assert.True(e.Value.Count <= niveles.Count / 50, $"{e.Key} solved {e.Value.Count} levels"));
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Trazo.Ads.Core;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Scenes;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.Puzzle;
+
+[Collection("game")]
+public sealed class LevelManagerTests
+{
+    private static ImageWidget Logo(MesaHost mesa) => mesa.Manager.currentlvl!.GetChild(0).RequireComponent<ImageWidget>();
+
+    [Fact]
+    public void A_first_run_opens_level_0_in_the_playing_state()
+    {
+        using var mesa = new MesaHost();
+        var m = mesa.Manager;
+        Assert.Equal(0, m.numcurrentlvl);
+        Assert.Same(m.lvls[0], m.currentlvl);
+        Assert.True(m.lvls[0].ActiveSelf);
+        Assert.All(m.lvls.Skip(1), l => Assert.False(l.ActiveSelf));
+        Assert.Equal("Alfa", m.textLogo!.RequireComponent<TextWidget>().Text);
+        Assert.Equal("levels/pictures/000_incomplete.png", Logo(mesa).Picture!.AssetPath);
+        Assert.False(m.truelogo!.ActiveSelf);
+        Assert.True(m.buttonHelp!.ActiveSelf);
+        Assert.True(m.buttonReward!.ActiveSelf);
+        Assert.False(m.buttonNext!.ActiveSelf);
+        Assert.Equal(1, mesa.Game.Prefs.GetInt("ayudas", -1));
+        Assert.Equal(1, m.numeroAyudas);
+        Assert.False(mesa.Game.Prefs.HasKey("maxlvl"));
+    }
+
+    [Fact]
+    public void The_exact_requirement_solves_after_failed_strokes_and_reports_them()
+    {
+        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 1));
+        var m = mesa.Manager;
+        var objetivos = mesa.Objetivos;
+        for (var i = 0; i < 3; i++) mesa.Tocar(new Vector2(objetivos[0].X, objetivos[0].Y));
+        Assert.Equal(3, m.numIntentos);
+        Assert.False(m.truelogo!.ActiveSelf);
+        Assert.Empty(mesa.Analytics.Eventos);
+
+        mesa.Resolver();
+        Assert.Equal(2, m.numcurrenttruepos);
+        Assert.Equal("levels/pictures/001_complete.png", Logo(mesa).Picture!.AssetPath);
+        Assert.True(m.truelogo.ActiveSelf);
+        Assert.False(m.buttonHelp!.ActiveSelf);
+        Assert.False(m.buttonReward!.ActiveSelf);
+        Assert.True(m.buttonNext!.ActiveSelf);
+        Assert.Equal(0, m.numIntentos);
+        Assert.Equal(2, mesa.Game.Prefs.GetInt("maxlvl"));
+        string[] esperados = ["Nivel_001_v_1_0_3", "Intentos_nvl_001_3_v_1_0_3"];
+        Assert.Equal(esperados, mesa.Analytics.Eventos);
+        Assert.Equal(esperados, mesa.Social.Nombres);
+    }
+
+    [Fact]
+    public void The_stars_start_at_the_first_marker_and_remove_themselves_after_five_real_seconds()
+    {
+        using var mesa = new MesaHost();
+        mesa.Resolver();
+        mesa.Host.Step();
+        var estrellas = mesa.Game.Roots.Single(r => r.IsAlive && r.GetComponent<ParticleEffect>() is not null);
+        var primero = mesa.Manager.currentlvl!.GetChild(1).GetChild(0).Position;
+        Assert.Equal(primero, estrellas.Position);
+        Assert.NotNull(estrellas.GetComponent<destroyparticle>());
+        Assert.NotEmpty(estrellas.RequireComponent<ParticleEffect>().Particles);
+
+        // Game time stands still; the effect goes anyway.
+        mesa.Game.Time.TimeScale = 0;
+        mesa.Host.RunSeconds(4.9);
+        Assert.Equal(1, mesa.Particulas);
+        mesa.Host.RunSeconds(0.2);
+        Assert.Equal(0, mesa.Particulas);
+    }
+
+    [Fact]
+    public void Another_qualifying_stroke_before_Next_celebrates_and_reports_again()
+    {
+        using var mesa = new MesaHost();
+        mesa.Resolver();
+        mesa.Tocar(new Vector2(2, 2));
+        mesa.Resolver();
+        Assert.Equal(2, mesa.Particulas);
+        string[] esperados = ["Nivel_000_v_1_0_3", "Intentos_nvl_000_0_v_1_0_3", "Nivel_000_v_1_0_3", "Intentos_nvl_000_1_v_1_0_3"];
+        Assert.Equal(esperados, mesa.Analytics.Eventos);
+        Assert.Equal(1, mesa.Game.Prefs.GetInt("maxlvl"));
+    }
+
+    [Fact]
+    public void Replaying_an_earlier_level_leaves_maxlvl_alone()
+    {
+        using var mesa = new MesaHost(prefs: p => p.SetInt("maxlvl", 3));
+        mesa.Resolver();
+        Assert.True(mesa.Manager.truelogo!.ActiveSelf);
+        Assert.Equal(3, mesa.Game.Prefs.GetInt("maxlvl"));
+    }
+
+    [Fact]
+    public void Next_opens_the_following_level_and_asks_for_interstitial_0()
+    {
+        using var mesa = new MesaHost();
+        var pasos = new ObservadorGrabador();
+        var publi = mesa.Game.CreateObject("Publi");
+        publi.KeepAcrossScenes();
+        publi.AddComponent<PubliController>().AgregarObservador(pasos);
+        var m = mesa.Manager;
+
+        mesa.Resolver();
+        m.numIntentos = 4;
+        mesa.Host.Click(mesa.Boton(m.buttonNext));
+        mesa.Host.Step();
+
+        Assert.Equal(1, mesa.Game.Prefs.GetInt("currentlvl"));
+        Assert.Equal(1, m.numcurrentlvl);
+        Assert.Same(m.lvls[1], m.currentlvl);
+        Assert.False(m.lvls[0].ActiveSelf);
+        Assert.True(m.lvls[1].ActiveSelf);
+        Assert.Equal("Beta", m.textLogo!.RequireComponent<TextWidget>().Text);
+        Assert.False(m.truelogo!.ActiveSelf);
+        Assert.True(m.buttonHelp!.ActiveSelf);
+        Assert.True(m.buttonReward!.ActiveSelf);
+        Assert.False(m.buttonNext!.ActiveSelf);
+        // Neither the old count nor the tap on Next counts against the new level.
+        Assert.Equal(0, m.numIntentos);
+        Assert.Contains(pasos.Pasos, p => p.Tipo == TipoAnuncio.Interstitial && p.Indice == 0);
+    }
+
+    [Fact]
+    public void Next_on_the_last_level_writes_the_count_and_returns_to_level_select()
+    {
+        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 2));
+        mesa.Resolver();
+        mesa.Host.Click(mesa.Boton(mesa.Manager.buttonNext));
+        mesa.Host.Step();
+        Assert.Equal(3, mesa.Game.Prefs.GetInt("currentlvl"));
+        Assert.Equal(NombresEscenas.SeleccionNivel, mesa.Game.Scenes.ActiveSceneName);
+        Assert.Null(mesa.Game.FindComponent<managergaming>());
+        Assert.Equal(3, mesa.Game.Prefs.GetInt("maxlvl"));
+    }
+
+    [Fact]
+    public void The_menu_button_returns_to_level_select_and_keeps_the_level()
+    {
+        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 1));
+        mesa.Host.Click(mesa.BotonMenu);
+        mesa.Host.Step();
+        Assert.Equal(NombresEscenas.SeleccionNivel, mesa.Game.Scenes.ActiveSceneName);
+        Assert.Equal(1, mesa.Game.Prefs.GetInt("currentlvl"));
+        // The analytics singleton outlives the level scene.
+        Assert.NotNull(Trazo.Analytics.MyAnalytic.instance);
+        Assert.False(Trazo.Analytics.MyAnalytic.instance!.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(213, 2)]
+    [InlineData(-4, 0)]
+    public void A_stored_level_outside_the_list_opens_the_nearest_level(int guardado, int abierto)
+    {
+        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", guardado));
+        Assert.Equal(abierto, mesa.Manager.numcurrentlvl);
+        Assert.True(mesa.Manager.lvls[abierto].ActiveSelf);
+        Assert.True(mesa.Host.Log.Contains($"\"currentlvl\" = {guardado} is not a level"));
+        mesa.Resolver();
+        Assert.True(mesa.Manager.truelogo!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_solve_without_the_analytics_singleton_still_records_progress()
+    {
+        using var mesa = new MesaHost();
+        Trazo.Analytics.MyAnalytic.instance!.Owner.Destroy();
+        mesa.Host.Step();
+        Assert.Null(Trazo.Analytics.MyAnalytic.instance);
+        mesa.Resolver();
+        Assert.True(mesa.Manager.truelogo!.ActiveSelf);
+        Assert.Equal(1, mesa.Game.Prefs.GetInt("maxlvl"));
+    }
+
+    [Theory]
+    [InlineData("Spanish", "Siguiente", "¡Muy bien!")]
+    [InlineData("English", "Next", "Well done!")]
+    [InlineData("Catalan", "Next", "Well done!")]
+    public void The_scene_speaks_the_system_language(string idioma, string siguiente, string bien)
+    {
+        using var mesa = new MesaHost(language: idioma);
+        Assert.Equal(siguiente, UiKit.Etiqueta(mesa.Boton(mesa.Manager.buttonNext))!.Text);
+        Assert.Contains(mesa.Manager.truelogo!.SelfAndDescendants(), o => o.GetComponent<TextWidget>()?.Text == bien);
+    }
+}
