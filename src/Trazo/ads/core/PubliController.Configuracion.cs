@@ -44,17 +44,22 @@ public partial class PubliController
             StartTask(LaunchErrorMode());
             SuscribirEscenas();
         }
-        if (error && fallo) yield break;
-
-        try
+        if (!(error && fallo))
         {
-            AplicarConfiguracion(peticion?.Text ?? "", error);
+            try
+            {
+                AplicarConfiguracion(peticion?.Text ?? "", error);
+            }
+            catch (Exception e)
+            {
+                Error("aaa PubliController: Error leyendo la configuración de la app: " + e.Message);
+            }
         }
-        catch (Exception e)
-        {
-            Error("aaa PubliController: Error leyendo la configuración de la app: " + e.Message);
-        }
+        pasesTerminados++;
     }
+
+    /// <summary>How many configuration passes have ended, whatever their outcome.</summary>
+    internal int pasesTerminados;
 
     /// <summary>Waits 30 seconds of game time, then runs a retry pass.</summary>
     public IEnumerator<Wait?> LaunchErrorMode()

@@ -83,8 +83,13 @@ public partial class PubliController : Component
         publiController ??= this;
     }
 
+    // The thread that runs the frames is the main thread; noted every frame, it stays right even
+    // when a host moves its loop to another thread.
+    protected override void Update() => _hiloPrincipal = Environment.CurrentManagedThreadId;
+
     protected override void Start()
     {
+        _hiloPrincipal = Environment.CurrentManagedThreadId;
         Traza("aaa PubliController-40: Start");
         if (inicializado) return;
         Traza("aaa PubliController-44: Inicializando");
