@@ -160,14 +160,10 @@ public static class LevelSelectScene
         linea.Pivot = new Vector2(0.5f, 1);
         linea.Size = new Vector2(0, 2);
 
-        var volver = UiKit.Boton(game, cabecera, "Volver", "‹ " + Textos.Volver.Eng, new Vector2(0, 0.5f), new Vector2(Estilo.Margen, 0),
+        var volver = UiKit.Boton(game, cabecera, "Volver", Textos.Volver.Eng, new Vector2(0, 0.5f), new Vector2(Estilo.Margen, 0),
             new Vector2(150, 68), Estilo.Secundario, Estilo.TextoCuerpo);
         volver.Pivot = new Vector2(0, 0.5f);
-        UiKit.Etiqueta(volver)!.Owner.AddComponent<LocalizarTexto>(l =>
-        {
-            l.textoEng = "‹ " + Textos.Volver.Eng;
-            l.textoEsp = "‹ " + Textos.Volver.Esp;
-        });
+        LocalizarTexto.Add(UiKit.Etiqueta(volver)!, Textos.Volver);
         volver.OnClick.Add(controlador.volverSplash);
         volver.OnClick.Add(manageraudio.Sonar("button"));
 

@@ -19,13 +19,15 @@ public static class SplashScene
     private const float AnchoEntrada = 236;
     private const float AltoEntrada = 68;
     private const float Hueco = 16;
+    private const float ArribaJugar = 548;
+    private const float AltoJugar = 88;
 
     public static SplashController Build(Game game, TrazoPlatform platform)
     {
         var escena = Fondos.Crear(game);
-        StartupScene.Titulo(game, escena, 70);
+        StartupScene.Titulo(game, escena, 50);
 
-        var portada = UiKit.Tarjeta(game, escena, "Portada", UiKit.Arriba, new Vector2(0, 310), new Vector2(250, 250));
+        var portada = UiKit.Tarjeta(game, escena, "Portada", UiKit.Arriba, new Vector2(0, 290), new Vector2(230, 230));
         portada.Pivot = new Vector2(0.5f, 0);
         portada.RaycastTarget = false;
         var logo = game.CreateObject("Logo", portada.Owner).AddComponent<ImageWidget>(i =>
@@ -37,8 +39,8 @@ public static class SplashScene
 
         var controlador = game.CreateObject("SplashController").AddComponent<SplashController>(s => s.plataforma = platform);
 
-        var jugar = UiKit.Boton(game, escena, "Jugar", Textos.Jugar.Eng, UiKit.Arriba, new Vector2(0, 596),
-            new Vector2(AnchoEntrada * 2 + Hueco, 92), Estilo.Primario, fontSize: 40);
+        var jugar = UiKit.Boton(game, escena, "Jugar", Textos.Jugar.Eng, UiKit.Arriba, new Vector2(0, ArribaJugar),
+            new Vector2(AnchoEntrada * 2 + Hueco, AltoJugar), Estilo.Primario, fontSize: 40);
         jugar.Pivot = new Vector2(0.5f, 0);
         Conectar(jugar, Textos.Jugar, controlador.avanzarScene);
 
@@ -57,7 +59,7 @@ public static class SplashScene
             var columna = i % 2;
             var fila = i / 2;
             var x = (columna == 0 ? -1 : 1) * (AnchoEntrada + Hueco) / 2;
-            var y = 596 + 92 + 26 + fila * (AltoEntrada + Hueco);
+            var y = ArribaJugar + AltoJugar + 24 + fila * (AltoEntrada + Hueco);
             var boton = UiKit.Boton(game, escena, "Entrada" + i, texto.Eng, UiKit.Arriba, new Vector2(x, y),
                 new Vector2(AnchoEntrada, AltoEntrada), cara, Estilo.TextoCuerpo);
             boton.Pivot = new Vector2(0.5f, 0);

@@ -14,7 +14,7 @@ namespace Trazo.Scenes;
 /// </summary>
 public static class StartupScene
 {
-    public static readonly Texto Cargando = new("Loading…", "Cargando…");
+    public static readonly Texto Cargando = new("Loading...", "Cargando...");
 
     /// <summary>Builds the scene. <paramref name="relevo"/>, when given, replaces the hand-over to the splash.</summary>
     public static initScript Build(Game game, TrazoPlatform platform, IReadOnlyList<RedPubli> redes, Action<Game>? relevo = null)
