@@ -1,0 +1,16 @@
+using BenchmarkDotNet.Running;
+using Trazo.Desktop.Bench;
+
+// Headless benchmarks (BenchmarkDotNet):
+//   dotnet run -c Release --project bench/Trazo.Desktop.Bench -- --filter '*'
+// The window loop against a bare raylib loop, uncapped, in one window (needs a display):
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- window [seconds-per-round] [rounds]
+if (args.Length > 0 && args[0] == "window")
+{
+    var inv = System.Globalization.CultureInfo.InvariantCulture;
+    var seconds = args.Length > 1 && double.TryParse(args[1], inv, out var s) && s > 0 ? s : 0.5;
+    var rounds = args.Length > 2 && int.TryParse(args[2], inv, out var r) && r > 0 ? r : 20;
+    return WindowLoopBenchmark.Run(seconds, rounds);
+}
+BenchmarkSwitcher.FromAssembly(typeof(GameStepBenchmark).Assembly).Run(args);
+return 0;
