@@ -20,6 +20,8 @@ public class AdServerLoad
     public const int Batch = Clients * RequestsPerClient;
     public const int MeasuredIterations = 15;
 
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+
     private static readonly Dictionary<string, string> Targets = new()
     {
         ["get_app_cliente"] = "get_app_cliente?id=1&version=1&user=admin",
@@ -45,10 +47,21 @@ public class AdServerLoad
             BaseAddress = server.BaseAddress,
             Timeout = TimeSpan.FromSeconds(30),
         };
-        using var check = await http.GetAsync(Targets[Endpoint]);
-        if (check.StatusCode != HttpStatusCode.OK)
+        using (var check = await http.GetAsync(Targets[Endpoint]))
         {
-            throw new InvalidOperationException($"{Endpoint} answered {(int)check.StatusCode}");
+            if (check.StatusCode != HttpStatusCode.OK)
+            {
+                throw new InvalidOperationException($"{Endpoint} answered {(int)check.StatusCode}");
+            }
+        }
+
+        // A few seconds of full load before any iteration, so that whichever case runs first meets a
+        // process whose thread pool and compiled code are already in their steady state.
+        samples = new long[Batch];
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < WarmUp)
+        {
+            await Requests();
         }
     }
 
@@ -101,7 +114,7 @@ public class AdServerLoad
             AddJob(Job.Default
                 .WithToolchain(InProcessEmitToolchain.Instance)
                 .WithStrategy(RunStrategy.Monitoring)
-                .WithWarmupCount(3)
+                .WithWarmupCount(5)
                 .WithIterationCount(MeasuredIterations)
                 .WithGcServer(true));
             AddColumn(new RequestsPerSecondColumn(), new P99Column());
