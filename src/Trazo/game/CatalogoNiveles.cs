@@ -50,36 +50,39 @@ public static class CatalogoNiveles
 
     private static DatosNivel Nivel(JsonElement e, int posicion, string carpeta)
     {
-        var indice = e.GetProperty("index").GetInt32();
+        var indice = Campo(e, "index").GetInt32();
         if (indice != posicion) throw new FormatException($"index {indice} where {posicion} was expected");
         var marcadores = new List<Marcador>();
-        foreach (var p in e.GetProperty("points").EnumerateArray())
-            marcadores.Add(new Marcador(p.GetProperty("tag").GetString() ?? "", Punto(p)));
-        var requeridos = e.GetProperty("required").GetInt32();
+        foreach (var p in Campo(e, "points").EnumerateArray())
+            marcadores.Add(new Marcador(Campo(p, "tag").GetString() ?? "", Punto(p)));
+        var requeridos = Campo(e, "required").GetInt32();
         var reales = marcadores.Count(m => m.Tag == linedraw.TagReal);
         if (requeridos < 1 || requeridos > reales) throw new FormatException($"required {requeridos} with {reales} targets");
         var trazo = new List<Vector2>();
         if (e.TryGetProperty("stroke", out var s))
             foreach (var p in s.EnumerateArray())
                 trazo.Add(new Vector2(p[0].GetSingle(), p[1].GetSingle()));
-        var logo = e.GetProperty("logo");
+        var logo = Campo(e, "logo");
         return new DatosNivel(
             indice,
-            e.GetProperty("brand").GetString() ?? "",
+            Campo(e, "brand").GetString() ?? "",
             requeridos,
             carpeta + "/" + Ruta(e, "incomplete"),
             carpeta + "/" + Ruta(e, "complete"),
             Punto(logo),
-            new Vector2(logo.GetProperty("width").GetSingle(), logo.GetProperty("height").GetSingle()),
+            new Vector2(Campo(logo, "width").GetSingle(), Campo(logo, "height").GetSingle()),
             marcadores,
             trazo);
     }
 
-    private static Vector2 Punto(JsonElement e) => new(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle());
+    private static JsonElement Campo(JsonElement e, string nombre) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(nombre, out var v) ? v : throw new FormatException($"\"{nombre}\" is missing");
+
+    private static Vector2 Punto(JsonElement e) => new(Campo(e, "x").GetSingle(), Campo(e, "y").GetSingle());
 
     private static string Ruta(JsonElement e, string nombre)
     {
-        var ruta = e.GetProperty(nombre).GetString();
+        var ruta = Campo(e, nombre).GetString();
         if (string.IsNullOrWhiteSpace(ruta) || Path.IsPathRooted(ruta) || ruta.Split('/', '\\').Contains(".."))
             throw new FormatException($"{nombre} picture path '{ruta}' must stay inside the levels folder");
         return ruta;

@@ -1,0 +1,21 @@
+using Trazo.Platform;
+using Trazo.Sdks.Analytics;
+using Trazo.Sdks.Social;
+
+namespace Trazo.Tests.Analytics;
+
+/// <summary>The SDK stand-ins behind the system's SDK interfaces, as a host wires them.</summary>
+public sealed class EventAnalyticsAdapter(EventAnalyticsSdk sdk) : IEventAnalyticsSdk
+{
+    public Task<int> CheckAndFixDependenciesAsync() => sdk.CheckAndFixDependenciesAsync();
+
+    public void GetDefaultApp() => sdk.GetDefaultApp();
+
+    public void LogEvent(string name) => sdk.LogEvent(name);
+}
+
+public sealed class SocialAdapter(SocialSdk sdk) : ISocialSdk
+{
+    public void LogAppEvent(string name, float value, IReadOnlyDictionary<string, object>? parameters = null) =>
+        sdk.LogAppEvent(name, value, parameters);
+}

@@ -1,0 +1,151 @@
+using Trazo.Analytics;
+using Trazo.Engine.Logging;
+using Trazo.Engine.Platform;
+using Trazo.Engine.Testing;
+
+namespace Trazo.Tests.Analytics;
+
+[Collection("game")]
+public sealed class MyAnalyticTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly GrabadorAnalytics _analytics = new();
+    private readonly GrabadorSocial _social = new();
+
+    public MyAnalyticTests()
+    {
+        MyAnalytic.instance = null;
+        _host = new HeadlessHost(new HeadlessOptions { Device = new DeviceInfo { AppVersion = "1.0.3" } });
+        _host.Game.Scenes.Register("Vacia", _ => { });
+        _host.Boot("Vacia");
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        MyAnalytic.instance = null;
+    }
+
+    private MyAnalytic Crear(string nombre = "Sistemas")
+    {
+        var a = _host.Game.CreateObject(nombre).AddComponent<MyAnalytic>(m =>
+        {
+            m.analytics = _analytics;
+            m.social = _social;
+        });
+        _host.Step();
+        return a;
+    }
+
+    [Theory]
+    [InlineData(0, 0f, "Nivel_000_v_1_0_3", "Intentos_nvl_000_0_v_1_0_3", "AyudaNivel_000_v_1_0_3")]
+    [InlineData(9, 2f, "Nivel_009_v_1_0_3", "Intentos_nvl_009_2_v_1_0_3", "AyudaNivel_009_v_1_0_3")]
+    [InlineData(10, 11f, "Nivel_010_v_1_0_3", "Intentos_nvl_010_11_v_1_0_3", "AyudaNivel_010_v_1_0_3")]
+    [InlineData(99, 1f, "Nivel_099_v_1_0_3", "Intentos_nvl_099_1_v_1_0_3", "AyudaNivel_099_v_1_0_3")]
+    [InlineData(100, 0f, "Nivel_100_v_1_0_3", "Intentos_nvl_100_0_v_1_0_3", "AyudaNivel_100_v_1_0_3")]
+    [InlineData(212, 250f, "Nivel_212_v_1_0_3", "Intentos_nvl_212_250_v_1_0_3", "AyudaNivel_212_v_1_0_3")]
+    public void Event_names_pad_the_level_to_three_digits_and_end_with_the_version(int nivel, float intentos, string resuelto, string fallos, string ayuda)
+    {
+        var a = Crear();
+        a.terminarNivel(nivel, intentos);
+        a.pedirAyuda(nivel);
+        Assert.Equal([resuelto, fallos, ayuda], _analytics.Eventos);
+        Assert.Equal([resuelto, fallos, ayuda], _social.Nombres);
+        Assert.All(_social.Eventos, e => Assert.Equal((1.0f, (IReadOnlyDictionary<string, object>?)null), (e.Valor, e.Parametros)));
+    }
+
+    [Fact]
+    public void Names_do_not_depend_on_the_culture_of_the_thread()
+    {
+        var a = Crear();
+        var antes = Thread.CurrentThread.CurrentCulture;
+        try
+        {
+            Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+            a.terminarNivel(123, 4f);
+        }
+        finally
+        {
+            Thread.CurrentThread.CurrentCulture = antes;
+        }
+        Assert.Equal(["Nivel_123_v_1_0_3", "Intentos_nvl_123_4_v_1_0_3"], _analytics.Eventos);
+    }
+
+    [Theory]
+    [InlineData("1.0.3", "1_0_3")]
+    [InlineData("2.1 beta", "2_1_beta")]
+    [InlineData("", "")]
+    public void The_version_tag_replaces_full_stops_and_spaces(string appVersion, string tag)
+    {
+        _host.Device.AppVersion = appVersion;
+        var a = _host.Game.CreateObject("Sistemas").AddComponent<MyAnalytic>();
+        Assert.Equal("1.0", a.version);
+        _host.Step();
+        Assert.Equal(tag, a.version);
+    }
+
+    [Fact]
+    public void A_name_of_40_characters_is_sent_and_one_of_41_is_not()
+    {
+        var a = Crear();
+        var cuarenta = "Nivel.000 " + new string('x', 30);
+        a.SendEvent(cuarenta);
+        a.SendEvent(cuarenta + "y");
+        var limpio = "Nivel_000_" + new string('x', 30);
+        Assert.Equal([limpio], _analytics.Eventos);
+        Assert.Equal([limpio], _social.Nombres);
+        Assert.True(_host.Log.Contains("MyAnalytic - Más de cuarenta caracteres, msg: " + limpio + "y"));
+    }
+
+    [Fact]
+    public void A_second_instance_destroys_its_own_object_and_the_first_keeps_serving()
+    {
+        var primero = Crear();
+        _host.Game.Scenes.Register("Otra", g => g.CreateObject("Sistemas2").AddComponent<MyAnalytic>());
+        _host.Game.Scenes.Load("Otra");
+        _host.Step();
+        _host.Step();
+        Assert.Same(primero, MyAnalytic.instance);
+        Assert.False(primero.IsDestroyed);
+        Assert.Null(_host.Game.FindByName("Sistemas2"));
+        Assert.Single(_host.Game.FindComponents<MyAnalytic>());
+        MyAnalytic.instance!.pedirAyuda(3);
+        Assert.Equal(["AyudaNivel_003_v_1_0_3"], _analytics.Eventos);
+    }
+
+    [Fact]
+    public void An_error_of_the_first_SDK_is_logged_and_skips_the_second()
+    {
+        var a = Crear();
+        _analytics.ErrorAlEnviar = new InvalidOperationException("analytics down");
+        a.pedirAyuda(5);
+        Assert.Empty(_social.Eventos);
+        Assert.True(_host.Log.Contains("analytics down"));
+        _analytics.ErrorAlEnviar = null;
+        a.pedirAyuda(6);
+        Assert.Equal(["AyudaNivel_006_v_1_0_3"], _social.Nombres);
+    }
+
+    [Fact]
+    public async Task The_SDK_starts_on_the_worker_thread_when_its_dependencies_are_available()
+    {
+        var a = Crear();
+        var principal = Environment.CurrentManagedThreadId;
+        Assert.True(await _host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, a.estadoDependencias);
+        Assert.Equal(1, _analytics.Arranques);
+        Assert.NotEqual(principal, _analytics.HiloArranque);
+    }
+
+    [Fact]
+    public async Task Missing_dependencies_are_logged_and_events_still_go_out()
+    {
+        _analytics.Estado = 2;
+        var a = Crear();
+        Assert.True(await _host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, _analytics.Arranques);
+        Assert.Contains(_host.Log.Lines(LogLevel.Error), l => l.Contains("dependencies") && l.Contains('2'));
+        a.pedirAyuda(1);
+        Assert.Equal(["AyudaNivel_001_v_1_0_3"], _analytics.Eventos);
+    }
+}
