@@ -34,9 +34,12 @@ public sealed class RegistroPubli : IObservadorPubli
                 if (!Buscar(paso).Responder(paso.Red, respuesta)) return;
                 break;
             case PasoCascada.Fin when paso.Fin is { } fin:
-                var peticion = Buscar(paso);
+                // A placement that does not exist ends its request before it starts.
+                var peticion = fin == FinCascada.NoExiste ? Nueva(paso) : Buscar(paso);
                 peticion.Fin = fin;
                 peticion.RedFin = paso.Red;
+                // The start-up ad reports only its end: the network it names served.
+                if (fin == FinCascada.Servido) peticion.Responder(paso.Red, RespuestaRed.Servido);
                 break;
             default:
                 return;
