@@ -1,5 +1,6 @@
 using Trazo.Ads.Core;
 using Trazo.Engine.Scenes;
+using Trazo.Gameplay.Dialogs;
 using Trazo.Platform;
 
 namespace Trazo.Gameplay;
@@ -20,8 +21,7 @@ public sealed class SplashController : Component
     /// <summary>Set by the scene builder: the web site's address for this run; null means the build's.</summary>
     public TrazoPlatform? plataforma;
 
-    // Seams until the dialog framework and the consent popup are wired.
-    internal static Action<string, string, Action>? dialogoOk;
+    // Seam until the consent popup is wired.
     internal static Func<Action?> popupGDPR = () => null;
 
     public void avanzarScene() => Game.Scenes.Load(EscenaSeleccionNivel);
@@ -35,14 +35,17 @@ public sealed class SplashController : Component
     public void shareApp()
     {
         Game.Clipboard.SetText(AbridorDirecciones.PaginaTienda + Uri.EscapeDataString(Game.Device.PackageId));
-        var titulo = Idioma.Elegir(Game, Textos.LinkCopiadoTitulo);
-        var mensaje = Idioma.Elegir(Game, Textos.LinkCopiadoMensaje);
-        if (dialogoOk is null)
+        var dialogos = DialogController.instance;
+        if (dialogos is null)
         {
-            Game.Log.Warning("aaa SplashController: no dialog framework for the share dialog");
+            Game.Log.Warning("aaa SplashController: no DialogController for the share dialog");
             return;
         }
-        dialogoOk(titulo, mensaje, OkAction);
+        dialogos.ShowOkDialog(
+            Idioma.Elegir(Game, Textos.LinkCopiadoTitulo),
+            Idioma.Elegir(Game, Textos.LinkCopiadoMensaje),
+            OkAction,
+            DialogShow.REPLACE_CURRENT);
     }
 
     public void OkAction()

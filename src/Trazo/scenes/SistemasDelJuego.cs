@@ -1,5 +1,6 @@
 using Trazo.Engine;
 using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
 using Trazo.Platform;
 
 namespace Trazo.Scenes;
@@ -16,6 +17,7 @@ public static class SistemasDelJuego
         // The counter must listen before level select preloads rewarded ads.
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         if (manageraudio.instance is null) manageraudio.Build(game);
+        if (DialogController.instance is null) DialogController.Build(game);
         Sistemas.Asegurar(game, platform);
     }
 }

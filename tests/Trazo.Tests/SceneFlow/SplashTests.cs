@@ -1,0 +1,138 @@
+using Trazo.Ads.Core;
+using Trazo.Engine.Platform;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
+using Trazo.Platform;
+using Trazo.Scenes;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.SceneFlow;
+
+[Collection("game")]
+public sealed class SplashTests
+{
+    private static ButtonWidget Entrada(JuegoDePrueba j, Texto texto) =>
+        j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Select(o => o.GetComponent<ButtonWidget>())
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Etiqueta(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
+
+    private static string Texto(SceneObject? o) => o!.GetComponent<TextWidget>()!.Text;
+
+    [Theory]
+    [InlineData("Spanish", "Link copiado", "El link se ha copiado al portapapeles.")]
+    [InlineData("English", "Link Copied", "Link copied to clipboard.")]
+    [InlineData("Catalan", "Link Copied", "Link copied to clipboard.")]
+    public void Share_copies_the_store_page_and_shows_the_ok_dialog_in_the_players_language(string idioma, string titulo, string mensaje)
+    {
+        using var j = new JuegoDePrueba(new DeviceInfo { SystemLanguage = idioma, PackageId = "com.trazo.game" });
+        j.HastaSplash();
+        j.Host.Click(Entrada(j, Textos.Compartir));
+
+        Assert.Equal(AbridorDirecciones.PaginaTienda + "com.trazo.game", j.Host.Clipboard.GetText());
+        var dialogo = Assert.IsType<OkDialog>(DialogController.instance!.current);
+        Assert.Equal(titulo, Texto(dialogo.title));
+        Assert.Equal(mensaje, Texto(dialogo.message));
+
+        // A second share replaces the first dialog rather than stacking on it.
+        j.Host.Click(Entrada(j, Textos.Compartir));
+        j.Host.RunSeconds(1);
+        Assert.Single(j.Game.FindComponents<OkDialog>(), d => d.Owner.IsAlive && !d.Owner.IsTemplate);
+
+        // OK does nothing but close it.
+        j.Host.Click(j.Game.FindComponents<OkDialog>().Single(d => d.Owner.IsAlive).okButton!);
+        j.Host.RunSeconds(1);
+        Assert.Null(DialogController.instance.current);
+        Assert.Equal(NombresEscenas.Splash, j.Escena);
+    }
+
+    [Fact]
+    public void Privacy_opens_the_privacy_page_of_the_web_site_given_at_launch()
+    {
+        using var j = new JuegoDePrueba(launch: new LaunchOptions { SiteUrl = "http://127.0.0.1:5999/" });
+        j.HastaSplash();
+        j.Host.Click(Entrada(j, Textos.Privacidad));
+
+        Assert.Equal(["http://127.0.0.1:5999/privacy.php"], j.Host.Urls.Opened);
+    }
+
+    [Fact]
+    public void Privacy_without_a_site_at_launch_uses_the_build_setting_and_rate_opens_the_store_app_link()
+    {
+        using var j = new JuegoDePrueba(new DeviceInfo { PackageId = "com.trazo.game" });
+        j.HastaSplash();
+        j.Host.Click(Entrada(j, Textos.Privacidad));
+        j.Host.Click(Entrada(j, Textos.Valorar));
+
+        Assert.Equal([TrazoSettings.Join(TrazoSettings.SiteUrl, "privacy.php"), "market://details?id=com.trazo.game"], j.Host.Urls.Opened);
+    }
+
+    [Fact]
+    public void The_settings_panel_opens_over_the_menu_and_closes_with_its_button_or_a_tap_beside_it()
+    {
+        using var j = new JuegoDePrueba();
+        j.HastaSplash();
+        var controlador = j.Game.FindComponent<SplashController>()!;
+        var panel = controlador.menuSettings!;
+        Assert.False(panel.ActiveSelf);
+
+        j.Host.Click(Entrada(j, Textos.Ajustes));
+        Assert.True(panel.ActiveSelf);
+        // The panel covers the menu: a press on a menu entry reaches the backdrop instead.
+        Assert.Same(panel.Find("Velo")!.GetComponent<ButtonWidget>(), j.Game.Ui.ButtonAt(j.Centro(Entrada(j, Textos.Privacidad))));
+
+        j.Host.Click(panel.Find("Tarjeta")!.Find("Cerrar")!.GetComponent<ButtonWidget>()!);
+        Assert.False(panel.ActiveSelf);
+
+        j.Host.Click(Entrada(j, Textos.Ajustes));
+        j.Host.Press(new System.Numerics.Vector2(20, 20));
+        j.Host.Step();
+        j.Host.Release(new System.Numerics.Vector2(20, 20));
+        j.Host.Step();
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_music_switch_on_the_panel_mutes_the_music_for_the_run()
+    {
+        using var j = new JuegoDePrueba();
+        j.HastaSplash();
+        j.Host.Click(Entrada(j, Textos.Ajustes));
+        var musica = j.Game.FindByName("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!;
+        j.Host.Click(musica);
+
+        Assert.True(manageraudio.instance!.mutingmusic);
+        Assert.Equal(Iconos.MusicaOff, UiKit.Icono(musica)!.Picture);
+        j.Cargar(NombresEscenas.SeleccionNivel);
+        Assert.True(manageraudio.instance!.mutingmusic);
+    }
+
+    [Fact]
+    public void More_apps_asks_for_interstitial_placement_1_and_play_opens_level_select()
+    {
+        using var j = new JuegoDePrueba();
+        j.HastaSplash();
+        var pasos = new ObservadorGrabador();
+        PubliController.publiController!.AgregarObservador(pasos);
+        j.Host.Click(Entrada(j, Textos.MasJuegos));
+
+        Assert.Contains(pasos.Pasos, p => p is { Tipo: TipoAnuncio.Interstitial, Indice: 1, Paso: PasoCascada.Pedido });
+        Assert.DoesNotContain(pasos.Pasos, p => p.Tipo == TipoAnuncio.Interstitial && p.Indice != 1);
+
+        j.Host.Click(Entrada(j, Textos.Jugar));
+        Assert.Equal(NombresEscenas.SeleccionNivel, j.Escena);
+    }
+
+    [Fact]
+    public void The_opening_sheet_fades_and_then_hides_itself()
+    {
+        using var j = new JuegoDePrueba();
+        j.HastaSplash();
+        var cortina = j.Game.FindByName("Cortina")!;
+        j.Host.RunSeconds(0.5);
+
+        Assert.False(cortina.ActiveSelf);
+        Assert.True(cortina.IsAlive);
+    }
+}
