@@ -1,0 +1,104 @@
+using Trazo.Ads.Core;
+using Trazo.Engine.Testing;
+using Trazo.Platform;
+using Trazo.Scenes;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.AdTest;
+
+/// <summary>The controller's scene data for the game: app id, default orders and scene lists.</summary>
+[Collection("game")]
+public sealed class DatosDePubliTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly ObservadorGrabador _pasos = new();
+    private readonly Dictionary<string, FakeRed> _redes = [];
+
+    public DatosDePubliTests()
+    {
+        PubliController.ReiniciarParaPruebas();
+        var opciones = new HeadlessOptions();
+        opciones.Scenes.Add((NombresEscenas.Inicio, g => PubliSetup.Crear(g, new TrazoPlatform(), EscenasPubli.Juego,
+            [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new RedPubli(k, o => _redes[k] = o.AddComponent<FakeRed>(r => r.Clave = k)))])));
+        foreach (var e in new[] { NombresEscenas.Splash, NombresEscenas.SeleccionNivel, NombresEscenas.Mesa })
+            opciones.Scenes.Add((e, _ => { }));
+        _host = new HeadlessHost(opciones);
+        _host.Boot(NombresEscenas.Inicio);
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        PubliController.ReiniciarParaPruebas();
+    }
+
+    private static PubliController Publi => PubliController.publiController!;
+
+    [Fact]
+    public void Every_placement_the_game_asks_for_exists_before_the_server_answers()
+    {
+        Assert.Equal(1, Publi.idApp);
+        Assert.Single(Publi.ubicacionesBanners);
+        Assert.Equal(2, Publi.ubicacionesInters.Count);
+        Assert.Single(Publi.ubicacionesIncentivados);
+        Assert.Equal(["Admob", "Unity", "Nuestra"], Publi.ordenBanners[0]);
+        Assert.Equal(["Admob", "Unity", "Nuestra"], Publi.ordenInters[0]);
+        Assert.Equal(["Nuestra"], Publi.ordenInters[1]);
+        Assert.Equal(["Admob", "Unity", "Nuestra"], Publi.ordenIncentivados[0]);
+    }
+
+    [Fact]
+    public void Without_placements_from_the_server_more_apps_stays_with_the_house_network_and_skips_the_gap()
+    {
+        Assert.True(_host.RunUntil(() => Publi.inicializado));
+        Assert.Contains(_host.FakeHttp.Requested, u => u.Contains("get_app_cliente?id=1&version=1&user=admin", StringComparison.Ordinal));
+
+        Assert.Equal(["Admob", "Unity"], Publi.ordenInters[0]);
+        Assert.Equal(["Nuestra"], Publi.ubicacionesInters[1]!.orden);
+        Assert.True(Publi.ubicacionesInters[1]!.ignorarTiempos);
+        Assert.False(Publi.ubicacionesInters[0]!.ignorarTiempos);
+
+        // Just after an interstitial, Next's placement waits for the gap; "more apps" does not.
+        Publi.AgregarObservador(_pasos);
+        Publi.mostrarInter(0);
+        Publi.mostrarInter(0);
+        Publi.mostrarInter(1);
+        Assert.Equal([FinCascada.Servido, FinCascada.RechazadoPorTiempo, FinCascada.Servido],
+            _pasos.Pasos.Where(p => p.Paso == PasoCascada.Fin).Select(p => p.Fin!.Value));
+        Assert.Equal("inter(1)", _redes["Nuestra"].Llamadas[^1]);
+    }
+
+    [Theory]
+    [InlineData(NombresEscenas.Splash, true, false)]
+    [InlineData(NombresEscenas.SeleccionNivel, true, true)]
+    [InlineData(NombresEscenas.Mesa, false, true)]
+    [InlineData(NombresEscenas.Inicio, false, false)]
+    public void Entering_a_scene_loads_a_banner_only_on_the_menus_and_an_interstitial_except_on_start_up_and_splash(
+        string escena, bool banner, bool inter)
+    {
+        Assert.True(_host.RunUntil(() => Publi.inicializado));
+        Publi.AgregarObservador(_pasos);
+
+        _host.Game.Scenes.Load(escena);
+        _host.Step();
+
+        Assert.Equal(banner, _pasos.Pasos.Any(p => p is { Tipo: TipoAnuncio.Banner, Paso: PasoCascada.Pedido }));
+        Assert.Equal(inter, _pasos.Pasos.Any(p => p is { Tipo: TipoAnuncio.Interstitial, Paso: PasoCascada.Pedido }));
+        Assert.Equal(banner, _redes["Admob"].Llamadas.Contains("banner(0)"));
+    }
+
+    [Fact]
+    public void A_start_up_scene_built_again_keeps_the_one_controller()
+    {
+        Assert.True(_host.RunUntil(() => Publi.inicializado));
+        var primero = Publi;
+        _host.Game.Scenes.Load(NombresEscenas.Inicio);
+        _host.RunSeconds(2);
+
+        Assert.Same(primero, PubliController.publiController);
+        Assert.Single(_host.Game.Roots, r => r.Name == "PubliController");
+        Assert.Equal(1, _redes["Admob"].Inicializaciones);
+        Assert.Single(_host.FakeHttp.Requested, u => u.Contains("get_app_cliente", StringComparison.Ordinal));
+    }
+}
