@@ -113,7 +113,7 @@ public static class EscenaMesa
             i.CornerRadius = Estilo.RadioBoton;
             i.PreserveAspect = false;
         });
-        if (UiKit.Etiqueta(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, 0);
+        if (UiKit.Etiqueta(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, -12);
         var next = UiKit.Boton(game, canvas, "BotonSiguiente", Idioma.Elegir(game, Textos.Siguiente), UiKit.Abajo,
             new Vector2(0, filaY), new Vector2(Estilo.AnchoBoton, Estilo.AltoBoton), Estilo.Primario);
         next.Pivot = UiKit.Abajo;
