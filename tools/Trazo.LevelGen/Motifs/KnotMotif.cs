@@ -38,12 +38,16 @@ public sealed class KnotMotif : IMotif
         }
         loop = Rotate(loop, Centre, rot);
         float total = Length(loop);
-        if (len > total * 0.5f) return null;
+        // A bare line has nothing else to recognise it by, so less of it may go missing.
+        if (len > total * 0.42f) return null;
 
         var art = new LogoArt();
-        var frame = Frames.Add(art, ctx, Frame.Disc, Frame.Squircle, Frame.None, Frame.Ring);
-        if (frame == Frame.None || rng.Chance(0.4)) art.Fill(Circle(Centre, rng.Range(28, 40)), p.Accent);
-        art.CarrierWithGap(loop, true, rng.Range(0, total), len, rng.Chance(0.7) ? p.Ink : p.Accent, w);
+        Frames.Add(art, ctx, Frame.Disc, Frame.Squircle, Frame.Ring, Frame.Hexagon);
+        // A thin echo inside shows the loop's shape without giving away the missing path.
+        float echo = rng.Range(0.62f, 0.74f);
+        art.Line(Map(loop, q => Centre + (q - Centre) * echo), Frames.Blend(p.Soft, p.Accent, 0.45f), w * 0.4f, closed: true);
+        art.Fill(Circle(Centre, rng.Range(28, 40)), p.Accent);
+        art.CarrierWithGap(loop, true, rng.Range(0, total), len, rng.Chance(0.7) ? p.Ink : p.OnSoft(rng), w);
         return art;
     }
 }
