@@ -21,7 +21,9 @@ public sealed record LineaInspector(string Texto, Color Color)
         {
             var p = peticiones[i];
             var hora = DateTimeOffset.FromUnixTimeSeconds(p.Tiempo).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
-            lineas.Add(new LineaInspector($"#{p.Numero} {NombreTipo(p.Tipo)} {p.Indice}   {hora}", Cabecera));
+            // The start-up ad has no placement of its own.
+            var ubicacion = p.Tipo == TipoAnuncio.CargaApp ? "" : " " + p.Indice;
+            lineas.Add(new LineaInspector($"#{p.Numero} {NombreTipo(p.Tipo)}{ubicacion}   {hora}", Cabecera));
             foreach (var r in p.Redes)
                 lineas.Add(new LineaInspector($"   {r.Posicion + 1}. {r.Red}: {TextoRespuesta(r.Respuesta)}", ColorRespuesta(r.Respuesta)));
             lineas.Add(new LineaInspector("   => " + TextoFin(p), ColorFin(p.Fin)));
