@@ -49,8 +49,8 @@ public sealed class SettingsPanel
         // The corner buttons come first in drawing order, so an open panel covers them.
         var botonAjustes = UiKit.BotonIcono(game, root, "BotonAjustes", Iconos.Ajustes, UiKit.ArribaDerecha, new Vector2(-Estilo.Margen, Estilo.Margen));
         var botonAyuda = UiKit.BotonIcono(game, root, "BotonAyuda", Iconos.Ayuda, UiKit.ArribaIzquierda, new Vector2(Estilo.Margen, Estilo.Margen));
-        var ajustes = PanelAnimado.Build(game, root, "PanelAjustes", new Vector2(440, 430));
-        var ayuda = PanelAnimado.Build(game, root, "PanelAyuda", new Vector2(460, 560));
+        var ajustes = PanelAnimado.Build(game, root, "PanelAjustes", new Vector2(440, 470));
+        var ayuda = PanelAnimado.Build(game, root, "PanelAyuda", new Vector2(460, 500));
         var script = root.AddComponent<parametrescript>(p =>
         {
             p.parametreanim = ajustes.Animator;
@@ -70,8 +70,8 @@ public sealed class SettingsPanel
 
         var card = ajustes.Tarjeta.Owner;
         Localizado(UiKit.Texto(game, card, "Titulo", Textos.Ajustes.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
-        panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 120);
-        panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 226);
+        panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 116);
+        panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 222);
         script.musicimage = UiKit.Icono(panel.BotonMusica);
         script.soundimage = UiKit.Icono(panel.BotonSonido);
         Conectar(panel.BotonMusica, script.musicbutton);
@@ -82,7 +82,7 @@ public sealed class SettingsPanel
 
         var helpCard = ayuda.Tarjeta.Owner;
         Localizado(UiKit.Texto(game, helpCard, "Titulo", Textos.Ayuda.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
-        var body = UiKit.Texto(game, helpCard, "Texto", Textos.AyudaTexto.Eng, Estilo.TextoCuerpo, Estilo.TintaSuave, UiKit.Arriba, new Vector2(0, 120), new Vector2(390, 300));
+        var body = UiKit.Texto(game, helpCard, "Texto", Textos.AyudaTexto.Eng, Estilo.TextoCuerpo, Estilo.TintaSuave, UiKit.Arriba, new Vector2(0, 116), new Vector2(390, 260));
         Localizado(body, Textos.AyudaTexto);
         panel.CerrarAyuda = UiKit.Boton(game, helpCard, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Estilo.Secundario);
         Localizado(UiKit.Etiqueta(panel.CerrarAyuda)!, Textos.Cerrar);
@@ -100,7 +100,7 @@ public sealed class SettingsPanel
             i.CornerRadius = Estilo.RadioBoton;
             i.RaycastTarget = false;
         });
-        rowLayout.Place(UiKit.Arriba, new Vector2(0, top), new Vector2(380, 96), new Vector2(0.5f, 0f));
+        rowLayout.Place(UiKit.Arriba, new Vector2(0, top), new Vector2(380, 92), new Vector2(0.5f, 0f));
         Localizado(UiKit.Texto(game, row, "Nombre", label.Eng, Estilo.TextoSubtitulo, Estilo.Tinta, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
         return UiKit.BotonIcono(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Estilo.Primario);
     }
