@@ -15,7 +15,7 @@ public sealed class MonogramMotif : IMotif
         var p = ctx.Palette;
         if (!Letters.All.TryGetValue(char.ToUpperInvariant(ctx.Brand[0]), out var parts)) return null;
         float w = ctx.Width() * 1.15f, len = ctx.Length();
-        float aspect = "MWO Q".Contains(char.ToUpperInvariant(ctx.Brand[0])) ? 0.95f : rng.Range(0.68f, 0.82f);
+        float aspect = "MWOQ".Contains(char.ToUpperInvariant(ctx.Brand[0])) ? 0.95f : rng.Range(0.68f, 0.82f);
         var wanted = ctx.Kind == StrokeKind.Arc;
         var choices = Enumerable.Range(0, parts.Length).Where(i => parts[i].IsArc == wanted).ToList();
         if (choices.Count == 0) return null;
