@@ -12,7 +12,7 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
-        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform);
+        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, RedesDelJuego.Count > 0 ? RedesDelJuego : null);
         EscenaMesa.Registrar(game, platform);
         // With --open-level the start-up runs as usual (its kept systems are needed) and then
         // opens the level instead of the splash.

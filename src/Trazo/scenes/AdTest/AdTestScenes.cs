@@ -41,7 +41,7 @@ public static class AdTestScenes
         })),
     ];
 
-    /// <summary>Registers the three scenes and returns the one to boot.</summary>
+    /// <summary>Registers the three scenes and returns the one to boot; without networks, the demo ones.</summary>
     public static string Register(Game game, TrazoPlatform platform, IReadOnlyList<RedPubli>? redes = null)
     {
         ArgumentNullException.ThrowIfNull(game);
