@@ -64,7 +64,7 @@ public partial class managergaming
     }
 
     /// <summary>The picture of a stock: 1 to 3 have their own; any other stock shows the empty one.</summary>
-    public Picture? ImagenAyuda(int stock) => stock switch
+    private Picture? ImagenAyuda(int stock) => stock switch
     {
         1 => imagenAyuda1,
         2 => imagenAyuda2,
