@@ -60,6 +60,24 @@ public sealed class DialogKindTests : DialogFixture
     }
 
     [Fact]
+    public void Yes_no_labels_are_spanish_for_a_spanish_player_and_every_button_clicks()
+    {
+        Host.Device.SystemLanguage = "Spanish";
+        var audio = Trazo.Gameplay.manageraudio.Build(Host.Game, playTheme: false);
+        Host.Step();
+        Controller.ShowYesNoDialog("P", "?", null, null, DialogShow.REPLACE_CURRENT);
+        var dialog = (YesNoDialog)Controller.current!;
+        Settle();
+
+        Assert.Equal("SI", UiKitLabel(dialog.yesButton!));
+        Assert.Equal("NO", UiKitLabel(dialog.noButton!));
+        Host.Click(dialog.yesButton!);
+        Assert.True(audio.sounds.First(s => s.name == "button").source!.IsPlaying);
+    }
+
+    private static string UiKitLabel(ButtonWidget b) => Trazo.Gameplay.UiKit.Etiqueta(b)!.Text;
+
+    [Fact]
     public void Yes_and_no_run_their_own_action_then_close()
     {
         var said = new List<string>();

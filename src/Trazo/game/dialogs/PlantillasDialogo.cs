@@ -20,7 +20,8 @@ public static class PlantillasDialogo
     {
         var (root, card, hide) = Base(game, parent, "DialogoOk");
         var ok = UiKit.Boton(game, card, "BotonOk", Textos.Ok.Eng, UiKit.Abajo, new Vector2(0, -30), new Vector2(300, 80));
-        ok.Owner.AddComponent<LocalizarTexto>(l => (l.textoEng, l.textoEsp) = (Textos.Ok.Eng, Textos.Ok.Esp));
+        ok.OnClick.Add(manageraudio.Sonar("button"));
+        LocalizarTexto.Add(UiKit.Etiqueta(ok)!, Textos.Ok);
         var dialog = Terminar(root.AddComponent<OkDialog>(d => d.okButton = ok), card, hide);
         return dialog;
     }
@@ -64,10 +65,13 @@ public static class PlantillasDialogo
         var size = new Vector2(190, 80);
         var yes = UiKit.Boton(game, card, "BotonSi", Textos.Si.Eng, UiKit.Abajo, new Vector2(-105, -30), size);
         var no = UiKit.Boton(game, card, "BotonNo", Textos.No.Eng, UiKit.Abajo, new Vector2(105, -30), size, Estilo.Secundario);
+        // The click sound needs no reference into the template, so copies may share it.
+        yes.OnClick.Add(manageraudio.Sonar("button"));
+        no.OnClick.Add(manageraudio.Sonar("button"));
         var yesText = UiKit.Etiqueta(yes)!;
         var noText = UiKit.Etiqueta(no)!;
-        yesText.Owner.AddComponent<LocalizarTexto>(l => (l.textoEng, l.textoEsp) = (Textos.Si.Eng, Textos.Si.Esp));
-        noText.Owner.AddComponent<LocalizarTexto>(l => (l.textoEng, l.textoEsp) = (Textos.No.Eng, Textos.No.Esp));
+        LocalizarTexto.Add(yesText, Textos.Si);
+        LocalizarTexto.Add(noText, Textos.No);
         return (yes, no, yesText, noText);
     }
 
