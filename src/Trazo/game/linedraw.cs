@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Trazo.Engine.Rendering;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
@@ -14,6 +15,9 @@ public sealed class linedraw : Component
 {
     public const float RadioAcierto = 0.2f;
     public const string TagReal = "PuntoReal";
+
+    // Comfortably above the radius squared: anything at or beyond it is out of reach.
+    private const float Rechazo = RadioAcierto * RadioAcierto * 1.01f;
 
     public LineDisplay? line;
     public Camera? cam;
@@ -83,7 +87,10 @@ public sealed class linedraw : Component
     /// The number of distinct markers tagged <see cref="TagReal"/> that lie strictly closer than
     /// <see cref="RadioAcierto"/> to some stroke point, measured in x and y only.
     /// </summary>
-    public static int ContarAciertos(IReadOnlyList<SceneObject> marcadores, IReadOnlyList<Vector3> puntos)
+    public static int ContarAciertos(IReadOnlyList<SceneObject> marcadores, IReadOnlyList<Vector3> puntos) =>
+        puntos is List<Vector3> lista ? ContarAciertos(marcadores, CollectionsMarshal.AsSpan(lista)) : ContarAciertos(marcadores, [.. puntos]);
+
+    public static int ContarAciertos(IReadOnlyList<SceneObject> marcadores, ReadOnlySpan<Vector3> puntos)
     {
         var count = 0;
         for (var m = 0; m < marcadores.Count; m++)
@@ -91,11 +98,13 @@ public sealed class linedraw : Component
             var marcador = marcadores[m];
             if (marcador.Tag != TagReal) continue;
             var pos = marcador.Position;
-            for (var i = 0; i < puntos.Count; i++)
+            for (var i = 0; i < puntos.Length; i++)
             {
                 var dx = pos.X - puntos[i].X;
                 var dy = pos.Y - puntos[i].Y;
-                if (MathF.Sqrt(dx * dx + dy * dy) < RadioAcierto)
+                var d2 = dx * dx + dy * dy;
+                // Far points skip the square root; near ones get the exact test.
+                if (d2 < Rechazo && MathF.Sqrt(d2) < RadioAcierto)
                 {
                     count++;
                     break;

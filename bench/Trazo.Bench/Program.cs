@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Trazo.Bench.Benchmarks.AnswerCheckBench).Assembly).Run(args);
