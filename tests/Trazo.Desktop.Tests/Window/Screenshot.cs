@@ -21,16 +21,21 @@ public sealed class Screenshot
         try
         {
             if (image.Width <= 0) throw new InvalidDataException($"not a picture: {path}");
-            var pixels = new Color[image.Width, image.Height];
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++)
-                    pixels[x, y] = Raylib.GetImageColor(image, x, y);
-            return new Screenshot(pixels);
+            return From(image);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    public static Screenshot From(Image image)
+    {
+        var pixels = new Color[image.Width, image.Height];
+        for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+                pixels[x, y] = Raylib.GetImageColor(image, x, y);
+        return new Screenshot(pixels);
     }
 
     public static bool Near(Color a, Color b, int tolerance) =>

@@ -1,0 +1,122 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Trazo.Engine.Testing;
+using Trazo.Engine.Widgets;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Trazo.Desktop.Tests.Window;
+
+/// <summary>The renderer in this process, in a window on the fixture's display, drawing a picture it loads from a folder of ours.</summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
+{
+    private static readonly RColor Magenta = new(220, 30, 200, 255);
+    private readonly string _assets = Path.Combine(Path.GetTempPath(), "trazo-assets-" + Guid.NewGuid().ToString("N"));
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeEnv(string name, string value, int overwrite);
+
+    [WindowFact]
+    public void A_picture_keeps_its_aspect_in_its_rect_and_is_released_once_no_longer_drawn()
+    {
+        Directory.CreateDirectory(Path.Combine(_assets, "levels"));
+        var picture = GenImageColor(200, 100, Magenta);
+        Assert.True(ExportImage(picture, Path.Combine(_assets, "levels", "wide.png")));
+        UnloadImage(picture);
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            AssetsDir = _assets,
+            Scenes =
+            [
+                ("Pictures", game =>
+                {
+                    game.CreateObject("Wide").AddComponent<ImageWidget>(i =>
+                    {
+                        i.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+                        i.Picture = new Picture("levels/wide.png");
+                    });
+                    game.CreateObject("Missing").AddComponent<ImageWidget>(i =>
+                    {
+                        i.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(80, 80));
+                        i.Picture = new Picture("levels/none.png");
+                        i.Color = Trazo.Engine.Widgets.Color.Hex("#1D3557");
+                    });
+                }),
+            ],
+        });
+
+        // GLFW reads the display from the native environment.
+        Assert.Equal(0, SetNativeEnv("DISPLAY", xvfb.Display!, 1));
+        RaylibWindow.Open();
+        try
+        {
+            host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+            host.Boot("Pictures");
+            host.Step();
+            using var font = GameFont.Load(host.Log);
+            using var renderer = new RaylibRenderer(host.Game, font);
+
+            var shot = Capture(renderer);
+            // 300 x 300 at the centre (270, 480): the 2:1 picture fills 300 x 150 of it.
+            Assert.True(Screenshot.Near(shot[270, 480], Magenta, 4), $"{shot[270, 480]}");
+            Assert.True(Screenshot.Near(shot[124, 410], Magenta, 4));
+            Assert.True(Screenshot.Near(shot[416, 550], Magenta, 4));
+            Assert.False(Screenshot.Near(shot[270, 395], Magenta, 60));
+            Assert.False(Screenshot.Near(shot[270, 565], Magenta, 60));
+            // A picture that is not there: its colour stands in, and the log says so once.
+            Assert.True(Screenshot.Near(shot[270, 100], new RColor(0x1D, 0x35, 0x57, 255), 4), $"{shot[270, 100]}");
+            Assert.Single(host.Log.Entries, e => e.Message.Contains("Picture not found: levels/none.png", StringComparison.Ordinal));
+            Assert.Equal(1, renderer.LoadedPictures);
+
+            host.Game.FindByName("Wide")!.SetActive(false);
+            for (var i = 0; i < 60; i++)
+            {
+                host.Step();
+                DrawFrame(renderer);
+            }
+            Assert.Equal(1, renderer.LoadedPictures);
+            for (var i = 0; i < 90; i++)
+            {
+                host.Step();
+                DrawFrame(renderer);
+            }
+            Assert.Equal(0, renderer.LoadedPictures);
+            Assert.False(Screenshot.Near(Capture(renderer)[270, 480], Magenta, 60));
+        }
+        finally
+        {
+            RaylibWindow.Close();
+        }
+    }
+
+    private static void DrawFrame(RaylibRenderer renderer)
+    {
+        BeginDrawing();
+        renderer.Draw();
+        EndDrawing();
+    }
+
+    private static Screenshot Capture(RaylibRenderer renderer)
+    {
+        BeginDrawing();
+        renderer.Draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        EndDrawing();
+        try
+        {
+            return Screenshot.From(image);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_assets)) Directory.Delete(_assets, recursive: true);
+    }
+}
