@@ -35,16 +35,17 @@ var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVari
 using var log = new FileLog(Path.Combine(dataDir, "log.txt"));
 log.Write(LogLevel.Info, $"Trazo starting; data folder {dataDir}");
 
-var stop = false;
+// Ctrl+C and SIGTERM end the loop normally, so the preference store is saved on the way out.
+using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>
 {
     e.Cancel = true;
-    stop = true;
+    stop.Cancel();
 };
 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
 {
     c.Cancel = true;
-    stop = true;
+    stop.Cancel();
 });
 
 try
@@ -90,7 +91,7 @@ using (var audio = new RaylibAudio(game))
         game.Boot(first);
 
         var loop = new WindowLoop(game, renderer, audio, new RaylibInput(), script, options.FixedDt, clock);
-        while (!stop && !game.Quitting && !WindowShouldClose())
+        while (!stop.IsCancellationRequested && !game.Quitting && !WindowShouldClose())
         {
             loop.RunFrame();
             if (options.Frames is { } frames && loop.Frame >= frames) break;
