@@ -38,7 +38,7 @@ public static class WindowLoopBenchmark
         game.Boot("Empty");
         var font = GameFont.Load(log);
         var renderer = new RaylibRenderer(game, font);
-        var audio = new RaylibAudio(game);
+        var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.RealtimeSinceStartup));
         var loop = new WindowLoop(game, renderer, audio, new RaylibInput());
 
         var background = RaylibRenderer.Background.ToRaylibColor();

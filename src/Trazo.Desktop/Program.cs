@@ -80,8 +80,9 @@ var game = new Game(services);
 var exitCode = 0;
 using (var font = GameFont.Load(log))
 using (var renderer = new RaylibRenderer(game, font))
-using (var audio = new RaylibAudio(game))
+using (var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.RealtimeSinceStartup)))
 {
+    if (!audio.Ready) log.Write(LogLevel.Info, "No audio device: running silent");
     try
     {
         var platform = new TrazoPlatform { Launch = options.ToLaunchOptions() };

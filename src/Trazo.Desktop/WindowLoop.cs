@@ -9,7 +9,7 @@ namespace Trazo.Desktop;
 /// One frame of the desktop host: the window's size into the device facts, the frame's input
 /// (polled and scripted), a game step, audio, then drawing.
 /// </summary>
-public sealed class WindowLoop(Game game, RaylibRenderer renderer, RaylibAudio? audio, RaylibInput? input,
+public sealed class WindowLoop(Game game, RaylibRenderer renderer, AudioMixer? audio, RaylibInput? input,
     ScriptedInput? script = null, float? fixedDt = null, ManualClock? clock = null)
 {
     private readonly List<InputEvent> _events = [];
