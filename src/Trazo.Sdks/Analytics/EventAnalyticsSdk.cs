@@ -29,6 +29,7 @@ public sealed class EventAnalyticsSdk
     /// <summary>How long the dependency check takes on its worker thread.</summary>
     public TimeSpan CheckDelay { get; set; } = TimeSpan.Zero;
 
+    /// <summary>True once started and the events kept until then are written.</summary>
     public bool Started { get; private set; }
 
     /// <summary>The id of the thread the last check completed on.</summary>
@@ -46,9 +47,9 @@ public sealed class EventAnalyticsSdk
         lock (_gate)
         {
             if (Started) return;
-            Started = true;
             foreach (var (name, time) in _early) Lines.Write(name, null, time);
             _early.Clear();
+            Started = true;
         }
     }
 

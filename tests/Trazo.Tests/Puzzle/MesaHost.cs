@@ -102,5 +102,9 @@ public sealed class MesaHost : IDisposable
     {
         MyAnalytic.instance = null;
         PubliController.ReiniciarParaPruebas();
+        NotDestroy.ReiniciarParaPruebas();
+        ControladorIncentivado._Instance = null;
+        manageraudio.instance = null;
+        Ui.Singletons.Reset();
     }
 }
