@@ -6,7 +6,7 @@ namespace Trazo.Desktop;
 /// <summary>
 /// Follows the game's audio players each frame: a clip starts when a player starts playing (and
 /// again at every new Play), stops when the player stops or goes away, and a clip that ends on its
-/// own tells its player. Volume is the player's, none when muted. Without a device the players
+/// own tells its player. Volume and pitch are the player's, no volume when muted. Without a device the players
 /// keep their state and only their one-shot queues are drained.
 /// </summary>
 public sealed class AudioMixer(Game game, IAudioOutput output) : IDisposable
@@ -29,9 +29,10 @@ public sealed class AudioMixer(Game game, IAudioOutput output) : IDisposable
             var shots = player.TakeOneShots();
             if (!output.Ready) continue;
             var volume = player.Mute ? 0f : Math.Clamp(player.Volume, 0f, 1f);
+            var pitch = float.IsFinite(player.Pitch) && player.Pitch > 0 ? player.Pitch : 1f;
             foreach (var shot in shots)
-                if (Resolve(shot) is { } path && !output.PlayOneShot(path, volume)) Warn(shot, "could not be loaded");
-            Follow(player, volume);
+                if (Resolve(shot) is { } path && !output.PlayOneShot(path, volume, pitch)) Warn(shot, "could not be loaded");
+            Follow(player, volume, pitch);
         }
         foreach (var (player, voice) in _voices.ToArray())
         {
@@ -43,7 +44,7 @@ public sealed class AudioMixer(Game game, IAudioOutput output) : IDisposable
             if (!_seen.Contains(player)) _failedPlays.Remove(player);
     }
 
-    private void Follow(AudioPlayer player, float volume)
+    private void Follow(AudioPlayer player, float volume, float pitch)
     {
         _voices.TryGetValue(player, out var voice);
         var wanted = player.IsPlaying && player.Clip is not null;
@@ -70,7 +71,7 @@ public sealed class AudioMixer(Game game, IAudioOutput output) : IDisposable
             voice = new Voice(id.Value, player.Clip!, player.Loop, player.PlayCount);
             _voices[player] = voice;
         }
-        if (output.Update(voice.Id, volume)) return;
+        if (output.Update(voice.Id, volume, pitch)) return;
         output.Stop(voice.Id);
         _voices.Remove(player);
         player.Finished();

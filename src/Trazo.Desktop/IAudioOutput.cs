@@ -9,11 +9,11 @@ public interface IAudioOutput : IDisposable
     /// <summary>Starts a clip from a file, streamed and looping or decoded and played once; null when it cannot be loaded.</summary>
     int? Start(string path, bool loop);
 
-    /// <summary>Feeds a voice and sets its volume; false once a voice that does not loop has ended.</summary>
-    bool Update(int voice, float volume);
+    /// <summary>Feeds a voice and sets its volume and pitch; false once a voice that does not loop has ended.</summary>
+    bool Update(int voice, float volume, float pitch);
 
     void Stop(int voice);
 
     /// <summary>A sound that plays over whatever plays; false when it cannot be loaded.</summary>
-    bool PlayOneShot(string path, float volume);
+    bool PlayOneShot(string path, float volume, float pitch);
 }

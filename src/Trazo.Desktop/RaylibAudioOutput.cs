@@ -46,16 +46,18 @@ public sealed class RaylibAudioOutput : IAudioOutput
         return _next;
     }
 
-    public bool Update(int voice, float volume)
+    public bool Update(int voice, float volume, float pitch)
     {
         if (!_voices.TryGetValue(voice, out var v)) return false;
         if (v.Music is { } music)
         {
             SetMusicVolume(music, volume);
+            SetMusicPitch(music, pitch);
             UpdateMusicStream(music);
             return true;
         }
         SetSoundVolume(v.Sound!.Value, volume);
+        SetSoundPitch(v.Sound.Value, pitch);
         return IsSoundPlaying(v.Sound.Value);
     }
 
@@ -74,13 +76,14 @@ public sealed class RaylibAudioOutput : IAudioOutput
         }
     }
 
-    public bool PlayOneShot(string path, float volume)
+    public bool PlayOneShot(string path, float volume, float pitch)
     {
         if (!Ready) return true;
         var now = _now();
         _shots.Trim(now);
         if (_shots.Get(path, now) is not { } sound) return false;
         SetSoundVolume(sound, volume);
+        SetSoundPitch(sound, pitch);
         PlaySound(sound);
         return true;
     }

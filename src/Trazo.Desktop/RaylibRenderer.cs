@@ -40,8 +40,23 @@ public sealed class RaylibRenderer : IDisposable
     public void Draw()
     {
         ClearBackground(Background.ToRaylib());
+        RectangleF? scissor = null;
         foreach (var widget in _game.Ui.DrawList())
         {
+            // Widgets inside a scroll view are cut to its viewport; the scissor changes only
+            // between runs of widgets with different clips.
+            var clip = widget.Space == WidgetSpace.Screen ? _game.Ui.ClipRect(widget) : null;
+            if (clip != scissor)
+            {
+                if (scissor is not null) EndScissorMode();
+                if (clip is { } c)
+                {
+                    var x = (int)MathF.Floor(c.X);
+                    var y = (int)MathF.Floor(c.Y);
+                    BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+                }
+                scissor = clip;
+            }
             switch (widget)
             {
                 case ImageWidget image:
@@ -61,6 +76,7 @@ public sealed class RaylibRenderer : IDisposable
                     break;
             }
         }
+        if (scissor is not null) EndScissorMode();
         _textures.Trim(_game.Time.RealtimeSinceStartup);
     }
 

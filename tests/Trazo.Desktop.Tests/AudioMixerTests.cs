@@ -44,8 +44,10 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal([0.5f, 0.5f], _out.Volumes[voice.Key]);
 
         _music.Mute = true;
+        _music.Pitch = 1.5f;
         Frame();
         Assert.Equal(0f, _out.Volumes[voice.Key][^1]);
+        Assert.Equal(1.5f, _out.Pitches[voice.Key]);
 
         _music.Play();
         Frame();
@@ -139,9 +141,12 @@ public sealed class AudioMixerTests : IDisposable
             return _next;
         }
 
-        public bool Update(int voice, float volume)
+        public Dictionary<int, float> Pitches { get; } = [];
+
+        public bool Update(int voice, float volume, float pitch)
         {
             Volumes[voice].Add(volume);
+            Pitches[voice] = pitch;
             return !_ended.Contains(voice);
         }
 
@@ -151,7 +156,7 @@ public sealed class AudioMixerTests : IDisposable
             Stopped.Add(voice);
         }
 
-        public bool PlayOneShot(string path, float volume)
+        public bool PlayOneShot(string path, float volume, float pitch)
         {
             Shots.Add(path);
             return true;

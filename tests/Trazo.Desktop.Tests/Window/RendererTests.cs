@@ -47,10 +47,7 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
             ],
         });
 
-        // GLFW reads the display from the native environment.
-        Assert.Equal(0, SetNativeEnv("DISPLAY", xvfb.Display!, 1));
-        RaylibWindow.Open();
-        try
+        OpenWindow();
         {
             host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             host.Boot("Pictures");
@@ -85,11 +82,64 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
             Assert.Equal(0, renderer.LoadedPictures);
             Assert.False(Screenshot.Near(Capture(renderer)[270, 480], Magenta, 60));
         }
-        finally
+    }
+
+    [WindowFact]
+    public void What_lies_outside_a_scroll_views_viewport_is_not_drawn()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions
         {
-            RaylibWindow.Close();
+            Scenes =
+            [
+                ("Scroll", game =>
+                {
+                    var view = game.CreateObject("View");
+                    var content = game.CreateObject("Content", view);
+                    content.AddComponent<ImageWidget>(i =>
+                    {
+                        i.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(400, 600), new Vector2(0.5f, 0));
+                        i.Color = Trazo.Engine.Widgets.Color.Hex("#DC1EC8");
+                    });
+                    view.AddComponent<ScrollView>(v =>
+                    {
+                        v.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+                        v.Content = content;
+                        v.ContentHeight = 600;
+                    });
+                }),
+            ],
+        });
+        OpenWindow();
+        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        host.Boot("Scroll");
+        host.Step();
+        using var font = GameFont.Load(host.Log);
+        using var renderer = new RaylibRenderer(host.Game, font);
+
+        var shot = Capture(renderer);
+
+        // The viewport spans 170..370 x 380..580; the content reaches well beyond it.
+        Assert.True(Screenshot.Near(shot[270, 480], Magenta, 4), $"{shot[270, 480]}");
+        Assert.True(Screenshot.Near(shot[175, 385], Magenta, 4));
+        Assert.Equal(0, shot.Count(0, 0, 540, 370, c => Screenshot.Near(c, Magenta, 40)));
+        Assert.Equal(0, shot.Count(0, 590, 540, 960, c => Screenshot.Near(c, Magenta, 40)));
+        Assert.Equal(0, shot.Count(0, 0, 160, 960, c => Screenshot.Near(c, Magenta, 40)));
+        Assert.Equal(0, shot.Count(380, 0, 540, 960, c => Screenshot.Near(c, Magenta, 40)));
+    }
+
+    /// <summary>One window for this process's renderer tests; it closes with the process.</summary>
+    private void OpenWindow()
+    {
+        lock (WindowGate)
+        {
+            if (IsWindowReady()) return;
+            // GLFW reads the display from the native environment.
+            Assert.Equal(0, SetNativeEnv("DISPLAY", xvfb.Display!, 1));
+            RaylibWindow.Open();
         }
     }
+
+    private static readonly object WindowGate = new();
 
     private static void DrawFrame(RaylibRenderer renderer)
     {
