@@ -15,9 +15,18 @@ public static class Fondos
     /// </summary>
     public static SceneObject Crear(Game game)
     {
-        var papel = UiKit.Capa(game, null, "Papel", Estilo.Fondo);
-        papel.RaycastTarget = false;
-        papel.Owner.AddComponent<NotDestroy>();
+        // In the world, behind everything: it stays on into the level scene, whose logo and stroke
+        // are world objects that a screen layer would cover.
+        var papel = game.CreateObject("Papel");
+        papel.AddComponent<ImageWidget>(i =>
+        {
+            i.Space = WidgetSpace.World;
+            i.Size = new System.Numerics.Vector2(200, 12);
+            i.Color = Estilo.Fondo;
+            i.SortOrder = -1000;
+            i.RaycastTarget = false;
+        });
+        papel.AddComponent<NotDestroy>();
         var capa = UiKit.Capa(game, null, "Escena", Color.Clear);
         capa.RaycastTarget = false;
         return capa.Owner;

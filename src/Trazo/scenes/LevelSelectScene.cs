@@ -103,7 +103,12 @@ public static class LevelSelectScene
         {
             i.Color = Estilo.Apagado;
             i.CornerRadius = Estilo.RadioBoton;
-        }).Stretch();
+        });
+        var tapa = candado.GetComponent<ImageWidget>()!;
+        tapa.Stretch();
+        // A little taller than the button, over its drop shadow too.
+        tapa.Size = new Vector2(0, 6);
+        tapa.AnchoredPosition = new Vector2(0, 3);
         candado.AddComponent<DesbloquearCandado>(d => d.nivelCandado = n);
 
         // A padlock drawn from rounded shapes: the shackle as a ring, the body over its lower half.

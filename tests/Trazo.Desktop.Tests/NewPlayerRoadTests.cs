@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Trazo.Desktop.Tests.Window;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Testing;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Platform;
+using Trazo.Scenes;
+using RColor = Raylib_cs.Color;
+
+namespace Trazo.Desktop.Tests;
+
+/// <summary>
+/// The road a new player takes, played in the real window with scripted input: start-up, splash,
+/// level select (level 1 locked), level 0, solve it, Next, level 1, menu, level select (level 1
+/// open). The input script is planned on a headless copy of the game at the same fixed step, which
+/// gives the buttons' places and the frames at which each scene is up.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "trazo-road-" + Guid.NewGuid().ToString("N"));
+
+    [WindowFact]
+    public void A_new_player_solves_level_0_and_finds_level_1_open_in_level_select()
+    {
+        var road = Road.Plan();
+        Directory.CreateDirectory(_dir);
+        var input = Path.Combine(_dir, "road.txt");
+        File.WriteAllText(input, road.Script);
+        // The screenshot script replays the same road; it must follow the layout too.
+        var committed = Path.Combine(RepoRoot(), "tools", "screenshots", "road.txt");
+        if (!File.Exists(committed) || File.ReadAllText(committed) != road.Script)
+        {
+            var planned = Path.Combine(Path.GetTempPath(), "trazo-road-planned.txt");
+            File.WriteAllText(planned, road.Script);
+            Assert.Fail($"{committed} is not the road the game's layout gives now; copy {planned} over it");
+        }
+
+        // Level select as a new player sees it: level 1 locked, and a press on it does nothing.
+        var locked = Run("locked", road.AfterLockedPress, input);
+        Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel"], locked.Scenes);
+        Assert.False(locked.Prefs.ContainsKey("maxlvl") && locked.Prefs["maxlvl"].GetInt32() > 0);
+        Assert.True(IsLock(locked.Shot, road.Level1Cell), $"level 1 is not covered by its lock: {Probe(locked.Shot, road.Level1Cell)}");
+        Assert.True(IsOpen(locked.Shot, road.Level0Cell), $"level 0 is not open: {Probe(locked.Shot, road.Level0Cell)}");
+
+        // Level 0 open, then solved.
+        var level0 = Run("level0", road.BeforeStroke, input);
+        Assert.Equal("2_Mesa", level0.Scenes[^1]);
+        Assert.Equal(0, level0.Prefs["currentlvl"].GetInt32());
+        var solved = Run("solved", road.BeforeNext, input);
+        Assert.Equal(1, solved.Prefs["maxlvl"].GetInt32());
+        Assert.Equal(0, solved.Prefs["currentlvl"].GetInt32());
+        Assert.True(solved.Shot.DistinctColours() > 50);
+
+        // Next: level 1 in the same scene.
+        var level1 = Run("level1", road.BeforeMenu, input);
+        Assert.Equal(1, level1.Prefs["currentlvl"].GetInt32());
+        Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel", "2_Mesa"], level1.Scenes);
+
+        // Menu: back in level select, level 1 now open.
+        var end = Run("end", road.End, input);
+        Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel", "2_Mesa", "1_SeleccionNivel"], end.Scenes);
+        Assert.Equal(1, end.Prefs["maxlvl"].GetInt32());
+        Assert.Equal(1, end.Prefs["currentlvl"].GetInt32());
+        Assert.True(IsOpen(end.Shot, road.Level1Cell), $"level 1 is still locked: {Probe(end.Shot, road.Level1Cell)}");
+        Assert.True(IsLock(end.Shot, road.Level2Cell), $"level 2 lost its lock: {Probe(end.Shot, road.Level2Cell)}");
+    }
+
+    private sealed record RunResult(List<string> Scenes, Dictionary<string, JsonElement> Prefs, Screenshot Shot);
+
+    private RunResult Run(string name, long frames, string input)
+    {
+        var data = Path.Combine(_dir, name + "-data");
+        var shot = Path.Combine(_dir, name + ".png");
+        var result = DesktopProcess.Run(xvfb.Display, "--data-dir", data, "--fixed-dt", Road.Dt.ToString("R", CultureInfo.InvariantCulture),
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--screenshot", shot, "--lang", "en");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
+        const string loaded = "Scene loaded: ";
+        var scenes = File.ReadAllLines(Path.Combine(data, "log.txt"))
+            .Select(l => l.IndexOf(loaded, StringComparison.Ordinal) is var i and >= 0 ? l[(i + loaded.Length)..].Trim() : null)
+            .OfType<string>().ToList();
+        var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
+        return new RunResult(scenes, prefs, Screenshot.Load(shot));
+    }
+
+    // A point of the button's face beside its number, clear of the padlock drawn on a lock.
+    private static RColor Probe(Screenshot shot, Vector2 centre) => shot[(int)centre.X - 32, (int)centre.Y];
+
+    private static RColor Rgb(Engine.Widgets.Color c) => new((byte)Math.Round(c.R * 255), (byte)Math.Round(c.G * 255), (byte)Math.Round(c.B * 255), (byte)255);
+
+    private static bool IsLock(Screenshot shot, Vector2 centre) => Screenshot.Near(Probe(shot, centre), Rgb(Estilo.Apagado), 6);
+
+    private static bool IsOpen(Screenshot shot, Vector2 centre) => Screenshot.Near(Probe(shot, centre), Rgb(Estilo.Primario), 6);
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Trazo.slnx"))) return d.FullName;
+        throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>The scripted road, checked step by step on a headless copy of the game.</summary>
+    private sealed class Road
+    {
+        public const float Dt = 1f / 60f;
+
+        private readonly StringBuilder _script = new();
+        private readonly HeadlessHost _host;
+        private long _frame;
+
+        private Road(HeadlessHost host)
+        {
+            _host = host;
+            _script.AppendLine("# The road of a new player, planned by NewPlayerRoadTests at a fixed step of 1/60 s.");
+            _script.AppendLine("# Lines \"# shot NAME FRAME\" name the frames worth a screenshot; \"# button NAME X Y\" more places on the splash.");
+            _script.AppendLine("# shot startup 120");
+        }
+
+        public string Script => _script.ToString();
+
+        public Vector2 Level0Cell { get; private set; }
+
+        public Vector2 Level1Cell { get; private set; }
+
+        public Vector2 Level2Cell { get; private set; }
+
+        public long AfterLockedPress { get; private set; }
+
+        public long BeforeStroke { get; private set; }
+
+        public long BeforeNext { get; private set; }
+
+        public long BeforeMenu { get; private set; }
+
+        public long End { get; private set; }
+
+        private string Scene => _host.Game.Scenes.ActiveSceneName;
+
+        public static Road Plan()
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = Path.Combine(AppContext.BaseDirectory, "content") });
+            host.RealTimeFollowsFrames = true;
+            var road = new Road(host);
+            host.Boot(SceneCatalog.Register(host.Game, new TrazoPlatform())!);
+            road.Walk();
+            return road;
+        }
+
+        private void Walk()
+        {
+            Until(() => Scene == NombresEscenas.Splash, 60 * 12);
+            Wait(30);
+            Shot("splash");
+            Note("settings", Button("Entrada0"));
+            Note("share", Button("Entrada1"));
+            Click(Button("Jugar"));
+            Until(() => Scene == NombresEscenas.SeleccionNivel, 10);
+            Wait(30);
+
+            Level0Cell = Centre(Cell(0));
+            Level1Cell = Centre(Cell(1));
+            Level2Cell = Centre(Cell(2));
+            Click(Level1Cell);
+            Wait(10);
+            Assert.Equal(NombresEscenas.SeleccionNivel, Scene);
+            AfterLockedPress = _frame;
+            Shot("select");
+
+            Click(Level0Cell);
+            Until(() => Scene == NombresEscenas.Mesa, 10);
+            Wait(40);
+            BeforeStroke = _frame;
+            Shot("level");
+
+            var level = CatalogoNiveles.Cargar(_host.Game.Files)[0];
+            var points = level.Trazo.Select(p => _host.Game.Camera.WorldToScreen(new Vector3(p, 0))).ToList();
+            Event("down", points[0]);
+            foreach (var p in points.Skip(1)) Event("move", p);
+            Event("up", points[^1]);
+            Until(() => _host.Game.Prefs.GetInt("maxlvl", 0) == 1, 10);
+            var next = Button("BotonSiguiente");
+            Until(() => next.IsActiveAndEnabled, 60 * 5);
+            Wait(60);
+            BeforeNext = _frame;
+            Shot("solved");
+
+            Click(Centre(next));
+            Until(() => _host.Game.Prefs.GetInt("currentlvl", 0) == 1, 10);
+            Wait(40);
+            BeforeMenu = _frame;
+            Shot("level1");
+
+            Click(Button("BotonMenu"));
+            Until(() => Scene == NombresEscenas.SeleccionNivel, 10);
+            Wait(40);
+            End = _frame;
+            Shot("select-progress");
+        }
+
+        private void Shot(string name) => _script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"# shot {name} {_frame}"));
+
+        private void Note(string name, ButtonWidget b)
+        {
+            var c = Centre(b);
+            _script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"# button {name} {c.X:0.#} {c.Y:0.#}"));
+        }
+
+        private SceneObject Cell(int n) => _host.Game.FindByName("Nivel" + n)!.Find("Boton")!;
+
+        private ButtonWidget Button(string name) =>
+            _host.Game.FindByName(name)?.GetComponent<ButtonWidget>() ?? throw new InvalidOperationException($"no button '{name}' in {Scene}");
+
+        private Vector2 Centre(SceneObject o) => Centre(o.GetComponent<ButtonWidget>()!);
+
+        private Vector2 Centre(ButtonWidget b)
+        {
+            var r = _host.Game.Ui.ScreenRect(b);
+            return new Vector2(MathF.Round(r.X + r.Width / 2), MathF.Round(r.Y + r.Height / 2));
+        }
+
+        private void Click(ButtonWidget b) => Click(Centre(b));
+
+        private void Click(Vector2 p)
+        {
+            Event("down", p);
+            Wait(2);
+            Event("up", p);
+        }
+
+        // Host frames count from 1, the first frame after boot: the event goes with the next step.
+        private void Event(string kind, Vector2 p)
+        {
+            var e = kind switch
+            {
+                "down" => Engine.Input.InputEvent.Down(p.X, p.Y),
+                "move" => Engine.Input.InputEvent.Move(p.X, p.Y),
+                _ => Engine.Input.InputEvent.Up(p.X, p.Y),
+            };
+            _host.Queue(e);
+            Step();
+            _script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{_frame} {kind} {p.X:0.#} {p.Y:0.#}"));
+        }
+
+        private void Step()
+        {
+            _host.Step(Dt);
+            _frame++;
+        }
+
+        private void Wait(int frames)
+        {
+            for (var i = 0; i < frames; i++) Step();
+        }
+
+        private void Until(Func<bool> condition, int maxFrames)
+        {
+            for (var i = 0; i < maxFrames && !condition(); i++) Step();
+            Assert.True(condition(), $"the headless road stalled at frame {_frame} in {Scene}");
+        }
+    }
+}
