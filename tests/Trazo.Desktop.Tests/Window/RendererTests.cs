@@ -127,6 +127,17 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
         Assert.Equal(0, shot.Count(380, 0, 540, 960, c => Screenshot.Near(c, Magenta, 40)));
     }
 
+    [WindowFact]
+    public void The_window_clipboard_keeps_text_with_Spanish_letters_intact()
+    {
+        OpenWindow();
+        var clipboard = new RaylibClipboard();
+
+        clipboard.SetText("¿Añadimos el trazo? ¡Sí!");
+
+        Assert.Equal("¿Añadimos el trazo? ¡Sí!", clipboard.GetText());
+    }
+
     /// <summary>One window for this process's renderer tests; it closes with the process.</summary>
     private void OpenWindow()
     {
