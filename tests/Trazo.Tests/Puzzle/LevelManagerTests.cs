@@ -191,4 +191,18 @@ public sealed class LevelManagerTests
         Assert.Equal(siguiente, UiKit.Etiqueta(mesa.Boton(mesa.Manager.buttonNext))!.Text);
         Assert.Contains(mesa.Manager.truelogo!.SelfAndDescendants(), o => o.GetComponent<TextWidget>()?.Text == bien);
     }
+
+    [Fact]
+    public void Only_the_open_level_pictures_are_drawn_however_many_levels_there_are()
+    {
+        using var mesa = new MesaHost(MesaHost.Contenido, prefs: p => p.SetInt("currentlvl", 40));
+        string[] Dibujadas() => [.. mesa.Game.Ui.DrawList().OfType<ImageWidget>().Select(i => i.Picture?.AssetPath).OfType<string>().Where(a => a.StartsWith("levels/"))];
+        Assert.Equal(["levels/pictures/040_incomplete.png"], Dibujadas());
+        Assert.All(mesa.Game.Ui.DrawList().OfType<ImageWidget>().Select(i => i.Picture).OfType<Picture>(),
+            p => Assert.True(mesa.Game.Files.AssetExists(p.AssetPath), p.AssetPath));
+        mesa.Resolver();
+        Assert.Equal(["levels/pictures/040_complete.png"], Dibujadas());
+        mesa.Host.Click(mesa.Boton(mesa.Manager.buttonNext));
+        Assert.Equal(["levels/pictures/041_incomplete.png"], Dibujadas());
+    }
 }
