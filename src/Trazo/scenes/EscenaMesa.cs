@@ -60,7 +60,6 @@ public static class EscenaMesa
             i.Color = Estilo.Fondo;
             i.SortOrder = -100;
         });
-        fondo.AddComponent<TaparPapel>();
         var tarjeta = game.CreateObject("TarjetaLogo");
         tarjeta.Position = new Vector3(0, 0.6f, 0);
         tarjeta.AddComponent<ImageWidget>(i =>

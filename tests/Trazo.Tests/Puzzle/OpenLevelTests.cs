@@ -46,24 +46,16 @@ public sealed class OpenLevelTests : IDisposable
     }
 
     [Fact]
-    public void The_menus_paper_backdrop_gives_way_to_the_level_and_comes_back_after_it()
+    public void Nothing_the_start_up_keeps_is_drawn_over_the_level()
     {
         using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = MesaHost.Contenido });
         host.Boot(SceneCatalog.Register(host.Game, new TrazoPlatform { Launch = new LaunchOptions { OpenLevel = 3 } })!);
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == NombresEscenas.Mesa, 1200));
         host.Step();
-        ImageWidget? Papel() => host.Game.Roots.FirstOrDefault(r => r.Name == TaparPapel.Papel && r.IsAlive)?.GetComponent<ImageWidget>();
-        Assert.NotNull(Papel());
-        Assert.False(Papel()!.Visible);
-        // Nothing drawn on the screen layer covers the logo.
         var logo = host.Game.FindComponent<managergaming>()!.currentlvl!.GetChild(0).RequireComponent<ImageWidget>();
         var draw = host.Game.Ui.DrawList();
         Assert.Contains(logo, draw);
-        Assert.DoesNotContain(draw.Skip(draw.IndexOf(logo) + 1), w => w is ImageWidget { Space: WidgetSpace.Screen } i && host.Game.Ui.ScreenRect(i).Contains(270, 420));
-
-        host.Game.FindComponent<managergaming>()!.volverMenu();
-        host.RunFrames(2);
-        Assert.Equal(NombresEscenas.SeleccionNivel, host.Game.Scenes.ActiveSceneName);
-        Assert.True(Papel()!.Visible);
+        var centro = host.WorldToScreen(logo.Owner.Position);
+        Assert.DoesNotContain(draw.Skip(draw.IndexOf(logo) + 1), w => w is ImageWidget i && host.Game.Ui.ScreenRect(i).Contains(centro.X, centro.Y));
     }
 }
