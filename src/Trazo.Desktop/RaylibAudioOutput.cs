@@ -18,6 +18,7 @@ public sealed class RaylibAudioOutput : IAudioOutput
     public RaylibAudioOutput(Func<double> now)
     {
         _now = now;
+        if (OperatingSystem.IsLinux()) AlsaQuiet.Install();
         InitAudioDevice();
         Ready = IsAudioDeviceReady();
         _shots = new ResourceCache<Sound>(LoadValidSound, UnloadSound, idleSeconds: 30);
