@@ -83,7 +83,7 @@ public sealed class RaylibRenderer : IDisposable
     private float Alpha(Widget w) =>
         w.Space == WidgetSpace.World ? w.Alpha * _game.Ui.EffectiveAlpha(w) : _game.Ui.EffectiveAlpha(w);
 
-    /// <summary>Pixels per layout unit: reference pixels on screen, world units in the world.</summary>
+    /// <summary>Pixels per size unit: reference pixels on screen, world units in the world.</summary>
     private float Scale(Widget w) => w.Space == WidgetSpace.World ? _game.Camera.PixelsPerUnit : _game.Ui.ScaleFactor;
 
     private void DrawImage(ImageWidget image)
@@ -102,7 +102,7 @@ public sealed class RaylibRenderer : IDisposable
             DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToRaylib(dest), Vector2.Zero, 0, color.ToRaylib(alpha));
             return;
         }
-        Rounded(rect, image.CornerRadius * Scale(image), color.ToRaylib(alpha));
+        Rounded(rect, image.CornerRadius * _game.Ui.ScaleFactor, color.ToRaylib(alpha));
     }
 
     private void DrawButton(ButtonWidget button)
@@ -111,7 +111,7 @@ public sealed class RaylibRenderer : IDisposable
         if (button.Owner.GetComponent<ImageWidget>() is not null) return;
         var rect = _game.Ui.ScreenRect(button);
         var alpha = Alpha(button);
-        var radius = button.CornerRadius * Scale(button);
+        var radius = button.CornerRadius * _game.Ui.ScaleFactor;
         var drop = MathF.Max(2f, 4f * Scale(button));
         if (button.IsPressed)
         {
@@ -132,7 +132,8 @@ public sealed class RaylibRenderer : IDisposable
         var rect = _game.Ui.ScreenRect(text);
         var size = MathF.Max(1f, text.FontSize * Scale(text));
         var color = text.Color.ToRaylib(Alpha(text));
-        if (text.Owner.GetComponent<ButtonWidget>() is { IsPressed: true }) rect.Y += MathF.Max(1f, 2f * Scale(text));
+        // A label sinks with the button it sits on.
+        if (PressedButtonOf(text) is not null) rect.Y += MathF.Max(1f, 2f * Scale(text));
         var lines = text.Wrap ? TextLayout.Wrap(text.Text, rect.Width, s => _font.Measure(s, size)) : [.. text.Text.Split('\n')];
         var lineHeight = size * LineSpacing;
         var blockHeight = lines.Count * lineHeight - (lineHeight - size);
@@ -195,6 +196,13 @@ public sealed class RaylibRenderer : IDisposable
             _star[i + 1] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
         }
         DrawTriangleFan(_star, _star.Length, color);
+    }
+
+    private static ButtonWidget? PressedButtonOf(Widget w)
+    {
+        for (var o = w.Owner; o is not null; o = o.Parent)
+            if (o.GetComponent<ButtonWidget>() is { } b) return b.IsPressed ? b : null;
+        return null;
     }
 
     private static void Rounded(RectangleF rect, float radius, RColor color)
