@@ -82,7 +82,8 @@ public partial class managergaming : Component
     public void nextbutton()
     {
         numIntentos = 0;
-        if (cannext)
+        // Past the last level nothing is left to advance, however often Next is pressed.
+        if (cannext && numcurrentlvl < lvls.Count)
         {
             lvls[numcurrentlvl].SetActive(false);
             numcurrentlvl += 1;

@@ -134,8 +134,11 @@ public sealed class LevelManagerTests
     {
         using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 2));
         mesa.Resolver();
-        mesa.Host.Click(mesa.Boton(mesa.Manager.buttonNext));
+        // A second press before level select has loaded advances nothing further.
+        mesa.Manager.nextbutton();
+        mesa.Manager.nextbutton();
         mesa.Host.Step();
+        Assert.Empty(mesa.Host.Log.Lines(Trazo.Engine.Logging.LogLevel.Error));
         Assert.Equal(3, mesa.Game.Prefs.GetInt("currentlvl"));
         Assert.Equal(NombresEscenas.SeleccionNivel, mesa.Game.Scenes.ActiveSceneName);
         Assert.Null(mesa.Game.FindComponent<managergaming>());
