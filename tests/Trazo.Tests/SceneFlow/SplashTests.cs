@@ -125,6 +125,27 @@ public sealed class SplashTests
     }
 
     [Fact]
+    public void Ad_settings_opens_the_consent_popup_when_there_is_one_and_does_nothing_otherwise()
+    {
+        using var j = new JuegoDePrueba();
+        j.HastaSplash();
+        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        Assert.Equal(NombresEscenas.Splash, j.Escena);
+
+        var abierto = 0;
+        SplashController.popupGDPR = () => () => abierto++;
+        try
+        {
+            j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        }
+        finally
+        {
+            SplashController.popupGDPR = () => null;
+        }
+        Assert.Equal(1, abierto);
+    }
+
+    [Fact]
     public void The_opening_sheet_fades_and_then_hides_itself()
     {
         using var j = new JuegoDePrueba();

@@ -63,6 +63,27 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void The_start_up_scene_shows_the_title_and_a_bar_that_keeps_moving_while_it_waits()
+    {
+        using var juego = new JuegoDePrueba();
+        juego.Arrancar();
+        juego.Host.Step();
+        Assert.Equal("Trazo", juego.Game.FindByName("Escena")!.Find("Titulo")!.GetComponent<Engine.Widgets.TextWidget>()!.Text);
+        var barra = juego.Game.FindComponent<BarraProgreso>()!;
+        var relleno = barra.relleno!;
+
+        var anterior = relleno.Size.X;
+        for (var s = 0; s < 7; s++)
+        {
+            juego.Host.RunSeconds(1);
+            Assert.True(relleno.Size.X > anterior, $"the bar stood still at {s + 1} s");
+            anterior = relleno.Size.X;
+        }
+        Assert.True(barra.Fraccion < 1);
+        Assert.True(relleno.Size.X < barra.anchoPista);
+    }
+
+    [Fact]
     public void A_start_up_ad_over_before_the_run_moves_to_the_splash_in_the_first_frame()
     {
         using var juego = new JuegoDePrueba(antes: h => h.Game.Prefs.SetInt(PubliController.CargaInicial, 1));
