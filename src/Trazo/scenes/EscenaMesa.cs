@@ -19,6 +19,9 @@ public static class EscenaMesa
     public const string ObjetoTrazo = "Trazo";
     public const string ObjetoManager = "Manager";
 
+    /// <summary>Side of a hint marker's disc, world units.</summary>
+    public const float LadoPista = 0.34f;
+
     public static readonly Picture[] ImagenesAyuda =
         [new("ui/ayuda_0.png"), new("ui/ayuda_1.png"), new("ui/ayuda_2.png"), new("ui/ayuda_3.png")];
 
@@ -67,7 +70,7 @@ public static class EscenaMesa
             i.Space = WidgetSpace.World;
             i.Size = new Vector2(4.8f, 4.8f);
             i.Color = Estilo.Tarjeta;
-            i.CornerRadius = 0.3f;
+            i.CornerRadius = Estilo.RadioTarjeta;
             i.SortOrder = -50;
         });
 
@@ -174,8 +177,9 @@ public static class EscenaMesa
                 marcador.AddComponent<ImageWidget>(i =>
                 {
                     i.Space = WidgetSpace.World;
-                    i.Size = new Vector2(0.34f, 0.34f);
-                    i.CornerRadius = 0.17f;
+                    i.Size = new Vector2(LadoPista, LadoPista);
+                    // Radii are reference pixels: half the side makes a disc.
+                    i.CornerRadius = LadoPista / 2 * UiSystem.ReferenceHeight / Engine.Rendering.Camera.DefaultViewHeight;
                     i.Color = Estilo.Acento;
                     i.SortOrder = 5;
                     i.Enabled = false;
