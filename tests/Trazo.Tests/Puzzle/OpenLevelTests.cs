@@ -1,6 +1,9 @@
+using System.Globalization;
+using System.Numerics;
 using Trazo.Ads.Core;
 using Trazo.Analytics;
 using Trazo.Engine.Logging;
+using Trazo.Engine.Input;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
@@ -57,5 +60,30 @@ public sealed class OpenLevelTests : IDisposable
         Assert.Contains(logo, draw);
         var centro = host.WorldToScreen(logo.Owner.Position);
         Assert.DoesNotContain(draw.Skip(draw.IndexOf(logo) + 1), w => w is ImageWidget i && host.Game.Ui.ScreenRect(i).Contains(centro.X, centro.Y));
+    }
+
+    /// <summary>
+    /// The input of the demo run <c>./run --open-level 0 --input Puzzle/Demo/nivel0.input
+    /// --fixed-dt 0.0166667 --frames 560</c>: after the start-up it traces level 0's missing stroke.
+    /// </summary>
+    [Fact]
+    public void The_demo_input_solves_level_0_after_the_start_up()
+    {
+        var guion = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Puzzle", "Demo", "nivel0.input"))
+            .Select(l => l.Split(' '))
+            .Select(p => (Frame: int.Parse(p[0], CultureInfo.InvariantCulture), Tipo: p[1],
+                Punto: new Vector2(float.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture))))
+            .ToList();
+        using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = MesaHost.Contenido });
+        host.Boot(SceneCatalog.Register(host.Game, new TrazoPlatform { Launch = new LaunchOptions { OpenLevel = 0 } })!);
+        for (var frame = 1; frame <= 560; frame++)
+        {
+            foreach (var (_, tipo, punto) in guion.Where(g => g.Frame == frame))
+                host.Queue(tipo switch { "down" => InputEvent.Down(punto.X, punto.Y), "move" => InputEvent.Move(punto.X, punto.Y), _ => InputEvent.Up(punto.X, punto.Y) });
+            host.Step(0.0166667f);
+        }
+        Assert.Equal(NombresEscenas.Mesa, host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(1, host.Game.Prefs.GetInt("maxlvl"));
+        Assert.True(host.Game.FindComponent<managergaming>()!.truelogo!.ActiveSelf);
     }
 }
