@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Trazo.Desktop;
 using Trazo.Desktop.Demo;
+using Trazo.Desktop.Sdks;
 using Trazo.Engine;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
@@ -9,6 +10,8 @@ using Trazo.Engine.Prefs;
 using Trazo.Engine.Timing;
 using Trazo.Platform;
 using Trazo.Scenes;
+using Trazo.Sdks.Analytics;
+using Trazo.Sdks.Social;
 using static Raylib_cs.Raylib;
 
 // The composition root: options, data folder, services, the window, then the frame loop.
@@ -85,7 +88,12 @@ using (var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.Re
     if (!audio.Ready) log.Write(LogLevel.Info, "No audio device: running silent");
     try
     {
-        var platform = new TrazoPlatform { Launch = options.ToLaunchOptions() };
+        var platform = new TrazoPlatform
+        {
+            Launch = options.ToLaunchOptions(),
+            EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(dataDir, services.WallClock)),
+            Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock)),
+        };
         var first = options.Demo ? DemoScene.Register(game) : SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
         game.Device.ScreenWidth = GetScreenWidth();
         game.Device.ScreenHeight = GetScreenHeight();
