@@ -18,9 +18,23 @@ public static class RaylibWindow
         InitWindow(width, height, title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display? try ./run, which uses Xvfb)");
         SetWindowMinSize(width / 2, height / 2);
+        FitMonitor(width, height);
         // Escape is the game's back key, not a way out of the window.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(targetFps);
+    }
+
+    /// <summary>On a screen too short for the portrait window (a 768-pixel laptop), shrinks it to fit, keeping its shape.</summary>
+    private static void FitMonitor(int width, int height)
+    {
+        const int Margin = 40;
+        var monitor = GetCurrentMonitor();
+        var available = GetMonitorHeight(monitor) - Margin;
+        if (available <= 0 || available >= height) return;
+        var h = Math.Max(height / 2, available);
+        var w = h * width / height;
+        SetWindowSize(w, h);
+        SetWindowPosition(Math.Max(0, (GetMonitorWidth(monitor) - w) / 2), Margin / 2);
     }
 
     /// <summary>Draws one more frame and writes it as a PNG to <paramref name="path"/> (its folder is created).</summary>
