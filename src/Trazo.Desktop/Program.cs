@@ -61,6 +61,13 @@ catch (InvalidOperationException e)
     return 1;
 }
 
+var adServer = LocalAdServer.StartIfNeeded(options, dataDir, log);
+var launch = options.ToLaunchOptions() with
+{
+    AdServerUrl = options.AdServerUrl ?? adServer?.BaseAddress.ToString(),
+    SiteUrl = options.SiteUrl ?? adServer?.BaseAddress.ToString(),
+};
+
 var clock = options.FixedDt is null ? null : new ManualClock();
 var mainThread = new MainThreadQueue();
 using var http = new SystemHttp(mainThread);
@@ -73,7 +80,7 @@ var services = new GameServices
     MainThread = mainThread,
     Device = DeviceFacts.Create(options, dataDir, log),
     Clipboard = new RaylibClipboard(),
-    Urls = new SystemUrlOpener(log),
+    Urls = new AbridorDirecciones(new SystemUrlOpener(log), log),
     RealClock = clock ?? (IRealClock)new SystemRealClock(),
     WallClock = clock ?? (IWallClock)new SystemWallClock(),
     // A fixed step asks for a reproducible run, so the shared random numbers repeat too.
@@ -90,7 +97,7 @@ using (var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.Re
     {
         var platform = new TrazoPlatform
         {
-            Launch = options.ToLaunchOptions(),
+            Launch = launch,
             EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(dataDir, services.WallClock)),
             Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock)),
         };
@@ -128,4 +135,5 @@ using (var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.Re
     }
 }
 RaylibWindow.Close();
+LocalAdServer.Stop(adServer);
 return exitCode;
