@@ -29,7 +29,9 @@ public partial class PubliController
         HttpRequest? peticion;
         try
         {
-            peticion = Game.Http.Get(UrlConfiguracion());
+            var url = UrlConfiguracion();
+            Traza("aaa PubliController: Pidiendo la configuración: " + url);
+            peticion = Game.Http.Get(url);
         }
         catch (Exception e)
         {
@@ -39,6 +41,9 @@ public partial class PubliController
         if (peticion is not null) yield return Wait.Request(peticion);
 
         var fallo = peticion is null || peticion.IsError;
+        Traza(fallo
+            ? "aaa PubliController: Sin configuración: " + (peticion?.Error ?? "no se pudo pedir")
+            : "aaa PubliController: Configuración recibida (" + peticion!.Text.Length + " caracteres)");
         if (fallo)
         {
             StartTask(LaunchErrorMode());
