@@ -98,6 +98,7 @@ public static class EscenaMesa
         var bien = UiKit.Texto(game, truelogo.Owner, "Texto", Idioma.Elegir(game, Textos.Resuelto), Estilo.TextoSubtitulo, Estilo.Tinta,
             UiKit.Centro, Vector2.Zero, Vector2.Zero);
         bien.Stretch();
+        truelogo.Owner.AddComponent<SonarAlActivarse>(c => c.nombre = "solve");
         truelogo.Owner.SetActive(false);
 
         var filaY = -(Estilo.Margen + 28);
@@ -139,6 +140,7 @@ public static class EscenaMesa
             m.imagenAyuda2 = ImagenesAyuda[2];
             m.imagenAyuda3 = ImagenesAyuda[3];
         });
+        foreach (var b in new[] { menu, next, help, reward }) b.OnClick.Add(manageraudio.Sonar("button"));
         menu.OnClick.Add(manager.volverMenu);
         next.OnClick.Add(manager.nextbutton);
         help.OnClick.Add(manager.pedirPubli);
@@ -152,6 +154,7 @@ public static class EscenaMesa
             l.SortOrder = 10;
         });
         trazo.AddComponent<linedraw>(l => l.manager = manager);
+        trazo.AddComponent<SonarAlTocar>();
     }
 
     private static SceneObject Nivel(Game game, SceneObject raiz, DatosNivel datos)

@@ -1,0 +1,11 @@
+using Trazo.Engine.Scenes;
+
+namespace Trazo.Gameplay;
+
+/// <summary>Plays a sound of the audio manager each time its object is shown (the solve badge's fanfare).</summary>
+public class SonarAlActivarse : Component
+{
+    public string nombre = "solve";
+
+    protected override void OnEnable() => manageraudio.instance?.play(nombre);
+}
