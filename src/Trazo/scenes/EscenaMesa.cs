@@ -146,6 +146,10 @@ public static class EscenaMesa
         help.OnClick.Add(manager.pedirPubli);
         reward.OnClick.Add(manager.rewardbutton);
 
+        // Music, sound and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
+        var ajustes = SettingsPanel.Build(game);
+        ajustes.BotonAyuda.Place(UiKit.ArribaDerecha, new Vector2(-Estilo.Margen - Estilo.LadoIcono - 12, Estilo.Margen), ajustes.BotonAyuda.Size);
+
         var trazo = game.CreateObject(ObjetoTrazo);
         trazo.AddComponent<LineDisplay>(l =>
         {

@@ -59,7 +59,10 @@ public sealed class OpenLevelTests : IDisposable
         var draw = host.Game.Ui.DrawList();
         Assert.Contains(logo, draw);
         var centro = host.WorldToScreen(logo.Owner.Position);
-        Assert.DoesNotContain(draw.Skip(draw.IndexOf(logo) + 1), w => w is ImageWidget i && host.Game.Ui.ScreenRect(i).Contains(centro.X, centro.Y));
+        // A fully transparent layer (the settings group's) paints nothing and covers nothing.
+        Assert.DoesNotContain(draw.Skip(draw.IndexOf(logo) + 1), w => w is ImageWidget i
+            && (i.Picture is not null || i.Color.A > 0)
+            && host.Game.Ui.ScreenRect(i).Contains(centro.X, centro.Y));
     }
 
     /// <summary>
