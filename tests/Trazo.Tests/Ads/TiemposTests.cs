@@ -39,6 +39,16 @@ public sealed class TiemposTests : IDisposable
         Assert.Equal((int)T0.ToUnixTimeSeconds(), C.Time_now());
     }
 
+    [Theory]
+    [InlineData(-500, 0)]
+    [InlineData(-1750, -1)]
+    [InlineData(-3_600_000, -3600)]
+    public void Before_1970_the_clock_cuts_toward_zero(int milisegundos, int esperado)
+    {
+        _e.Host.SetWallClock(DateTimeOffset.UnixEpoch.AddMilliseconds(milisegundos));
+        Assert.Equal(esperado, C.Time_now());
+    }
+
     [Fact]
     public void The_single_gap_must_be_exceeded()
     {

@@ -15,7 +15,9 @@ public partial class PubliController
         return ahora;
     }
 
-    private int Ahora() => (int)Math.Clamp(Game.WallClock.UtcNow.ToUnixTimeSeconds(), int.MinValue, int.MaxValue);
+    // Whole seconds cut toward zero, also before 1970 (ToUnixTimeSeconds rounds down there).
+    private int Ahora() =>
+        (int)Math.Clamp((Game.WallClock.UtcNow - DateTimeOffset.UnixEpoch).Ticks / TimeSpan.TicksPerSecond, int.MinValue, int.MaxValue);
 
     public void SetTiempoIntersNow(int num) => tiempo_ultimo_inter = num;
 
