@@ -100,6 +100,41 @@ public sealed class EscenasDePruebaTests : IDisposable
         Assert.False(_host.Game.FindByName("Banner Unity")!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Inter0", TipoAnuncio.Interstitial, 0)]
+    [InlineData("Inter1", TipoAnuncio.Interstitial, 1)]
+    [InlineData("Banner", TipoAnuncio.Banner, 0)]
+    [InlineData("Incentivado", TipoAnuncio.Incentivado, 0)]
+    [InlineData("CargaDeApp", TipoAnuncio.CargaApp, 0)]
+    public void Each_test_screen_button_makes_its_own_request(string boton, TipoAnuncio tipo, int indice)
+    {
+        AbrirPantallaDePrueba();
+        var antes = Inspector.registro.Peticiones.Count;
+        Pulsar(boton);
+        Assert.Equal(antes + 1, Inspector.registro.Peticiones.Count);
+        var p = Inspector.registro.Peticiones[^1];
+        Assert.Equal((tipo, indice), (p.Tipo, p.Indice));
+    }
+
+    [Fact]
+    public void Hiding_banners_and_going_there_and_back_between_the_two_test_scenes()
+    {
+        AbrirPantallaDePrueba();
+        var banner = _host.Game.FindByName("Banner Unity")!;
+        Assert.True(banner.ActiveSelf);
+        Pulsar("OcultarBanner");
+        Assert.False(banner.ActiveSelf);
+
+        Pulsar("PasarEscena");
+        _host.Step();
+        Assert.Equal(NombresEscenas.SampleScene_1, _host.Game.Scenes.ActiveSceneName);
+        Pulsar("PasarEscena1");
+        _host.Step();
+        Assert.Equal(NombresEscenas.SampleScene, _host.Game.Scenes.ActiveSceneName);
+        // Back on the banner scene, its rule shows the banner again.
+        Assert.True(banner.ActiveSelf);
+    }
+
     [Fact]
     public void Loaded_rewarded_ads_offer_the_coin_button_and_a_watched_one_pays_a_coin()
     {
