@@ -82,13 +82,14 @@ public partial class managergaming : Component
     public void nextbutton()
     {
         numIntentos = 0;
+        var fin = NivelesJugables;
         // Past the last level nothing is left to advance, however often Next is pressed.
-        if (cannext && numcurrentlvl < lvls.Count)
+        if (cannext && numcurrentlvl < fin)
         {
             lvls[numcurrentlvl].SetActive(false);
             numcurrentlvl += 1;
             Game.Prefs.SetInt(ClaveNivelActual, numcurrentlvl);
-            if (numcurrentlvl >= lvls.Count)
+            if (numcurrentlvl >= fin)
             {
                 // Past the last level: level select takes over; no further level is shown.
                 currentlvl = null;
@@ -145,14 +146,17 @@ public partial class managergaming : Component
         if (Game.Prefs.GetInt(ClaveNivelMaximo, 0) < numcurrentlvl + 1) Game.Prefs.SetInt(ClaveNivelMaximo, numcurrentlvl + 1);
     }
 
+    // The game ends after its last level even when the scene data holds more entries.
+    private int NivelesJugables => Math.Min(NumeroNiveles, lvls.Count);
+
     /// <summary>
     /// A stored level outside the list (213 after the last level, or a damaged value) opens the
     /// nearest real level instead of failing the scene.
     /// </summary>
     private int NivelValido(int nivel)
     {
-        if (nivel >= 0 && nivel < lvls.Count) return nivel;
-        var elegido = Math.Clamp(nivel, 0, lvls.Count - 1);
+        if (nivel >= 0 && nivel < NivelesJugables) return nivel;
+        var elegido = Math.Clamp(nivel, 0, NivelesJugables - 1);
         Game.Log.Warning($"managergaming: \"{ClaveNivelActual}\" = {nivel} is not a level; opening level {elegido}");
         return elegido;
     }

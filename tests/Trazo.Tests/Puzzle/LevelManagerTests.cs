@@ -146,6 +146,25 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void The_game_ends_at_level_212_even_when_the_scene_data_holds_more_entries()
+    {
+        var niveles = Enumerable.Range(0, managergaming.NumeroNiveles + 1)
+            .Select(i => new DatosNivel(i, "Marca" + i, 1, "levels/a.png", "levels/b.png", Vector2.Zero, Vector2.One,
+                [new Marcador(linedraw.TagReal, Vector2.Zero)], []))
+            .ToList();
+
+        using (var fuera = new MesaHost(prefs: p => p.SetInt("currentlvl", 213), niveles: niveles))
+            Assert.Equal(212, fuera.Manager.numcurrentlvl);
+
+        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 212), niveles: niveles);
+        mesa.Manager.nextbutton();
+        Assert.False(mesa.Manager.lvls[213].ActiveSelf);
+        mesa.Host.Step();
+        Assert.Equal(213, mesa.Game.Prefs.GetInt("currentlvl"));
+        Assert.Equal(NombresEscenas.SeleccionNivel, mesa.Game.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void The_menu_button_returns_to_level_select_and_keeps_the_level()
     {
         using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 1));
