@@ -74,6 +74,20 @@ public sealed class CascadaTests : IDisposable
     }
 
     [Fact]
+    public void Of_two_adapters_with_the_same_key_the_earlier_one_is_always_used()
+    {
+        using var e = new EscenarioPubli(["Unity", "Admob", "admob"]);
+        e.EsperarPrimeraPasada();
+        e.Controlador.ordenIncentivados[0] = ["ADMOB"];
+
+        e.Controlador.mostrarIncentivado(0);
+        e.Controlador.mostrarIncentivado(0);
+
+        Assert.Equal(2, e["Admob"].Llamadas.Count(l => l == "incentivado(0)"));
+        Assert.DoesNotContain("incentivado(0)", e["admob"].Llamadas);
+    }
+
+    [Fact]
     public void A_key_without_adapter_ends_the_request_without_trying_the_next()
     {
         C.ordenIncentivados[0] = ["Inexistente", "Admob"];
