@@ -64,6 +64,11 @@ public static class AdServerApp
         builder.Services.AddSingleton(TimeProvider.System);
 
         var app = builder.Build();
+        app.Use((context, next) =>
+        {
+            QueryValues.KeepPlusSigns(context.Request);
+            return next(context);
+        });
         app.UseSiteFiles();
         app.MapGameEndpoints();
         app.MapHitsEndpoints();

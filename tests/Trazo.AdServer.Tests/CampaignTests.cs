@@ -20,8 +20,10 @@ public class CampaignTests(TargetingSeedFixture server) : IClassFixture<Targetin
         { Query("US", "en", "sports", "RACING"), ["top", "mixed", "racing", "world"] },
         // The client's country is upper case and its language lower case; others are matched as well.
         { Query("es", "ES", "puzzle"), ["top", "mixed", "puzzle", "spain", "spanish", "world"] },
+        // The game sends categories unescaped, so a "+" in one is the character itself.
+        { Query("US", "en", "word+puzzle"), ["top", "mixed", "plus", "world"] },
         // An app that sends no categories is not narrowed by category.
-        { Query("US", "en"), ["top", "mixed", "puzzle", "racing", "world"] },
+        { Query("US", "en"), ["top", "mixed", "plus", "puzzle", "racing", "world"] },
         // Unknown country and language ("00") get only untargeted campaigns.
         { Query("00", "00", "sports"), ["top", "mixed", "world"] },
     };

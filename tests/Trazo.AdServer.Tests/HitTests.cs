@@ -38,6 +38,18 @@ public class HitTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task A_plus_sign_in_a_tracking_value_is_kept_and_an_escaped_blank_is_a_blank()
+    {
+        // The game joins its values unescaped, and its page loader writes blanks as "%20".
+        var device = Guid.NewGuid().ToString("N");
+        await server.Http.GetAsync(Tracked(SiteLayout.DefaultBannerPage, device, recurso: "promo+1", campanya: "summer%20sale"));
+
+        var hit = Assert.Single(await HitsOf(device));
+        Assert.Equal("promo+1", hit.GetProperty("id_recurso").GetString());
+        Assert.Equal("summer sale", hit.GetProperty("id_campanya").GetString());
+    }
+
+    [Fact]
     public async Task Campaign_creatives_are_hits_too_and_the_list_is_newest_first()
     {
         var device = Guid.NewGuid().ToString("N");

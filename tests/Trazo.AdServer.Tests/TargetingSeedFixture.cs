@@ -19,6 +19,8 @@ public sealed class TargetingSeedFixture : ServerFixture
               "recursos": [ { "id": "world-b", "tipo": "Banner", "url": "https://cdn.example.test/world.html", "plataforma": "Android" } ] },
             { "id": "puzzle", "id_app": 13, "nombre": "", "prioridad": 0, "activa": true, "categorias": ["Puzzle"],
               "recursos": [ { "id": "puzzle-i", "tipo": "Interstitial", "url": "publi/htmls/defaultInterAndroid.html", "plataforma": "Android" } ] },
+            { "id": "plus", "id_app": 19, "nombre": "", "prioridad": 0, "activa": true, "categorias": ["word+puzzle"],
+              "recursos": [ { "id": "plus-b", "tipo": "Banner", "url": "publi/htmls/defaultBannerAndroid.html", "plataforma": "Android" } ] },
             { "id": "racing", "id_app": 14, "nombre": "", "prioridad": 0, "activa": true, "categorias": ["racing"],
               "recursos": [ { "id": "racing-i", "tipo": "Interstitial", "url": "publi/htmls/defaultInterAndroid.html", "plataforma": "Android" } ] },
             { "id": "self", "id_app": 1, "nombre": "", "prioridad": 0, "activa": true,

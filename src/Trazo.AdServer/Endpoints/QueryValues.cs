@@ -1,11 +1,25 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
 
 namespace Trazo.AdServer.Endpoints;
 
 /// <summary>Reads the game's query values, which it sends unescaped and never repeats except "categorias[]".</summary>
 internal static class QueryValues
 {
+    /// <summary>
+    /// Reads the query again with every "+" as itself. The game joins its values unescaped, so a "+" is
+    /// never a blank (blanks arrive as "%20"), while the framework's form reading turns it into one.
+    /// </summary>
+    public static void KeepPlusSigns(HttpRequest request)
+    {
+        var raw = request.QueryString.Value;
+        if (raw is not null && raw.Contains('+', StringComparison.Ordinal))
+        {
+            request.Query = new QueryCollection(QueryHelpers.ParseQuery(raw.Replace("+", "%2B", StringComparison.Ordinal)));
+        }
+    }
+
     /// <summary>The app id: exactly one value, written as a decimal 32-bit number and nothing else.</summary>
     public static bool TryAppId(HttpRequest request, out int appId)
     {
