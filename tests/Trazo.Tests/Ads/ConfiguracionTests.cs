@@ -77,10 +77,13 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         Assert.Single(http.Pedidos);
     }
 
-    [Fact]
-    public async Task A_failed_request_applies_the_absent_values_and_retries_every_thirty_and_a_half_seconds()
+    [Theory]
+    [InlineData("", 500)]
+    [InlineData("<html><body>502 Bad Gateway</body></html>", 502)]
+    [InlineData("Service Unavailable", 503)]
+    public async Task A_failed_request_applies_the_absent_values_and_retries_every_thirty_and_a_half_seconds(string cuerpo, int status)
     {
-        _srv.Texto("", 500);
+        _srv.Texto(cuerpo, status);
         var (e, http) = Escenario();
         await PasarHasta(e, http, 1);
         Assert.True(e.Controlador.inicializado);

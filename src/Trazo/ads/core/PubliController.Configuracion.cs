@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Trazo.Ads.Core.Json;
 using Trazo.Engine.Http;
 using Trazo.Engine.Tasks;
@@ -53,7 +54,7 @@ public partial class PubliController
         {
             try
             {
-                AplicarConfiguracion(peticion?.Text ?? "", error);
+                AplicarConfiguracion(peticion?.Text ?? "", error, fallo);
             }
             catch (Exception e)
             {
@@ -73,12 +74,24 @@ public partial class PubliController
         StartTask(leerDatosApp(true));
     }
 
-    /// <summary>Applies an answer member by member; throws (and stops there) when the body cannot be parsed.</summary>
-    private void AplicarConfiguracion(string texto, bool error)
+    /// <summary>
+    /// Applies an answer member by member; throws (and stops there) when the body of an answered
+    /// request cannot be parsed. A failed request's body that cannot be parsed (an error page) reads
+    /// as empty, so the first pass still applies the absent values and starts the adapters.
+    /// </summary>
+    private void AplicarConfiguracion(string texto, bool error, bool fallo)
     {
         // The server wraps the object in one outer pair of characters.
         var cuerpo = texto.Length >= 4 ? texto[1..^1] : texto;
-        var raiz = NodoJson.Parse(cuerpo);
+        NodoJson raiz;
+        try
+        {
+            raiz = NodoJson.Parse(cuerpo);
+        }
+        catch (JsonException) when (fallo)
+        {
+            raiz = NodoJson.Ausente;
+        }
 
         var tiempo = raiz["tiempo_entre_inter"];
         tiempoEntreInterstitials = tiempo.EsAusente ? 60 : tiempo.AsInt;
