@@ -110,6 +110,40 @@ public sealed class DialogOptionTests : DialogFixture
         Assert.Equal(1, ClosedEvents);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dialog_stacked_mid_animation_comes_back_shown_and_closes(bool wasClosing)
+    {
+        var first = Ok("first");
+        Host.Step();
+        if (wasClosing)
+        {
+            Settle();
+            first.Close();
+            Host.Step();
+            Assert.Equal("Hiding", first.anim!.CurrentState);
+        }
+        else
+        {
+            Assert.Equal("Showing", first.anim!.CurrentState);
+        }
+        var second = Ok("second", option: DialogShow.STACK);
+        Settle();
+        Host.Click(second.okButton!);
+        Settle();
+
+        Assert.Same(first, Controller.current);
+        Assert.True(first.IsShowing());
+        Assert.True(first.IsShowed());
+
+        Host.Click(first.okButton!);
+        Settle();
+        Assert.True(first.IsDestroyed);
+        Assert.Empty(Controller.dialogs);
+        Assert.Equal(1, ClosedEvents);
+    }
+
     [Fact]
     public void Over_current_leaves_both_on_screen_and_one_back_press_closes_both()
     {

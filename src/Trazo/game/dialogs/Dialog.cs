@@ -29,6 +29,9 @@ public class Dialog : Component
     // The template this copy was made from, until its references are mapped into the copy.
     private SceneObject? _plantilla;
 
+    // Set aside by Hide(): its animator kept the state it was stacked in.
+    private bool _apartado;
+
     public event Action<Dialog>? onDialogOpened;
     public event Action<Dialog>? onDialogClosed;
     public event Action? onDialogCompleteClosed;
@@ -74,11 +77,18 @@ public class Dialog : Component
             isShowing = true;
             anim.SetTrigger(TriggerShow);
         }
-        else if (IsShowed())
+        else if (IsShowed() || _apartado)
         {
-            // Brought back after being stacked: already shown, no second animation.
+            // Brought back after being stacked: shown as it is, no second animation. One stacked
+            // mid-show or mid-hide is put at "Showed", so it can still be closed.
+            if (!IsShowed() && anim.HasState(EstadoShowed))
+            {
+                anim.ResetTrigger(TriggerHide);
+                anim.Play(EstadoShowed);
+            }
             isShowing = true;
         }
+        _apartado = false;
         if (DialogController.instance?.current is null) onDialogOpened?.Invoke(this);
     }
 
@@ -112,6 +122,7 @@ public class Dialog : Component
     {
         Owner.SetActive(false);
         isShowing = false;
+        _apartado = true;
     }
 
     public bool IsShowing() => isShowing;
