@@ -62,6 +62,23 @@ public class HitTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task Every_show_of_the_same_address_reaches_the_server_and_is_a_hit()
+    {
+        // The web view keeps an HTTP cache; a page it may reuse unasked would lose the later shows' hits.
+        var device = Guid.NewGuid().ToString("N");
+        var page = Tracked(SiteLayout.DefaultBannerPage, device);
+        using var first = await server.Http.GetAsync(page);
+        Assert.True(first.Headers.CacheControl?.NoCache, $"Cache-Control: {first.Headers.CacheControl}");
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, page);
+        again.Headers.IfNoneMatch.Add(first.Headers.ETag!);
+        using var revalidated = await server.Http.SendAsync(again);
+
+        Assert.Equal(304, (int)revalidated.StatusCode);
+        Assert.Equal(2, (await HitsOf(device)).Count);
+    }
+
+    [Fact]
     public async Task Pictures_scripts_missing_pages_and_other_pages_are_not_hits()
     {
         var device = Guid.NewGuid().ToString("N");

@@ -12,7 +12,19 @@ internal static class SiteFiles
         var files = app.Services.GetRequiredService<SiteFileProvider>().Files;
         app.UseMiddleware<HouseAdHitRecorder>();
         app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = files });
-        app.UseStaticFiles(new StaticFileOptions { FileProvider = files, ServeUnknownFileTypes = false });
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = files,
+            ServeUnknownFileTypes = false,
+            // Every show of a house-ad page must reach the server to be counted; a cache may keep it but asks first.
+            OnPrepareResponse = file =>
+            {
+                if (HouseAdHitRecorder.IsHouseAdPage(file.Context.Request.Path))
+                {
+                    file.Context.Response.Headers.CacheControl = "no-cache";
+                }
+            },
+        });
 
         // The maker's privacy page keeps its historic address; the page itself is plain HTML.
         app.MapGet("/" + SiteLayout.PrivacyPage, () =>
