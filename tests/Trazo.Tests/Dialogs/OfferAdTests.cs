@@ -1,0 +1,54 @@
+using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
+using Trazo.Tests.Ads.Fakes;
+using Trazo.Tests.Ui;
+
+namespace Trazo.Tests.Dialogs;
+
+[Collection("game")]
+public sealed class OfferAdTests : IDisposable
+{
+    private readonly EscenarioPubli _e = new();
+
+    public OfferAdTests()
+    {
+        Singletons.Reset();
+        ControladorIncentivado._Instance = null;
+        _e.EsperarPrimeraPasada();
+    }
+
+    public void Dispose()
+    {
+        _e.Dispose();
+        Singletons.Reset();
+        ControladorIncentivado._Instance = null;
+    }
+
+    [Fact]
+    public void Yes_asks_the_mediation_for_rewarded_placement_0_then_closes_and_no_only_closes()
+    {
+        var controller = DialogController.Build(_e.Game);
+        var counter = _e.Game.CreateObject("Rewarded").AddComponent<ControladorIncentivado>();
+        _e.Host.Step();
+        counter.incentivados_cargados = 1;
+        var admob = _e["Admob"];
+
+        controller.ShowIncenDialog("Hint", "Watch an ad?", DialogShow.REPLACE_CURRENT);
+        var declined = (IncenDialog)controller.current!;
+        _e.Host.RunSeconds(0.5);
+        _e.Host.Click(declined.buttonNo!);
+        _e.Host.RunSeconds(0.5);
+        Assert.True(declined.IsDestroyed);
+        Assert.DoesNotContain("incentivado(0)", admob.Llamadas);
+
+        controller.ShowIncenDialog("Hint", "Watch an ad?", DialogShow.REPLACE_CURRENT);
+        var accepted = (IncenDialog)controller.current!;
+        _e.Host.RunSeconds(0.5);
+        _e.Host.Click(accepted.buttonYes!);
+        Assert.Contains("incentivado(0)", admob.Llamadas);
+        Assert.False(accepted.IsShowing());
+        _e.Host.RunSeconds(0.5);
+        Assert.True(accepted.IsDestroyed);
+        Assert.Null(controller.current);
+    }
+}
