@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trazo.Ads.Core;
 using Trazo.Engine.Http;
 using Trazo.Tests.Ads.Fakes;
@@ -125,6 +126,24 @@ public sealed class CascadaTests : IDisposable
         // The next-network step checks the index too.
         C.cargarSiguienteIncentivado(9);
         Assert.Contains("aaa: El incentivado 9 que estás intentando cargar no existe.", Trazas);
+    }
+
+    [Theory]
+    [InlineData("sv-SE")]
+    [InlineData("fa-IR")]
+    public void A_negative_placement_is_written_with_a_plain_minus_whatever_the_culture(string cultura)
+    {
+        var antes = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(cultura);
+        try
+        {
+            C.mostrarInter(-2);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = antes;
+        }
+        Assert.Contains("aaa: El inter -2 que estás intentando cargar no existe.", Trazas);
     }
 
     [Fact]

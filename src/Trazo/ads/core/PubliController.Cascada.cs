@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Trazo.Ads.Core;
 
 // The adapter registry and the three waterfalls. A waterfall's whole state is its placement's
@@ -158,7 +160,8 @@ public partial class PubliController
     private bool Existe(TipoAnuncio tipo, int i)
     {
         if (i >= 0 && i < Cascada(tipo).Count && i < Orden(tipo).Count) return true;
-        Traza("aaa: El " + Texto(tipo) + " " + i + " que estás intentando cargar no existe.");
+        // A plain "-" for a negative index: some cultures write another minus sign.
+        Traza("aaa: El " + Texto(tipo) + " " + i.ToString(CultureInfo.InvariantCulture) + " que estás intentando cargar no existe.");
         return false;
     }
 
