@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Http;
+using Trazo.Engine.Logging;
+using Trazo.Engine.Platform;
+using Trazo.Engine.Prefs;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Platform;
+using Trazo.Scenes;
+using static Raylib_cs.Raylib;
+
+namespace Trazo.Desktop.Bench;
+
+/// <summary>
+/// Whole frames (game step, drawing, buffer swap) of the real level scene in the real window,
+/// uncapped: level 0 with no stroke, against level 0 while a 5,000-point stroke is being drawn
+/// (the pointer held, so the stroke gains a point and is copied into the line display every frame).
+/// Alternating rounds in one window, so that both cases see the same machine state.
+/// </summary>
+public static class LevelFrameBenchmark
+{
+    public const int StrokePoints = 5000;
+
+    /// <param name="screenshot">Where to write a PNG of the window with the stroke, to check its look; null for none.</param>
+    public static int Run(double secondsPerRound, int rounds, string? screenshot = null)
+    {
+        RaylibWindow.Open(targetFps: 0);
+        var dataDir = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N"));
+        var log = new MemoryLog();
+        var mainThread = new MainThreadQueue();
+        var game = new Game(new GameServices
+        {
+            Log = log,
+            Prefs = new PreferenceStore(dataDir, log),
+            Http = new FakeHttp(mainThread),
+            Files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "content"), dataDir),
+            MainThread = mainThread,
+        });
+        EscenaMesa.Registrar(game, new TrazoPlatform());
+        // The menu button's target; never pressed here.
+        game.Scenes.Register(NombresEscenas.SeleccionNivel, _ => { });
+        game.Prefs.SetInt(managergaming.ClaveNivelActual, 0);
+        game.Device.ScreenWidth = GetScreenWidth();
+        game.Device.ScreenHeight = GetScreenHeight();
+        game.Boot(NombresEscenas.Mesa);
+
+        var stroke = Spiral(StrokePoints);
+        var end = game.Camera.WorldToScreen(stroke[^1]);
+        // The pointer rests at the stroke's end, so each frame's new point continues it.
+        var script = ScriptedInput.Parse(FormattableString.Invariant($"1 move {end.X} {end.Y}"));
+        var font = GameFont.Load(log);
+        var renderer = new RaylibRenderer(game, font);
+        var loop = new WindowLoop(game, renderer, audio: null, input: null, script);
+        loop.RunFrame();
+
+        var trazo = game.FindByName(EscenaMesa.ObjetoTrazo) ?? throw new InvalidOperationException("the level scene has no stroke object");
+        var draw = trazo.GetComponent<linedraw>() ?? throw new InvalidOperationException("the stroke object has no linedraw");
+        var line = trazo.GetComponent<LineDisplay>() ?? throw new InvalidOperationException("the stroke object has no line display");
+        if (game.FindByName(EscenaMesa.ObjetoManager)?.GetComponent<managergaming>()?.currentlvl is null)
+            throw new InvalidOperationException("level 0 did not open: " + string.Join("; ", log.Entries.Select(e => e.Message)));
+
+        void Empty()
+        {
+            draw.candraw = false;
+            draw.linepos.Clear();
+            line.PositionCount = 0;
+        }
+        void Drawing()
+        {
+            // As if the player had been drawing all along: the stroke so far, pointer still down.
+            draw.candraw = true;
+            draw.linepos.Clear();
+            draw.linepos.AddRange(stroke);
+        }
+        void Frame()
+        {
+            // Each frame adds the pointer's point; dropping it keeps the stroke at its length.
+            if (draw.linepos.Count > StrokePoints) draw.linepos.RemoveRange(StrokePoints, draw.linepos.Count - StrokePoints);
+            loop.RunFrame();
+        }
+
+        // Warm up both cases (JIT, driver, the level's picture) before measuring.
+        Empty();
+        Measure(Frame, 0.5);
+        Drawing();
+        Measure(Frame, 0.5);
+        var expected = line.PositionCount;
+        var empty = new Sample();
+        var drawing = new Sample();
+        for (var r = 0; r < rounds; r++)
+        {
+            Empty();
+            empty.Add(Measure(Frame, secondsPerRound));
+            Drawing();
+            drawing.Add(Measure(Frame, secondsPerRound));
+        }
+        var shown = line.PositionCount;
+        var window = $"{GetScreenWidth()}x{GetScreenHeight()}";
+        if (screenshot is not null && !RaylibWindow.Screenshot(screenshot, renderer.Draw))
+            throw new IOException("the screenshot could not be written: " + screenshot);
+        renderer.Dispose();
+        font.Dispose();
+        RaylibWindow.Close();
+        game.Quit();
+        Directory.Delete(dataDir, recursive: true);
+        if (shown != expected || shown != StrokePoints + 1)
+            throw new InvalidOperationException($"the line display held {shown} points, expected {StrokePoints + 1}");
+
+        Console.WriteLine($"Level scene, level 0, window {window}, uncapped, {rounds} alternating rounds of {secondsPerRound:0.##} s");
+        Console.WriteLine("| frame (step + draw + swap) | frames | median ms | p99 ms | max ms | fps |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|");
+        empty.Print("no stroke");
+        drawing.Print($"{StrokePoints:N0}-point stroke being drawn");
+        return 0;
+    }
+
+    /// <summary>
+    /// A stroke circling over the logo card, the way a long scribble would look: twelve turns
+    /// outwards from its centre, points about two pixels apart at the default window size.
+    /// </summary>
+    public static Vector3[] Spiral(int count)
+    {
+        var centre = new Vector2(0, 0.6f);
+        var points = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (float)(count - 1);
+            var angle = t * 12 * 2 * MathF.PI;
+            var radius = 0.15f + t * 2.05f;
+            points[i] = new Vector3(centre.X + radius * MathF.Cos(angle), centre.Y + radius * MathF.Sin(angle), 0);
+        }
+        return points;
+    }
+
+    private static (double Seconds, List<double> FrameMs) Measure(Action frame, double seconds)
+    {
+        var times = new List<double>(4096);
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed;
+        while (last.TotalSeconds < seconds)
+        {
+            frame();
+            var now = watch.Elapsed;
+            times.Add((now - last).TotalMilliseconds);
+            last = now;
+        }
+        return (last.TotalSeconds, times);
+    }
+
+    private sealed class Sample
+    {
+        private readonly List<double> _frameMs = [];
+        private double _seconds;
+
+        public void Add((double Seconds, List<double> FrameMs) round)
+        {
+            _seconds += round.Seconds;
+            _frameMs.AddRange(round.FrameMs);
+        }
+
+        public void Print(string name)
+        {
+            var sorted = _frameMs.Order().ToArray();
+            var median = sorted[sorted.Length / 2];
+            var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            Console.WriteLine($"| {name} | {sorted.Length} | {median:0.000} | {p99:0.000} | {sorted[^1]:0.000} | {sorted.Length / _seconds:0} |");
+        }
+    }
+}
