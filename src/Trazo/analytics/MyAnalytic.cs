@@ -105,7 +105,7 @@ public sealed class MyAnalytic : Component
         }
         catch (Exception e)
         {
-            Game.Log.Info(e.Message);
+            Game.Log.Error(e.Message);
         }
     }
 

@@ -120,7 +120,8 @@ public sealed class MyAnalyticTests : IDisposable
         _analytics.ErrorAlEnviar = new InvalidOperationException("analytics down");
         a.pedirAyuda(5);
         Assert.Empty(_social.Eventos);
-        Assert.True(_host.Log.Contains("analytics down"));
+        // An SDK failure is logged at error level.
+        Assert.Contains("analytics down", _host.Log.Lines(LogLevel.Error));
         _analytics.ErrorAlEnviar = null;
         a.pedirAyuda(6);
         Assert.Equal(["AyudaNivel_006_v_1_0_3"], _social.Nombres);
