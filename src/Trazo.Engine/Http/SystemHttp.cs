@@ -2,7 +2,10 @@ using Trazo.Engine.Platform;
 
 namespace Trazo.Engine.Http;
 
-/// <summary>Real HTTP on a worker; the outcome is handed to the main thread.</summary>
+/// <summary>
+/// Real HTTP on a worker; the outcome is handed to the main thread. The servers expect plain GETs:
+/// no cookies or credentials are kept or sent, and no time limit is set unless a caller asks for one.
+/// </summary>
 public sealed class SystemHttp : IHttp, IDisposable
 {
     private readonly HttpClient _client;
@@ -11,7 +14,8 @@ public sealed class SystemHttp : IHttp, IDisposable
     public SystemHttp(MainThreadQueue mainThread, TimeSpan? timeout = null)
     {
         _mainThread = mainThread;
-        _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(20) };
+        var handler = new SocketsHttpHandler { UseCookies = false, Credentials = null, PreAuthenticate = false };
+        _client = new HttpClient(handler) { Timeout = timeout ?? Timeout.InfiniteTimeSpan };
     }
 
     public HttpRequest Get(string url)
