@@ -51,6 +51,27 @@ public sealed class CargaAppTests
         Assert.DoesNotContain("inter(0)", e["Admob"].Llamadas);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_network_that_throws_still_releases_the_wait(bool alPreguntar, bool alMostrar)
+    {
+        using var e = new EscenarioPubli(configurarRed: r =>
+        {
+            r.CargaAppDisponible = true;
+            r.LanzarAlPreguntarCargaApp = alPreguntar;
+            r.LanzarAlMostrarCargaApp = alMostrar;
+        });
+        e.EsperarPrimeraPasada();
+
+        e.Controlador.LlamarAnuncioInicial();
+        e.Host.RunSeconds(8, 0.25f);
+
+        // Otherwise the start-up scene would wait for ever.
+        Assert.Equal(1, CargaInicial(e));
+        Assert.Contains(e.Host.Log.Lines(Trazo.Engine.Logging.LogLevel.Error), l => l.Contains("Carga de app ad", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Pacing_refuses_a_start_up_ad_shortly_after_an_interstitial()
     {

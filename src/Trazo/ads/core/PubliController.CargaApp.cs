@@ -38,10 +38,21 @@ public partial class PubliController
         {
             Traza("Carga de app ad: no se pudo: No hay controlador para la red");
         }
-        else if (adaptador.IsCargaAppAdAvailable())
+        else if (Disponible(adaptador))
         {
             Notificar(new PubliTrace(TipoAnuncio.CargaApp, 0, PasoCascada.RedPreguntada, adaptador.red, Posicion: ContadorAppCargaAd));
-            adaptador.mostrarAppCargaAd(0);
+            try
+            {
+                adaptador.mostrarAppCargaAd(0);
+            }
+            catch (Exception e)
+            {
+                // The adapter would have released the wait when the ad ended; now nobody will.
+                Error("Carga de app ad: la red " + adaptador.red + " falló al mostrar: " + e.Message);
+                FinCargaInicial();
+                Notificar(new PubliTrace(TipoAnuncio.CargaApp, 0, PasoCascada.Fin, adaptador.red, Fin: FinCascada.Agotado));
+                yield break;
+            }
             tiempo_ultimo_inter = ahora;
             Traza("aaa: Lanzando publi de Carga de App de la red ");
             Notificar(new PubliTrace(TipoAnuncio.CargaApp, 0, PasoCascada.Fin, adaptador.red, Fin: FinCascada.Servido));
@@ -59,6 +70,20 @@ public partial class PubliController
         Traza("aaa: Intentando de nuevo mostrar Carga de App ad de la red ");
         yield return Wait.Seconds(1);
         StartTask(CargarCargaAppAd());
+    }
+
+    /// <summary>An adapter that throws while asked counts as one without an ad; the attempts go on.</summary>
+    private bool Disponible(InControladorRedParent adaptador)
+    {
+        try
+        {
+            return adaptador.IsCargaAppAdAvailable();
+        }
+        catch (Exception e)
+        {
+            Error("Carga de app ad: la red " + adaptador.red + " falló al preguntar: " + e.Message);
+            return false;
+        }
     }
 
     private void FinCargaInicial()

@@ -25,6 +25,12 @@ public sealed class FakeRed : InControladorRedParent
 
     public bool CargaAppDisponible { get; set; }
 
+    /// <summary>The start-up ad's availability check throws.</summary>
+    public bool LanzarAlPreguntarCargaApp { get; set; }
+
+    /// <summary>Showing the start-up ad throws.</summary>
+    public bool LanzarAlMostrarCargaApp { get; set; }
+
     public int Inicializaciones { get; private set; }
 
     public int CargasIncentivado { get; private set; }
@@ -62,7 +68,11 @@ public sealed class FakeRed : InControladorRedParent
 
     public override void mostrarIncentivado(int indice) => Mostrar("incentivado", indice, Incentivado);
 
-    public override void mostrarAppCargaAd(int indice) => Llamadas.Add($"mostrarAppCargaAd({indice})");
+    public override void mostrarAppCargaAd(int indice)
+    {
+        Llamadas.Add($"mostrarAppCargaAd({indice})");
+        if (LanzarAlMostrarCargaApp) throw new InvalidOperationException("el anuncio de carga de " + red + " falla");
+    }
 
     public override void ocultarBanner()
     {
@@ -70,7 +80,8 @@ public sealed class FakeRed : InControladorRedParent
         OcultarBannerLlamadas++;
     }
 
-    public override bool IsCargaAppAdAvailable() => CargaAppDisponible;
+    public override bool IsCargaAppAdAvailable() =>
+        LanzarAlPreguntarCargaApp ? throw new InvalidOperationException("la red " + red + " no responde") : CargaAppDisponible;
 
     public override void cargarIncentivado()
     {
