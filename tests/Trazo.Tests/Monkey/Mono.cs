@@ -1,0 +1,359 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Trazo.Ads.Core;
+using Trazo.Analytics;
+using Trazo.Engine.Http;
+using Trazo.Engine.Logging;
+using Trazo.Engine.Platform;
+using Trazo.Engine.Prefs;
+using Trazo.Engine.Testing;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Platform;
+using Trazo.Scenes;
+using Trazo.Sdks.Analytics;
+using Trazo.Sdks.Social;
+using Trazo.Tests.Analytics;
+using Trazo.Tests.Puzzle;
+
+namespace Trazo.Tests.Monkey;
+
+/// <summary>How the fake network treats the game's requests during a run.</summary>
+public enum RedMono
+{
+    /// <summary>Every request fails at once (no connection).</summary>
+    Falla,
+
+    /// <summary>No request is ever answered.</summary>
+    Calla,
+}
+
+/// <summary>
+/// An error line the game is allowed to write during a random run, and why; <see cref="Cuando"/>
+/// narrows it to the state in which the line is the prescribed behaviour.
+/// </summary>
+public sealed record ErrorEsperado(string Fragmento, string Motivo, Func<bool>? Cuando = null)
+{
+    public bool Admite(string linea) => linea.Contains(Fragmento, StringComparison.Ordinal) && (Cuando?.Invoke() ?? true);
+}
+
+/// <summary>
+/// Plays the real game headless with random input from one seed: taps (mostly on the buttons a
+/// press would hit), strokes, wheel scrolls, back presses, idle stretches and screen-size changes.
+/// Every frame is checked for escaped exceptions and unexpected error lines; each failure names
+/// the seed, the frame and the last actions, so the run can be replayed.
+/// </summary>
+public sealed class Mono : IDisposable
+{
+    private static readonly (int W, int H)[] Pantallas = [(540, 960), (360, 640), (1080, 1920), (900, 600), (600, 600)];
+
+    private readonly Random _rnd;
+    private readonly List<ErrorEsperado> _esperados;
+    private readonly Queue<string> _ultimas = new();
+    private readonly Stopwatch _reloj = new();
+    private int _logLeido;
+
+    public Mono(int semilla, bool adTest, RedMono red, IReadOnlyList<ErrorEsperado> esperados)
+    {
+        Semilla = semilla;
+        AdTest = adTest;
+        _rnd = new Random(semilla);
+        _esperados = [.. esperados];
+        Reiniciar();
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            AssetsDir = Path.Combine(AppContext.BaseDirectory, "content"),
+            Seed = semilla,
+            Device = Dispositivo(_rnd),
+        });
+        Host.FakeHttp.Handler = red == RedMono.Falla ? _ => FakeResponse.Fail() : _ => null;
+        var platform = new TrazoPlatform
+        {
+            Launch = new LaunchOptions { AdTest = adTest },
+            EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(Host.DataDir, Host.Clock)),
+            Social = new SocialAdapter(new SocialSdk(Host.DataDir, Host.Clock)),
+        };
+        Primera = SceneCatalog.Register(Host.Game, platform)!;
+    }
+
+    /// <summary>The player's locale, drawn from the seed: European or not, Spanish or not.</summary>
+    private static DeviceInfo Dispositivo(Random rnd)
+    {
+        (string Idioma, string Pais, string Codigo)[] locales = [("Spanish", "ES", "es"), ("English", "US", "en"), ("German", "DE", "de"), ("English", "GB", "en")];
+        var (idioma, pais, codigo) = locales[rnd.Next(locales.Length)];
+        return new DeviceInfo { SystemLanguage = idioma, Country = pais, LanguageCode = codigo };
+    }
+
+    public int Semilla { get; }
+
+    public bool AdTest { get; }
+
+    public HeadlessHost Host { get; }
+
+    public string Primera { get; }
+
+    public int Frame { get; private set; }
+
+    /// <summary>Every scene that was active at the end of some frame.</summary>
+    public HashSet<string> Visitadas { get; } = [];
+
+    /// <summary>What the game logged, with the run's own data folder taken out so two runs compare.</summary>
+    public IEnumerable<string> Registro => Host.Log.Entries.Select(e => e.ToString().Replace(Host.DataDir, "<data>", StringComparison.Ordinal));
+
+    /// <summary>Plays until <paramref name="frames"/> frames have run or the time bound is spent.</summary>
+    public void Jugar(int frames, TimeSpan limite)
+    {
+        _reloj.Start();
+        Paso(() => Host.Boot(Primera), "boot " + Primera);
+        while (Frame < frames && _reloj.Elapsed < limite) Accion();
+        Nota("quit");
+        try
+        {
+            Host.Game.Quit();
+        }
+        catch (Exception e)
+        {
+            Fallar($"an exception escaped the quit: {e}");
+        }
+        RevisarRegistro();
+        ComprobarPrefs();
+    }
+
+    private void Accion()
+    {
+        var r = _rnd.NextDouble();
+        if (r < 0.40) TocarBoton();
+        else if (r < 0.55) Tocar(PuntoAlAzar(), "tap");
+        else if (r < 0.64) Trazar();
+        else if (r < 0.70) Resolver();
+        else if (r < 0.77) Rueda();
+        else if (r < 0.82) Atras();
+        else if (r < 0.86) Revuelto();
+        else if (r < 0.97) Esperar(_rnd.Next(1, 240));
+        else
+        {
+            CambiarPantalla();
+            Paso();
+        }
+    }
+
+    private void TocarBoton()
+    {
+        var ui = Host.Game.Ui;
+        var botones = ui.DrawList().OfType<ButtonWidget>().Where(b => ui.ButtonAt(Centro(b)) == b).ToList();
+        if (botones.Count == 0)
+        {
+            Tocar(PuntoAlAzar(), "tap (no button)");
+            return;
+        }
+        var b = botones[_rnd.Next(botones.Count)];
+        Tocar(Centro(b), $"button '{b.Owner.Name}'");
+    }
+
+    private void Tocar(Vector2 p, string que)
+    {
+        Nota($"{que} at {p.X:0},{p.Y:0}");
+        Host.Press(p);
+        Paso();
+        for (var i = _rnd.Next(0, 3); i > 0; i--) Paso();
+        Host.Release(p);
+        Paso();
+    }
+
+    private void Trazar()
+    {
+        var p = PuntoAlAzar();
+        var pasos = _rnd.Next(2, 90);
+        var largo = _rnd.NextDouble() < 0.3 ? 80 : 30;
+        Nota($"stroke of {pasos} moves from {p.X:0},{p.Y:0}");
+        Host.Press(p);
+        Paso();
+        Vector2 Rumbo() => new((float)((_rnd.NextDouble() - 0.5) * largo), (float)((_rnd.NextDouble() - 0.5) * largo));
+        var paso = Rumbo();
+        for (var i = 0; i < pasos; i++)
+        {
+            if (_rnd.NextDouble() < 0.1) paso = Rumbo();
+            // Nothing keeps the pointer inside the window while it is held.
+            p += paso;
+            if (_rnd.NextDouble() < 0.01) CambiarPantalla();
+            Host.Move(p);
+            Paso();
+        }
+        Host.Release(p);
+        Paso();
+    }
+
+    /// <summary>
+    /// In a level, the stroke a player who knows the answer draws through the hidden points (so
+    /// the run gets past the first level); elsewhere a random stroke.
+    /// </summary>
+    private void Resolver()
+    {
+        var nivel = Host.Game.FindComponent<managergaming>()?.currentlvl;
+        if (nivel is not { IsAlive: true } || nivel.Children.Count < 2)
+        {
+            Trazar();
+            return;
+        }
+        var objetivos = nivel.GetChild(1).Children.Where(m => m.Tag == linedraw.TagReal).Select(m => m.Position).ToList();
+        if (objetivos.Count == 0)
+        {
+            Trazar();
+            return;
+        }
+        var puntos = Ritmo.Remuestrear(objetivos, Ritmo.PasoJugador).Select(Host.WorldToScreen).ToList();
+        Nota($"solving stroke of {puntos.Count} points on '{nivel.Name}'");
+        Host.Press(puntos[0]);
+        Paso();
+        foreach (var p in puntos.Skip(1))
+        {
+            Host.Move(p);
+            Paso();
+        }
+        Host.Release(puntos[^1]);
+        Paso();
+    }
+
+    /// <summary>A frame of several events at once, in any order: what a fast or confused player sends.</summary>
+    private void Revuelto()
+    {
+        var n = _rnd.Next(1, 5);
+        var que = new List<string>();
+        for (var i = 0; i < n; i++)
+        {
+            var p = PuntoAlAzar();
+            switch (_rnd.Next(5))
+            {
+                case 0: Host.Press(p); que.Add("down"); break;
+                case 1: Host.Move(p); que.Add("move"); break;
+                case 2: Host.Release(p); que.Add("up"); break;
+                case 3: Host.Back(); que.Add("back"); break;
+                default: Host.Scroll(p, _rnd.Next(-3, 4)); que.Add("wheel"); break;
+            }
+        }
+        Nota("one frame of " + string.Join(", ", que));
+        Paso();
+    }
+
+    private void Rueda()
+    {
+        var p = PuntoAlAzar();
+        var muescas = (float)(_rnd.Next(1, 6) * (_rnd.Next(2) == 0 ? -1 : 1));
+        Nota($"wheel {muescas} at {p.X:0},{p.Y:0}");
+        Host.Scroll(p, muescas);
+        Paso();
+    }
+
+    private void Atras()
+    {
+        Nota("back");
+        Host.Back();
+        Paso();
+    }
+
+    private void Esperar(int frames)
+    {
+        // Now and then the frames are long, as when the window is dragged or the machine stalls.
+        var dt = _rnd.NextDouble() < 0.15 ? (float)(0.1 + _rnd.NextDouble()) : HeadlessHost.DefaultDelta;
+        Nota($"idle {frames} frames of {dt:0.000} s");
+        for (var i = 0; i < frames; i++) Paso(() => Host.Step(dt), null);
+    }
+
+    private void CambiarPantalla()
+    {
+        var (w, h) = Pantallas[_rnd.Next(Pantallas.Length)];
+        Nota($"screen {w}x{h}");
+        Host.SetScreenSize(w, h);
+    }
+
+    private Vector2 PuntoAlAzar()
+    {
+        var s = Host.Game.ScreenSize;
+        return new Vector2((float)(_rnd.NextDouble() * s.X), (float)(_rnd.NextDouble() * s.Y));
+    }
+
+    private Vector2 Centro(Widget w)
+    {
+        var r = Host.Game.Ui.ScreenRect(w);
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    private void Paso() => Paso(() => Host.Step(), null);
+
+    private void Paso(Action paso, string? que)
+    {
+        if (que is not null) Nota(que);
+        Frame++;
+        try
+        {
+            paso();
+        }
+        catch (Exception e)
+        {
+            Fallar($"an exception escaped: {e}");
+        }
+        Visitadas.Add(Host.Game.Scenes.ActiveSceneName);
+        RevisarRegistro();
+    }
+
+    private void RevisarRegistro()
+    {
+        var entradas = Host.Log.Entries;
+        for (; _logLeido < entradas.Count; _logLeido++)
+        {
+            var e = entradas[_logLeido];
+            if (e.Level == LogLevel.Error && !_esperados.Any(x => x.Admite(e.Message)))
+                Fallar($"unexpected error line: {e.Message}");
+        }
+    }
+
+    private void ComprobarPrefs()
+    {
+        var ruta = Path.Combine(Host.DataDir, PreferenceStore.FileName);
+        if (!File.Exists(ruta)) Fallar("prefs.json was not written");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(ruta));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) Fallar("prefs.json is not a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
+                    Fallar($"prefs.json key '{p.Name}' holds a {p.Value.ValueKind}");
+        }
+        catch (JsonException e)
+        {
+            Fallar($"prefs.json does not read: {e.Message}");
+        }
+        var log = new MemoryLog();
+        var leidas = new PreferenceStore(Host.DataDir, log);
+        if (log.Entries.Any(e => e.Level != LogLevel.Info)) Fallar("prefs.json reloads with: " + string.Join(" | ", log.Entries));
+        if (File.Exists(ruta + ".corrupt")) Fallar("prefs.json was set aside as corrupt");
+        Assert.Equal(Host.Game.Prefs.Snapshot().OrderBy(k => k.Key).Select(k => $"{k.Key}={k.Value}"),
+            leidas.Snapshot().OrderBy(k => k.Key).Select(k => $"{k.Key}={k.Value}"));
+    }
+
+    private void Nota(string que)
+    {
+        _ultimas.Enqueue($"frame {Frame}: {que} [{Host.Game.Scenes.ActiveSceneName}]");
+        while (_ultimas.Count > 12) _ultimas.Dequeue();
+    }
+
+    private void Fallar(string que) =>
+        Assert.Fail($"monkey (seed {Semilla}{(AdTest ? ", --ad-test" : "")}) at frame {Frame}: {que}\nlast actions:\n  {string.Join("\n  ", _ultimas)}");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Reiniciar();
+    }
+
+    private static void Reiniciar()
+    {
+        PubliController.ReiniciarParaPruebas();
+        NotDestroy.ReiniciarParaPruebas();
+        ControladorIncentivado._Instance = null;
+        manageraudio.instance = null;
+        MyAnalytic.instance = null;
+        Ui.Singletons.Reset();
+    }
+}
