@@ -347,13 +347,5 @@ public sealed class Mono : IDisposable
         Reiniciar();
     }
 
-    private static void Reiniciar()
-    {
-        PubliController.ReiniciarParaPruebas();
-        NotDestroy.ReiniciarParaPruebas();
-        ControladorIncentivado._Instance = null;
-        manageraudio.instance = null;
-        MyAnalytic.instance = null;
-        Ui.Singletons.Reset();
-    }
+    private static void Reiniciar() => GameSingletons.Reset();
 }

@@ -98,13 +98,5 @@ public sealed class MesaHost : IDisposable
         Reiniciar();
     }
 
-    private static void Reiniciar()
-    {
-        MyAnalytic.instance = null;
-        PubliController.ReiniciarParaPruebas();
-        NotDestroy.ReiniciarParaPruebas();
-        ControladorIncentivado._Instance = null;
-        manageraudio.instance = null;
-        Ui.Singletons.Reset();
-    }
+    private static void Reiniciar() => GameSingletons.Reset();
 }

@@ -19,15 +19,7 @@ public sealed class OpenLevelTests : IDisposable
 
     public void Dispose() => Reiniciar();
 
-    private static void Reiniciar()
-    {
-        MyAnalytic.instance = null;
-        PubliController.ReiniciarParaPruebas();
-        NotDestroy.ReiniciarParaPruebas();
-        ControladorIncentivado._Instance = null;
-        manageraudio.instance = null;
-        Ui.Singletons.Reset();
-    }
+    private static void Reiniciar() => GameSingletons.Reset();
 
     [Theory]
     [InlineData(5, 5, false)]

@@ -84,15 +84,7 @@ public sealed class JuegoDePrueba : IDisposable
         Reiniciar();
     }
 
-    private static void Reiniciar()
-    {
-        PubliController.ReiniciarParaPruebas();
-        NotDestroy.ReiniciarParaPruebas();
-        ControladorIncentivado._Instance = null;
-        manageraudio.instance = null;
-        MyAnalytic.instance = null;
-        Ui.Singletons.Reset();
-    }
+    private static void Reiniciar() => GameSingletons.Reset();
 
     private static string BuscarContenido()
     {
