@@ -90,8 +90,8 @@ public sealed class SettingsPanel
         return panel;
     }
 
-    // A row of the settings card: the name on the left, the round switch on the right.
-    private static ButtonWidget Fila(Game game, SceneObject card, string name, Texto label, Picture icon, float top)
+    // A row of a settings card: the name on the left, the round switch on the right.
+    internal static ButtonWidget Fila(Game game, SceneObject card, string name, Texto label, Picture icon, float top, float height = 92)
     {
         var row = game.CreateObject(name, card);
         var rowLayout = row.AddComponent<ImageWidget>(i =>
@@ -100,7 +100,7 @@ public sealed class SettingsPanel
             i.CornerRadius = Estilo.RadioBoton;
             i.RaycastTarget = false;
         });
-        rowLayout.Place(UiKit.Arriba, new Vector2(0, top), new Vector2(380, 92), new Vector2(0.5f, 0f));
+        rowLayout.Place(UiKit.Arriba, new Vector2(0, top), new Vector2(380, height), new Vector2(0.5f, 0f));
         Localizado(UiKit.Texto(game, row, "Nombre", label.Eng, Estilo.TextoSubtitulo, Estilo.Tinta, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
         return UiKit.BotonIcono(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Estilo.Primario);
     }

@@ -93,8 +93,8 @@ public static class SplashScene
             p.soundon = Iconos.SonidoOn;
             p.soundoff = Iconos.SonidoOff;
         });
-        var musica = Interruptor(game, tarjeta, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 120);
-        var sonido = Interruptor(game, tarjeta, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 232);
+        var musica = SettingsPanel.Fila(game, tarjeta, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 120, 96);
+        var sonido = SettingsPanel.Fila(game, tarjeta, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 232, 96);
         script.musicimage = UiKit.Icono(musica);
         script.soundimage = UiKit.Icono(sonido);
         musica.OnClick.Add(script.musicbutton);
@@ -108,22 +108,6 @@ public static class SplashScene
 
         panel.SetActive(false);
         return panel;
-    }
-
-    private static ButtonWidget Interruptor(Game game, SceneObject tarjeta, string name, Texto etiqueta, Picture icono, float arriba)
-    {
-        var fila = game.CreateObject(name, tarjeta);
-        var fondo = fila.AddComponent<ImageWidget>(i =>
-        {
-            i.Color = Estilo.FondoAlto;
-            i.CornerRadius = Estilo.RadioBoton;
-            i.RaycastTarget = false;
-        });
-        fondo.Place(UiKit.Arriba, new Vector2(0, arriba), new Vector2(380, 96), new Vector2(0.5f, 0f));
-        var nombre = UiKit.Texto(game, fila, "Nombre", etiqueta.Eng, Estilo.TextoSubtitulo, Estilo.Tinta, new Vector2(0, 0.5f),
-            new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left);
-        LocalizarTexto.Add(nombre, etiqueta);
-        return UiKit.BotonIcono(game, fila, "Interruptor", icono, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Estilo.Primario);
     }
 
     /// <summary>A sheet of paper over the menu that fades away as the scene opens, then hides itself.</summary>
