@@ -4,6 +4,10 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Bench;
 
 /// <summary>One headless frame with 1,000 objects, each with an updating component and a screen widget.</summary>

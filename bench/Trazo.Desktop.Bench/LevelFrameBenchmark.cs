@@ -11,6 +11,10 @@ using Trazo.Platform;
 using Trazo.Scenes;
 using static Raylib_cs.Raylib;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Bench;
 
 /// <summary>
@@ -38,13 +42,13 @@ public static class LevelFrameBenchmark
             Files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "content"), dataDir),
             MainThread = mainThread,
         });
-        EscenaMesa.Registrar(game, new TrazoPlatform());
+        LevelScene.Registrar(game, new TrazoPlatform());
         // The menu button's target; never pressed here.
-        game.Scenes.Register(NombresEscenas.SeleccionNivel, _ => { });
+        game.Scenes.Register(SceneNames.LevelSelect, _ => { });
         game.Prefs.SetInt(managergaming.ClaveNivelActual, 0);
         game.Device.ScreenWidth = GetScreenWidth();
         game.Device.ScreenHeight = GetScreenHeight();
-        game.Boot(NombresEscenas.Mesa);
+        game.Boot(SceneNames.Level);
 
         var stroke = Spiral(StrokePoints);
         var end = game.Camera.WorldToScreen(stroke[^1]);
@@ -55,10 +59,10 @@ public static class LevelFrameBenchmark
         var loop = new WindowLoop(game, renderer, audio: null, input: null, script);
         loop.RunFrame();
 
-        var trazo = game.FindByName(EscenaMesa.ObjetoTrazo) ?? throw new InvalidOperationException("the level scene has no stroke object");
+        var trazo = game.FindByName(LevelScene.ObjetoTrazo) ?? throw new InvalidOperationException("the level scene has no stroke object");
         var draw = trazo.GetComponent<linedraw>() ?? throw new InvalidOperationException("the stroke object has no linedraw");
         var line = trazo.GetComponent<LineDisplay>() ?? throw new InvalidOperationException("the stroke object has no line display");
-        if (game.FindByName(EscenaMesa.ObjetoManager)?.GetComponent<managergaming>()?.currentlvl is null)
+        if (game.FindByName(LevelScene.ObjetoManager)?.GetComponent<managergaming>()?.currentlvl is null)
             throw new InvalidOperationException("level 0 did not open: " + string.Join("; ", log.Entries.Select(e => e.Message)));
 
         void Empty()

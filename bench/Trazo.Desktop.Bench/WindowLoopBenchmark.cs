@@ -7,6 +7,10 @@ using Trazo.Engine.Platform;
 using Trazo.Engine.Prefs;
 using static Raylib_cs.Raylib;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Bench;
 
 /// <summary>

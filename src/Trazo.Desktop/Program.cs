@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Trazo.Desktop;
+using Trazo.Desktop.Backend;
+using Trazo.Desktop.Host;
 using Trazo.Desktop.Demo;
 using Trazo.Desktop.Sdks;
 using Trazo.Engine;

@@ -1,6 +1,9 @@
-using Trazo.Desktop;
+using Trazo.Desktop.Backend;
+using Trazo.Desktop.Host;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
+
+
 
 namespace Trazo.Desktop.Tests;
 

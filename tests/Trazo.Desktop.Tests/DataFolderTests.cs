@@ -1,5 +1,8 @@
-using Trazo.Desktop;
+using Trazo.Desktop.Backend;
+using Trazo.Desktop.Host;
 using Trazo.Engine.Logging;
+
+
 
 namespace Trazo.Desktop.Tests;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Trazo.Desktop;
+using Trazo.Desktop.Backend;
+using Trazo.Desktop.Host;
+
+
 
 namespace Trazo.Desktop.Tests;
 

@@ -11,6 +11,10 @@ using Trazo.Platform;
 using Trazo.Scenes;
 using RColor = Raylib_cs.Color;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Tests;
 
 /// <summary>
@@ -175,13 +179,13 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
 
         private void Walk()
         {
-            Until(() => Scene == NombresEscenas.Splash, 60 * 12);
+            Until(() => Scene == SceneNames.Splash, 60 * 12);
             Wait(30);
             Shot("splash");
             Note("settings", Button("Entrada0"));
             Note("share", Button("Entrada1"));
             Click(Button("Jugar"));
-            Until(() => Scene == NombresEscenas.SeleccionNivel, 10);
+            Until(() => Scene == SceneNames.LevelSelect, 10);
             Wait(30);
 
             Level0Cell = Centre(Cell(0));
@@ -189,12 +193,12 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             Level2Cell = Centre(Cell(2));
             Click(Level1Cell);
             Wait(10);
-            Assert.Equal(NombresEscenas.SeleccionNivel, Scene);
+            Assert.Equal(SceneNames.LevelSelect, Scene);
             AfterLockedPress = _frame;
             Shot("select");
 
             Click(Level0Cell);
-            Until(() => Scene == NombresEscenas.Mesa, 10);
+            Until(() => Scene == SceneNames.Level, 10);
             Wait(40);
             BeforeStroke = _frame;
             Shot("level");
@@ -218,7 +222,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             Shot("level1");
 
             Click(Button("BotonMenu"));
-            Until(() => Scene == NombresEscenas.SeleccionNivel, 10);
+            Until(() => Scene == SceneNames.LevelSelect, 10);
             Wait(40);
             End = _frame;
             Shot("select-progress");

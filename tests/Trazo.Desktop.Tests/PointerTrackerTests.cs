@@ -1,6 +1,9 @@
 using System.Numerics;
-using Trazo.Desktop;
+using Trazo.Desktop.Backend;
+using Trazo.Desktop.Host;
 using Trazo.Engine.Input;
+
+
 
 namespace Trazo.Desktop.Tests;
 

@@ -1,4 +1,7 @@
-using Trazo.Desktop;
+using Trazo.Desktop.Backend;
+using Trazo.Desktop.Host;
+
+
 
 namespace Trazo.Desktop.Tests;
 

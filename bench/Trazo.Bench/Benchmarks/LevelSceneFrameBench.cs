@@ -1,3 +1,4 @@
+using Trazo.Gameplay;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Trazo.Engine.Testing;
@@ -22,9 +23,9 @@ public class LevelSceneFrameBench
     public void Setup()
     {
         _host = new HeadlessHost(new HeadlessOptions { AssetsDir = Contenido.Carpeta() });
-        EscenaMesa.Registrar(_host.Game, new TrazoPlatform());
-        _host.Game.Scenes.Register(NombresEscenas.SeleccionNivel, _ => { });
-        _host.Boot(NombresEscenas.Mesa);
+        LevelScene.Registrar(_host.Game, new TrazoPlatform());
+        _host.Game.Scenes.Register(SceneNames.LevelSelect, _ => { });
+        _host.Boot(SceneNames.Level);
         _host.RunFrames(2);
         _trazo = [.. Enumerable.Range(0, FramesPerStroke - 1).Select(i => _host.WorldToScreen(new Vector3(-2 + i * 0.07f, -1.5f, 0)))];
     }

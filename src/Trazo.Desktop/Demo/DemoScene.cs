@@ -2,6 +2,10 @@ using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Widgets;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Demo;
 
 /// <summary>

@@ -2,6 +2,10 @@ using System.Numerics;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Demo;
 
 /// <summary>Feeds the line display with the pointer's world positions while it is held off the buttons.</summary>

@@ -1,6 +1,10 @@
 using Trazo.Platform;
 using Trazo.Sdks.Social;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Sdks;
 
 /// <summary>The social stand-in behind the system's social interface.</summary>

@@ -6,7 +6,7 @@ namespace Trazo.Gameplay;
 /// <summary>Level select: preloads rewarded ads on entry, opens a level, goes back to the splash.</summary>
 public sealed class ControladorSeleccionNivel : Component
 {
-    public const string EscenaMesa = "2_Mesa";
+    public const string EscenaMesa = SceneNames.Level;
 
     protected override void Start()
     {

@@ -8,7 +8,7 @@ namespace Trazo.Gameplay;
 /// <summary>The main menu. Every operation is bound to a button of the splash scene.</summary>
 public sealed class SplashController : Component
 {
-    public const string EscenaSeleccionNivel = "1_SeleccionNivel";
+    public const string EscenaSeleccionNivel = SceneNames.LevelSelect;
 
     /// <summary>The store app's page of an app, followed by the package id.</summary>
     public const string EnlaceTienda = AbridorDirecciones.PrefijoTienda;

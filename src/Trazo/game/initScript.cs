@@ -11,7 +11,7 @@ namespace Trazo.Gameplay;
 /// </summary>
 public sealed class initScript : Component
 {
-    public const string EscenaSplash = "0_Splash";
+    public const string EscenaSplash = SceneNames.Splash;
 
     /// <summary>
     /// Where the hand-over goes; null loads the splash. The host's "open a level" switch sets it,

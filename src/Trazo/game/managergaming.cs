@@ -93,7 +93,7 @@ public partial class managergaming : Component
             {
                 // Past the last level: level select takes over; no further level is shown.
                 currentlvl = null;
-                Game.Scenes.Load(NombresEscenas.SeleccionNivel);
+                Game.Scenes.Load(SceneNames.LevelSelect);
             }
             else
             {
@@ -109,7 +109,7 @@ public partial class managergaming : Component
         PubliController.publiController?.mostrarInter(0);
     }
 
-    public void volverMenu() => Game.Scenes.Load(NombresEscenas.SeleccionNivel);
+    public void volverMenu() => Game.Scenes.Load(SceneNames.LevelSelect);
 
     /// <summary>Shows the brand name of the current level.</summary>
     public void voidchangemunlvl()

@@ -24,7 +24,7 @@ public static class LevelSelectScene
 
     public static ControladorSeleccionNivel Build(Game game, int niveles = Niveles)
     {
-        var escena = Fondos.Crear(game);
+        var escena = Backdrop.Crear(game);
         var controlador = escena.AddComponent<ControladorSeleccionNivel>();
 
         var vistaObj = game.CreateObject("Niveles", escena);

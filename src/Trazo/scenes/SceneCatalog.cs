@@ -13,23 +13,23 @@ public static class SceneCatalog
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
         if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, RedesDelJuego.Count > 0 ? RedesDelJuego : null);
-        EscenaMesa.Registrar(game, platform);
+        LevelScene.Registrar(game, platform);
         // With --open-level the start-up runs as usual (its kept systems are needed) and then
         // opens the level instead of the splash.
         Action<Game>? relevo = null;
         if (platform.Launch.OpenLevel is { } nivel)
         {
             AbrirNivel(game, nivel);
-            relevo = g => g.Scenes.Load(NombresEscenas.Mesa);
+            relevo = g => g.Scenes.Load(SceneNames.Level);
         }
-        game.Scenes.Register(NombresEscenas.Inicio, g => StartupScene.Build(g, platform, RedesDelJuego, relevo));
-        game.Scenes.Register(NombresEscenas.Splash, g => SplashScene.Build(g, platform));
-        game.Scenes.Register(NombresEscenas.SeleccionNivel, g => LevelSelectScene.Build(g));
-        return NombresEscenas.Inicio;
+        game.Scenes.Register(SceneNames.Startup, g => StartupScene.Build(g, platform, RedesDelJuego, relevo));
+        game.Scenes.Register(SceneNames.Splash, g => SplashScene.Build(g, platform));
+        game.Scenes.Register(SceneNames.LevelSelect, g => LevelSelectScene.Build(g));
+        return SceneNames.Startup;
     }
 
     /// <summary>The game's ad networks, in adapter order; none until their adapters exist.</summary>
-    public static IReadOnlyList<RedPubli> RedesDelJuego => [];
+    public static IReadOnlyList<AdNetworkEntry> RedesDelJuego => [];
 
     /// <summary>Opens a level straight away: the level scene reads "currentlvl" when it starts.</summary>
     private static void AbrirNivel(Game game, int nivel)

@@ -24,7 +24,7 @@ public static class SplashScene
 
     public static SplashController Build(Game game, TrazoPlatform platform)
     {
-        var escena = Fondos.Crear(game);
+        var escena = Backdrop.Crear(game);
         StartupScene.Titulo(game, escena, 50);
 
         var portada = UiKit.Tarjeta(game, escena, "Portada", UiKit.Arriba, new Vector2(0, 290), new Vector2(230, 230));

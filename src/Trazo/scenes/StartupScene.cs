@@ -17,11 +17,11 @@ public static class StartupScene
     public static readonly Texto Cargando = new("Loading...", "Cargando...");
 
     /// <summary>Builds the scene. <paramref name="relevo"/>, when given, replaces the hand-over to the splash.</summary>
-    public static initScript Build(Game game, TrazoPlatform platform, IReadOnlyList<RedPubli> redes, Action<Game>? relevo = null)
+    public static initScript Build(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes, Action<Game>? relevo = null)
     {
-        SistemasDelJuego.Crear(game, platform, redes);
+        GameSystems.Crear(game, platform, redes);
 
-        var fondo = Fondos.Crear(game);
+        var fondo = Backdrop.Crear(game);
         Titulo(game, fondo, 300);
 
         var pista = game.CreateObject("Progreso", fondo);

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Tests.Window;
 
 public sealed record DesktopResult(int ExitCode, string Stdout, string Stderr);

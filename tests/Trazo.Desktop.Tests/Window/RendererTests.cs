@@ -6,6 +6,10 @@ using Trazo.Engine.Widgets;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Tests.Window;
 
 /// <summary>The renderer in this process, in a window on the fixture's display, drawing a picture it loads from a folder of ours.</summary>

@@ -1,5 +1,9 @@
 using Raylib_cs;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Tests.Window;
 
 /// <summary>The pixels of a PNG the host wrote, decoded without a window.</summary>

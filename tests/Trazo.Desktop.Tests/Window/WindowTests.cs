@@ -3,6 +3,10 @@ using System.Text;
 using Trazo.Desktop.Demo;
 using RColor = Raylib_cs.Color;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Tests.Window;
 
 /// <summary>

@@ -1,5 +1,9 @@
 using System.Diagnostics;
 
+using Trazo.Desktop.Backend;
+
+using Trazo.Desktop.Host;
+
 namespace Trazo.Desktop.Tests.Window;
 
 /// <summary>A virtual X display of our own for the window tests, on a display number Xvfb picks.</summary>

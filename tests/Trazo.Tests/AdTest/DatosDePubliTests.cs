@@ -1,3 +1,4 @@
+using Trazo.Gameplay;
 using Trazo.Ads.Core;
 using Trazo.Engine.Testing;
 using Trazo.Platform;
@@ -18,12 +19,12 @@ public sealed class DatosDePubliTests : IDisposable
     {
         PubliController.ReiniciarParaPruebas();
         var opciones = new HeadlessOptions();
-        opciones.Scenes.Add((NombresEscenas.Inicio, g => PubliSetup.Crear(g, new TrazoPlatform(), EscenasPubli.Juego,
-            [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new RedPubli(k, o => _redes[k] = o.AddComponent<FakeRed>(r => r.Clave = k)))])));
-        foreach (var e in new[] { NombresEscenas.Splash, NombresEscenas.SeleccionNivel, NombresEscenas.Mesa })
+        opciones.Scenes.Add((SceneNames.Startup, g => AdSetup.Crear(g, new TrazoPlatform(), AdSceneLists.Juego,
+            [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new AdNetworkEntry(k, o => _redes[k] = o.AddComponent<FakeRed>(r => r.Clave = k)))])));
+        foreach (var e in new[] { SceneNames.Splash, SceneNames.LevelSelect, SceneNames.Level })
             opciones.Scenes.Add((e, _ => { }));
         _host = new HeadlessHost(opciones);
-        _host.Boot(NombresEscenas.Inicio);
+        _host.Boot(SceneNames.Startup);
         _host.Step();
     }
 
@@ -70,10 +71,10 @@ public sealed class DatosDePubliTests : IDisposable
     }
 
     [Theory]
-    [InlineData(NombresEscenas.Splash, true, false)]
-    [InlineData(NombresEscenas.SeleccionNivel, true, true)]
-    [InlineData(NombresEscenas.Mesa, false, true)]
-    [InlineData(NombresEscenas.Inicio, false, false)]
+    [InlineData(SceneNames.Splash, true, false)]
+    [InlineData(SceneNames.LevelSelect, true, true)]
+    [InlineData(SceneNames.Level, false, true)]
+    [InlineData(SceneNames.Startup, false, false)]
     public void Entering_a_scene_loads_a_banner_only_on_the_menus_and_an_interstitial_except_on_start_up_and_splash(
         string escena, bool banner, bool inter)
     {
@@ -93,7 +94,7 @@ public sealed class DatosDePubliTests : IDisposable
     {
         Assert.True(_host.RunUntil(() => Publi.inicializado));
         var primero = Publi;
-        _host.Game.Scenes.Load(NombresEscenas.Inicio);
+        _host.Game.Scenes.Load(SceneNames.Startup);
         _host.RunSeconds(2);
 
         Assert.Same(primero, PubliController.publiController);

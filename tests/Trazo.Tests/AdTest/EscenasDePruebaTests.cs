@@ -28,7 +28,7 @@ public sealed class EscenasDePruebaTests : IDisposable
             ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
         ]));
         var primera = SceneCatalog.Register(_host.Game, new TrazoPlatform { Launch = new LaunchOptions { AdTest = true } });
-        Assert.Equal(NombresEscenas.InicioPubli, primera);
+        Assert.Equal(SceneNames.AdTestStartup, primera);
         _host.Boot(primera!);
     }
 
@@ -92,7 +92,7 @@ public sealed class EscenasDePruebaTests : IDisposable
         var inspector = Inspector;
         Pulsar("PasarEscena");
         _host.Step();
-        Assert.Equal(NombresEscenas.SampleScene_1, _host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.SampleScene_1, _host.Game.Scenes.ActiveSceneName);
         Assert.Same(inspector, Inspector);
         var alEntrar = Inspector.registro.Peticiones[^1];
         Assert.Equal((TipoAnuncio.Interstitial, 0, FinCascada.RechazadoPorTiempo), (alEntrar.Tipo, alEntrar.Indice, alEntrar.Fin));
@@ -127,10 +127,10 @@ public sealed class EscenasDePruebaTests : IDisposable
 
         Pulsar("PasarEscena");
         _host.Step();
-        Assert.Equal(NombresEscenas.SampleScene_1, _host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.SampleScene_1, _host.Game.Scenes.ActiveSceneName);
         Pulsar("PasarEscena1");
         _host.Step();
-        Assert.Equal(NombresEscenas.SampleScene, _host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.SampleScene, _host.Game.Scenes.ActiveSceneName);
         // Back on the banner scene, its rule shows the banner again.
         Assert.True(banner.ActiveSelf);
     }
@@ -165,7 +165,7 @@ public sealed class EscenasDePruebaTests : IDisposable
         host.Game.Prefs.SetInt("CargaInicial", 1);
         host.Boot(AdTestScenes.Register(host.Game, new TrazoPlatform()));
         host.Step();
-        Assert.Equal(NombresEscenas.SampleScene, host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.SampleScene, host.Game.Scenes.ActiveSceneName);
         Assert.Equal(0, host.Game.Prefs.GetInt("CargaInicial", -1));
     }
 
@@ -201,7 +201,7 @@ public sealed class EscenasDePruebaTests : IDisposable
     /// <summary>Runs the start-up ad to its end, then the frame in which the inspector draws what the scene load asked for.</summary>
     private void AbrirPantallaDePrueba()
     {
-        Assert.True(_host.RunUntil(() => _host.Game.Scenes.ActiveSceneName == NombresEscenas.SampleScene, 600));
+        Assert.True(_host.RunUntil(() => _host.Game.Scenes.ActiveSceneName == SceneNames.SampleScene, 600));
         _host.Step();
     }
 

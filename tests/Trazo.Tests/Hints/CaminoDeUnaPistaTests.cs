@@ -1,3 +1,4 @@
+using Trazo.Gameplay;
 using Trazo.Ads.Core;
 using Trazo.Scenes;
 
@@ -14,7 +15,7 @@ public sealed class CaminoDeUnaPistaTests : IDisposable
     public void A_hint_earned_with_an_ad_goes_from_preload_to_the_buttons_picture()
     {
         // 1. Level select preloads rewarded ads on every network.
-        _m.Cargar(NombresEscenas.SeleccionNivel);
+        _m.Cargar(SceneNames.LevelSelect);
         Assert.Equal(1, _m.Admob.Cargas);
         Assert.Equal(1, _m.Unity.Cargas);
 
@@ -24,7 +25,7 @@ public sealed class CaminoDeUnaPistaTests : IDisposable
         Assert.Equal(1, _m.Cargados);
 
         // 3. In the level scene (fresh install: one hint) the player taps the ad button.
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         Assert.Equal(1, _m.Ayudas);
         Assert.Equal(MesaDePrueba.Imagenes[1], _m.ImagenDelBoton);
         _m.Observador.Pasos.Clear();

@@ -34,9 +34,9 @@ public sealed class MesaDePrueba : IDisposable
         Reiniciar();
         var opciones = new HeadlessOptions();
         opciones.Scenes.Add((Inicio, ConstruirInicio));
-        opciones.Scenes.Add((NombresEscenas.SeleccionNivel, g => g.CreateObject("Seleccion").AddComponent<ControladorSeleccionNivel>()));
-        opciones.Scenes.Add((NombresEscenas.Mesa, ConstruirMesa));
-        opciones.Scenes.Add((NombresEscenas.Splash, _ => { }));
+        opciones.Scenes.Add((SceneNames.LevelSelect, g => g.CreateObject("Seleccion").AddComponent<ControladorSeleccionNivel>()));
+        opciones.Scenes.Add((SceneNames.Level, ConstruirMesa));
+        opciones.Scenes.Add((SceneNames.Splash, _ => { }));
         Host = new HeadlessHost(opciones);
         Host.Boot(Inicio);
         Assert.True(Host.RunUntil(() => Publi.inicializado), "the controller's first configuration pass did not complete");
@@ -102,12 +102,12 @@ public sealed class MesaDePrueba : IDisposable
 
     private void ConstruirInicio(Game game)
     {
-        RedPubli Red(string clave, bool conAnuncios, Action<RedIncentivadoPrueba> guardar) => new(clave, o => guardar(o.AddComponent<RedIncentivadoPrueba>(r =>
+        AdNetworkEntry Red(string clave, bool conAnuncios, Action<RedIncentivadoPrueba> guardar) => new(clave, o => guardar(o.AddComponent<RedIncentivadoPrueba>(r =>
         {
             r.clave = clave;
             r.tieneAnuncios = conAnuncios;
         })));
-        Publi = PubliSetup.Crear(game, new TrazoPlatform(), EscenasPubli.Juego,
+        Publi = AdSetup.Crear(game, new TrazoPlatform(), AdSceneLists.Juego,
             [Red("Admob", false, r => Admob = r), Red("Unity", true, r => Unity = r)]);
         game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         game.CreateObject("MyAnalytic").AddComponent<MyAnalytic>(a => a.analytics = Analytics);

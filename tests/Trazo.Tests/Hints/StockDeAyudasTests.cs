@@ -1,3 +1,4 @@
+using Trazo.Gameplay;
 using Trazo.Ads.Core;
 using Trazo.Engine.Widgets;
 using Trazo.Scenes;
@@ -19,7 +20,7 @@ public sealed class StockDeAyudasTests : IDisposable
     public void A_fresh_install_grants_one_hint_and_shows_its_picture()
     {
         Assert.False(_m.Game.Prefs.HasKey("ayudas"));
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         Assert.Equal(1, _m.Ayudas);
         Assert.Equal(1, _m.Mesa.numeroAyudas);
         Assert.Equal(MesaDePrueba.Imagenes[1], _m.ImagenDelBoton);
@@ -36,14 +37,14 @@ public sealed class StockDeAyudasTests : IDisposable
     public void The_buttons_picture_follows_the_stock(int stock, int imagen)
     {
         _m.Ayudas = stock;
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         Assert.Equal(MesaDePrueba.Imagenes[imagen], _m.ImagenDelBoton);
     }
 
     [Fact]
     public void One_hint_shows_every_hint_marker_and_sends_one_event_per_marker()
     {
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         _m.Host.Click(BotonRecompensa);
 
         var marcadores = _m.MarcadoresDe(0);
@@ -66,7 +67,7 @@ public sealed class StockDeAyudasTests : IDisposable
     public void Without_a_usable_stock_a_hint_reveals_and_spends_nothing(int stock)
     {
         _m.Ayudas = stock;
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         _m.Host.Click(BotonRecompensa);
 
         Assert.All(_m.MarcadoresDe(0), m => Assert.False(MesaDePrueba.Visible(m)));
@@ -79,7 +80,7 @@ public sealed class StockDeAyudasTests : IDisposable
     public void A_second_hint_on_the_same_level_is_spent_again()
     {
         _m.Ayudas = 3;
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         _m.Host.Click(BotonRecompensa);
         _m.Host.Click(BotonRecompensa);
 
@@ -97,7 +98,7 @@ public sealed class StockDeAyudasTests : IDisposable
     public void An_ad_is_asked_for_only_with_room_in_the_stock_and_an_ad_loaded(int stock, int cargados, bool pide)
     {
         _m.Ayudas = stock;
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         ControladorIncentivado()!.incentivados_cargados = cargados;
 
         _m.Mesa.pedirPubli();
@@ -112,7 +113,7 @@ public sealed class StockDeAyudasTests : IDisposable
     public void A_reward_at_a_full_stock_goes_past_it_and_leaves_a_stock_that_nothing_uses()
     {
         _m.Ayudas = 3;
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         ControladorIncentivado()!.incentivados_cargados = 1;
 
         // An ad asked for elsewhere pays while the level scene is open.
@@ -130,16 +131,16 @@ public sealed class StockDeAyudasTests : IDisposable
     [Fact]
     public void The_reward_handler_leaves_with_the_level_scene()
     {
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         _m.Publi.RecompensaIncentivado("Unity");
         Assert.Equal(2, _m.Ayudas);
 
-        _m.Cargar(NombresEscenas.SeleccionNivel);
+        _m.Cargar(SceneNames.LevelSelect);
         _m.Publi.RecompensaIncentivado("Unity");
         Assert.Equal(2, _m.Ayudas);
 
         // Opening the level again subscribes once, not twice.
-        _m.Cargar(NombresEscenas.Mesa);
+        _m.Cargar(SceneNames.Level);
         _m.Publi.RecompensaIncentivado("Unity");
         Assert.Equal(3, _m.Ayudas);
     }

@@ -1,3 +1,4 @@
+using Trazo.Gameplay;
 using Trazo.Ads.Core;
 using Trazo.Scenes;
 
@@ -42,8 +43,8 @@ public sealed class MonoTests
             visitadas.UnionWith(mono.Visitadas);
         }
         string[] escenas = adTest
-            ? [NombresEscenas.InicioPubli, NombresEscenas.SampleScene, NombresEscenas.SampleScene_1]
-            : [NombresEscenas.Inicio, NombresEscenas.Splash, NombresEscenas.SeleccionNivel, NombresEscenas.Mesa];
+            ? [SceneNames.AdTestStartup, SceneNames.SampleScene, SceneNames.SampleScene_1]
+            : [SceneNames.Startup, SceneNames.Splash, SceneNames.LevelSelect, SceneNames.Level];
         Assert.All(escenas, e => Assert.True(visitadas.Contains(e), $"the monkey never reached '{e}' (visited: {string.Join(", ", visitadas)})"));
     }
 

@@ -45,7 +45,7 @@ public sealed class AllLevelsTests(ITestOutputHelper output)
         foreach (var (cual, lista) in errores)
             output.WriteLine($"{cual}: {lista.Count} of {niveles.Count} solved ({string.Join(", ", lista)})");
         Assert.Empty(sinResolver);
-        Assert.Equal(NombresEscenas.SeleccionNivel, mesa.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.LevelSelect, mesa.Game.Scenes.ActiveSceneName);
         Assert.Equal(managergaming.NumeroNiveles, mesa.Game.Prefs.GetInt("currentlvl"));
         Assert.Equal(managergaming.NumeroNiveles, mesa.Game.Prefs.GetInt("maxlvl"));
         Assert.All(niveles, n => Assert.Contains($"Nivel_{n.Indice:000}_v_1_0_3", mesa.Analytics.Eventos));

@@ -140,7 +140,7 @@ public sealed class LevelManagerTests
         mesa.Host.Step();
         Assert.Empty(mesa.Host.Log.Lines(Trazo.Engine.Logging.LogLevel.Error));
         Assert.Equal(3, mesa.Game.Prefs.GetInt("currentlvl"));
-        Assert.Equal(NombresEscenas.SeleccionNivel, mesa.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.LevelSelect, mesa.Game.Scenes.ActiveSceneName);
         Assert.Null(mesa.Game.FindComponent<managergaming>());
         Assert.Equal(3, mesa.Game.Prefs.GetInt("maxlvl"));
     }
@@ -161,7 +161,7 @@ public sealed class LevelManagerTests
         Assert.False(mesa.Manager.lvls[213].ActiveSelf);
         mesa.Host.Step();
         Assert.Equal(213, mesa.Game.Prefs.GetInt("currentlvl"));
-        Assert.Equal(NombresEscenas.SeleccionNivel, mesa.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.LevelSelect, mesa.Game.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class LevelManagerTests
         using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 1));
         mesa.Host.Click(mesa.BotonMenu);
         mesa.Host.Step();
-        Assert.Equal(NombresEscenas.SeleccionNivel, mesa.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.LevelSelect, mesa.Game.Scenes.ActiveSceneName);
         Assert.Equal(1, mesa.Game.Prefs.GetInt("currentlvl"));
         // The analytics singleton outlives the level scene.
         Assert.NotNull(Trazo.Analytics.MyAnalytic.instance);

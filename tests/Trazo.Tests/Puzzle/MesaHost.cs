@@ -35,7 +35,7 @@ public sealed class MesaHost : IDisposable
             AssetsDir = assets ?? Fixture,
             Device = new DeviceInfo { SystemLanguage = language, AppVersion = "1.0.3" },
         };
-        options.Scenes.Add((NombresEscenas.SeleccionNivel, _ => { }));
+        options.Scenes.Add((SceneNames.LevelSelect, _ => { }));
         Host = new HeadlessHost(options);
         prefs?.Invoke(Game.Prefs);
         Platform = new TrazoPlatform
@@ -43,9 +43,9 @@ public sealed class MesaHost : IDisposable
             EventAnalytics = analytics ? Analytics : null,
             Social = analytics ? Social : null,
         };
-        if (niveles is null) EscenaMesa.Registrar(Game, Platform);
-        else Game.Scenes.Register(NombresEscenas.Mesa, g => EscenaMesa.Construir(g, Platform, niveles));
-        Host.Boot(NombresEscenas.Mesa);
+        if (niveles is null) LevelScene.Registrar(Game, Platform);
+        else Game.Scenes.Register(SceneNames.Level, g => LevelScene.Construir(g, Platform, niveles));
+        Host.Boot(SceneNames.Level);
         Host.Step();
     }
 

@@ -31,7 +31,7 @@ public sealed class OpenLevelTests : IDisposable
         using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = MesaHost.Contenido });
         var platform = new TrazoPlatform { Launch = new LaunchOptions { OpenLevel = pedido } };
         host.Boot(SceneCatalog.Register(host.Game, platform)!);
-        Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == NombresEscenas.Mesa, 1200), "the level scene did not open");
+        Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == SceneNames.Level, 1200), "the level scene did not open");
         host.Step();
         var m = host.Game.FindComponent<managergaming>()!;
         Assert.Equal(abierto, m.numcurrentlvl);
@@ -45,7 +45,7 @@ public sealed class OpenLevelTests : IDisposable
     {
         using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = MesaHost.Contenido });
         host.Boot(SceneCatalog.Register(host.Game, new TrazoPlatform { Launch = new LaunchOptions { OpenLevel = 3 } })!);
-        Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == NombresEscenas.Mesa, 1200));
+        Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == SceneNames.Level, 1200));
         host.Step();
         var logo = host.Game.FindComponent<managergaming>()!.currentlvl!.GetChild(0).RequireComponent<ImageWidget>();
         var draw = host.Game.Ui.DrawList();
@@ -77,7 +77,7 @@ public sealed class OpenLevelTests : IDisposable
                 host.Queue(tipo switch { "down" => InputEvent.Down(punto.X, punto.Y), "move" => InputEvent.Move(punto.X, punto.Y), _ => InputEvent.Up(punto.X, punto.Y) });
             host.Step(0.0166667f);
         }
-        Assert.Equal(NombresEscenas.Mesa, host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Level, host.Game.Scenes.ActiveSceneName);
         Assert.Equal(1, host.Game.Prefs.GetInt("maxlvl"));
         Assert.True(host.Game.FindComponent<managergaming>()!.truelogo!.ActiveSelf);
     }

@@ -1,3 +1,4 @@
+using Trazo.Gameplay;
 namespace Trazo.Tests.SceneFlow;
 
 [Collection("game")]
@@ -71,7 +72,7 @@ public sealed class DeferredDeletionTests
 
         Assert.True(Directory.Exists(Path.Combine(juego.Host.DataDir, "carpeta")));
         Assert.Contains(juego.Mensajes, m => m.StartsWith("Error deleting ", StringComparison.Ordinal));
-        Assert.True(juego.Host.RunUntil(() => juego.Escena == Scenes.NombresEscenas.Splash, maxFrames: 60 * 12));
+        Assert.True(juego.Host.RunUntil(() => juego.Escena == SceneNames.Splash, maxFrames: 60 * 12));
     }
 
     private static void Pedir(JuegoDePrueba juego, string ruta)

@@ -46,7 +46,7 @@ public sealed class JuegoDePrueba : IDisposable
     public void HastaSplash()
     {
         Arrancar();
-        Assert.True(Host.RunUntil(() => Escena == NombresEscenas.Splash, maxFrames: 60 * 12), "the splash did not open");
+        Assert.True(Host.RunUntil(() => Escena == SceneNames.Splash, maxFrames: 60 * 12), "the splash did not open");
         Host.Step();
     }
 

@@ -17,7 +17,7 @@ public sealed class LevelSelectTests : IDisposable
     public void A_lock_goes_once_maxlvl_reaches_its_level()
     {
         _j.Game.Prefs.SetInt("maxlvl", 3);
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
 
         Assert.False(_j.TieneCandado(0));
         Assert.False(_j.TieneCandado(1));
@@ -31,16 +31,16 @@ public sealed class LevelSelectTests : IDisposable
     [Fact]
     public void A_fresh_player_can_open_level_0_but_a_press_on_locked_level_1_does_nothing()
     {
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
         Assert.True(_j.TieneCandado(1));
 
         _j.Host.Click(_j.BotonNivel(1));
         Assert.Null(_j.Game.Scenes.PendingLoad);
-        Assert.Equal(NombresEscenas.SeleccionNivel, _j.Escena);
+        Assert.Equal(SceneNames.LevelSelect, _j.Escena);
         Assert.Equal(0, _j.BotonNivel(1).Clicks);
 
         _j.Host.Click(_j.BotonNivel(0));
-        Assert.Equal(NombresEscenas.Mesa, _j.Escena);
+        Assert.Equal(SceneNames.Level, _j.Escena);
         Assert.Equal(0, _j.Game.Prefs.GetInt("currentlvl", -1));
     }
 
@@ -48,20 +48,20 @@ public sealed class LevelSelectTests : IDisposable
     public void An_open_level_button_writes_currentlvl_and_opens_the_level_scene()
     {
         _j.Game.Prefs.SetInt("maxlvl", 8);
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
         _j.Host.Click(_j.BotonNivel(7));
 
-        Assert.Equal(NombresEscenas.Mesa, _j.Escena);
+        Assert.Equal(SceneNames.Level, _j.Escena);
         Assert.Equal(7, _j.Game.Prefs.GetInt("currentlvl", -1));
     }
 
     [Fact]
     public void Back_returns_to_the_splash()
     {
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
         _j.Host.Click(_j.Boton("Volver"));
 
-        Assert.Equal(NombresEscenas.Splash, _j.Escena);
+        Assert.Equal(SceneNames.Splash, _j.Escena);
     }
 
     [Fact]
@@ -72,12 +72,12 @@ public sealed class LevelSelectTests : IDisposable
         var publi = PubliController.publiController!;
         Assert.NotEmpty(publi.ubicacionesIncentivados);
 
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
         Assert.Single(_j.Mensajes, m => m == traza);
 
         publi.ubicacionesIncentivados.Clear();
-        _j.Cargar(NombresEscenas.Splash);
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.Splash);
+        _j.Cargar(SceneNames.LevelSelect);
         Assert.Single(_j.Mensajes, m => m == traza);
     }
 
@@ -85,7 +85,7 @@ public sealed class LevelSelectTests : IDisposable
     public void The_wheel_scrolls_the_grid_within_its_ends()
     {
         _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.Niveles);
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
         var grid = _j.Grid;
         var centro = _j.Centro(grid);
         grid.ScrollTo(0);
@@ -110,7 +110,7 @@ public sealed class LevelSelectTests : IDisposable
     public void A_drag_that_starts_on_a_level_button_scrolls_and_does_not_open_it()
     {
         _j.Game.Prefs.SetInt("maxlvl", 20);
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
         var boton = _j.BotonNivel(10);
         var desde = _j.Centro(boton);
 
@@ -127,14 +127,14 @@ public sealed class LevelSelectTests : IDisposable
 
         Assert.Equal(200 / _j.Game.Ui.ScaleFactor, _j.Grid.Offset, 3);
         Assert.Equal(0, boton.Clicks);
-        Assert.Equal(NombresEscenas.SeleccionNivel, _j.Escena);
+        Assert.Equal(SceneNames.LevelSelect, _j.Escena);
         Assert.Null(_j.Game.Scenes.PendingLoad);
     }
 
     [Fact]
     public void A_small_wobble_under_the_drag_threshold_still_clicks()
     {
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
         var boton = _j.BotonNivel(0);
         var desde = _j.Centro(boton);
 
@@ -146,14 +146,14 @@ public sealed class LevelSelectTests : IDisposable
         _j.Host.Step();
 
         Assert.Equal(1, boton.Clicks);
-        Assert.Equal(NombresEscenas.Mesa, _j.Escena);
+        Assert.Equal(SceneNames.Level, _j.Escena);
     }
 
     [Fact]
     public void A_button_scrolled_under_the_header_is_neither_drawn_nor_hit_there()
     {
         _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.Niveles);
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
         var grid = _j.Grid;
         grid.ScrollTo(LevelSelectScene.AltoFila * 3);
         _j.Host.Step();
@@ -179,7 +179,7 @@ public sealed class LevelSelectTests : IDisposable
     public void With_progress_the_grid_opens_on_the_next_level_to_play()
     {
         _j.Game.Prefs.SetInt("maxlvl", 150);
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
 
         var siguiente = _j.BotonNivel(150);
         var clip = _j.Game.Ui.ClipRect(siguiente)!.Value;
@@ -191,7 +191,7 @@ public sealed class LevelSelectTests : IDisposable
     [Fact]
     public void The_grid_fills_a_resized_window_and_stays_in_range()
     {
-        _j.Cargar(NombresEscenas.SeleccionNivel);
+        _j.Cargar(SceneNames.LevelSelect);
         _j.Grid.ScrollTo(_j.Grid.MaxOffset);
         _j.Host.SetScreenSize(1080, 1920);
         _j.Host.Step();

@@ -44,8 +44,8 @@ public sealed class NotDestroyTests : IDisposable
         using var juego = new JuegoDePrueba();
         juego.HastaSplash();
         var papel = NotDestroy.instance!.Owner;
-        juego.Cargar(Scenes.NombresEscenas.SeleccionNivel);
-        juego.Cargar(Scenes.NombresEscenas.Splash);
+        juego.Cargar(SceneNames.LevelSelect);
+        juego.Cargar(SceneNames.Splash);
 
         Assert.Same(papel, NotDestroy.instance!.Owner);
         Assert.Single(juego.Game.Roots, r => r.Name == "Papel" && r.IsAlive);

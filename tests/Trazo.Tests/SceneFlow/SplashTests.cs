@@ -44,7 +44,7 @@ public sealed class SplashTests
         j.Host.Click(j.Game.FindComponents<OkDialog>().Single(d => d.Owner.IsAlive).okButton!);
         j.Host.RunSeconds(1);
         Assert.Null(DialogController.instance.current);
-        Assert.Equal(NombresEscenas.Splash, j.Escena);
+        Assert.Equal(SceneNames.Splash, j.Escena);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class SplashTests
 
         Assert.True(manageraudio.instance!.mutingmusic);
         Assert.Equal(Iconos.MusicaOff, UiKit.Icono(musica)!.Picture);
-        j.Cargar(NombresEscenas.SeleccionNivel);
+        j.Cargar(SceneNames.LevelSelect);
         Assert.True(manageraudio.instance!.mutingmusic);
     }
 
@@ -121,7 +121,7 @@ public sealed class SplashTests
         Assert.DoesNotContain(pasos.Pasos, p => p.Tipo == TipoAnuncio.Interstitial && p.Indice != 1);
 
         j.Host.Click(Entrada(j, Textos.Jugar));
-        Assert.Equal(NombresEscenas.SeleccionNivel, j.Escena);
+        Assert.Equal(SceneNames.LevelSelect, j.Escena);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class SplashTests
         using var j = new JuegoDePrueba();
         j.HastaSplash();
         j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
-        Assert.Equal(NombresEscenas.Splash, j.Escena);
+        Assert.Equal(SceneNames.Splash, j.Escena);
 
         var abierto = 0;
         SplashController.popupGDPR = () => () => abierto++;

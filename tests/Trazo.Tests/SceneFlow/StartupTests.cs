@@ -49,13 +49,13 @@ public sealed class StartupTests
     {
         using var juego = new JuegoDePrueba();
         juego.Arrancar();
-        Assert.Equal(NombresEscenas.Inicio, juego.Escena);
+        Assert.Equal(SceneNames.Startup, juego.Escena);
 
         // Before the first second the start-up ad has not been asked for.
         juego.Host.RunSeconds(0.9);
         Assert.DoesNotContain(juego.Mensajes, m => m.StartsWith("Carga de app ad", StringComparison.Ordinal));
 
-        Assert.True(juego.Host.RunUntil(() => juego.Escena == NombresEscenas.Splash, maxFrames: 60 * 9));
+        Assert.True(juego.Host.RunUntil(() => juego.Escena == SceneNames.Splash, maxFrames: 60 * 9));
         Assert.Equal(7, juego.Mensajes.Count(m => m == "Carga de app ad: no se pudo: No hay controlador para la red"));
         Assert.Contains("Se intentó varias veces Carga de app ad: no se pudo", juego.Mensajes);
         Assert.Equal(0, Guardado(juego)["CargaInicial"].GetInt32());
@@ -90,13 +90,13 @@ public sealed class StartupTests
         juego.Arrancar();
         juego.Host.Step();
 
-        Assert.Equal(NombresEscenas.Splash, juego.Escena);
+        Assert.Equal(SceneNames.Splash, juego.Escena);
         Assert.Equal(0, Guardado(juego)["CargaInicial"].GetInt32());
 
         // The start-up scene's pending wait ended with it: no start-up ad is ever asked for.
         juego.Host.RunSeconds(3);
         Assert.DoesNotContain(juego.Mensajes, m => m.StartsWith("Carga de app ad", StringComparison.Ordinal));
-        Assert.Equal(NombresEscenas.Splash, juego.Escena);
+        Assert.Equal(SceneNames.Splash, juego.Escena);
     }
 
     [Fact]
@@ -104,10 +104,10 @@ public sealed class StartupTests
     {
         using var juego = new JuegoDePrueba(launch: new Platform.LaunchOptions { OpenLevel = 5 });
         juego.Arrancar();
-        Assert.True(juego.Host.RunUntil(() => juego.Escena == NombresEscenas.Mesa, maxFrames: 60 * 12));
+        Assert.True(juego.Host.RunUntil(() => juego.Escena == SceneNames.Level, maxFrames: 60 * 12));
 
         Assert.Equal(5, juego.Game.Prefs.GetInt("currentlvl", -1));
-        Assert.DoesNotContain(juego.Mensajes, m => m == "Scene loaded: " + NombresEscenas.Splash);
+        Assert.DoesNotContain(juego.Mensajes, m => m == "Scene loaded: " + SceneNames.Splash);
         Assert.NotNull(PubliController.publiController);
         Assert.NotNull(ControladorIncentivado._Instance);
         Assert.NotNull(manageraudio.instance);

@@ -19,7 +19,7 @@ public static class AdTestScenes
     /// Demo networks with one road each: "Admob" has no banner and its interstitial fails to load,
     /// "Unity" serves banners only, "Nuestra" serves everything, like the house network.
     /// </summary>
-    public static IReadOnlyList<RedPubli> RedesDemo() =>
+    public static IReadOnlyList<AdNetworkEntry> RedesDemo() =>
     [
         new("Admob", o => o.AddComponent<RedDemo>(r =>
         {
@@ -42,24 +42,24 @@ public static class AdTestScenes
     ];
 
     /// <summary>Registers the three scenes and returns the one to boot; without networks, the demo ones.</summary>
-    public static string Register(Game game, TrazoPlatform platform, IReadOnlyList<RedPubli>? redes = null)
+    public static string Register(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry>? redes = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
         var redesPrueba = redes ?? RedesDemo();
-        game.Scenes.Register(NombresEscenas.InicioPubli, g => ConstruirInicio(g, platform, redesPrueba));
-        game.Scenes.Register(NombresEscenas.SampleScene, ConstruirSampleScene);
-        game.Scenes.Register(NombresEscenas.SampleScene_1, ConstruirSampleScene1);
-        return NombresEscenas.InicioPubli;
+        game.Scenes.Register(SceneNames.AdTestStartup, g => ConstruirInicio(g, platform, redesPrueba));
+        game.Scenes.Register(SceneNames.SampleScene, ConstruirSampleScene);
+        game.Scenes.Register(SceneNames.SampleScene_1, ConstruirSampleScene1);
+        return SceneNames.AdTestStartup;
     }
 
-    private static void ConstruirInicio(Game game, TrazoPlatform platform, IReadOnlyList<RedPubli> redes)
+    private static void ConstruirInicio(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes)
     {
-        PubliSetup.Crear(game, platform, EscenasPubli.Prueba, redes);
+        AdSetup.Crear(game, platform, AdSceneLists.Prueba, redes);
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         if (game.FindByName("InspectorPubli") is null) InspectorPubli.Crear(game);
 
-        var fondo = Fondo(game, "InicioPubli");
+        var fondo = Fondo(game, SceneNames.AdTestStartup);
         UiKit.Texto(game, fondo, "Espera", "Esperando el anuncio inicial…", Estilo.TextoCuerpo, Estilo.TintaSuave,
             UiKit.Arriba, new Vector2(0, 200), new Vector2(480, 60));
         game.CreateObject("InitPubli").AddComponent<InitPubli>();
@@ -67,7 +67,7 @@ public static class AdTestScenes
 
     private static void ConstruirSampleScene(Game game)
     {
-        var fondo = Fondo(game, NombresEscenas.SampleScene);
+        var fondo = Fondo(game, SceneNames.SampleScene);
         var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
 
         var monedas = UiKit.Texto(game, fondo, "Coins", "Coins: 0", Estilo.TextoCuerpo, Estilo.Tinta,
@@ -91,7 +91,7 @@ public static class AdTestScenes
 
     private static void ConstruirSampleScene1(Game game)
     {
-        var fondo = Fondo(game, NombresEscenas.SampleScene_1);
+        var fondo = Fondo(game, SceneNames.SampleScene_1);
         var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
         Boton(game, fondo, "Inter0", "Inter 0", 0, 0, test.LlamarInter);
         Boton(game, fondo, "Banner", "Banner 0", 0, 1, test.LlamarBanner);

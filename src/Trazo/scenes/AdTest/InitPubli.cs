@@ -1,3 +1,4 @@
+using Trazo.Gameplay;
 using Trazo.Ads.Core;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Tasks;
@@ -20,6 +21,6 @@ public sealed class InitPubli : Component
         if (Game.Prefs.GetInt("CargaInicial", 0) != 1) return;
         Game.Prefs.SetInt("CargaInicial", 0);
         Game.Prefs.Save();
-        Game.Scenes.Load(NombresEscenas.SampleScene);
+        Game.Scenes.Load(SceneNames.SampleScene);
     }
 }

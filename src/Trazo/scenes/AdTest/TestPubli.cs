@@ -1,3 +1,4 @@
+using Trazo.Gameplay;
 using Trazo.Ads.Core;
 using Trazo.Engine.Scenes;
 
@@ -20,7 +21,7 @@ public sealed class TestPubli : Component
 
     public void LlamarCargaDeApp() => Publi?.LlamarAnuncioInicial();
 
-    public void PasarEscena() => Game.Scenes.Load(NombresEscenas.SampleScene_1);
+    public void PasarEscena() => Game.Scenes.Load(SceneNames.SampleScene_1);
 
-    public void PasarEscena1() => Game.Scenes.Load(NombresEscenas.SampleScene);
+    public void PasarEscena1() => Game.Scenes.Load(SceneNames.SampleScene);
 }

@@ -1,0 +1,317 @@
+using System.Drawing;
+using System.Numerics;
+using Raylib_cs;
+using Trazo.Engine;
+using Trazo.Engine.Widgets;
+using static Raylib_cs.Raylib;
+using EColor = Trazo.Engine.Widgets.Color;
+using RColor = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+using Trazo.Desktop.Host;
+
+namespace Trazo.Desktop.Backend;
+
+/// <summary>
+/// Draws the game's widgets into the open window, back to front: world widgets through the camera,
+/// screen widgets in the rectangles the layout gives them. Pictures are loaded when first drawn and
+/// released when they have not been drawn for a couple of seconds.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    public static readonly EColor Background = EColor.Hex("#F7F2E8");
+
+    private const float PressedDarken = 0.8f;
+    private const float PressedShrink = 0.96f;
+    private const float LineSpacing = 1.2f;
+    private const float JoinStep = MathF.PI / 18;
+
+    private readonly Game _game;
+    private readonly GameFont _font;
+    private readonly ResourceCache<Texture2D> _textures;
+    private readonly Vector2[] _star = new Vector2[12];
+
+    public RaylibRenderer(Game game, GameFont font)
+    {
+        _game = game;
+        _font = font;
+        _textures = new ResourceCache<Texture2D>(LoadPicture, UnloadTexture);
+    }
+
+    public int LoadedPictures => _textures.LoadedCount;
+
+    public void Draw()
+    {
+        ClearBackground(Background.ToRaylib());
+        RectangleF? scissor = null;
+        foreach (var widget in _game.Ui.DrawList())
+        {
+            // Widgets inside a scroll view are cut to its viewport; the scissor changes only
+            // between runs of widgets with different clips.
+            var clip = widget.Space == WidgetSpace.Screen ? _game.Ui.ClipRect(widget) : null;
+            if (clip != scissor)
+            {
+                if (scissor is not null) EndScissorMode();
+                if (clip is { } c)
+                {
+                    var x = (int)MathF.Floor(c.X);
+                    var y = (int)MathF.Floor(c.Y);
+                    BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+                }
+                scissor = clip;
+            }
+            switch (widget)
+            {
+                case ImageWidget image:
+                    DrawImage(image);
+                    break;
+                case ButtonWidget button:
+                    DrawButton(button);
+                    break;
+                case TextWidget text:
+                    DrawText(text);
+                    break;
+                case LineDisplay line:
+                    DrawLine(line);
+                    break;
+                case ParticleEffect particles:
+                    DrawParticles(particles);
+                    break;
+            }
+        }
+        if (scissor is not null) EndScissorMode();
+        _textures.Trim(_game.Time.RealtimeSinceStartup);
+    }
+
+    private float Alpha(Widget w) =>
+        w.Space == WidgetSpace.World ? w.Alpha * _game.Ui.EffectiveAlpha(w) : _game.Ui.EffectiveAlpha(w);
+
+    /// <summary>Pixels per size unit: reference pixels on screen, world units in the world.</summary>
+    private float Scale(Widget w) => w.Space == WidgetSpace.World ? _game.Camera.PixelsPerUnit : _game.Ui.ScaleFactor;
+
+    private void DrawImage(ImageWidget image)
+    {
+        var rect = _game.Ui.ScreenRect(image);
+        var color = image.Color;
+        if (image.Owner.GetComponent<ButtonWidget>() is { IsPressed: true })
+        {
+            rect = Shrink(rect, PressedShrink);
+            color = color.Darker(PressedDarken);
+        }
+        var alpha = Alpha(image);
+        if (image.Picture is { } picture && _textures.Get(picture.AssetPath, _game.Time.RealtimeSinceStartup) is { } texture)
+        {
+            var dest = image.PreserveAspect ? Fit(rect, texture.Width, texture.Height) : rect;
+            DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToRaylib(dest), Vector2.Zero, 0, color.ToRaylib(alpha));
+            return;
+        }
+        Rounded(rect, image.CornerRadius * _game.Ui.ScaleFactor, color.ToRaylib(alpha));
+    }
+
+    private void DrawButton(ButtonWidget button)
+    {
+        // With an image on the same object, the image is the button's look.
+        if (button.Owner.GetComponent<ImageWidget>() is not null) return;
+        var rect = _game.Ui.ScreenRect(button);
+        var alpha = Alpha(button);
+        var radius = button.CornerRadius * _game.Ui.ScaleFactor;
+        var drop = MathF.Max(2f, 4f * Scale(button));
+        if (button.IsPressed)
+        {
+            var pressed = Shrink(rect, PressedShrink);
+            pressed.Y += drop / 2;
+            Rounded(pressed, radius, button.Face.Darker(PressedDarken).ToRaylib(alpha));
+            return;
+        }
+        var shadow = rect;
+        shadow.Y += drop;
+        Rounded(shadow, radius, button.Face.Darker(0.62f).ToRaylib(alpha));
+        Rounded(rect, radius, button.Face.ToRaylib(alpha));
+    }
+
+    private void DrawText(TextWidget text)
+    {
+        if (text.Text.Length == 0) return;
+        var rect = _game.Ui.ScreenRect(text);
+        var size = MathF.Max(1f, text.FontSize * Scale(text));
+        var color = text.Color.ToRaylib(Alpha(text));
+        // A label sinks with the button it sits on.
+        if (PressedButtonOf(text) is not null) rect.Y += MathF.Max(1f, 2f * Scale(text));
+        var lines = text.Wrap ? TextLayout.Wrap(text.Text, rect.Width, s => _font.Measure(s, size)) : [.. text.Text.Split('\n')];
+        var lineHeight = size * LineSpacing;
+        var blockHeight = lines.Count * lineHeight - (lineHeight - size);
+        var y = rect.Y + (rect.Height - blockHeight) / 2;
+        foreach (var line in lines)
+        {
+            var width = _font.Measure(line, size);
+            var x = text.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.Right - width,
+                _ => rect.X + (rect.Width - width) / 2,
+            };
+            _font.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+            y += lineHeight;
+        }
+    }
+
+    private void DrawLine(LineDisplay line)
+    {
+        var points = line.Positions;
+        if (points.Length == 0) return;
+        var camera = _game.Camera;
+        var width = MathF.Max(1f, line.Width * camera.PixelsPerUnit);
+        var color = line.Color.ToRaylib(Alpha(line));
+        var radius = width / 2;
+        var a = camera.WorldToScreen(points[0]);
+        DrawCircleV(a, radius, color);
+        // A round-joined stroke without a disc per point: a quad per segment and, at each bend,
+        // only the wedge its outer side leaves open, so a long stroke costs a few triangles a point.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var hasDirection = false;
+        var direction = Vector2.Zero;
+        for (var i = 1; i < points.Length; i++)
+        {
+            var b = camera.WorldToScreen(points[i]);
+            var delta = b - a;
+            var length = delta.Length();
+            // A repeated point adds nothing and has no direction to bend from.
+            if (!(length > 0)) continue;
+            var d = delta / length;
+            if (hasDirection) Join(a, direction, d, radius);
+            var n = new Vector2(-d.Y, d.X) * radius;
+            Rlgl.CheckRenderBatchLimit(6);
+            Triangle(a + n, a - n, b - n);
+            Triangle(a + n, b - n, b + n);
+            direction = d;
+            hasDirection = true;
+            a = b;
+        }
+        Rlgl.End();
+        DrawCircleV(a, radius, color);
+    }
+
+    /// <summary>The arc the two segments' quads leave open on the outside of the bend at <paramref name="p"/>, as a fan.</summary>
+    private static void Join(Vector2 p, Vector2 from, Vector2 to, float radius)
+    {
+        var cross = from.X * to.Y - from.Y * to.X;
+        var turn = MathF.Atan2(cross, Vector2.Dot(from, to));
+        // Below this the open sliver is far thinner than a hundredth of a pixel.
+        if (MathF.Abs(turn) * radius < 0.01f) return;
+        var side = cross >= 0 ? -1f : 1f;
+        var edge = new Vector2(-from.Y, from.X) * (side * radius);
+        // As fine as raylib's own circles, so joins look like the discs they replace.
+        var steps = (int)MathF.Ceiling(MathF.Abs(turn) / JoinStep);
+        var (sin, cos) = MathF.SinCos(turn / steps);
+        Rlgl.CheckRenderBatchLimit(3 * steps);
+        for (var s = 0; s < steps; s++)
+        {
+            var next = new Vector2(edge.X * cos - edge.Y * sin, edge.X * sin + edge.Y * cos);
+            Triangle(p, p + edge, p + next);
+            edge = next;
+        }
+    }
+
+    /// <summary>One triangle in the batch, its corners put in the order raylib draws face up.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c)
+    {
+        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+    }
+
+    private void DrawParticles(ParticleEffect effect)
+    {
+        var camera = _game.Camera;
+        var alpha = Alpha(effect);
+        foreach (var p in effect.Particles)
+        {
+            var centre = camera.WorldToScreen(new Vector3(p.Position, 0));
+            var radius = MathF.Max(1f, p.Size * camera.PixelsPerUnit / 2);
+            var color = p.Color.ToRaylib(alpha * p.Remaining);
+            if (effect.Shape == ParticleShape.Circle) DrawCircleV(centre, radius, color);
+            else DrawStar(centre, radius, p.Rotation, color);
+        }
+    }
+
+    private void DrawStar(Vector2 centre, float radius, float rotation, RColor color)
+    {
+        // A five-pointed star as a triangle fan: the centre, then ten points alternating outer and
+        // inner radius, closed on the first. Screen y runs down, so angles go the other way round.
+        _star[0] = centre;
+        for (var i = 0; i <= 10; i++)
+        {
+            var r = i % 2 == 0 ? radius : radius * 0.45f;
+            var a = rotation - MathF.PI / 2 - i * MathF.PI / 5;
+            _star[i + 1] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        DrawTriangleFan(_star, _star.Length, color);
+    }
+
+    private static ButtonWidget? PressedButtonOf(Widget w)
+    {
+        for (var o = w.Owner; o is not null; o = o.Parent)
+            if (o.GetComponent<ButtonWidget>() is { } b) return b.IsPressed ? b : null;
+        return null;
+    }
+
+    private static void Rounded(RectangleF rect, float radius, RColor color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0) return;
+        var shortSide = MathF.Min(rect.Width, rect.Height);
+        var roundness = radius <= 0 ? 0 : Math.Clamp(2 * radius / shortSide, 0f, 1f);
+        if (roundness == 0) DrawRectangleRec(ToRaylib(rect), color);
+        else DrawRectangleRounded(ToRaylib(rect), roundness, 12, color);
+    }
+
+    private static RectangleF Shrink(RectangleF r, float factor)
+    {
+        var w = r.Width * factor;
+        var h = r.Height * factor;
+        return new RectangleF(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+    }
+
+    /// <summary>The largest rectangle of the picture's aspect centred in <paramref name="r"/>.</summary>
+    private static RectangleF Fit(RectangleF r, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return r;
+        var scale = MathF.Min(r.Width / width, r.Height / height);
+        var w = width * scale;
+        var h = height * scale;
+        return new RectangleF(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+    }
+
+    private static Rectangle ToRaylib(RectangleF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private Texture2D? LoadPicture(string assetPath)
+    {
+        string path;
+        try
+        {
+            path = _game.Files.AssetPath(assetPath);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            _game.Log.Warning($"Picture refused: {e.Message}");
+            return null;
+        }
+        if (!File.Exists(path))
+        {
+            _game.Log.Warning($"Picture not found: {assetPath}");
+            return null;
+        }
+        var texture = LoadTexture(path);
+        if (!IsTextureValid(texture))
+        {
+            _game.Log.Warning($"Picture could not be loaded: {assetPath}");
+            return null;
+        }
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    public void Dispose() => _textures.Clear();
+}

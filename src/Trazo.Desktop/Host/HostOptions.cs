@@ -1,0 +1,150 @@
+using System.Globalization;
+using Trazo.Platform;
+
+using Trazo.Desktop.Backend;
+
+namespace Trazo.Desktop.Host;
+
+/// <summary>The desktop host's command line. Bad values end the program with exit code 2.</summary>
+public sealed record HostOptions
+{
+    public const int UsageExitCode = 2;
+
+    public string? DataDir { get; init; }
+
+    public string? Lang { get; init; }
+
+    public string? Country { get; init; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? InputFile { get; init; }
+
+    /// <summary>Seconds per frame, for reproducible runs.</summary>
+    public float? FixedDt { get; init; }
+
+    public int? OpenLevel { get; init; }
+
+    public bool AdTest { get; init; }
+
+    public string? AdServerUrl { get; init; }
+
+    public string? SiteUrl { get; init; }
+
+    /// <summary>Start in the host's own demo scene instead of the game (for checking the window backend).</summary>
+    public bool Demo { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public LaunchOptions ToLaunchOptions() => new()
+    {
+        OpenLevel = OpenLevel,
+        AdTest = AdTest,
+        AdServerUrl = AdServerUrl,
+        SiteUrl = SiteUrl,
+    };
+
+    public const string Usage = """
+        Usage: Trazo.Desktop [options]
+          --data-dir DIR        where prefs.json and log.txt live (default: $XDG_DATA_HOME/trazo)
+          --lang CODE           system language override (es, en, ...)
+          --country CODE        device country override (ES, US, ...)
+          --frames N            quit after N frames
+          --screenshot PATH     write a PNG of the window when quitting
+          --input FILE          replay scripted input (FRAME down|move|up X Y, FRAME back)
+          --fixed-dt SECONDS    a fixed frame time, for reproducible runs
+          --open-level N        open level N (from 0) instead of the splash
+          --ad-test             start in the ad test scenes
+          --ad-server URL       the ad server (default: the in-process stand-in)
+          --site URL            the web site (default: the in-process stand-in)
+          --demo                start in the window demo scene instead of the game
+        """;
+
+    /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new HostOptionsException($"{name} needs a value");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline is not null) throw new HostOptionsException($"{name} takes no value");
+            }
+            o = name switch
+            {
+                "--data-dir" => o with { DataDir = NonEmpty(name, Value()) },
+                "--lang" => o with { Lang = LanguageCode(name, Value()) },
+                "--country" => o with { Country = CountryCode(name, Value()) },
+                "--frames" => o with { Frames = WholeNumber(name, Value(), min: 1) },
+                "--screenshot" => o with { ScreenshotPath = PngPath(name, Value()) },
+                "--input" => o with { InputFile = NonEmpty(name, Value()) },
+                "--fixed-dt" => o with { FixedDt = Seconds(name, Value()) },
+                "--open-level" => o with { OpenLevel = WholeNumber(name, Value(), min: 0) },
+                "--ad-server" => o with { AdServerUrl = HttpUrl(name, Value()) },
+                "--site" => o with { SiteUrl = HttpUrl(name, Value()) },
+                "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
+                "--demo" => NoValueThen(NoValue, o with { Demo = true }),
+                "--help" or "-h" => NoValueThen(NoValue, o with { ShowHelp = true }),
+                _ => throw new HostOptionsException($"unknown option '{arg}'"),
+            };
+        }
+        return o;
+    }
+
+    private static HostOptions NoValueThen(Action check, HostOptions o)
+    {
+        check();
+        return o;
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new HostOptionsException($"{name} needs a value") : value;
+
+    private static string PngPath(string name, string value) =>
+        NonEmpty(name, value).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? value
+            : throw new HostOptionsException($"{name} writes a PNG: give a path ending in .png, not '{value}'");
+
+    private static int WholeNumber(string name, string value, int min) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min
+            ? n
+            : throw new HostOptionsException($"{name} expects a whole number from {min}, not '{value}'");
+
+    private static float Seconds(string name, string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0 && s <= 1
+            ? s
+            : throw new HostOptionsException($"{name} expects seconds above 0 and at most 1, not '{value}'");
+
+    /// <summary>"es", "es-ES", "es_ES.UTF-8" → "es".</summary>
+    private static string LanguageCode(string name, string value) =>
+        Locale.LanguageOf(value) ?? throw new HostOptionsException($"{name} expects a language code such as 'es' or 'en', not '{value}'");
+
+    private static string CountryCode(string name, string value) =>
+        value.Length == 2 && char.IsAsciiLetter(value[0]) && char.IsAsciiLetter(value[1])
+            ? value.ToUpperInvariant()
+            : throw new HostOptionsException($"{name} expects a two-letter country code such as 'ES', not '{value}'");
+
+    private static string HttpUrl(string name, string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? value
+            : throw new HostOptionsException($"{name} expects an http or https address, not '{value}'");
+}

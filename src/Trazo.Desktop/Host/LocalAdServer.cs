@@ -1,0 +1,40 @@
+using Trazo.AdServer;
+using Trazo.Engine.Logging;
+
+using Trazo.Desktop.Backend;
+
+namespace Trazo.Desktop.Host;
+
+/// <summary>
+/// The stand-in ad server and web site, started inside the game on a free loopback port when the
+/// launch names no server of its own, so that a plain run talks to something real.
+/// </summary>
+internal static class LocalAdServer
+{
+    public const string DatabaseFile = "adserver.db";
+
+    /// <summary>Null when both addresses were given, or when the server could not start (logged; the game runs on without it).</summary>
+    public static AdServerHandle? StartIfNeeded(HostOptions options, string dataDir, ILog log)
+    {
+        if (options.AdServerUrl is not null && options.SiteUrl is not null) return null;
+        try
+        {
+            var db = Path.Combine(dataDir, DatabaseFile);
+            // Started off the main thread: the window and the frame loop stay on this one.
+            var handle = Task.Run(() => AdServerApp.StartAsync(db)).GetAwaiter().GetResult();
+            log.Info($"Stand-in ad server listening on {handle.BaseAddress}");
+            return handle;
+        }
+        catch (Exception e)
+        {
+            log.Error($"Stand-in ad server could not start: {e.Message}");
+            return null;
+        }
+    }
+
+    public static void Stop(AdServerHandle? handle)
+    {
+        if (handle is null) return;
+        Task.Run(() => handle.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+    }
+}

@@ -1,4 +1,0 @@
-namespace Trazo.Desktop;
-
-/// <summary>A command line or input file the host cannot run with; the message says what to fix.</summary>
-public sealed class HostOptionsException(string message) : Exception(message);

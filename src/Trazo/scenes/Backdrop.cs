@@ -1,0 +1,34 @@
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+
+namespace Trazo.Scenes;
+
+/// <summary>The menus' backdrop and the layer each menu scene is built on.</summary>
+public static class Backdrop
+{
+    /// <summary>
+    /// Builds the paper backdrop, kept for the whole run by <see cref="NotDestroy"/> so that scene
+    /// changes never show a bare window (each menu scene brings a copy, which removes itself), and
+    /// returns the scene's own full-screen layer.
+    /// </summary>
+    public static SceneObject Crear(Game game)
+    {
+        // In the world, behind everything: it stays on into the level scene, whose logo and stroke
+        // are world objects that a screen layer would cover.
+        var papel = game.CreateObject("Papel");
+        papel.AddComponent<ImageWidget>(i =>
+        {
+            i.Space = WidgetSpace.World;
+            i.Size = new System.Numerics.Vector2(200, 12);
+            i.Color = Estilo.Fondo;
+            i.SortOrder = -1000;
+            i.RaycastTarget = false;
+        });
+        papel.AddComponent<NotDestroy>();
+        var capa = UiKit.Capa(game, null, "Escena", Color.Clear);
+        capa.RaycastTarget = false;
+        return capa.Owner;
+    }
+}

@@ -1,0 +1,23 @@
+using Trazo.Engine;
+using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
+using Trazo.Platform;
+
+namespace Trazo.Scenes;
+
+/// <summary>
+/// The systems kept for the whole run, built by the start-up scene so that every later scene (the
+/// level scene opened straight from start-up included) finds them.
+/// </summary>
+public static class GameSystems
+{
+    public static void Crear(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes)
+    {
+        AdSetup.Crear(game, platform, AdSceneLists.Juego, redes);
+        // The counter must listen before level select preloads rewarded ads.
+        if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
+        if (manageraudio.instance is null) manageraudio.Build(game);
+        if (DialogController.instance is null) DialogController.Build(game);
+        SystemsObject.Asegurar(game, platform);
+    }
+}

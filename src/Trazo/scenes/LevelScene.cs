@@ -1,0 +1,199 @@
+using System.Numerics;
+using Trazo.Analytics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Platform;
+
+namespace Trazo.Scenes;
+
+/// <summary>
+/// The level scene "2_Mesa": every level of the content as an inactive object (the logo picture,
+/// then the points container with its markers), the stroke, the level manager and the buttons.
+/// Pictures are only named here; the backend loads a level's pictures while they are drawn.
+/// </summary>
+public static class LevelScene
+{
+    public const string ObjetoNiveles = "Niveles";
+    public const string ObjetoTrazo = "Trazo";
+    public const string ObjetoManager = "Manager";
+
+    /// <summary>Side of a hint marker's disc, world units.</summary>
+    public const float LadoPista = 0.34f;
+
+    public static readonly Picture[] ImagenesAyuda =
+        [new("ui/ayuda_0.png"), new("ui/ayuda_1.png"), new("ui/ayuda_2.png"), new("ui/ayuda_3.png")];
+
+    private static readonly Texto MasPistas = new("Get hints", "Más pistas");
+
+    /// <summary>Registers the scene; the level content is read once, at the first load.</summary>
+    public static void Registrar(Game game, TrazoPlatform platform, string carpeta = CatalogoNiveles.Carpeta)
+    {
+        IReadOnlyList<DatosNivel>? niveles = null;
+        game.Scenes.Register(SceneNames.Level, g =>
+        {
+            niveles ??= Cargar(g, carpeta);
+            Construir(g, platform, niveles);
+        });
+    }
+
+    private static IReadOnlyList<DatosNivel> Cargar(Game game, string carpeta)
+    {
+        try
+        {
+            return CatalogoNiveles.Cargar(game.Files, carpeta);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            game.Log.Error($"Level content could not be read: {e.Message}");
+            return [];
+        }
+    }
+
+    public static void Construir(Game game, TrazoPlatform platform, IReadOnlyList<DatosNivel> niveles)
+    {
+        SystemsObject.Asegurar(game, platform);
+
+        var fondo = game.CreateObject("Fondo");
+        fondo.AddComponent<ImageWidget>(i =>
+        {
+            i.Space = WidgetSpace.World;
+            i.Size = new Vector2(60, 14);
+            i.Color = Estilo.Fondo;
+            i.SortOrder = -100;
+        });
+        var tarjeta = game.CreateObject("TarjetaLogo");
+        tarjeta.Position = new Vector3(0, 0.6f, 0);
+        tarjeta.AddComponent<ImageWidget>(i =>
+        {
+            i.Space = WidgetSpace.World;
+            i.Size = new Vector2(4.8f, 4.8f);
+            i.Color = Estilo.Tarjeta;
+            i.CornerRadius = Estilo.RadioTarjeta;
+            i.SortOrder = -50;
+        });
+
+        var raiz = game.CreateObject(ObjetoNiveles);
+        var lvls = niveles.Select(n => Nivel(game, raiz, n)).ToList();
+
+        var estrellas = game.CreateTemplate("Estrellas");
+        estrellas.AddComponent<ParticleEffect>(p =>
+        {
+            p.SortOrder = 20;
+            p.BurstCount = 48;
+        });
+        estrellas.AddComponent<destroyparticle>();
+
+        var canvas = game.CreateObject("Canvas");
+        var textLogo = UiKit.Texto(game, canvas, "Marca", "", Estilo.TextoTitulo, Estilo.Tinta,
+            UiKit.Arriba, new Vector2(0, 104), new Vector2(500, 72));
+        textLogo.Pivot = UiKit.Arriba;
+
+        var menu = UiKit.Boton(game, canvas, "BotonMenu", Idioma.Elegir(game, Textos.Menu), UiKit.ArribaIzquierda,
+            new Vector2(Estilo.Margen - 8, Estilo.Margen - 8), new Vector2(150, 60), Estilo.Secundario, Estilo.TextoPequeno);
+
+        var truelogo = UiKit.Tarjeta(game, canvas, "Bien", UiKit.Arriba, new Vector2(0, 664), new Vector2(320, 72), Estilo.Verde);
+        truelogo.Pivot = UiKit.Arriba;
+        var bien = UiKit.Texto(game, truelogo.Owner, "Texto", Idioma.Elegir(game, Textos.Resuelto), Estilo.TextoSubtitulo, Estilo.Tinta,
+            UiKit.Centro, Vector2.Zero, Vector2.Zero);
+        bien.Stretch();
+        truelogo.Owner.AddComponent<SonarAlActivarse>(c => c.nombre = "solve");
+        truelogo.Owner.SetActive(false);
+
+        var filaY = -(Estilo.Margen + 28);
+        var anchoFila = new Vector2(230, Estilo.AltoBoton);
+        var help = UiKit.Boton(game, canvas, "BotonPistas", Idioma.Elegir(game, MasPistas), UiKit.Abajo,
+            new Vector2(-125, filaY), anchoFila, Estilo.Secundario, Estilo.TextoCuerpo);
+        help.Pivot = UiKit.Abajo;
+        var reward = UiKit.Boton(game, canvas, "BotonAyuda", Idioma.Elegir(game, Textos.Pista), UiKit.Abajo,
+            new Vector2(125, filaY), anchoFila, Estilo.Primario, Estilo.TextoCuerpo);
+        reward.Pivot = UiKit.Abajo;
+        // The picture shows the hint stock; it is the button's look.
+        reward.Owner.AddComponent<ImageWidget>(i =>
+        {
+            i.Picture = ImagenesAyuda[0];
+            i.Color = Color.White;
+            i.CornerRadius = Estilo.RadioBoton;
+            i.PreserveAspect = false;
+        });
+        if (UiKit.Etiqueta(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, -12);
+        var next = UiKit.Boton(game, canvas, "BotonSiguiente", Idioma.Elegir(game, Textos.Siguiente), UiKit.Abajo,
+            new Vector2(0, filaY), new Vector2(Estilo.AnchoBoton, Estilo.AltoBoton), Estilo.Primario);
+        next.Pivot = UiKit.Abajo;
+        next.Owner.SetActive(false);
+
+        var manager = game.CreateObject(ObjetoManager).AddComponent<managergaming>(m =>
+        {
+            m.lvls = lvls;
+            m.numposrequired = [.. niveles.Select(n => n.Requeridos)];
+            m.completephotos = [.. niveles.Select(n => new Picture(n.FotoCompleta))];
+            m.nombreMarca = [.. niveles.Select(n => n.Marca)];
+            m.particlestars = estrellas;
+            m.truelogo = truelogo.Owner;
+            m.textLogo = textLogo.Owner;
+            m.buttonHelp = help.Owner;
+            m.buttonReward = reward.Owner;
+            m.buttonNext = next.Owner;
+            m.imagenAyuda0 = ImagenesAyuda[0];
+            m.imagenAyuda1 = ImagenesAyuda[1];
+            m.imagenAyuda2 = ImagenesAyuda[2];
+            m.imagenAyuda3 = ImagenesAyuda[3];
+        });
+        foreach (var b in new[] { menu, next, help, reward }) b.OnClick.Add(manageraudio.Sonar("button"));
+        menu.OnClick.Add(manager.volverMenu);
+        next.OnClick.Add(manager.nextbutton);
+        help.OnClick.Add(manager.pedirPubli);
+        reward.OnClick.Add(manager.rewardbutton);
+
+        // Music, sound and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
+        var ajustes = SettingsPanel.Build(game);
+        ajustes.BotonAyuda.Place(UiKit.ArribaDerecha, new Vector2(-Estilo.Margen - Estilo.LadoIcono - 12, Estilo.Margen), ajustes.BotonAyuda.Size);
+
+        var trazo = game.CreateObject(ObjetoTrazo);
+        trazo.AddComponent<LineDisplay>(l =>
+        {
+            l.Width = 0.14f;
+            l.Color = Estilo.Tinta;
+            l.SortOrder = 10;
+        });
+        trazo.AddComponent<linedraw>(l => l.manager = manager);
+        trazo.AddComponent<SonarAlTocar>();
+    }
+
+    private static SceneObject Nivel(Game game, SceneObject raiz, DatosNivel datos)
+    {
+        var nivel = game.CreateObject($"Nivel_{datos.Indice:000}", raiz);
+        var logo = game.CreateObject("Logo", nivel);
+        logo.Position = new Vector3(datos.CentroLogo, 0);
+        logo.AddComponent<ImageWidget>(i =>
+        {
+            i.Space = WidgetSpace.World;
+            i.Size = datos.TamanoLogo;
+            i.Picture = new Picture(datos.FotoIncompleta);
+        });
+        var puntos = game.CreateObject("Puntos", nivel);
+        foreach (var m in datos.Marcadores)
+        {
+            var marcador = game.CreateObject(m.Tag, puntos);
+            marcador.Tag = m.Tag;
+            marcador.Position = new Vector3(m.Posicion, 0);
+            if (m.Tag != linedraw.TagReal)
+            {
+                // Hidden until a hint reveals the level's hint markers.
+                marcador.AddComponent<ImageWidget>(i =>
+                {
+                    i.Space = WidgetSpace.World;
+                    i.Size = new Vector2(LadoPista, LadoPista);
+                    // Radii are reference pixels: half the side makes a disc.
+                    i.CornerRadius = LadoPista / 2 * UiSystem.ReferenceHeight / Engine.Rendering.Camera.DefaultViewHeight;
+                    i.Color = Estilo.Acento;
+                    i.SortOrder = 5;
+                    i.Enabled = false;
+                });
+            }
+        }
+        nivel.SetActive(false);
+        return nivel;
+    }
+}
