@@ -1,3 +1,4 @@
+using Trazo.Ads.Networks.Demo;
 using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
@@ -21,23 +22,23 @@ public static class AdTestScenes
     /// </summary>
     public static IReadOnlyList<AdNetworkEntry> RedesDemo() =>
     [
-        new("Admob", o => o.AddComponent<RedDemo>(r =>
+        new("Admob", o => o.AddComponent<DemoNetwork>(r =>
         {
-            r.clave = "Admob";
-            r.sirveIncentivado = true;
-            r.sirveCargaApp = true;
+            r.Key = "Admob";
+            r.ServesRewarded = true;
+            r.ServesAppOpen = true;
         })),
-        new("Unity", o => o.AddComponent<RedDemo>(r =>
+        new("Unity", o => o.AddComponent<DemoNetwork>(r =>
         {
-            r.clave = "Unity";
-            r.sirveBanner = true;
+            r.Key = "Unity";
+            r.ServesBanner = true;
         })),
-        new("Nuestra", o => o.AddComponent<RedDemo>(r =>
+        new("Nuestra", o => o.AddComponent<DemoNetwork>(r =>
         {
-            r.clave = "Nuestra";
-            r.sirveBanner = true;
-            r.sirveInter = true;
-            r.sirveIncentivado = true;
+            r.Key = "Nuestra";
+            r.ServesBanner = true;
+            r.ServesInterstitial = true;
+            r.ServesRewarded = true;
         })),
     ];
 

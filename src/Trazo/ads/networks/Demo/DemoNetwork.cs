@@ -5,54 +5,54 @@ using Trazo.Engine.Tasks;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 
-namespace Trazo.Scenes.AdTest;
+namespace Trazo.Ads.Networks.Demo;
 
 /// <summary>
 /// A stand-in network for the ad test scenes: it serves or hands on by its settings, after a load
 /// time, and draws its ads as plain panels. It lets every road of the waterfall be seen in the
 /// inspector before (and besides) the real networks.
 /// </summary>
-public sealed class RedDemo : InControladorRedParent
+public sealed class DemoNetwork : InControladorRedParent
 {
-    public string clave = "Demo";
-    public bool sirveBanner;
-    public bool sirveInter;
-    public bool sirveIncentivado;
-    public bool sirveCargaApp;
+    public string Key = "Demo";
+    public bool ServesBanner;
+    public bool ServesInterstitial;
+    public bool ServesRewarded;
+    public bool ServesAppOpen;
 
     /// <summary>Seconds a load takes; a failed interstitial is handed on only then, as real SDKs do.</summary>
-    public float latencia = 0.6f;
+    public float LoadSeconds = 0.6f;
 
     /// <summary>Seconds a rewarded ad must be watched before it pays.</summary>
-    public float duracionIncentivado = 2f;
+    public float RewardedSeconds = 2f;
 
     private SceneObject? _banner;
-    private SceneObject? _pantalla;
-    private bool _incentivadoListo;
-    private bool _cargando;
+    private SceneObject? _screen;
+    private bool _rewardedReady;
+    private bool _loading;
 
     public bool BannerVisible => _banner is { ActiveSelf: true, IsAlive: true };
 
-    public bool PantallaVisible => _pantalla is { IsAlive: true };
+    public bool ScreenVisible => _screen is { IsAlive: true };
 
     protected override void Awake()
     {
-        red = clave;
-        nombrePublico = clave + " (demo)";
+        red = Key;
+        nombrePublico = Key + " (demo)";
         linkPoliticas = "about:blank";
     }
 
-    public override void inicializar(PubliController iac) => Game.Log.Info("RedDemo " + red + ": inicializada");
+    public override void inicializar(PubliController iac) => Game.Log.Info("DemoNetwork " + red + ": inicializada");
 
-    public override bool isIncentivadoListo(int indice) => _incentivadoListo;
+    public override bool isIncentivadoListo(int indice) => _rewardedReady;
 
-    public override bool IsCargaAppAdAvailable() => sirveCargaApp;
+    public override bool IsCargaAppAdAvailable() => ServesAppOpen;
 
     public override void mostrarBanner(int indice)
     {
         var publi = PubliController.publiController;
         if (publi is null) return;
-        if (!sirveBanner)
+        if (!ServesBanner)
         {
             publi.cargarSiguienteBanner(indice);
             return;
@@ -68,19 +68,19 @@ public sealed class RedDemo : InControladorRedParent
 
     public override void cargarIncentivado()
     {
-        if (_incentivadoListo || _cargando) return;
+        if (_rewardedReady || _loading) return;
         StartTask(CargarIncentivado());
     }
 
     public override void mostrarIncentivado(int indice)
     {
-        if (!_incentivadoListo)
+        if (!_rewardedReady)
         {
             cargarIncentivado();
             PubliController.publiController?.cargarSiguienteIncentivado(indice);
             return;
         }
-        _incentivadoListo = false;
+        _rewardedReady = false;
         StartTask(Incentivado());
     }
 
@@ -88,10 +88,10 @@ public sealed class RedDemo : InControladorRedParent
 
     private IEnumerator<Wait?> Interstitial(int indice)
     {
-        yield return Wait.RealSeconds(latencia);
+        yield return Wait.RealSeconds(LoadSeconds);
         var publi = PubliController.publiController;
         if (publi is null) yield break;
-        if (!sirveInter)
+        if (!ServesInterstitial)
         {
             publi.cargarSiguienteInter(indice);
             yield break;
@@ -102,11 +102,11 @@ public sealed class RedDemo : InControladorRedParent
 
     private IEnumerator<Wait?> CargarIncentivado()
     {
-        _cargando = true;
-        yield return Wait.RealSeconds(latencia);
-        _cargando = false;
-        if (!sirveIncentivado) yield break;
-        _incentivadoListo = true;
+        _loading = true;
+        yield return Wait.RealSeconds(LoadSeconds);
+        _loading = false;
+        if (!ServesRewarded) yield break;
+        _rewardedReady = true;
         PubliController.publiController?.IncentivadoCargado(red);
     }
 
@@ -114,7 +114,7 @@ public sealed class RedDemo : InControladorRedParent
     {
         var texto = Pantalla("Incentivado " + red, conCierre: false);
         PubliController.publiController?.InterstitialOpened(red);
-        for (var quedan = duracionIncentivado; quedan > 0; quedan -= 0.25f)
+        for (var quedan = RewardedSeconds; quedan > 0; quedan -= 0.25f)
         {
             texto.Text = $"Incentivado {red}\n{MathF.Ceiling(quedan)}";
             yield return Wait.RealSeconds(0.25);
@@ -153,7 +153,7 @@ public sealed class RedDemo : InControladorRedParent
         Cerrar();
         var obj = UiKit.Capa(Game, null, "Pantalla " + red, Estilo.Secundario, Estilo.CapaDialogo).Owner;
         obj.KeepAcrossScenes();
-        _pantalla = obj;
+        _screen = obj;
         var texto = UiKit.Texto(Game, obj, "Texto", titulo, Estilo.TextoTitulo, Estilo.TintaClara, UiKit.Centro, Vector2.Zero, new Vector2(480, 200));
         if (conCierre) AgregarCierre();
         return texto;
@@ -161,8 +161,8 @@ public sealed class RedDemo : InControladorRedParent
 
     private void AgregarCierre()
     {
-        if (_pantalla is null) return;
-        var boton = UiKit.Boton(Game, _pantalla, "Cerrar", "Cerrar", UiKit.Abajo, new Vector2(0, -120), new Vector2(240, 84), Estilo.Peligro);
+        if (_screen is null) return;
+        var boton = UiKit.Boton(Game, _screen, "Cerrar", "Cerrar", UiKit.Abajo, new Vector2(0, -120), new Vector2(240, 84), Estilo.Peligro);
         boton.OnClick.Add(() =>
         {
             Cerrar();
@@ -172,8 +172,8 @@ public sealed class RedDemo : InControladorRedParent
 
     private void Cerrar()
     {
-        _pantalla?.Destroy();
-        _pantalla = null;
+        _screen?.Destroy();
+        _screen = null;
     }
 
     protected override void OnDestroy()
