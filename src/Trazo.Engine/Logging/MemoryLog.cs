@@ -1,6 +1,9 @@
 namespace Trazo.Engine.Logging;
 
-/// <summary>Keeps every line in memory; thread-safe, so tests can read what workers wrote.</summary>
+/// <summary>
+/// Keeps every line in memory as the game wrote it (unescaped: tests compare exact texts); thread-safe,
+/// so tests can read what workers wrote. A next log given here gets each line too.
+/// </summary>
 public sealed class MemoryLog : ILog
 {
     private readonly List<LogEntry> _entries = [];
