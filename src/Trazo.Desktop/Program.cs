@@ -36,7 +36,8 @@ if (options.ShowHelp)
 }
 
 var dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-using var log = new FileLog(Path.Combine(dataDir, "log.txt"));
+using var log = new FileLog(Path.Combine(dataDir, "log.txt"), options.Verbose ? LogLevel.Debug : LogLevel.Warning);
+RaylibTrace.Install(log);
 log.Write(LogLevel.Info, $"Trazo starting; data folder {dataDir}");
 
 // Ctrl+C and SIGTERM end the loop normally, so the preference store is saved on the way out.
@@ -91,7 +92,7 @@ var game = new Game(services);
 var exitCode = 0;
 using (var font = GameFont.Load(log))
 using (var renderer = new RaylibRenderer(game, font))
-using (var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.RealtimeSinceStartup)))
+using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new RaylibAudioOutput(() => game.Time.RealtimeSinceStartup))))
 {
     if (!audio.Ready) log.Write(LogLevel.Info, "No audio device: running silent");
     try

@@ -13,7 +13,7 @@ public class HostOptionsTests
         var o = HostOptions.Parse([
             "--data-dir", "/tmp/d", "--lang", "es_ES.UTF-8", "--country", "mx", "--frames", "120",
             "--screenshot", "out/shot.png", "--input", "in.txt", "--fixed-dt=0.0166667", "--open-level", "7",
-            "--ad-test", "--demo", "--ad-server", "http://127.0.0.1:5000/", "--site", "https://127.0.0.1:5001",
+            "--ad-test", "--demo", "--verbose", "--ad-server", "http://127.0.0.1:5000/", "--site", "https://127.0.0.1:5001",
         ]);
 
         Assert.Equal("/tmp/d", o.DataDir);
@@ -24,6 +24,7 @@ public class HostOptionsTests
         Assert.Equal("in.txt", o.InputFile);
         Assert.Equal(0.0166667f, o.FixedDt);
         Assert.True(o.Demo);
+        Assert.True(o.Verbose);
         var launch = o.ToLaunchOptions();
         Assert.Equal(7, launch.OpenLevel);
         Assert.True(launch.AdTest);

@@ -15,7 +15,8 @@ public static class RaylibWindow
     /// <param name="targetFps">0 runs uncapped (benchmarks).</param>
     public static void Open(string title = "Trazo", int width = DefaultWidth, int height = DefaultHeight, int targetFps = FrameRate)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // With the game's log listening, the library's start-up lines go to log.txt; without, they stay quiet.
+        if (!RaylibTrace.Installed) SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(width, height, title);
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display? try ./run, which uses Xvfb)");

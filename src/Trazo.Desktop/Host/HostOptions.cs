@@ -39,6 +39,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Show every log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     public LaunchOptions ToLaunchOptions() => new()
     {
         OpenLevel = OpenLevel,
@@ -61,6 +64,7 @@ public sealed record HostOptions
           --ad-server URL       the ad server (default: the in-process stand-in)
           --site URL            the web site (default: the in-process stand-in)
           --demo                start in the window demo scene instead of the game
+          --verbose             show every log line on the terminal (default: warnings and errors)
         """;
 
     /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
@@ -103,6 +107,7 @@ public sealed record HostOptions
                 "--site" => o with { SiteUrl = HttpUrl(name, Value()) },
                 "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
                 "--demo" => NoValueThen(NoValue, o with { Demo = true }),
+                "--verbose" => NoValueThen(NoValue, o with { Verbose = true }),
                 "--help" or "-h" => NoValueThen(NoValue, o with { ShowHelp = true }),
                 _ => throw new HostOptionsException($"unknown option '{arg}'"),
             };

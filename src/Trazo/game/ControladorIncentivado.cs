@@ -20,7 +20,7 @@ public sealed class ControladorIncentivado : Component
     {
         _Instance = this;
         Owner.KeepAcrossScenes();
-        Game.Log.Info("aaab: ControladorIncentivado iniciado");
+        Game.Log.Debug("aaab: ControladorIncentivado iniciado");
         _controlador = PubliController.publiController;
         if (_controlador is null)
         {
@@ -39,7 +39,7 @@ public sealed class ControladorIncentivado : Component
 
     public void incentivadoCargado(object? sender, IncentivadoEventArgs args)
     {
-        Game.Log.Info("aaab: Incentivado Cargado: " + args.Red);
+        Game.Log.Debug("aaab: Incentivado Cargado: " + args.Red);
         incentivados_cargados += 1;
     }
 
@@ -50,7 +50,7 @@ public sealed class ControladorIncentivado : Component
         var controlador = PubliController.publiController;
         if (controlador is null) return;
         controlador.cargarIncentivado();
-        controlador.Game.Log.Info("aaab: Recargando Incentivados");
+        controlador.Game.Log.Debug("aaab: Recargando Incentivados");
     }
 
     public int getIncentivadosCargados() => incentivados_cargados;

@@ -116,7 +116,7 @@ public partial class managergaming : Component
     {
         var text = textLogo?.GetComponent<TextWidget>();
         if (text is not null && numcurrentlvl < nombreMarca.Count) text.Text = nombreMarca[numcurrentlvl];
-        Game.Log.Info($"aaa managergaming 1: level {numcurrentlvl}");
+        Game.Log.Debug($"aaa managergaming 1: level {numcurrentlvl}");
     }
 
     /// <summary>Judges the stroke result that linedraw left waiting.</summary>
@@ -126,11 +126,11 @@ public partial class managergaming : Component
         if (numcurrenttruepos < numposrequired[numcurrentlvl])
         {
             numIntentos += 1;
-            Game.Log.Info($"aaa managergaming 2: attempts {numIntentos}");
+            Game.Log.Debug($"aaa managergaming 2: attempts {numIntentos}");
             return;
         }
 
-        Game.Log.Info($"aaa managergaming 3: solved after {numIntentos} attempts");
+        Game.Log.Debug($"aaa managergaming 3: solved after {numIntentos} attempts");
         var logo = currentlvl.GetChild(0).GetComponent<ImageWidget>();
         if (logo is not null) logo.Picture = completephotos[numcurrentlvl];
         var puntos = currentlvl.GetChild(1);

@@ -42,9 +42,8 @@ public partial class PubliController
         if (peticion is not null) yield return Wait.Request(peticion);
 
         var fallo = peticion is null || peticion.IsError;
-        Traza(fallo
-            ? "aaa PubliController: Sin configuración: " + (peticion?.Error ?? "no se pudo pedir")
-            : "aaa PubliController: Configuración recibida (" + peticion!.Text.Length + " caracteres)");
+        if (!fallo) Traza("aaa PubliController: Configuración recibida (" + peticion!.Text.Length + " caracteres)");
+        else if (peticion is not null) Aviso("aaa PubliController: Sin configuración de " + peticion.Url + ": " + peticion.Error);
         if (fallo)
         {
             StartTask(LaunchErrorMode());

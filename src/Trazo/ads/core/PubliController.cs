@@ -182,7 +182,10 @@ public partial class PubliController : Component
         }
     }
 
-    private void Traza(string linea) => Game.Log.Info(linea);
+    // Routine traces go to log.txt only; failures of outside services are warnings, seen on the terminal.
+    private void Traza(string linea) => Game.Log.Debug(linea);
+
+    private void Aviso(string linea) => Game.Log.Warning(linea);
 
     private void Error(string linea) => Game.Log.Error(linea);
 
