@@ -1,0 +1,126 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Trazo.Engine.Http;
+using Trazo.Engine.Logging;
+using Trazo.Platform;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.Ads;
+
+/// <summary>The configuration pass against loopback servers that misbehave below HTTP: silence and garbage.</summary>
+[Collection("game")]
+public sealed class TransportFaultTests : IDisposable
+{
+    private static readonly TimeSpan Plazo = TimeSpan.FromSeconds(15);
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<TcpClient> _clients = [];
+    private readonly List<IDisposable> _limpiar = [];
+
+    public TransportFaultTests() => _listener.Start();
+
+    public void Dispose()
+    {
+        foreach (var d in _limpiar) d.Dispose();
+        _stop.Cancel();
+        _listener.Stop();
+        lock (_clients) foreach (var c in _clients) c.Dispose();
+    }
+
+    private string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+
+    private int Aceptadas
+    {
+        get { lock (_clients) return _clients.Count; }
+    }
+
+    /// <summary>Accepts every connection; sends <paramref name="respuesta"/> after the request, or nothing at all.</summary>
+    private void Atender(byte[]? respuesta)
+    {
+        _ = Task.Run(async () =>
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                var client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                lock (_clients) _clients.Add(client);
+                if (respuesta is null) continue;
+                var stream = client.GetStream();
+                _ = await stream.ReadAsync(new byte[8192], _stop.Token);
+                await stream.WriteAsync(respuesta, _stop.Token);
+                client.Client.Shutdown(SocketShutdown.Send);
+            }
+        });
+    }
+
+    private (EscenarioPubli E, HttpContador Http) Escenario(TimeSpan idle)
+    {
+        HttpContador http = null!;
+        var e = new EscenarioPubli(
+            configurar: c =>
+            {
+                c.idApp = 7;
+                c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = BaseUrl } };
+            },
+            http: mq =>
+            {
+                var real = new SystemHttp(mq, idleTimeout: idle);
+                _limpiar.Add(real);
+                return http = new HttpContador(real);
+            });
+        _limpiar.Add(e);
+        http.Game = e.Game;
+        return (e, http);
+    }
+
+    private static async Task PasarHasta(EscenarioPubli e, HttpContador http, int n)
+    {
+        Assert.True(e.Host.RunUntil(() => http.Pedidos.Count >= n, 2000, 0.1f), $"request {n} was not sent");
+        Assert.True(await e.Host.RunUntilAsync(() => e.Controlador.pasesTerminados >= n, Plazo, 0f), $"pass {n} never ended");
+    }
+
+    [Fact]
+    public async Task A_server_that_accepts_and_never_answers_fails_the_pass_after_the_idle_limit_and_it_is_retried()
+    {
+        Atender(null);
+        var (e, http) = Escenario(TimeSpan.FromMilliseconds(300));
+
+        await PasarHasta(e, http, 1);
+        Assert.True(e.Controlador.inicializado);
+        Assert.All(e.Redes.Values, r => Assert.Equal(1, r.Inicializaciones));
+        var url = BaseUrl + "get_app_cliente?id=7&version=1&user=admin";
+        var aviso = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
+        Assert.Equal($"aaa PubliController: Sin configuración de {url}: nothing received from 127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port} for 0.3 s", aviso);
+
+        await PasarHasta(e, http, 2);
+        Assert.InRange(http.Pedidos[1].Tiempo - http.Pedidos[0].Tiempo, 30.5 - 1e-6, 30.6 + 1e-6);
+        Assert.Equal(2, e.Host.Log.Lines(LogLevel.Warning).Count());
+        Assert.Equal(2, Aceptadas);
+        Assert.All(e.Redes.Values, r => Assert.Equal(1, r.Inicializaciones));
+    }
+
+    [Fact]
+    public async Task A_garbage_answer_with_control_bytes_gives_a_warning_whose_log_txt_line_holds_none()
+    {
+        Atender(Encoding.Latin1.GetBytes("\u001B]0;owned\u0007\u001B[2J\r\0 200 OK\r\n\r\n"));
+        var (e, http) = Escenario(TimeSpan.FromSeconds(10));
+
+        await PasarHasta(e, http, 1);
+        var aviso = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
+        Assert.Contains("\u001B]0;owned\u0007\u001B[2J\r\0", aviso);
+
+        // What the game wrote, through the log file the desktop host uses.
+        var dir = Path.Combine(e.Host.DataDir, "logs");
+        var path = Path.Combine(dir, "log.txt");
+        using (var file = new FileLog(path, LogLevel.Error, TextWriter.Null))
+        {
+            foreach (var entry in e.Host.Log.Entries) file.Write(entry.Level, entry.Message);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(e.Host.Log.Entries.Count, lines.Length);
+        Assert.All(lines, l => Assert.DoesNotContain(l, char.IsControl));
+        var linea = Assert.Single(lines, l => l.Contains("[Warning]", StringComparison.Ordinal));
+        Assert.Contains("Sin configuración de " + BaseUrl, linea);
+        Assert.Contains("\\u001B]0;owned\\u0007\\u001B[2J\\r\\u0000", linea);
+    }
+}
