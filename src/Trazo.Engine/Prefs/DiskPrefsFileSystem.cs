@@ -42,6 +42,11 @@ public sealed class DiskPrefsFileSystem : IPrefsFileSystem
 
     public void Delete(string path) => File.Delete(path);
 
+    public IReadOnlyList<string> FileNamesStartingWith(string directory, string prefix) =>
+        Directory.Exists(directory)
+            ? [.. Directory.EnumerateFiles(directory).Select(Path.GetFileName).OfType<string>().Where(n => n.StartsWith(prefix, StringComparison.Ordinal))]
+            : [];
+
     public void FlushDirectory(string path)
     {
         if (OperatingSystem.IsWindows()) return;

@@ -26,6 +26,9 @@ public interface IPrefsFileSystem
 
     void Delete(string path);
 
+    /// <summary>The names (not paths) of the files in <paramref name="directory"/> that start with <paramref name="prefix"/>.</summary>
+    IReadOnlyList<string> FileNamesStartingWith(string directory, string prefix);
+
     /// <summary>Flushes the directory entry changes to the device; does nothing where that is unsupported.</summary>
     void FlushDirectory(string path);
 }

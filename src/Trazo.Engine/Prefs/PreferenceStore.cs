@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trazo.Engine.Logging;
 
 namespace Trazo.Engine.Prefs;
@@ -13,6 +14,9 @@ public sealed class PreferenceStore
     private const string BackupSuffix = ".bak";
     private const string CorruptSuffix = ".corrupt";
     private const string TempSuffix = ".tmp";
+
+    /// <summary>Damaged files kept aside: each under a name of its own, the oldest dropped past this many.</summary>
+    public const int CorruptKept = 5;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values;
@@ -216,13 +220,10 @@ public sealed class PreferenceStore
 
         if (TryRead(_path, out var values, out var problem)) return values;
 
-        var corrupt = _path + CorruptSuffix;
         string keptAside;
         try
         {
-            _fs.Replace(_path, corrupt);
-            _fs.FlushDirectory(_dir);
-            keptAside = $"kept aside as {FileName}{CorruptSuffix}";
+            keptAside = $"kept aside as {Path.Combine(_dir, KeepAside())}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -243,6 +244,32 @@ public sealed class PreferenceStore
         }
         _log.Error($"{_path} did not read whole ({problem}); {keptAside}; {backupProblem}; starting from defaults");
         return new Dictionary<string, object>(StringComparer.Ordinal);
+    }
+
+    // prefs.json.corrupt, then prefs.json.corrupt.1, .2, ...: a number above every one on disk, so a
+    // damaged file never lands on one kept earlier (which may hold the only copy of a player's progress).
+    private string KeepAside()
+    {
+        var prefix = FileName + CorruptSuffix;
+        var kept = new List<(long Number, string Name)>();
+        foreach (var name in _fs.FileNamesStartingWith(_dir, prefix))
+        {
+            if (name.Length == prefix.Length) kept.Add((0, name));
+            else if (name[prefix.Length] == '.' && name.Length - prefix.Length - 1 is > 0 and <= 18 &&
+                     long.TryParse(name.AsSpan(prefix.Length + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+                kept.Add((n, name));
+        }
+        var number = kept.Count == 0 ? 0 : kept.Max(k => k.Number) + 1;
+        string Name(long n) => n == 0 ? prefix : prefix + "." + n.ToString(CultureInfo.InvariantCulture);
+        while (_fs.Exists(Path.Combine(_dir, Name(number)))) number++;
+        var newName = Name(number);
+        _fs.Replace(_path, Path.Combine(_dir, newName));
+        _fs.FlushDirectory(_dir);
+
+        // Only once the new one is safe are the oldest dropped.
+        foreach (var (_, name) in kept.OrderBy(k => k.Number).Take(Math.Max(0, kept.Count + 1 - CorruptKept)))
+            TryDelete(Path.Combine(_dir, name));
+        return newName;
     }
 
     private bool TryRead(string path, out Dictionary<string, object> values, out string problem)

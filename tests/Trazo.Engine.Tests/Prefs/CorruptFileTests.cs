@@ -87,6 +87,51 @@ public sealed class CorruptFileTests : IDisposable
     }
 
     [Fact]
+    public void A_second_damaged_file_is_kept_beside_the_first_and_past_five_the_oldest_goes()
+    {
+        File.WriteAllText(_dir.File("prefs.json.bak"), Good);
+        var damaged = Enumerable.Range(1, 7).Select(i => Encoding.UTF8.GetBytes($"{{\"maxlvl\": {i}")).ToArray();
+        var names = new List<string>();
+        foreach (var bytes in damaged)
+        {
+            File.WriteAllBytes(_dir.Prefs, bytes);
+            _log.Clear();
+            var store = new PreferenceStore(_dir.Path, _log);
+            Assert.Equal(9, store.GetInt("maxlvl"));
+            var line = Assert.Single(_log.Lines(LogLevel.Error));
+            var kept = Directory.GetFiles(_dir.Path, "prefs.json.corrupt*").Select(Path.GetFileName).Except(names).Single()!;
+            Assert.Contains("kept aside as " + _dir.File(kept) + ";", line);
+            names.Add(kept);
+
+            if (names.Count == 2)
+            {
+                // Both damaged files are still on disk, whole.
+                Assert.Equal(damaged[0], File.ReadAllBytes(_dir.File(names[0])));
+                Assert.Equal(damaged[1], File.ReadAllBytes(_dir.File(names[1])));
+            }
+        }
+
+        Assert.Equal(["prefs.json.corrupt", "prefs.json.corrupt.1", "prefs.json.corrupt.2", "prefs.json.corrupt.3",
+            "prefs.json.corrupt.4", "prefs.json.corrupt.5", "prefs.json.corrupt.6"], names);
+        Assert.Equal(names[2..], _dir.Names().Where(n => n.StartsWith("prefs.json.corrupt", StringComparison.Ordinal)).OrderBy(n => n.Length).ThenBy(n => n, StringComparer.Ordinal));
+        for (var i = 2; i < 7; i++) Assert.Equal(damaged[i], File.ReadAllBytes(_dir.File(names[i])));
+    }
+
+    [Fact]
+    public void A_new_damaged_file_is_numbered_above_every_kept_one_and_foreign_names_are_left_alone()
+    {
+        File.WriteAllText(_dir.File("prefs.json.corrupt.41"), "old");
+        File.WriteAllText(_dir.File("prefs.json.corrupt.mine"), "the player's own copy");
+        File.WriteAllText(_dir.Prefs, "{\"a\": ");
+
+        _ = new PreferenceStore(_dir.Path, _log);
+
+        Assert.Equal("{\"a\": ", File.ReadAllText(_dir.File("prefs.json.corrupt.42")));
+        Assert.Equal("old", File.ReadAllText(_dir.File("prefs.json.corrupt.41")));
+        Assert.Equal("the player's own copy", File.ReadAllText(_dir.File("prefs.json.corrupt.mine")));
+    }
+
+    [Fact]
     public void A_byte_order_mark_from_a_hand_edit_is_accepted()
     {
         File.WriteAllBytes(_dir.Prefs, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"maxlvl\": 3}")]);

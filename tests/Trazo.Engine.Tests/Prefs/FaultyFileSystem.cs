@@ -43,6 +43,8 @@ public sealed class FaultyFileSystem : IPrefsFileSystem
 
     public void Delete(string path) => _disk.Delete(path);
 
+    public IReadOnlyList<string> FileNamesStartingWith(string directory, string prefix) => _disk.FileNamesStartingWith(directory, prefix);
+
     public void FlushDirectory(string path) => _disk.FlushDirectory(path);
 
     private bool Hits(string operation, string path) =>
