@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
         _ownsDataDir = options.DataDir is null;
         DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "trazo-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Log = new MemoryLog(options.EchoLog ? new FileLog(null) : null);
+        Log = new MemoryLog(options.EchoLog ? new FileLog(null, LogLevel.Debug) : null);
         Clock = new ManualClock(options.WallClock);
         MainThread = new MainThreadQueue();
         FakeHttp = new FakeHttp(MainThread);
@@ -207,6 +207,7 @@ public sealed class HeadlessOptions
 
     public int? Seed { get; init; } = 1234;
 
+    /// <summary>Echo every log line, traces included, to standard error (for looking into a test).</summary>
     public bool EchoLog { get; init; }
 
     /// <summary>Supplies a real HTTP client (e.g. <see cref="SystemHttp"/>) instead of the fake.</summary>
