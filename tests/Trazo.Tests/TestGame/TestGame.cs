@@ -16,13 +16,15 @@ namespace Trazo.Tests;
 public sealed class TestGame : IDisposable
 {
     private readonly IReadOnlyList<ITestStage> _stages;
+    private readonly GrabadorAnalytics? _analytics;
+    private readonly GrabadorSocial? _social;
 
     internal TestGame(HeadlessHost host, TrazoPlatform platform, GrabadorAnalytics? analytics, GrabadorSocial? social, IReadOnlyList<ITestStage> stages)
     {
         Host = host;
         Platform = platform;
-        Analytics = analytics;
-        Social = social;
+        _analytics = analytics;
+        _social = social;
         _stages = stages;
     }
 
@@ -34,11 +36,11 @@ public sealed class TestGame : IDisposable
 
     public TrazoPlatform Platform { get; }
 
-    /// <summary>The recording event-analytics SDK, when the builder asked for recorders.</summary>
-    public GrabadorAnalytics? Analytics { get; }
+    /// <summary>The recording event-analytics SDK (the builder must have asked for recorders).</summary>
+    public GrabadorAnalytics Analytics => _analytics ?? throw NoRecorders();
 
-    /// <summary>The recording social SDK, when the builder asked for recorders.</summary>
-    public GrabadorSocial? Social { get; }
+    /// <summary>The recording social SDK (the builder must have asked for recorders).</summary>
+    public GrabadorSocial Social => _social ?? throw NoRecorders();
 
     /// <summary>The scene the game's catalogue boots, when the game's scenes were registered.</summary>
     public string? FirstScene { get; internal set; }
@@ -78,6 +80,9 @@ public sealed class TestGame : IDisposable
         var r = Game.Ui.ScreenRect(w);
         return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
+
+    private static InvalidOperationException NoRecorders() =>
+        new("this test game records no analytics: build it WithRecordedAnalytics()");
 
     public void Dispose()
     {
