@@ -8,13 +8,13 @@ namespace Trazo.Tests.Dialogs;
 [Collection("game")]
 public sealed class OfferAdTests : IDisposable
 {
-    private readonly EscenarioPubli _e = new();
+    private readonly TestGame _e = AdStage.Create().Boot();
 
     public OfferAdTests()
     {
         Singletons.Reset();
         ControladorIncentivado._Instance = null;
-        _e.EsperarPrimeraPasada();
+        _e.WaitForFirstPass();
     }
 
     public void Dispose()
@@ -31,7 +31,7 @@ public sealed class OfferAdTests : IDisposable
         var counter = _e.Game.CreateObject("Rewarded").AddComponent<ControladorIncentivado>();
         _e.Host.Step();
         counter.incentivados_cargados = 1;
-        var admob = _e["Admob"];
+        var admob = _e.Network("Admob");
 
         controller.ShowIncenDialog("Hint", "Watch an ad?", DialogShow.REPLACE_CURRENT);
         var declined = (IncenDialog)controller.current!;

@@ -6,6 +6,9 @@ namespace Trazo.Tests;
 /// </summary>
 public interface ITestStage
 {
+    /// <summary>The scene a test game with this stage boots when the test names none.</summary>
+    string? FirstScene => null;
+
     /// <summary>Registers the stage's scenes; the host and the platform exist by then.</summary>
     void Register(TestGame game);
 

@@ -53,10 +53,11 @@ public sealed class TestGame : IDisposable
     public T Stage<T>() where T : ITestStage =>
         _stages.OfType<T>().SingleOrDefault() ?? throw new InvalidOperationException($"this test game has no {typeof(T).Name}");
 
-    /// <summary>Boots a scene (the catalogue's first one by default) and lets each stage finish its start.</summary>
+    /// <summary>Boots a scene (by default the catalogue's first one, else a stage's) and lets each stage finish its start.</summary>
     public TestGame Boot(string? scene = null)
     {
-        Host.Boot(scene ?? FirstScene ?? throw new InvalidOperationException("no scene to boot: name one or register the game's scenes"));
+        scene ??= FirstScene ?? _stages.Select(s => s.FirstScene).FirstOrDefault(s => s is not null);
+        Host.Boot(scene ?? throw new InvalidOperationException("no scene to boot: name one, or register the game's scenes or a stage"));
         foreach (var s in _stages) s.Booted(this);
         return this;
     }
