@@ -1,7 +1,6 @@
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 using Trazo.Tests.Ads.Fakes;
-using Trazo.Tests.Ui;
 
 namespace Trazo.Tests.Dialogs;
 
@@ -10,19 +9,9 @@ public sealed class OfferAdTests : IDisposable
 {
     private readonly TestGame _e = AdStage.Create().Boot();
 
-    public OfferAdTests()
-    {
-        Singletons.Reset();
-        ControladorIncentivado._Instance = null;
-        _e.WaitForFirstPass();
-    }
+    public OfferAdTests() => _e.WaitForFirstPass();
 
-    public void Dispose()
-    {
-        _e.Dispose();
-        Singletons.Reset();
-        ControladorIncentivado._Instance = null;
-    }
+    public void Dispose() => _e.Dispose();
 
     [Fact]
     public void Yes_asks_the_mediation_for_rewarded_placement_0_then_closes_and_no_only_closes()

@@ -12,17 +12,9 @@ public sealed class ContadoresDeIncentivadosTests : IDisposable
 
     private readonly TestGame _e = AdStage.Create().Boot();
 
-    public ContadoresDeIncentivadosTests()
-    {
-        ControladorIncentivado._Instance = null;
-        _e.WaitForFirstPass();
-    }
+    public ContadoresDeIncentivadosTests() => _e.WaitForFirstPass();
 
-    public void Dispose()
-    {
-        _e.Dispose();
-        ControladorIncentivado._Instance = null;
-    }
+    public void Dispose() => _e.Dispose();
 
     [Fact]
     public void Loads_from_any_network_are_counted_until_a_reload_resets_the_count_and_loads_again()
