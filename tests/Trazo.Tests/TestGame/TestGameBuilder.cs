@@ -34,7 +34,7 @@ public sealed class TestGameBuilder
     private Func<HeadlessHost, IEventAnalyticsSdk?>? _eventAnalytics;
     private Func<HeadlessHost, ISocialSdk?>? _social;
     private IReadOnlyList<AdNetworkEntry>? _networks;
-    private bool _gameScenes;
+    private Func<Game, TrazoPlatform, string?>? _sceneSet;
 
     internal TestGameBuilder()
     {
@@ -101,7 +101,10 @@ public sealed class TestGameBuilder
     public TestGameBuilder WithPrefs(Action<PreferenceStore> prefs) => Set(() => _prefs.Add(prefs));
 
     /// <summary>Every scene of the game as its catalogue registers them; booting starts where the game starts.</summary>
-    public TestGameBuilder WithGameScenes() => Set(() => _gameScenes = true);
+    public TestGameBuilder WithGameScenes() => WithSceneSet((g, p) => SceneCatalog.Register(g, p, _networks));
+
+    /// <summary>Scenes registered together by one call that returns the scene they start with.</summary>
+    public TestGameBuilder WithSceneSet(Func<Game, TrazoPlatform, string?> register) => Set(() => _sceneSet = register);
 
     /// <summary>The game's level scene over the content's levels, or over the given ones.</summary>
     public TestGameBuilder WithLevelScene(IReadOnlyList<DatosNivel>? levels = null) => WithScene(t =>
@@ -150,7 +153,7 @@ public sealed class TestGameBuilder
             Social = social ?? _social?.Invoke(host),
         };
         var game = new TestGame(host, platform, analytics, social, [.. _stages]);
-        if (_gameScenes) game.FirstScene = SceneCatalog.Register(host.Game, platform, _networks);
+        if (_sceneSet is not null) game.FirstScene = _sceneSet(host.Game, platform);
         foreach (var s in _scenes) s(game);
         foreach (var s in _stages) s.Register(game);
         return game;
