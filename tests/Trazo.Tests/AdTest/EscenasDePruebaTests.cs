@@ -4,7 +4,6 @@ using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
-using Trazo.Scenes;
 using Trazo.Scenes.AdTest;
 using Trazo.Tests.Ads.Fakes;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Trazo.Ads.Core;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
 using Trazo.Tests.Ads.Fakes;

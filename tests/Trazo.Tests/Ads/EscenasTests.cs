@@ -1,4 +1,3 @@
-using Trazo.Ads.Core;
 using Trazo.Tests.Ads.Fakes;
 
 namespace Trazo.Tests.Ads;

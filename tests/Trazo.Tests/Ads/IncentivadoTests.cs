@@ -1,4 +1,3 @@
-using Trazo.Ads.Core;
 using Trazo.Engine.Logging;
 using Trazo.Tests.Ads.Fakes;
 

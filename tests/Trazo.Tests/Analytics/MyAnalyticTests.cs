@@ -1,6 +1,5 @@
 using Trazo.Analytics;
 using Trazo.Engine.Logging;
-using Trazo.Engine.Platform;
 using Trazo.Engine.Testing;
 
 namespace Trazo.Tests.Analytics;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Trazo.Analytics;
-using Trazo.Engine.Platform;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Timing;
 using Trazo.Sdks.Analytics;

@@ -1,5 +1,4 @@
 using Trazo.Gameplay;
-using Trazo.Ads.Core;
 using Trazo.Scenes;
 
 namespace Trazo.Tests.Hints;

@@ -1,7 +1,6 @@
 using Trazo.Gameplay;
 using Trazo.Ads.Core;
 using Trazo.Engine.Widgets;
-using Trazo.Scenes;
 
 namespace Trazo.Tests.Hints;
 

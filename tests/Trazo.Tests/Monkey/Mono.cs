@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Trazo.Ads.Core;
 using Trazo.Analytics;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
@@ -11,7 +10,6 @@ using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
-using Trazo.Scenes;
 using Trazo.Sdks.Analytics;
 using Trazo.Sdks.Social;
 using Trazo.Tests.Analytics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trazo.Gameplay;
-using Trazo.Scenes;
 using Xunit.Abstractions;
 
 namespace Trazo.Tests.Puzzle;

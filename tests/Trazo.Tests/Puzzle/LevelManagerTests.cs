@@ -2,7 +2,6 @@ using System.Numerics;
 using Trazo.Ads.Core;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
-using Trazo.Scenes;
 using Trazo.Tests.Ads.Fakes;
 
 namespace Trazo.Tests.Puzzle;

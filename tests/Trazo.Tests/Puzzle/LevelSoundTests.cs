@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 
 namespace Trazo.Tests.Puzzle;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
-using Trazo.Scenes;
 
 namespace Trazo.Tests.Puzzle;
 

@@ -1,14 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Trazo.Ads.Core;
 using Trazo.Analytics;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Input;
-using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
-using Trazo.Scenes;
 
 namespace Trazo.Tests.Puzzle;
 

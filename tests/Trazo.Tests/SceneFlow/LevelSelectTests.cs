@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trazo.Ads.Core;
-using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Scenes;
 

@@ -5,7 +5,6 @@ using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 using Trazo.Platform;
-using Trazo.Scenes;
 using Trazo.Tests.Ads.Fakes;
 
 namespace Trazo.Tests.SceneFlow;

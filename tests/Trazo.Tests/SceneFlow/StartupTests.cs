@@ -2,7 +2,6 @@ using System.Text.Json;
 using Trazo.Ads.Core;
 using Trazo.Engine.Platform;
 using Trazo.Gameplay;
-using Trazo.Scenes;
 
 namespace Trazo.Tests.SceneFlow;
 
