@@ -7,8 +7,7 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
-using Trazo.Platform;
-using Trazo.Scenes;
+using Trazo.Tests;
 using RColor = Raylib_cs.Color;
 
 using Trazo.Desktop.Backend;
@@ -169,10 +168,9 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
 
         public static Road Plan()
         {
-            using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = Path.Combine(AppContext.BaseDirectory, "content") });
-            host.RealTimeFollowsFrames = true;
-            var road = new Road(host);
-            host.Boot(SceneCatalog.Register(host.Game, new TrazoPlatform())!);
+            using var game = TestGame.Create().WithGameContent().WithGameScenes().Build();
+            var road = new Road(game.Host);
+            game.Boot();
             road.Walk();
             return road;
         }

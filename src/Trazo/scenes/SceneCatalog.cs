@@ -7,12 +7,16 @@ namespace Trazo.Scenes;
 /// <summary>Registers the game's scenes with the engine.</summary>
 public static class SceneCatalog
 {
-    /// <summary>Registers every scene and returns the one to boot, or null when the game has none yet.</summary>
-    public static string? Register(Game game, TrazoPlatform platform)
+    /// <summary>
+    /// Registers every scene and returns the one to boot, or null when the game has none yet.
+    /// <paramref name="redes"/> replaces the game's network list (tests choose their own).
+    /// </summary>
+    public static string? Register(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry>? redes = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
-        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, RedesDelJuego.Count > 0 ? RedesDelJuego : null);
+        redes ??= RedesDelJuego;
+        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes.Count > 0 ? redes : null);
         LevelScene.Registrar(game, platform);
         // With --open-level the start-up runs as usual (its kept systems are needed) and then
         // opens the level instead of the splash.
@@ -22,7 +26,7 @@ public static class SceneCatalog
             AbrirNivel(game, nivel);
             relevo = g => g.Scenes.Load(SceneNames.Level);
         }
-        game.Scenes.Register(SceneNames.Startup, g => StartupScene.Build(g, platform, RedesDelJuego, relevo));
+        game.Scenes.Register(SceneNames.Startup, g => StartupScene.Build(g, platform, redes, relevo));
         game.Scenes.Register(SceneNames.Splash, g => SplashScene.Build(g, platform));
         game.Scenes.Register(SceneNames.LevelSelect, g => LevelSelectScene.Build(g));
         return SceneNames.Startup;

@@ -11,28 +11,23 @@ namespace Trazo.Tests.AdTest;
 [Collection("game")]
 public sealed class DatosDePubliTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly TestGame _game;
     private readonly ObservadorGrabador _pasos = new();
     private readonly Dictionary<string, FakeRed> _redes = [];
 
     public DatosDePubliTests()
     {
-        PubliController.ReiniciarParaPruebas();
-        var opciones = new HeadlessOptions();
-        opciones.Scenes.Add((SceneNames.Startup, g => AdSetup.Crear(g, new TrazoPlatform(), AdSceneLists.Juego,
-            [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new AdNetworkEntry(k, o => _redes[k] = o.AddComponent<FakeRed>(r => r.Clave = k)))])));
-        foreach (var e in new[] { SceneNames.Splash, SceneNames.LevelSelect, SceneNames.Level })
-            opciones.Scenes.Add((e, _ => { }));
-        _host = new HeadlessHost(opciones);
-        _host.Boot(SceneNames.Startup);
-        _host.Step();
+        _game = TestGame.Create()
+            .WithScene(SceneNames.Startup, g => AdSetup.Crear(g, new TrazoPlatform(), AdSceneLists.Juego,
+                [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new AdNetworkEntry(k, o => _redes[k] = o.AddComponent<FakeRed>(r => r.Clave = k)))]))
+            .WithEmptyScenes(SceneNames.Splash, SceneNames.LevelSelect, SceneNames.Level)
+            .Boot(SceneNames.Startup);
+        Host.Step();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        PubliController.ReiniciarParaPruebas();
-    }
+    public void Dispose() => _game.Dispose();
+
+    private HeadlessHost Host => _game.Host;
 
     private static PubliController Publi => PubliController.publiController!;
 
@@ -52,8 +47,8 @@ public sealed class DatosDePubliTests : IDisposable
     [Fact]
     public void Without_placements_from_the_server_more_apps_stays_with_the_house_network_and_skips_the_gap()
     {
-        Assert.True(_host.RunUntil(() => Publi.inicializado));
-        Assert.Contains(_host.FakeHttp.Requested, u => u.Contains("get_app_cliente?id=1&version=1&user=admin", StringComparison.Ordinal));
+        Assert.True(Host.RunUntil(() => Publi.inicializado));
+        Assert.Contains(Host.FakeHttp.Requested, u => u.Contains("get_app_cliente?id=1&version=1&user=admin", StringComparison.Ordinal));
 
         Assert.Equal(["Admob", "Unity"], Publi.ordenInters[0]);
         Assert.Equal(["Nuestra"], Publi.ubicacionesInters[1]!.orden);
@@ -78,11 +73,11 @@ public sealed class DatosDePubliTests : IDisposable
     public void Entering_a_scene_loads_a_banner_only_on_the_menus_and_an_interstitial_except_on_start_up_and_splash(
         string escena, bool banner, bool inter)
     {
-        Assert.True(_host.RunUntil(() => Publi.inicializado));
+        Assert.True(Host.RunUntil(() => Publi.inicializado));
         Publi.AgregarObservador(_pasos);
 
-        _host.Game.Scenes.Load(escena);
-        _host.Step();
+        Host.Game.Scenes.Load(escena);
+        Host.Step();
 
         Assert.Equal(banner, _pasos.Pasos.Any(p => p is { Tipo: TipoAnuncio.Banner, Paso: PasoCascada.Pedido }));
         Assert.Equal(inter, _pasos.Pasos.Any(p => p is { Tipo: TipoAnuncio.Interstitial, Paso: PasoCascada.Pedido }));
@@ -92,14 +87,14 @@ public sealed class DatosDePubliTests : IDisposable
     [Fact]
     public void A_start_up_scene_built_again_keeps_the_one_controller()
     {
-        Assert.True(_host.RunUntil(() => Publi.inicializado));
+        Assert.True(Host.RunUntil(() => Publi.inicializado));
         var primero = Publi;
-        _host.Game.Scenes.Load(SceneNames.Startup);
-        _host.RunSeconds(2);
+        Host.Game.Scenes.Load(SceneNames.Startup);
+        Host.RunSeconds(2);
 
         Assert.Same(primero, PubliController.publiController);
-        Assert.Single(_host.Game.Roots, r => r.Name == "PubliController");
+        Assert.Single(Host.Game.Roots, r => r.Name == "PubliController");
         Assert.Equal(1, _redes["Admob"].Inicializaciones);
-        Assert.Single(_host.FakeHttp.Requested, u => u.Contains("get_app_cliente", StringComparison.Ordinal));
+        Assert.Single(Host.FakeHttp.Requested, u => u.Contains("get_app_cliente", StringComparison.Ordinal));
     }
 }

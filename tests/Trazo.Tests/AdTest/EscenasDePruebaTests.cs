@@ -4,7 +4,6 @@ using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
-using Trazo.Scenes;
 using Trazo.Scenes.AdTest;
 using Trazo.Tests.Ads.Fakes;
 
@@ -13,34 +12,29 @@ namespace Trazo.Tests.AdTest;
 [Collection("game")]
 public sealed class EscenasDePruebaTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly TestGame _game;
 
     public EscenasDePruebaTests()
     {
-        Reiniciar();
-        _host = new HeadlessHost();
         // The stand-in server's demo app: every network in turn, "more apps" from the house network alone.
-        _host.FakeHttp.Handler = _ => new FakeResponse(ConfigJson.Respuesta(
+        _game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Respuesta(
         [
             ConfigJson.Ubicacion("banner", 1, "Admob", "Unity", "Nuestra"),
             ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity", "Nuestra"),
             ConfigJson.Ubicacion("interstitial", 2, true, "Nuestra"),
             ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
-        ]));
-        var primera = SceneCatalog.Register(_host.Game, new TrazoPlatform { Launch = new LaunchOptions { AdTest = true } });
-        Assert.Equal(SceneNames.AdTestStartup, primera);
-        _host.Boot(primera!);
+        ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithGameScenes().Build();
+        Assert.Equal(SceneNames.AdTestStartup, _game.FirstScene);
+        _game.Boot();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Reiniciar();
-    }
+    public void Dispose() => _game.Dispose();
+
+    private HeadlessHost Host => _game.Host;
 
     private static PubliController Publi => PubliController.publiController!;
 
-    private InspectorPubli Inspector => _host.Game.FindComponent<InspectorPubli>()!;
+    private InspectorPubli Inspector => Host.Game.FindComponent<InspectorPubli>()!;
 
     private IEnumerable<string> Filas => Inspector.filas.Select(f => f.Text);
 
@@ -49,8 +43,8 @@ public sealed class EscenasDePruebaTests : IDisposable
     {
         Assert.Equal(1, Publi.idApp);
         AbrirPantallaDePrueba();
-        Assert.Equal(0, _host.Game.Prefs.GetInt("CargaInicial", -1));
-        Assert.Contains(_host.FakeHttp.Requested, u => u.Contains("get_app_cliente?id=1&", StringComparison.Ordinal));
+        Assert.Equal(0, Host.Game.Prefs.GetInt("CargaInicial", -1));
+        Assert.Contains(Host.FakeHttp.Requested, u => u.Contains("get_app_cliente?id=1&", StringComparison.Ordinal));
 
         // The start-up ad, and the banner that entering "SampleScene" loads: "Admob" has none, "Unity" serves.
         var peticiones = Inspector.registro.Peticiones;
@@ -68,9 +62,9 @@ public sealed class EscenasDePruebaTests : IDisposable
     {
         AbrirPantallaDePrueba();
         // The start-up ad started the gap between interstitials.
-        _host.AdvanceRealTime(61);
+        Host.AdvanceRealTime(61);
         Pulsar("Inter0");
-        Assert.True(_host.RunUntil(() => _host.Game.FindByName("Pantalla Nuestra") is not null, 300));
+        Assert.True(Host.RunUntil(() => Host.Game.FindByName("Pantalla Nuestra") is not null, 300));
 
         var inter = Inspector.registro.Peticiones[^1];
         Assert.Equal((TipoAnuncio.Interstitial, 0), (inter.Tipo, inter.Indice));
@@ -81,23 +75,23 @@ public sealed class EscenasDePruebaTests : IDisposable
             Filas.Skip(1).Take(4));
 
         Pulsar("Cerrar");
-        Assert.Null(_host.Game.FindByName("Pantalla Nuestra"));
+        Assert.Null(Host.Game.FindByName("Pantalla Nuestra"));
 
         // "More apps" asks the house network alone and is not held by the gap.
         Pulsar("Inter1");
-        Assert.True(_host.RunUntil(() => _host.Game.FindByName("Pantalla Nuestra") is not null, 300));
+        Assert.True(Host.RunUntil(() => Host.Game.FindByName("Pantalla Nuestra") is not null, 300));
         Assert.Equal(["Nuestra"], Inspector.registro.Peticiones[^1].Redes.Select(r => r.Red));
         Pulsar("Cerrar");
 
         var inspector = Inspector;
         Pulsar("PasarEscena");
-        _host.Step();
-        Assert.Equal(SceneNames.SampleScene_1, _host.Game.Scenes.ActiveSceneName);
+        Host.Step();
+        Assert.Equal(SceneNames.SampleScene_1, Host.Game.Scenes.ActiveSceneName);
         Assert.Same(inspector, Inspector);
         var alEntrar = Inspector.registro.Peticiones[^1];
         Assert.Equal((TipoAnuncio.Interstitial, 0, FinCascada.RechazadoPorTiempo), (alEntrar.Tipo, alEntrar.Indice, alEntrar.Fin));
         Assert.Equal("   => rechazado por el tiempo entre inters", Filas.ElementAt(1));
-        Assert.False(_host.Game.FindByName("Banner Unity")!.ActiveSelf);
+        Assert.False(Host.Game.FindByName("Banner Unity")!.ActiveSelf);
     }
 
     [Theory]
@@ -120,17 +114,17 @@ public sealed class EscenasDePruebaTests : IDisposable
     public void Hiding_banners_and_going_there_and_back_between_the_two_test_scenes()
     {
         AbrirPantallaDePrueba();
-        var banner = _host.Game.FindByName("Banner Unity")!;
+        var banner = Host.Game.FindByName("Banner Unity")!;
         Assert.True(banner.ActiveSelf);
         Pulsar("OcultarBanner");
         Assert.False(banner.ActiveSelf);
 
         Pulsar("PasarEscena");
-        _host.Step();
-        Assert.Equal(SceneNames.SampleScene_1, _host.Game.Scenes.ActiveSceneName);
+        Host.Step();
+        Assert.Equal(SceneNames.SampleScene_1, Host.Game.Scenes.ActiveSceneName);
         Pulsar("PasarEscena1");
-        _host.Step();
-        Assert.Equal(SceneNames.SampleScene, _host.Game.Scenes.ActiveSceneName);
+        Host.Step();
+        Assert.Equal(SceneNames.SampleScene, Host.Game.Scenes.ActiveSceneName);
         // Back on the banner scene, its rule shows the banner again.
         Assert.True(banner.ActiveSelf);
     }
@@ -139,31 +133,32 @@ public sealed class EscenasDePruebaTests : IDisposable
     public void Loaded_rewarded_ads_offer_the_coin_button_and_a_watched_one_pays_a_coin()
     {
         AbrirPantallaDePrueba();
-        var boton = _host.Game.FindByName("BotonRecompensa")!;
+        var boton = Host.Game.FindByName("BotonRecompensa")!;
         Assert.False(boton.ActiveSelf);
 
         Pulsar("CargarIncentivados");
-        Assert.True(_host.RunUntil(() => ControladorIncentivado._Instance!.getIncentivadosCargados() == 2, 300));
+        Assert.True(Host.RunUntil(() => ControladorIncentivado._Instance!.getIncentivadosCargados() == 2, 300));
         Assert.True(boton.ActiveSelf);
         Assert.Equal(CoinsController.TextoBoton + "Admob Lista! Nuestra Lista! ", boton.GetComponentInChildren<TextWidget>()!.Text);
-        _host.Step();
+        Host.Step();
         Assert.Contains("incentivados cargados: 2", Inspector.cabecera!.Text);
 
         Pulsar("BotonRecompensa");
-        var coins = _host.Game.FindByName("Coins")!.GetComponent<TextWidget>()!;
-        Assert.True(_host.RunUntil(() => coins.Text == "Coins: 1", 600));
+        var coins = Host.Game.FindByName("Coins")!.GetComponent<TextWidget>()!;
+        Assert.True(Host.RunUntil(() => coins.Text == "Coins: 1", 600));
         Assert.False(boton.ActiveSelf);
-        Assert.Equal(1, _host.Game.Prefs.GetInt("Coins", 0));
+        Assert.Equal(1, Host.Game.Prefs.GetInt("Coins", 0));
         Assert.Equal("servido por Admob", LineaInspector.TextoFin(Inspector.registro.Peticiones[^1]));
     }
 
     [Fact]
     public void A_start_up_ad_already_over_goes_straight_to_the_test_screen()
     {
-        using var host = new HeadlessHost();
-        Reiniciar();
-        host.Game.Prefs.SetInt("CargaInicial", 1);
-        host.Boot(AdTestScenes.Register(host.Game, new TrazoPlatform()));
+        using var game = TestGame.Create()
+            .WithPrefs(p => p.SetInt("CargaInicial", 1))
+            .WithSceneSet((g, p) => AdTestScenes.Register(g, p))
+            .Boot();
+        var host = game.Host;
         host.Step();
         Assert.Equal(SceneNames.SampleScene, host.Game.Scenes.ActiveSceneName);
         Assert.Equal(0, host.Game.Prefs.GetInt("CargaInicial", -1));
@@ -174,47 +169,41 @@ public sealed class EscenasDePruebaTests : IDisposable
     {
         AbrirPantallaDePrueba();
         for (var i = 0; i < 6; i++) Publi.mostrarIncentivado(3);   // no such placement: two rows each
-        _host.Step();
+        Host.Step();
         var total = LineaInspector.De(Inspector.registro.Peticiones).Count;
         Assert.True(total > InspectorPubli.Filas);
 
-        var panel = _host.Game.Ui.ScreenRect(Inspector.panel!);
+        var panel = Host.Game.Ui.ScreenRect(Inspector.panel!);
         var dentro = new System.Numerics.Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
-        _host.Scroll(dentro, -1);
-        _host.Step();
+        Host.Scroll(dentro, -1);
+        Host.Step();
         Assert.Equal(3, Inspector.Desplazamiento);
         Assert.Equal(LineaInspector.De(Inspector.registro.Peticiones)[3].Texto, Filas.First());
 
         for (var i = 0; i < 10; i++)
         {
-            _host.Scroll(dentro, -1);
-            _host.Step();
+            Host.Scroll(dentro, -1);
+            Host.Step();
         }
         Assert.Equal(total - InspectorPubli.Filas, Inspector.Desplazamiento);
 
         // A wheel turned elsewhere leaves it alone.
-        _host.Scroll(new System.Numerics.Vector2(10, 10), 5);
-        _host.Step();
+        Host.Scroll(new System.Numerics.Vector2(10, 10), 5);
+        Host.Step();
         Assert.Equal(total - InspectorPubli.Filas, Inspector.Desplazamiento);
     }
 
     /// <summary>Runs the start-up ad to its end, then the frame in which the inspector draws what the scene load asked for.</summary>
     private void AbrirPantallaDePrueba()
     {
-        Assert.True(_host.RunUntil(() => _host.Game.Scenes.ActiveSceneName == SceneNames.SampleScene, 600));
-        _host.Step();
+        Assert.True(Host.RunUntil(() => Host.Game.Scenes.ActiveSceneName == SceneNames.SampleScene, 600));
+        Host.Step();
     }
 
     private void Pulsar(string nombre)
     {
-        var boton = _host.Game.FindByName(nombre)?.GetComponent<ButtonWidget>();
+        var boton = Host.Game.FindByName(nombre)?.GetComponent<ButtonWidget>();
         Assert.NotNull(boton);
-        _host.Click(boton);
-    }
-
-    private static void Reiniciar()
-    {
-        PubliController.ReiniciarParaPruebas();
-        ControladorIncentivado._Instance = null;
+        Host.Click(boton);
     }
 }

@@ -9,19 +9,19 @@ namespace Trazo.Tests.AdTest;
 public sealed class InspectorTests : IDisposable
 {
     // Two interstitial placements, so that the second can name a network without an adapter.
-    private readonly EscenarioPubli _e = new(configurar: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]);
+    private readonly TestGame _e = AdStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]).Boot();
     private readonly RegistroPubli _registro = new();
 
     public InspectorTests()
     {
-        _e.Respuesta = _ => new FakeResponse(ConfigJson.Respuesta(
+        _e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
         [
             ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity", "Nuestra"),
             ConfigJson.Ubicacion("interstitial", 2, true, "Otra", "Nuestra"),
             ConfigJson.Ubicacion("incentivado", 1, "Admob"),
         ]));
-        _e.EsperarPrimeraPasada();
-        _e.Controlador.AgregarObservador(_registro);
+        _e.WaitForFirstPass();
+        _e.Controller.AgregarObservador(_registro);
     }
 
     public void Dispose() => _e.Dispose();
@@ -29,11 +29,11 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void A_request_shows_each_network_asked_with_its_answer_live_and_where_it_ended()
     {
-        _e["Admob"].Inter = ModoRed.Pasar;
-        _e["Unity"].Inter = ModoRed.FallarLuego;
-        _e["Nuestra"].Inter = ModoRed.Servir;
+        _e.Network("Admob").Inter = ModoRed.Pasar;
+        _e.Network("Unity").Inter = ModoRed.FallarLuego;
+        _e.Network("Nuestra").Inter = ModoRed.Servir;
 
-        _e.Controlador.mostrarInter(0);
+        _e.Controller.mostrarInter(0);
 
         // Unity has not answered yet: the request is open and says so.
         var p = Assert.Single(_registro.Peticiones);
@@ -45,7 +45,7 @@ public sealed class InspectorTests : IDisposable
             [$"#1 Inter 0   {Hora(p)}", "   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: esperando respuesta", "   => en curso"],
             LineaInspector.De(_registro.Peticiones).Select(l => l.Texto));
 
-        _e["Unity"].FallarPendientes();
+        _e.Network("Unity").FallarPendientes();
 
         Assert.Equal(["Admob", "Unity", "Nuestra"], p.Redes.Select(r => r.Red));
         Assert.Equal([0, 1, 2], p.Redes.Select(r => r.Posicion));
@@ -59,14 +59,14 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void Every_way_a_request_ends_is_named()
     {
-        _e["Admob"].Inter = ModoRed.Servir;
-        _e["Admob"].Incentivado = ModoRed.Pasar;
+        _e.Network("Admob").Inter = ModoRed.Servir;
+        _e.Network("Admob").Incentivado = ModoRed.Pasar;
 
-        _e.Controlador.mostrarInter(0);        // served by Admob, and the gap starts
-        _e.Controlador.mostrarInter(0);        // at once again: refused by pacing
-        _e.Controlador.mostrarInter(1);        // "Otra" names no adapter
-        _e.Controlador.mostrarIncentivado(0);  // Admob hands on, the order ends
-        _e.Controlador.mostrarIncentivado(5);  // no such placement
+        _e.Controller.mostrarInter(0);        // served by Admob, and the gap starts
+        _e.Controller.mostrarInter(0);        // at once again: refused by pacing
+        _e.Controller.mostrarInter(1);        // "Otra" names no adapter
+        _e.Controller.mostrarIncentivado(0);  // Admob hands on, the order ends
+        _e.Controller.mostrarIncentivado(5);  // no such placement
 
         // Newest first, as on screen.
         Assert.Equal(
@@ -83,8 +83,8 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void Only_the_last_requests_are_kept()
     {
-        _e["Admob"].Incentivado = ModoRed.Pasar;
-        for (var i = 0; i < RegistroPubli.MaximoPeticiones + 5; i++) _e.Controlador.mostrarIncentivado(0);
+        _e.Network("Admob").Incentivado = ModoRed.Pasar;
+        for (var i = 0; i < RegistroPubli.MaximoPeticiones + 5; i++) _e.Controller.mostrarIncentivado(0);
 
         Assert.Equal(RegistroPubli.MaximoPeticiones, _registro.Peticiones.Count);
         Assert.Equal(RegistroPubli.MaximoPeticiones + 5, _registro.Peticiones[^1].Numero);

@@ -25,12 +25,12 @@ public sealed class AjustesTests
     [Fact]
     public void The_configuration_request_escapes_its_values()
     {
-        using var e = new EscenarioPubli(configurar: c =>
+        using var e = AdStage.Create(configure: c =>
         {
             c.idApp = -3;
             c.versionApp = "1.0 & user=root#";
-        });
-        e.Respuesta = _ => null;
-        Assert.Equal(TrazoSettings.AdServerUrl + "get_app_cliente?id=-3&version=1.0%20%26%20user%3Droot%23&user=admin", e.Controlador.UrlConfiguracion());
+        }).Boot();
+        e.Answer = _ => null;
+        Assert.Equal(TrazoSettings.AdServerUrl + "get_app_cliente?id=-3&version=1.0%20%26%20user%3Droot%23&user=admin", e.Controller.UrlConfiguracion());
     }
 }

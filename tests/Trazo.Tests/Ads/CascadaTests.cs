@@ -8,40 +8,40 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class CascadaTests : IDisposable
 {
-    private readonly EscenarioPubli _e;
+    private readonly TestGame _e;
     private readonly ObservadorGrabador _obs = new();
 
     public CascadaTests()
     {
-        _e = new EscenarioPubli(configurar: c => c.escenasConBanners = "Main");
-        _e.Respuesta = _ => new FakeResponse(ConfigJson.Respuesta(
+        _e = AdStage.Create(configure: c => c.escenasConBanners = "Main").Boot();
+        _e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
         [
             ConfigJson.Ubicacion("banner", 1, "Admob", "Unity"),
             ConfigJson.Ubicacion("interstitial", 1, "Admob", "Nuestra"),
             ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
         ]));
-        _e.EsperarPrimeraPasada();
+        _e.WaitForFirstPass();
         C.AgregarObservador(_obs);
         _e.Host.Log.Clear();
-        foreach (var r in _e.Redes.Values) r.Llamadas.Clear();
+        foreach (var r in _e.Networks.Values) r.Llamadas.Clear();
     }
 
     public void Dispose() => _e.Dispose();
 
-    private PubliController C => _e.Controlador;
+    private PubliController C => _e.Controller;
 
     private List<string> Trazas => [.. _e.Host.Log.Entries.Select(l => l.Message).Where(m => m.Contains("aaa: ") || m.StartsWith("No hay", StringComparison.Ordinal))];
 
     [Fact]
     public void Every_network_that_hands_on_is_asked_in_order_then_the_waterfall_ends()
     {
-        _e["Admob"].Inter = ModoRed.Pasar;
-        _e["Nuestra"].Inter = ModoRed.Pasar;
+        _e.Network("Admob").Inter = ModoRed.Pasar;
+        _e.Network("Nuestra").Inter = ModoRed.Pasar;
 
         C.mostrarInter(0);
 
-        Assert.Equal(["inter(0)"], _e["Admob"].Llamadas);
-        Assert.Equal(["inter(0)"], _e["Nuestra"].Llamadas);
+        Assert.Equal(["inter(0)"], _e.Network("Admob").Llamadas);
+        Assert.Equal(["inter(0)"], _e.Network("Nuestra").Llamadas);
         Assert.Equal(
             ["aaa: Lanzando Inter Admob", "aaa: Lanzando Inter Nuestra", "aaa: La cascada ha terminado sin poder cargar ningún inter"],
             Trazas.Where(t => !t.StartsWith("aaa: El", StringComparison.Ordinal)));
@@ -58,8 +58,8 @@ public sealed class CascadaTests : IDisposable
     {
         C.mostrarIncentivado(0);
 
-        Assert.Equal(["incentivado(0)"], _e["Admob"].Llamadas);
-        Assert.DoesNotContain(_e["Unity"].Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
+        Assert.Equal(["incentivado(0)"], _e.Network("Admob").Llamadas);
+        Assert.DoesNotContain(_e.Network("Unity").Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
         Assert.Equal(
             ["Incentivado 0: pedido", "Incentivado 0: Admob (0)", "Incentivado 0: Admob -> Servido", "Incentivado 0: fin Servido"],
             _obs.Lineas);
@@ -70,22 +70,22 @@ public sealed class CascadaTests : IDisposable
     {
         C.ordenIncentivados[0] = ["nUESTRA"];
         C.mostrarIncentivado(0);
-        Assert.Equal(["incentivado(0)"], _e["Nuestra"].Llamadas.Where(l => l != "cargarIncentivado"));
+        Assert.Equal(["incentivado(0)"], _e.Network("Nuestra").Llamadas.Where(l => l != "cargarIncentivado"));
         Assert.Contains("aaa: Lanzando Incentivado Nuestra", Trazas);
     }
 
     [Fact]
     public void Of_two_adapters_with_the_same_key_the_earlier_one_is_always_used()
     {
-        using var e = new EscenarioPubli(["Unity", "Admob", "admob"]);
-        e.EsperarPrimeraPasada();
-        e.Controlador.ordenIncentivados[0] = ["ADMOB"];
+        using var e = AdStage.Create(["Unity", "Admob", "admob"]).Boot();
+        e.WaitForFirstPass();
+        e.Controller.ordenIncentivados[0] = ["ADMOB"];
 
-        e.Controlador.mostrarIncentivado(0);
-        e.Controlador.mostrarIncentivado(0);
+        e.Controller.mostrarIncentivado(0);
+        e.Controller.mostrarIncentivado(0);
 
-        Assert.Equal(2, e["Admob"].Llamadas.Count(l => l == "incentivado(0)"));
-        Assert.DoesNotContain("incentivado(0)", e["admob"].Llamadas);
+        Assert.Equal(2, e.Network("Admob").Llamadas.Count(l => l == "incentivado(0)"));
+        Assert.DoesNotContain("incentivado(0)", e.Network("admob").Llamadas);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class CascadaTests : IDisposable
         C.ordenIncentivados[0] = ["Inexistente", "Admob"];
         C.mostrarIncentivado(0);
 
-        Assert.DoesNotContain("incentivado(0)", _e["Admob"].Llamadas);
+        Assert.DoesNotContain("incentivado(0)", _e.Network("Admob").Llamadas);
         Assert.Contains("aaa: No hay controlador para la red Inexistente", Trazas);
         Assert.Equal("Incentivado 0: fin SinControlador", _obs.Lineas[^1]);
     }
@@ -121,7 +121,7 @@ public sealed class CascadaTests : IDisposable
             default: C.mostrarIncentivado(indice); break;
         }
         Assert.Contains(traza, Trazas);
-        Assert.All(_e.Redes.Values, r => Assert.DoesNotContain(r.Llamadas, l => l.Contains('(')));
+        Assert.All(_e.Networks.Values, r => Assert.DoesNotContain(r.Llamadas, l => l.Contains('(')));
         Assert.Equal(antes, string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados)));
         // The next-network step checks the index too.
         C.cargarSiguienteIncentivado(9);
@@ -149,18 +149,18 @@ public sealed class CascadaTests : IDisposable
     [Fact]
     public void A_late_failure_from_an_earlier_request_advances_the_shared_position()
     {
-        _e["Admob"].Incentivado = ModoRed.FallarLuego;
-        _e["Unity"].Incentivado = ModoRed.Nada;
-        _e["Nuestra"].Incentivado = ModoRed.Nada;
+        _e.Network("Admob").Incentivado = ModoRed.FallarLuego;
+        _e.Network("Unity").Incentivado = ModoRed.Nada;
+        _e.Network("Nuestra").Incentivado = ModoRed.Nada;
 
         C.mostrarIncentivado(0);
         C.mostrarIncentivado(0);
-        Assert.Equal(["incentivado(0)", "incentivado(0)"], _e["Admob"].Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+        Assert.Equal(["incentivado(0)", "incentivado(0)"], _e.Network("Admob").Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
 
         // Both of Admob's attempts fail now: the first moves on to Unity, the second skips to Nuestra.
-        _e["Admob"].FallarPendientes();
-        Assert.Equal(["incentivado(0)"], _e["Unity"].Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
-        Assert.Equal(["incentivado(0)"], _e["Nuestra"].Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+        _e.Network("Admob").FallarPendientes();
+        Assert.Equal(["incentivado(0)"], _e.Network("Unity").Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+        Assert.Equal(["incentivado(0)"], _e.Network("Nuestra").Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
         Assert.Contains("Incentivado 0: Admob -> Fallo", _obs.Lineas);
         Assert.Equal(3, C.indicesCascadaIncentivados[0]);
     }
@@ -168,10 +168,10 @@ public sealed class CascadaTests : IDisposable
     [Fact]
     public void A_show_that_throws_reaches_the_caller()
     {
-        _e["Admob"].Incentivado = ModoRed.Lanzar;
+        _e.Network("Admob").Incentivado = ModoRed.Lanzar;
         Assert.Throws<InvalidOperationException>(() => C.mostrarIncentivado(0));
         Assert.Contains("Incentivado 0: Admob -> Excepcion", _obs.Lineas);
-        Assert.DoesNotContain(_e["Unity"].Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
+        Assert.DoesNotContain(_e.Network("Unity").Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -179,15 +179,15 @@ public sealed class CascadaTests : IDisposable
     {
         C.cargarBanner(0);
         Assert.Contains("aaa: No hay controlador para la red Admob", Trazas);
-        Assert.DoesNotContain("banner(0)", _e["Admob"].Llamadas);
+        Assert.DoesNotContain("banner(0)", _e.Network("Admob").Llamadas);
 
         // Loading "Main" hides every banner and loads banner 0 there; Admob shows and hides the others.
-        _e.CargarEscena("Main");
-        Assert.Contains("banner(0)", _e["Admob"].Llamadas);
+        _e.Load("Main", 1);
+        Assert.Contains("banner(0)", _e.Network("Admob").Llamadas);
         Assert.True(C.checkBanner());
-        Assert.Equal(1, _e["Admob"].OcultarBannerLlamadas);
-        Assert.Equal(2, _e["Unity"].OcultarBannerLlamadas);
-        Assert.Equal(2, _e["Nuestra"].OcultarBannerLlamadas);
+        Assert.Equal(1, _e.Network("Admob").OcultarBannerLlamadas);
+        Assert.Equal(2, _e.Network("Unity").OcultarBannerLlamadas);
+        Assert.Equal(2, _e.Network("Nuestra").OcultarBannerLlamadas);
         Assert.Contains("Banner 0: Admob -> Servido", _obs.Lineas);
     }
 
@@ -196,25 +196,25 @@ public sealed class CascadaTests : IDisposable
     {
         var t0 = _e.Host.Clock.UtcNow;
         C.ClickMoreApps(0);
-        Assert.Equal(["inter(0)"], _e["Admob"].Llamadas);
+        Assert.Equal(["inter(0)"], _e.Network("Admob").Llamadas);
 
         // Its request passed pacing, yet a normal request right after it still passes.
         C.mostrarInter(0);
-        Assert.Equal(["inter(0)", "inter(0)"], _e["Admob"].Llamadas);
+        Assert.Equal(["inter(0)", "inter(0)"], _e.Network("Admob").Llamadas);
         _e.Host.SetWallClock(t0.AddSeconds(30));
         C.ClickMoreApps(0);
-        Assert.Equal(2, _e["Admob"].Llamadas.Count);
+        Assert.Equal(2, _e.Network("Admob").Llamadas.Count);
     }
 
     [Fact]
     public void Requests_before_the_first_pass_find_no_adapter()
     {
-        using var e = new EscenarioPubli();
+        using var e = AdStage.Create().Boot();
         e.Host.Step();
         var obs = new ObservadorGrabador();
-        e.Controlador.AgregarObservador(obs);
+        e.Controller.AgregarObservador(obs);
 
-        e.Controlador.mostrarIncentivado(0);
+        e.Controller.mostrarIncentivado(0);
 
         Assert.Equal(["Incentivado 0: pedido", "Incentivado 0: fin SinControlador"], obs.Lineas);
         Assert.Contains("aaa: No hay controlador para la red Admob", e.Host.Log.Entries.Select(l => l.Message));

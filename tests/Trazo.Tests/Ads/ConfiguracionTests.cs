@@ -22,11 +22,11 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         await _srv.DisposeAsync();
     }
 
-    private (EscenarioPubli E, HttpContador Http) Escenario(Action<PubliController>? configurar = null)
+    private (TestGame E, HttpContador Http) Escenario(Action<PubliController>? configurar = null)
     {
         HttpContador http = null!;
-        var e = new EscenarioPubli(
-            configurar: c =>
+        var e = AdStage.Create(
+            configure: c =>
             {
                 c.idApp = 7;
                 c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = _srv.BaseUrl } };
@@ -37,25 +37,25 @@ public sealed class ConfiguracionTests : IAsyncLifetime
                 var real = new SystemHttp(mq, TimeSpan.FromSeconds(10));
                 _limpiar.Add(real);
                 return http = new HttpContador(real);
-            });
+            }).Boot();
         _limpiar.Add(e);
         http.Game = e.Game;
         return (e, http);
     }
 
     /// <summary>Steps game time until the controller has sent <paramref name="n"/> requests and they have been answered.</summary>
-    private static async Task PasarHasta(EscenarioPubli e, HttpContador http, int n, Func<bool>? ademas = null)
+    private static async Task PasarHasta(TestGame e, HttpContador http, int n, Func<bool>? ademas = null)
     {
         // Game time runs in 0.1 s steps until the request goes out; then frames of no game time let the answer in.
         Assert.True(e.Host.RunUntil(() => http.Pedidos.Count >= n, 2000, 0.1f), $"request {n} was not sent");
         Assert.True(await e.Host.RunUntilAsync(() => Respondido(e, http, n) && (ademas?.Invoke() ?? true), Plazo, 0f), $"request {n} got no answer");
     }
 
-    private static bool Respondido(EscenarioPubli e, HttpContador http, int n) =>
+    private static bool Respondido(TestGame e, HttpContador http, int n) =>
         e.Game.MainThread.Pending == 0 && http.Pedidos.Count >= n && PasesTerminados(e) >= n;
 
     // Each pass ends on the frame its request completes; the retry counter tells how many did.
-    private static int PasesTerminados(EscenarioPubli e) => e.Controlador.pasesTerminados;
+    private static int PasesTerminados(TestGame e) => e.Controller.pasesTerminados;
 
     [Fact]
     public async Task An_empty_answer_applies_every_absent_value()
@@ -63,14 +63,14 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         _srv.Texto("");
         var (e, http) = Escenario(c => c.tiempoEntreInterstitials = 15);
         await PasarHasta(e, http, 1);
-        var c = e.Controlador;
+        var c = e.Controller;
 
         Assert.True(c.inicializado);
         Assert.Equal(60, c.tiempoEntreInterstitials);
         Assert.Equal("", c.variablesEspeciales);
         Assert.Equal("ID-Inter-720x90-1", c.ubicacionesInters[0]!.id);
         Assert.Equal(["Admob"], c.ordenInters[0]);
-        Assert.All(e.Redes.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
         Assert.Equal("/get_app_cliente?id=7&version=1&user=admin", Assert.Single(_srv.Pedidos));
         // A successful request schedules no retry.
         e.Host.RunSeconds(40, 0.5f);
@@ -86,9 +86,9 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         _srv.Texto(cuerpo, status);
         var (e, http) = Escenario();
         await PasarHasta(e, http, 1);
-        Assert.True(e.Controlador.inicializado);
-        Assert.Equal("ID-Banner-720x90-1", e.Controlador.ubicacionesBanners[0]!.id);
-        Assert.All(e.Redes.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.True(e.Controller.inicializado);
+        Assert.Equal("ID-Banner-720x90-1", e.Controller.ubicacionesBanners[0]!.id);
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
 
         await PasarHasta(e, http, 2);
         await PasarHasta(e, http, 3);
@@ -105,16 +105,16 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         await PasarHasta(e, http, 2);
         await PasarHasta(e, http, 3);
         _srv.Texto(ConfigJson.Respuesta([ConfigJson.Ubicacion("interstitial", 1, "Unity")], ("tiempo_entre_inter", "45")));
-        await PasarHasta(e, http, 4, () => e.Controlador.tiempoEntreInterstitials == 45);
-        Assert.Equal(["Unity"], e.Controlador.ordenInters[0]);
+        await PasarHasta(e, http, 4, () => e.Controller.tiempoEntreInterstitials == 45);
+        Assert.Equal(["Unity"], e.Controller.ordenInters[0]);
 
         e.Host.RunSeconds(40, 0.5f);
         Assert.Equal(4, http.Pedidos.Count);
-        Assert.All(e.Redes.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
 
-        e.CargarEscena("Otra");
-        Assert.All(e.Redes.Values, r => Assert.Equal(1, r.OcultarBannerLlamadas));
-        Assert.Single(e["Unity"].Llamadas, "inter(0)");
+        e.Load("Otra", 1);
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.OcultarBannerLlamadas));
+        Assert.Single(e.Network("Unity").Llamadas, "inter(0)");
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public sealed class ConfiguracionTests : IAsyncLifetime
             c.versionApp = "2.1 beta&x=1";
         });
         await PasarHasta(e, http, 1);
-        var c = e.Controlador;
+        var c = e.Controller;
 
         Assert.Equal(90, c.tiempoEntreInterstitials);
         Assert.Equal("modo=a&b", c.variablesEspeciales);
@@ -168,8 +168,8 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         _srv.Texto(cuerpo);
         var (e, http) = Escenario();
         await PasarHasta(e, http, 1);
-        Assert.Equal(completa, e.Controlador.inicializado);
-        Assert.Equal(completa ? 1 : 0, e["Admob"].Inicializaciones);
+        Assert.Equal(completa, e.Controller.inicializado);
+        Assert.Equal(completa ? 1 : 0, e.Network("Admob").Inicializaciones);
     }
 
     public static TheoryData<string, string, string> Conversiones => new()
@@ -258,7 +258,7 @@ public sealed class ConfiguracionTests : IAsyncLifetime
             c.categories = ["previa"];
         });
         await PasarHasta(e, http, 1);
-        var c = e.Controlador;
+        var c = e.Controller;
         Assert.True(c.inicializado);
         var inter = c.ubicacionesInters[0]!;
 
@@ -289,9 +289,9 @@ public sealed class ConfiguracionTests : IAsyncLifetime
                    "{\"id_ubicacion\": \"S-1\", \"nombre_ubicacion\": \"interstitial\", \"orden_redes\": [\"Unity\"]}]}]");
         var (e, http) = Escenario();
         await PasarHasta(e, http, 1);
-        Assert.True(e.Controlador.inicializado);
-        Assert.Equal("PorDefecto-Banner-728x90px-1", e.Controlador.ubicacionesBanners[0]!.id);
-        Assert.Equal(["Unity"], e.Controlador.ordenInters[0]);
+        Assert.True(e.Controller.inicializado);
+        Assert.Equal("PorDefecto-Banner-728x90px-1", e.Controller.ubicacionesBanners[0]!.id);
+        Assert.Equal(["Unity"], e.Controller.ordenInters[0]);
         Assert.Contains(e.Host.Log.Lines(Engine.Logging.LogLevel.Error), l => l.Contains("S-1 no se puede leer", StringComparison.Ordinal));
     }
 
@@ -301,10 +301,10 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         _srv.Texto("[{\"tiempo_entre_inter\": 20, \"ubicaciones\": []}]");
         var (e, http) = Escenario();
         await PasarHasta(e, http, 1);
-        Assert.True(e.Controlador.inicializado);
-        Assert.Equal(20, e.Controlador.tiempoEntreInterstitials);
-        Assert.Equal("PorDefecto-Banner-728x90px-1", e.Controlador.ubicacionesBanners[0]!.id);
-        Assert.Equal(1, e["Admob"].Inicializaciones);
+        Assert.True(e.Controller.inicializado);
+        Assert.Equal(20, e.Controller.tiempoEntreInterstitials);
+        Assert.Equal("PorDefecto-Banner-728x90px-1", e.Controller.ubicacionesBanners[0]!.id);
+        Assert.Equal(1, e.Network("Admob").Inicializaciones);
     }
 
     [Fact]
@@ -313,7 +313,7 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         _srv.Texto("[{}]");
         var (e, http) = Escenario();
         await PasarHasta(e, http, 1);
-        var primero = e.Controlador;
+        var primero = e.Controller;
 
         var otro = e.Game.CreateObject("Publi2").AddComponent<PubliController>(c =>
             c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = _srv.BaseUrl } });

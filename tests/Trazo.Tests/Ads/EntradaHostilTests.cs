@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Trazo.Ads.Core;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
 using Trazo.Tests.Ads.Fakes;
@@ -91,7 +90,7 @@ public sealed class EntradaHostilTests
         }
     }
 
-    private static void SinFugas(EscenarioPubli e) =>
+    private static void SinFugas(TestGame e) =>
         Assert.DoesNotContain(e.Host.Log.Lines(LogLevel.Error), l => l.StartsWith("Task of", StringComparison.Ordinal) || l.Contains("failed:", StringComparison.Ordinal));
 
     [Fact]
@@ -99,15 +98,15 @@ public sealed class EntradaHostilTests
     {
         var r = new Random(20260301);
         var reloj = Stopwatch.StartNew();
-        using var e = new EscenarioPubli();
-        e.EsperarPrimeraPasada();
-        var c = e.Controlador;
+        using var e = AdStage.Create().Boot();
+        e.WaitForFirstPass();
+        var c = e.Controller;
 
         int hechos = 0, rotos = 0;
         for (; hechos < Cuerpos && reloj.Elapsed < Tope; hechos++)
         {
             var cuerpo = Cuerpo(r);
-            e.Respuesta = _ => new FakeResponse(cuerpo);
+            e.Answer = _ => new FakeResponse(cuerpo);
             var antes = c.pasesTerminados;
             c.StartTask(c.leerDatosApp(true));
             Assert.True(e.Host.RunUntil(() => c.pasesTerminados > antes, 20, 0.5f), "a pass did not end: " + cuerpo[..Math.Min(cuerpo.Length, 200)]);
@@ -120,14 +119,14 @@ public sealed class EntradaHostilTests
         Assert.InRange(rotos, hechos / 10, hechos - hechos / 10);
 
         // The game runs on, and a good answer still applies in full.
-        e.Respuesta = _ => new FakeResponse(Valido);
+        e.Answer = _ => new FakeResponse(Valido);
         var ultimo = c.pasesTerminados;
         c.StartTask(c.leerDatosApp(true));
         Assert.True(e.Host.RunUntil(() => c.pasesTerminados > ultimo, 20, 0.5f));
         Assert.Equal(45, c.tiempoEntreInterstitials);
         Assert.Equal(["Admob", "Unity"], c.ordenInters[0]);
         Assert.Equal(3, c.manejadoresRedes.Count);
-        e.CargarEscena("Otra");
+        e.Load("Otra", 1);
         e.Host.RunFrames(5);
         Assert.Equal("Otra", e.Game.Scenes.ActiveSceneName);
         SinFugas(e);
@@ -141,16 +140,16 @@ public sealed class EntradaHostilTests
         for (var i = 0; i < PrimerasPasadas && reloj.Elapsed < Tope; i++)
         {
             var cuerpo = Cuerpo(r);
-            using var e = new EscenarioPubli();
-            e.Respuesta = _ => new FakeResponse(cuerpo);
-            Assert.True(e.Host.RunUntil(() => e.Controlador.pasesTerminados > 0, 20, 0.5f));
+            using var e = AdStage.Create().Boot();
+            e.Answer = _ => new FakeResponse(cuerpo);
+            Assert.True(e.Host.RunUntil(() => e.Controller.pasesTerminados > 0, 20, 0.5f));
             SinFugas(e);
             // Whether or not the answer could be read, ad requests and scene loads stay safe.
-            e.Controlador.mostrarIncentivado(0);
-            e.Controlador.mostrarInter(0);
-            e.CargarEscena("Main");
+            e.Controller.mostrarIncentivado(0);
+            e.Controller.mostrarInter(0);
+            e.Load("Main", 1);
             SinFugas(e);
-            Assert.Equal(e.Controlador.inicializado ? 1 : 0, e["Admob"].Inicializaciones);
+            Assert.Equal(e.Controller.inicializado ? 1 : 0, e.Network("Admob").Inicializaciones);
         }
     }
 }

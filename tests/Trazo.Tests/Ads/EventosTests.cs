@@ -7,11 +7,11 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class EventosTests : IDisposable
 {
-    private readonly EscenarioPubli _e = new();
+    private readonly TestGame _e = AdStage.Create().Boot();
 
     public void Dispose() => _e.Dispose();
 
-    private PubliController C => _e.Controlador;
+    private PubliController C => _e.Controller;
 
     [Fact]
     public void Raising_calls_subscribers_in_order_with_the_shared_instance_and_key()
@@ -129,39 +129,39 @@ public sealed class EventosTests : IDisposable
     [Fact]
     public void Callbacks_from_another_thread_run_on_the_main_thread_at_the_next_frame()
     {
-        _e.EsperarPrimeraPasada();
+        _e.WaitForFirstPass();
         var hiloPrincipal = Environment.CurrentManagedThreadId;
         var hilos = new List<int>();
         C.OnIncentivadoCargado += (_, _) => hilos.Add(Environment.CurrentManagedThreadId);
         C.ordenInters[0] = ["Admob", "Unity"];
-        _e["Admob"].Inter = ModoRed.FallarLuego;
+        _e.Network("Admob").Inter = ModoRed.FallarLuego;
         C.mostrarInter(0);
 
         var sdk = new Thread(() =>
         {
             C.IncentivadoCargado("Unity");
-            _e["Admob"].FallarPendientes();
+            _e.Network("Admob").FallarPendientes();
         });
         sdk.Start();
         Assert.True(sdk.Join(TimeSpan.FromSeconds(10)));
         Assert.Empty(hilos);
-        Assert.DoesNotContain("inter(0)", _e["Unity"].Llamadas);
+        Assert.DoesNotContain("inter(0)", _e.Network("Unity").Llamadas);
 
         _e.Host.Step();
         Assert.Equal([hiloPrincipal], hilos);
-        Assert.Contains("inter(0)", _e["Unity"].Llamadas);
+        Assert.Contains("inter(0)", _e.Network("Unity").Llamadas);
     }
 
     [Fact]
     public void Other_networks_are_those_whose_key_does_not_contain_the_given_one()
     {
-        _e.EsperarPrimeraPasada();
+        _e.WaitForFirstPass();
         Assert.Equal(["Admob", "Nuestra"], C.GetRedesAparteDe("Unity"));
         Assert.Equal(["Admob", "Unity", "Nuestra"], C.GetRedesAparteDe("Otra"));
 
         C.OcultarBanner("Nuestra");
-        Assert.Equal(1, _e["Nuestra"].OcultarBannerLlamadas);
-        Assert.Equal(0, _e["Admob"].OcultarBannerLlamadas);
-        Assert.Equal(0, _e["Unity"].OcultarBannerLlamadas);
+        Assert.Equal(1, _e.Network("Nuestra").OcultarBannerLlamadas);
+        Assert.Equal(0, _e.Network("Admob").OcultarBannerLlamadas);
+        Assert.Equal(0, _e.Network("Unity").OcultarBannerLlamadas);
     }
 }

@@ -1,4 +1,3 @@
-using Trazo.Ads.Core;
 using Trazo.Engine.Logging;
 using Trazo.Tests.Ads.Fakes;
 
@@ -12,11 +11,11 @@ public sealed class IncentivadoTests
     [Fact]
     public void A_network_that_always_throws_is_retried_four_times_thirty_seconds_apart()
     {
-        using var e = new EscenarioPubli(configurarRed: r => r.LanzarAlCargar = r.Clave == "Unity" ? -1 : 0);
-        e.EsperarPrimeraPasada();
-        var unity = e["Unity"];
+        using var e = AdStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? -1 : 0).Boot();
+        e.WaitForFirstPass();
+        var unity = e.Network("Unity");
 
-        e.Controlador.cargarIncentivado();
+        e.Controller.cargarIncentivado();
         Assert.Equal(1, Intentos(unity));
         Assert.Contains("aaa PubliController-91: Error en Controladores Redes, no se puede cargar el Incentivado. carga de Unity fallacon la red num 1",
             e.Host.Log.Lines(LogLevel.Error));
@@ -34,68 +33,68 @@ public sealed class IncentivadoTests
         Assert.Equal(4, vistos[90]);
         Assert.Equal(5, vistos[120]);
         Assert.Equal(5, vistos[^1]);
-        Assert.Equal(1, Intentos(e["Admob"]));
-        Assert.Equal(1, Intentos(e["Nuestra"]));
+        Assert.Equal(1, Intentos(e.Network("Admob")));
+        Assert.Equal(1, Intentos(e.Network("Nuestra")));
         Assert.Contains("carga de Unity falla", e.Host.Log.Lines(LogLevel.Error));
     }
 
     [Fact]
     public void A_network_that_throws_once_is_retried_once()
     {
-        using var e = new EscenarioPubli(configurarRed: r => r.LanzarAlCargar = r.Clave == "Admob" ? 1 : 0);
-        e.EsperarPrimeraPasada();
-        e.Controlador.cargarIncentivado();
+        using var e = AdStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Admob" ? 1 : 0).Boot();
+        e.WaitForFirstPass();
+        e.Controller.cargarIncentivado();
         e.Host.RunSeconds(200, 1f);
-        Assert.Equal(2, Intentos(e["Admob"]));
-        Assert.Equal(1, Intentos(e["Unity"]));
+        Assert.Equal(2, Intentos(e.Network("Admob")));
+        Assert.Equal(1, Intentos(e.Network("Unity")));
     }
 
     [Fact]
     public void Only_the_failing_network_of_three_is_retried()
     {
-        using var e = new EscenarioPubli(configurarRed: r => r.LanzarAlCargar = r.Clave == "Unity" ? 1 : 0);
-        e.EsperarPrimeraPasada();
-        e.Controlador.cargarIncentivado();
-        Assert.Equal([1, 1, 1], e.Redes.Values.Select(Intentos));
+        using var e = AdStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? 1 : 0).Boot();
+        e.WaitForFirstPass();
+        e.Controller.cargarIncentivado();
+        Assert.Equal([1, 1, 1], e.Networks.Values.Select(Intentos));
         e.Host.RunSeconds(31, 1f);
-        Assert.Equal([1, 2, 1], e.Redes.Values.Select(Intentos));
+        Assert.Equal([1, 2, 1], e.Networks.Values.Select(Intentos));
     }
 
     [Fact]
     public void A_preload_before_the_adapters_exist_retries_every_position_later()
     {
-        using var e = new EscenarioPubli();
-        e.Respuesta = _ => null; // the first pass stays in flight
+        using var e = AdStage.Create().Boot();
+        e.Answer = _ => null; // the first pass stays in flight
         e.Host.Step();
 
-        e.Controlador.cargarIncentivado();
+        e.Controller.cargarIncentivado();
         Assert.Equal(3, e.Host.Log.Lines(LogLevel.Error).Count(l => l.StartsWith("aaa PubliController-91: ", StringComparison.Ordinal)));
         // Build the adapter list before the retries come.
-        e.Controlador.inicializarControladoresRedes();
+        e.Controller.inicializarControladoresRedes();
         e.Host.RunSeconds(31, 1f);
-        Assert.Equal([1, 1, 1], e.Redes.Values.Select(Intentos));
+        Assert.Equal([1, 1, 1], e.Networks.Values.Select(Intentos));
     }
 
     [Fact]
     public void The_hint_road_ready_then_show_then_reward()
     {
-        using var e = new EscenarioPubli();
-        e.EsperarPrimeraPasada();
+        using var e = AdStage.Create().Boot();
+        e.WaitForFirstPass();
         var listo = new List<string>();
         var pagos = new List<string>();
-        e.Controlador.OnIncentivadoCargado += (_, p) => listo.Add(p.Red);
-        e.Controlador.DarRecompensaIncentivado += (_, p) => pagos.Add(p.Red);
-        e["Admob"].Incentivado = ModoRed.Pasar;
+        e.Controller.OnIncentivadoCargado += (_, p) => listo.Add(p.Red);
+        e.Controller.DarRecompensaIncentivado += (_, p) => pagos.Add(p.Red);
+        e.Network("Admob").Incentivado = ModoRed.Pasar;
 
-        e.Controlador.cargarIncentivado();
-        e.Controlador.IncentivadoCargado("Unity");
-        e.Controlador.mostrarIncentivado(0);
+        e.Controller.cargarIncentivado();
+        e.Controller.IncentivadoCargado("Unity");
+        e.Controller.mostrarIncentivado(0);
 
         Assert.Equal(["Unity"], listo);
         // The fallback order of the default "Admob-Nuestra" is Admob alone: it hands on and the waterfall ends.
         Assert.Empty(pagos);
-        e.Controlador.ordenIncentivados[0] = ["Admob", "Unity"];
-        e.Controlador.mostrarIncentivado(0);
+        e.Controller.ordenIncentivados[0] = ["Admob", "Unity"];
+        e.Controller.mostrarIncentivado(0);
         Assert.Equal(["Unity"], pagos);
     }
 }

@@ -24,20 +24,20 @@ public sealed class PaisIdiomaTests
     [InlineData("de", "Deutsch", "DE", "de")]
     public void Country_and_language_are_cut_to_two_characters_and_cased(string? pais, string? idioma, string esperadoPais, string esperadoIdioma)
     {
-        using var e = new EscenarioPubli(configurar: c => c.locale = new LocaleFijo(pais, idioma));
-        e.Respuesta = _ => null;
+        using var e = AdStage.Create(configure: c => c.locale = new LocaleFijo(pais, idioma)).Boot();
+        e.Answer = _ => null;
         e.Host.Step();
-        Assert.Equal((esperadoPais, esperadoIdioma), (e.Controlador.pais, e.Controlador.idioma));
+        Assert.Equal((esperadoPais, esperadoIdioma), (e.Controller.pais, e.Controller.idioma));
         Assert.Contains($"aaa: {esperadoPais} - {esperadoIdioma}", e.Host.Log.Entries.Select(l => l.Message));
     }
 
     [Fact]
     public void A_locale_that_cannot_be_read_gives_00_with_its_traces()
     {
-        using var e = new EscenarioPubli(configurar: c => c.locale = new LocaleFijo(null, null, falla: true));
-        e.Respuesta = _ => null;
+        using var e = AdStage.Create(configure: c => c.locale = new LocaleFijo(null, null, falla: true)).Boot();
+        e.Answer = _ => null;
         e.Host.Step();
-        Assert.Equal(("00", "00"), (e.Controlador.pais, e.Controlador.idioma));
+        Assert.Equal(("00", "00"), (e.Controller.pais, e.Controller.idioma));
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("aaa: 1654781", StringComparison.Ordinal));
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("aaa: 1654782", StringComparison.Ordinal));
     }
@@ -51,12 +51,12 @@ public sealed class PaisIdiomaTests
     [InlineData("fr", "fr")]
     public void The_device_language_is_named_in_itself_as_a_phone_names_it(string codigo, string esperado)
     {
-        using var e = new EscenarioPubli();
-        e.Respuesta = _ => null;
+        using var e = AdStage.Create().Boot();
+        e.Answer = _ => null;
         e.Host.Device.LanguageCode = codigo;
         e.Host.Device.Country = "es";
-        Assert.Equal("ES", e.Controlador.getPais());
-        Assert.Equal(esperado, e.Controlador.getIdioma());
+        Assert.Equal("ES", e.Controller.getPais());
+        Assert.Equal(esperado, e.Controller.getIdioma());
     }
 
     [Fact]

@@ -17,16 +17,16 @@ public sealed class ServidorAnunciosTests
         SystemHttp? http = null;
         try
         {
-            using var e = new EscenarioPubli(
-                configurar: c =>
+            using var e = AdStage.Create(
+                configure: c =>
                 {
                     c.idApp = 1;
                     c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"];
                     c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = servidor.BaseAddress.ToString() } };
                 },
-                http: mq => http = new SystemHttp(mq, TimeSpan.FromSeconds(10)));
-            Assert.True(await e.Host.RunUntilAsync(() => e.Controlador.inicializado, TimeSpan.FromSeconds(20), 0.1f));
-            var c = e.Controlador;
+                http: mq => http = new SystemHttp(mq, TimeSpan.FromSeconds(10))).Boot();
+            Assert.True(await e.Host.RunUntilAsync(() => e.Controller.inicializado, TimeSpan.FromSeconds(20), 0.1f));
+            var c = e.Controller;
 
             Assert.Equal(60, c.tiempoEntreInterstitials);
             Assert.Equal([90, 75], c.tiempos_entre_inters!);
@@ -38,7 +38,7 @@ public sealed class ServidorAnunciosTests
             Assert.True(c.ubicacionesInters[1]!.ignorarTiempos);
             Assert.False(c.ubicacionesInters[0]!.ignorarTiempos);
             Assert.Equal((720, 1080), (c.ubicacionesIncentivados[0]!.width, c.ubicacionesIncentivados[0]!.heigth));
-            Assert.All(e.Redes.Values, r => Assert.Equal(1, r.Inicializaciones));
+            Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
         }
         finally
         {

@@ -8,28 +8,28 @@ namespace Trazo.Tests.Ads;
 public sealed class TiemposTests : IDisposable
 {
     private static readonly DateTimeOffset T0 = new(2026, 3, 1, 10, 0, 0, TimeSpan.Zero);
-    private readonly EscenarioPubli _e;
+    private readonly TestGame _e;
 
     public TiemposTests()
     {
-        _e = new EscenarioPubli(configurar: c => c.ordenPorDefectoInters = ["Admob", "Admob"]);
-        _e.Respuesta = _ => new FakeResponse(ConfigJson.Respuesta(
+        _e = AdStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob", "Admob"]).Boot();
+        _e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
             [ConfigJson.Ubicacion("interstitial", 1, "Admob"), ConfigJson.Ubicacion("interstitial", 2, true, "Admob")]));
-        _e.EsperarPrimeraPasada();
+        _e.WaitForFirstPass();
         _e.Host.RealTimeFollowsFrames = false;
     }
 
     public void Dispose() => _e.Dispose();
 
-    private PubliController C => _e.Controlador;
+    private PubliController C => _e.Controller;
 
     /// <summary>Requests interstitial <paramref name="indice"/> at T0 + <paramref name="segundos"/>; true when it reached the network.</summary>
     private bool Pedir(int segundos, int indice = 0)
     {
         _e.Host.SetWallClock(T0.AddSeconds(segundos));
-        var antes = _e["Admob"].Llamadas.Count;
+        var antes = _e.Network("Admob").Llamadas.Count;
         C.mostrarInter(indice);
-        return _e["Admob"].Llamadas.Count > antes;
+        return _e.Network("Admob").Llamadas.Count > antes;
     }
 
     [Fact]

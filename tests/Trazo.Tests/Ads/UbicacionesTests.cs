@@ -40,14 +40,14 @@ public sealed class UbicacionesTests
     [Fact]
     public void Start_up_placements_keep_every_network_and_fallbacks_drop_the_house_one()
     {
-        using var e = new EscenarioPubli(configurar: c =>
+        using var e = AdStage.Create(configure: c =>
         {
             c.ordenPorDefectoInters = ["Nuestra-Admob-Unity", "Nuestra", "Admob-Nuestra"];
             c.ordenPorDefectoNativos = ["Admob-Nuestra", "Unity"];
-        });
-        e.Respuesta = _ => null; // keep the first pass waiting: the start-up tables stay
+        }).Boot();
+        e.Answer = _ => null; // keep the first pass waiting: the start-up tables stay
         e.Host.Step();
-        var c = e.Controlador;
+        var c = e.Controller;
 
         Assert.Single(c.ubicacionesBanners);
         var banner = c.ubicacionesBanners[0]!;
@@ -77,8 +77,8 @@ public sealed class UbicacionesTests
     [Fact]
     public void Server_placements_fill_slots_by_kind_and_index_and_a_bad_index_is_skipped()
     {
-        using var e = new EscenarioPubli(configurar: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Admob-Nuestra"]);
-        e.Respuesta = _ => new FakeResponse(ConfigJson.Respuesta(
+        using var e = AdStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Admob-Nuestra"]).Boot();
+        e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
         [
             ConfigJson.Ubicacion("Interstitial", 2, "Unity"),
             ConfigJson.Ubicacion("interstitial", 7, "Unity"),
@@ -86,8 +86,8 @@ public sealed class UbicacionesTests
             ConfigJson.Ubicacion("video", 1, "Unity"),
             ConfigJson.Ubicacion("banner", 1, "Unity"),
         ]));
-        e.EsperarPrimeraPasada();
-        var c = e.Controlador;
+        e.WaitForFirstPass();
+        var c = e.Controller;
 
         Assert.Equal("PorDefecto-Interstitial-720x1080px-1", c.ubicacionesInters[0]!.id);
         Assert.Equal("SRV-Interstitial-2", c.ubicacionesInters[1]!.id);
@@ -99,6 +99,6 @@ public sealed class UbicacionesTests
         Assert.Equal(2, c.ubicacionesInters.Count);
         Assert.Contains(e.Host.Log.Lines(LogLevel.Error), l => l.Contains("SRV-interstitial-7", StringComparison.Ordinal));
         // The pass went on past the bad placement.
-        Assert.All(e.Redes.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
     }
 }

@@ -1,6 +1,5 @@
 using Trazo.Analytics;
 using Trazo.Engine.Logging;
-using Trazo.Engine.Platform;
 using Trazo.Engine.Testing;
 
 namespace Trazo.Tests.Analytics;
@@ -8,32 +7,22 @@ namespace Trazo.Tests.Analytics;
 [Collection("game")]
 public sealed class MyAnalyticTests : IDisposable
 {
-    private readonly HeadlessHost _host;
     private readonly GrabadorAnalytics _analytics = new();
     private readonly GrabadorSocial _social = new();
+    private readonly TestGame _game = TestGame.Create().WithAppVersion("1.0.3").WithEmptyScenes("Vacia").Boot("Vacia");
 
-    public MyAnalyticTests()
-    {
-        MyAnalytic.instance = null;
-        _host = new HeadlessHost(new HeadlessOptions { Device = new DeviceInfo { AppVersion = "1.0.3" } });
-        _host.Game.Scenes.Register("Vacia", _ => { });
-        _host.Boot("Vacia");
-    }
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        MyAnalytic.instance = null;
-    }
+    private HeadlessHost Host => _game.Host;
 
     private MyAnalytic Crear(string nombre = "Sistemas")
     {
-        var a = _host.Game.CreateObject(nombre).AddComponent<MyAnalytic>(m =>
+        var a = Host.Game.CreateObject(nombre).AddComponent<MyAnalytic>(m =>
         {
             m.analytics = _analytics;
             m.social = _social;
         });
-        _host.Step();
+        Host.Step();
         return a;
     }
 
@@ -77,10 +66,10 @@ public sealed class MyAnalyticTests : IDisposable
     [InlineData("", "")]
     public void The_version_tag_replaces_full_stops_and_spaces(string appVersion, string tag)
     {
-        _host.Device.AppVersion = appVersion;
-        var a = _host.Game.CreateObject("Sistemas").AddComponent<MyAnalytic>();
+        Host.Device.AppVersion = appVersion;
+        var a = Host.Game.CreateObject("Sistemas").AddComponent<MyAnalytic>();
         Assert.Equal("1.0", a.version);
-        _host.Step();
+        Host.Step();
         Assert.Equal(tag, a.version);
     }
 
@@ -94,21 +83,21 @@ public sealed class MyAnalyticTests : IDisposable
         var limpio = "Nivel_000_" + new string('x', 30);
         Assert.Equal([limpio], _analytics.Eventos);
         Assert.Equal([limpio], _social.Nombres);
-        Assert.True(_host.Log.Contains("MyAnalytic - Más de cuarenta caracteres, msg: " + limpio + "y"));
+        Assert.True(Host.Log.Contains("MyAnalytic - Más de cuarenta caracteres, msg: " + limpio + "y"));
     }
 
     [Fact]
     public void A_second_instance_destroys_its_own_object_and_the_first_keeps_serving()
     {
         var primero = Crear();
-        _host.Game.Scenes.Register("Otra", g => g.CreateObject("Sistemas2").AddComponent<MyAnalytic>());
-        _host.Game.Scenes.Load("Otra");
-        _host.Step();
-        _host.Step();
+        Host.Game.Scenes.Register("Otra", g => g.CreateObject("Sistemas2").AddComponent<MyAnalytic>());
+        Host.Game.Scenes.Load("Otra");
+        Host.Step();
+        Host.Step();
         Assert.Same(primero, MyAnalytic.instance);
         Assert.False(primero.IsDestroyed);
-        Assert.Null(_host.Game.FindByName("Sistemas2"));
-        Assert.Single(_host.Game.FindComponents<MyAnalytic>());
+        Assert.Null(Host.Game.FindByName("Sistemas2"));
+        Assert.Single(Host.Game.FindComponents<MyAnalytic>());
         MyAnalytic.instance!.pedirAyuda(3);
         Assert.Equal(["AyudaNivel_003_v_1_0_3"], _analytics.Eventos);
     }
@@ -121,7 +110,7 @@ public sealed class MyAnalyticTests : IDisposable
         a.pedirAyuda(5);
         Assert.Empty(_social.Eventos);
         // An SDK failure is logged at error level.
-        Assert.Contains("analytics down", _host.Log.Lines(LogLevel.Error));
+        Assert.Contains("analytics down", Host.Log.Lines(LogLevel.Error));
         _analytics.ErrorAlEnviar = null;
         a.pedirAyuda(6);
         Assert.Equal(["AyudaNivel_006_v_1_0_3"], _social.Nombres);
@@ -132,7 +121,7 @@ public sealed class MyAnalyticTests : IDisposable
     {
         var a = Crear();
         var principal = Environment.CurrentManagedThreadId;
-        Assert.True(await _host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
+        Assert.True(await Host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
         Assert.Equal(0, a.estadoDependencias);
         Assert.Equal(1, _analytics.Arranques);
         Assert.NotEqual(principal, _analytics.HiloArranque);
@@ -143,9 +132,9 @@ public sealed class MyAnalyticTests : IDisposable
     {
         _analytics.Estado = 2;
         var a = Crear();
-        Assert.True(await _host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
+        Assert.True(await Host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
         Assert.Equal(0, _analytics.Arranques);
-        Assert.Contains(_host.Log.Lines(LogLevel.Error), l => l.Contains("dependencies") && l.Contains('2'));
+        Assert.Contains(Host.Log.Lines(LogLevel.Error), l => l.Contains("dependencies") && l.Contains('2'));
         a.pedirAyuda(1);
         Assert.Equal(["AyudaNivel_001_v_1_0_3"], _analytics.Eventos);
     }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Trazo.Analytics;
-using Trazo.Engine.Platform;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Timing;
 using Trazo.Sdks.Analytics;
@@ -16,7 +15,6 @@ public sealed class SdkStandInTests : IDisposable
 
     public void Dispose()
     {
-        MyAnalytic.instance = null;
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
@@ -58,16 +56,20 @@ public sealed class SdkStandInTests : IDisposable
     [Fact]
     public async Task A_solve_reaches_both_event_files()
     {
-        MyAnalytic.instance = null;
-        using var host = new HeadlessHost(new HeadlessOptions { DataDir = _dir, Device = new DeviceInfo { AppVersion = "1.2" } });
-        var analytics = new EventAnalyticsSdk(host.DataDir, host.Clock);
-        var social = new SocialSdk(host.DataDir, host.Clock);
-        host.Game.Scenes.Register("Vacia", g => g.CreateObject("Sistemas").AddComponent<MyAnalytic>(m =>
-        {
-            m.analytics = new EventAnalyticsAdapter(analytics);
-            m.social = new SocialAdapter(social);
-        }));
-        host.Boot("Vacia");
+        EventAnalyticsSdk analytics = null!;
+        using var game = TestGame.Create()
+            .WithDataDir(_dir)
+            .WithAppVersion("1.2")
+            .WithAnalytics(
+                h => new EventAnalyticsAdapter(analytics = new EventAnalyticsSdk(h.DataDir, h.Clock)),
+                h => new SocialAdapter(new SocialSdk(h.DataDir, h.Clock)))
+            .WithScene("Vacia", (g, p) => g.CreateObject("Sistemas").AddComponent<MyAnalytic>(m =>
+            {
+                m.analytics = p.EventAnalytics;
+                m.social = p.Social;
+            }))
+            .Boot("Vacia");
+        var host = game.Host;
         host.Step();
         MyAnalytic.instance!.terminarNivel(0, 1);
         Assert.True(await host.RunUntilAsync(() => analytics.Started, TimeSpan.FromSeconds(10)));

@@ -6,13 +6,17 @@ using Trazo.Gameplay.Dialogs;
 namespace Trazo.Tests.Dialogs;
 
 [Collection("game")]
-public sealed class DialogKindTests : DialogFixture
+public sealed class DialogKindTests : IDisposable
 {
+    private readonly TestGame _game = DialogStage.Boot();
+
+    public void Dispose() => _game.Dispose();
+
     private IncenDialog Offer()
     {
-        Controller.ShowIncenDialog("Hint", "Watch an ad?", DialogShow.REPLACE_CURRENT);
-        var dialog = (IncenDialog)Controller.current!;
-        Settle();
+        _game.Dialogs.ShowIncenDialog("Hint", "Watch an ad?", DialogShow.REPLACE_CURRENT);
+        var dialog = (IncenDialog)_game.Dialogs.current!;
+        _game.Settle();
         return dialog;
     }
 
@@ -22,8 +26,8 @@ public sealed class DialogKindTests : DialogFixture
     [InlineData(1, true)]
     public void The_offers_yes_button_works_only_with_a_loaded_rewarded_ad(int loaded, bool usable)
     {
-        var counter = Host.Game.CreateObject("Rewarded").AddComponent<ControladorIncentivado>();
-        Host.Step();
+        var counter = _game.Host.Game.CreateObject("Rewarded").AddComponent<ControladorIncentivado>();
+        _game.Host.Step();
         counter.incentivados_cargados = loaded;
 
         var dialog = Offer();
@@ -39,11 +43,11 @@ public sealed class DialogKindTests : DialogFixture
         var dialog = Offer();
         Assert.False(dialog.buttonYes!.Interactable);
 
-        Host.Click(dialog.buttonYes);
+        _game.Host.Click(dialog.buttonYes);
         Assert.True(dialog.IsShowing());
 
-        Host.Click(dialog.buttonNo!);
-        Settle();
+        _game.Host.Click(dialog.buttonNo!);
+        _game.Settle();
         Assert.True(dialog.IsDestroyed);
     }
 
@@ -53,7 +57,7 @@ public sealed class DialogKindTests : DialogFixture
     [InlineData("Portuguese", "YES")]
     public void The_offers_labels_follow_the_system_language(string language, string yes)
     {
-        Host.Device.SystemLanguage = language;
+        _game.Host.Device.SystemLanguage = language;
         var dialog = Offer();
         Assert.Equal(yes, dialog.textYes!.Text);
         Assert.Equal("NO", dialog.textNo!.Text);
@@ -62,16 +66,16 @@ public sealed class DialogKindTests : DialogFixture
     [Fact]
     public void Yes_no_labels_are_spanish_for_a_spanish_player_and_every_button_clicks()
     {
-        Host.Device.SystemLanguage = "Spanish";
-        var audio = Trazo.Gameplay.manageraudio.Build(Host.Game, playTheme: false);
-        Host.Step();
-        Controller.ShowYesNoDialog("P", "?", null, null, DialogShow.REPLACE_CURRENT);
-        var dialog = (YesNoDialog)Controller.current!;
-        Settle();
+        _game.Host.Device.SystemLanguage = "Spanish";
+        var audio = Trazo.Gameplay.manageraudio.Build(_game.Host.Game, playTheme: false);
+        _game.Host.Step();
+        _game.Dialogs.ShowYesNoDialog("P", "?", null, null, DialogShow.REPLACE_CURRENT);
+        var dialog = (YesNoDialog)_game.Dialogs.current!;
+        _game.Settle();
 
         Assert.Equal("SI", UiKitLabel(dialog.yesButton!));
         Assert.Equal("NO", UiKitLabel(dialog.noButton!));
-        Host.Click(dialog.yesButton!);
+        _game.Host.Click(dialog.yesButton!);
         Assert.True(audio.sounds.First(s => s.name == "button").source!.IsPlaying);
     }
 
@@ -81,17 +85,17 @@ public sealed class DialogKindTests : DialogFixture
     public void Yes_and_no_run_their_own_action_then_close()
     {
         var said = new List<string>();
-        Controller.ShowYesNoDialog("Q", "?", () => said.Add("yes"), () => said.Add("no"), DialogShow.REPLACE_CURRENT);
-        var first = (YesNoDialog)Controller.current!;
-        Settle();
-        Host.Click(first.noButton!);
-        Settle();
+        _game.Dialogs.ShowYesNoDialog("Q", "?", () => said.Add("yes"), () => said.Add("no"), DialogShow.REPLACE_CURRENT);
+        var first = (YesNoDialog)_game.Dialogs.current!;
+        _game.Settle();
+        _game.Host.Click(first.noButton!);
+        _game.Settle();
 
-        Controller.ShowYesNoDialog("Q", "?", () => said.Add("yes"), null, DialogShow.REPLACE_CURRENT);
-        var second = (YesNoDialog)Controller.current!;
-        Settle();
-        Host.Click(second.yesButton!);
-        Settle();
+        _game.Dialogs.ShowYesNoDialog("Q", "?", () => said.Add("yes"), null, DialogShow.REPLACE_CURRENT);
+        var second = (YesNoDialog)_game.Dialogs.current!;
+        _game.Settle();
+        _game.Host.Click(second.yesButton!);
+        _game.Settle();
 
         Assert.Equal(["no", "yes"], said);
         Assert.True(first.IsDestroyed);
@@ -101,17 +105,17 @@ public sealed class DialogKindTests : DialogFixture
     [Fact]
     public void Close_dialog_by_kind_closes_only_a_dialog_of_that_kind()
     {
-        var ok = Ok("ok");
-        Settle();
-        Controller.CloseDialog(DialogType.YesNo);
+        var ok = _game.Ok("ok");
+        _game.Settle();
+        _game.Dialogs.CloseDialog(DialogType.YesNo);
         Assert.True(ok.IsShowing());
-        Assert.True(Controller.IsDialogShowing(DialogType.Ok));
-        Assert.False(Controller.IsDialogShowing(DialogType.YesNo));
+        Assert.True(_game.Dialogs.IsDialogShowing(DialogType.Ok));
+        Assert.False(_game.Dialogs.IsDialogShowing(DialogType.YesNo));
 
-        Controller.CloseDialog(DialogType.Ok);
-        Settle();
+        _game.Dialogs.CloseDialog(DialogType.Ok);
+        _game.Settle();
         Assert.True(ok.IsDestroyed);
-        Assert.False(Controller.IsDialogShowing());
+        Assert.False(_game.Dialogs.IsDialogShowing());
     }
 
     private sealed class Owner : Component
@@ -121,19 +125,19 @@ public sealed class DialogKindTests : DialogFixture
     [Fact]
     public void A_timer_runs_after_its_delay_in_game_time_and_never_once_its_owner_is_gone()
     {
-        var keeper = Host.Game.CreateObject("keeper").AddComponent<Owner>();
-        var doomed = Host.Game.CreateObject("doomed").AddComponent<Owner>();
+        var keeper = _game.Host.Game.CreateObject("keeper").AddComponent<Owner>();
+        var doomed = _game.Host.Game.CreateObject("doomed").AddComponent<Owner>();
         var ran = new List<string>();
         Gameplay.Dialogs.Timer.Schedule(keeper, 1f, () => ran.Add("keeper"));
         Gameplay.Dialogs.Timer.Schedule(doomed, 1f, () => ran.Add("doomed"));
         Assert.Same(doomed, Gameplay.Dialogs.Timer.behaviour);
 
-        Host.Game.Time.TimeScale = 0;
-        Host.RunSeconds(2);
+        _game.Host.Game.Time.TimeScale = 0;
+        _game.Host.RunSeconds(2);
         Assert.Empty(ran);
         doomed.Owner.Destroy();
-        Host.Game.Time.TimeScale = 1;
-        Host.RunSeconds(1.1);
+        _game.Host.Game.Time.TimeScale = 1;
+        _game.Host.RunSeconds(1.1);
 
         Assert.Equal(["keeper"], ran);
     }
@@ -146,7 +150,7 @@ public sealed class DialogKindTests : DialogFixture
     [InlineData("", 0, "00:00")]
     public void Time_text_shows_minutes_and_seconds(string prefix, int seconds, string expected)
     {
-        var text = Host.Game.CreateObject("t").AddComponent<TextWidget>();
+        var text = _game.Host.Game.CreateObject("t").AddComponent<TextWidget>();
         text.SetTimeText(prefix, seconds);
         Assert.Equal(expected, text.Text);
     }
@@ -154,10 +158,10 @@ public sealed class DialogKindTests : DialogFixture
     [Fact]
     public void Set_text_on_an_object_without_a_text_widget_or_no_object_does_nothing()
     {
-        var bare = Host.Game.CreateObject("bare");
+        var bare = _game.Host.Game.CreateObject("bare");
         bare.SetText("x");
         ((SceneObject?)null).SetText("x");
-        var withText = Host.Game.CreateObject("t");
+        var withText = _game.Host.Game.CreateObject("t");
         var text = withText.AddComponent<TextWidget>();
         withText.SetText("hola");
         Assert.Equal("hola", text.Text);

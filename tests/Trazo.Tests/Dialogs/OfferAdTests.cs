@@ -1,28 +1,17 @@
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 using Trazo.Tests.Ads.Fakes;
-using Trazo.Tests.Ui;
 
 namespace Trazo.Tests.Dialogs;
 
 [Collection("game")]
 public sealed class OfferAdTests : IDisposable
 {
-    private readonly EscenarioPubli _e = new();
+    private readonly TestGame _e = AdStage.Create().Boot();
 
-    public OfferAdTests()
-    {
-        Singletons.Reset();
-        ControladorIncentivado._Instance = null;
-        _e.EsperarPrimeraPasada();
-    }
+    public OfferAdTests() => _e.WaitForFirstPass();
 
-    public void Dispose()
-    {
-        _e.Dispose();
-        Singletons.Reset();
-        ControladorIncentivado._Instance = null;
-    }
+    public void Dispose() => _e.Dispose();
 
     [Fact]
     public void Yes_asks_the_mediation_for_rewarded_placement_0_then_closes_and_no_only_closes()
@@ -31,7 +20,7 @@ public sealed class OfferAdTests : IDisposable
         var counter = _e.Game.CreateObject("Rewarded").AddComponent<ControladorIncentivado>();
         _e.Host.Step();
         counter.incentivados_cargados = 1;
-        var admob = _e["Admob"];
+        var admob = _e.Network("Admob");
 
         controller.ShowIncenDialog("Hint", "Watch an ad?", DialogShow.REPLACE_CURRENT);
         var declined = (IncenDialog)controller.current!;

@@ -1,5 +1,4 @@
 using Trazo.Gameplay;
-using Trazo.Ads.Core;
 using Trazo.Scenes;
 
 namespace Trazo.Tests.Hints;
@@ -7,7 +6,7 @@ namespace Trazo.Tests.Hints;
 [Collection("game")]
 public sealed class CaminoDeUnaPistaTests : IDisposable
 {
-    private readonly MesaDePrueba _m = new();
+    private readonly TestGame _m = HintStage.Boot();
 
     public void Dispose() => _m.Dispose();
 
@@ -15,21 +14,21 @@ public sealed class CaminoDeUnaPistaTests : IDisposable
     public void A_hint_earned_with_an_ad_goes_from_preload_to_the_buttons_picture()
     {
         // 1. Level select preloads rewarded ads on every network.
-        _m.Cargar(SceneNames.LevelSelect);
+        _m.Load(SceneNames.LevelSelect);
         Assert.Equal(1, _m.Admob.Cargas);
         Assert.Equal(1, _m.Unity.Cargas);
 
         // 2. Unity's ad loads and reports itself; the counter goes up. Admob has none.
-        Assert.True(_m.Host.RunUntil(() => _m.Cargados == 1, 30));
+        Assert.True(_m.Host.RunUntil(() => _m.LoadedRewarded == 1, 30));
         _m.Host.RunFrames(10);
-        Assert.Equal(1, _m.Cargados);
+        Assert.Equal(1, _m.LoadedRewarded);
 
         // 3. In the level scene (fresh install: one hint) the player taps the ad button.
-        _m.Cargar(SceneNames.Level);
-        Assert.Equal(1, _m.Ayudas);
-        Assert.Equal(MesaDePrueba.Imagenes[1], _m.ImagenDelBoton);
-        _m.Observador.Pasos.Clear();
-        _m.Host.Click(_m.BotonAyuda.GetComponent<Engine.Widgets.ButtonWidget>()!);
+        _m.Load(SceneNames.Level);
+        Assert.Equal(1, _m.HintStock);
+        Assert.Equal(HintStage.Pictures[1], _m.RewardPicture);
+        _m.Observer.Pasos.Clear();
+        _m.Host.Click(_m.HelpButton.GetComponent<Engine.Widgets.ButtonWidget>()!);
 
         // 4. The waterfall of rewarded placement 0: Admob has no ad and hands on, Unity shows its own.
         Assert.Equal(
@@ -40,15 +39,15 @@ public sealed class CaminoDeUnaPistaTests : IDisposable
             "Incentivado 0: Unity (1)",
             "Incentivado 0: Unity -> Servido",
             "Incentivado 0: fin Servido",
-        ], _m.Observador.Lineas);
+        ], _m.Observer.Lineas);
         Assert.Equal(1, _m.Unity.Mostrados);
-        Assert.Equal(1, _m.Ayudas);
+        Assert.Equal(1, _m.HintStock);
 
         // 5. Watched to the end, the reward adds a hint and the button shows the new stock.
-        Assert.True(_m.Host.RunUntil(() => _m.Ayudas == 2, 30));
-        Assert.Equal(2, _m.Mesa.numeroAyudas);
-        Assert.Equal(MesaDePrueba.Imagenes[2], _m.ImagenDelBoton);
+        Assert.True(_m.Host.RunUntil(() => _m.HintStock == 2, 30));
+        Assert.Equal(2, _m.Table.numeroAyudas);
+        Assert.Equal(HintStage.Pictures[2], _m.RewardPicture);
         _m.Host.RunFrames(10);
-        Assert.Equal(2, _m.Ayudas);
+        Assert.Equal(2, _m.HintStock);
     }
 }

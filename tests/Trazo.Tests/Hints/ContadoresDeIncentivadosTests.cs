@@ -10,19 +10,11 @@ public sealed class ContadoresDeIncentivadosTests : IDisposable
 {
     private const string TextoDeEscena = "Mostrar Incentivado Admob (+1 Coin)";
 
-    private readonly EscenarioPubli _e = new();
+    private readonly TestGame _e = AdStage.Create().Boot();
 
-    public ContadoresDeIncentivadosTests()
-    {
-        ControladorIncentivado._Instance = null;
-        _e.EsperarPrimeraPasada();
-    }
+    public ContadoresDeIncentivadosTests() => _e.WaitForFirstPass();
 
-    public void Dispose()
-    {
-        _e.Dispose();
-        ControladorIncentivado._Instance = null;
-    }
+    public void Dispose() => _e.Dispose();
 
     [Fact]
     public void Loads_from_any_network_are_counted_until_a_reload_resets_the_count_and_loads_again()
@@ -32,24 +24,24 @@ public sealed class ContadoresDeIncentivadosTests : IDisposable
         Assert.Same(contador, ControladorIncentivado._Instance);
         Assert.True(contador.Owner.KeptAcrossScenes);
 
-        _e.Controlador.IncentivadoCargado("Admob");
-        _e.Controlador.IncentivadoCargado("Unity");
+        _e.Controller.IncentivadoCargado("Admob");
+        _e.Controller.IncentivadoCargado("Unity");
         Assert.Equal(2, contador.getIncentivadosCargados());
         Assert.True(_e.Host.Log.Contains("aaab: Incentivado Cargado: Unity"));
 
         // Showing an ad does not lower the count.
-        _e.Controlador.mostrarIncentivado(0);
+        _e.Controller.mostrarIncentivado(0);
         Assert.Equal(2, contador.getIncentivadosCargados());
 
-        var cargasAntes = _e.Claves.Select(k => _e[k].CargasIncentivado).ToArray();
+        var cargasAntes = _e.Keys.Select(k => _e.Network(k).CargasIncentivado).ToArray();
         ControladorIncentivado.recargarIncentivados();
         Assert.Equal(0, contador.getIncentivadosCargados());
-        Assert.Equal(cargasAntes.Select(c => c + 1), _e.Claves.Select(k => _e[k].CargasIncentivado));
+        Assert.Equal(cargasAntes.Select(c => c + 1), _e.Keys.Select(k => _e.Network(k).CargasIncentivado));
         Assert.True(_e.Host.Log.Contains("aaab: Recargando Incentivados"));
 
         // It outlives scene loads and keeps counting.
-        _e.CargarEscena("Otra");
-        _e.Controlador.IncentivadoCargado("Nuestra");
+        _e.Load("Otra", 1);
+        _e.Controller.IncentivadoCargado("Nuestra");
         Assert.Equal(1, contador.getIncentivadosCargados());
     }
 
@@ -62,20 +54,20 @@ public sealed class ContadoresDeIncentivadosTests : IDisposable
         Assert.Equal("Coins: 5", monedas.GetComponent<TextWidget>()!.Text);
         Assert.False(boton.ActiveSelf);
 
-        _e.Controlador.IncentivadoCargado("Admob");
-        _e.Controlador.IncentivadoCargado("Unity");
+        _e.Controller.IncentivadoCargado("Admob");
+        _e.Controller.IncentivadoCargado("Unity");
         Assert.True(boton.ActiveSelf);
         Assert.Equal(TextoDeEscena + "Admob" + " Lista! " + "Unity" + " Lista! ", texto.Text);
 
-        _e.Controlador.RecompensaIncentivado("Admob");
+        _e.Controller.RecompensaIncentivado("Admob");
         Assert.Equal("Mostrar Incentivado Admob (+1 Coin)", texto.Text);
         Assert.False(boton.ActiveSelf);
         Assert.Equal("Coins: 6", monedas.GetComponent<TextWidget>()!.Text);
         Assert.Equal(6, _e.Game.Prefs.GetInt("Coins", 0));
         Assert.False(_e.Game.Prefs.IsDirty);
 
-        _e.Controlador.InterstitialOpened("Unity");
-        _e.Controlador.InterstitialCerrado("Unity");
+        _e.Controller.InterstitialOpened("Unity");
+        _e.Controller.InterstitialCerrado("Unity");
         Assert.True(_e.Host.Log.Contains("bbb: Inter abierto: Unity"));
         Assert.True(_e.Host.Log.Contains("bbb: Inter cerrado: Unity"));
     }
@@ -88,8 +80,8 @@ public sealed class ContadoresDeIncentivadosTests : IDisposable
         monedas.Destroy();
         _e.Host.Step();
 
-        _e.Controlador.IncentivadoCargado("Admob");
-        _e.Controlador.RecompensaIncentivado("Admob");
+        _e.Controller.IncentivadoCargado("Admob");
+        _e.Controller.RecompensaIncentivado("Admob");
         Assert.False(boton.ActiveSelf);
         Assert.Equal(TextoDeEscena, texto.Text);
         Assert.Equal(0, _e.Game.Prefs.GetInt("Coins", 0));

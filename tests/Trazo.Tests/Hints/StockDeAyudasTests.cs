@@ -1,29 +1,28 @@
 using Trazo.Gameplay;
 using Trazo.Ads.Core;
 using Trazo.Engine.Widgets;
-using Trazo.Scenes;
 
 namespace Trazo.Tests.Hints;
 
 [Collection("game")]
 public sealed class StockDeAyudasTests : IDisposable
 {
-    private readonly MesaDePrueba _m = new();
+    private readonly TestGame _m = HintStage.Boot();
 
     public void Dispose() => _m.Dispose();
 
-    private ButtonWidget BotonRecompensa => _m.BotonRecompensa.GetComponent<ButtonWidget>()!;
+    private ButtonWidget BotonRecompensa => _m.RewardButton.GetComponent<ButtonWidget>()!;
 
-    private int PedidosDeIncentivado => _m.Observador.Pasos.Count(p => p.Tipo == TipoAnuncio.Incentivado && p.Paso == PasoCascada.Pedido);
+    private int PedidosDeIncentivado => _m.Observer.Pasos.Count(p => p.Tipo == TipoAnuncio.Incentivado && p.Paso == PasoCascada.Pedido);
 
     [Fact]
     public void A_fresh_install_grants_one_hint_and_shows_its_picture()
     {
         Assert.False(_m.Game.Prefs.HasKey("ayudas"));
-        _m.Cargar(SceneNames.Level);
-        Assert.Equal(1, _m.Ayudas);
-        Assert.Equal(1, _m.Mesa.numeroAyudas);
-        Assert.Equal(MesaDePrueba.Imagenes[1], _m.ImagenDelBoton);
+        _m.Load(SceneNames.Level);
+        Assert.Equal(1, _m.HintStock);
+        Assert.Equal(1, _m.Table.numeroAyudas);
+        Assert.Equal(HintStage.Pictures[1], _m.RewardPicture);
     }
 
     [Theory]
@@ -36,28 +35,28 @@ public sealed class StockDeAyudasTests : IDisposable
     [InlineData(17, 0)]
     public void The_buttons_picture_follows_the_stock(int stock, int imagen)
     {
-        _m.Ayudas = stock;
-        _m.Cargar(SceneNames.Level);
-        Assert.Equal(MesaDePrueba.Imagenes[imagen], _m.ImagenDelBoton);
+        _m.HintStock = stock;
+        _m.Load(SceneNames.Level);
+        Assert.Equal(HintStage.Pictures[imagen], _m.RewardPicture);
     }
 
     [Fact]
     public void One_hint_shows_every_hint_marker_and_sends_one_event_per_marker()
     {
-        _m.Cargar(SceneNames.Level);
+        _m.Load(SceneNames.Level);
         _m.Host.Click(BotonRecompensa);
 
-        var marcadores = _m.MarcadoresDe(0);
+        var marcadores = _m.MarkersOf(0);
         Assert.Equal(7, marcadores.Count);
-        Assert.Equal([false, false, true, false, false, true, false], marcadores.Select(MesaDePrueba.Visible));
-        Assert.Equal(Enumerable.Repeat("AyudaNivel_000_v_1_0", 7), _m.Analytics.Eventos);
-        Assert.Equal(0, _m.Ayudas);
-        Assert.Equal(0, _m.Mesa.numeroAyudas);
-        Assert.Equal(MesaDePrueba.Imagenes[0], _m.ImagenDelBoton);
+        Assert.Equal([false, false, true, false, false, true, false], marcadores.Select(HintStage.IsShown));
+        Assert.Equal(Enumerable.Repeat("AyudaNivel_000_v_1_0", 7), _m.Events);
+        Assert.Equal(0, _m.HintStock);
+        Assert.Equal(0, _m.Table.numeroAyudas);
+        Assert.Equal(HintStage.Pictures[0], _m.RewardPicture);
 
         // The next level's markers start hidden.
-        _m.Mesa.nextbutton();
-        Assert.All(_m.MarcadoresDe(1), m => Assert.False(MesaDePrueba.Visible(m)));
+        _m.Table.nextbutton();
+        Assert.All(_m.MarkersOf(1), m => Assert.False(HintStage.IsShown(m)));
     }
 
     [Theory]
@@ -66,27 +65,27 @@ public sealed class StockDeAyudasTests : IDisposable
     [InlineData(-2)]
     public void Without_a_usable_stock_a_hint_reveals_and_spends_nothing(int stock)
     {
-        _m.Ayudas = stock;
-        _m.Cargar(SceneNames.Level);
+        _m.HintStock = stock;
+        _m.Load(SceneNames.Level);
         _m.Host.Click(BotonRecompensa);
 
-        Assert.All(_m.MarcadoresDe(0), m => Assert.False(MesaDePrueba.Visible(m)));
-        Assert.Empty(_m.Analytics.Eventos);
-        Assert.Equal(stock, _m.Ayudas);
-        Assert.Equal(MesaDePrueba.Imagenes[0], _m.ImagenDelBoton);
+        Assert.All(_m.MarkersOf(0), m => Assert.False(HintStage.IsShown(m)));
+        Assert.Empty(_m.Events);
+        Assert.Equal(stock, _m.HintStock);
+        Assert.Equal(HintStage.Pictures[0], _m.RewardPicture);
     }
 
     [Fact]
     public void A_second_hint_on_the_same_level_is_spent_again()
     {
-        _m.Ayudas = 3;
-        _m.Cargar(SceneNames.Level);
+        _m.HintStock = 3;
+        _m.Load(SceneNames.Level);
         _m.Host.Click(BotonRecompensa);
         _m.Host.Click(BotonRecompensa);
 
-        Assert.Equal(1, _m.Ayudas);
-        Assert.Equal(14, _m.Analytics.Eventos.Count);
-        Assert.Equal(MesaDePrueba.Imagenes[1], _m.ImagenDelBoton);
+        Assert.Equal(1, _m.HintStock);
+        Assert.Equal(14, _m.Events.Count);
+        Assert.Equal(HintStage.Pictures[1], _m.RewardPicture);
     }
 
     [Theory]
@@ -97,11 +96,11 @@ public sealed class StockDeAyudasTests : IDisposable
     [InlineData(0, 1, true)]
     public void An_ad_is_asked_for_only_with_room_in_the_stock_and_an_ad_loaded(int stock, int cargados, bool pide)
     {
-        _m.Ayudas = stock;
-        _m.Cargar(SceneNames.Level);
+        _m.HintStock = stock;
+        _m.Load(SceneNames.Level);
         ControladorIncentivado()!.incentivados_cargados = cargados;
 
-        _m.Mesa.pedirPubli();
+        _m.Table.pedirPubli();
 
         Assert.Equal(pide ? 1 : 0, PedidosDeIncentivado);
         Assert.Equal(pide, _m.Host.Log.Contains("Busca Incentivado"));
@@ -112,37 +111,37 @@ public sealed class StockDeAyudasTests : IDisposable
     [Fact]
     public void A_reward_at_a_full_stock_goes_past_it_and_leaves_a_stock_that_nothing_uses()
     {
-        _m.Ayudas = 3;
-        _m.Cargar(SceneNames.Level);
+        _m.HintStock = 3;
+        _m.Load(SceneNames.Level);
         ControladorIncentivado()!.incentivados_cargados = 1;
 
         // An ad asked for elsewhere pays while the level scene is open.
-        _m.Publi.RecompensaIncentivado("Unity");
-        Assert.Equal(4, _m.Ayudas);
-        Assert.Equal(MesaDePrueba.Imagenes[0], _m.ImagenDelBoton);
+        _m.Mediation.RecompensaIncentivado("Unity");
+        Assert.Equal(4, _m.HintStock);
+        Assert.Equal(HintStage.Pictures[0], _m.RewardPicture);
 
         _m.Host.Click(BotonRecompensa);
-        _m.Mesa.pedirPubli();
-        Assert.Equal(4, _m.Ayudas);
-        Assert.Empty(_m.Analytics.Eventos);
+        _m.Table.pedirPubli();
+        Assert.Equal(4, _m.HintStock);
+        Assert.Empty(_m.Events);
         Assert.Equal(0, PedidosDeIncentivado);
     }
 
     [Fact]
     public void The_reward_handler_leaves_with_the_level_scene()
     {
-        _m.Cargar(SceneNames.Level);
-        _m.Publi.RecompensaIncentivado("Unity");
-        Assert.Equal(2, _m.Ayudas);
+        _m.Load(SceneNames.Level);
+        _m.Mediation.RecompensaIncentivado("Unity");
+        Assert.Equal(2, _m.HintStock);
 
-        _m.Cargar(SceneNames.LevelSelect);
-        _m.Publi.RecompensaIncentivado("Unity");
-        Assert.Equal(2, _m.Ayudas);
+        _m.Load(SceneNames.LevelSelect);
+        _m.Mediation.RecompensaIncentivado("Unity");
+        Assert.Equal(2, _m.HintStock);
 
         // Opening the level again subscribes once, not twice.
-        _m.Cargar(SceneNames.Level);
-        _m.Publi.RecompensaIncentivado("Unity");
-        Assert.Equal(3, _m.Ayudas);
+        _m.Load(SceneNames.Level);
+        _m.Mediation.RecompensaIncentivado("Unity");
+        Assert.Equal(3, _m.HintStock);
     }
 
     private static Gameplay.ControladorIncentivado? ControladorIncentivado() => Gameplay.ControladorIncentivado._Instance;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Trazo.Ads.Core;
 using Trazo.Analytics;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
@@ -11,7 +10,6 @@ using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
-using Trazo.Scenes;
 using Trazo.Sdks.Analytics;
 using Trazo.Sdks.Social;
 using Trazo.Tests.Analytics;
@@ -60,21 +58,18 @@ public sealed class Mono : IDisposable
         AdTest = adTest;
         _rnd = new Random(semilla);
         _esperados = [.. esperados];
-        Reiniciar();
-        Host = new HeadlessHost(new HeadlessOptions
-        {
-            AssetsDir = Path.Combine(AppContext.BaseDirectory, "content"),
-            Seed = semilla,
-            Device = Dispositivo(_rnd),
-        });
-        Host.FakeHttp.Handler = red == RedMono.Falla ? _ => FakeResponse.Fail() : _ => null;
-        var platform = new TrazoPlatform
-        {
-            Launch = new LaunchOptions { AdTest = adTest },
-            EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(Host.DataDir, Host.Clock)),
-            Social = new SocialAdapter(new SocialSdk(Host.DataDir, Host.Clock)),
-        };
-        Primera = SceneCatalog.Register(Host.Game, platform)!;
+        Session = TestGame.Create()
+            .WithGameContent()
+            .WithSeed(semilla)
+            .WithDevice(Dispositivo(_rnd))
+            .WithFakeHttp(red == RedMono.Falla ? _ => FakeResponse.Fail() : _ => null)
+            .WithLaunch(new LaunchOptions { AdTest = adTest })
+            .WithAnalytics(
+                h => new EventAnalyticsAdapter(new EventAnalyticsSdk(h.DataDir, h.Clock)),
+                h => new SocialAdapter(new SocialSdk(h.DataDir, h.Clock)))
+            .WithGameScenes()
+            .Build();
+        Primera = Session.FirstScene!;
     }
 
     /// <summary>The player's locale, drawn from the seed: European or not, Spanish or not.</summary>
@@ -89,7 +84,10 @@ public sealed class Mono : IDisposable
 
     public bool AdTest { get; }
 
-    public HeadlessHost Host { get; }
+    /// <summary>The game under play, booted through the one test builder.</summary>
+    public TestGame Session { get; }
+
+    public HeadlessHost Host => Session.Host;
 
     public string Primera { get; }
 
@@ -105,7 +103,7 @@ public sealed class Mono : IDisposable
     public void Jugar(int frames, TimeSpan limite)
     {
         _reloj.Start();
-        Paso(() => Host.Boot(Primera), "boot " + Primera);
+        Paso(() => Session.Boot(), "boot " + Primera);
         while (Frame < frames && _reloj.Elapsed < limite) Accion();
         Nota("quit");
         try
@@ -341,11 +339,5 @@ public sealed class Mono : IDisposable
     private void Fallar(string que) =>
         Assert.Fail($"monkey (seed {Semilla}{(AdTest ? ", --ad-test" : "")}) at frame {Frame}: {que}\nlast actions:\n  {string.Join("\n  ", _ultimas)}");
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Reiniciar();
-    }
-
-    private static void Reiniciar() => GameSingletons.Reset();
+    public void Dispose() => Session.Dispose();
 }

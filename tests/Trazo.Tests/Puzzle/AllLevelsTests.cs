@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trazo.Gameplay;
-using Trazo.Scenes;
 using Xunit.Abstractions;
 
 namespace Trazo.Tests.Puzzle;
@@ -11,7 +10,7 @@ public sealed class AllLevelsTests(ITestOutputHelper output)
     [Fact]
     public void Every_level_is_solved_by_its_stroke_and_almost_none_by_a_wrong_one()
     {
-        using var mesa = new MesaHost(MesaHost.Contenido);
+        using var mesa = LevelTable.Create().WithGameContent().BootLevel();
         var niveles = CatalogoNiveles.Cargar(mesa.Game.Files);
         Assert.Equal(managergaming.NumeroNiveles, niveles.Count);
         var m = mesa.Manager;
@@ -30,15 +29,15 @@ public sealed class AllLevelsTests(ITestOutputHelper output)
                 trazar();
                 if (m.numIntentos != antes + 1) errores[cual].Add(nivel.Indice);
             }
-            Probar("tap", () => mesa.Tocar(centro));
-            Probar("horizontal", () => mesa.Trazar(Ritmo.Remuestrear([centro - new Vector2(2.2f, 0), centro + new Vector2(2.2f, 0)], Ritmo.PasoJugador)));
-            Probar("mirrored", () => mesa.Trazar(Ritmo.Remuestrear(nivel.Trazo.Select(p => new Vector2(2 * centro.X - p.X, p.Y)), Ritmo.PasoJugador)));
+            Probar("tap", () => mesa.Tap(centro));
+            Probar("horizontal", () => mesa.Draw(Ritmo.Remuestrear([centro - new Vector2(2.2f, 0), centro + new Vector2(2.2f, 0)], Ritmo.PasoJugador)));
+            Probar("mirrored", () => mesa.Draw(Ritmo.Remuestrear(nivel.Trazo.Select(p => new Vector2(2 * centro.X - p.X, p.Y)), Ritmo.PasoJugador)));
 
-            mesa.Trazar(Ritmo.Remuestrear(nivel.Trazo, Ritmo.PasoJugador));
+            mesa.Draw(Ritmo.Remuestrear(nivel.Trazo, Ritmo.PasoJugador));
             if (!m.truelogo!.ActiveSelf || m.numIntentos != 0) sinResolver.Add(nivel.Indice);
             Assert.Equal(nivel.Indice + 1, mesa.Game.Prefs.GetInt("maxlvl"));
 
-            mesa.Host.Click(mesa.Boton(m.buttonNext));
+            mesa.Host.Click(mesa.Button(m.buttonNext));
             mesa.Host.Step();
         }
 

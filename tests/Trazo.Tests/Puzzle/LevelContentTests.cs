@@ -11,7 +11,7 @@ public sealed class LevelContentTests
     [Fact]
     public void The_game_content_holds_213_sound_levels_whose_pictures_exist()
     {
-        var files = new GameFiles(MesaHost.Contenido, Path.GetTempPath());
+        var files = new GameFiles(TestContent.Game, Path.GetTempPath());
         var niveles = CatalogoNiveles.Cargar(files);
         Assert.Equal(managergaming.NumeroNiveles, niveles.Count);
         Assert.All(niveles, n =>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Trazo.Ads.Core;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
-using Trazo.Scenes;
 using Trazo.Tests.Ads.Fakes;
 
 namespace Trazo.Tests.Puzzle;
@@ -10,12 +9,12 @@ namespace Trazo.Tests.Puzzle;
 [Collection("game")]
 public sealed class LevelManagerTests
 {
-    private static ImageWidget Logo(MesaHost mesa) => mesa.Manager.currentlvl!.GetChild(0).RequireComponent<ImageWidget>();
+    private static ImageWidget Logo(TestGame mesa) => mesa.Manager.currentlvl!.GetChild(0).RequireComponent<ImageWidget>();
 
     [Fact]
     public void A_first_run_opens_level_0_in_the_playing_state()
     {
-        using var mesa = new MesaHost();
+        using var mesa = LevelTable.Create().BootLevel();
         var m = mesa.Manager;
         Assert.Equal(0, m.numcurrentlvl);
         Assert.Same(m.lvls[0], m.currentlvl);
@@ -35,15 +34,15 @@ public sealed class LevelManagerTests
     [Fact]
     public void The_exact_requirement_solves_after_failed_strokes_and_reports_them()
     {
-        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 1));
+        using var mesa = LevelTable.Create().WithPrefs(p => p.SetInt("currentlvl", 1)).BootLevel();
         var m = mesa.Manager;
-        var objetivos = mesa.Objetivos;
-        for (var i = 0; i < 3; i++) mesa.Tocar(new Vector2(objetivos[0].X, objetivos[0].Y));
+        var objetivos = mesa.Targets;
+        for (var i = 0; i < 3; i++) mesa.Tap(new Vector2(objetivos[0].X, objetivos[0].Y));
         Assert.Equal(3, m.numIntentos);
         Assert.False(m.truelogo!.ActiveSelf);
         Assert.Empty(mesa.Analytics.Eventos);
 
-        mesa.Resolver();
+        mesa.Solve();
         Assert.Equal(2, m.numcurrenttruepos);
         Assert.Equal("levels/pictures/001_complete.png", Logo(mesa).Picture!.AssetPath);
         Assert.True(m.truelogo.ActiveSelf);
@@ -60,8 +59,8 @@ public sealed class LevelManagerTests
     [Fact]
     public void The_stars_start_at_the_first_marker_and_remove_themselves_after_five_real_seconds()
     {
-        using var mesa = new MesaHost();
-        mesa.Resolver();
+        using var mesa = LevelTable.Create().BootLevel();
+        mesa.Solve();
         mesa.Host.Step();
         var estrellas = mesa.Game.Roots.Single(r => r.IsAlive && r.GetComponent<ParticleEffect>() is not null);
         var primero = mesa.Manager.currentlvl!.GetChild(1).GetChild(0).Position;
@@ -72,19 +71,19 @@ public sealed class LevelManagerTests
         // Game time stands still; the effect goes anyway.
         mesa.Game.Time.TimeScale = 0;
         mesa.Host.RunSeconds(4.9);
-        Assert.Equal(1, mesa.Particulas);
+        Assert.Equal(1, mesa.Particles);
         mesa.Host.RunSeconds(0.2);
-        Assert.Equal(0, mesa.Particulas);
+        Assert.Equal(0, mesa.Particles);
     }
 
     [Fact]
     public void Another_qualifying_stroke_before_Next_celebrates_and_reports_again()
     {
-        using var mesa = new MesaHost();
-        mesa.Resolver();
-        mesa.Tocar(new Vector2(2, 2));
-        mesa.Resolver();
-        Assert.Equal(2, mesa.Particulas);
+        using var mesa = LevelTable.Create().BootLevel();
+        mesa.Solve();
+        mesa.Tap(new Vector2(2, 2));
+        mesa.Solve();
+        Assert.Equal(2, mesa.Particles);
         string[] esperados = ["Nivel_000_v_1_0_3", "Intentos_nvl_000_0_v_1_0_3", "Nivel_000_v_1_0_3", "Intentos_nvl_000_1_v_1_0_3"];
         Assert.Equal(esperados, mesa.Analytics.Eventos);
         Assert.Equal(1, mesa.Game.Prefs.GetInt("maxlvl"));
@@ -93,8 +92,8 @@ public sealed class LevelManagerTests
     [Fact]
     public void Replaying_an_earlier_level_leaves_maxlvl_alone()
     {
-        using var mesa = new MesaHost(prefs: p => p.SetInt("maxlvl", 3));
-        mesa.Resolver();
+        using var mesa = LevelTable.Create().WithPrefs(p => p.SetInt("maxlvl", 3)).BootLevel();
+        mesa.Solve();
         Assert.True(mesa.Manager.truelogo!.ActiveSelf);
         Assert.Equal(3, mesa.Game.Prefs.GetInt("maxlvl"));
     }
@@ -102,16 +101,16 @@ public sealed class LevelManagerTests
     [Fact]
     public void Next_opens_the_following_level_and_asks_for_interstitial_0()
     {
-        using var mesa = new MesaHost();
+        using var mesa = LevelTable.Create().BootLevel();
         var pasos = new ObservadorGrabador();
         var publi = mesa.Game.CreateObject("Publi");
         publi.KeepAcrossScenes();
         publi.AddComponent<PubliController>().AgregarObservador(pasos);
         var m = mesa.Manager;
 
-        mesa.Resolver();
+        mesa.Solve();
         m.numIntentos = 4;
-        mesa.Host.Click(mesa.Boton(m.buttonNext));
+        mesa.Host.Click(mesa.Button(m.buttonNext));
         mesa.Host.Step();
 
         Assert.Equal(1, mesa.Game.Prefs.GetInt("currentlvl"));
@@ -132,8 +131,8 @@ public sealed class LevelManagerTests
     [Fact]
     public void Next_on_the_last_level_writes_the_count_and_returns_to_level_select()
     {
-        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 2));
-        mesa.Resolver();
+        using var mesa = LevelTable.Create().WithPrefs(p => p.SetInt("currentlvl", 2)).BootLevel();
+        mesa.Solve();
         // A second press before level select has loaded advances nothing further.
         mesa.Manager.nextbutton();
         mesa.Manager.nextbutton();
@@ -153,10 +152,10 @@ public sealed class LevelManagerTests
                 [new Marcador(linedraw.TagReal, Vector2.Zero)], []))
             .ToList();
 
-        using (var fuera = new MesaHost(prefs: p => p.SetInt("currentlvl", 213), niveles: niveles))
+        using (var fuera = LevelTable.Create(niveles).WithPrefs(p => p.SetInt("currentlvl", 213)).BootLevel())
             Assert.Equal(212, fuera.Manager.numcurrentlvl);
 
-        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 212), niveles: niveles);
+        using var mesa = LevelTable.Create(niveles).WithPrefs(p => p.SetInt("currentlvl", 212)).BootLevel();
         mesa.Manager.nextbutton();
         Assert.False(mesa.Manager.lvls[213].ActiveSelf);
         mesa.Host.Step();
@@ -167,8 +166,8 @@ public sealed class LevelManagerTests
     [Fact]
     public void The_menu_button_returns_to_level_select_and_keeps_the_level()
     {
-        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", 1));
-        mesa.Host.Click(mesa.BotonMenu);
+        using var mesa = LevelTable.Create().WithPrefs(p => p.SetInt("currentlvl", 1)).BootLevel();
+        mesa.Host.Click(mesa.MenuButton);
         mesa.Host.Step();
         Assert.Equal(SceneNames.LevelSelect, mesa.Game.Scenes.ActiveSceneName);
         Assert.Equal(1, mesa.Game.Prefs.GetInt("currentlvl"));
@@ -183,22 +182,22 @@ public sealed class LevelManagerTests
     [InlineData(-4, 0)]
     public void A_stored_level_outside_the_list_opens_the_nearest_level(int guardado, int abierto)
     {
-        using var mesa = new MesaHost(prefs: p => p.SetInt("currentlvl", guardado));
+        using var mesa = LevelTable.Create().WithPrefs(p => p.SetInt("currentlvl", guardado)).BootLevel();
         Assert.Equal(abierto, mesa.Manager.numcurrentlvl);
         Assert.True(mesa.Manager.lvls[abierto].ActiveSelf);
         Assert.True(mesa.Host.Log.Contains($"\"currentlvl\" = {guardado} is not a level"));
-        mesa.Resolver();
+        mesa.Solve();
         Assert.True(mesa.Manager.truelogo!.ActiveSelf);
     }
 
     [Fact]
     public void A_solve_without_the_analytics_singleton_still_records_progress()
     {
-        using var mesa = new MesaHost();
+        using var mesa = LevelTable.Create().BootLevel();
         Trazo.Analytics.MyAnalytic.instance!.Owner.Destroy();
         mesa.Host.Step();
         Assert.Null(Trazo.Analytics.MyAnalytic.instance);
-        mesa.Resolver();
+        mesa.Solve();
         Assert.True(mesa.Manager.truelogo!.ActiveSelf);
         Assert.Equal(1, mesa.Game.Prefs.GetInt("maxlvl"));
     }
@@ -209,22 +208,22 @@ public sealed class LevelManagerTests
     [InlineData("Catalan", "Next", "Well done!")]
     public void The_scene_speaks_the_system_language(string idioma, string siguiente, string bien)
     {
-        using var mesa = new MesaHost(language: idioma);
-        Assert.Equal(siguiente, UiKit.Etiqueta(mesa.Boton(mesa.Manager.buttonNext))!.Text);
+        using var mesa = LevelTable.Create().WithLanguage(idioma).BootLevel();
+        Assert.Equal(siguiente, UiKit.Etiqueta(mesa.Button(mesa.Manager.buttonNext))!.Text);
         Assert.Contains(mesa.Manager.truelogo!.SelfAndDescendants(), o => o.GetComponent<TextWidget>()?.Text == bien);
     }
 
     [Fact]
     public void Only_the_open_level_pictures_are_drawn_however_many_levels_there_are()
     {
-        using var mesa = new MesaHost(MesaHost.Contenido, prefs: p => p.SetInt("currentlvl", 40));
+        using var mesa = LevelTable.Create().WithGameContent().WithPrefs(p => p.SetInt("currentlvl", 40)).BootLevel();
         string[] Dibujadas() => [.. mesa.Game.Ui.DrawList().OfType<ImageWidget>().Select(i => i.Picture?.AssetPath).OfType<string>().Where(a => a.StartsWith("levels/"))];
         Assert.Equal(["levels/pictures/040_incomplete.png"], Dibujadas());
         Assert.All(mesa.Game.Ui.DrawList().OfType<ImageWidget>().Select(i => i.Picture).OfType<Picture>(),
             p => Assert.True(mesa.Game.Files.AssetExists(p.AssetPath), p.AssetPath));
-        mesa.Resolver();
+        mesa.Solve();
         Assert.Equal(["levels/pictures/040_complete.png"], Dibujadas());
-        mesa.Host.Click(mesa.Boton(mesa.Manager.buttonNext));
+        mesa.Host.Click(mesa.Button(mesa.Manager.buttonNext));
         Assert.Equal(["levels/pictures/041_incomplete.png"], Dibujadas());
     }
 }

@@ -1,25 +1,19 @@
 using System.Globalization;
 using System.Numerics;
-using Trazo.Ads.Core;
 using Trazo.Analytics;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Input;
-using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
-using Trazo.Scenes;
 
 namespace Trazo.Tests.Puzzle;
 
 [Collection("game")]
-public sealed class OpenLevelTests : IDisposable
+public sealed class OpenLevelTests
 {
-    public OpenLevelTests() => Reiniciar();
-
-    public void Dispose() => Reiniciar();
-
-    private static void Reiniciar() => GameSingletons.Reset();
+    private static TestGame BootOpening(int level) =>
+        TestGame.Create().WithGameContent().WithLaunch(new LaunchOptions { OpenLevel = level }).WithGameScenes().Boot();
 
     [Theory]
     [InlineData(5, 5, false)]
@@ -28,9 +22,8 @@ public sealed class OpenLevelTests : IDisposable
     [InlineData(-1, 0, true)]
     public void The_start_up_runs_then_the_asked_level_opens(int pedido, int abierto, bool error)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = MesaHost.Contenido });
-        var platform = new TrazoPlatform { Launch = new LaunchOptions { OpenLevel = pedido } };
-        host.Boot(SceneCatalog.Register(host.Game, platform)!);
+        using var game = BootOpening(pedido);
+        var host = game.Host;
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == SceneNames.Level, 1200), "the level scene did not open");
         host.Step();
         var m = host.Game.FindComponent<managergaming>()!;
@@ -43,8 +36,8 @@ public sealed class OpenLevelTests : IDisposable
     [Fact]
     public void Nothing_the_start_up_keeps_is_drawn_over_the_level()
     {
-        using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = MesaHost.Contenido });
-        host.Boot(SceneCatalog.Register(host.Game, new TrazoPlatform { Launch = new LaunchOptions { OpenLevel = 3 } })!);
+        using var game = BootOpening(3);
+        var host = game.Host;
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == SceneNames.Level, 1200));
         host.Step();
         var logo = host.Game.FindComponent<managergaming>()!.currentlvl!.GetChild(0).RequireComponent<ImageWidget>();
@@ -69,8 +62,8 @@ public sealed class OpenLevelTests : IDisposable
             .Select(p => (Frame: int.Parse(p[0], CultureInfo.InvariantCulture), Tipo: p[1],
                 Punto: new Vector2(float.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture))))
             .ToList();
-        using var host = new HeadlessHost(new HeadlessOptions { AssetsDir = MesaHost.Contenido });
-        host.Boot(SceneCatalog.Register(host.Game, new TrazoPlatform { Launch = new LaunchOptions { OpenLevel = 0 } })!);
+        using var game = BootOpening(0);
+        var host = game.Host;
         for (var frame = 1; frame <= 560; frame++)
         {
             foreach (var (_, tipo, punto) in guion.Where(g => g.Frame == frame))

@@ -9,7 +9,7 @@ public sealed class DeferredDeletionTests
     [InlineData("sub/viejo.dat", true)]
     public void A_file_inside_the_data_folder_is_deleted_and_the_flag_cleared(string relativa, bool absoluta)
     {
-        using var juego = new JuegoDePrueba();
+        using var juego = GameFlow.Create().Build();
         var archivo = Path.Combine(juego.Host.DataDir, relativa);
         Directory.CreateDirectory(Path.GetDirectoryName(archivo)!);
         File.WriteAllText(archivo, "x");
@@ -17,17 +17,17 @@ public sealed class DeferredDeletionTests
 
         Assert.False(File.Exists(archivo));
         Assert.Equal(0, StartupTests.Guardado(juego)["borrar"].GetInt32());
-        Assert.DoesNotContain(juego.Mensajes, m => m.StartsWith("Error deleting ", StringComparison.Ordinal));
+        Assert.DoesNotContain(juego.Messages, m => m.StartsWith("Error deleting ", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Without_a_stored_path_the_file_named_0_in_the_data_folder_is_deleted()
     {
-        using var juego = new JuegoDePrueba();
+        using var juego = GameFlow.Create().Build();
         var archivo = Path.Combine(juego.Host.DataDir, "0");
         File.WriteAllText(archivo, "x");
         juego.Game.Prefs.SetInt("borrar", 1);
-        juego.Arrancar();
+        juego.Boot();
         juego.Host.Step();
 
         Assert.False(File.Exists(archivo));
@@ -46,11 +46,11 @@ public sealed class DeferredDeletionTests
             string[] rutas = [victima, "../" + Path.GetFileName(fuera) + "/importante.txt", "", "sub/..", "."];
             foreach (var ruta in rutas)
             {
-                using var juego = new JuegoDePrueba(dataDir: Path.Combine(Path.GetTempPath(), "trazo-datos-" + Guid.NewGuid().ToString("N")));
+                using var juego = GameFlow.Create().WithDataDir(Path.Combine(Path.GetTempPath(), "trazo-datos-" + Guid.NewGuid().ToString("N"))).Build();
                 Pedir(juego, ruta);
 
                 Assert.True(File.Exists(victima), ruta);
-                Assert.Single(juego.Mensajes, m => m.StartsWith("Error deleting ", StringComparison.Ordinal));
+                Assert.Single(juego.Messages, m => m.StartsWith("Error deleting ", StringComparison.Ordinal));
                 // Cleared and saved before the attempt, so the next start does not try again.
                 Assert.Equal(0, StartupTests.Guardado(juego)["borrar"].GetInt32());
                 Assert.True(Directory.Exists(juego.Host.DataDir));
@@ -66,20 +66,20 @@ public sealed class DeferredDeletionTests
     [Fact]
     public void A_failed_deletion_does_not_stop_the_start_up()
     {
-        using var juego = new JuegoDePrueba();
+        using var juego = GameFlow.Create().Build();
         Directory.CreateDirectory(Path.Combine(juego.Host.DataDir, "carpeta"));
         Pedir(juego, "carpeta");
 
         Assert.True(Directory.Exists(Path.Combine(juego.Host.DataDir, "carpeta")));
-        Assert.Contains(juego.Mensajes, m => m.StartsWith("Error deleting ", StringComparison.Ordinal));
-        Assert.True(juego.Host.RunUntil(() => juego.Escena == SceneNames.Splash, maxFrames: 60 * 12));
+        Assert.Contains(juego.Messages, m => m.StartsWith("Error deleting ", StringComparison.Ordinal));
+        Assert.True(juego.Host.RunUntil(() => juego.Scene == SceneNames.Splash, maxFrames: 60 * 12));
     }
 
-    private static void Pedir(JuegoDePrueba juego, string ruta)
+    private static void Pedir(TestGame juego, string ruta)
     {
         juego.Game.Prefs.SetInt("borrar", 1);
         juego.Game.Prefs.SetString("borrarRuta", ruta);
-        juego.Arrancar();
+        juego.Boot();
         juego.Host.Step();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trazo.Ads.Core;
-using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Scenes;
 
@@ -9,7 +8,7 @@ namespace Trazo.Tests.SceneFlow;
 [Collection("game")]
 public sealed class LevelSelectTests : IDisposable
 {
-    private readonly JuegoDePrueba _j = new();
+    private readonly TestGame _j = GameFlow.Create().Build();
 
     public void Dispose() => _j.Dispose();
 
@@ -17,30 +16,30 @@ public sealed class LevelSelectTests : IDisposable
     public void A_lock_goes_once_maxlvl_reaches_its_level()
     {
         _j.Game.Prefs.SetInt("maxlvl", 3);
-        _j.Cargar(SceneNames.LevelSelect);
+        _j.Load(SceneNames.LevelSelect);
 
-        Assert.False(_j.TieneCandado(0));
-        Assert.False(_j.TieneCandado(1));
-        Assert.False(_j.TieneCandado(2));
-        Assert.False(_j.TieneCandado(3));
-        Assert.True(_j.TieneCandado(4));
-        Assert.True(_j.TieneCandado(LevelSelectScene.Niveles - 1));
-        Assert.Equal(LevelSelectScene.Niveles, Enumerable.Range(0, LevelSelectScene.Niveles).Count(n => _j.BotonNivel(n) is not null));
+        Assert.False(_j.HasLock(0));
+        Assert.False(_j.HasLock(1));
+        Assert.False(_j.HasLock(2));
+        Assert.False(_j.HasLock(3));
+        Assert.True(_j.HasLock(4));
+        Assert.True(_j.HasLock(LevelSelectScene.Niveles - 1));
+        Assert.Equal(LevelSelectScene.Niveles, Enumerable.Range(0, LevelSelectScene.Niveles).Count(n => _j.CellButton(n) is not null));
     }
 
     [Fact]
     public void A_fresh_player_can_open_level_0_but_a_press_on_locked_level_1_does_nothing()
     {
-        _j.Cargar(SceneNames.LevelSelect);
-        Assert.True(_j.TieneCandado(1));
+        _j.Load(SceneNames.LevelSelect);
+        Assert.True(_j.HasLock(1));
 
-        _j.Host.Click(_j.BotonNivel(1));
+        _j.Host.Click(_j.CellButton(1));
         Assert.Null(_j.Game.Scenes.PendingLoad);
-        Assert.Equal(SceneNames.LevelSelect, _j.Escena);
-        Assert.Equal(0, _j.BotonNivel(1).Clicks);
+        Assert.Equal(SceneNames.LevelSelect, _j.Scene);
+        Assert.Equal(0, _j.CellButton(1).Clicks);
 
-        _j.Host.Click(_j.BotonNivel(0));
-        Assert.Equal(SceneNames.Level, _j.Escena);
+        _j.Host.Click(_j.CellButton(0));
+        Assert.Equal(SceneNames.Level, _j.Scene);
         Assert.Equal(0, _j.Game.Prefs.GetInt("currentlvl", -1));
     }
 
@@ -48,46 +47,46 @@ public sealed class LevelSelectTests : IDisposable
     public void An_open_level_button_writes_currentlvl_and_opens_the_level_scene()
     {
         _j.Game.Prefs.SetInt("maxlvl", 8);
-        _j.Cargar(SceneNames.LevelSelect);
-        _j.Host.Click(_j.BotonNivel(7));
+        _j.Load(SceneNames.LevelSelect);
+        _j.Host.Click(_j.CellButton(7));
 
-        Assert.Equal(SceneNames.Level, _j.Escena);
+        Assert.Equal(SceneNames.Level, _j.Scene);
         Assert.Equal(7, _j.Game.Prefs.GetInt("currentlvl", -1));
     }
 
     [Fact]
     public void Back_returns_to_the_splash()
     {
-        _j.Cargar(SceneNames.LevelSelect);
-        _j.Host.Click(_j.Boton("Volver"));
+        _j.Load(SceneNames.LevelSelect);
+        _j.Host.Click(_j.Button("Volver"));
 
-        Assert.Equal(SceneNames.Splash, _j.Escena);
+        Assert.Equal(SceneNames.Splash, _j.Scene);
     }
 
     [Fact]
     public void Entering_preloads_rewarded_ads_only_when_the_controller_has_a_rewarded_placement()
     {
         const string traza = "aaa PubliController-82: cargarIncentivado() ";
-        _j.HastaSplash();
+        _j.UntilSplash();
         var publi = PubliController.publiController!;
         Assert.NotEmpty(publi.ubicacionesIncentivados);
 
-        _j.Cargar(SceneNames.LevelSelect);
-        Assert.Single(_j.Mensajes, m => m == traza);
+        _j.Load(SceneNames.LevelSelect);
+        Assert.Single(_j.Messages, m => m == traza);
 
         publi.ubicacionesIncentivados.Clear();
-        _j.Cargar(SceneNames.Splash);
-        _j.Cargar(SceneNames.LevelSelect);
-        Assert.Single(_j.Mensajes, m => m == traza);
+        _j.Load(SceneNames.Splash);
+        _j.Load(SceneNames.LevelSelect);
+        Assert.Single(_j.Messages, m => m == traza);
     }
 
     [Fact]
     public void The_wheel_scrolls_the_grid_within_its_ends()
     {
         _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.Niveles);
-        _j.Cargar(SceneNames.LevelSelect);
+        _j.Load(SceneNames.LevelSelect);
         var grid = _j.Grid;
-        var centro = _j.Centro(grid);
+        var centro = _j.Centre(grid);
         grid.ScrollTo(0);
 
         _j.Host.Scroll(centro, 2);
@@ -103,16 +102,16 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(grid.MaxOffset, grid.Offset);
         Assert.True(grid.MaxOffset > 3000);
         // The last row is then in view and its button can be hit.
-        Assert.Same(_j.BotonNivel(LevelSelectScene.Niveles - 1), _j.Game.Ui.ButtonAt(_j.Centro(_j.BotonNivel(LevelSelectScene.Niveles - 1))));
+        Assert.Same(_j.CellButton(LevelSelectScene.Niveles - 1), _j.Game.Ui.ButtonAt(_j.Centre(_j.CellButton(LevelSelectScene.Niveles - 1))));
     }
 
     [Fact]
     public void A_drag_that_starts_on_a_level_button_scrolls_and_does_not_open_it()
     {
         _j.Game.Prefs.SetInt("maxlvl", 20);
-        _j.Cargar(SceneNames.LevelSelect);
-        var boton = _j.BotonNivel(10);
-        var desde = _j.Centro(boton);
+        _j.Load(SceneNames.LevelSelect);
+        var boton = _j.CellButton(10);
+        var desde = _j.Centre(boton);
 
         _j.Host.Press(desde);
         _j.Host.Step();
@@ -127,16 +126,16 @@ public sealed class LevelSelectTests : IDisposable
 
         Assert.Equal(200 / _j.Game.Ui.ScaleFactor, _j.Grid.Offset, 3);
         Assert.Equal(0, boton.Clicks);
-        Assert.Equal(SceneNames.LevelSelect, _j.Escena);
+        Assert.Equal(SceneNames.LevelSelect, _j.Scene);
         Assert.Null(_j.Game.Scenes.PendingLoad);
     }
 
     [Fact]
     public void A_small_wobble_under_the_drag_threshold_still_clicks()
     {
-        _j.Cargar(SceneNames.LevelSelect);
-        var boton = _j.BotonNivel(0);
-        var desde = _j.Centro(boton);
+        _j.Load(SceneNames.LevelSelect);
+        var boton = _j.CellButton(0);
+        var desde = _j.Centre(boton);
 
         _j.Host.Press(desde);
         _j.Host.Step();
@@ -146,27 +145,27 @@ public sealed class LevelSelectTests : IDisposable
         _j.Host.Step();
 
         Assert.Equal(1, boton.Clicks);
-        Assert.Equal(SceneNames.Level, _j.Escena);
+        Assert.Equal(SceneNames.Level, _j.Scene);
     }
 
     [Fact]
     public void A_button_scrolled_under_the_header_is_neither_drawn_nor_hit_there()
     {
         _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.Niveles);
-        _j.Cargar(SceneNames.LevelSelect);
+        _j.Load(SceneNames.LevelSelect);
         var grid = _j.Grid;
         grid.ScrollTo(LevelSelectScene.AltoFila * 3);
         _j.Host.Step();
 
         // Row 0 lies wholly above the viewport now.
-        var fila0 = _j.BotonNivel(0);
+        var fila0 = _j.CellButton(0);
         Assert.DoesNotContain(fila0, _j.Game.Ui.DrawList());
-        Assert.NotSame(fila0, _j.Game.Ui.ButtonAt(_j.Centro(fila0)));
+        Assert.NotSame(fila0, _j.Game.Ui.ButtonAt(_j.Centre(fila0)));
 
         // A row half under the viewport's top edge is clipped to it.
         grid.ScrollTo(LevelSelectScene.AltoFila * 3 + LevelSelectScene.MargenGrid + LevelSelectScene.Lado / 2);
         _j.Host.Step();
-        var partida = _j.BotonNivel(3 * LevelSelectScene.Columnas + 2);
+        var partida = _j.CellButton(3 * LevelSelectScene.Columnas + 2);
         var clip = _j.Game.Ui.ClipRect(partida);
         Assert.NotNull(clip);
         var rect = _j.Game.Ui.ScreenRect(partida);
@@ -179,19 +178,19 @@ public sealed class LevelSelectTests : IDisposable
     public void With_progress_the_grid_opens_on_the_next_level_to_play()
     {
         _j.Game.Prefs.SetInt("maxlvl", 150);
-        _j.Cargar(SceneNames.LevelSelect);
+        _j.Load(SceneNames.LevelSelect);
 
-        var siguiente = _j.BotonNivel(150);
+        var siguiente = _j.CellButton(150);
         var clip = _j.Game.Ui.ClipRect(siguiente)!.Value;
         var rect = _j.Game.Ui.ScreenRect(siguiente);
         Assert.True(clip.Contains(rect), $"level 150 at {rect} is not inside the viewport {clip}");
-        Assert.True(_j.TieneCandado(151));
+        Assert.True(_j.HasLock(151));
     }
 
     [Fact]
     public void The_grid_fills_a_resized_window_and_stays_in_range()
     {
-        _j.Cargar(SceneNames.LevelSelect);
+        _j.Load(SceneNames.LevelSelect);
         _j.Grid.ScrollTo(_j.Grid.MaxOffset);
         _j.Host.SetScreenSize(1080, 1920);
         _j.Host.Step();

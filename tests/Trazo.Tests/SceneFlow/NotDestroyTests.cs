@@ -1,24 +1,19 @@
-using Trazo.Engine.Testing;
 using Trazo.Gameplay;
 
 namespace Trazo.Tests.SceneFlow;
 
 [Collection("game")]
-public sealed class NotDestroyTests : IDisposable
+public sealed class NotDestroyTests
 {
-    public NotDestroyTests() => NotDestroy.ReiniciarParaPruebas();
-
-    public void Dispose() => NotDestroy.ReiniciarParaPruebas();
-
     [Fact]
     public void Of_two_scenes_with_a_survivor_only_the_first_one_s_object_remains()
     {
-        var opciones = new HeadlessOptions();
-        opciones.Scenes.Add(("A", g => g.CreateObject("Primero").AddComponent<NotDestroy>()));
-        opciones.Scenes.Add(("B", g => g.CreateObject("Segundo").AddComponent<NotDestroy>()));
-        opciones.Scenes.Add(("C", g => g.CreateObject("Otro")));
-        using var host = new HeadlessHost(opciones);
-        host.Boot("A");
+        using var game = TestGame.Create()
+            .WithScene("A", g => g.CreateObject("Primero").AddComponent<NotDestroy>())
+            .WithScene("B", g => g.CreateObject("Segundo").AddComponent<NotDestroy>())
+            .WithScene("C", g => g.CreateObject("Otro"))
+            .Boot("A");
+        var host = game.Host;
         var primero = host.Game.FindByName("Primero")!;
 
         host.Game.Scenes.Load("B");
@@ -41,11 +36,11 @@ public sealed class NotDestroyTests : IDisposable
     [Fact]
     public void The_menus_keep_one_backdrop_from_the_start_up_on()
     {
-        using var juego = new JuegoDePrueba();
-        juego.HastaSplash();
+        using var juego = GameFlow.Create().Build();
+        juego.UntilSplash();
         var papel = NotDestroy.instance!.Owner;
-        juego.Cargar(SceneNames.LevelSelect);
-        juego.Cargar(SceneNames.Splash);
+        juego.Load(SceneNames.LevelSelect);
+        juego.Load(SceneNames.Splash);
 
         Assert.Same(papel, NotDestroy.instance!.Owner);
         Assert.Single(juego.Game.Roots, r => r.Name == "Papel" && r.IsAlive);

@@ -5,7 +5,6 @@ using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 using Trazo.Platform;
-using Trazo.Scenes;
 using Trazo.Tests.Ads.Fakes;
 
 namespace Trazo.Tests.SceneFlow;
@@ -13,7 +12,7 @@ namespace Trazo.Tests.SceneFlow;
 [Collection("game")]
 public sealed class SplashTests
 {
-    private static ButtonWidget Entrada(JuegoDePrueba j, Texto texto) =>
+    private static ButtonWidget Entrada(TestGame j, Texto texto) =>
         j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
             .First(b => b is not null && b.Owner.IsAlive && UiKit.Etiqueta(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
@@ -26,8 +25,8 @@ public sealed class SplashTests
     [InlineData("Catalan", "Link Copied", "Link copied to clipboard.")]
     public void Share_copies_the_store_page_and_shows_the_ok_dialog_in_the_players_language(string idioma, string titulo, string mensaje)
     {
-        using var j = new JuegoDePrueba(new DeviceInfo { SystemLanguage = idioma, PackageId = "com.trazo.game" });
-        j.HastaSplash();
+        using var j = GameFlow.Create().WithDevice(new DeviceInfo { SystemLanguage = idioma, PackageId = "com.trazo.game" }).Build();
+        j.UntilSplash();
         j.Host.Click(Entrada(j, Textos.Compartir));
 
         Assert.Equal(AbridorDirecciones.PaginaTienda + "com.trazo.game", j.Host.Clipboard.GetText());
@@ -44,14 +43,14 @@ public sealed class SplashTests
         j.Host.Click(j.Game.FindComponents<OkDialog>().Single(d => d.Owner.IsAlive).okButton!);
         j.Host.RunSeconds(1);
         Assert.Null(DialogController.instance.current);
-        Assert.Equal(SceneNames.Splash, j.Escena);
+        Assert.Equal(SceneNames.Splash, j.Scene);
     }
 
     [Fact]
     public void Privacy_opens_the_privacy_page_of_the_web_site_given_at_launch()
     {
-        using var j = new JuegoDePrueba(launch: new LaunchOptions { SiteUrl = "http://127.0.0.1:5999/" });
-        j.HastaSplash();
+        using var j = GameFlow.Create().WithLaunch(new LaunchOptions { SiteUrl = "http://127.0.0.1:5999/" }).Build();
+        j.UntilSplash();
         j.Host.Click(Entrada(j, Textos.Privacidad));
 
         Assert.Equal(["http://127.0.0.1:5999/privacy.php"], j.Host.Urls.Opened);
@@ -60,8 +59,8 @@ public sealed class SplashTests
     [Fact]
     public void Privacy_without_a_site_at_launch_uses_the_build_setting_and_rate_opens_the_store_app_link()
     {
-        using var j = new JuegoDePrueba(new DeviceInfo { PackageId = "com.trazo.game" });
-        j.HastaSplash();
+        using var j = GameFlow.Create().WithDevice(new DeviceInfo { PackageId = "com.trazo.game" }).Build();
+        j.UntilSplash();
         j.Host.Click(Entrada(j, Textos.Privacidad));
         j.Host.Click(Entrada(j, Textos.Valorar));
 
@@ -71,8 +70,8 @@ public sealed class SplashTests
     [Fact]
     public void The_settings_panel_opens_over_the_menu_and_closes_with_its_button_or_a_tap_beside_it()
     {
-        using var j = new JuegoDePrueba();
-        j.HastaSplash();
+        using var j = GameFlow.Create().Build();
+        j.UntilSplash();
         var controlador = j.Game.FindComponent<SplashController>()!;
         var panel = controlador.menuSettings!;
         Assert.False(panel.ActiveSelf);
@@ -80,7 +79,7 @@ public sealed class SplashTests
         j.Host.Click(Entrada(j, Textos.Ajustes));
         Assert.True(panel.ActiveSelf);
         // The panel covers the menu: a press on a menu entry reaches the backdrop instead.
-        Assert.Same(panel.Find("Velo")!.GetComponent<ButtonWidget>(), j.Game.Ui.ButtonAt(j.Centro(Entrada(j, Textos.Privacidad))));
+        Assert.Same(panel.Find("Velo")!.GetComponent<ButtonWidget>(), j.Game.Ui.ButtonAt(j.Centre(Entrada(j, Textos.Privacidad))));
 
         j.Host.Click(panel.Find("Tarjeta")!.Find("Cerrar")!.GetComponent<ButtonWidget>()!);
         Assert.False(panel.ActiveSelf);
@@ -96,23 +95,23 @@ public sealed class SplashTests
     [Fact]
     public void The_music_switch_on_the_panel_mutes_the_music_for_the_run()
     {
-        using var j = new JuegoDePrueba();
-        j.HastaSplash();
+        using var j = GameFlow.Create().Build();
+        j.UntilSplash();
         j.Host.Click(Entrada(j, Textos.Ajustes));
         var musica = j.Game.FindByName("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!;
         j.Host.Click(musica);
 
         Assert.True(manageraudio.instance!.mutingmusic);
         Assert.Equal(Iconos.MusicaOff, UiKit.Icono(musica)!.Picture);
-        j.Cargar(SceneNames.LevelSelect);
+        j.Load(SceneNames.LevelSelect);
         Assert.True(manageraudio.instance!.mutingmusic);
     }
 
     [Fact]
     public void More_apps_asks_for_interstitial_placement_1_and_play_opens_level_select()
     {
-        using var j = new JuegoDePrueba();
-        j.HastaSplash();
+        using var j = GameFlow.Create().Build();
+        j.UntilSplash();
         var pasos = new ObservadorGrabador();
         PubliController.publiController!.AgregarObservador(pasos);
         j.Host.Click(Entrada(j, Textos.MasJuegos));
@@ -121,16 +120,16 @@ public sealed class SplashTests
         Assert.DoesNotContain(pasos.Pasos, p => p.Tipo == TipoAnuncio.Interstitial && p.Indice != 1);
 
         j.Host.Click(Entrada(j, Textos.Jugar));
-        Assert.Equal(SceneNames.LevelSelect, j.Escena);
+        Assert.Equal(SceneNames.LevelSelect, j.Scene);
     }
 
     [Fact]
     public void Ad_settings_opens_the_consent_popup_when_there_is_one_and_does_nothing_otherwise()
     {
-        using var j = new JuegoDePrueba();
-        j.HastaSplash();
+        using var j = GameFlow.Create().Build();
+        j.UntilSplash();
         j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
-        Assert.Equal(SceneNames.Splash, j.Escena);
+        Assert.Equal(SceneNames.Splash, j.Scene);
 
         var abierto = 0;
         SplashController.popupGDPR = () => () => abierto++;
@@ -148,8 +147,8 @@ public sealed class SplashTests
     [Fact]
     public void The_opening_sheet_fades_and_then_hides_itself()
     {
-        using var j = new JuegoDePrueba();
-        j.HastaSplash();
+        using var j = GameFlow.Create().Build();
+        j.UntilSplash();
         var cortina = j.Game.FindByName("Cortina")!;
         j.Host.RunSeconds(0.5);
 

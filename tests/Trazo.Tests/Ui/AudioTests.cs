@@ -7,19 +7,20 @@ namespace Trazo.Tests.Ui;
 [Collection("game")]
 public sealed class AudioTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly TestGame _game;
 
     public AudioTests()
     {
-        Singletons.Reset();
-        _host = new HeadlessHost();
+        // Scenes "a" and "b" each build a manager, for the test of one surviving scene loads.
+        _game = TestGame.Create()
+            .WithScene("a", g => manageraudio.Build(g))
+            .WithScene("b", g => manageraudio.Build(g))
+            .Build();
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Singletons.Reset();
-    }
+    public void Dispose() => _game.Dispose();
+
+    private HeadlessHost Host => _game.Host;
 
     private static sound[] Sounds(bool effectMutedInData = false) =>
     [
@@ -30,8 +31,8 @@ public sealed class AudioTests : IDisposable
 
     private manageraudio Manager(bool effectMutedInData = false, bool playTheme = false)
     {
-        var manager = manageraudio.Build(_host.Game, Sounds(effectMutedInData), playTheme);
-        _host.Step();
+        var manager = manageraudio.Build(Host.Game, Sounds(effectMutedInData), playTheme);
+        Host.Step();
         return manager;
     }
 
@@ -49,7 +50,7 @@ public sealed class AudioTests : IDisposable
         m.mutingsound = effects;
         m.play("theme");
         m.play("tap");
-        _host.Step();
+        Host.Step();
 
         Assert.Equal(music, Player(m, "theme").Mute);
         Assert.Equal(effects, Player(m, "tap").Mute);
@@ -62,7 +63,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void Players_copy_their_entry_and_an_entry_muted_in_the_data_is_audible_after_the_first_frame()
     {
-        var m = manageraudio.Build(_host.Game, Sounds(effectMutedInData: true), playTheme: false);
+        var m = manageraudio.Build(Host.Game, Sounds(effectMutedInData: true), playTheme: false);
         m.sounds[1].pitch = 1.25f;
         m.sounds[1].volume = 0.4f;
         // Players exist from creation, before any frame, with the entry's settings.
@@ -71,7 +72,7 @@ public sealed class AudioTests : IDisposable
         Assert.Equal("sounds/tap.wav", tap.Clip);
         Assert.True(Player(m, "theme").Loop);
 
-        _host.Step();
+        Host.Step();
 
         Assert.False(tap.Mute);
         Assert.Equal(3, m.Owner.GetComponents<AudioPlayer>().Count());
@@ -85,7 +86,7 @@ public sealed class AudioTests : IDisposable
         m.play("nope");
         m.play("");
         Assert.All(m.sounds, s => Assert.False(s.source!.IsPlaying));
-        Assert.Empty(_host.Log.Lines(Engine.Logging.LogLevel.Error));
+        Assert.Empty(Host.Log.Lines(Engine.Logging.LogLevel.Error));
 
         m.play("solve");
         Assert.True(Player(m, "solve").IsPlaying);
@@ -95,18 +96,16 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void The_first_manager_survives_scene_loads_and_keeps_the_music_going_and_muted()
     {
-        var game = _host.Game;
-        game.Scenes.Register("a", g => manageraudio.Build(g));
-        game.Scenes.Register("b", g => manageraudio.Build(g));
-        _host.Boot("a");
-        _host.Step();
+        var game = Host.Game;
+        _game.Boot("a");
+        Host.Step();
         var first = manageraudio.instance!;
         var theme = Player(first, "theme");
         Assert.True(theme.IsPlaying);
         first.mutingmusic = true;
 
         game.Scenes.Load("b");
-        _host.RunFrames(3);
+        Host.RunFrames(3);
 
         Assert.Same(first, manageraudio.instance);
         Assert.Single(game.FindComponents<manageraudio>());

@@ -7,15 +7,11 @@ namespace Trazo.Tests.Ui;
 [Collection("game")]
 public sealed class HelperTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly TestGame _game = TestGame.Create().Build();
 
-    public HelperTests() => Singletons.Reset();
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Singletons.Reset();
-    }
+    private HeadlessHost Host => _game.Host;
 
     [Theory]
     [InlineData("Spanish", true)]
@@ -25,15 +21,15 @@ public sealed class HelperTests : IDisposable
     [InlineData("Unknown", false)]
     public void Texts_and_pictures_follow_the_system_language(string language, bool spanish)
     {
-        _host.Device.SystemLanguage = language;
-        var obj = _host.Game.CreateObject("o");
+        Host.Device.SystemLanguage = language;
+        var obj = Host.Game.CreateObject("o");
         var text = obj.AddComponent<TextWidget>(t => t.Text = "scene");
         obj.AddComponent<LocalizarTexto>(l =>
         {
             l.textoEng = "Hello";
             l.textoEsp = "Hola";
         });
-        var picObj = _host.Game.CreateObject("p");
+        var picObj = Host.Game.CreateObject("p");
         var image = picObj.AddComponent<ImageWidget>();
         picObj.AddComponent<LocalizarImagen>(l =>
         {
@@ -41,7 +37,7 @@ public sealed class HelperTests : IDisposable
             l.imEsp = new Picture("es.png");
         });
 
-        _host.Step();
+        Host.Step();
 
         Assert.Equal(spanish ? "Hola" : "Hello", text.Text);
         Assert.Equal(spanish ? "es.png" : "en.png", image.Picture!.AssetPath);
@@ -52,12 +48,12 @@ public sealed class HelperTests : IDisposable
     [InlineData("English")]
     public void Every_text_of_the_settings_group_is_in_the_players_language(string language)
     {
-        _host.Device.SystemLanguage = language;
-        var panel = SettingsPanel.Build(_host.Game);
-        _host.Step();
+        Host.Device.SystemLanguage = language;
+        var panel = SettingsPanel.Build(Host.Game);
+        Host.Step();
         panel.Script.parametrebutton();
         panel.Script.trueanswerbutton();
-        _host.RunSeconds(0.5);
+        Host.RunSeconds(0.5);
 
         var texts = panel.Root.SelfAndDescendants().Select(o => o.GetComponent<TextWidget>()).OfType<TextWidget>().Select(t => t.Text).ToList();
         Assert.NotEmpty(texts);
@@ -70,16 +66,16 @@ public sealed class HelperTests : IDisposable
     [Fact]
     public void An_effect_copy_removes_itself_after_five_real_seconds_even_with_game_time_paused()
     {
-        var template = _host.Game.CreateTemplate("Estrellas");
+        var template = Host.Game.CreateTemplate("Estrellas");
         template.AddComponent<ParticleEffect>();
         template.AddComponent<destroyparticle>();
-        _host.Step();
-        _host.Game.Time.TimeScale = 0;
-        var copy = _host.Game.Instantiate(template);
+        Host.Step();
+        Host.Game.Time.TimeScale = 0;
+        var copy = Host.Game.Instantiate(template);
 
-        _host.RunSeconds(4.9);
+        Host.RunSeconds(4.9);
         Assert.False(copy.IsDestroyed);
-        _host.RunSeconds(0.2);
+        Host.RunSeconds(0.2);
         Assert.True(copy.IsDestroyed);
         Assert.False(template.IsDestroyed);
     }
@@ -87,9 +83,9 @@ public sealed class HelperTests : IDisposable
     [Fact]
     public void The_bar_is_painted_the_games_green()
     {
-        var image = _host.Game.CreateObject("bar").AddComponent<ImageWidget>(i => i.Color = Color.Black);
+        var image = Host.Game.CreateObject("bar").AddComponent<ImageWidget>(i => i.Color = Color.Black);
         image.Owner.AddComponent<cambiarColorBarra>();
-        _host.Step();
+        Host.Step();
         Assert.Equal(157, (int)MathF.Round(image.Color.R * 255));
         Assert.Equal(230, (int)MathF.Round(image.Color.G * 255));
         Assert.Equal(42, (int)MathF.Round(image.Color.B * 255));

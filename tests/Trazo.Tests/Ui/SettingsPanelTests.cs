@@ -6,30 +6,27 @@ namespace Trazo.Tests.Ui;
 [Collection("game")]
 public sealed class SettingsPanelTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly TestGame _game;
 
     public SettingsPanelTests()
     {
-        Singletons.Reset();
-        _host = new HeadlessHost();
-        _host.Game.Scenes.Register("menu", g =>
-        {
-            manageraudio.Build(g);
-            Panel = SettingsPanel.Build(g);
-        });
-        _host.Boot("menu");
-        _host.Step();
+        _game = TestGame.Create()
+            .WithScene("menu", g =>
+            {
+                manageraudio.Build(g);
+                Panel = SettingsPanel.Build(g);
+            })
+            .Boot("menu");
+        Host.Step();
     }
 
     private SettingsPanel Panel { get; set; } = null!;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Singletons.Reset();
-    }
+    public void Dispose() => _game.Dispose();
 
-    private void Settle() => _host.RunSeconds(0.5);
+    private HeadlessHost Host => _game.Host;
+
+    private void Settle() => Host.RunSeconds(0.5);
 
     [Theory]
     [InlineData(true)]
@@ -65,21 +62,21 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void Clicks_open_the_panel_which_covers_the_corner_buttons_until_closed()
     {
-        _host.Click(Panel.BotonAjustes);
+        Host.Click(Panel.BotonAjustes);
         Settle();
         Assert.True(Panel.Ajustes.Visible);
         Assert.Equal(1f, Panel.Ajustes.Tarjeta.Alpha);
 
         // The backdrop takes the press: the help button beneath it does nothing.
-        _host.Click(Panel.BotonAyuda);
+        Host.Click(Panel.BotonAyuda);
         Settle();
         Assert.False(Panel.Ayuda.Visible);
 
-        _host.Click(Panel.CerrarAjustes);
+        Host.Click(Panel.CerrarAjustes);
         Settle();
         Assert.False(Panel.Ajustes.Visible);
 
-        _host.Click(Panel.BotonAyuda);
+        Host.Click(Panel.BotonAyuda);
         Settle();
         Assert.True(Panel.Ayuda.Visible);
     }
@@ -89,20 +86,20 @@ public sealed class SettingsPanelTests : IDisposable
     {
         var audio = manageraudio.instance!;
         var theme = audio.sounds.First(s => s.name == manageraudio.Tema).source!;
-        _host.Click(Panel.BotonAjustes);
+        Host.Click(Panel.BotonAjustes);
         Settle();
 
-        _host.Click(Panel.BotonMusica);
+        Host.Click(Panel.BotonMusica);
         Assert.True(audio.mutingmusic);
         Assert.False(audio.mutingsound);
         Assert.True(theme.Mute);
         Assert.Equal(Iconos.MusicaOff, Panel.Script.musicimage!.Picture);
 
-        _host.Click(Panel.BotonSonido);
+        Host.Click(Panel.BotonSonido);
         Assert.True(audio.mutingsound);
         Assert.Equal(Iconos.SonidoOff, Panel.Script.soundimage!.Picture);
 
-        _host.Click(Panel.BotonMusica);
+        Host.Click(Panel.BotonMusica);
         Assert.False(audio.mutingmusic);
         Assert.False(theme.Mute);
         Assert.Equal(Iconos.MusicaOn, Panel.Script.musicimage.Picture);
@@ -111,13 +108,13 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void A_reloaded_scene_starts_its_panel_afresh_while_the_music_stays_muted()
     {
-        _host.Click(Panel.BotonAjustes);
+        Host.Click(Panel.BotonAjustes);
         Settle();
-        _host.Click(Panel.BotonMusica);
+        Host.Click(Panel.BotonMusica);
         var before = Panel;
 
-        _host.Game.Scenes.Load("menu");
-        _host.RunFrames(2);
+        Host.Game.Scenes.Load("menu");
+        Host.RunFrames(2);
 
         Assert.NotSame(before, Panel);
         Assert.True(manageraudio.instance!.mutingmusic);

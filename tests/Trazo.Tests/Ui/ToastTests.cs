@@ -10,14 +10,16 @@ public sealed class ToastTests : IDisposable
     // A binary fraction, so that sums of frame times are exact.
     private const float Dt = 1f / 64f;
 
-    private readonly HeadlessHost _host = new();
+    private readonly TestGame _game = TestGame.Create().Build();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _game.Dispose();
+
+    private HeadlessHost Host => _game.Host;
 
     private (toastMessage Toast, TextWidget Text) Build()
     {
-        var toast = toastMessage.Build(_host.Game);
-        _host.Step(Dt);
+        var toast = toastMessage.Build(Host.Game);
+        Host.Step(Dt);
         return (toast, toast.txt!);
     }
 
@@ -28,8 +30,8 @@ public sealed class ToastTests : IDisposable
         var samples = new List<Sample>();
         for (var i = 0; i < frames; i++)
         {
-            _host.Step(Dt);
-            samples.Add(new Sample(_host.Game.Time.Time, text.Enabled, text.Color.A));
+            Host.Step(Dt);
+            samples.Add(new Sample(Host.Game.Time.Time, text.Enabled, text.Color.A));
         }
         return samples;
     }
@@ -41,7 +43,7 @@ public sealed class ToastTests : IDisposable
     public void Fades_in_holds_and_fades_out_in_game_time(int hold)
     {
         var (toast, text) = Build();
-        var start = _host.Game.Time.Time;
+        var start = Host.Game.Time.Time;
         if (hold == 2) toast.showToast("hola");
         else toast.showToast("hola", hold);
         Assert.True(text.Enabled);
@@ -70,17 +72,17 @@ public sealed class ToastTests : IDisposable
     {
         var (toast, text) = Build();
         toast.showToast("pausa");
-        _host.RunFrames(10, Dt);
+        Host.RunFrames(10, Dt);
         var alpha = text.Color.A;
         Assert.InRange(alpha, 0.1f, 0.9f);
 
-        _host.Game.Time.TimeScale = 0;
-        _host.RunSeconds(5, Dt);
+        Host.Game.Time.TimeScale = 0;
+        Host.RunSeconds(5, Dt);
         Assert.Equal(alpha, text.Color.A);
         Assert.True(text.Enabled);
 
-        _host.Game.Time.TimeScale = 1;
-        _host.RunSeconds(3, Dt);
+        Host.Game.Time.TimeScale = 1;
+        Host.RunSeconds(3, Dt);
         Assert.False(text.Enabled);
     }
 
@@ -93,12 +95,12 @@ public sealed class ToastTests : IDisposable
         Assert.False(pill.Visible);
 
         toast.showToast("rojo", 1);
-        _host.RunSeconds(1, Dt);
+        Host.RunSeconds(1, Dt);
         Assert.Equal(Color.White, text.Color);
         Assert.True(pill.Visible);
         Assert.Equal(1f, pill.Alpha);
 
-        _host.RunSeconds(1.5, Dt);
+        Host.RunSeconds(1.5, Dt);
         Assert.Equal(Color.White, text.Color);
         Assert.False(text.Enabled);
         Assert.False(pill.Visible);

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Trazo.Ads.Core;
+using Trazo.Analytics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Platform;
+using Trazo.Scenes;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.Hints;
+
+/// <summary>
+/// A small game for the hints: a start-up scene with the game's controller set-up (networks
+/// "Admob", which never has a rewarded ad, and "Unity", which loads one in a few frames), the
+/// rewarded counter and analytics; level select; and a level scene of two levels whose markers
+/// are laid out like the real ones. Level 0 has 7 markers, those at 2 and 5 hint markers.
+/// </summary>
+public sealed class HintStage : ITestStage
+{
+    public const string Inicio = "Inicio";
+
+    public static readonly Picture[] Pictures = [new("ayuda0.png"), new("ayuda1.png"), new("ayuda2.png"), new("ayuda3.png")];
+
+    public static readonly string[][] Markers =
+    [
+        ["PuntoReal", "PuntoReal", "PuntoPista", "PuntoReal", "PuntoReal", "PuntoPista", "PuntoReal"],
+        ["PuntoReal", "PuntoPista", "PuntoReal"],
+    ];
+
+    private HintStage()
+    {
+    }
+
+    /// <summary>Boots the stage and runs until the controller's first configuration pass is over.</summary>
+    public static TestGame Boot() => TestGame.Create().WithStage(new HintStage()).Boot();
+
+    public PubliController Mediation { get; private set; } = null!;
+
+    public RedIncentivadoPrueba Admob { get; private set; } = null!;
+
+    public RedIncentivadoPrueba Unity { get; private set; } = null!;
+
+    public AnalyticsGrabador Events { get; } = new();
+
+    public ObservadorGrabador Observer { get; } = new();
+
+    public managergaming Table { get; private set; } = null!;
+
+    public SceneObject HelpButton { get; private set; } = null!;
+
+    public SceneObject RewardButton { get; private set; } = null!;
+
+    public static bool IsShown(SceneObject marker) => marker.GetComponent<ImageWidget>()!.Enabled;
+
+    string? ITestStage.FirstScene => Inicio;
+
+    void ITestStage.Register(TestGame game)
+    {
+        game.Game.Scenes.Register(Inicio, BuildStartup);
+        game.Game.Scenes.Register(SceneNames.LevelSelect, g => g.CreateObject("Seleccion").AddComponent<ControladorSeleccionNivel>());
+        game.Game.Scenes.Register(SceneNames.Level, BuildTable);
+        game.Game.Scenes.Register(SceneNames.Splash, _ => { });
+    }
+
+    void ITestStage.Booted(TestGame game)
+    {
+        Assert.True(game.Host.RunUntil(() => Mediation.inicializado), "the controller's first configuration pass did not complete");
+        Mediation.AgregarObservador(Observer);
+    }
+
+    private void BuildStartup(Game game)
+    {
+        AdNetworkEntry Red(string clave, bool conAnuncios, Action<RedIncentivadoPrueba> guardar) => new(clave, o => guardar(o.AddComponent<RedIncentivadoPrueba>(r =>
+        {
+            r.clave = clave;
+            r.tieneAnuncios = conAnuncios;
+        })));
+        Mediation = AdSetup.Crear(game, new TrazoPlatform(), AdSceneLists.Juego,
+            [Red("Admob", false, r => Admob = r), Red("Unity", true, r => Unity = r)]);
+        game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
+        game.CreateObject("MyAnalytic").AddComponent<MyAnalytic>(a => a.analytics = Events);
+    }
+
+    private void BuildTable(Game game)
+    {
+        var niveles = new List<SceneObject>();
+        for (var n = 0; n < Markers.Length; n++)
+        {
+            var nivel = game.CreateObject("Nivel " + n);
+            game.CreateObject("Logo", nivel).AddComponent<ImageWidget>(i => i.Space = WidgetSpace.World);
+            var puntos = game.CreateObject("Puntos", nivel);
+            for (var m = 0; m < Markers[n].Length; m++)
+            {
+                var marcador = game.CreateObject("Punto " + m, puntos);
+                marcador.Tag = Markers[n][m];
+                marcador.Position = new Vector3(m * 0.5f - 1.5f, 0, 0);
+                // Every marker's picture starts hidden; hints show only the hint markers'.
+                marcador.AddComponent<ImageWidget>(i =>
+                {
+                    i.Space = WidgetSpace.World;
+                    i.Enabled = false;
+                });
+            }
+            nivel.SetActive(false);
+            niveles.Add(nivel);
+        }
+
+        RewardButton = Button(game, "ButtonReward", -120);
+        HelpButton = Button(game, "ButtonHelp", 120);
+        var siguiente = Button(game, "ButtonNext", 0);
+        siguiente.SetActive(false);
+        var etiqueta = game.CreateObject("TextLogo");
+        etiqueta.AddComponent<TextWidget>();
+        var logoCompleto = game.CreateObject("TrueLogo");
+
+        Table = game.CreateObject("managergaming").AddComponent<managergaming>(m =>
+        {
+            m.lvls = niveles;
+            m.numposrequired = [3, 2];
+            m.completephotos = [new("nivel0.png"), new("nivel1.png")];
+            m.nombreMarca = ["Marca 0", "Marca 1"];
+            m.buttonReward = RewardButton;
+            m.buttonHelp = HelpButton;
+            m.buttonNext = siguiente;
+            m.textLogo = etiqueta;
+            m.truelogo = logoCompleto;
+            m.imagenAyuda0 = Pictures[0];
+            m.imagenAyuda1 = Pictures[1];
+            m.imagenAyuda2 = Pictures[2];
+            m.imagenAyuda3 = Pictures[3];
+        });
+        // The button that shows the stock spends a hint; the other asks for an ad.
+        RewardButton.GetComponent<ButtonWidget>()!.OnClick.Add(Table.rewardbutton);
+        HelpButton.GetComponent<ButtonWidget>()!.OnClick.Add(Table.pedirPubli);
+        siguiente.GetComponent<ButtonWidget>()!.OnClick.Add(Table.nextbutton);
+    }
+
+    private static SceneObject Button(Game game, string nombre, float x)
+    {
+        var obj = game.CreateObject(nombre);
+        obj.AddComponent<ImageWidget>().Place(new Vector2(0.5f, 1f), new Vector2(x, -80), new Vector2(140, 140));
+        obj.AddComponent<ButtonWidget>();
+        return obj;
+    }
+}
+
+/// <summary>What a test reaches of a <see cref="HintStage"/> through its test game.</summary>
+public static class HintStageAccess
+{
+    extension(TestGame game)
+    {
+        private HintStage Hints => game.Stage<HintStage>();
+
+        public PubliController Mediation => game.Hints.Mediation;
+
+        public RedIncentivadoPrueba Admob => game.Hints.Admob;
+
+        public RedIncentivadoPrueba Unity => game.Hints.Unity;
+
+        /// <summary>Names of the analytics events sent.</summary>
+        public List<string> Events => game.Hints.Events.Eventos;
+
+        public ObservadorGrabador Observer => game.Hints.Observer;
+
+        public managergaming Table => game.Hints.Table;
+
+        public SceneObject HelpButton => game.Hints.HelpButton;
+
+        public SceneObject RewardButton => game.Hints.RewardButton;
+
+        /// <summary>The player's stock of hints.</summary>
+        public int HintStock
+        {
+            get => game.Game.Prefs.GetInt("ayudas", 0);
+            set => game.Game.Prefs.SetInt("ayudas", value);
+        }
+
+        public Picture? RewardPicture => game.Hints.RewardButton.GetComponent<ImageWidget>()!.Picture;
+
+        public int LoadedRewarded => ControladorIncentivado._Instance!.getIncentivadosCargados();
+
+        /// <summary>The markers of a level of the open level scene.</summary>
+        public IReadOnlyList<SceneObject> MarkersOf(int level) => game.Hints.Table.lvls[level].GetChild(1).Children;
+    }
+}

@@ -1,0 +1,25 @@
+using Trazo.Ads.Core;
+using Trazo.Analytics;
+using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
+
+namespace Trazo.Tests;
+
+/// <summary>
+/// The one reset of the game's class-wide instances and seams. Every test game runs it when it is
+/// built and when it is disposed, so no test sees what an earlier one left behind.
+/// </summary>
+internal static class ClassWideInstances
+{
+    public static void Reset()
+    {
+        PubliController.ReiniciarParaPruebas();
+        MyAnalytic.instance = null;
+        ControladorIncentivado._Instance = null;
+        NotDestroy.ReiniciarParaPruebas();
+        manageraudio.instance = null;
+        DialogController.instance = null;
+        Gameplay.Dialogs.Timer.behaviour = null;
+        SplashController.popupGDPR = () => null;
+    }
+}
