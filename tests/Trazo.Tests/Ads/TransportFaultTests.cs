@@ -53,11 +53,11 @@ public sealed class TransportFaultTests : IDisposable
         });
     }
 
-    private (EscenarioPubli E, HttpContador Http) Escenario(TimeSpan idle)
+    private (TestGame E, HttpContador Http) Escenario(TimeSpan idle)
     {
         HttpContador http = null!;
-        var e = new EscenarioPubli(
-            configurar: c =>
+        var e = AdStage.Create(
+            configure: c =>
             {
                 c.idApp = 7;
                 c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = BaseUrl } };
@@ -67,16 +67,16 @@ public sealed class TransportFaultTests : IDisposable
                 var real = new SystemHttp(mq, idleTimeout: idle);
                 _limpiar.Add(real);
                 return http = new HttpContador(real);
-            });
+            }).Boot();
         _limpiar.Add(e);
         http.Game = e.Game;
         return (e, http);
     }
 
-    private static async Task PasarHasta(EscenarioPubli e, HttpContador http, int n)
+    private static async Task PasarHasta(TestGame e, HttpContador http, int n)
     {
         Assert.True(e.Host.RunUntil(() => http.Pedidos.Count >= n, 2000, 0.1f), $"request {n} was not sent");
-        Assert.True(await e.Host.RunUntilAsync(() => e.Controlador.pasesTerminados >= n, Plazo, 0f), $"pass {n} never ended");
+        Assert.True(await e.Host.RunUntilAsync(() => e.Controller.pasesTerminados >= n, Plazo, 0f), $"pass {n} never ended");
     }
 
     [Fact]
@@ -86,8 +86,8 @@ public sealed class TransportFaultTests : IDisposable
         var (e, http) = Escenario(TimeSpan.FromMilliseconds(300));
 
         await PasarHasta(e, http, 1);
-        Assert.True(e.Controlador.inicializado);
-        Assert.All(e.Redes.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.True(e.Controller.inicializado);
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
         var url = BaseUrl + "get_app_cliente?id=7&version=1&user=admin";
         var aviso = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
         Assert.Equal($"aaa PubliController: Sin configuración de {url}: nothing received from 127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port} for 0.3 s", aviso);
@@ -96,7 +96,7 @@ public sealed class TransportFaultTests : IDisposable
         Assert.InRange(http.Pedidos[1].Tiempo - http.Pedidos[0].Tiempo, 30.5 - 1e-6, 30.6 + 1e-6);
         Assert.Equal(2, e.Host.Log.Lines(LogLevel.Warning).Count());
         Assert.Equal(2, Aceptadas);
-        Assert.All(e.Redes.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
     }
 
     [Fact]
