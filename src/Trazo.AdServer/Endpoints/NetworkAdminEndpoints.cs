@@ -81,6 +81,12 @@ internal static class NetworkAdminEndpoints
                 await NetworkEndpoints.Refuse(context, StatusCodes.Status400BadRequest, e.Message);
                 return;
             }
+            catch (InvalidOperationException)
+            {
+                // The reader's answer to an escaped lone surrogate ("\ud800") in a name or a text.
+                await NetworkEndpoints.Refuse(context, StatusCodes.Status400BadRequest, "the body holds text that is not valid Unicode");
+                return;
+            }
         }
 
         await WriteSettings(context, settings);
