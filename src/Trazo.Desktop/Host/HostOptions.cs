@@ -34,6 +34,9 @@ public sealed record HostOptions
 
     public string? SiteUrl { get; init; }
 
+    /// <summary>Settings of the in-process server's ad networks, e.g. "Admob.app_open.fill=0;Unity.fill=0.5".</summary>
+    public string? Networks { get; init; }
+
     /// <summary>Start in the host's own demo scene instead of the game (for checking the window backend).</summary>
     public bool Demo { get; init; }
 
@@ -63,6 +66,8 @@ public sealed record HostOptions
           --ad-test             start in the ad test scenes
           --ad-server URL       the ad server (default: the in-process stand-in)
           --site URL            the web site (default: the in-process stand-in)
+          --networks SETTINGS   ad network settings of the in-process stand-in, Network[.format].field=value
+                                separated by ";", e.g. "Admob.app_open.fill=0;Unity.fill=0.5"
           --demo                start in the window demo scene instead of the game
           --verbose             show every log line on the terminal (default: warnings and errors)
         """;
@@ -105,6 +110,7 @@ public sealed record HostOptions
                 "--open-level" => o with { OpenLevel = WholeNumber(name, Value(), min: 0) },
                 "--ad-server" => o with { AdServerUrl = HttpUrl(name, Value()) },
                 "--site" => o with { SiteUrl = HttpUrl(name, Value()) },
+                "--networks" => o with { Networks = NetworkSettings(name, Value()) },
                 "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
                 "--demo" => NoValueThen(NoValue, o with { Demo = true }),
                 "--verbose" => NoValueThen(NoValue, o with { Verbose = true }),
@@ -147,6 +153,19 @@ public sealed record HostOptions
         value.Length == 2 && char.IsAsciiLetter(value[0]) && char.IsAsciiLetter(value[1])
             ? value.ToUpperInvariant()
             : throw new HostOptionsException($"{name} expects a two-letter country code such as 'ES', not '{value}'");
+
+    private static string NetworkSettings(string name, string value)
+    {
+        try
+        {
+            Trazo.AdServer.Network.NetworkOverrides.Check(value);
+            return value;
+        }
+        catch (Trazo.AdServer.Network.NetworkSettingsException e)
+        {
+            throw new HostOptionsException($"{name}: {e.Message}");
+        }
+    }
 
     private static string HttpUrl(string name, string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
