@@ -13,7 +13,7 @@ public sealed class AdStage
 {
     private readonly List<IAdTicking> _ticking = [];
     private readonly List<AdScreen> _screens = [];
-    private readonly int _mainThreadId;
+    private int _mainThreadId;
     private SceneObject? _tickerObject;
 
     public AdStage(Game game)
@@ -24,7 +24,8 @@ public sealed class AdStage
 
     public Game Game { get; }
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+    /// <summary>True on the thread that last ran a frame (the constructing thread before the first).</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
 
     /// <summary>True while a full-screen ad of any stand-in is on screen.</summary>
     public bool FullScreenShowing { get; internal set; }
@@ -65,6 +66,7 @@ public sealed class AdStage
 
     internal void Tick()
     {
+        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
         if (Game.Input.BackPressed)
         {
             for (var i = _screens.Count - 1; i >= 0; i--)
