@@ -92,7 +92,16 @@ public sealed class AdSdkRig : IAsyncDisposable
     public static string AllText(AdScreen screen) =>
         string.Join("\n", screen.Content.SelfAndDescendants().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<TextWidget>()).Where(t => t.Visible).Select(t => t.Text));
 
-    public void Click(AdScreen screen, string buttonName) => Host.Click(Find<ButtonWidget>(screen, buttonName));
+    /// <summary>Clicks a button of an ad at its centre, through <see cref="Step"/>.</summary>
+    public void Click(AdScreen screen, string buttonName)
+    {
+        var r = Host.Game.Ui.ScreenRect(Find<ButtonWidget>(screen, buttonName));
+        var centre = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Host.Press(centre);
+        Step();
+        Host.Release(centre);
+        Step();
+    }
 
     public async ValueTask DisposeAsync()
     {
