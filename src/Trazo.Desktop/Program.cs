@@ -95,6 +95,8 @@ using (var renderer = new RaylibRenderer(game, font))
 using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new RaylibAudioOutput(() => game.Time.RealtimeSinceStartup))))
 {
     if (!audio.Ready) log.Write(LogLevel.Info, "No audio device: running silent");
+    // Both ad SDK stand-ins ask the ad network of the run's ad server.
+    using var adSdks = AdSdks.Create(game, TrazoSettings.AdServer(new TrazoPlatform { Launch = launch }));
     try
     {
         var platform = new TrazoPlatform
@@ -102,6 +104,8 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
             Launch = launch,
             EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(dataDir, services.WallClock)),
             Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock)),
+            Admob = adSdks.Admob,
+            UnityAds = adSdks.UnityAds,
         };
         var first = options.Demo ? DemoScene.Register(game) : SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
         game.Device.ScreenWidth = GetScreenWidth();

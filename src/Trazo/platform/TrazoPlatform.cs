@@ -1,3 +1,6 @@
+using Trazo.Platform.Admob;
+using Trazo.Platform.Unity;
+
 namespace Trazo.Platform;
 
 /// <summary>
@@ -13,4 +16,10 @@ public sealed class TrazoPlatform
 
     /// <summary>The social SDK; null sends no app events.</summary>
     public ISocialSdk? Social { get; init; }
+
+    /// <summary>The "Admob" network's ad SDK; null when the network is absent.</summary>
+    public IAdmobSdk? Admob { get; init; }
+
+    /// <summary>The "Unity" network's ad SDK; null when the network is absent.</summary>
+    public IUnityAdsSdk? UnityAds { get; init; }
 }
