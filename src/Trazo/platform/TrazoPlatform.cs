@@ -1,3 +1,5 @@
+using Trazo.Platform.WebView;
+
 namespace Trazo.Platform;
 
 /// <summary>
@@ -13,4 +15,7 @@ public sealed class TrazoPlatform
 
     /// <summary>The social SDK; null sends no app events.</summary>
     public ISocialSdk? Social { get; init; }
+
+    /// <summary>The in-app web view; null means none (house ads and policy pages then show nothing).</summary>
+    public IWebViewService? WebViews { get; init; }
 }
