@@ -3,6 +3,7 @@ using Trazo.Desktop.Backend;
 using Trazo.Desktop.Host;
 using Trazo.Desktop.Demo;
 using Trazo.Desktop.Sdks;
+using Trazo.Desktop.WebView;
 using Trazo.Engine;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
@@ -51,6 +52,9 @@ using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
     c.Cancel = true;
     stop.Cancel();
 });
+
+// The web view's browser starts now, in the background, so the first page does not wait for it.
+using var webViews = ChromiumWebViewService.Start(log, dataDir, options.ChromiumPath, Environment.GetEnvironmentVariable("PATH"));
 
 try
 {
@@ -101,6 +105,7 @@ using (var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.Re
             Launch = launch,
             EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(dataDir, services.WallClock)),
             Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock)),
+            WebViews = webViews,
         };
         var first = options.Demo ? DemoScene.Register(game) : SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
         game.Device.ScreenWidth = GetScreenWidth();
@@ -136,5 +141,6 @@ using (var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.Re
     }
 }
 RaylibWindow.Close();
+webViews.Dispose();
 LocalAdServer.Stop(adServer);
 return exitCode;

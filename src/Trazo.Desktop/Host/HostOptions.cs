@@ -39,6 +39,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The browser behind the web view; default: "chromium" on PATH.</summary>
+    public string? ChromiumPath { get; init; }
+
     public LaunchOptions ToLaunchOptions() => new()
     {
         OpenLevel = OpenLevel,
@@ -61,6 +64,7 @@ public sealed record HostOptions
           --ad-server URL       the ad server (default: the in-process stand-in)
           --site URL            the web site (default: the in-process stand-in)
           --demo                start in the window demo scene instead of the game
+          --chromium PATH       the browser for the in-app web view (default: chromium on PATH)
         """;
 
     /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
@@ -101,6 +105,7 @@ public sealed record HostOptions
                 "--open-level" => o with { OpenLevel = WholeNumber(name, Value(), min: 0) },
                 "--ad-server" => o with { AdServerUrl = HttpUrl(name, Value()) },
                 "--site" => o with { SiteUrl = HttpUrl(name, Value()) },
+                "--chromium" => o with { ChromiumPath = NonEmpty(name, Value()) },
                 "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
                 "--demo" => NoValueThen(NoValue, o with { Demo = true }),
                 "--help" or "-h" => NoValueThen(NoValue, o with { ShowHelp = true }),
