@@ -6,7 +6,8 @@ namespace Trazo.Desktop.WebView;
 /// The browser's process, started through a small watcher so that it never outlives the game.
 /// The watcher leads a process group of its own, starts the browser in it, and reads its standard
 /// input, a pipe only the game holds, until end of file: when the game closes it or dies (a crash,
-/// SIGKILL), the kernel closes the pipe and the watcher ends the whole group.
+/// SIGKILL), the kernel closes the pipe and the watcher ends the whole group and removes the
+/// browser's profile.
 /// </summary>
 public sealed partial class BrowserProcess : IDisposable
 {
@@ -21,6 +22,7 @@ public sealed partial class BrowserProcess : IDisposable
         kill -TERM "$browser" 2>/dev/null
         i=0
         while [ $i -lt 30 ] && kill -0 "$browser" 2>/dev/null; do sleep 0.1; i=$((i+1)); done
+        rm -rf -- "$TRAZO_BROWSER_PROFILE"
         kill -KILL 0
         """;
 
@@ -72,6 +74,9 @@ public sealed partial class BrowserProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        psi.Environment["TRAZO_BROWSER_PROFILE"] = profile;
+        // The browser's own temporary files live in its profile too, so they go with it.
+        psi.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(profile, "tmp")).FullName;
         foreach (var a in new[] { "/bin/sh", "-c", Watcher, "trazo-browser-watcher", executable }) psi.ArgumentList.Add(a);
         foreach (var f in Flags(profile)) psi.ArgumentList.Add(f);
         Process process;
