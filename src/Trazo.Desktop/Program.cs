@@ -3,6 +3,7 @@ using Trazo.Desktop.Backend;
 using Trazo.Desktop.Host;
 using Trazo.Desktop.Demo;
 using Trazo.Desktop.Sdks;
+using Trazo.Desktop.WebView;
 using Trazo.Engine;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
@@ -52,6 +53,9 @@ using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
     c.Cancel = true;
     stop.Cancel();
 });
+
+// The web view's browser starts now, in the background, so the first page does not wait for it.
+using var webViews = ChromiumWebViewService.Start(log, dataDir, options.ChromiumPath, Environment.GetEnvironmentVariable("PATH"));
 
 try
 {
@@ -106,6 +110,7 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
             Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock)),
             Admob = adSdks.Admob,
             UnityAds = adSdks.UnityAds,
+            WebViews = webViews,
         };
         var first = options.Demo ? DemoScene.Register(game) : SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
         game.Device.ScreenWidth = GetScreenWidth();
@@ -141,5 +146,6 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
     }
 }
 RaylibWindow.Close();
+webViews.Dispose();
 LocalAdServer.Stop(adServer);
 return exitCode;

@@ -44,6 +44,8 @@ public sealed record HostOptions
 
     /// <summary>Show every log line on the terminal, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>The browser behind the web view; default: "chromium" on PATH.</summary>
+    public string? ChromiumPath { get; init; }
 
     public LaunchOptions ToLaunchOptions() => new()
     {
@@ -70,6 +72,7 @@ public sealed record HostOptions
                                 separated by ";", e.g. "Admob.app_open.fill=0;Unity.fill=0.5"
           --demo                start in the window demo scene instead of the game
           --verbose             show every log line on the terminal (default: warnings and errors)
+          --chromium PATH       the browser for the in-app web view (default: chromium on PATH)
         """;
 
     /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
@@ -111,6 +114,7 @@ public sealed record HostOptions
                 "--ad-server" => o with { AdServerUrl = HttpUrl(name, Value()) },
                 "--site" => o with { SiteUrl = HttpUrl(name, Value()) },
                 "--networks" => o with { Networks = NetworkSettings(name, Value()) },
+                "--chromium" => o with { ChromiumPath = NonEmpty(name, Value()) },
                 "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
                 "--demo" => NoValueThen(NoValue, o with { Demo = true }),
                 "--verbose" => NoValueThen(NoValue, o with { Verbose = true }),

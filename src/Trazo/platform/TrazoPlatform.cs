@@ -1,5 +1,6 @@
 using Trazo.Platform.Admob;
 using Trazo.Platform.Unity;
+using Trazo.Platform.WebView;
 
 namespace Trazo.Platform;
 
@@ -22,4 +23,6 @@ public sealed class TrazoPlatform
 
     /// <summary>The "Unity" network's ad SDK; null when the network is absent.</summary>
     public IUnityAdsSdk? UnityAds { get; init; }
+    /// <summary>The in-app web view; null means none (house ads and policy pages then show nothing).</summary>
+    public IWebViewService? WebViews { get; init; }
 }
