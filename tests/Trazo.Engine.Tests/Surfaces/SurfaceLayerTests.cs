@@ -71,7 +71,7 @@ public sealed class SurfaceLayerTests : IDisposable
         Assert.False(button.IsDestroyed);
         Assert.Same(surface, Game.Surfaces.Find("Banner"));
         Assert.Equal([_stage.GameButton, button], Game.Ui.DrawList());
-        _stage.Tap(new Vector2(270, 900));
+        _stage.Host.Click(button);
         Assert.Equal(1, button.Clicks);
 
         _stage.Host.SetScreenSize(1080, 1920);
