@@ -12,6 +12,9 @@ namespace Trazo.Engine.Testing;
 /// <summary>
 /// Runs a game without a window: frames step with a chosen delta, input is scripted, clocks are
 /// set by hand, HTTP is a fake the test answers (or real, when given).
+/// <para>An exception that the game catches from a hook, task, click or callback fails the test:
+/// <see cref="Step"/> (or <see cref="Boot"/>) throws a <see cref="GameErrorException"/> at the end of
+/// that frame, unless the test declared it with <see cref="ExpectErrors"/>.</para>
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -19,6 +22,9 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly List<InputEvent> _queued = [];
     private readonly bool _ownsDataDir;
+    private readonly List<GameError> _errors = [];
+    private readonly List<GameError> _unexpected = [];
+    private readonly List<ExpectedErrors> _expecting = [];
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
@@ -49,6 +55,7 @@ public sealed class HeadlessHost : IDisposable
             Random = new GameRandom(options.Seed),
         };
         Game = new Game(services);
+        Game.ErrorRaised += OnErrorRaised;
         foreach (var (name, builder) in options.Scenes) Game.Scenes.Register(name, builder);
     }
 
@@ -76,7 +83,27 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Real time moves with each frame's delta; set false to hold it and move it by hand.</summary>
     public bool RealTimeFollowsFrames { get; set; } = true;
 
-    public void Boot(string scene) => Game.Boot(scene);
+    /// <summary>Every error the game caught so far, expected or not.</summary>
+    public IReadOnlyList<GameError> Errors => _errors;
+
+    /// <summary>
+    /// Until disposed, errors the game catches are collected in the returned scope instead of
+    /// failing the test; for tests that provoke them on purpose.
+    /// </summary>
+    public ExpectedErrors ExpectErrors()
+    {
+        var scope = new ExpectedErrors(this);
+        _expecting.Add(scope);
+        return scope;
+    }
+
+    internal void EndExpecting(ExpectedErrors scope) => _expecting.Remove(scope);
+
+    public void Boot(string scene)
+    {
+        Game.Boot(scene);
+        ThrowOnUnexpectedErrors();
+    }
 
     public void Step(float dt = DefaultDelta)
     {
@@ -84,6 +111,23 @@ public sealed class HeadlessHost : IDisposable
         var input = _queued.ToArray();
         _queued.Clear();
         Game.Step(dt, input);
+        ThrowOnUnexpectedErrors();
+    }
+
+    private void OnErrorRaised(GameError error)
+    {
+        _errors.Add(error);
+        if (_expecting.Count > 0)
+            foreach (var scope in _expecting) scope.Add(error);
+        else _unexpected.Add(error);
+    }
+
+    private void ThrowOnUnexpectedErrors()
+    {
+        if (_unexpected.Count == 0) return;
+        var errors = _unexpected.ToArray();
+        _unexpected.Clear();
+        throw new GameErrorException(errors);
     }
 
     public void RunFrames(int frames, float dt = DefaultDelta)
