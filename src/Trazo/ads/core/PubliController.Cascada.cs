@@ -101,19 +101,19 @@ public partial class PubliController
 
     public void cargarSiguienteBanner(int indice_banner)
     {
-        if (EnviarAlHiloPrincipal(() => cargarSiguienteBanner(indice_banner))) return;
+        if (FueraDelHiloPrincipal(() => cargarSiguienteBanner(indice_banner))) return;
         Siguiente(TipoAnuncio.Banner, indice_banner);
     }
 
     public void cargarSiguienteInter(int indice_inter)
     {
-        if (EnviarAlHiloPrincipal(() => cargarSiguienteInter(indice_inter))) return;
+        if (FueraDelHiloPrincipal(() => cargarSiguienteInter(indice_inter))) return;
         Siguiente(TipoAnuncio.Interstitial, indice_inter);
     }
 
     public void cargarSiguienteIncentivado(int indice_incentivado)
     {
-        if (EnviarAlHiloPrincipal(() => cargarSiguienteIncentivado(indice_incentivado))) return;
+        if (FueraDelHiloPrincipal(() => cargarSiguienteIncentivado(indice_incentivado))) return;
         Siguiente(TipoAnuncio.Incentivado, indice_incentivado);
     }
 
@@ -131,7 +131,7 @@ public partial class PubliController
     /// <summary>Hides the banner of every adapter whose key contains <paramref name="red"/>; an adapter's exception reaches the caller.</summary>
     public void OcultarBanner(string red)
     {
-        if (EnviarAlHiloPrincipal(() => OcultarBanner(red))) return;
+        if (FueraDelHiloPrincipal(() => OcultarBanner(red))) return;
         foreach (var adaptador in manejadoresRedes)
             if (adaptador!.red.Contains(red, StringComparison.Ordinal)) adaptador.ocultarBanner();
     }
