@@ -1,3 +1,5 @@
+using Trazo.Engine.Timing;
+
 namespace Trazo.Engine.Logging;
 
 /// <summary>Writes <c>log.txt</c> in the data folder and echoes to standard error.</summary>
@@ -6,10 +8,13 @@ public sealed class FileLog : ILog, IDisposable
     private readonly StreamWriter? _file;
     private readonly bool _echo;
     private readonly object _gate = new();
+    private readonly IWallClock _clock;
 
-    public FileLog(string? path, bool echoToStderr = true)
+    /// <param name="clock">The time stamped on each line; the system's calendar clock by default.</param>
+    public FileLog(string? path, bool echoToStderr = true, IWallClock? clock = null)
     {
         _echo = echoToStderr;
+        _clock = clock ?? new SystemWallClock();
         if (path is null) return;
         try
         {
@@ -24,7 +29,7 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
+        var line = $"{_clock.UtcNow.UtcDateTime:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
         lock (_gate)
         {
             _file?.WriteLine(line);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Trazo.Engine.Http;
 using Trazo.Engine.Input;
@@ -152,8 +153,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps until the condition holds, letting real worker threads (real HTTP) finish in between.</summary>
     public async Task<bool> RunUntilAsync(Func<bool> condition, TimeSpan timeout, float dt = DefaultDelta)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        var elapsed = Stopwatch.StartNew();
+        while (elapsed.Elapsed < timeout)
         {
             if (condition()) return true;
             Step(dt);
