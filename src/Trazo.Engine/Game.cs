@@ -19,6 +19,8 @@ namespace Trazo.Engine;
 /// click), start hooks, every-frame hooks, waiting tasks,
 /// after-frame hooks, end-of-frame tasks, destructions, a pending scene load, then the preference
 /// store is saved if it changed.
+/// <para>An exception that game code lets escape from a hook, a waiting task, a click action or a
+/// main-thread callback is caught, logged and raised as <see cref="ErrorRaised"/>; the frame goes on.</para>
 /// </summary>
 public sealed class Game
 {
@@ -26,7 +28,9 @@ public sealed class Game
     private readonly List<Component> _deferredAwake = [];
     private readonly List<SceneObject> _pendingObjects = [];
     private readonly List<Component> _pendingComponents = [];
+    private readonly Action<Exception> _callbackFailed;
     private bool _building;
+    private int _mainThreadId;
 
     public Game(GameServices services)
     {
@@ -47,6 +51,45 @@ public sealed class Game
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Surfaces = new SurfaceLayer(this);
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        _callbackFailed = e => ReportError(GameErrorSource.Callback, "Main-thread callback", e);
+    }
+
+    /// <summary>Raised on the main thread for every exception caught from game code, after it is logged.</summary>
+    public event Action<GameError>? ErrorRaised;
+
+    /// <summary>
+    /// True on the thread that runs <see cref="Step"/> (before the first frame: the thread that
+    /// booted or made the game).
+    /// </summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread at the start of the next frame. Callable from
+    /// any thread; a component uses <see cref="Component.Schedule"/>, which also drops the call once
+    /// the component is destroyed.
+    /// </summary>
+    public void Schedule(Action action) => MainThread.Post(action);
+
+    /// <summary>Logs an exception that game code let escape and raises <see cref="ErrorRaised"/>.</summary>
+    /// <param name="where">What failed, e.g. "Player.Update on 'Hero'".</param>
+    public void ReportError(GameErrorSource source, string where, Exception exception)
+    {
+        Log.Error($"{where} failed: {exception}");
+        var handlers = ErrorRaised;
+        if (handlers is null) return;
+        var error = new GameError(source, where, exception);
+        foreach (var h in handlers.GetInvocationList().Cast<Action<GameError>>())
+        {
+            try
+            {
+                h(error);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Error handler failed: {e}");
+            }
+        }
     }
 
     public GameServices Services { get; }
@@ -97,6 +140,7 @@ public sealed class Game
     public void Boot(string sceneName)
     {
         if (!Scenes.IsRegistered(sceneName)) throw new ArgumentException($"scene '{sceneName}' is not registered", nameof(sceneName));
+        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
         Scenes.LoadNow(sceneName);
     }
 
@@ -153,8 +197,9 @@ public sealed class Game
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds with this frame's input.</summary>
     public void Step(float unscaledDelta, IReadOnlyList<InputEvent>? input = null)
     {
+        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
         Time.BeginFrame(unscaledDelta);
-        MainThread.Drain(Log);
+        MainThread.Drain(_callbackFailed);
         var forGame = Surfaces.Route(input ?? []);
         Surfaces.Deliver();
         Input.Apply(forGame);
@@ -327,7 +372,7 @@ public sealed class Game
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name}.{name} on '{c.Owner.Name}' failed: {e}");
+            ReportError(GameErrorSource.Hook, $"{c.GetType().Name}.{name} on '{c.Owner.Name}'", e);
         }
     }
 }

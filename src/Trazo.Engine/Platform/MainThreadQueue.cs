@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
-using Trazo.Engine.Logging;
-
 namespace Trazo.Engine.Platform;
 
-/// <summary>Callbacks posted from any thread, run on the main thread at the start of the next frame.</summary>
+/// <summary>
+/// Callbacks posted from any thread, run on the main thread at the start of the next frame: the one
+/// hand-over to the main thread, behind <see cref="Game.Schedule"/> and <see cref="Scenes.Component.Schedule"/>.
+/// Services below the game (the HTTP clients) post their completions here directly.
+/// </summary>
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
@@ -13,7 +15,7 @@ public sealed class MainThreadQueue
     public int Pending => _queue.Count;
 
     /// <summary>Runs what was queued before the call; work posted while draining waits for the next frame.</summary>
-    internal void Drain(ILog log)
+    internal void Drain(Action<Exception> failed)
     {
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
@@ -24,7 +26,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception e)
             {
-                log.Error($"Main-thread callback failed: {e}");
+                failed(e);
             }
         }
     }

@@ -12,7 +12,8 @@ namespace Trazo.Engine.Scenes;
 /// <item><see cref="OnDisable"/> when its object is deactivated, and <see cref="OnDestroy"/> at the
 /// end of the frame in which it or its object was destroyed.</item>
 /// </list>
-/// Deactivating the object ends its waiting tasks, as destruction does.
+/// Deactivating the object ends its waiting tasks, as destruction does. Every hook and task runs on
+/// the main thread; work from other threads comes back through <see cref="Schedule"/>.
 /// </summary>
 public abstract class Component
 {
@@ -70,6 +71,30 @@ public abstract class Component
         Game.Tasks.Add(task);
         task.Step(Game, endOfFramePhase: false);
         return task;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on the main thread at the start of the next frame, unless this
+    /// component has been destroyed by then (or is to be destroyed at the end of that frame: its
+    /// owner has let it go). Callable from any thread; on the main thread too, the call waits for
+    /// the next frame.
+    /// </summary>
+    public void Schedule(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var game = Game;
+        game.Schedule(() =>
+        {
+            if (IsDestroyed || DestroyPending || !Owner.IsAlive) return;
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                game.ReportError(GameErrorSource.Callback, $"Callback of {GetType().Name} on '{Owner.Name}'", e);
+            }
+        });
     }
 
     public void StopAllTasks()

@@ -58,7 +58,7 @@ public sealed class SceneManager
             }
             catch (Exception e)
             {
-                _game.Log.Error($"Scene-loaded handler failed: {e}");
+                _game.ReportError(GameErrorSource.SceneLoaded, "Scene-loaded handler", e);
             }
         }
     }

@@ -215,7 +215,7 @@ public sealed class SurfaceLayer
         }
         catch (Exception e)
         {
-            _game.Log.Error($"{what} failed: {e}");
+            _game.ReportError(GameErrorSource.Surface, what, e);
         }
     }
 }

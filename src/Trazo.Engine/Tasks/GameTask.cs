@@ -53,7 +53,7 @@ public sealed class GameTask
         }
         catch (Exception e)
         {
-            game.Log.Error($"Task of {Owner.GetType().Name} on '{Owner.Owner.Name}' failed: {e}");
+            game.ReportError(GameErrorSource.Task, $"Task of {Owner.GetType().Name} on '{Owner.Owner.Name}'", e);
         }
         IsRunning = false;
         return false;

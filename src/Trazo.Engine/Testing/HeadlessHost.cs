@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Trazo.Engine.Http;
 using Trazo.Engine.Input;
@@ -13,6 +14,9 @@ namespace Trazo.Engine.Testing;
 /// <summary>
 /// Runs a game without a window: frames step with a chosen delta, input is scripted, clocks are
 /// set by hand, HTTP is a fake the test answers (or real, when given).
+/// <para>An exception that the game catches from a hook, task, click or callback fails the test:
+/// <see cref="Step"/> (or <see cref="Boot"/>) throws a <see cref="GameErrorException"/> at the end of
+/// that frame, unless the test declared it with <see cref="ExpectErrors"/>.</para>
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -20,6 +24,9 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly List<InputEvent> _queued = [];
     private readonly bool _ownsDataDir;
+    private readonly List<GameError> _errors = [];
+    private readonly List<GameError> _unexpected = [];
+    private readonly List<ExpectedErrors> _expecting = [];
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
@@ -50,6 +57,7 @@ public sealed class HeadlessHost : IDisposable
             Random = new GameRandom(options.Seed),
         };
         Game = new Game(services);
+        Game.ErrorRaised += OnErrorRaised;
         foreach (var (name, builder) in options.Scenes) Game.Scenes.Register(name, builder);
     }
 
@@ -77,7 +85,27 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Real time moves with each frame's delta; set false to hold it and move it by hand.</summary>
     public bool RealTimeFollowsFrames { get; set; } = true;
 
-    public void Boot(string scene) => Game.Boot(scene);
+    /// <summary>Every error the game caught so far, expected or not.</summary>
+    public IReadOnlyList<GameError> Errors => _errors;
+
+    /// <summary>
+    /// Until disposed, errors the game catches are collected in the returned scope instead of
+    /// failing the test; for tests that provoke them on purpose.
+    /// </summary>
+    public ExpectedErrors ExpectErrors()
+    {
+        var scope = new ExpectedErrors(this);
+        _expecting.Add(scope);
+        return scope;
+    }
+
+    internal void EndExpecting(ExpectedErrors scope) => _expecting.Remove(scope);
+
+    public void Boot(string scene)
+    {
+        Game.Boot(scene);
+        ThrowOnUnexpectedErrors();
+    }
 
     public void Step(float dt = DefaultDelta)
     {
@@ -85,6 +113,23 @@ public sealed class HeadlessHost : IDisposable
         var input = _queued.ToArray();
         _queued.Clear();
         Game.Step(dt, input);
+        ThrowOnUnexpectedErrors();
+    }
+
+    private void OnErrorRaised(GameError error)
+    {
+        _errors.Add(error);
+        if (_expecting.Count > 0)
+            foreach (var scope in _expecting) scope.Add(error);
+        else _unexpected.Add(error);
+    }
+
+    private void ThrowOnUnexpectedErrors()
+    {
+        if (_unexpected.Count == 0) return;
+        var errors = _unexpected.ToArray();
+        _unexpected.Clear();
+        throw new GameErrorException(errors);
     }
 
     public void RunFrames(int frames, float dt = DefaultDelta)
@@ -109,8 +154,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps until the condition holds, letting real worker threads (real HTTP) finish in between.</summary>
     public async Task<bool> RunUntilAsync(Func<bool> condition, TimeSpan timeout, float dt = DefaultDelta)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        var elapsed = Stopwatch.StartNew();
+        while (elapsed.Elapsed < timeout)
         {
             if (condition()) return true;
             Step(dt);

@@ -23,7 +23,10 @@ public sealed class SystemRealClock : IRealClock
 
 public sealed class SystemWallClock : IWallClock
 {
+    // The one reading of the system's calendar; everything else asks an IWallClock.
+#pragma warning disable RS0030
     public DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>

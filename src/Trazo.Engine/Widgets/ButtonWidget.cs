@@ -32,7 +32,7 @@ public sealed class ButtonWidget : Widget
             }
             catch (Exception e)
             {
-                Game.Log.Error($"Button '{Owner.Name}' action failed: {e}");
+                Game.ReportError(GameErrorSource.Click, $"Button '{Owner.Name}' action", e);
             }
         }
     }

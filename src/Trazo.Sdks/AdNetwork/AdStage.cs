@@ -13,19 +13,17 @@ public sealed class AdStage
 {
     private readonly List<IAdTicking> _ticking = [];
     private readonly List<AdScreen> _screens = [];
-    private int _mainThreadId;
     private SceneObject? _tickerObject;
 
     public AdStage(Game game)
     {
         Game = game;
-        _mainThreadId = Environment.CurrentManagedThreadId;
     }
 
     public Game Game { get; }
 
     /// <summary>True on the thread that last ran a frame (the constructing thread before the first).</summary>
-    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+    public bool IsMainThread => Game.IsMainThread;
 
     /// <summary>True while a full-screen ad of any stand-in is on screen.</summary>
     public bool FullScreenShowing { get; internal set; }
@@ -34,7 +32,7 @@ public sealed class AdStage
     public IReadOnlyList<AdScreen> Screens => _screens;
 
     /// <summary>Runs the action on the main thread at the start of the next frame.</summary>
-    public void ToMain(Action action) => Game.MainThread.Post(action);
+    public void ToMain(Action action) => Game.Schedule(action);
 
     /// <summary>Runs the action now when on the main thread, else hands it over.</summary>
     public void OnMain(Action action)
@@ -66,7 +64,6 @@ public sealed class AdStage
 
     internal void Tick()
     {
-        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
         if (Game.Input.BackPressed)
         {
             for (var i = _screens.Count - 1; i >= 0; i--)

@@ -38,7 +38,6 @@ public sealed class MyAnalytic : Component
         if (instance != this) return;
         if (analytics is not { } sdk) return;
         var log = Game.Log;
-        var main = Game.MainThread;
         Task<int> check;
         try
         {
@@ -73,7 +72,7 @@ public sealed class MyAnalytic : Component
                     log.Error($"MyAnalytic - SDK start failed: {e.Message}");
                 }
             }
-            main.Post(() => estadoDependencias = status);
+            Schedule(() => estadoDependencias = status);
         }, TaskScheduler.Default);
     }
 

@@ -28,7 +28,7 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
     private readonly ConcurrentQueue<string> _events = new();
 
     [WindowFact]
-    public void An_interstitial_and_a_rewarded_ad_show_and_close_by_clicks_with_one_reward()
+    public void An_interstitial_and_a_rewarded_ad_show_and_close_by_clicks_with_one_reward() => InProcessWindow.Run(() =>
     {
         if (!IsWindowReady())
         {
@@ -77,7 +77,7 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
             "inter opened", "inter impression", "inter paid 1500 USD", "inter closed",
             "rewarded opened", "rewarded impression", "rewarded paid 1500 USD", "rewarded reward Reward 1", "rewarded closed",
         ], _events);
-    }
+    });
 
     private void Watch(IAdmobFullScreenAd ad, string name)
     {

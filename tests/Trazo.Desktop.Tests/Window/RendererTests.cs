@@ -23,7 +23,7 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
     private static partial int SetNativeEnv(string name, string value, int overwrite);
 
     [WindowFact]
-    public void A_picture_keeps_its_aspect_in_its_rect_and_is_released_once_no_longer_drawn()
+    public void A_picture_keeps_its_aspect_in_its_rect_and_is_released_once_no_longer_drawn() => InProcessWindow.Run(() =>
     {
         Directory.CreateDirectory(Path.Combine(_assets, "levels"));
         var picture = GenImageColor(200, 100, Magenta);
@@ -86,10 +86,10 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
             Assert.Equal(0, renderer.LoadedPictures);
             Assert.False(Screenshot.Near(Capture(renderer)[270, 480], Magenta, 60));
         }
-    }
+    });
 
     [WindowFact]
-    public void What_lies_outside_a_scroll_views_viewport_is_not_drawn()
+    public void What_lies_outside_a_scroll_views_viewport_is_not_drawn() => InProcessWindow.Run(() =>
     {
         using var host = new HeadlessHost(new HeadlessOptions
         {
@@ -129,10 +129,10 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
         Assert.Equal(0, shot.Count(0, 590, 540, 960, c => Screenshot.Near(c, Magenta, 40)));
         Assert.Equal(0, shot.Count(0, 0, 160, 960, c => Screenshot.Near(c, Magenta, 40)));
         Assert.Equal(0, shot.Count(380, 0, 540, 960, c => Screenshot.Near(c, Magenta, 40)));
-    }
+    });
 
     [WindowFact]
-    public void The_window_clipboard_keeps_text_with_Spanish_letters_intact()
+    public void The_window_clipboard_keeps_text_with_Spanish_letters_intact() => InProcessWindow.Run(() =>
     {
         OpenWindow();
         var clipboard = new RaylibClipboard();
@@ -140,7 +140,7 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
         clipboard.SetText("¿Añadimos el trazo? ¡Sí!");
 
         Assert.Equal("¿Añadimos el trazo? ¡Sí!", clipboard.GetText());
-    }
+    });
 
     /// <summary>One window for this process's renderer tests; it closes with the process.</summary>
     private void OpenWindow()

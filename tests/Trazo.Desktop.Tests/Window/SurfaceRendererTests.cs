@@ -18,7 +18,7 @@ public sealed partial class RendererTests
     private static readonly RColor Orange = new(240, 140, 20, 255);
 
     [WindowFact(NeedsPointerTool = true)]
-    public void A_surface_draws_its_picture_and_button_above_a_dialog_and_a_real_click_reaches_only_its_button()
+    public void A_surface_draws_its_picture_and_button_above_a_dialog_and_a_real_click_reaches_only_its_button() => InProcessWindow.Run(() =>
     {
         ButtonWidget dialogButton = null!;
         using var host = new HeadlessHost(new HeadlessOptions
@@ -95,7 +95,7 @@ public sealed partial class RendererTests
         surface.Close();
         DrawFrame(renderer);
         Assert.Equal(0, renderer.SurfaceTextureCount);
-    }
+    });
 
     private static string Screen(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 

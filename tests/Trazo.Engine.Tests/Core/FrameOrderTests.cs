@@ -32,7 +32,7 @@ public class FrameOrderTests
         var journal = new List<string>();
         host.Game.Scenes.Register("s", g => g.CreateObject("o").AddComponent<Tasker>(t => t.Journal = journal));
         host.Boot("s");
-        host.MainThread.Post(() => journal.Add("queued"));
+        host.Game.Schedule(() => journal.Add("queued"));
 
         host.Step();
         host.Step();

@@ -82,6 +82,7 @@ public class WaitTests
         var ticks = 0;
         owner.StartTask(Forever(() => ticks++));
         owner.StartTask(Throws());
+        using var expected = host.ExpectErrors();
         host.RunFrames(2);
         host.Game.Destroy(owner);
         host.RunFrames(3);
@@ -89,6 +90,7 @@ public class WaitTests
         // Destroyed between frames: it still runs in the next frame, and is gone at that frame's end.
         Assert.Equal(3, ticks);
         Assert.Single(host.Log.Lines(Logging.LogLevel.Error), l => l.Contains("boom"));
+        Assert.Equal("boom", Assert.Single(expected.Errors).Exception.Message);
     }
 
     private static IEnumerator<Wait?> After(Wait wait, Action then)

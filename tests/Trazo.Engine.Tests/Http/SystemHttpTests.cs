@@ -48,7 +48,7 @@ public class SystemHttpTests
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!request.IsDone && DateTime.UtcNow < deadline)
         {
-            queue.Drain(new Logging.MemoryLog());
+            queue.Drain(e => throw new InvalidOperationException("a completion failed", e));
             await Task.Delay(5);
         }
         return request;

@@ -164,4 +164,17 @@ public sealed class EventosTests : IDisposable
         Assert.Equal(0, _e.Network("Admob").OcultarBannerLlamadas);
         Assert.Equal(0, _e.Network("Unity").OcultarBannerLlamadas);
     }
+
+    [Fact]
+    public void Hiding_a_network_s_banner_passes_over_an_empty_position()
+    {
+        _e.WaitForFirstPass();
+        C.manejadoresRedes[0] = null;
+
+        C.OcultarBanner("Nuestra");
+        C.OcultarBanner("Admob");
+
+        Assert.Equal(1, _e.Network("Nuestra").OcultarBannerLlamadas);
+        Assert.Equal(0, _e.Network("Unity").OcultarBannerLlamadas);
+    }
 }

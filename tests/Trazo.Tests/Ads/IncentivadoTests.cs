@@ -76,6 +76,24 @@ public sealed class IncentivadoTests
     }
 
     [Fact]
+    public void A_preload_whose_adapters_never_come_names_the_missing_position_in_every_retry()
+    {
+        using var e = AdStage.Create().Boot();
+        e.Answer = _ => null; // the first pass never ends, so the list is never built
+        e.Host.Step();
+
+        e.Controller.cargarIncentivado();
+        e.Host.RunSeconds(200, 1f);
+
+        var errores = e.Host.Log.Lines(LogLevel.Error);
+        Assert.Contains("aaa PubliController-91: Error en Controladores Redes, no se puede cargar el Incentivado. "
+            + "la lista de controladores de red no tiene todavía la posición 2con la red num 2", errores);
+        // Four retries per position, each with the same plain reason.
+        Assert.Equal(4, errores.Count(l => l == "la lista de controladores de red no tiene todavía la posición 1"));
+        Assert.Equal(3 + 12, errores.Count());
+    }
+
+    [Fact]
     public void The_hint_road_ready_then_show_then_reward()
     {
         using var e = AdStage.Create().Boot();

@@ -28,36 +28,38 @@ public enum RedMono
 }
 
 /// <summary>
-/// An error line the game is allowed to write during a random run, and why; <see cref="Cuando"/>
-/// narrows it to the state in which the line is the prescribed behaviour.
-/// </summary>
-public sealed record ErrorEsperado(string Fragmento, string Motivo, Func<bool>? Cuando = null)
-{
-    public bool Admite(string linea) => linea.Contains(Fragmento, StringComparison.Ordinal) && (Cuando?.Invoke() ?? true);
-}
-
-/// <summary>
 /// Plays the real game headless with random input from one seed: taps (mostly on the buttons a
 /// press would hit), strokes, wheel scrolls, back presses, idle stretches and screen-size changes.
-/// Every frame is checked for escaped exceptions and unexpected error lines; each failure names
-/// the seed, the frame and the last actions, so the run can be replayed.
+/// Every frame is checked for exceptions the engine caught from game code (the host throws on them)
+/// and for the runtime's own faults (a null dereferenced, an index out of range, ...) thrown on the
+/// game's thread even where game code catches them. Error lines are not faults: the game logs
+/// adapter and network failures at error level by design, and a dead network makes many. Each
+/// failure names the seed, the frame and the last actions, so the run can be replayed.
 /// </summary>
 public sealed class Mono : IDisposable
 {
     private static readonly (int W, int H)[] Pantallas = [(540, 960), (360, 640), (1080, 1920), (900, 600), (600, 600)];
 
+    /// <summary>Exceptions that only a fault in the code throws; the game never raises them on purpose.</summary>
+    private static readonly Type[] Fallos =
+    [
+        typeof(NullReferenceException), typeof(IndexOutOfRangeException), typeof(ArgumentOutOfRangeException),
+        typeof(InvalidCastException), typeof(KeyNotFoundException), typeof(DivideByZeroException),
+        typeof(ArgumentNullException), typeof(OverflowException),
+    ];
+
     private readonly Random _rnd;
-    private readonly List<ErrorEsperado> _esperados;
+    private readonly List<string> _fallos = [];
+    private readonly int _hilo = Environment.CurrentManagedThreadId;
     private readonly Queue<string> _ultimas = new();
     private readonly Stopwatch _reloj = new();
-    private int _logLeido;
 
-    public Mono(int semilla, bool adTest, RedMono red, IReadOnlyList<ErrorEsperado> esperados)
+    public Mono(int semilla, bool adTest, RedMono red)
     {
         Semilla = semilla;
         AdTest = adTest;
         _rnd = new Random(semilla);
-        _esperados = [.. esperados];
+        AppDomain.CurrentDomain.FirstChanceException += AlLanzarse;
         Session = TestGame.Create()
             .WithGameContent()
             .WithSeed(semilla)
@@ -114,7 +116,7 @@ public sealed class Mono : IDisposable
         {
             Fallar($"an exception escaped the quit: {e}");
         }
-        RevisarRegistro();
+        RevisarFallos();
         ComprobarPrefs();
     }
 
@@ -292,18 +294,22 @@ public sealed class Mono : IDisposable
             Fallar($"an exception escaped: {e}");
         }
         Visitadas.Add(Host.Game.Scenes.ActiveSceneName);
-        RevisarRegistro();
+        RevisarFallos();
     }
 
-    private void RevisarRegistro()
+    private void RevisarFallos()
     {
-        var entradas = Host.Log.Entries;
-        for (; _logLeido < entradas.Count; _logLeido++)
+        lock (_fallos)
         {
-            var e = entradas[_logLeido];
-            if (e.Level == LogLevel.Error && !_esperados.Any(x => x.Admite(e.Message)))
-                Fallar($"unexpected error line: {e.Message}");
+            if (_fallos.Count > 0) Fallar($"the code faulted, caught or not: {_fallos[0]}");
         }
+    }
+
+    // Other tests run on other threads at the same time: only the game's thread counts.
+    private void AlLanzarse(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+    {
+        if (Environment.CurrentManagedThreadId != _hilo || !Fallos.Contains(e.Exception.GetType())) return;
+        lock (_fallos) _fallos.Add($"{e.Exception.GetType().Name}: {e.Exception.Message}\n{Environment.StackTrace}");
     }
 
     private void ComprobarPrefs()
@@ -339,5 +345,9 @@ public sealed class Mono : IDisposable
     private void Fallar(string que) =>
         Assert.Fail($"monkey (seed {Semilla}{(AdTest ? ", --ad-test" : "")}) at frame {Frame}: {que}\nlast actions:\n  {string.Join("\n  ", _ultimas)}");
 
-    public void Dispose() => Session.Dispose();
+    public void Dispose()
+    {
+        AppDomain.CurrentDomain.FirstChanceException -= AlLanzarse;
+        Session.Dispose();
+    }
 }

@@ -13,21 +13,8 @@ public sealed class MonoTests
     // A bound so that a run that slows down cannot hold the suite; not a speed target.
     private static readonly TimeSpan Limite = TimeSpan.FromSeconds(60);
 
-    private static readonly int[] Semillas = [11, 23, 37];
-
-    /// <summary>Error lines that random play may write: each is the game reporting a condition it handles.</summary>
-    public static readonly ErrorEsperado[] Esperados =
-    [
-        // "Cargar incentivados" before the ad configuration has built the adapter list (it never
-        // does without a network): each position logs the failure and starts its retry chain,
-        // whose retries log the bare error text while the list is still empty.
-        new("aaa PubliController-91: Error en Controladores Redes, no se puede cargar el Incentivado. ",
-            "rewarded preload before the adapter list exists", SinAdaptadores),
-        new("Index was out of range.",
-            "a rewarded retry while the adapter list is still empty", SinAdaptadores),
-    ];
-
-    private static bool SinAdaptadores() => PubliController.publiController is { manejadoresRedes.Count: 0 };
+    // Each seed with one of the two ways an absent network behaves.
+    private static readonly (int Semilla, RedMono Red)[] Semillas = [(11, RedMono.Falla), (23, RedMono.Calla), (37, RedMono.Falla)];
 
     [Theory]
     [InlineData(false)]
@@ -35,10 +22,9 @@ public sealed class MonoTests
     public void Random_play_never_crashes_and_visits_every_scene(bool adTest)
     {
         var visitadas = new HashSet<string>();
-        foreach (var semilla in Semillas)
+        foreach (var (semilla, red) in Semillas)
         {
-            // The seeds share out the two ways an absent network behaves.
-            using var mono = new Mono(semilla, adTest, semilla % 2 == 0 ? RedMono.Calla : RedMono.Falla, Esperados);
+            using var mono = new Mono(semilla, adTest, red);
             mono.Jugar(Frames, Limite);
             visitadas.UnionWith(mono.Visitadas);
         }
@@ -55,7 +41,7 @@ public sealed class MonoTests
     {
         List<string> Jugar()
         {
-            using var mono = new Mono(Semillas[0], adTest, RedMono.Falla, Esperados);
+            using var mono = new Mono(Semillas[0].Semilla, adTest, Semillas[0].Red);
             mono.Jugar(2000, TimeSpan.FromMinutes(5));
             return [$"frames {mono.Frame}", .. mono.Registro];
         }

@@ -39,24 +39,39 @@ public partial class PubliController
         }
     }
 
-    /// <summary>The first adapter whose key equals <paramref name="red"/> ignoring case, or null.</summary>
+    /// <summary>
+    /// The first adapter whose key equals <paramref name="red"/> ignoring case, or null. The walk
+    /// stops at an empty position, which the error log reports.
+    /// </summary>
     public InControladorRedParent? getControladorRed(string? red)
     {
         Traza("aaa PubliController-142: Obteniendo el controlador para la red: " + red);
-        try
+        if (red is null)
         {
-            var buscada = red!.ToLowerInvariant();
-            foreach (var adaptador in manejadoresRedes)
-                if (adaptador!.red.ToLowerInvariant() == buscada) return adaptador;
-            Traza("aaa PubliController: No se encontró el controlador para la red: " + red);
+            Error("aaa PubliController-153: Error obteniendo el controlador para la red: no se ha dado ninguna red");
             return null;
         }
-        catch (Exception e)
+        var buscada = red.ToLowerInvariant();
+        for (var p = 0; p < manejadoresRedes.Count; p++)
         {
-            Error("aaa PubliController-153: Error obteniendo el controlador para la red: " + e.Message);
-            return null;
+            if (manejadoresRedes[p] is not { } adaptador)
+            {
+                Error("aaa PubliController-153: Error obteniendo el controlador para la red: " + SinAdaptador(p));
+                return null;
+            }
+            if (adaptador.red?.ToLowerInvariant() == buscada) return adaptador;
         }
+        Traza("aaa PubliController: No se encontró el controlador para la red: " + red);
+        return null;
     }
+
+    /// <summary>The adapter at position <paramref name="p"/> of the list, or null while the position is empty or not there yet.</summary>
+    private InControladorRedParent? AdaptadorEn(int p) => p >= 0 && p < manejadoresRedes.Count ? manejadoresRedes[p] : null;
+
+    /// <summary>The error text of a position that has no adapter to ask.</summary>
+    private string SinAdaptador(int p) => p < manejadoresRedes.Count
+        ? "no hay controlador de red en la posición " + p.ToString(CultureInfo.InvariantCulture)
+        : "la lista de controladores de red no tiene todavía la posición " + p.ToString(CultureInfo.InvariantCulture);
 
     public void cargarBanner(int i)
     {
@@ -101,19 +116,19 @@ public partial class PubliController
 
     public void cargarSiguienteBanner(int indice_banner)
     {
-        if (EnviarAlHiloPrincipal(() => cargarSiguienteBanner(indice_banner))) return;
+        if (FueraDelHiloPrincipal(() => cargarSiguienteBanner(indice_banner))) return;
         Siguiente(TipoAnuncio.Banner, indice_banner);
     }
 
     public void cargarSiguienteInter(int indice_inter)
     {
-        if (EnviarAlHiloPrincipal(() => cargarSiguienteInter(indice_inter))) return;
+        if (FueraDelHiloPrincipal(() => cargarSiguienteInter(indice_inter))) return;
         Siguiente(TipoAnuncio.Interstitial, indice_inter);
     }
 
     public void cargarSiguienteIncentivado(int indice_incentivado)
     {
-        if (EnviarAlHiloPrincipal(() => cargarSiguienteIncentivado(indice_incentivado))) return;
+        if (FueraDelHiloPrincipal(() => cargarSiguienteIncentivado(indice_incentivado))) return;
         Siguiente(TipoAnuncio.Incentivado, indice_incentivado);
     }
 
@@ -128,12 +143,15 @@ public partial class PubliController
         return otras;
     }
 
-    /// <summary>Hides the banner of every adapter whose key contains <paramref name="red"/>; an adapter's exception reaches the caller.</summary>
+    /// <summary>
+    /// Hides the banner of every adapter whose key contains <paramref name="red"/>; an adapter's
+    /// exception reaches the caller. An empty position has no banner to hide.
+    /// </summary>
     public void OcultarBanner(string red)
     {
-        if (EnviarAlHiloPrincipal(() => OcultarBanner(red))) return;
+        if (FueraDelHiloPrincipal(() => OcultarBanner(red))) return;
         foreach (var adaptador in manejadoresRedes)
-            if (adaptador!.red.Contains(red, StringComparison.Ordinal)) adaptador.ocultarBanner();
+            if (adaptador is not null && adaptador.red.Contains(red, StringComparison.Ordinal)) adaptador.ocultarBanner();
     }
 
     private static string Texto(TipoAnuncio tipo) => tipo switch

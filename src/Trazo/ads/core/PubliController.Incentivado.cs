@@ -9,21 +9,31 @@ public partial class PubliController
     private const double EsperaReintentoIncentivado = 30;
     private const int MaxReintentosIncentivado = 3;
 
-    /// <summary>Starts a rewarded load on every adapter.</summary>
+    /// <summary>Starts a rewarded load on every adapter; a position that cannot start one gets its own retry chain.</summary>
     public void cargarIncentivado()
     {
         Traza("aaa PubliController-82: cargarIncentivado() ");
         for (var p = 0; p < controladoresRedes.Count; p++)
         {
-            try
+            string fallo;
+            if (AdaptadorEn(p) is not { } adaptador)
             {
-                manejadoresRedes[p]!.cargarIncentivado();
+                fallo = SinAdaptador(p);
             }
-            catch (Exception e)
+            else
             {
-                Error("aaa PubliController-91: Error en Controladores Redes, no se puede cargar el Incentivado. " + e.Message + "con la red num " + p);
-                StartTask(ReloadIncentivado(p, 0));
+                try
+                {
+                    adaptador.cargarIncentivado();
+                    continue;
+                }
+                catch (Exception e)
+                {
+                    fallo = e.Message;
+                }
             }
+            Error("aaa PubliController-91: Error en Controladores Redes, no se puede cargar el Incentivado. " + fallo + "con la red num " + p);
+            StartTask(ReloadIncentivado(p, 0));
         }
     }
 
@@ -31,15 +41,24 @@ public partial class PubliController
     {
         yield return Wait.Seconds(EsperaReintentoIncentivado);
         if (errorCount > MaxReintentosIncentivado) yield break;
-        try
+        string fallo;
+        if (AdaptadorEn(value) is not { } adaptador)
         {
-            manejadoresRedes[value]!.cargarIncentivado();
-            yield break;
+            fallo = SinAdaptador(value);
         }
-        catch (Exception e)
+        else
         {
-            Error(e.Message);
+            try
+            {
+                adaptador.cargarIncentivado();
+                yield break;
+            }
+            catch (Exception e)
+            {
+                fallo = e.Message;
+            }
         }
+        Error(fallo);
         StartTask(ReloadIncentivado(value, errorCount + 1));
     }
 }

@@ -62,14 +62,7 @@ public partial class PubliController
     /// <summary>Hides every banner, loads one in banner scenes, and asks for an interstitial in the others.</summary>
     public void OnSceneLoaded(string scene, LoadSceneMode mode)
     {
-        try
-        {
-            foreach (var adaptador in manejadoresRedes) adaptador!.ocultarBanner();
-        }
-        catch (Exception e)
-        {
-            Traza("Fallo al ocultar banners " + e.Message);
-        }
+        if (OcultarTodos() is { } fallo) Traza("Fallo al ocultar banners " + fallo);
         try
         {
             foreach (var nombre in escenasConBanners.Split(','))
@@ -99,13 +92,24 @@ public partial class PubliController
     /// <summary>Hides every adapter's banner; stops at the first that fails.</summary>
     public void OcultarBanners()
     {
-        try
+        if (OcultarTodos() is { } fallo) Traza("Error al ocultar el banner: " + fallo);
+    }
+
+    /// <summary>Hides the adapters' banners in order up to the first that fails (it throws, or its position is empty); returns that failure's text.</summary>
+    private string? OcultarTodos()
+    {
+        for (var p = 0; p < manejadoresRedes.Count; p++)
         {
-            foreach (var adaptador in manejadoresRedes) adaptador!.ocultarBanner();
+            if (manejadoresRedes[p] is not { } adaptador) return SinAdaptador(p);
+            try
+            {
+                adaptador.ocultarBanner();
+            }
+            catch (Exception e)
+            {
+                return e.Message;
+            }
         }
-        catch (Exception e)
-        {
-            Traza("Error al ocultar el banner: " + e.Message);
-        }
+        return null;
     }
 }

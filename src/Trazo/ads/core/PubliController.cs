@@ -46,8 +46,6 @@ public partial class PubliController : Component
     private readonly ListaSuscriptores<EventHandler<InterstitialEventArgs>> _onInterstitialClosed = new();
     private readonly ListaSuscriptores<IObservadorPubli> _observadores = new();
 
-    private int _hiloPrincipal = -1;
-
     public event EventHandler<IncentivadoEventArgs>? OnIncentivadoCargado
     {
         add { if (value is not null) _onIncentivadoCargado.Agregar(value); }
@@ -77,19 +75,10 @@ public partial class PubliController : Component
 
     public void QuitarObservador(IObservadorPubli observador) => _observadores.Quitar(observador);
 
-    protected override void Awake()
-    {
-        _hiloPrincipal = Environment.CurrentManagedThreadId;
-        publiController ??= this;
-    }
-
-    // The thread that runs the frames is the main thread; noted every frame, it stays right even
-    // when a host moves its loop to another thread.
-    protected override void Update() => _hiloPrincipal = Environment.CurrentManagedThreadId;
+    protected override void Awake() => publiController ??= this;
 
     protected override void Start()
     {
-        _hiloPrincipal = Environment.CurrentManagedThreadId;
         Traza("aaa PubliController-40: Start");
         if (inicializado) return;
         Traza("aaa PubliController-44: Inicializando");
@@ -101,7 +90,7 @@ public partial class PubliController : Component
     /// <summary>Raises <see cref="OnIncentivadoCargado"/>; a subscriber's exception reaches the caller.</summary>
     public void IncentivadoCargado(string red)
     {
-        if (EnviarAlHiloPrincipal(() => IncentivadoCargado(red))) return;
+        if (FueraDelHiloPrincipal(() => IncentivadoCargado(red))) return;
         var args = new IncentivadoEventArgs();
         args.setRed(red);
         Traza("aaa PubliController: IncentivadoCargado " + red);
@@ -111,7 +100,7 @@ public partial class PubliController : Component
     /// <summary>Raises <see cref="DarRecompensaIncentivado"/>; a subscriber's exception reaches the caller.</summary>
     public void RecompensaIncentivado(string red)
     {
-        if (EnviarAlHiloPrincipal(() => RecompensaIncentivado(red))) return;
+        if (FueraDelHiloPrincipal(() => RecompensaIncentivado(red))) return;
         MarcarServido(TipoAnuncio.Incentivado, red);
         var args = new IncentivadoEventArgs();
         args.setRed(red);
@@ -122,7 +111,7 @@ public partial class PubliController : Component
     /// <summary>Raises <see cref="OnInterstitialOpened"/>; a subscriber's exception ends the raise and is dropped.</summary>
     public void InterstitialOpened(string red)
     {
-        if (EnviarAlHiloPrincipal(() => InterstitialOpened(red))) return;
+        if (FueraDelHiloPrincipal(() => InterstitialOpened(red))) return;
         MarcarServido(TipoAnuncio.Interstitial, red);
         MarcarServido(TipoAnuncio.Incentivado, red);
         var args = new InterstitialEventArgs();
@@ -134,7 +123,7 @@ public partial class PubliController : Component
     /// <summary>Raises <see cref="OnInterstitialClosed"/>; a subscriber's exception ends the raise and is dropped.</summary>
     public void InterstitialCerrado(string red)
     {
-        if (EnviarAlHiloPrincipal(() => InterstitialCerrado(red))) return;
+        if (FueraDelHiloPrincipal(() => InterstitialCerrado(red))) return;
         var args = new InterstitialEventArgs();
         args.setRed(red);
         Traza("aaa PubliController: InterstitialCerrado " + red);
@@ -154,13 +143,13 @@ public partial class PubliController : Component
     }
 
     /// <summary>
-    /// SDKs report from their own threads; such a call is queued for the main thread and true is
-    /// returned. On the main thread (or before the controller is awake) it runs where it is.
+    /// SDKs report from their own threads: off the main thread the call is scheduled for the next
+    /// frame and true is returned; on the main thread it runs where it is.
     /// </summary>
-    private bool EnviarAlHiloPrincipal(Action accion)
+    private bool FueraDelHiloPrincipal(Action accion)
     {
-        if (_hiloPrincipal < 0 || Environment.CurrentManagedThreadId == _hiloPrincipal) return false;
-        Game.MainThread.Post(accion);
+        if (Game.IsMainThread) return false;
+        Schedule(accion);
         return true;
     }
 

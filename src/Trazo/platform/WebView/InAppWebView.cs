@@ -161,7 +161,7 @@ public sealed class InAppWebView : Component, IWebView
         }
     }
 
-    private void Post(Action action) => Game.MainThread.Post(() =>
+    private void Post(Action action) => Schedule(() =>
     {
         if (!Gone) action();
     });

@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
+
+namespace Trazo.Desktop.Tests.Window;
+
+/// <summary>
+/// The test process's one window belongs to the thread that opened it (its GL context is current
+/// there only), while xunit may run two tests of a collection on different threads. Every
+/// in-process window test runs its body here, on one thread kept for the whole run.
+/// </summary>
+public static class InProcessWindow
+{
+    private static readonly BlockingCollection<Action> Work = [];
+
+    static InProcessWindow()
+    {
+        var thread = new Thread(() =>
+        {
+            foreach (var item in Work.GetConsumingEnumerable()) item();
+        })
+        { IsBackground = true, Name = "window tests" };
+        thread.Start();
+    }
+
+    public static void Run(Action body)
+    {
+        ExceptionDispatchInfo? failure = null;
+        using var done = new ManualResetEventSlim();
+        Work.Add(() =>
+        {
+            try
+            {
+                body();
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                done.Set();
+            }
+        });
+        done.Wait();
+        failure?.Throw();
+    }
+}
