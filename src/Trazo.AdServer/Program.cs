@@ -18,6 +18,10 @@ public static class Program
                 Trazo stand-in ad server and web site.
                   --urls URLS   listening addresses, ";"-separated (default {DefaultUrls})
                   --db FILE     SQLite file, created and seeded on first start (default {DefaultDatabase})
+                  --public-url URL
+                                the address players reach the site at, put before the addresses the
+                                server writes (default: the listening address); requests
+                                naming another host than this, a listening host or loopback get 400
                 """);
             return 0;
         }
@@ -42,7 +46,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The program's options: <c>--db FILE</c> and <c>--urls URLS</c> (also as <c>--db=FILE</c>).</summary>
+    /// <summary>The program's options: <c>--db FILE</c>, <c>--urls URLS</c> and <c>--public-url URL</c> (also as <c>--db=FILE</c>).</summary>
     internal static AdServerOptions Options(string[] args)
     {
         var settings = new ConfigurationBuilder().AddCommandLine(args).Build();
@@ -50,6 +54,7 @@ public static class Program
         {
             DatabasePath = settings["db"] ?? DefaultDatabase,
             Urls = settings["urls"] ?? DefaultUrls,
+            PublicUrl = settings["public-url"],
             ConfigureLogging = logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Information);
