@@ -50,7 +50,9 @@ public static class AdServerApp
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
-            Args = args ?? [],
+            // Nothing of the server is configured by files, so no watcher on the folder (inside the game
+            // that is the whole game folder, held in memory for nothing).
+            Args = ["--hostBuilder:reloadConfigOnChange=false", .. args ?? []],
             ContentRootPath = AppContext.BaseDirectory,
             EnvironmentName = Environments.Production,
         });
