@@ -25,7 +25,7 @@ public static class AdServerApp
         try
         {
             await app.StartAsync(ct);
-            return new AdServerHandle(app, BoundAddress(app), Path.GetFullPath(options.DatabasePath));
+            return new AdServerHandle(app, BoundAddress(app.Services.GetRequiredService<IServer>()), Path.GetFullPath(options.DatabasePath));
         }
         catch
         {
@@ -48,15 +48,19 @@ public static class AdServerApp
         var networkSeed = NetworkSeed.Load(options.SeedPath, options.SiteRoot);
         var networkSettings = networkSeed.Settings
             .With(NetworkOverrides.Parse(options.Networks ?? ""));
+        var publicUrl = options.PublicUrl is { } text ? PublicAddress.Parse(text) : null;
+        var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var database = OpenDatabase(options);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
-            Args = args ?? [],
+            // Nothing of the server is configured by files, so no watcher on the folder (inside the game
+            // that is the whole game folder, held in memory for nothing).
+            Args = ["--hostBuilder:reloadConfigOnChange=false", .. args ?? []],
             ContentRootPath = AppContext.BaseDirectory,
             EnvironmentName = Environments.Production,
         });
-        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.UseUrls(urls);
         builder.Logging.ClearProviders();
         (options.ConfigureLogging ?? DefaultLogging)(builder.Logging);
 
@@ -69,8 +73,15 @@ public static class AdServerApp
         builder.Services.AddSingleton(new NetworkSettingsStore(networkSettings));
         builder.Services.AddSingleton(new AdDecider(networkSeed.Creatives, options.NetworkRandomSeed));
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(services => new PublicAddress(publicUrl, services.GetRequiredService<IServer>()));
+        // A request naming another host is refused before any endpoint sees it.
+        builder.Services.AddHostFiltering(o =>
+        {
+            o.AllowedHosts = PublicAddress.AllowedHosts(publicUrl, urls);
+        });
 
         var app = builder.Build();
+        app.UseHostFiltering();
         app.Use((context, next) =>
         {
             QueryValues.KeepPlusSigns(context.Request);
@@ -104,9 +115,9 @@ public static class AdServerApp
         logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
     }
 
-    private static Uri BoundAddress(WebApplication app)
+    internal static Uri BoundAddress(IServer server)
     {
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses
+        var addresses = server.Features.Get<IServerAddressesFeature>()?.Addresses
             ?? throw new InvalidOperationException("The server reports no address.");
         var address = addresses.FirstOrDefault(a => a.Contains("127.0.0.1", StringComparison.Ordinal)) ?? addresses.First();
         return new Uri(address.TrimEnd('/') + "/");

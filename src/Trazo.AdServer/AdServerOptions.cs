@@ -11,6 +11,12 @@ public sealed record AdServerOptions
     /// <summary>Listening addresses, separated by ";". Port 0 picks a free port.</summary>
     public string Urls { get; init; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// The address players reach the site at ("http://host:port/"), put before every absolute address the
+    /// server writes. Null: the address it listens on.
+    /// </summary>
+    public string? PublicUrl { get; init; }
+
     /// <summary>The folder of served pages; by default the one copied next to the assembly.</summary>
     public string SiteRoot { get; init; } = SiteLayout.DefaultSiteRoot;
 

@@ -19,6 +19,10 @@ public static class Program
                   --urls URLS   listening addresses, ";"-separated (default {DefaultUrls})
                   --db FILE     SQLite file, created and seeded on first start (default {DefaultDatabase})
                   --networks S  ad network settings after the seed's, e.g. "Admob.app_open.fill=0;Unity.fill=0.5"
+                  --public-url URL
+                                the address players reach the site at, put before the addresses the
+                                server writes (default: the listening address); requests
+                                naming another host than this, a listening host or loopback get 400
                 """);
             return 0;
         }
@@ -44,7 +48,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The program's options: <c>--db FILE</c>, <c>--urls URLS</c> and <c>--networks S</c> (also as <c>--db=FILE</c>).</summary>
+    /// <summary>The program's options: <c>--db FILE</c>, <c>--urls URLS</c>, <c>--networks S</c> and <c>--public-url URL</c> (also as <c>--db=FILE</c>).</summary>
     internal static AdServerOptions Options(string[] args)
     {
         var settings = new ConfigurationBuilder().AddCommandLine(args).Build();
@@ -53,6 +57,7 @@ public static class Program
             DatabasePath = settings["db"] ?? DefaultDatabase,
             Urls = settings["urls"] ?? DefaultUrls,
             Networks = settings["networks"],
+            PublicUrl = settings["public-url"],
             ConfigureLogging = logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Information);

@@ -1,10 +1,12 @@
 using System.Buffers;
+using System.Collections.Frozen;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace Trazo.AdServer.Storage;
 
-/// <summary>Builds an app's configuration answer from its rows.</summary>
+/// <summary>Builds the apps' configuration answers from their rows and keeps them, rebuilt when the configuration changes.</summary>
 internal sealed class AppConfigStore : IDisposable
 {
     private const string AppSql = "SELECT nombre, tiempo_entre_inter, variables_especiales FROM apps WHERE id = $id";
@@ -18,38 +20,114 @@ internal sealed class AppConfigStore : IDisposable
         ORDER BY p.position, n.position
         """;
 
-    private readonly StatementPool<Statements> statements;
+    private const string AppIdsSql = "SELECT id FROM apps ORDER BY id";
 
-    public AppConfigStore(AdDatabase database)
+    /// <summary>How often the file is asked whether the configuration changed; the check is one tiny read.</summary>
+    public static readonly TimeSpan DefaultCheckInterval = TimeSpan.FromSeconds(1);
+
+    private readonly Statements statements;
+    private readonly SqliteCommand changes;
+    private readonly SqliteCommand appIds;
+    private readonly ILogger<AppConfigStore>? log;
+    private readonly ITimer? timer;
+    private readonly Lock rebuilding = new();
+    private FrozenDictionary<int, byte[]> answers = FrozenDictionary<int, byte[]>.Empty;
+    private long builtAt = -1;
+    private bool disposed;
+
+    public AppConfigStore(AdDatabase database, TimeProvider clock, ILogger<AppConfigStore>? log = null)
+        : this(database, clock, DefaultCheckInterval, log)
     {
-        statements = new StatementPool<Statements>(() => new Statements(database.Open()), Environment.ProcessorCount * 2);
     }
 
-    public void Dispose() => statements.Dispose();
+    /// <param name="checkInterval">Zero: no checks of its own; <see cref="Refresh"/> is called by the owner.</param>
+    public AppConfigStore(AdDatabase database, TimeProvider clock, TimeSpan checkInterval, ILogger<AppConfigStore>? log = null)
+    {
+        this.log = log;
+        statements = new Statements(database.Open());
+        changes = statements.Command(Schema.ConfigChangesSql);
+        appIds = statements.Command(AppIdsSql);
+        Refresh();
+        if (checkInterval > TimeSpan.Zero)
+        {
+            timer = clock.CreateTimer(_ => Check(), null, checkInterval, checkInterval);
+        }
+    }
+
+    public void Dispose()
+    {
+        timer?.Dispose();
+        lock (rebuilding)
+        {
+            disposed = true;
+            statements.Dispose();
+        }
+    }
 
     /// <summary>
     /// The answer body: the configuration object inside a JSON array of one element, since the client
-    /// drops the first and last character before parsing. Null for an unknown app.
+    /// drops the first and last character before parsing. Null for an unknown app. Answers are built
+    /// once per configuration and kept encoded, so a read touches no database.
     /// </summary>
-    public byte[]? ReadAnswer(int appId)
+    public byte[]? ReadAnswer(int appId) => Volatile.Read(ref answers).GetValueOrDefault(appId);
+
+    /// <summary>Rebuilds every app's answer if the configuration changed since the last build.</summary>
+    public void Refresh()
     {
-        var prepared = statements.Rent();
-        byte[]? answer;
+        lock (rebuilding)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            // One read transaction: the count and every answer see the same state of the file.
+            using var transaction = statements.Begin();
+            var count = (long)changes.ExecuteScalar()!;
+            if (count == builtAt)
+            {
+                return;
+            }
+
+            var built = new Dictionary<int, byte[]>();
+            foreach (var appId in ReadIds(appIds))
+            {
+                statements.For(appId);
+                if (Write(statements, appId) is { } answer)
+                {
+                    built[appId] = answer;
+                }
+            }
+
+            transaction.Commit();
+            Volatile.Write(ref answers, built.ToFrozenDictionary());
+            builtAt = count;
+        }
+    }
+
+    private void Check()
+    {
         try
         {
-            // One read transaction: the four reads see the same state of the file.
-            using var transaction = prepared.Begin(appId);
-            answer = Write(prepared, appId);
-            transaction.Commit();
+            Refresh();
         }
-        catch
+        catch (SqliteException e)
         {
-            prepared.Dispose();
-            throw;
+            // The answers kept stay in service; the next check tries again.
+            log?.LogError(e, "Could not rebuild the app configuration answers");
+        }
+    }
+
+    private static List<int> ReadIds(SqliteCommand command)
+    {
+        var ids = new List<int>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            ids.Add(reader.GetInt32(0));
         }
 
-        statements.Return(prepared);
-        return answer;
+        return ids;
     }
 
     private static byte[]? Write(Statements prepared, int appId)
@@ -180,10 +258,11 @@ internal sealed class AppConfigStore : IDisposable
         return values;
     }
 
-    /// <summary>One connection with the four statements of a configuration answer prepared on it.</summary>
+    /// <summary>One connection with the statements of the configuration answers prepared on it.</summary>
     private sealed class Statements : IDisposable
     {
         private readonly SqliteConnection connection;
+        private readonly List<SqliteCommand> others = [];
 
         public Statements(SqliteConnection connection)
         {
@@ -202,16 +281,33 @@ internal sealed class AppConfigStore : IDisposable
 
         public SqliteCommand Placements { get; }
 
-        public SqliteTransaction Begin(int appId)
+        public SqliteTransaction Begin()
         {
             var transaction = connection.BeginTransaction(deferred: true);
-            foreach (var command in new[] { App, Gaps, Categories, Placements })
+            foreach (var command in (SqliteCommand[])[App, Gaps, Categories, Placements, .. others])
             {
                 command.Transaction = transaction;
-                command.Parameters["$id"].Value = appId;
             }
 
             return transaction;
+        }
+
+        public void For(int appId)
+        {
+            foreach (var command in new[] { App, Gaps, Categories, Placements })
+            {
+                command.Parameters["$id"].Value = appId;
+            }
+        }
+
+        /// <summary>A further statement on this connection, taking part in its transactions.</summary>
+        public SqliteCommand Command(string sql)
+        {
+            var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.Prepare();
+            others.Add(command);
+            return command;
         }
 
         public void Dispose()
@@ -220,6 +316,7 @@ internal sealed class AppConfigStore : IDisposable
             Gaps.Dispose();
             Categories.Dispose();
             Placements.Dispose();
+            others.ForEach(c => c.Dispose());
             connection.Dispose();
         }
 

@@ -105,7 +105,29 @@ internal static class Schema
             outcome TEXT NOT NULL,
             creative TEXT
         );
+        CREATE TABLE IF NOT EXISTS config_changes (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            n INTEGER NOT NULL
+        );
+        INSERT OR IGNORE INTO config_changes (id, n) VALUES (1, 0);
         """;
+
+    /// <summary>The tables an app's configuration answer is built from.</summary>
+    public static readonly string[] ConfigurationTables = ["apps", "app_gaps", "app_categories", "placements", "placement_networks"];
+
+    // Every write to a configuration table, by this server or by a studio's own tool on the file, counts
+    // in config_changes, so the server knows when to rebuild the answers it keeps in memory.
+    private static readonly string CreateTriggers = string.Concat(
+        from table in ConfigurationTables
+        from action in new[] { "INSERT", "UPDATE", "DELETE" }
+        select $"""
+            CREATE TRIGGER IF NOT EXISTS {table}_{action.ToLowerInvariant()}_counts AFTER {action} ON {table}
+            BEGIN UPDATE config_changes SET n = n + 1 WHERE id = 1; END;
+
+            """);
+
+    /// <summary>The count of configuration writes so far.</summary>
+    public const string ConfigChangesSql = "SELECT n FROM config_changes WHERE id = 1";
 
     /// <summary>
     /// Creates what is missing. A file without a schema yet also gets the seed, in the same transaction,
@@ -126,6 +148,7 @@ internal static class Schema
         }
 
         Execute(connection, CreateTables, transaction);
+        Execute(connection, CreateTriggers, transaction);
         var seeded = version == 0;
         if (seeded)
         {
