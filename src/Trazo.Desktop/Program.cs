@@ -101,7 +101,11 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
         {
             Launch = launch,
             EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(dataDir, services.WallClock)),
-            Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock)),
+            Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock, mainThread, services.RealClock)
+            {
+                ScreenAfterInit = options.SocialOverlay,
+            }),
+            Android = new DeviceBridge(services.Device),
         };
         var first = options.Demo ? DemoScene.Register(game) : SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
         game.Device.ScreenWidth = GetScreenWidth();

@@ -13,4 +13,7 @@ public sealed class TrazoPlatform
 
     /// <summary>The social SDK; null sends no app events.</summary>
     public ISocialSdk? Social { get; init; }
+
+    /// <summary>The bridge to the phone's system (device id, default locale); null reads neither.</summary>
+    public IAndroidBridge? Android { get; init; }
 }

@@ -66,7 +66,7 @@ public sealed class Mono : IDisposable
             .WithLaunch(new LaunchOptions { AdTest = adTest })
             .WithAnalytics(
                 h => new EventAnalyticsAdapter(new EventAnalyticsSdk(h.DataDir, h.Clock)),
-                h => new SocialAdapter(new SocialSdk(h.DataDir, h.Clock)))
+                h => new SocialAdapter(new SocialSdk(h.DataDir, h.Clock, h.MainThread, h.Clock)))
             .WithGameScenes()
             .Build();
         Primera = Session.FirstScene!;
