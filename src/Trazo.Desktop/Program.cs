@@ -107,7 +107,11 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
         {
             Launch = launch,
             EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(dataDir, services.WallClock)),
-            Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock)),
+            Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock, game.Schedule, services.RealClock)
+            {
+                ScreenAfterInit = options.SocialOverlay,
+            }),
+            Android = new DeviceBridge(services.Device),
             Admob = adSdks.Admob,
             UnityAds = adSdks.UnityAds,
             WebViews = webViews,

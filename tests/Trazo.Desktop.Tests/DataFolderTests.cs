@@ -1,6 +1,7 @@
 using Trazo.Desktop.Backend;
 using Trazo.Desktop.Host;
 using Trazo.Engine.Logging;
+using Trazo.Platform;
 
 
 
@@ -21,17 +22,15 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void The_device_id_is_made_once_and_kept()
+    public void The_device_facts_carry_the_install_id_kept_in_the_data_folder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "trazo-id-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = DeviceFacts.DeviceId(dir, new MemoryLog());
+            var first = DeviceFacts.Create(new HostOptions(), dir, new MemoryLog()).DeviceId;
             Assert.Matches("^[0-9a-f]{16}$", first);
-            Assert.Equal(first, DeviceFacts.DeviceId(dir, new MemoryLog()));
-
-            File.WriteAllText(Path.Combine(dir, DeviceFacts.DeviceIdFile), "garbage");
-            Assert.NotEqual("garbage", DeviceFacts.DeviceId(dir, new MemoryLog()));
+            Assert.Equal(first, File.ReadAllText(Path.Combine(dir, InstallId.FileName)));
+            Assert.Equal(first, DeviceFacts.Create(new HostOptions(), dir, new MemoryLog()).DeviceId);
         }
         finally
         {

@@ -13,7 +13,7 @@ public class HostOptionsTests
         var o = HostOptions.Parse([
             "--data-dir", "/tmp/d", "--lang", "es_ES.UTF-8", "--country", "mx", "--frames", "120",
             "--screenshot", "out/shot.png", "--input", "in.txt", "--fixed-dt=0.0166667", "--open-level", "7",
-            "--ad-test", "--demo", "--verbose", "--ad-server", "http://127.0.0.1:5000/", "--site", "https://127.0.0.1:5001",
+            "--ad-test", "--demo", "--verbose", "--social-overlay", "2.5", "--ad-server", "http://127.0.0.1:5000/", "--site", "https://127.0.0.1:5001",
             "--networks", "Admob.app_open.fill=0;Unity.fill=0.5",
         ]);
 
@@ -27,6 +27,7 @@ public class HostOptionsTests
         Assert.True(o.Demo);
         Assert.True(o.Verbose);
         Assert.Equal("Admob.app_open.fill=0;Unity.fill=0.5", o.Networks);
+        Assert.Equal(2.5f, o.SocialOverlay);
         var launch = o.ToLaunchOptions();
         Assert.Equal(7, launch.OpenLevel);
         Assert.True(launch.AdTest);
@@ -57,6 +58,8 @@ public class HostOptionsTests
     [InlineData("--ad-server", "ftp://127.0.0.1/", "--ad-server")]
     [InlineData("--site", "127.0.0.1:5000", "--site")]
     [InlineData("--screenshot", "shot.jpg", "--screenshot")]
+    [InlineData("--social-overlay", "0", "--social-overlay")]
+    [InlineData("--social-overlay", "Infinity", "--social-overlay")]
     [InlineData("--bogus", "1", "--bogus")]
     public void A_bad_value_is_an_error_naming_the_option(string option, string value, string named)
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Trazo.Desktop.Backend;
+using Trazo.Analytics;
 using Trazo.Desktop.Host;
+using Trazo.Engine.Platform;
 
 
 
@@ -24,6 +26,29 @@ public class LocaleTests
         var l = Locale.Resolve(lang, country, CultureInfo.GetCultureInfo(culture), posix);
 
         Assert.Equal(new Locale(code, name, expectedCountry), l);
+    }
+
+    // The language a desktop names by its code reaches the game's language table under its
+    // engine number: .NET's English names must be ones the engine knows.
+    [Theory]
+    [InlineData("es", "ES")]
+    [InlineData("he", "IW")]
+    [InlineData("id", "IN")]
+    [InlineData("be", "BY")]
+    [InlineData("eu", "EU")]
+    [InlineData("fo", "FO")]
+    [InlineData("nb", "NO")]
+    [InlineData("sr", "SH")]
+    [InlineData("hr", "SH")]
+    [InlineData("sl", "SL")]
+    [InlineData("uk", "UK")]
+    [InlineData("zh", "EN")]
+    [InlineData("xq", "EN")]
+    public void A_desktop_language_gets_the_code_of_its_engine_number(string languageCode, string expected)
+    {
+        var device = new DeviceInfo { SystemLanguage = Locale.EnglishName(languageCode) };
+
+        Assert.Equal(expected, InAnaliticaController.Get2LetterISOCodeFromSystemLanguage(device.SystemLanguageId));
     }
 
     [Theory]

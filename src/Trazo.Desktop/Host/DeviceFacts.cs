@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Platform;
+using Trazo.Platform;
 
 using Trazo.Desktop.Backend;
 
@@ -10,8 +10,6 @@ namespace Trazo.Desktop.Host;
 /// <summary>Fills in the device facts from this machine; the screen size follows the window each frame.</summary>
 public static class DeviceFacts
 {
-    public const string DeviceIdFile = "device-id";
-
     public static DeviceInfo Create(HostOptions options, string dataDir, ILog log)
     {
         var locale = Locale.Resolve(options.Lang, options.Country, CultureInfo.CurrentUICulture,
@@ -24,7 +22,7 @@ public static class DeviceFacts
             LanguageCode = locale.LanguageCode,
             Country = locale.Country,
             AppVersion = typeof(DeviceFacts).Assembly.GetName().Version?.ToString(2) ?? "1.0",
-            DeviceId = DeviceId(dataDir, log),
+            DeviceId = InstallId.Load(dataDir, log),
         };
         if (ProcessorMhz(ReadCpuInfo()) is { } mhz) info.ProcessorFrequency = mhz;
         return info;
@@ -42,29 +40,6 @@ public static class DeviceFacts
                 return (int)Math.Round(mhz);
         }
         return null;
-    }
-
-    /// <summary>A random id made on first start and kept in the data folder, standing in for the device id.</summary>
-    public static string DeviceId(string dataDir, ILog log)
-    {
-        var path = Path.Combine(dataDir, DeviceIdFile);
-        try
-        {
-            if (File.Exists(path))
-            {
-                var kept = File.ReadAllText(path).Trim();
-                if (kept.Length == 16 && kept.All(char.IsAsciiHexDigitLower)) return kept;
-            }
-            var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-            Directory.CreateDirectory(dataDir);
-            File.WriteAllText(path, id);
-            return id;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Device id not kept: {e.Message}");
-            return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-        }
     }
 
     private static string? ReadCpuInfo()

@@ -47,6 +47,9 @@ public sealed record HostOptions
     /// <summary>The browser behind the web view; default: "chromium" on PATH.</summary>
     public string? ChromiumPath { get; init; }
 
+    /// <summary>Real seconds for which the social SDK's own screen covers the game once it has started.</summary>
+    public float? SocialOverlay { get; init; }
+
     public LaunchOptions ToLaunchOptions() => new()
     {
         OpenLevel = OpenLevel,
@@ -73,6 +76,9 @@ public sealed record HostOptions
           --demo                start in the window demo scene instead of the game
           --verbose             show every log line on the terminal (default: warnings and errors)
           --chromium PATH       the browser for the in-app web view (default: chromium on PATH)
+          --social-overlay SECONDS
+                                once the social SDK has started, its own screen covers the game
+                                for SECONDS of real time (game time stands still meanwhile)
         """;
 
     /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
@@ -118,6 +124,7 @@ public sealed record HostOptions
                 "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
                 "--demo" => NoValueThen(NoValue, o with { Demo = true }),
                 "--verbose" => NoValueThen(NoValue, o with { Verbose = true }),
+                "--social-overlay" => o with { SocialOverlay = OverlaySeconds(name, Value()) },
                 "--help" or "-h" => NoValueThen(NoValue, o with { ShowHelp = true }),
                 _ => throw new HostOptionsException($"unknown option '{arg}'"),
             };
@@ -148,6 +155,11 @@ public sealed record HostOptions
         float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0 && s <= 1
             ? s
             : throw new HostOptionsException($"{name} expects seconds above 0 and at most 1, not '{value}'");
+
+    private static float OverlaySeconds(string name, string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s > 0 && s <= 3600
+            ? s
+            : throw new HostOptionsException($"{name} expects seconds above 0 and at most 3600, not '{value}'");
 
     /// <summary>"es", "es-ES", "es_ES.UTF-8" → "es".</summary>
     private static string LanguageCode(string name, string value) =>

@@ -21,6 +21,9 @@ public sealed class DeviceInfo
     /// <summary>The system language by English name ("Spanish", "English", ...).</summary>
     public string SystemLanguage { get; set; } = "English";
 
+    /// <summary>The engine's number for <see cref="SystemLanguage"/>.</summary>
+    public SystemLanguageId SystemLanguageId => SystemLanguages.FromEnglishName(SystemLanguage);
+
     /// <summary>Two-letter country code of the device's locale, upper case ("ES").</summary>
     public string Country { get; set; } = "US";
 
@@ -33,7 +36,7 @@ public sealed class DeviceInfo
 
     public string PackageId { get; set; } = "com.trazo.game";
 
-    /// <summary>A stable identifier of this installation, standing in for the device id.</summary>
+    /// <summary>The install id (16 hexadecimal digits), standing in for the phone's device id.</summary>
     public string DeviceId { get; set; } = "0000000000000000";
 
     public string DeviceModel { get; set; } = "Desktop";

@@ -5,8 +5,10 @@ using Trazo.Engine.Timing;
 namespace Trazo.Sdks.Analytics;
 
 /// <summary>
-/// Appends one JSON object per event, <c>{"name":...,"value":...,"time":...}</c>, to a file in the
-/// data folder. Safe to call from any thread; each line is flushed as it is written.
+/// Appends one JSON object per line to a file in the data folder: an event
+/// <c>{"name":...,"value":...,"time":...}</c>, or a call made to the SDK
+/// <c>{"call":...,"value":...,"time":...}</c>. Safe to call from any thread; each line is flushed
+/// as it is written.
 /// </summary>
 public sealed class EventLines
 {
@@ -25,9 +27,13 @@ public sealed class EventLines
     /// <summary>Writes an event stamped now.</summary>
     public void Write(string name, double? value) => Write(name, value, _clock.UtcNow);
 
-    public void Write(string name, double? value, DateTimeOffset time)
+    public void Write(string name, double? value, DateTimeOffset time) => Append(Format(name, value, time));
+
+    /// <summary>Records a call made to the SDK (or a callback it made), with its flag when it has one.</summary>
+    public void WriteCall(string call, bool? value = null) => Append(FormatCall(call, value, _clock.UtcNow));
+
+    private void Append(string line)
     {
-        var line = Format(name, value, time);
         lock (_gate)
         {
             using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
@@ -37,15 +43,27 @@ public sealed class EventLines
         }
     }
 
-    public static string Format(string name, double? value, DateTimeOffset time)
+    public static string Format(string name, double? value, DateTimeOffset time) => Line(json =>
+    {
+        json.WriteString("name", name);
+        if (value is { } v) json.WriteNumber("value", v);
+        else json.WriteNull("value");
+    }, time);
+
+    public static string FormatCall(string call, bool? value, DateTimeOffset time) => Line(json =>
+    {
+        json.WriteString("call", call);
+        if (value is { } v) json.WriteBoolean("value", v);
+        else json.WriteNull("value");
+    }, time);
+
+    private static string Line(Action<Utf8JsonWriter> fields, DateTimeOffset time)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("name", name);
-            if (value is { } v) json.WriteNumber("value", v);
-            else json.WriteNull("value");
+            fields(json);
             json.WriteString("time", time.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
             json.WriteEndObject();
         }

@@ -92,7 +92,8 @@ public sealed class UnityAdsSdk
         });
     }
 
-    public void Show(string placement, IUnitySdkShowListener listener) => Stage.OnMain(() => ShowOnMain(placement, listener));
+    // Like a real SDK, a show starts at the next frame, whichever thread asked for it.
+    public void Show(string placement, IUnitySdkShowListener listener) => Stage.ToMain(() => ShowOnMain(placement, listener));
 
     internal async Task<(LoadedAd? Ad, UnitySdkLoadError Kind, string Message)> FetchAsync(AdFormat format, string placement)
     {

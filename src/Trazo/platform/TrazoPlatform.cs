@@ -25,4 +25,6 @@ public sealed class TrazoPlatform
     public IUnityAdsSdk? UnityAds { get; init; }
     /// <summary>The in-app web view; null means none (house ads and policy pages then show nothing).</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>The bridge to the phone's system (device id, default locale); null reads neither.</summary>
+    public IAndroidBridge? Android { get; init; }
 }

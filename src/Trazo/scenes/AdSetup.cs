@@ -13,6 +13,9 @@ public static class AdSetup
     /// <summary>The game's app at the ad server (the stand-in server seeds it as its demo app).</summary>
     public const int IdApp = 1;
 
+    /// <summary>The version of the game the ad server knows it by.</summary>
+    public const string VersionApp = "1";
+
     // Placement counts follow the game's requests: banner 0, interstitials 0 (Next, scene loads) and
     // 1 ("more apps" on the splash), rewarded 0 (hints). Until the server answers, every network
     // may serve, the house network last as the one that always fills. "More apps" is a promotion of
@@ -48,6 +51,7 @@ public static class AdSetup
         return raiz.AddComponent<PubliController>(c =>
         {
             c.idApp = IdApp;
+            c.versionApp = VersionApp;
             c.plataforma = platform;
             c.escenasConBanners = escenas.conBanners;
             c.escenasSinInters = escenas.sinInters;

@@ -19,5 +19,7 @@ public static class GameSystems
         if (manageraudio.instance is null) manageraudio.Build(game);
         if (DialogController.instance is null) DialogController.Build(game);
         SystemsObject.Asegurar(game, platform);
+        // Of the start-up scene only: each load of it reports an app activation.
+        IdentitySetup.Create(game, platform);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Trazo.Analytics;
+using Trazo.Engine.Platform;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Timing;
 using Trazo.Sdks.Analytics;
@@ -46,7 +47,7 @@ public sealed class SdkStandInTests : IDisposable
     [Fact]
     public void Social_events_are_written_at_once_with_their_value()
     {
-        var sdk = new SocialSdk(_dir, _clock);
+        var sdk = new SocialSdk(_dir, _clock, new MainThreadQueue().Post, _clock);
         sdk.LogAppEvent("AyudaNivel_004_v_1_0", 1.0f);
         var linea = Assert.Single(Lineas(Path.Combine(_dir, "social-events.jsonl")));
         Assert.Equal("AyudaNivel_004_v_1_0", linea.GetProperty("name").GetString());
@@ -62,7 +63,7 @@ public sealed class SdkStandInTests : IDisposable
             .WithAppVersion("1.2")
             .WithAnalytics(
                 h => new EventAnalyticsAdapter(analytics = new EventAnalyticsSdk(h.DataDir, h.Clock)),
-                h => new SocialAdapter(new SocialSdk(h.DataDir, h.Clock)))
+                h => new SocialAdapter(new SocialSdk(h.DataDir, h.Clock, h.Game.Schedule, h.Clock)))
             .WithScene("Vacia", (g, p) => g.CreateObject("Sistemas").AddComponent<MyAnalytic>(m =>
             {
                 m.analytics = p.EventAnalytics;

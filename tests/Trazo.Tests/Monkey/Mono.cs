@@ -68,7 +68,7 @@ public sealed class Mono : IDisposable
             .WithLaunch(new LaunchOptions { AdTest = adTest })
             .WithAnalytics(
                 h => new EventAnalyticsAdapter(new EventAnalyticsSdk(h.DataDir, h.Clock)),
-                h => new SocialAdapter(new SocialSdk(h.DataDir, h.Clock)))
+                h => new SocialAdapter(new SocialSdk(h.DataDir, h.Clock, h.Game.Schedule, h.Clock)))
             .WithGameScenes()
             .Build();
         Primera = Session.FirstScene!;

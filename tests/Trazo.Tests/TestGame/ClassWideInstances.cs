@@ -15,6 +15,7 @@ internal static class ClassWideInstances
     {
         PubliController.ReiniciarParaPruebas();
         MyAnalytic.instance = null;
+        InAnaliticaController.ResetForTests();
         ControladorIncentivado._Instance = null;
         NotDestroy.ReiniciarParaPruebas();
         manageraudio.instance = null;

@@ -27,9 +27,13 @@ public sealed class ClassWideInstancesTests
 
     private static Dictionary<FieldInfo, object?> Snapshot(IEnumerable<FieldInfo> fields) => fields.ToDictionary(f => f, f => f.GetValue(null));
 
-    /// <summary>A value unlike anything the reset writes, for a field of this type.</summary>
-    private static object Stray(Type type)
+    /// <summary>A value unlike anything the reset writes, for this field.</summary>
+    private static object Stray(FieldInfo field)
     {
+        var type = field.FieldType;
+        if (type == typeof(bool)) return !(bool)field.GetValue(null)!;
+        if (type == typeof(int)) return (int)field.GetValue(null)! + 7919;
+        if (type == typeof(string)) return "stray:" + field.GetValue(null);
         if (typeof(Delegate).IsAssignableFrom(type))
         {
             var invoke = type.GetMethod("Invoke")!;
@@ -58,7 +62,7 @@ public sealed class ClassWideInstancesTests
         ClassWideInstances.Reset();
         var start = Snapshot(fields);
 
-        foreach (var f in fields) f.SetValue(null, Stray(f.FieldType));
+        foreach (var f in fields) f.SetValue(null, Stray(f));
         Assert.All(fields, f => Assert.NotEqual(start[f], f.GetValue(null)));
         ClassWideInstances.Reset();
 

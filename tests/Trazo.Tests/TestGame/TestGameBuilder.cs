@@ -33,6 +33,8 @@ public sealed class TestGameBuilder
     private bool _recorders;
     private Func<HeadlessHost, IEventAnalyticsSdk?>? _eventAnalytics;
     private Func<HeadlessHost, ISocialSdk?>? _social;
+    private Func<HeadlessHost, IAndroidBridge?>? _android;
+    private bool _installId;
     private IReadOnlyList<AdNetworkEntry>? _networks;
     private Func<Game, TrazoPlatform, string?>? _sceneSet;
 
@@ -94,6 +96,15 @@ public sealed class TestGameBuilder
         _social = social;
     });
 
+    /// <summary>
+    /// A bridge to the device of the test's own (a <see cref="FakeAndroidBridge"/>), made once the
+    /// host exists; by default the desktop's bridge over the device facts.
+    /// </summary>
+    public TestGameBuilder WithAndroid(Func<HeadlessHost, IAndroidBridge?> android) => Set(() => _android = android);
+
+    /// <summary>The device id is the data folder's install id, made and kept as the desktop does.</summary>
+    public TestGameBuilder WithInstallId() => Set(() => _installId = true);
+
     /// <summary>The ad networks of the game's scene data, in adapter order, in place of the game's own list.</summary>
     public TestGameBuilder WithNetworks(IReadOnlyList<AdNetworkEntry> networks) => Set(() => _networks = networks);
 
@@ -144,6 +155,7 @@ public sealed class TestGameBuilder
         host.RealTimeFollowsFrames = _realTimeFollowsFrames;
         if (_fakeHttp is not null) host.FakeHttp.Handler = _fakeHttp;
         foreach (var p in _prefs) p(host.Game.Prefs);
+        if (_installId) host.Device.DeviceId = InstallId.Load(host.DataDir, host.Log);
         GrabadorAnalytics? analytics = _recorders ? new() : null;
         GrabadorSocial? social = _recorders ? new() : null;
         var platform = new TrazoPlatform
@@ -151,6 +163,7 @@ public sealed class TestGameBuilder
             Launch = _launch,
             EventAnalytics = analytics ?? _eventAnalytics?.Invoke(host),
             Social = social ?? _social?.Invoke(host),
+            Android = _android is null ? new DeviceBridge(host.Device) : _android(host),
         };
         var game = new TestGame(host, platform, analytics, social, [.. _stages]);
         if (_sceneSet is not null) game.FirstScene = _sceneSet(host.Game, platform);

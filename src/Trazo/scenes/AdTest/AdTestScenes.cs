@@ -59,6 +59,7 @@ public static class AdTestScenes
         AdSetup.Crear(game, platform, AdSceneLists.Prueba, redes);
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         if (game.FindByName("InspectorPubli") is null) InspectorPubli.Crear(game);
+        IdentitySetup.Create(game, platform);
 
         var fondo = Fondo(game, SceneNames.AdTestStartup);
         UiKit.Texto(game, fondo, "Espera", "Esperando el anuncio inicial…", Estilo.TextoCuerpo, Estilo.TintaSuave,
