@@ -5,6 +5,7 @@ using Raylib_cs;
 using Trazo.Desktop.Backend;
 using Trazo.Desktop.Sdks;
 using Trazo.Desktop.Tests.Window;
+using Trazo.Engine.Surfaces;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Platform.Admob;
@@ -104,7 +105,7 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
         return until?.Invoke() ?? true;
     }
 
-    private static void ClickButton(RaylibRenderer renderer, HeadlessHost host, AdScreen screen, string name)
+    private static void ClickButton(RaylibRenderer renderer, HeadlessHost host, Surface screen, string name)
     {
         var button = screen.Content.SelfAndDescendants().Single(o => o.Name == name).GetComponent<ButtonWidget>()!;
         var r = host.Game.Ui.ScreenRect(button);
