@@ -25,7 +25,7 @@ internal sealed class FullScreenAdView
     public const string GiveUpText = "Close the ad";
     public const string ResumeText = "Resume";
 
-    private static readonly Color Veil = Color.Hex("#101820C8");
+    private static readonly Color Veil = Color.Hex("#101820E6");
 
     public FullScreenAdView(SceneObject content, LoadedAd ad, FullScreenStyle style)
     {
