@@ -32,8 +32,12 @@ public static class SceneCatalog
         return SceneNames.Startup;
     }
 
-    /// <summary>The game's ad networks, in adapter order; none until their adapters exist.</summary>
-    public static IReadOnlyList<AdNetworkEntry> RedesDelJuego => [];
+    /// <summary>The game's ad networks, in adapter order.</summary>
+    public static IReadOnlyList<AdNetworkEntry> RedesDelJuego =>
+    [
+        // The house network always fills: it stays last.
+        Ads.House.HouseNetwork.Entry(),
+    ];
 
     /// <summary>Opens a level straight away: the level scene reads "currentlvl" when it starts.</summary>
     private static void AbrirNivel(Game game, int nivel)

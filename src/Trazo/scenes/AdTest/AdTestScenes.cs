@@ -18,7 +18,7 @@ public static class AdTestScenes
 
     /// <summary>
     /// Demo networks with one road each: "Admob" has no banner and its interstitial fails to load,
-    /// "Unity" serves banners only, "Nuestra" serves everything, like the house network.
+    /// "Unity" serves banners only, "Nuestra" is the house network itself.
     /// </summary>
     public static IReadOnlyList<AdNetworkEntry> RedesDemo() =>
     [
@@ -33,13 +33,7 @@ public static class AdTestScenes
             r.Key = "Unity";
             r.ServesBanner = true;
         })),
-        new("Nuestra", o => o.AddComponent<DemoNetwork>(r =>
-        {
-            r.Key = "Nuestra";
-            r.ServesBanner = true;
-            r.ServesInterstitial = true;
-            r.ServesRewarded = true;
-        })),
+        Ads.House.HouseNetwork.Entry(),
     ];
 
     /// <summary>Registers the three scenes and returns the one to boot; without networks, the demo ones.</summary>
