@@ -15,8 +15,9 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
+        // The ad test scenes run their demo networks (and the house network) unless given a list.
+        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes is { Count: > 0 } ? redes : null);
         redes ??= RedesDelJuego;
-        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes.Count > 0 ? redes : null);
         LevelScene.Registrar(game, platform);
         // With --open-level the start-up runs as usual (its kept systems are needed) and then
         // opens the level instead of the splash.

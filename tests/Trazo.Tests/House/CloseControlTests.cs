@@ -136,6 +136,24 @@ public sealed class CloseControlTests
     }
 
     [Fact]
+    public void Without_a_web_view_service_nothing_shows_and_an_interstitial_closes_at_once()
+    {
+        using var h = HouseGame.Start(builder: b => b.WithWebViews(null!));
+        var events = h.RecordEvents();
+
+        h.House.mostrarBanner(0);
+        h.House.mostrarInterstitial(1);
+        h.House.mostrarIncentivado(0);
+        h.House.mostrarURL("https://h/p.html");
+
+        Assert.Equal(["Opened:Nuestra", "Closed:Nuestra"], events);
+        Assert.Null(h.House.webViewInter);
+        Assert.Null(h.House.webViewIncentivado);
+        Assert.False(h.House.Owner.GetChild(0).ActiveSelf);
+        Assert.False(h.House.Owner.GetChild(2).ActiveSelf);
+    }
+
+    [Fact]
     public void The_contract_operations_without_a_page()
     {
         using var h = HouseGame.Start(waitForCampaigns: false);

@@ -152,9 +152,7 @@ public sealed partial class InNuestraController
                 Game.Log.Debug(string.Format(CultureInfo.InvariantCulture, trazas.Cargada, m));
                 actual()?.EvaluateJS(WebViewBridge.Send("'ua=' + navigator.userAgent"));
             });
-        if (Plataforma?.WebViews is { } servicio) return servicio.Create(obj, callbacks, WebViewOptions.Default);
-        // Without a web view service the view has no page; it reports so and can still be closed.
-        return InAppWebView.Attach(obj, callbacks, WebViewOptions.Default, _ => null, "no web view service");
+        return Plataforma!.WebViews!.Create(obj, callbacks, WebViewOptions.Default);
     }
 
     private static readonly (string, string, string) TrazasBanner =
@@ -188,9 +186,18 @@ public sealed partial class InNuestraController
 
     private void MargenesCompletos(IWebView vista) => vista.SetMargins(0, MargenSuperiorCompleto(), 0, 0);
 
+    // Without a web view service (a host that has none) house ads show nothing.
+    private bool SinVistas()
+    {
+        if (Plataforma?.WebViews is not null) return false;
+        Game.Log.Debug("aaa InNuestraController: no web view service, nothing shown");
+        return true;
+    }
+
     public override void mostrarBanner(int indice)
     {
         Game.Log.Debug("auxConBanner mostrarBanner " + indice);
+        if (SinVistas()) return;
         var publi = PubliController.publiController;
         if (publi is not null)
             foreach (var otra in publi.GetRedesAparteDe(red)) publi.OcultarBanner(otra);
@@ -225,6 +232,12 @@ public sealed partial class InNuestraController
         {
             Game.Log.Debug("aaa InNuestraController: InterstitialOpened failed: " + e.Message);
         }
+        if (SinVistas())
+        {
+            // Nothing to see, so the opening is closed at once.
+            publi?.InterstitialCerrado(red);
+            return;
+        }
         var direccion = DireccionPara(InRecurso.Interstitial, publi?.ubicacionesInters ?? [], indice, out var deCampanya);
         if (deCampanya) Game.Log.Debug("aaa InNuestraController-357: " + direccion);
         Game.Log.Debug("aaa InNuestraController-365: " + direccion);
@@ -235,6 +248,7 @@ public sealed partial class InNuestraController
     /// <summary>Opens a page in the full-screen slot, without tracking and without reporting an opening (policy pages).</summary>
     public void mostrarURL(string url_externo)
     {
+        if (SinVistas()) return;
         clickCerrarInter();
         AbrirCompleto(url_externo ?? "");
     }
@@ -254,6 +268,7 @@ public sealed partial class InNuestraController
 
     public override void mostrarIncentivado(int indice)
     {
+        if (SinVistas()) return;
         var publi = PubliController.publiController;
         var direccion = DireccionPara(InRecurso.Incentivado, publi?.ubicacionesIncentivados ?? [], indice, out var deCampanya);
         if (deCampanya) Game.Log.Debug("aaa InNuestraController-399: " + direccion);
