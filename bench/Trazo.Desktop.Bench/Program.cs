@@ -7,12 +7,23 @@ using Trazo.Desktop.Bench;
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- window [seconds-per-round] [rounds]
 // Whole frames of the level scene with and without a 5,000-point stroke being drawn (needs a display):
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- level [seconds-per-round] [rounds] [screenshot.png]
-if (args.Length > 0 && args[0] is "window" or "level")
+// Frames with 20 ad loads of the SDK stand-ins in flight against none (needs a display):
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- adloads [seconds-per-round] [rounds]
+// The web view on the real browser (needs chromium): load to first frame, frame rate, memory:
+//   dotnet run -c Release --project bench/Trazo.Desktop.Bench -- webview [rounds]
+if (args.Length > 0 && args[0] == "webview")
+    return WebViewBenchmark.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5);
+if (args.Length > 0 && args[0] is "window" or "level" or "adloads")
 {
     var inv = System.Globalization.CultureInfo.InvariantCulture;
     var seconds = args.Length > 1 && double.TryParse(args[1], inv, out var s) && s > 0 ? s : 0.5;
     var rounds = args.Length > 2 && int.TryParse(args[2], inv, out var r) && r > 0 ? r : 20;
-    return args[0] == "window" ? WindowLoopBenchmark.Run(seconds, rounds) : LevelFrameBenchmark.Run(seconds, rounds, args.Length > 3 ? args[3] : null);
+    return args[0] switch
+    {
+        "window" => WindowLoopBenchmark.Run(seconds, rounds),
+        "adloads" => AdLoadFrameBenchmark.Run(seconds, rounds),
+        _ => LevelFrameBenchmark.Run(seconds, rounds, args.Length > 3 ? args[3] : null),
+    };
 }
 BenchmarkSwitcher.FromAssembly(typeof(GameStepBenchmark).Assembly).Run(args);
 return 0;

@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Trazo.AdServer.Endpoints;
+using Trazo.AdServer.Network;
 using Trazo.AdServer.Site;
 using Trazo.AdServer.Storage;
 
@@ -44,6 +45,9 @@ public static class AdServerApp
             throw new DirectoryNotFoundException($"The site folder {options.SiteRoot} does not exist.");
         }
 
+        var networkSeed = NetworkSeed.Load(options.SeedPath, options.SiteRoot);
+        var networkSettings = networkSeed.Settings
+            .With(NetworkOverrides.Parse(options.Networks ?? ""));
         var database = OpenDatabase(options);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -61,6 +65,9 @@ public static class AdServerApp
         builder.Services.AddSingleton<AppConfigStore>();
         builder.Services.AddSingleton<CampaignStore>();
         builder.Services.AddSingleton<HitStore>();
+        builder.Services.AddSingleton<AdRequestStore>();
+        builder.Services.AddSingleton(new NetworkSettingsStore(networkSettings));
+        builder.Services.AddSingleton(new AdDecider(networkSeed.Creatives, options.NetworkRandomSeed));
         builder.Services.AddSingleton(TimeProvider.System);
 
         var app = builder.Build();
@@ -70,8 +77,14 @@ public static class AdServerApp
             return next(context);
         });
         app.UseSiteFiles();
+
+        // Routes only after the files: the network's route would otherwise also match its creatives' pictures.
+        app.UseRouting();
         app.MapGameEndpoints();
         app.MapHitsEndpoints();
+        app.MapNetworkEndpoints();
+        app.MapNetworkAdminEndpoints();
+        app.MapAdRequestEndpoints();
         return app;
     }
 

@@ -17,6 +17,15 @@ public sealed record AdServerOptions
     /// <summary>The seed read on first start; by default the one copied next to the assembly.</summary>
     public string SeedPath { get; init; } = SiteLayout.DefaultSeedPath;
 
+    /// <summary>
+    /// Changes to the local ad network's settings after the seed's, e.g. <c>"Admob.app_open.fill=0;Unity.fill=0.5"</c>
+    /// (see <see cref="Network.NetworkOverrides"/>). A string that does not read stops the start.
+    /// </summary>
+    public string? Networks { get; init; }
+
+    /// <summary>Seeds the local ad network's random numbers (fill and show-fail draws, creative choice), for tests.</summary>
+    public int? NetworkRandomSeed { get; init; }
+
     /// <summary>Replaces the default logging set-up (warnings and errors to standard error).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }

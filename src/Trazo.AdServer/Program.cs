@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Builder;
 
 namespace Trazo.AdServer;
 
-/// <summary>The stand-in ad server as its own program: <c>--urls URLS --db FILE</c>.</summary>
+/// <summary>The stand-in ad server as its own program: <c>--urls URLS --db FILE --networks S</c>.</summary>
 public static class Program
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
@@ -18,6 +18,7 @@ public static class Program
                 Trazo stand-in ad server and web site.
                   --urls URLS   listening addresses, ";"-separated (default {DefaultUrls})
                   --db FILE     SQLite file, created and seeded on first start (default {DefaultDatabase})
+                  --networks S  ad network settings after the seed's, e.g. "Admob.app_open.fill=0;Unity.fill=0.5"
                 """);
             return 0;
         }
@@ -28,7 +29,8 @@ public static class Program
             app = AdServerApp.Build(Options(args), args);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or System.Text.Json.JsonException
-                                      or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+                                      or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException
+                                      or Network.NetworkSettingsException)
         {
             await Console.Error.WriteLineAsync("trazo-adserver: " + e.Message);
             return 1;
@@ -42,7 +44,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The program's options: <c>--db FILE</c> and <c>--urls URLS</c> (also as <c>--db=FILE</c>).</summary>
+    /// <summary>The program's options: <c>--db FILE</c>, <c>--urls URLS</c> and <c>--networks S</c> (also as <c>--db=FILE</c>).</summary>
     internal static AdServerOptions Options(string[] args)
     {
         var settings = new ConfigurationBuilder().AddCommandLine(args).Build();
@@ -50,6 +52,7 @@ public static class Program
         {
             DatabasePath = settings["db"] ?? DefaultDatabase,
             Urls = settings["urls"] ?? DefaultUrls,
+            Networks = settings["networks"],
             ConfigureLogging = logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Information);

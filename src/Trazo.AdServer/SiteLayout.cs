@@ -21,6 +21,14 @@ public static class SiteLayout
     public const string HitsPage = "admin/hits";
     public const string HitsJson = "admin/hits.json";
 
+    /// <summary>The local ad network: <c>red/{network}/{format}</c>, its creatives' pictures under <c>red/creatives/</c>.</summary>
+    public const string NetworkFolder = "red/";
+
+    public const string NetworkSettingsPage = "admin/networks";
+    public const string NetworkSettingsJson = "admin/networks.json";
+    public const string AdRequestsPage = "admin/ad-requests";
+    public const string AdRequestsJson = "admin/ad-requests.json";
+
     /// <summary>House-ad pages (default pages and campaign creatives) live under this folder of the site.</summary>
     public const string HouseAdFolder = "/publi/";
 

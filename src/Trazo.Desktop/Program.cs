@@ -3,6 +3,7 @@ using Trazo.Desktop.Backend;
 using Trazo.Desktop.Host;
 using Trazo.Desktop.Demo;
 using Trazo.Desktop.Sdks;
+using Trazo.Desktop.WebView;
 using Trazo.Engine;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
@@ -53,6 +54,9 @@ using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
     stop.Cancel();
 });
 
+// The web view's browser starts now, in the background, so the first page does not wait for it.
+using var webViews = ChromiumWebViewService.Start(log, dataDir, options.ChromiumPath, Environment.GetEnvironmentVariable("PATH"));
+
 try
 {
     RaylibWindow.Open();
@@ -95,6 +99,8 @@ using (var renderer = new RaylibRenderer(game, font))
 using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new RaylibAudioOutput(() => game.Time.RealtimeSinceStartup))))
 {
     if (!audio.Ready) log.Write(LogLevel.Info, "No audio device: running silent");
+    // Both ad SDK stand-ins ask the ad network of the run's ad server.
+    using var adSdks = AdSdks.Create(game, TrazoSettings.AdServer(new TrazoPlatform { Launch = launch }));
     try
     {
         var platform = new TrazoPlatform
@@ -102,6 +108,9 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
             Launch = launch,
             EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(dataDir, services.WallClock)),
             Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock)),
+            Admob = adSdks.Admob,
+            UnityAds = adSdks.UnityAds,
+            WebViews = webViews,
         };
         var first = options.Demo ? DemoScene.Register(game) : SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
         game.Device.ScreenWidth = GetScreenWidth();
@@ -137,5 +146,6 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
     }
 }
 RaylibWindow.Close();
+webViews.Dispose();
 LocalAdServer.Stop(adServer);
 return exitCode;

@@ -6,6 +6,7 @@ using Trazo.Engine.Platform;
 using Trazo.Engine.Prefs;
 using Trazo.Engine.Rendering;
 using Trazo.Engine.Scenes;
+using Trazo.Engine.Surfaces;
 using Trazo.Engine.Tasks;
 using Trazo.Engine.Timing;
 using Trazo.Engine.Widgets;
@@ -14,7 +15,8 @@ namespace Trazo.Engine;
 
 /// <summary>
 /// One running game: its objects, clocks, input and services. A frame runs in this order:
-/// main-thread queue, input (and button clicks), start hooks, every-frame hooks, waiting tasks,
+/// main-thread queue, input (the platform surfaces take theirs first, then the game's buttons
+/// click), start hooks, every-frame hooks, waiting tasks,
 /// after-frame hooks, end-of-frame tasks, destructions, a pending scene load, then the preference
 /// store is saved if it changed.
 /// </summary>
@@ -44,6 +46,7 @@ public sealed class Game
         Camera = new Camera(() => ScreenSize);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Surfaces = new SurfaceLayer(this);
     }
 
     public GameServices Services { get; }
@@ -77,6 +80,9 @@ public sealed class Game
     public SceneManager Scenes { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>Native-like views drawn above every scene widget that take input before the game.</summary>
+    public SurfaceLayer Surfaces { get; }
 
     public Vector2 ScreenSize => new(Device.ScreenWidth, Device.ScreenHeight);
 
@@ -149,7 +155,9 @@ public sealed class Game
     {
         Time.BeginFrame(unscaledDelta);
         MainThread.Drain(Log);
-        Input.Apply(input ?? []);
+        var forGame = Surfaces.Route(input ?? []);
+        Surfaces.Deliver();
+        Input.Apply(forGame);
         Ui.ProcessPointer();
 
         var snapshot = _components.ToArray();

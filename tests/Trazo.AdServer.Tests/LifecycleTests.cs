@@ -44,6 +44,30 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public async Task Stopping_drops_a_held_ad_request_instead_of_waiting_for_it()
+    {
+        var server = await AdServerApp.StartAsync(
+            new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), Networks = "Admob.error=timeout;Admob.latency_ms=0" }, Limit);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(50) };
+        var held = http.GetAsync("red/admob/interstitial?unit=held");
+        using (var listed = new HttpClient { BaseAddress = server.BaseAddress })
+        {
+            // The request is recorded as it arrives, before the hold.
+            var tries = 0;
+            while (!(await listed.GetStringAsync(SiteLayout.AdRequestsJson)).Contains("\"held\"", StringComparison.Ordinal))
+            {
+                Assert.True(++tries < 500, "the held request was never recorded");
+                await Task.Yield();
+            }
+        }
+
+        // Well under the host's 30 s shutdown limit and the 60 s hold: the stop does not wait for the request.
+        await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(20));
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => held);
+    }
+
+    [Fact]
     public async Task A_second_start_on_the_same_file_keeps_its_data_and_does_not_seed_again()
     {
         var db = Path.Combine(folder, "ads.db");

@@ -18,6 +18,9 @@ public class ServerFixture : IAsyncLifetime
     /// <summary>The seed this fixture starts from; null for the repository's own.</summary>
     protected virtual string? SeedJson => null;
 
+    /// <summary>Lets a fixture change the options it starts the server with.</summary>
+    protected virtual AdServerOptions Configure(AdServerOptions options) => options;
+
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(folder);
@@ -30,7 +33,7 @@ public class ServerFixture : IAsyncLifetime
         }
 
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        Server = await AdServerApp.StartAsync(options, timeout.Token);
+        Server = await AdServerApp.StartAsync(Configure(options), timeout.Token);
         Http = new HttpClient { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
 

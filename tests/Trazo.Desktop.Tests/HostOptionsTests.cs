@@ -14,6 +14,7 @@ public class HostOptionsTests
             "--data-dir", "/tmp/d", "--lang", "es_ES.UTF-8", "--country", "mx", "--frames", "120",
             "--screenshot", "out/shot.png", "--input", "in.txt", "--fixed-dt=0.0166667", "--open-level", "7",
             "--ad-test", "--demo", "--verbose", "--ad-server", "http://127.0.0.1:5000/", "--site", "https://127.0.0.1:5001",
+            "--networks", "Admob.app_open.fill=0;Unity.fill=0.5",
         ]);
 
         Assert.Equal("/tmp/d", o.DataDir);
@@ -25,6 +26,7 @@ public class HostOptionsTests
         Assert.Equal(0.0166667f, o.FixedDt);
         Assert.True(o.Demo);
         Assert.True(o.Verbose);
+        Assert.Equal("Admob.app_open.fill=0;Unity.fill=0.5", o.Networks);
         var launch = o.ToLaunchOptions();
         Assert.Equal(7, launch.OpenLevel);
         Assert.True(launch.AdTest);
@@ -71,5 +73,18 @@ public class HostOptionsTests
         Assert.Contains("needs a value", Assert.Throws<HostOptionsException>(() => HostOptions.Parse([option])).Message);
         // The next option is not taken as the value.
         Assert.Throws<HostOptionsException>(() => HostOptions.Parse([option, "--ad-test"]));
+    }
+
+    [Theory]
+    [InlineData("Admob.app_open.fill", "expected Network[.format].field=value")]
+    [InlineData("Unity.fill=2", "Unity.fill must be between 0 and 1")]
+    [InlineData("Unity.app_open.fill=0", "Unity.app_open: unknown format")]
+    [InlineData("Admob.banner.colour=red", "Admob.banner.colour: unknown setting")]
+    public void A_malformed_network_string_is_refused_at_start_naming_the_entry(string value, string message)
+    {
+        var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(["--networks", value]));
+
+        Assert.StartsWith("--networks", e.Message);
+        Assert.Contains(message, e.Message);
     }
 }

@@ -5,7 +5,7 @@ namespace Trazo.AdServer.Storage;
 /// <summary>Creates the tables on first start. Lists keep their order through a position column.</summary>
 internal static class Schema
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     private const string CreateTables = """
         CREATE TABLE IF NOT EXISTS apps (
@@ -90,6 +90,20 @@ internal static class Schema
             pais TEXT,
             plataforma TEXT,
             id_dispositivo TEXT
+        );
+        CREATE TABLE IF NOT EXISTS ad_requests (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            received_at TEXT NOT NULL,
+            network TEXT NOT NULL,
+            format TEXT NOT NULL,
+            unit TEXT NOT NULL,
+            npa TEXT,
+            test_device TEXT,
+            country TEXT,
+            lang TEXT,
+            app TEXT,
+            outcome TEXT NOT NULL,
+            creative TEXT
         );
         """;
 

@@ -2,6 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Raylib_cs;
 using Trazo.Engine;
+using Trazo.Engine.Surfaces;
 using Trazo.Engine.Widgets;
 using static Raylib_cs.Raylib;
 using EColor = Trazo.Engine.Widgets.Color;
@@ -14,8 +15,10 @@ namespace Trazo.Desktop.Backend;
 
 /// <summary>
 /// Draws the game's widgets into the open window, back to front: world widgets through the camera,
-/// screen widgets in the rectangles the layout gives them. Pictures are loaded when first drawn and
-/// released when they have not been drawn for a couple of seconds.
+/// screen widgets in the rectangles the layout gives them, and last the platform surfaces in opening
+/// order, each its picture and then its widgets. Pictures are loaded when first drawn and released
+/// when they have not been drawn for a couple of seconds; a surface's picture is uploaded when its
+/// version changes and released when the surface closes.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -29,6 +32,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Game _game;
     private readonly GameFont _font;
     private readonly ResourceCache<Texture2D> _textures;
+    private readonly SurfaceTextures _surfaceTextures = new();
     private readonly Vector2[] _star = new Vector2[12];
 
     public RaylibRenderer(Game game, GameFont font)
@@ -40,11 +44,36 @@ public sealed class RaylibRenderer : IDisposable
 
     public int LoadedPictures => _textures.LoadedCount;
 
+    /// <summary>Surfaces whose picture is on the GPU.</summary>
+    public int SurfaceTextureCount => _surfaceTextures.Count;
+
+    /// <summary>Uploads of surface pictures so far.</summary>
+    public int SurfaceTextureUploads => _surfaceTextures.Uploads;
+
     public void Draw()
     {
         ClearBackground(Background.ToRaylib());
+        DrawWidgets(_game.Ui.SceneDrawList());
+        foreach (var surface in _game.Surfaces.All)
+        {
+            if (!surface.Visible) continue;
+            DrawSurfacePicture(surface);
+            DrawWidgets(_game.Ui.SurfaceDrawList(surface));
+        }
+        _surfaceTextures.ReleaseClosed();
+        _textures.Trim(_game.Time.RealtimeSinceStartup);
+    }
+
+    private void DrawSurfacePicture(Surface surface)
+    {
+        if (_surfaceTextures.Get(surface) is not { } texture) return;
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToRaylib(surface.Rect), Vector2.Zero, 0, RColor.White);
+    }
+
+    private void DrawWidgets(List<Widget> widgets)
+    {
         RectangleF? scissor = null;
-        foreach (var widget in _game.Ui.DrawList())
+        foreach (var widget in widgets)
         {
             // Widgets inside a scroll view are cut to its viewport; the scissor changes only
             // between runs of widgets with different clips.
@@ -80,7 +109,6 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         if (scissor is not null) EndScissorMode();
-        _textures.Trim(_game.Time.RealtimeSinceStartup);
     }
 
     private float Alpha(Widget w) =>
@@ -313,5 +341,9 @@ public sealed class RaylibRenderer : IDisposable
         return texture;
     }
 
-    public void Dispose() => _textures.Clear();
+    public void Dispose()
+    {
+        _textures.Clear();
+        _surfaceTextures.Dispose();
+    }
 }

@@ -34,6 +34,9 @@ public sealed record HostOptions
 
     public string? SiteUrl { get; init; }
 
+    /// <summary>Settings of the in-process server's ad networks, e.g. "Admob.app_open.fill=0;Unity.fill=0.5".</summary>
+    public string? Networks { get; init; }
+
     /// <summary>Start in the host's own demo scene instead of the game (for checking the window backend).</summary>
     public bool Demo { get; init; }
 
@@ -41,6 +44,8 @@ public sealed record HostOptions
 
     /// <summary>Show every log line on the terminal, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>The browser behind the web view; default: "chromium" on PATH.</summary>
+    public string? ChromiumPath { get; init; }
 
     public LaunchOptions ToLaunchOptions() => new()
     {
@@ -63,8 +68,11 @@ public sealed record HostOptions
           --ad-test             start in the ad test scenes
           --ad-server URL       the ad server (default: the in-process stand-in)
           --site URL            the web site (default: the in-process stand-in)
+          --networks SETTINGS   ad network settings of the in-process stand-in, Network[.format].field=value
+                                separated by ";", e.g. "Admob.app_open.fill=0;Unity.fill=0.5"
           --demo                start in the window demo scene instead of the game
           --verbose             show every log line on the terminal (default: warnings and errors)
+          --chromium PATH       the browser for the in-app web view (default: chromium on PATH)
         """;
 
     /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
@@ -105,6 +113,8 @@ public sealed record HostOptions
                 "--open-level" => o with { OpenLevel = WholeNumber(name, Value(), min: 0) },
                 "--ad-server" => o with { AdServerUrl = HttpUrl(name, Value()) },
                 "--site" => o with { SiteUrl = HttpUrl(name, Value()) },
+                "--networks" => o with { Networks = NetworkSettings(name, Value()) },
+                "--chromium" => o with { ChromiumPath = NonEmpty(name, Value()) },
                 "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
                 "--demo" => NoValueThen(NoValue, o with { Demo = true }),
                 "--verbose" => NoValueThen(NoValue, o with { Verbose = true }),
@@ -147,6 +157,19 @@ public sealed record HostOptions
         value.Length == 2 && char.IsAsciiLetter(value[0]) && char.IsAsciiLetter(value[1])
             ? value.ToUpperInvariant()
             : throw new HostOptionsException($"{name} expects a two-letter country code such as 'ES', not '{value}'");
+
+    private static string NetworkSettings(string name, string value)
+    {
+        try
+        {
+            Trazo.AdServer.Network.NetworkOverrides.Check(value);
+            return value;
+        }
+        catch (Trazo.AdServer.Network.NetworkSettingsException e)
+        {
+            throw new HostOptionsException($"{name}: {e.Message}");
+        }
+    }
 
     private static string HttpUrl(string name, string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)

@@ -16,12 +16,17 @@ internal static class LocalAdServer
     /// <summary>Null when both addresses were given, or when the server could not start (logged; the game runs on without it).</summary>
     public static AdServerHandle? StartIfNeeded(HostOptions options, string dataDir, ILog log)
     {
-        if (options.AdServerUrl is not null && options.SiteUrl is not null) return null;
+        if (options.AdServerUrl is not null && options.SiteUrl is not null)
+        {
+            if (options.Networks is not null) log.Warning("--networks has no effect: the ad server and the site are not the in-process stand-in");
+            return null;
+        }
         try
         {
             var db = Path.Combine(dataDir, DatabaseFile);
             // Started off the main thread: the window and the frame loop stay on this one.
-            var handle = Task.Run(() => AdServerApp.StartAsync(db)).GetAwaiter().GetResult();
+            var serverOptions = new AdServerOptions { DatabasePath = db, Networks = options.Networks };
+            var handle = Task.Run(() => AdServerApp.StartAsync(serverOptions)).GetAwaiter().GetResult();
             log.Info($"Stand-in ad server listening on {handle.BaseAddress}");
             return handle;
         }

@@ -4,7 +4,8 @@ namespace Trazo.Engine.Input;
 
 /// <summary>
 /// The primary pointer and the back key as seen by this frame. A press and a release in the same
-/// frame both show; readers decide what that means.
+/// frame both show; readers decide what that means. The game's state holds only what the platform
+/// surfaces left to it; key events are for surfaces and are ignored here.
 /// </summary>
 public sealed class InputState
 {
@@ -51,6 +52,8 @@ public sealed class InputState
                 case InputKind.Scroll:
                     Scroll += e.Amount;
                     PointerPosition = e.Position;
+                    break;
+                case InputKind.Key:
                     break;
             }
         }

@@ -4,6 +4,7 @@ using Trazo.Engine.Input;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Platform;
 using Trazo.Engine.Prefs;
+using Trazo.Engine.Scenes;
 using Trazo.Engine.Timing;
 using Trazo.Engine.Widgets;
 
@@ -140,6 +141,24 @@ public sealed class HeadlessHost : IDisposable
     public void Scroll(Vector2 screen, float notches) => _queued.Add(InputEvent.Wheel(screen.X, screen.Y, notches));
 
     public void Queue(InputEvent e) => _queued.Add(e);
+
+    /// <summary>Types text, one key event per character (whole code points), delivered with the next frame.</summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes()) _queued.Add(InputEvent.Typed(rune.ToString()));
+    }
+
+    public void Key(SpecialKey key) => _queued.Add(InputEvent.KeyDown(key));
+
+    /// <summary>
+    /// The first live, active button at or below <paramref name="root"/> that shows <paramref name="text"/>
+    /// on its own object or below it (a surface's close button, a dialog's Yes).
+    /// </summary>
+    public static ButtonWidget? FindButton(SceneObject root, string text) =>
+        root.SelfAndDescendants()
+            .Select(o => o.GetComponent<ButtonWidget>())
+            .FirstOrDefault(b => b is { IsActiveAndEnabled: true } && b.Owner.IsAlive
+                && b.Owner.SelfAndDescendants().Any(o => o.GetComponent<TextWidget>()?.Text == text));
 
     public Vector2 WorldToScreen(Vector3 world) => Game.Camera.WorldToScreen(world);
 

@@ -1,13 +1,17 @@
 using System.Drawing;
 using System.Numerics;
+using Trazo.Engine.Input;
 using Trazo.Engine.Scenes;
+using Trazo.Engine.Surfaces;
 
 namespace Trazo.Engine.Widgets;
 
 /// <summary>
 /// Screen layout, drawing order and button input. The first screen widget of an object gives the
 /// object its rectangle; other widgets on that object share it. Layout is in reference pixels of a
-/// 540 x 960 screen, scaled to fit the real screen.
+/// 540 x 960 screen, scaled to fit the real screen. The widgets of a platform surface's content lay
+/// out the same way inside the surface's rectangle, are drawn after the scene's and are cut to
+/// that rectangle; their buttons click through the surface's input, the scene's through the game's.
 /// </summary>
 public sealed class UiSystem
 {
@@ -44,8 +48,19 @@ public sealed class UiSystem
         return alpha;
     }
 
-    /// <summary>What is drawn this frame, back to front: world widgets by sort order, then screen widgets.</summary>
+    /// <summary>
+    /// What is drawn this frame, back to front: the scene's widgets (<see cref="SceneDrawList"/>),
+    /// then those of every visible surface in opening order (<see cref="SurfaceDrawList"/>).
+    /// </summary>
     public List<Widget> DrawList()
+    {
+        var list = SceneDrawList();
+        foreach (var surface in _game.Surfaces.All) CollectSurface(surface, list);
+        return list;
+    }
+
+    /// <summary>The scene's widgets, back to front: world widgets by sort order, then screen widgets.</summary>
+    public List<Widget> SceneDrawList()
     {
         var world = new List<Widget>();
         var screenRoots = new List<(int Order, int Index, SceneObject Root)>();
@@ -64,19 +79,31 @@ public sealed class UiSystem
         return list;
     }
 
+    /// <summary>The screen widgets of a visible surface's content, back to front; empty for a hidden or closed one.</summary>
+    public List<Widget> SurfaceDrawList(Surface surface)
+    {
+        var list = new List<Widget>();
+        CollectSurface(surface, list);
+        return list;
+    }
+
     /// <summary>
     /// The screen rectangle outside which this widget is neither drawn nor hit: the viewport of the
-    /// scroll views above it, or null when none clips it. Backends draw the widget scissored to it.
+    /// scroll views above it and the rectangle of the surface it belongs to, or null when nothing
+    /// clips it. Backends draw the widget scissored to it.
     /// </summary>
     public RectangleF? ClipRect(Widget widget)
     {
         RectangleF? clip = null;
+        var root = widget.Owner;
         for (var o = widget.Owner.Parent; o is not null; o = o.Parent)
         {
+            root = o;
             if (o.GetComponent<ScrollView>() is not { IsDestroyed: false } view) continue;
             var r = ObjectRect(view.Owner).Rect;
             clip = clip is { } c ? RectangleF.Intersect(c, r) : r;
         }
+        if (_game.Surfaces.OwnerOf(root) is { } surface) clip = clip is { } inner ? RectangleF.Intersect(inner, surface.Rect) : surface.Rect;
         return clip;
     }
 
@@ -92,31 +119,43 @@ public sealed class UiSystem
         return false;
     }
 
-    internal void ProcessPointer()
+    /// <summary>The scene's buttons, from the game's input (what the surfaces left to it).</summary>
+    internal void ProcessPointer() => _pressed = ProcessPointer(_game.Input, _pressed, null);
+
+    /// <summary>A surface's content buttons, from the events the surface took this frame.</summary>
+    internal void ProcessSurfacePointer(Surface surface) =>
+        surface.PressedButton = ProcessPointer(surface.Input, surface.PressedButton, surface);
+
+    private ButtonWidget? ProcessPointer(InputState input, ButtonWidget? pressed, Surface? surface)
     {
-        var input = _game.Input;
         if (input.PointerPressed)
         {
-            SetPressed(ButtonAt(input.PointerPosition));
+            pressed = Swap(pressed, ButtonIn(surface, input.PointerPosition));
         }
-        if (_pressed is not null && (!_pressed.IsActiveAndEnabled || !_pressed.Interactable))
+        if (pressed is not null && (!pressed.IsActiveAndEnabled || !pressed.Interactable || surface is { Visible: false }))
         {
-            SetPressed(null);
+            pressed = Swap(pressed, null);
         }
-        if (_pressed is null) return;
+        if (pressed is null) return null;
         var at = input.PointerPosition;
-        var inside = ScreenRect(_pressed).Contains(at.X, at.Y) && (ClipRect(_pressed) is not { } clip || clip.Contains(at.X, at.Y));
-        _pressed.IsPressed = inside && (input.PointerHeld || input.PointerReleased);
-        if (!input.PointerReleased) return;
-        var button = _pressed;
-        SetPressed(null);
+        var inside = ScreenRect(pressed).Contains(at.X, at.Y) && (ClipRect(pressed) is not { } clip || clip.Contains(at.X, at.Y));
+        pressed.IsPressed = inside && (input.PointerHeld || input.PointerReleased);
+        if (!input.PointerReleased) return pressed;
+        var button = pressed;
+        Swap(pressed, null);
         if (inside) button.Click();
+        return null;
     }
 
-    /// <summary>The button that a press at this screen point would hit: the topmost visible widget there, or its nearest button above it.</summary>
-    public ButtonWidget? ButtonAt(Vector2 point)
+    /// <summary>
+    /// The button that a press at this screen point would hit: the topmost visible widget there, or
+    /// its nearest button above it. Where a surface takes the press, only that surface's widgets count.
+    /// </summary>
+    public ButtonWidget? ButtonAt(Vector2 point) => ButtonIn(_game.Surfaces.TargetAt(point), point);
+
+    private ButtonWidget? ButtonIn(Surface? surface, Vector2 point)
     {
-        var w = TopHit(point);
+        var w = TopHit(point, surface);
         if (w is not null)
         {
             for (var o = w.Owner; o is not null; o = o.Parent)
@@ -128,9 +167,11 @@ public sealed class UiSystem
         return null;
     }
 
-    private Widget? TopHit(Vector2 point)
+    private Widget? TopHit(Vector2 point) => TopHit(point, _game.Surfaces.TargetAt(point));
+
+    private Widget? TopHit(Vector2 point, Surface? surface)
     {
-        var list = DrawList();
+        var list = surface is null ? SceneDrawList() : SurfaceDrawList(surface);
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var w = list[i];
@@ -142,11 +183,13 @@ public sealed class UiSystem
         return null;
     }
 
-    private void SetPressed(ButtonWidget? button)
+    private void SetPressed(ButtonWidget? button) => _pressed = Swap(_pressed, button);
+
+    private static ButtonWidget? Swap(ButtonWidget? old, ButtonWidget? button)
     {
-        if (_pressed is not null) _pressed.IsPressed = false;
-        _pressed = button;
+        if (old is not null) old.IsPressed = false;
         if (button is not null) button.IsPressed = true;
+        return button;
     }
 
     private static Widget? LayoutWidget(SceneObject o)
@@ -158,11 +201,14 @@ public sealed class UiSystem
 
     private (RectangleF Rect, float Scale) ObjectRect(SceneObject obj)
     {
-        SceneObject? parent = obj.Parent;
-        while (parent is not null && LayoutWidget(parent) is null) parent = parent.Parent;
-        var (parentRect, parentScale) = parent is null
-            ? (new RectangleF(0, 0, _game.ScreenSize.X, _game.ScreenSize.Y), 1f)
-            : ObjectRect(parent);
+        var top = obj;
+        var parent = obj.Parent;
+        while (parent is not null && LayoutWidget(parent) is null)
+        {
+            top = parent;
+            parent = parent.Parent;
+        }
+        var (parentRect, parentScale) = parent is null ? (RootRect(top), 1f) : ObjectRect(parent);
         var w = LayoutWidget(obj);
         if (w is null) return (parentRect, parentScale);
         var s = ScaleFactor * parentScale;
@@ -173,6 +219,16 @@ public sealed class UiSystem
         var scaled = size * w.Scale;
         var topLeft = pivotPoint - scaled * w.Pivot;
         return (new RectangleF(topLeft.X, topLeft.Y, scaled.X, scaled.Y), parentScale * MathF.Max(w.Scale.X, w.Scale.Y));
+    }
+
+    /// <summary>What a root object lays out in: its surface's rectangle, or else the screen.</summary>
+    private RectangleF RootRect(SceneObject root) =>
+        _game.Surfaces.OwnerOf(root)?.Rect ?? new RectangleF(0, 0, _game.ScreenSize.X, _game.ScreenSize.Y);
+
+    private void CollectSurface(Surface surface, List<Widget> list)
+    {
+        if (surface.IsClosed || !surface.Visible) return;
+        CollectScreen(surface.Content, list, surface.Rect);
     }
 
     private RectangleF WorldRect(Widget w)

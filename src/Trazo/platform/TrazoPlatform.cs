@@ -1,3 +1,7 @@
+using Trazo.Platform.Admob;
+using Trazo.Platform.Unity;
+using Trazo.Platform.WebView;
+
 namespace Trazo.Platform;
 
 /// <summary>
@@ -13,4 +17,12 @@ public sealed class TrazoPlatform
 
     /// <summary>The social SDK; null sends no app events.</summary>
     public ISocialSdk? Social { get; init; }
+
+    /// <summary>The "Admob" network's ad SDK; null when the network is absent.</summary>
+    public IAdmobSdk? Admob { get; init; }
+
+    /// <summary>The "Unity" network's ad SDK; null when the network is absent.</summary>
+    public IUnityAdsSdk? UnityAds { get; init; }
+    /// <summary>The in-app web view; null means none (house ads and policy pages then show nothing).</summary>
+    public IWebViewService? WebViews { get; init; }
 }

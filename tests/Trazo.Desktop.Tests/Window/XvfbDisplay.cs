@@ -38,9 +38,14 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>The DISPLAY value, or null when Xvfb is not installed.</summary>
     public string? Display { get; }
 
-    public static string? ExecutablePath =>
+    public static string? ExecutablePath => OnPath("Xvfb");
+
+    /// <summary>xdotool, which moves and presses the display's real pointer; null when not installed.</summary>
+    public static string? PointerToolPath => OnPath("xdotool");
+
+    private static string? OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(dir => Path.Combine(dir, "Xvfb"))
+            .Select(dir => Path.Combine(dir, program))
             .FirstOrDefault(File.Exists);
 
     public void Dispose()
@@ -70,5 +75,16 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (XvfbDisplay.ExecutablePath is null) Skip = "Xvfb is not installed (apt-get install xvfb xauth); the window tests need it";
+    }
+
+    /// <summary>The test drives the display's pointer with xdotool, so it is skipped without it too.</summary>
+    public bool NeedsPointerTool
+    {
+        get => field;
+        init
+        {
+            field = value;
+            if (value && Skip is null && XvfbDisplay.PointerToolPath is null) Skip = "xdotool is not installed (apt-get install xdotool); this window test clicks with it";
+        }
     }
 }

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Trazo.AdServer.Storage;
+
+/// <summary>Records the local ad network's requests and lists them for the studio.</summary>
+internal sealed class AdRequestStore(AdDatabase database)
+{
+    private const string InsertSql = """
+        INSERT INTO ad_requests (received_at, network, format, unit, npa, test_device, country, lang, app, outcome, creative)
+        VALUES ($received_at, $network, $format, $unit, $npa, $test_device, $country, $lang, $app, $outcome, $creative)
+        RETURNING id
+        """;
+
+    private const string NewestSql = """
+        SELECT id, received_at, network, format, unit, npa, test_device, country, lang, app, outcome, creative
+        FROM ad_requests
+        ORDER BY id DESC
+        LIMIT $limit
+        """;
+
+    /// <summary>Writes the request (its <see cref="AdRequestRecord.Id"/> is ignored) and returns its new id.</summary>
+    public long Record(AdRequestRecord request)
+    {
+        using var connection = database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = InsertSql;
+        command.Parameters.AddWithValue("$received_at", request.ReceivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+        command.Parameters.AddWithValue("$network", request.Network);
+        command.Parameters.AddWithValue("$format", request.Format);
+        command.Parameters.AddWithValue("$unit", request.Unit);
+        command.Parameters.AddWithValue("$npa", (object?)request.Npa ?? DBNull.Value);
+        command.Parameters.AddWithValue("$test_device", (object?)request.TestDevice ?? DBNull.Value);
+        command.Parameters.AddWithValue("$country", (object?)request.Country ?? DBNull.Value);
+        command.Parameters.AddWithValue("$lang", (object?)request.Lang ?? DBNull.Value);
+        command.Parameters.AddWithValue("$app", (object?)request.App ?? DBNull.Value);
+        command.Parameters.AddWithValue("$outcome", request.Outcome);
+        command.Parameters.AddWithValue("$creative", (object?)request.Creative ?? DBNull.Value);
+        return (long)command.ExecuteScalar()!;
+    }
+
+    /// <summary>The latest requests, newest first.</summary>
+    public List<AdRequestRecord> Newest(int limit)
+    {
+        using var connection = database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = NewestSql;
+        command.Parameters.AddWithValue("$limit", limit);
+        using var reader = command.ExecuteReader();
+        var requests = new List<AdRequestRecord>();
+        while (reader.Read())
+        {
+            string? Nullable(int i) => reader.IsDBNull(i) ? null : reader.GetString(i);
+            requests.Add(new AdRequestRecord(
+                reader.GetInt64(0),
+                DateTimeOffset.Parse(reader.GetString(1), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
+                reader.GetString(2), reader.GetString(3), reader.GetString(4),
+                Nullable(5), Nullable(6), Nullable(7), Nullable(8), Nullable(9),
+                reader.GetString(10), Nullable(11)));
+        }
+
+        return requests;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+
+namespace Trazo.Sdks.AdNetwork;
+
+/// <summary>Small builders for the widgets of the stand-ins' ads.</summary>
+internal static class AdWidgets
+{
+    public static readonly Color Ink = Color.Hex("#F4F6F8");
+    public static readonly Color Muted = Color.Hex("#AEB8C2");
+    public static readonly Color Backdrop = Color.Hex("#1D252D");
+    public static readonly Color Accent = Color.Hex("#2E9E5B");
+
+    /// <summary>The line every ad carries: "Test ad", its network and unit, and whether it is non-personalised.</summary>
+    public static string Label(LoadedAd ad) =>
+        $"Test ad · {ad.Network} · {ad.Query.Unit}" + (ad.Query.Npa ? " · non-personalised" : "");
+
+    public static TextWidget Text(SceneObject parent, string name, string text, float size, Color color)
+    {
+        var o = parent.Game.CreateObject(name, parent);
+        return o.AddComponent<TextWidget>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+        });
+    }
+
+    public static ButtonWidget Button(SceneObject parent, string name, string label, float size, Color face)
+    {
+        var o = parent.Game.CreateObject(name, parent);
+        var button = o.AddComponent<ButtonWidget>(b => b.Face = face);
+        var text = Text(o, "Label", label, size, Ink);
+        text.Stretch();
+        return button;
+    }
+
+    public static ImageWidget Panel(SceneObject parent, string name, Color color)
+    {
+        var o = parent.Game.CreateObject(name, parent);
+        return o.AddComponent<ImageWidget>(w => w.Color = color);
+    }
+
+    /// <summary>Places a widget by fractions of its parent: left, top, right, bottom.</summary>
+    public static T Span<T>(this T w, float left, float top, float right, float bottom) where T : Widget
+    {
+        w.AnchorMin = new Vector2(left, top);
+        w.AnchorMax = new Vector2(right, bottom);
+        w.Pivot = new Vector2(0.5f, 0.5f);
+        w.AnchoredPosition = Vector2.Zero;
+        w.Size = Vector2.Zero;
+        return w;
+    }
+}

@@ -1,0 +1,81 @@
+using Trazo.Sdks.AdNetwork;
+
+namespace Trazo.Sdks.Unity;
+
+/// <summary>The stand-in's one banner: loaded by placement, shown at its position, hidden without being destroyed.</summary>
+internal sealed class UnityBanner(UnityAdsSdk sdk) : IAdTicking
+{
+    private LoadedAd? _loaded;
+    private AdScreen? _screen;
+    private BannerAdView? _view;
+    private LoadedAd? _shown;
+
+    public UnitySdkBannerPosition Position { get; set; } = UnitySdkBannerPosition.BottomCenter;
+
+    public AdScreen? Screen => _screen;
+
+    public void Load(string placement, Action loaded, Action<string> error)
+    {
+        if (!sdk.Initialized)
+        {
+            sdk.Stage.ToMain(() => error("The SDK is not initialised."));
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            var (ad, _, message) = await sdk.FetchAsync(AdFormat.Banner, placement).ConfigureAwait(false);
+            sdk.Stage.ToMain(() =>
+            {
+                if (ad is null)
+                {
+                    error(message);
+                    return;
+                }
+                _loaded = ad;
+                loaded();
+            });
+        });
+    }
+
+    public void Show(string placement)
+    {
+        var ad = _loaded is { } l && l.Query.Unit == placement ? l : _shown is { } s && s.Query.Unit == placement ? s : null;
+        if (ad is null) return;
+        if (_screen is null || _screen.IsClosed)
+        {
+            _screen = sdk.Stage.Open($"{UnityAdsSdk.Network}.banner", Place(), modal: false);
+            _view = new BannerAdView(_screen.Content);
+            _view.Strip.OnClick.Add(OnClick);
+            sdk.Stage.Track(this);
+        }
+        _screen.Visible = true;
+        _shown = ad;
+        _view!.Show(ad);
+        if (ad.Picture is { } p) _screen.ShowPicture(p);
+    }
+
+    public void Hide()
+    {
+        if (_screen is { IsClosed: false } s) s.Visible = false;
+    }
+
+    public void Tick()
+    {
+        if (_screen is null || _screen.IsClosed) return;
+        var rect = Place();
+        if (_screen.Rect != rect) _screen.Rect = rect;
+    }
+
+    private System.Drawing.RectangleF Place()
+    {
+        var game = sdk.Stage.Game;
+        return Position == UnitySdkBannerPosition.TopCenter
+            ? BannerPlacement.TopCentre(game.ScreenSize, game.Ui.ScaleFactor)
+            : BannerPlacement.BottomCentre(game.ScreenSize, game.Ui.ScaleFactor);
+    }
+
+    private void OnClick()
+    {
+        if (_shown?.Creative.ClickUrl is { Length: > 0 } url) sdk.Stage.Game.Urls.Open(url);
+    }
+}

@@ -1,0 +1,14 @@
+using Trazo.Engine.Scenes;
+
+namespace Trazo.Platform.WebView;
+
+/// <summary>Makes web views. The view lives on a scene object and goes away with it.</summary>
+public interface IWebViewService
+{
+    /// <summary>
+    /// A new, hidden view on <paramref name="owner"/>, as large as the window until margins are set.
+    /// When no browser can serve it, the view still exists (and can be hidden and destroyed), and
+    /// its error callback reports "web view unavailable: " and the reason.
+    /// </summary>
+    IWebView Create(SceneObject owner, WebViewCallbacks callbacks, WebViewOptions? options = null);
+}

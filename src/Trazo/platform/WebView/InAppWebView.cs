@@ -1,0 +1,210 @@
+using System.Drawing;
+using Trazo.Engine.Scenes;
+
+namespace Trazo.Platform.WebView;
+
+/// <summary>
+/// A web view on its scene object: the game-facing state (address, margins, visibility) on the
+/// main thread, its page in a browser elsewhere. The page shows while the view is visible and its
+/// object is active; it goes away with the object. Everything the page reports is handed to the
+/// main thread before a callback sees it.
+/// </summary>
+public sealed class InAppWebView : Component, IWebView
+{
+    private WebViewCallbacks _callbacks = new();
+    private IWebPage? _page;
+    private string? _unavailable;
+    private bool _destroyed;
+    private bool _pageVisible;
+    private Size _pageSize;
+    private PendingFrame? _pendingFrame;
+    private int _framePosted;
+
+    /// <summary>Attaches a view to <paramref name="owner"/>; <paramref name="page"/> null means no browser, for <paramref name="unavailable"/>.</summary>
+    public static InAppWebView Attach(SceneObject owner, WebViewCallbacks callbacks, WebViewOptions? options, Func<IWebPageEvents, IWebPage?> openPage, string? unavailable = null)
+    {
+        var view = owner.AddComponent<InAppWebView>();
+        view._callbacks = callbacks;
+        view.Options = options ?? WebViewOptions.Default;
+        view._page = openPage(new Events(view));
+        view._unavailable = view._page is null ? unavailable ?? "no browser" : null;
+        if (view._page is null) view.Post(() => view._callbacks.OnError?.Invoke("web view unavailable: " + view._unavailable));
+        view.SyncPage();
+        return view;
+    }
+
+    public WebViewOptions Options { get; private set; } = WebViewOptions.Default;
+
+    bool IWebView.IsDestroyed => Gone;
+
+    public bool Gone => _destroyed || IsDestroyed || !Owner.IsAlive;
+
+    public string? Url { get; private set; }
+
+    public bool Visible { get; private set; }
+
+    public WebViewMargins Margins { get; private set; }
+
+    /// <summary>Where the page is on the screen now.</summary>
+    public RectangleF ScreenRect => Margins.Rect(Game.ScreenSize.X, Game.ScreenSize.Y);
+
+    /// <summary>True while the page is drawn: visible, its object active, not destroyed.</summary>
+    public bool Showing => !Gone && Visible && Owner.ActiveInHierarchy;
+
+    /// <summary>The latest picture of the page handed to the main thread, or null before the first.</summary>
+    public WebViewFrame? Frame { get; private set; }
+
+    /// <summary>Why there is no page, or null when there is one.</summary>
+    public string? Unavailable => _unavailable;
+
+    public void SetMargins(int left, int top, int right, int bottom)
+    {
+        if (Gone) return;
+        Margins = new WebViewMargins(left, top, right, bottom);
+        SyncPage();
+    }
+
+    public void Load(string url)
+    {
+        if (Gone) return;
+        switch (WebViewAddress.Route(url, Game.Files.DataDir))
+        {
+            case WebViewRoute.Load:
+                Url = url;
+                _page?.Navigate(url);
+                break;
+            case WebViewRoute.OpenOutside:
+                Game.Log.Info($"Web view hands a store link to the system: {WebViewText.ForLog(url)}");
+                Game.Urls.Open(url);
+                break;
+            default:
+                Game.Log.Warning($"Web view refused to load: {WebViewText.ForLog(url)}");
+                break;
+        }
+    }
+
+    public void Show()
+    {
+        if (Gone) return;
+        Visible = true;
+        SyncPage();
+    }
+
+    public void Hide()
+    {
+        if (Gone) return;
+        Visible = false;
+        SyncPage();
+    }
+
+    public void EvaluateJS(string script)
+    {
+        if (Gone || string.IsNullOrEmpty(script)) return;
+        _page?.Evaluate(script);
+    }
+
+    public void Destroy()
+    {
+        if (_destroyed) return;
+        _destroyed = true;
+        Release();
+        if (!IsDestroyed) Game.Destroy(this);
+    }
+
+    /// <summary>Pointer input inside the view, in page pixels.</summary>
+    public void SendPointer(WebPointer pointer)
+    {
+        if (Showing) _page?.Pointer(pointer);
+    }
+
+    public void SendKey(WebKey key)
+    {
+        if (Showing) _page?.Key(key);
+    }
+
+    protected override void Update() => SyncPage();
+
+    protected override void OnEnable() => SyncPage();
+
+    protected override void OnDisable() => SyncPage();
+
+    protected override void OnDestroy()
+    {
+        _destroyed = true;
+        Release();
+    }
+
+    private void Release()
+    {
+        var page = _page;
+        _page = null;
+        Frame = null;
+        page?.Dispose();
+    }
+
+    // The page follows the view: its size from the margins and the window, frames only while shown.
+    private void SyncPage()
+    {
+        if (_page is null || Gone) return;
+        var rect = ScreenRect;
+        var size = new Size((int)rect.Width, (int)rect.Height);
+        if (size != _pageSize && size.Width > 0 && size.Height > 0)
+        {
+            _pageSize = size;
+            _page.Resize(size.Width, size.Height);
+        }
+        var showing = Showing;
+        if (showing != _pageVisible)
+        {
+            _pageVisible = showing;
+            _page.SetVisible(showing);
+        }
+    }
+
+    private void Post(Action action) => Game.MainThread.Post(() =>
+    {
+        if (!Gone) action();
+    });
+
+    // Frames can come faster than the game draws: keep the newest, hand over once per frame.
+    private void OfferFrame(byte[] rgba, int width, int height)
+    {
+        Volatile.Write(ref _pendingFrame, new PendingFrame(rgba, width, height));
+        if (Interlocked.Exchange(ref _framePosted, 1) == 1) return;
+        Post(() =>
+        {
+            Volatile.Write(ref _framePosted, 0);
+            var f = Interlocked.Exchange(ref _pendingFrame, null);
+            if (f is null || _page is null) return;
+            Frame = new WebViewFrame(f.Rgba, f.Width, f.Height, (Frame?.Version ?? 0) + 1);
+            FrameShown?.Invoke(Frame);
+        });
+    }
+
+    /// <summary>Raised on the main thread when a new picture of the page has arrived.</summary>
+    public event Action<WebViewFrame>? FrameShown;
+
+    private sealed record PendingFrame(byte[] Rgba, int Width, int Height);
+
+    private sealed class Events(InAppWebView view) : IWebPageEvents
+    {
+        public void Frame(byte[] rgba, int width, int height) => view.OfferFrame(rgba, width, height);
+
+        public void Message(string text) => view.Post(() => view._callbacks.OnMessage?.Invoke(text ?? ""));
+
+        public void Error(string text) => view.Post(() => view._callbacks.OnError?.Invoke(text ?? ""));
+
+        public void Loaded(string url) => view.Post(() => view._callbacks.OnLoaded?.Invoke(url ?? ""));
+
+        public void OpenOutside(string url) => view.Post(() =>
+        {
+            view.Game.Log.Info($"Web view hands a link to the system: {WebViewText.ForLog(url)}");
+            view.Game.Urls.Open(url);
+        });
+
+        public void Refused(string url) => view.Post(() => view.Game.Log.Warning($"Web view refused a navigation: {WebViewText.ForLog(url)}"));
+    }
+}
+
+/// <summary>A picture of a page: RGBA rows from the top; <see cref="Version"/> rises with each new one.</summary>
+public sealed record WebViewFrame(byte[] Rgba, int Width, int Height, int Version);

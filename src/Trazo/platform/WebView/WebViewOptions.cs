@@ -1,0 +1,18 @@
+namespace Trazo.Platform.WebView;
+
+/// <summary>How a view is made; the defaults are the web view's own.</summary>
+public sealed record WebViewOptions
+{
+    public static readonly WebViewOptions Default = new();
+
+    public bool Transparent { get; init; }
+
+    public bool ZoomEnabled { get; init; } = true;
+
+    /// <summary>Null keeps the browser's own user agent.</summary>
+    public string? UserAgent { get; init; }
+
+    public int CornerRadius { get; init; }
+
+    public bool ForceDarkMode { get; init; }
+}

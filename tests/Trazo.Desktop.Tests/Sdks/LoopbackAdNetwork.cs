@@ -1,0 +1,72 @@
+using System.Net;
+using System.Text;
+
+namespace Trazo.Desktop.Tests.Sdks;
+
+/// <summary>
+/// A loopback ad network that fills every <c>/red/...</c> request with the answer <see cref="Fill"/>
+/// gives for its format; a creative's picture path answers 404, so ads show as plain test ads.
+/// </summary>
+public sealed class LoopbackAdNetwork : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Task _loop;
+
+    public LoopbackAdNetwork()
+    {
+        for (var port = 20000 + Random.Shared.Next(20000); ; port++)
+        {
+            try
+            {
+                _listener.Prefixes.Clear();
+                _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+                _listener.Start();
+                BaseUrl = $"http://127.0.0.1:{port}/";
+                break;
+            }
+            catch (HttpListenerException) when (port < 40100)
+            {
+            }
+        }
+        _loop = Task.Run(Serve);
+    }
+
+    public string BaseUrl { get; } = "";
+
+    public Func<string, string> Fill { get; set; } = _ => Answer(closeDelay: 1, countdown: 1);
+
+    public static string Answer(double closeDelay, double countdown) =>
+        $$"""{"result":"fill","request_id":1,"creative":{"id":"kite","advertiser":"Sky Toys","title":"Kite Rush","picture":"/red/creatives/kite.png","cta":"Install","click_url":"https://www.example.com/kite"},"close_delay_s":{{closeDelay}},"countdown_s":{{countdown}},"show_fails":false}""";
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try
+            {
+                ctx = await _listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            var path = ctx.Request.Url!.AbsolutePath;
+            var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 3 && parts[0] == "red" && parts[1] != "creatives")
+            {
+                var body = Encoding.UTF8.GetBytes(Fill(parts[2]));
+                ctx.Response.ContentType = "application/json";
+                await ctx.Response.OutputStream.WriteAsync(body);
+            }
+            else ctx.Response.StatusCode = 404;
+            ctx.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        _listener.Close();
+        _loop.Wait(TimeSpan.FromSeconds(5));
+    }
+}

@@ -1,0 +1,243 @@
+using Trazo.Engine.Logging;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Testing;
+using Trazo.Platform.WebView;
+
+namespace Trazo.Tests.WebViews;
+
+/// <summary>The game-side web view over the recording page: the address rule, the page's size and visibility, callbacks on the main thread.</summary>
+public sealed class WebViewTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessOptions { Scenes = [("Empty", _ => { })] });
+    private readonly FakeWebViewService _views = new();
+    private readonly List<string> _calls = [];
+
+    public WebViewTests()
+    {
+        _host.SetScreenSize(1080, 1920);
+        _host.Boot("Empty");
+    }
+
+    private (InAppWebView View, FakeWebPage Page) Create(SceneObject? owner = null)
+    {
+        var view = (InAppWebView)_views.Create(owner ?? _host.Game.CreateObject("View"), new WebViewCallbacks(
+            m => _calls.Add("message:" + m), e => _calls.Add("error:" + e), u => _calls.Add("loaded:" + u)));
+        return (view, _views.Pages[^1]);
+    }
+
+    public static TheoryData<string, WebViewRoute> Addresses => new()
+    {
+        { "https://127.0.0.1:5080/publi/htmls/defaultInterAndroid.html?enviar_eventos=true&pais=ES", WebViewRoute.Load },
+        { "http://localhost/a%20b.html", WebViewRoute.Load },
+        { "about:blank", WebViewRoute.Load },
+        { "market://details?id=com.lumen.parade", WebViewRoute.OpenOutside },
+        { "intent://details?id=x#Intent;scheme=market;end", WebViewRoute.OpenOutside },
+        { "ITMS-APPS://itunes.apple.com/app/id1", WebViewRoute.OpenOutside },
+        { "javascript:alert(1)", WebViewRoute.Refuse },
+        { "data:text/html,<b>hi</b>", WebViewRoute.Refuse },
+        { "file:///etc/passwd", WebViewRoute.Refuse },
+        { "blob:https://x/1", WebViewRoute.Refuse },
+        { "ftp://example.org/x", WebViewRoute.Refuse },
+        { "http:///nohost", WebViewRoute.Refuse },
+        { "publi/htmls/page.html", WebViewRoute.Refuse },
+        { "https://a.b/x\nGET /", WebViewRoute.Refuse },
+        { "", WebViewRoute.Refuse },
+    };
+
+    [Theory]
+    [MemberData(nameof(Addresses))]
+    public void Top_level_addresses_are_loaded_handed_to_the_opener_or_refused(string url, WebViewRoute route)
+    {
+        var (view, page) = Create();
+
+        view.Load(url);
+        _host.Step();
+
+        Assert.Equal(route == WebViewRoute.Load ? [url] : [], page.Loads);
+        Assert.Equal(route == WebViewRoute.OpenOutside ? [url] : [], _host.Urls.Opened);
+        Assert.Equal(route == WebViewRoute.Refuse, _host.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Web view refused to load", StringComparison.Ordinal)));
+        Assert.Equal(route == WebViewRoute.Load ? url : null, view.Url);
+    }
+
+    [Fact]
+    public void File_addresses_load_only_inside_the_data_folder_and_never_through_a_link_that_leads_out()
+    {
+        var inside = Path.Combine(_host.DataDir, "publi", "page.html");
+        Directory.CreateDirectory(Path.GetDirectoryName(inside)!);
+        File.WriteAllText(inside, "<p>hi</p>");
+        var outside = Directory.CreateTempSubdirectory("trazo-outside-").FullName;
+        File.WriteAllText(Path.Combine(outside, "secret.html"), "x");
+        Directory.CreateSymbolicLink(Path.Combine(_host.DataDir, "link"), outside);
+        try
+        {
+            var dir = _host.DataDir;
+            Assert.Equal(WebViewRoute.Load, WebViewAddress.Route(new Uri(inside).AbsoluteUri, dir));
+            Assert.Equal(WebViewRoute.Load, WebViewAddress.Route("file://" + inside.Replace(" ", "%20"), dir));
+            Assert.Equal(WebViewRoute.Refuse, WebViewAddress.Route("file://" + dir + "/publi/../../x.html", dir));
+            Assert.Equal(WebViewRoute.Refuse, WebViewAddress.Route("file://" + dir + "-other/x.html", dir));
+            Assert.Equal(WebViewRoute.Refuse, WebViewAddress.Route("file://" + dir + "/link/secret.html", dir));
+            Assert.Equal(WebViewRoute.Refuse, WebViewAddress.Route("file://otherhost" + inside, dir));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_page_takes_the_size_left_by_the_margins_and_follows_the_window()
+    {
+        var (view, page) = Create();
+        Assert.Equal((1080, 1920), page.Size);
+
+        view.SetMargins(0, 120, 0, 0);
+        Assert.Equal((1080, 1800), page.Size);
+        Assert.Equal(new System.Drawing.RectangleF(0, 120, 1080, 1800), view.ScreenRect);
+
+        _host.SetScreenSize(1920, 1080);
+        _host.Step();
+        Assert.Equal((1920, 960), page.Size);
+
+        // Margins wider than the window leave an empty page, never a negative one.
+        view.SetMargins(0, 2000, 0, 0);
+        Assert.Equal(0, view.ScreenRect.Height);
+        Assert.Equal((1920, 960), page.Size);
+    }
+
+    [Fact]
+    public void A_page_is_shown_only_while_visible_and_its_object_is_active()
+    {
+        var overlay = _host.Game.CreateObject("Overlay");
+        var (view, page) = Create(_host.Game.CreateObject("Slot", overlay));
+        Assert.False(page.Shown);
+
+        view.Show();
+        Assert.True(page.Shown);
+
+        overlay.SetActive(false);
+        Assert.False(view.Showing);
+        Assert.False(page.Shown);
+        view.SendPointer(new WebPointer(WebPointerKind.Down, 5, 5));
+        Assert.Empty(page.Pointers);
+
+        overlay.SetActive(true);
+        Assert.True(page.Shown);
+        view.SendPointer(new WebPointer(WebPointerKind.Down, 5, 5));
+        view.SendKey(WebKey.Char("a"));
+        Assert.Single(page.Pointers);
+        Assert.Single(page.Keys);
+
+        view.Hide();
+        Assert.False(page.Shown);
+    }
+
+    [Fact]
+    public async Task Page_reports_reach_the_callbacks_on_the_next_frame_from_any_thread()
+    {
+        var (view, page) = Create();
+        view.Load("https://127.0.0.1/a.html");
+
+        await Task.Run(() =>
+        {
+            page.RaiseLoaded();
+            page.RaiseMessage("ua=Mozilla/5.0");
+            page.RaiseError("net::ERR_CONNECTION_REFUSED");
+        });
+        Assert.Empty(_calls);
+
+        _host.Step();
+        Assert.Equal(["loaded:https://127.0.0.1/a.html", "message:ua=Mozilla/5.0", "error:net::ERR_CONNECTION_REFUSED"], _calls);
+    }
+
+    [Fact]
+    public void A_destroyed_view_counts_as_none_at_once_and_hears_nothing_more()
+    {
+        var (view, page) = Create();
+        view.Load("https://127.0.0.1/a.html");
+        page.RaiseMessage("late");
+
+        view.Destroy();
+        Assert.True(((IWebView)view).IsDestroyed);
+        Assert.True(page.Disposed);
+        view.Load("https://127.0.0.1/b.html");
+        view.EvaluateJS("1");
+        view.Show();
+        _host.Step();
+
+        Assert.Empty(_calls);
+        Assert.Equal(["https://127.0.0.1/a.html"], page.Loads);
+        Assert.Empty(page.Scripts);
+        Assert.Empty(_views.Live);
+    }
+
+    [Fact]
+    public void A_view_goes_away_with_its_scene_object()
+    {
+        var owner = _host.Game.CreateObject("Banner");
+        var (view, page) = Create(owner);
+
+        owner.Destroy();
+        Assert.True(((IWebView)view).IsDestroyed);
+        _host.Step();
+
+        Assert.True(page.Disposed);
+    }
+
+    [Fact]
+    public void Links_the_page_follows_go_by_the_same_rule()
+    {
+        var (_, page) = Create();
+
+        page.RaiseNavigation("market://details?id=com.lumen.parade");
+        page.RaiseNavigation("javascript:void(0)");
+        page.RaiseNavigation("https://127.0.0.1/next.html");
+        _host.Step();
+
+        Assert.Equal(["market://details?id=com.lumen.parade"], _host.Urls.Opened);
+        Assert.Equal(["https://127.0.0.1/next.html"], page.Loads);
+        Assert.Contains(_host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "Web view refused a navigation: javascript:void(0)");
+    }
+
+    [Fact]
+    public void Without_a_browser_the_view_reports_why_and_can_still_be_hidden_and_destroyed()
+    {
+        _views.Unavailable = "chromium was not found";
+        var view = Create2();
+
+        view.Show();
+        view.Load("https://127.0.0.1/a.html");
+        view.SetMargins(0, 10, 0, 0);
+        _host.Step();
+        view.Hide();
+        view.Destroy();
+        _host.Step();
+
+        Assert.Equal(["error:web view unavailable: chromium was not found"], _calls);
+        Assert.Empty(_views.Pages);
+    }
+
+    private InAppWebView Create2() => (InAppWebView)_views.Create(_host.Game.CreateObject("View"), new WebViewCallbacks(
+        m => _calls.Add("message:" + m), e => _calls.Add("error:" + e), u => _calls.Add("loaded:" + u)));
+
+    [Fact]
+    public void Only_the_newest_of_several_frames_is_handed_over_in_a_frame()
+    {
+        var (view, page) = Create();
+        var seen = 0;
+        view.FrameShown += _ => seen++;
+
+        page.RaiseFrame([1, 1, 1, 255], 1, 1);
+        page.RaiseFrame([2, 2, 2, 255], 1, 1);
+        _host.Step();
+
+        Assert.Equal(1, seen);
+        Assert.Equal(2, view.Frame!.Rgba[0]);
+        Assert.Equal(1, view.Frame.Version);
+
+        page.RaiseFrame([3, 3, 3, 255], 1, 1);
+        _host.Step();
+        Assert.Equal(2, view.Frame.Version);
+    }
+
+    public void Dispose() => _host.Dispose();
+}
