@@ -60,6 +60,12 @@ using var webViews = ChromiumWebViewService.Start(log, dataDir, options.Chromium
 try
 {
     RaylibWindow.Open();
+    // A size asked for is taken as it is, even past the monitor (screenshots of large windows under Xvfb).
+    if (options.Size is { } size)
+    {
+        SetWindowMinSize(1, 1);
+        SetWindowSize(size.Width, size.Height);
+    }
 }
 catch (InvalidOperationException e)
 {
