@@ -1,3 +1,5 @@
+using Trazo.Ads.Networks.Admob;
+using Trazo.Ads.Networks.Unity;
 using Trazo.Engine;
 using Trazo.Gameplay;
 using Trazo.Platform;
@@ -15,8 +17,8 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
-        redes ??= RedesDelJuego;
-        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes.Count > 0 ? redes : null);
+        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes);
+        redes ??= RedesDelJuego(platform);
         LevelScene.Registrar(game, platform);
         // With --open-level the start-up runs as usual (its kept systems are needed) and then
         // opens the level instead of the splash.
@@ -32,8 +34,12 @@ public static class SceneCatalog
         return SceneNames.Startup;
     }
 
-    /// <summary>The game's ad networks, in adapter order; none until their adapters exist.</summary>
-    public static IReadOnlyList<AdNetworkEntry> RedesDelJuego => [];
+    /// <summary>The game's ad networks, in adapter (waterfall) order, each over its SDK on <paramref name="platform"/>.</summary>
+    public static IReadOnlyList<AdNetworkEntry> RedesDelJuego(TrazoPlatform platform) =>
+    [
+        new(InAdmobController.Red, o => o.AddComponent<InAdmobController>(a => a.plataforma = platform)),
+        new(InUnityAdsController.Red, o => o.AddComponent<InUnityAdsController>(u => u.plataforma = platform)),
+    ];
 
     /// <summary>Opens a level straight away: the level scene reads "currentlvl" when it starts.</summary>
     private static void AbrirNivel(Game game, int nivel)

@@ -14,6 +14,7 @@ internal static class ClassWideInstances
     public static void Reset()
     {
         PubliController.ReiniciarParaPruebas();
+        Trazo.Ads.Networks.Admob.InAdmobController.ReiniciarParaPruebas();
         MyAnalytic.instance = null;
         InAnaliticaController.ResetForTests();
         ControladorIncentivado._Instance = null;
