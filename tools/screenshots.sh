@@ -18,12 +18,13 @@ mkdir -p "$out"
 display=()
 if [ -z "${DISPLAY:-}" ]; then display=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
 
-# shot LANG NAME FRAMES INPUT: one run of the game on a fresh data folder, cut after FRAMES frames.
+# shot LANG NAME FRAMES INPUT: one run of the game on a fresh data folder, cut after FRAMES frames. The road
+# is planned without ads, so the test ad networks fill nothing.
 shot() {
   local lang=$1 name=$2 frames=$3 input=$4
   local data="$work/$lang-$name"
   "${display[@]}" dotnet "$dll" --data-dir "$data" --lang "$lang" --fixed-dt 0.016666668 \
-    --frames "$frames" --input "$input" --screenshot "$out/$lang-$name.png" >/dev/null 2>"$data.err" \
+    --networks "Admob.fill=0;Unity.fill=0" --frames "$frames" --input "$input" --screenshot "$out/$lang-$name.png" >/dev/null 2>"$data.err" \
     || { cat "$data.err" >&2; echo "screenshots: the $lang $name run failed" >&2; exit 1; }
   echo "$out/$lang-$name.png"
 }

@@ -77,19 +77,22 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
     public void A_first_run_reaches_the_splash_within_the_start_up_ad_s_attempts_and_leaves_the_start_up_keys()
     {
         var data = Path.Combine(_dir, "first-run");
-        var result = DesktopProcess.Run(xvfb.Display, "--frames", "900", "--data-dir", data);
+        var result = DesktopProcess.Run(xvfb.Display, "--frames", "900", "--data-dir", data, "--networks", NoFill);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
 
         var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
         var splash = Array.FindIndex(log, l => l.EndsWith("Scene loaded: 0_Splash", StringComparison.Ordinal));
         Assert.True(splash > 0, "the splash never opened");
         // Seven attempts at most, the last one giving up, before the splash.
-        Assert.InRange(log.Take(splash).Count(l => l.Contains("Carga de app ad: no se pudo: ", StringComparison.Ordinal)), 1, 7);
+        Assert.InRange(log.Take(splash).Count(l => l.Contains("Carga de app ad: no se pudo", StringComparison.Ordinal)), 1, 7);
         var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
         Assert.Equal(0, prefs["Landscape"].GetInt32());
         Assert.Contains(prefs["CalidadMaxima"].GetInt32(), new[] { 360, 480, 540 });
         Assert.Equal(0, prefs["CargaInicial"].GetInt32());
     }
+
+    // The road is planned on a headless copy without ad SDKs: in the window the test networks fill nothing either.
+    public const string NoFill = "Admob.fill=0;Unity.fill=0";
 
     private sealed record RunResult(List<string> Scenes, Dictionary<string, JsonElement> Prefs, Screenshot Shot);
 
@@ -98,7 +101,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
         var data = Path.Combine(_dir, name + "-data");
         var shot = Path.Combine(_dir, name + ".png");
         var result = DesktopProcess.Run(xvfb.Display, "--data-dir", data, "--fixed-dt", Road.Dt.ToString("R", CultureInfo.InvariantCulture),
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--screenshot", shot, "--lang", "en");
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--screenshot", shot, "--lang", "en", "--networks", NoFill);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
         const string loaded = "Scene loaded: ";
         var scenes = File.ReadAllLines(Path.Combine(data, "log.txt"))

@@ -1,3 +1,5 @@
+using Trazo.Ads.Networks.Admob;
+using Trazo.Ads.Networks.Unity;
 using Trazo.Engine;
 using Trazo.Gameplay;
 using Trazo.Platform;
@@ -15,9 +17,8 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
-        // The ad test scenes run their demo networks (and the house network) unless given a list.
-        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes is { Count: > 0 } ? redes : null);
-        redes ??= RedesDelJuego;
+        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes);
+        redes ??= RedesDelJuego(platform);
         LevelScene.Registrar(game, platform);
         // With --open-level the start-up runs as usual (its kept systems are needed) and then
         // opens the level instead of the splash.
@@ -33,9 +34,11 @@ public static class SceneCatalog
         return SceneNames.Startup;
     }
 
-    /// <summary>The game's ad networks, in adapter order.</summary>
-    public static IReadOnlyList<AdNetworkEntry> RedesDelJuego =>
+    /// <summary>The game's ad networks, in adapter (waterfall) order, each over its SDK on <paramref name="platform"/>.</summary>
+    public static IReadOnlyList<AdNetworkEntry> RedesDelJuego(TrazoPlatform platform) =>
     [
+        new(InAdmobController.Red, o => o.AddComponent<InAdmobController>(a => a.plataforma = platform)),
+        new(InUnityAdsController.Red, o => o.AddComponent<InUnityAdsController>(u => u.plataforma = platform)),
         // The house network always fills: it stays last.
         Ads.House.HouseNetwork.Entry(),
     ];

@@ -23,7 +23,7 @@ public sealed class EscenasDePruebaTests : IDisposable
             ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity", "Nuestra"),
             ConfigJson.Ubicacion("interstitial", 2, true, "Nuestra"),
             ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
-        ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithGameScenes().Build();
+        ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithNetworks(AdTestScenes.RedesDemo()).WithGameScenes().Build();
         Assert.Equal(SceneNames.AdTestStartup, _game.FirstScene);
         _game.Boot();
     }

@@ -46,7 +46,7 @@ public sealed class StartupTests
     [Fact]
     public void Without_any_ad_network_the_splash_opens_once_the_start_up_ad_gives_up()
     {
-        using var juego = GameFlow.Create().Build();
+        using var juego = GameFlow.Create().WithNetworks([]).Build();
         juego.Boot();
         Assert.Equal(SceneNames.Startup, juego.Scene);
 

@@ -16,6 +16,7 @@ internal static class ClassWideInstances
     {
         PubliController.ReiniciarParaPruebas();
         InNuestraController.ReiniciarParaPruebas();
+        Trazo.Ads.Networks.Admob.InAdmobController.ReiniciarParaPruebas();
         MyAnalytic.instance = null;
         InAnaliticaController.ResetForTests();
         ControladorIncentivado._Instance = null;

@@ -44,6 +44,12 @@ public sealed class ClassWideInstancesTests
         var concrete = type.IsClass && !type.IsAbstract ? type
             : typeof(PubliController).Assembly.GetTypes().FirstOrDefault(t => t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && type.IsAssignableFrom(t));
         if (concrete is not null) return RuntimeHelpers.GetUninitializedObject(concrete);
+        // A platform role that only the host implements: a proxy stands in for it.
+        if (type.IsInterface)
+        {
+            var create = typeof(DispatchProxy).GetMethods().Single(m => m.Name == nameof(DispatchProxy.Create) && m.IsGenericMethodDefinition);
+            return create.MakeGenericMethod(type, typeof(StrayProxy)).Invoke(null, null)!;
+        }
         throw new InvalidOperationException($"no stray value for a field of type {type}: teach this test one");
     }
 
@@ -85,5 +91,10 @@ public sealed class ClassWideInstancesTests
         }
 
         AssertBack(start);
+    }
+
+    public class StrayProxy : DispatchProxy
+    {
+        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) => null;
     }
 }

@@ -1,4 +1,5 @@
 using Trazo.Ads.Networks.Demo;
+using Trazo.Ads.Networks.Unity;
 using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
@@ -45,17 +46,31 @@ public static class AdTestScenes
             })),
     ];
 
-    /// <summary>Registers the three scenes and returns the one to boot; without networks, the demo ones.</summary>
+    /// <summary>
+    /// Registers the three scenes and returns the one to boot; without networks, the game's own, the
+    /// "Unity" adapter with its three test panels.
+    /// </summary>
     public static string Register(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry>? redes = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
-        var redesPrueba = redes ?? RedesDemo(platform);
+        var redesPrueba = redes ?? ConPanelesUnity(SceneCatalog.RedesDelJuego(platform));
         game.Scenes.Register(SceneNames.AdTestStartup, g => ConstruirInicio(g, platform, redesPrueba));
         game.Scenes.Register(SceneNames.SampleScene, ConstruirSampleScene);
         game.Scenes.Register(SceneNames.SampleScene_1, ConstruirSampleScene1);
         return SceneNames.AdTestStartup;
     }
+
+    /// <summary>The entries with the "Unity" one given its banner, interstitial and rewarded test panels.</summary>
+    public static IReadOnlyList<AdNetworkEntry> ConPanelesUnity(IReadOnlyList<AdNetworkEntry> redes) =>
+        [.. redes.Select(r => r.Nombre != InUnityAdsController.Red ? r : r with
+        {
+            Montar = o =>
+            {
+                r.Montar(o);
+                PanelesUnity.Crear(o.Game, o);
+            },
+        })];
 
     private static void ConstruirInicio(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes)
     {
@@ -92,6 +107,9 @@ public static class AdTestScenes
         Boton(game, fondo, "CargarIncentivados", "Cargar incentivados", 2, 1, ControladorIncentivado.recargarIncentivados);
         Boton(game, fondo, "CargaDeApp", "Anuncio inicial", 3, 0, test.LlamarCargaDeApp);
         Boton(game, fondo, "PasarEscena", "A SampleScene_1", 3, 1, test.PasarEscena, Estilo.Secundario);
+        Boton(game, fondo, "PanelBannerUnity", "Panel banner Unity", 5, 0, () => PanelesUnity.Abrir(0), Estilo.Secundario);
+        Boton(game, fondo, "PanelInterUnity", "Panel inter Unity", 5, 1, () => PanelesUnity.Abrir(1), Estilo.Secundario);
+        Boton(game, fondo, "PanelIncentivadoUnity", "Panel incentivado Unity", 6, 0, () => PanelesUnity.Abrir(2), Estilo.Secundario);
     }
 
     private static void ConstruirSampleScene1(Game game)

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Trazo.Desktop.Tests.Window;
+
+namespace Trazo.Desktop.Tests.Adapters;
+
+/// <summary>
+/// A new player's first start against the in-process stand-in server, in the real window: the
+/// Admob app-open test ad comes up during the start-up and a click on its close lets the splash open;
+/// without app-open fill, the splash opens once the start-up ad's attempts give up.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
+{
+    // "Continue to the app" on the 540 x 960 window: the lower band of the full-screen ad.
+    private const string ClickContinue = "300 down 270 859\n302 up 270 859\n";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "trazo-startup-ad-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private (string[] Log, Dictionary<string, JsonElement> Prefs, Screenshot Shot) Run(string name, int frames, string? input, params string[] extra)
+    {
+        var data = Path.Combine(_dir, name);
+        Directory.CreateDirectory(data);
+        var shot = Path.Combine(_dir, name + ".png");
+        List<string> args = ["--data-dir", data, "--fixed-dt", "0.0166667", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot", shot, "--lang", "en", .. extra];
+        if (input is not null)
+        {
+            var file = Path.Combine(_dir, name + ".txt");
+            File.WriteAllText(file, input);
+            args.AddRange(["--input", file]);
+        }
+        var result = DesktopProcess.Run(xvfb.Display, [.. args]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
+        var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
+        return (File.ReadAllLines(Path.Combine(data, "log.txt")), prefs, Screenshot.Load(shot));
+    }
+
+    private static int Line(string[] log, string text) => Array.FindIndex(log, l => l.Contains(text, StringComparison.Ordinal));
+
+    [WindowFact]
+    public void The_app_open_test_ad_covers_the_start_up_until_its_close_is_clicked_then_the_splash_opens()
+    {
+        // Before the click: the ad is up and the start-up still waits.
+        var waiting = Run("waiting", 280, null);
+        Assert.True(Line(waiting.Log, "Carga de app ad: Showing") > 0, "the app-open ad was not shown");
+        Assert.True(Line(waiting.Log, "Scene loaded: 0_Splash") < 0, "the splash opened under the ad");
+        Assert.Equal(0, waiting.Prefs["CargaInicial"].GetInt32());
+        // The ad's dark backdrop fills the window where the start-up's light background was.
+        Assert.True(waiting.Shot.Count(0, 0, waiting.Shot.Width, waiting.Shot.Height, c => c.R < 60 && c.G < 70 && c.B < 80)
+            > waiting.Shot.Width * waiting.Shot.Height / 2, "the ad does not cover the window");
+
+        var closed = Run("closed", 420, ClickContinue);
+        var shown = Line(closed.Log, "Carga de app ad: Showing");
+        var over = Line(closed.Log, "App open ad full screen content closed.");
+        var splash = Line(closed.Log, "Scene loaded: 0_Splash");
+        Assert.True(shown > 0 && over > shown && splash > over, $"shown {shown}, closed {over}, splash {splash}");
+        Assert.True(Line(closed.Log, "Se intentó varias veces Carga de app ad") < 0);
+        // The start-up script took the 1 the close wrote and set it back on leaving.
+        Assert.Equal(0, closed.Prefs["CargaInicial"].GetInt32());
+        // The next app-open ad started loading after the close.
+        Assert.True(Array.FindLastIndex(closed.Log, l => l.Contains("cargar Carga de app ad", StringComparison.Ordinal)) > over);
+    }
+
+    [WindowFact]
+    public void Without_app_open_fill_the_splash_opens_after_the_seven_attempts()
+    {
+        var run = Run("no-fill", 600, null, "--networks", "Admob.app_open.fill=0");
+
+        var gaveUp = Line(run.Log, "Se intentó varias veces Carga de app ad: no se pudo");
+        var splash = Line(run.Log, "Scene loaded: 0_Splash");
+        Assert.True(gaveUp > 0 && splash > gaveUp, $"gave up {gaveUp}, splash {splash}");
+        Assert.Equal(6, run.Log.Take(gaveUp).Count(l => l.Contains("aaa: Intentando de nuevo mostrar Carga de App ad", StringComparison.Ordinal)));
+        Assert.True(Line(run.Log, "Failed to load the Carga de app ad. Reason: ") > 0);
+        Assert.True(Line(run.Log, "Carga de app ad: Showing") < 0);
+    }
+}

@@ -1,0 +1,120 @@
+using Trazo.Ads.Core;
+using Trazo.Ads.Networks.Admob;
+using Trazo.Ads.Networks.Unity;
+using Trazo.Engine.Http;
+using Trazo.Platform;
+using Trazo.Scenes;
+using Trazo.Scenes.AdTest;
+using Trazo.Tests.Ads.Fakes;
+using Trazo.Tests.Identity;
+
+namespace Trazo.Tests.Adapters;
+
+/// <summary>
+/// A start-up scene "Inicio" (a banner scene) with the mediation controller and, in this order, the
+/// real "Admob" and "Unity" adapters over <see cref="FakeAdmobSdk"/> and <see cref="FakeUnityAdsSdk"/>
+/// and a <see cref="FakeRed"/> "Nuestra" that records what the waterfall hands it. The server's
+/// placements: two banners, one interstitial (free of pacing), one rewarded, each ordered
+/// Admob, Unity, Nuestra.
+/// </summary>
+public sealed class AdapterStage : ITestStage
+{
+    public const string Inicio = "Inicio";
+    public const string Site = "http://127.0.0.1:9/";
+
+    public static readonly string Config = ConfigJson.Respuesta(
+    [
+        ConfigJson.Ubicacion("banner", 1, "Admob", "Unity", "Nuestra"),
+        ConfigJson.Ubicacion("banner", 2, "Admob", "Unity", "Nuestra"),
+        ConfigJson.Ubicacion("interstitial", 1, true, "Admob", "Unity", "Nuestra"),
+        ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
+    ]);
+
+    private readonly Action<InAdmobController>? _admob;
+    private readonly Action<InUnityAdsController>? _unity;
+    private readonly bool _panels;
+
+    private AdapterStage(Action<InAdmobController>? admob, Action<InUnityAdsController>? unity, bool panels)
+    {
+        _admob = admob;
+        _unity = unity;
+        _panels = panels;
+    }
+
+    public static TestGameBuilder Create(Action<InAdmobController>? admob = null, Action<InUnityAdsController>? unity = null, bool panels = true) =>
+        TestGame.Create().WithStage(new AdapterStage(admob, unity, panels));
+
+    public FakeAdmobSdk AdmobSdk { get; } = new();
+
+    public FakeUnityAdsSdk UnitySdk { get; } = new();
+
+    public FakeAndroidBridge Android { get; } = new();
+
+    public InAdmobController Admob { get; private set; } = null!;
+
+    public InUnityAdsController Unity { get; private set; } = null!;
+
+    public FakeRed Nuestra { get; private set; } = null!;
+
+    string? ITestStage.FirstScene => Inicio;
+
+    void ITestStage.Register(TestGame game)
+    {
+        game.Host.FakeHttp.Handler = _ => new FakeResponse(Config);
+        var platform = new TrazoPlatform
+        {
+            Launch = new LaunchOptions { SiteUrl = Site },
+            Admob = AdmobSdk,
+            UnityAds = UnitySdk,
+            Android = Android,
+        };
+        List<AdNetworkEntry> redes =
+        [
+            new("Admob", o => Admob = o.AddComponent<InAdmobController>(a =>
+            {
+                a.plataforma = platform;
+                _admob?.Invoke(a);
+            })),
+            new("Unity", o =>
+            {
+                Unity = o.AddComponent<InUnityAdsController>(u =>
+                {
+                    u.plataforma = platform;
+                    _unity?.Invoke(u);
+                });
+                if (_panels) PanelesUnity.Crear(o.Game, o);
+            }),
+            new("Nuestra", o => Nuestra = o.AddComponent<FakeRed>(r => r.Clave = "Nuestra")),
+        ];
+        game.Game.Scenes.Register(Inicio, g =>
+        {
+            var publi = AdSetup.Crear(g, platform, new AdSceneLists(Inicio + ",Main", Inicio), redes);
+            // Room for the server's second banner placement.
+            publi.ordenPorDefectoBanners = ["Admob-Unity-Nuestra", "Admob-Unity-Nuestra"];
+        });
+        game.Game.Scenes.Register("Main", _ => { });
+    }
+}
+
+/// <summary>What a test reaches of an <see cref="AdapterStage"/> through its test game.</summary>
+public static class AdapterStageAccess
+{
+    extension(TestGame game)
+    {
+        public AdapterStage Adapters => game.Stage<AdapterStage>();
+
+        public PubliController Publi => PubliController.publiController!;
+
+        /// <summary>Boots, waits for the first configuration pass and lets both SDKs finish starting.</summary>
+        public TestGame StartNetworks(bool completeInit = true)
+        {
+            game.Boot();
+            Assert.True(game.Host.RunUntil(() => PubliController.publiController!.inicializado, 600), "the first configuration pass did not complete");
+            if (!completeInit) return game;
+            game.Adapters.AdmobSdk.CompleteInit();
+            game.Adapters.UnitySdk.InitListener!.OnInitializationComplete();
+            game.Host.Step();
+            return game;
+        }
+    }
+}
