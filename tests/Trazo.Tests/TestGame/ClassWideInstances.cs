@@ -1,5 +1,6 @@
 using Trazo.Ads.Core;
 using Trazo.Analytics;
+using Trazo.Consent;
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 
@@ -21,6 +22,7 @@ internal static class ClassWideInstances
         manageraudio.instance = null;
         DialogController.instance = null;
         Gameplay.Dialogs.Timer.behaviour = null;
-        SplashController.popupGDPR = () => null;
+        InGDPRPopup.esta = null;
+        MoreAppsIOSController.listaBotonesMoreapps.Clear();
     }
 }
