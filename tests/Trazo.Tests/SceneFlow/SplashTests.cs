@@ -128,7 +128,7 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
-        var popup = Consent.InGDPRPopup.esta!;
+        var popup = Trazo.Consent.InGDPRPopup.esta!;
         Assert.False(popup.Abierto);
         j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
         Assert.True(popup.Abierto);
@@ -136,7 +136,7 @@ public sealed class SplashTests
 
         popup.Owner.Destroy();
         j.Host.Step();
-        Assert.Null(Consent.InGDPRPopup.esta);
+        Assert.Null(Trazo.Consent.InGDPRPopup.esta);
         j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
         Assert.Equal(SceneNames.Splash, j.Scene);
     }

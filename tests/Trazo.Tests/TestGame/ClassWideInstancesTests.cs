@@ -58,7 +58,7 @@ public sealed class ClassWideInstancesTests
     {
         var fields = MutableStatics();
         Assert.Contains(fields, f => f.Name == nameof(PubliController.publiController));
-        Assert.Contains(fields, f => f.Name == nameof(Consent.InGDPRPopup.esta));
+        Assert.Contains(fields, f => f.Name == nameof(Trazo.Consent.InGDPRPopup.esta));
         ClassWideInstances.Reset();
         var start = Snapshot(fields);
 
