@@ -53,15 +53,15 @@ public static class ConsentSetup
 
         // Child 0: the panel. Its veil takes every press around the card, so the game below waits.
         var panel = UiKit.Capa(game, raiz.Owner, "Panel", Estilo.Velo).Owner;
-        var filas = Math.Max(redes, 1);
-        var alto = 610 + filas * (AltoFila + 8);
+        var filas = Math.Max(redes, 0);
+        var alto = 544 + filas * (AltoFila + 8);
         var tarjeta = UiKit.Tarjeta(game, panel, "Tarjeta", UiKit.Centro, Vector2.Zero, new Vector2(AnchoTarjeta, alto)).Owner;
 
         var texto = UiKit.Texto(game, tarjeta, "TextoGeneral", TextoGeneral, 19, Estilo.Tinta, UiKit.Arriba,
-            new Vector2(0, 28), new Vector2(AnchoTarjeta - 2 * Estilo.Margen, 360), TextAlign.Left);
+            new Vector2(0, 28), new Vector2(AnchoTarjeta - 2 * Estilo.Margen, 300), TextAlign.Left);
         texto.Pivot = new Vector2(0.5f, 0);
         var pregunta = UiKit.Texto(game, tarjeta, "Pregunta", TextoPregunta, Estilo.TextoCuerpo, Estilo.Tinta, UiKit.Arriba,
-            new Vector2(0, 394), new Vector2(AnchoTarjeta - 2 * Estilo.Margen, 70));
+            new Vector2(0, 336), new Vector2(AnchoTarjeta - 2 * Estilo.Margen, 70));
         pregunta.Pivot = new Vector2(0.5f, 0);
 
         var links = game.CreateObject("Links", tarjeta);
@@ -70,7 +70,7 @@ public static class ConsentSetup
             i.Color = Color.Clear;
             i.RaycastTarget = false;
         });
-        marco.Place(UiKit.Arriba, new Vector2(0, 474), new Vector2(AnchoTarjeta - 2 * Estilo.Margen, filas * (AltoFila + 8)), new Vector2(0.5f, 0));
+        marco.Place(UiKit.Arriba, new Vector2(0, 416), new Vector2(AnchoTarjeta - 2 * Estilo.Margen, filas * (AltoFila + 8)), new Vector2(0.5f, 0));
         for (var i = 0; i < filas; i++)
         {
             var fila = UiKit.Boton(game, links, "Link" + i, "", UiKit.Arriba, new Vector2(0, i * (AltoFila + 8)),
