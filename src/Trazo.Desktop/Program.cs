@@ -110,6 +110,7 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
             Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock, game.Schedule, services.RealClock)
             {
                 ScreenAfterInit = options.SocialOverlay,
+                Display = game,
             }),
             Android = new DeviceBridge(services.Device),
             Admob = adSdks.Admob,
