@@ -1,4 +1,5 @@
 using Trazo.Ads.Core;
+using Trazo.Ads.House;
 using Trazo.Analytics;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
@@ -114,6 +115,7 @@ public sealed class InGDPRPopup : Component
     {
         ArgumentNullException.ThrowIfNull(cr);
         Game.Log.Debug("aaa InGDPRPopup-7: politicas de " + cr.nombrePublico + ": " + cr.linkPoliticas);
+        InNuestraController.esta?.mostrarURL(cr.linkPoliticas);
     }
 
     /// <summary>Whether the device's country is one of those asked.</summary>

@@ -12,14 +12,18 @@ namespace Trazo.Scenes;
 /// The scene data of the consent popup. It is built with the start-up scene and kept for the whole
 /// run, so that the controller's one start of the popup always finds it, the splash's "Ad settings"
 /// can open it, and a popup opened during start-up is still there to be answered after the splash
-/// loads. It draws above every layer of the game; the platform surfaces (ads, pages) stay above it.
+/// loads. It draws above every layer of the game but the house network's ads; the platform surfaces
+/// (ads, pages) stay above it.
 /// </summary>
 public static class ConsentSetup
 {
     public const string Nombre = "InGDPRPopup";
 
-    /// <summary>Above the game's panels, dialogs and toasts: an open popup is the one thing to answer.</summary>
-    public const int Capa = Estilo.CapaToast + 100;
+    /// <summary>
+    /// Above the game's panels, dialogs and toasts, an open popup being the one thing to answer; below
+    /// the house network's overlays, whose top bar closes a policy page opened from the popup.
+    /// </summary>
+    public const int Capa = (Estilo.CapaToast + Ads.House.HouseAdLayout.Capa) / 2;
 
     // The texts players other than Spanish speakers read.
     public const string TextoGeneral =

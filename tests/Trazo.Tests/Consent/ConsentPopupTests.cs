@@ -148,6 +148,33 @@ public sealed class ConsentPopupTests
     }
 
     [Fact]
+    public void A_policy_link_opens_its_page_in_the_house_view_whose_close_leaves_the_popup_as_it_was()
+    {
+        var vistas = new Platform.WebView.FakeWebViewService();
+        var redes = ConsentGame.Entradas(ConsentGame.Redes[0], ConsentGame.Redes[1]).Append(Trazo.Ads.House.HouseNetwork.Entry()).ToList();
+        using var j = GameFlow.Create().WithNetworks(redes).WithWebViews(vistas).WithCountry("ES").Build();
+        var popup = j.UntilPopupStarted();
+        var casa = Trazo.Ads.House.InNuestraController.esta!;
+        var filas = popup.contenedorLinks!.Children;
+        Assert.Equal("Lumen Parade Ads Policy", j.TextOf(filas[2]));
+
+        foreach (var (fila, direccion) in new[] { (0, "https://admob.test/politicas"), (2, casa.linkPoliticas) })
+        {
+            j.Host.Click(j.Button(filas[fila]));
+            var vista = casa.webViewInter!;
+            Assert.Equal(direccion, vistas.Pages.Single(p => ReferenceEquals(p.View, vista)).Loads.Single());
+            Assert.True(casa.Owner.GetChild(0).ActiveSelf);
+
+            // The house's top bar lies above the popup, so its close button takes the press.
+            j.Host.Click(j.Button(casa.botonCerrarInterstitial));
+            Assert.True(vista.IsDestroyed);
+            Assert.False(casa.Owner.GetChild(0).ActiveSelf);
+            Assert.True(popup.Abierto);
+            Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta, 0));
+        }
+    }
+
+    [Fact]
     public void A_position_without_adapter_keeps_its_row_hidden_and_the_popup_still_opens()
     {
         AdNetworkEntry sinAdaptador = new("Vacia", _ => { });
