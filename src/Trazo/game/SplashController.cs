@@ -1,4 +1,5 @@
 using Trazo.Ads.Core;
+using Trazo.Consent;
 using Trazo.Engine.Scenes;
 using Trazo.Gameplay.Dialogs;
 using Trazo.Platform;
@@ -20,9 +21,6 @@ public sealed class SplashController : Component
 
     /// <summary>Set by the scene builder: the web site's address for this run; null means the build's.</summary>
     public TrazoPlatform? plataforma;
-
-    // Seam until the consent popup is wired.
-    internal static Func<Action?> popupGDPR = () => null;
 
     public void avanzarScene() => Game.Scenes.Load(EscenaSeleccionNivel);
 
@@ -54,7 +52,7 @@ public sealed class SplashController : Component
 
     public void rateUs() => AbrirDireccion(EnlaceTienda + Uri.EscapeDataString(Game.Device.PackageId));
 
-    public void adSetings() => popupGDPR()?.Invoke();
+    public void adSetings() => InGDPRPopup.esta?.mostrarPopupGDPR();
 
     public void moreApss() => PubliController.publiController?.mostrarInter(1);
 

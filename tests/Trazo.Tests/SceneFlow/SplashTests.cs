@@ -128,20 +128,17 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
+        var popup = Trazo.Consent.InGDPRPopup.esta!;
+        Assert.False(popup.Abierto);
         j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        Assert.True(popup.Abierto);
         Assert.Equal(SceneNames.Splash, j.Scene);
 
-        var abierto = 0;
-        SplashController.popupGDPR = () => () => abierto++;
-        try
-        {
-            j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
-        }
-        finally
-        {
-            SplashController.popupGDPR = () => null;
-        }
-        Assert.Equal(1, abierto);
+        popup.Owner.Destroy();
+        j.Host.Step();
+        Assert.Null(Trazo.Consent.InGDPRPopup.esta);
+        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        Assert.Equal(SceneNames.Splash, j.Scene);
     }
 
     [Fact]

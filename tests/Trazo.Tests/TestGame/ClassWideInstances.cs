@@ -1,6 +1,7 @@
 using Trazo.Ads.Core;
 using Trazo.Ads.House;
 using Trazo.Analytics;
+using Trazo.Consent;
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 
@@ -24,6 +25,7 @@ internal static class ClassWideInstances
         manageraudio.instance = null;
         DialogController.instance = null;
         Gameplay.Dialogs.Timer.behaviour = null;
-        SplashController.popupGDPR = () => null;
+        InGDPRPopup.esta = null;
+        MoreAppsIOSController.listaBotonesMoreapps.Clear();
     }
 }

@@ -64,7 +64,7 @@ public sealed class ClassWideInstancesTests
     {
         var fields = MutableStatics();
         Assert.Contains(fields, f => f.Name == nameof(PubliController.publiController));
-        Assert.Contains(fields, f => f.Name == nameof(SplashController.popupGDPR));
+        Assert.Contains(fields, f => f.Name == nameof(Trazo.Consent.InGDPRPopup.esta));
         ClassWideInstances.Reset();
         var start = Snapshot(fields);
 

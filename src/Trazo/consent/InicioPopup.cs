@@ -1,0 +1,15 @@
+using Trazo.Ads.Core;
+
+namespace Trazo.Consent;
+
+/// <summary>How the mediation controller starts the popup: the class-wide <see cref="InGDPRPopup.inicializarPopup"/>.</summary>
+public sealed class InicioPopup : IInicioConsentimiento
+{
+    public static InicioPopup Instancia { get; } = new();
+
+    private InicioPopup()
+    {
+    }
+
+    public void inicializarPopup() => InGDPRPopup.inicializarPopup();
+}

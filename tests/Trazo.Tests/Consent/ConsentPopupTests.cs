@@ -1,0 +1,277 @@
+using System.Text.Json;
+using Trazo.Consent;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Scenes;
+using Trazo.Tests.SceneFlow;
+
+namespace Trazo.Tests.Consent;
+
+[Collection("game")]
+public sealed class ConsentPopupTests
+{
+    [Theory]
+    [InlineData("ES", true)]
+    [InlineData("IE", true)]
+    [InlineData("de", true)] // compared upper-cased
+    [InlineData("GR", true)] // what a Greek device reports; the list's own code is "EL"
+    [InlineData("GB", true)] // likewise for "UK"
+    [InlineData("EL", true)]
+    [InlineData("UK", true)]
+    [InlineData("IS", true)]
+    [InlineData("LI", true)]
+    [InlineData("NO", true)]
+    [InlineData("CH", true)]
+    [InlineData("", true)] // the empty code occurs in the list's text
+    [InlineData("US", false)]
+    [InlineData("00", false)] // the identity record's start value
+    [InlineData("BR", false)]
+    public void Without_an_answer_the_popup_opens_by_itself_only_for_the_listed_countries(string pais, bool abre)
+    {
+        using var j = ConsentGame.Create().WithCountry(pais).Build();
+        var popup = j.UntilPopupStarted();
+
+        Assert.Equal(abre, popup.Abierto);
+        Assert.Equal(abre, InGDPRPopup.isEurope());
+    }
+
+    [Fact]
+    public void The_start_value_of_the_country_is_not_asked_when_the_locale_could_not_be_read()
+    {
+        using var j = ConsentGame.Create().WithAndroid(_ => new Identity.FakeAndroidBridge { FailAt = "locale" }).WithCountry("ES").Build();
+        var popup = j.UntilPopupStarted();
+
+        Assert.Equal("00", Trazo.Analytics.InAnaliticaController.pais);
+        Assert.False(popup.Abierto);
+    }
+
+    [Theory]
+    // Spanish speakers without an answer read Spanish, opened by itself or later from Ad settings.
+    [InlineData("Spanish", "ES", -1, true, true)]
+    [InlineData("Spanish", "US", -1, false, true)]
+    // An answered popup neither opens nor changes its texts.
+    [InlineData("Spanish", "ES", 2, false, false)]
+    [InlineData("Spanish", "ES", 1, false, false)]
+    [InlineData("English", "ES", -1, true, false)]
+    [InlineData("German", "DE", -1, true, false)]
+    public void Texts_are_Spanish_only_for_a_Spanish_system_language_without_a_stored_answer(
+        string idioma, string pais, int guardada, bool abreSolo, bool espanol)
+    {
+        var b = ConsentGame.Create().WithLanguage(idioma).WithCountry(pais);
+        if (guardada >= 0) b = b.WithPrefs(p => p.SetInt(InGDPRPopup.ClaveRespuesta, guardada));
+        using var j = b.Build();
+        var popup = j.UntilPopupStarted();
+        Assert.Equal(abreSolo, popup.Abierto);
+
+        // Ad settings opens it whatever the answer, with the texts set at start-up.
+        j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12);
+        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        Assert.True(popup.Abierto);
+
+        string[] esperados = espanol
+            ? [InGDPRPopup.TextoGeneral, InGDPRPopup.TextoPregunta, InGDPRPopup.TextoAceptar, InGDPRPopup.TextoRechazar]
+            : [ConsentSetup.TextoGeneral, ConsentSetup.TextoPregunta, ConsentSetup.TextoAceptar, ConsentSetup.TextoRechazar];
+        Assert.Equal(esperados, (string[])[j.TextOf(popup.texto_general), j.TextOf(popup.pregunta), j.TextOf(popup.aceptar), j.TextOf(popup.rechazar)]);
+    }
+
+    [Fact]
+    public void The_Spanish_explanation_is_its_two_lines_joined_by_one_line_break()
+    {
+        var lineas = InGDPRPopup.TextoGeneral.Split('\n');
+        Assert.Equal(2, lineas.Length);
+        Assert.StartsWith("Nos tomamos muy en serio", lineas[0], StringComparison.Ordinal);
+        Assert.EndsWith("en el momento que quieras. ", lineas[0], StringComparison.Ordinal);
+        Assert.StartsWith(" Recopilamos tus datos", lineas[1], StringComparison.Ordinal);
+        Assert.EndsWith("utilizan tu información.", lineas[1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    public void An_answer_is_on_disk_before_the_panel_closes(bool acepta, int valor)
+    {
+        using var j = ConsentGame.Create().WithCountry("ES").Build();
+        var popup = j.UntilPopupStarted();
+        Assert.True(popup.Abierto);
+        var sonda = popup.Panel!.AddComponent<DiskProbe>(s => s.Archivo = Path.Combine(j.Host.DataDir, "prefs.json"));
+
+        j.Host.Click(j.Button(acepta ? popup.aceptar : popup.rechazar));
+
+        Assert.False(popup.Abierto);
+        Assert.Equal(valor, sonda.ValorAlCerrar);
+        Assert.Equal(valor, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
+    }
+
+    [Fact]
+    public void Ad_settings_lets_a_player_change_the_answer_either_way()
+    {
+        using var j = ConsentGame.Create().WithCountry("ES").Build();
+        var popup = j.UntilPopupStarted();
+        j.Host.Click(j.Button(popup.rechazar));
+        Assert.True(j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12));
+        j.Host.Step();
+
+        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(j.Button(popup.aceptar));
+        Assert.Equal(1, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
+        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(j.Button(popup.rechazar));
+        Assert.Equal(2, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
+        Assert.False(popup.Abierto);
+    }
+
+    [Fact]
+    public void There_is_one_policy_link_row_per_adapter_in_the_controllers_order()
+    {
+        using var j = ConsentGame.Create().Build();
+        var popup = j.UntilPopupStarted();
+        var filas = popup.contenedorLinks!.Children;
+
+        Assert.Equal(3, filas.Count);
+        Assert.All(filas, f => Assert.True(f.ActiveSelf));
+        Assert.Equal(["Google Admob Ads Policy", "Unity Ads Ads Policy", "Lumen Parade Ads Policy"],
+            filas.Select(f => f.GetChild(0).GetComponent<TextWidget>()!.Text));
+    }
+
+    [Fact]
+    public void A_policy_link_without_the_house_page_view_does_nothing_and_leaves_the_popup_open()
+    {
+        using var j = ConsentGame.Create().WithCountry("ES").Build();
+        var popup = j.UntilPopupStarted();
+
+        j.Host.Click(j.Button(popup.contenedorLinks!.GetChild(0)));
+
+        Assert.True(popup.Abierto);
+        Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta, 0));
+        Assert.Empty(j.Host.Errors);
+    }
+
+    [Fact]
+    public void A_policy_link_opens_its_page_in_the_house_view_whose_close_leaves_the_popup_as_it_was()
+    {
+        var vistas = new Platform.WebView.FakeWebViewService();
+        var redes = ConsentGame.Entradas(ConsentGame.Redes[0], ConsentGame.Redes[1]).Append(Trazo.Ads.House.HouseNetwork.Entry()).ToList();
+        using var j = GameFlow.Create().WithNetworks(redes).WithWebViews(vistas).WithCountry("ES").Build();
+        var popup = j.UntilPopupStarted();
+        var casa = Trazo.Ads.House.InNuestraController.esta!;
+        var filas = popup.contenedorLinks!.Children;
+        Assert.Equal("Lumen Parade Ads Policy", j.TextOf(filas[2]));
+
+        foreach (var (fila, direccion) in new[] { (0, "https://admob.test/politicas"), (2, casa.linkPoliticas) })
+        {
+            j.Host.Click(j.Button(filas[fila]));
+            var vista = casa.webViewInter!;
+            Assert.Equal(direccion, vistas.Pages.Single(p => ReferenceEquals(p.View, vista)).Loads.Single());
+            Assert.True(casa.Owner.GetChild(0).ActiveSelf);
+
+            // The house's top bar lies above the popup, so its close button takes the press.
+            j.Host.Click(j.Button(casa.botonCerrarInterstitial));
+            Assert.True(vista.IsDestroyed);
+            Assert.False(casa.Owner.GetChild(0).ActiveSelf);
+            Assert.True(popup.Abierto);
+            Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta, 0));
+        }
+    }
+
+    [Fact]
+    public void A_position_without_adapter_keeps_its_row_hidden_and_the_popup_still_opens()
+    {
+        AdNetworkEntry sinAdaptador = new("Vacia", _ => { });
+        var redes = ConsentGame.Entradas(ConsentGame.Redes[0]).Append(sinAdaptador).Concat(ConsentGame.Entradas(ConsentGame.Redes[1])).ToList();
+        using var j = GameFlow.Create().WithNetworks(redes).WithCountry("ES").Build();
+        var popup = j.UntilPopupStarted();
+        var filas = popup.contenedorLinks!.Children;
+
+        Assert.Equal([true, false, true], filas.Select(f => f.ActiveSelf));
+        Assert.Equal("Unity Ads Ads Policy", j.TextOf(filas[2]));
+        Assert.True(popup.Abierto);
+    }
+
+    [Fact]
+    public void An_open_popup_outlives_the_change_to_the_splash_and_takes_presses_above_the_game()
+    {
+        using var j = ConsentGame.Create().WithCountry("ES").Build();
+        var popup = j.UntilPopupStarted();
+        Assert.Equal(SceneNames.Startup, j.Scene);
+        Assert.True(popup.Abierto);
+
+        Assert.True(j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12));
+        j.Host.RunSeconds(0.5); // past the splash's opening sheet
+        Assert.Same(popup, InGDPRPopup.esta);
+        Assert.True(popup.Abierto);
+
+        // Its widgets are the last the scene draws, and a press on the splash's Play under it reaches the veil.
+        var dibujo = j.Game.Ui.SceneDrawList();
+        Assert.Same(popup.Owner, Root(dibujo[^1].Owner));
+        var jugar = Entrada(j, Textos.Jugar);
+        Assert.NotSame(jugar, j.Game.Ui.ButtonAt(j.Centre(jugar)));
+        j.Host.Click(jugar);
+        Assert.Equal(SceneNames.Splash, j.Scene);
+
+        // A platform surface (an ad, a page) stays above it.
+        var aceptar = j.Button(popup.aceptar);
+        Assert.Same(aceptar, j.Game.Ui.ButtonAt(j.Centre(aceptar)));
+        var superficie = j.Game.Surfaces.Open("anuncio", new System.Drawing.RectangleF(0, 0, 540, 960));
+        Assert.Null(j.Game.Ui.ButtonAt(j.Centre(aceptar)));
+        superficie.Close();
+
+        j.Host.Click(aceptar);
+        Assert.False(popup.Abierto);
+        Assert.Equal(1, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
+    }
+
+    [Fact]
+    public void A_start_up_scene_built_again_keeps_the_one_popup()
+    {
+        using var j = ConsentGame.Create().Build();
+        var popup = j.UntilPopupStarted();
+        j.Load(SceneNames.Startup);
+        Assert.Single(j.Game.FindComponents<InGDPRPopup>());
+        Assert.Same(popup, InGDPRPopup.esta);
+    }
+
+    [Fact]
+    public void More_apps_buttons_are_listed_while_they_live_and_activated_together()
+    {
+        using var j = TestGame.Create().WithScene("Botones", g =>
+        {
+            for (var i = 0; i < 2; i++) g.CreateObject("MasApps" + i).AddComponent<MoreAppsIOSController>();
+        }).WithEmptyScenes("Otra").Boot("Botones");
+        j.Host.Step();
+        var botones = MoreAppsIOSController.listaBotonesMoreapps;
+        Assert.Equal(["MasApps0", "MasApps1"], botones.Select(b => b.Name));
+
+        botones[0].SetActive(false);
+        MoreAppsIOSController.activarBotones();
+        Assert.True(j.Game.FindByName("MasApps0")!.ActiveSelf);
+
+        j.Load("Otra");
+        Assert.Empty(MoreAppsIOSController.listaBotonesMoreapps);
+    }
+
+    private static SceneObject Root(SceneObject o)
+    {
+        while (o.Parent is not null) o = o.Parent;
+        return o;
+    }
+
+    private static ButtonWidget Entrada(TestGame j, Texto texto) =>
+        j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Select(o => o.GetComponent<ButtonWidget>())
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Etiqueta(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
+
+    /// <summary>Reads the stored answer from the preference file at the moment its panel goes.</summary>
+    private sealed class DiskProbe : Component
+    {
+        public string Archivo = "";
+
+        public int? ValorAlCerrar { get; private set; }
+
+        protected override void OnDisable()
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Archivo));
+            ValorAlCerrar = doc.RootElement.TryGetProperty(InGDPRPopup.ClaveRespuesta, out var v) ? v.GetInt32() : null;
+        }
+    }
+}
