@@ -60,6 +60,12 @@ using var webViews = ChromiumWebViewService.Start(log, dataDir, options.Chromium
 try
 {
     RaylibWindow.Open();
+    // A size asked for is taken as it is, even past the monitor (screenshots of large windows under Xvfb).
+    if (options.Size is { } size)
+    {
+        SetWindowMinSize(1, 1);
+        SetWindowSize(size.Width, size.Height);
+    }
 }
 catch (InvalidOperationException e)
 {
@@ -110,6 +116,7 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
             Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock, game.Schedule, services.RealClock)
             {
                 ScreenAfterInit = options.SocialOverlay,
+                Display = game,
             }),
             Android = new DeviceBridge(services.Device),
             Admob = adSdks.Admob,

@@ -14,7 +14,7 @@ public class HostOptionsTests
             "--data-dir", "/tmp/d", "--lang", "es_ES.UTF-8", "--country", "mx", "--frames", "120",
             "--screenshot", "out/shot.png", "--input", "in.txt", "--fixed-dt=0.0166667", "--open-level", "7",
             "--ad-test", "--demo", "--verbose", "--social-overlay", "2.5", "--ad-server", "http://127.0.0.1:5000/", "--site", "https://127.0.0.1:5001",
-            "--networks", "Admob.app_open.fill=0;Unity.fill=0.5",
+            "--networks", "Admob.app_open.fill=0;Unity.fill=0.5", "--size", "400x900",
         ]);
 
         Assert.Equal("/tmp/d", o.DataDir);
@@ -28,6 +28,7 @@ public class HostOptionsTests
         Assert.True(o.Verbose);
         Assert.Equal("Admob.app_open.fill=0;Unity.fill=0.5", o.Networks);
         Assert.Equal(2.5f, o.SocialOverlay);
+        Assert.Equal((400, 900), o.Size);
         var launch = o.ToLaunchOptions();
         Assert.Equal(7, launch.OpenLevel);
         Assert.True(launch.AdTest);
@@ -46,6 +47,9 @@ public class HostOptionsTests
 
     [Theory]
     [InlineData("--frames", "0", "--frames")]
+    [InlineData("--size", "400", "--size")]
+    [InlineData("--size", "100x900", "--size")]
+    [InlineData("--size", "400x-9", "--size")]
     [InlineData("--frames", "-3", "--frames")]
     [InlineData("--frames", "ten", "--frames")]
     [InlineData("--fixed-dt", "0", "--fixed-dt")]

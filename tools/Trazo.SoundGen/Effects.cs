@@ -24,6 +24,19 @@ public static class Effects
         return mix.Normalised(0.6f);
     }
 
+    /// <summary>Two soft falling notes: the stroke missed, draw again.</summary>
+    public static float[] Miss(int sampleRate)
+    {
+        var mix = new Mix(sampleRate, 0.32, loop: false);
+        mix.Add(0, 0.14, t => Math.Sin(2 * Math.PI * 440 * t) * Voices.Envelope(t, 0.14, 0.004, 0.06), 1);
+        mix.Add(0.1, 0.22, t =>
+        {
+            var f = 330 - 40 * t;
+            return Math.Sin(2 * Math.PI * f * t) * Voices.Envelope(t, 0.22, 0.004, 0.1);
+        }, 0.9);
+        return mix.Normalised(0.45f);
+    }
+
     /// <summary>A rising arpeggio that lands on a bright chord with a shimmer: the level is solved.</summary>
     public static float[] Solve(int sampleRate)
     {

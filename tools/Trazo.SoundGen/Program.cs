@@ -12,6 +12,7 @@ var files = new (string Name, float[] Samples)[]
     ("tap.wav", Effects.Tap(rate)),
     ("button.wav", Effects.Button(rate)),
     ("solve.wav", Effects.Solve(rate)),
+    ("miss.wav", Effects.Miss(rate)),
 };
 foreach (var (name, samples) in files)
 {

@@ -27,12 +27,12 @@ public sealed class RaylibRenderer : IDisposable
     private const float PressedDarken = 0.8f;
     private const float PressedShrink = 0.96f;
     private const float LineSpacing = 1.2f;
-    private const float JoinStep = MathF.PI / 18;
 
     private readonly Game _game;
     private readonly GameFont _font;
     private readonly ResourceCache<Texture2D> _textures;
     private readonly SurfaceTextures _surfaceTextures = new();
+    private readonly StrokeRenderer _strokes;
     private readonly Vector2[] _star = new Vector2[12];
 
     public RaylibRenderer(Game game, GameFont font)
@@ -40,7 +40,11 @@ public sealed class RaylibRenderer : IDisposable
         _game = game;
         _font = font;
         _textures = new ResourceCache<Texture2D>(LoadPicture, UnloadTexture);
+        _strokes = new StrokeRenderer(game);
     }
+
+    /// <summary>The strokes' texture cache.</summary>
+    public StrokeRenderer Strokes => _strokes;
 
     public int LoadedPictures => _textures.LoadedCount;
 
@@ -61,6 +65,7 @@ public sealed class RaylibRenderer : IDisposable
             DrawWidgets(_game.Ui.SurfaceDrawList(surface));
         }
         _surfaceTextures.ReleaseClosed();
+        _strokes.EndFrame();
         _textures.Trim(_game.Time.RealtimeSinceStartup);
     }
 
@@ -101,7 +106,7 @@ public sealed class RaylibRenderer : IDisposable
                     DrawText(text);
                     break;
                 case LineDisplay line:
-                    DrawLine(line);
+                    _strokes.Draw(line, Alpha(line));
                     break;
                 case ParticleEffect particles:
                     DrawParticles(particles);
@@ -181,73 +186,6 @@ public sealed class RaylibRenderer : IDisposable
             _font.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
             y += lineHeight;
         }
-    }
-
-    private void DrawLine(LineDisplay line)
-    {
-        var points = line.Positions;
-        if (points.Length == 0) return;
-        var camera = _game.Camera;
-        var width = MathF.Max(1f, line.Width * camera.PixelsPerUnit);
-        var color = line.Color.ToRaylib(Alpha(line));
-        var radius = width / 2;
-        var a = camera.WorldToScreen(points[0]);
-        DrawCircleV(a, radius, color);
-        // A round-joined stroke without a disc per point: a quad per segment and, at each bend,
-        // only the wedge its outer side leaves open, so a long stroke costs a few triangles a point.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var hasDirection = false;
-        var direction = Vector2.Zero;
-        for (var i = 1; i < points.Length; i++)
-        {
-            var b = camera.WorldToScreen(points[i]);
-            var delta = b - a;
-            var length = delta.Length();
-            // A repeated point adds nothing and has no direction to bend from.
-            if (!(length > 0)) continue;
-            var d = delta / length;
-            if (hasDirection) Join(a, direction, d, radius);
-            var n = new Vector2(-d.Y, d.X) * radius;
-            Rlgl.CheckRenderBatchLimit(6);
-            Triangle(a + n, a - n, b - n);
-            Triangle(a + n, b - n, b + n);
-            direction = d;
-            hasDirection = true;
-            a = b;
-        }
-        Rlgl.End();
-        DrawCircleV(a, radius, color);
-    }
-
-    /// <summary>The arc the two segments' quads leave open on the outside of the bend at <paramref name="p"/>, as a fan.</summary>
-    private static void Join(Vector2 p, Vector2 from, Vector2 to, float radius)
-    {
-        var cross = from.X * to.Y - from.Y * to.X;
-        var turn = MathF.Atan2(cross, Vector2.Dot(from, to));
-        // Below this the open sliver is far thinner than a hundredth of a pixel.
-        if (MathF.Abs(turn) * radius < 0.01f) return;
-        var side = cross >= 0 ? -1f : 1f;
-        var edge = new Vector2(-from.Y, from.X) * (side * radius);
-        // As fine as raylib's own circles, so joins look like the discs they replace.
-        var steps = (int)MathF.Ceiling(MathF.Abs(turn) / JoinStep);
-        var (sin, cos) = MathF.SinCos(turn / steps);
-        Rlgl.CheckRenderBatchLimit(3 * steps);
-        for (var s = 0; s < steps; s++)
-        {
-            var next = new Vector2(edge.X * cos - edge.Y * sin, edge.X * sin + edge.Y * cos);
-            Triangle(p, p + edge, p + next);
-            edge = next;
-        }
-    }
-
-    /// <summary>One triangle in the batch, its corners put in the order raylib draws face up.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c)
-    {
-        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
     }
 
     private void DrawParticles(ParticleEffect effect)
@@ -345,5 +283,6 @@ public sealed class RaylibRenderer : IDisposable
     {
         _textures.Clear();
         _surfaceTextures.Dispose();
+        _strokes.Dispose();
     }
 }

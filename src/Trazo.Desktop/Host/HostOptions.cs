@@ -42,6 +42,9 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The window's size in pixels, WIDTHxHEIGHT; null for the default portrait window.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
     /// <summary>Show every log line on the terminal, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
     /// <summary>The browser behind the web view; default: "chromium" on PATH.</summary>
@@ -65,7 +68,7 @@ public sealed record HostOptions
           --country CODE        device country override (ES, US, ...)
           --frames N            quit after N frames
           --screenshot PATH     write a PNG of the window when quitting
-          --input FILE          replay scripted input (FRAME down|move|up X Y, FRAME back)
+          --input FILE          replay scripted input (FRAME down|move|up X Y, FRAME wheel X Y NOTCHES, FRAME back)
           --fixed-dt SECONDS    a fixed frame time, for reproducible runs
           --open-level N        open level N (from 0) instead of the splash
           --ad-test             start in the ad test scenes
@@ -75,6 +78,7 @@ public sealed record HostOptions
                                 separated by ";", e.g. "Admob.app_open.fill=0;Unity.fill=0.5"
           --demo                start in the window demo scene instead of the game
           --verbose             show every log line on the terminal (default: warnings and errors)
+          --size WIDTHxHEIGHT   the window's size in pixels (default 540x960)
           --chromium PATH       the browser for the in-app web view (default: chromium on PATH)
           --social-overlay SECONDS
                                 once the social SDK has started, its own screen covers the game
@@ -125,6 +129,7 @@ public sealed record HostOptions
                 "--demo" => NoValueThen(NoValue, o with { Demo = true }),
                 "--verbose" => NoValueThen(NoValue, o with { Verbose = true }),
                 "--social-overlay" => o with { SocialOverlay = OverlaySeconds(name, Value()) },
+                "--size" => o with { Size = WindowSize(name, Value()) },
                 "--help" or "-h" => NoValueThen(NoValue, o with { ShowHelp = true }),
                 _ => throw new HostOptionsException($"unknown option '{arg}'"),
             };
@@ -136,6 +141,17 @@ public sealed record HostOptions
     {
         check();
         return o;
+    }
+
+    private static (int Width, int Height) WindowSize(string name, string value)
+    {
+        var parts = value.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 200 and <= 8192 && h is >= 200 and <= 8192)
+            return (w, h);
+        throw new HostOptionsException($"{name} expects WIDTHxHEIGHT in pixels, each from 200 to 8192, such as 400x900, not '{value}'");
     }
 
     private static string NonEmpty(string name, string value) =>

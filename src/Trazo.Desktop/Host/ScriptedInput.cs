@@ -64,7 +64,7 @@ public sealed class ScriptedInput
         }
         if (parts.Length < 2)
         {
-            error = "expected an event after the frame (down, move, up, back)";
+            error = "expected an event after the frame (down, move, up, wheel, back)";
             return default;
         }
         var kind = parts[1].ToLowerInvariant();
@@ -73,9 +73,19 @@ public sealed class ScriptedInput
             if (parts.Length != 2) error = "back takes no coordinates";
             return InputEvent.BackKey();
         }
+        if (kind == "wheel")
+        {
+            // Notches as the window reports them: positive is the wheel turned up.
+            if (parts.Length != 5 || !Coordinate(parts[2], out var wx) || !Coordinate(parts[3], out var wy) || !Coordinate(parts[4], out var notches))
+            {
+                error = "wheel expects two coordinates in pixels and the notches (positive: turned up)";
+                return default;
+            }
+            return InputEvent.Wheel(wx, wy, notches);
+        }
         if (kind is not ("down" or "move" or "up"))
         {
-            error = $"unknown event '{parts[1]}' (down, move, up, back)";
+            error = $"unknown event '{parts[1]}' (down, move, up, wheel, back)";
             return default;
         }
         if (parts.Length != 4 || !Coordinate(parts[2], out var x) || !Coordinate(parts[3], out var y))

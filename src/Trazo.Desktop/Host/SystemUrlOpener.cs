@@ -14,21 +14,25 @@ public sealed class SystemUrlOpener(ILog log, Action<string>? launch = null) : I
 {
     private readonly Action<string> _launch = launch ?? XdgOpen;
 
-    public void Open(string url)
+    public void Open(string url) => TryOpen(url);
+
+    public bool TryOpen(string url)
     {
         if (!IsWebAddress(url))
         {
             log.Warning($"Open address refused (only http and https): {url}");
-            return;
+            return false;
         }
         log.Info($"Open address: {url}");
         try
         {
             _launch(url);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Warning($"Open address failed: {e.Message}");
+            return false;
         }
     }
 

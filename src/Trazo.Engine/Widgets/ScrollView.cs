@@ -68,7 +68,9 @@ public sealed class ScrollView : Widget
         var point = input.PointerPosition;
         var scale = ui.ScaleFactor;
 
-        if (input.Scroll != 0 && ui.HitsUnder(this, point)) ScrollTo(Offset + input.Scroll * WheelStep);
+        // The wheel turned up (positive, as the window reports it, and a touchpad's two-finger
+        // scroll likewise) shows what lies above: earlier rows.
+        if (input.Scroll != 0 && ui.HitsUnder(this, point)) ScrollTo(Offset - input.Scroll * WheelStep);
 
         if (input.PointerPressed && ui.HitsUnder(this, point))
         {

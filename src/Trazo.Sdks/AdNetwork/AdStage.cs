@@ -1,18 +1,20 @@
 using System.Drawing;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
+using Trazo.Engine.Surfaces;
 
 namespace Trazo.Sdks.AdNetwork;
 
 /// <summary>
 /// Where the ad SDK stand-ins meet the running game: the main-thread hand-over, the real-time
-/// clock their ads count with, a tick every frame, and the screens their ads are drawn in.
-/// Created on the main thread.
+/// clock their ads count with, a tick every frame, and the platform surfaces their ads are drawn
+/// on. Input, the back key and drawing are the surface layer's; this only remembers which
+/// surfaces are ads. Created on the main thread.
 /// </summary>
 public sealed class AdStage
 {
     private readonly List<IAdTicking> _ticking = [];
-    private readonly List<AdScreen> _screens = [];
+    private readonly List<Surface> _surfaces = [];
     private SceneObject? _tickerObject;
 
     public AdStage(Game game)
@@ -22,14 +24,14 @@ public sealed class AdStage
 
     public Game Game { get; }
 
-    /// <summary>True on the thread that last ran a frame (the constructing thread before the first).</summary>
+    /// <summary>True on the thread that runs the game's frames.</summary>
     public bool IsMainThread => Game.IsMainThread;
 
     /// <summary>True while a full-screen ad of any stand-in is on screen.</summary>
     public bool FullScreenShowing { get; internal set; }
 
-    /// <summary>The ad screens open now, bottom to top.</summary>
-    public IReadOnlyList<AdScreen> Screens => _screens;
+    /// <summary>The ads' surfaces open now, bottom to top (main thread).</summary>
+    public IReadOnlyList<Surface> Screens => [.. Game.Surfaces.All.Where(_surfaces.Contains)];
 
     /// <summary>Runs the action on the main thread at the start of the next frame.</summary>
     public void ToMain(Action action) => Game.Schedule(action);
@@ -39,6 +41,29 @@ public sealed class AdStage
     {
         if (IsMainThread) action();
         else ToMain(action);
+    }
+
+    /// <summary>
+    /// Calls back into the game: an exception it lets escape is reported as the game's error (on
+    /// the main thread) and does not stop the SDK's own work.
+    /// </summary>
+    public void Notify(string what, Action callback)
+    {
+        try
+        {
+            callback();
+        }
+        catch (Exception e)
+        {
+            Report(what, e);
+        }
+    }
+
+    /// <summary>Reports an exception from the game's listener as the game's error; callable from any thread.</summary>
+    public void Report(string what, Exception e)
+    {
+        if (IsMainThread) Game.ReportError(GameErrorSource.Callback, what, e);
+        else ToMain(() => Game.ReportError(GameErrorSource.Callback, what, e));
     }
 
     /// <summary>Unscaled seconds: ads count down in real time, whatever the game's time scale.</summary>
@@ -52,27 +77,19 @@ public sealed class AdStage
 
     internal void Untrack(IAdTicking item) => _ticking.Remove(item);
 
-    internal AdScreen Open(string name, RectangleF rect, bool modal)
+    /// <summary>A new ad surface on top of every other surface; a full-screen ad is modal.</summary>
+    internal Surface Open(string name, RectangleF rect, bool modal)
     {
         EnsureTicker();
-        var screen = new AdScreen(this, name, rect, modal);
-        _screens.Add(screen);
-        return screen;
+        _surfaces.RemoveAll(s => s.IsClosed);
+        var surface = Game.Surfaces.Open(name, rect);
+        surface.Modal = modal;
+        _surfaces.Add(surface);
+        return surface;
     }
-
-    internal void Forget(AdScreen screen) => _screens.Remove(screen);
 
     internal void Tick()
     {
-        if (Game.Input.BackPressed)
-        {
-            for (var i = _screens.Count - 1; i >= 0; i--)
-            {
-                var s = _screens[i];
-                if (!s.Visible || s.Back is null) continue;
-                if (s.Back()) break;
-            }
-        }
         foreach (var item in _ticking.ToArray()) item.Tick();
     }
 

@@ -1,4 +1,5 @@
 using System.Drawing;
+using Trazo.Engine.Surfaces;
 
 namespace Trazo.Sdks.AdNetwork;
 
@@ -30,9 +31,10 @@ internal interface IShowObserver
 }
 
 /// <summary>
-/// One show of a full-screen ad on the main thread: opens its modal screen, counts its close delay
-/// or its reward countdown in real time, and ends on the player's close (the back key closes it once
-/// the close control is there). For a rewarded ad closed early, <see cref="ConfirmEarlyClose"/>
+/// One show of a full-screen ad on the main thread: opens its modal surface (the creative's picture
+/// filling the screen, the ad's widgets above it), counts its close delay or its reward countdown in
+/// real time, and ends on the player's close. It keeps the back key from the game while on screen;
+/// the key closes the ad once the close control is there. For a rewarded ad closed early, <see cref="ConfirmEarlyClose"/>
 /// asks first and pays nothing if the player gives up; otherwise the show ends as skipped.
 /// </summary>
 internal sealed class FullScreenAdShow : IAdTicking
@@ -41,7 +43,7 @@ internal sealed class FullScreenAdShow : IAdTicking
     private readonly LoadedAd _ad;
     private readonly FullScreenStyle _style;
     private readonly IShowObserver _observer;
-    private AdScreen? _screen;
+    private Surface? _screen;
     private FullScreenAdView? _view;
     private double _last;
     private double _elapsed;
@@ -59,7 +61,7 @@ internal sealed class FullScreenAdShow : IAdTicking
 
     public bool Rewarded { get; private set; }
 
-    public AdScreen? Screen => _screen;
+    public Surface? Screen => _screen;
 
     /// <summary>Seconds before the close control appears (interstitials) or the reward is earned (rewarded).</summary>
     private double Wait => _style switch
@@ -74,7 +76,7 @@ internal sealed class FullScreenAdShow : IAdTicking
         var size = _stage.Game.ScreenSize;
         _screen = _stage.Open($"{_ad.Network}.{_ad.Format.WireName()}", new RectangleF(0, 0, size.X, size.Y), modal: true);
         _screen.Back = OnBack;
-        if (_ad.Picture is { } p) _screen.ShowPicture(p);
+        _screen.Picture = _ad.Picture?.ShowIn();
         _view = new FullScreenAdView(_screen.Content, _ad, _style);
         _view.Cta.OnClick.Add(OnCta);
         _view.Close.OnClick.Add(OnClose);
@@ -84,8 +86,8 @@ internal sealed class FullScreenAdShow : IAdTicking
         _last = _stage.Now;
         _stage.FullScreenShowing = true;
         _stage.Track(this);
-        _observer.Opened();
-        _observer.Impression();
+        Notify(_observer.Opened);
+        Notify(_observer.Impression);
         UpdateCountdown();
         if (_style == FullScreenStyle.Rewarded && Wait <= 0) Earn();
     }
@@ -112,7 +114,7 @@ internal sealed class FullScreenAdShow : IAdTicking
     {
         Rewarded = true;
         UpdateCountdown();
-        _observer.RewardEarned();
+        Notify(_observer.RewardEarned);
     }
 
     private void UpdateCountdown()
@@ -123,7 +125,7 @@ internal sealed class FullScreenAdShow : IAdTicking
 
     private void OnCta()
     {
-        _observer.Clicked();
+        Notify(_observer.Clicked);
         var url = _ad.Creative.ClickUrl;
         if (!string.IsNullOrEmpty(url)) _stage.Game.Urls.Open(url);
     }
@@ -155,6 +157,9 @@ internal sealed class FullScreenAdShow : IAdTicking
         _stage.Untrack(this);
         _stage.FullScreenShowing = false;
         _screen?.Close();
-        _observer.Closed(end);
+        Notify(() => _observer.Closed(end));
     }
+
+    // A listener that throws is the game's error; the show goes on as if it had not.
+    private void Notify(Action callback) => _stage.Notify($"{_ad.Network} {_ad.Format.WireName()} listener", callback);
 }

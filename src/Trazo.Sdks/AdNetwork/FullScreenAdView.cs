@@ -11,9 +11,11 @@ public enum FullScreenStyle
 }
 
 /// <summary>
-/// The widgets of a full-screen ad, built into a screen's content: the test-ad line, the
-/// creative (picture, title, advertiser, call to action), the close control of its style, and for
-/// rewarded ads a countdown and the give-up confirmation. Holds no behaviour.
+/// The widgets of a full-screen ad, built into its surface's content above the creative's picture
+/// (which the surface draws filling the screen): a top bar with the test-ad line and the close
+/// control, a bottom card with title, advertiser and call to action, and for rewarded ads a
+/// countdown and the give-up confirmation. Without a picture an opaque backdrop says "Test ad".
+/// Holds no behaviour.
 /// </summary>
 internal sealed class FullScreenAdView
 {
@@ -23,31 +25,40 @@ internal sealed class FullScreenAdView
     public const string GiveUpText = "Close the ad";
     public const string ResumeText = "Resume";
 
+    private static readonly Color Veil = Color.Hex("#101820E6");
+
     public FullScreenAdView(SceneObject content, LoadedAd ad, FullScreenStyle style)
     {
-        AdWidgets.Panel(content, "Backdrop", AdWidgets.Backdrop).Span(0, 0, 1, 1);
-        Label = AdWidgets.Text(content, "TestAd", AdWidgets.Label(ad), 20, AdWidgets.Muted).Span(0.04f, 0.02f, 0.7f, 0.09f);
-        Picture = AdWidgets.Panel(content, "Picture", Color.Hex("#2C3742")).Span(0.1f, 0.14f, 0.9f, 0.5f);
-        PictureFallback = AdWidgets.Text(Picture.Owner, "PlainTestAd", "Test ad", 44, AdWidgets.Muted);
-        PictureFallback.Stretch();
-        PictureFallback.Visible = ad.Picture is null;
-        Title = AdWidgets.Text(content, "Title", ad.Creative.Title, 34, AdWidgets.Ink).Span(0.06f, 0.53f, 0.94f, 0.62f);
-        AdWidgets.Text(content, "Advertiser", ad.Creative.Advertiser, 22, AdWidgets.Muted).Span(0.06f, 0.62f, 0.94f, 0.67f);
-        Cta = AdWidgets.Button(content, "Cta", string.IsNullOrEmpty(ad.Creative.Cta) ? "Open" : ad.Creative.Cta, 28, AdWidgets.Accent)
-            .Span(0.25f, 0.7f, 0.75f, 0.77f);
+        var hasPicture = ad.Picture is not null;
+        Backdrop = AdWidgets.Panel(content, "Backdrop", AdWidgets.Backdrop).Span(0, 0, 1, 1);
+        Backdrop.Visible = !hasPicture;
+        Backdrop.RaycastTarget = false;
+        PictureFallback = AdWidgets.Text(content, "PlainTestAd", "Test ad", 44, AdWidgets.Muted).Span(0.1f, 0.2f, 0.9f, 0.5f);
+        PictureFallback.Visible = !hasPicture;
+
+        var bar = AdWidgets.Panel(content, "TopBar", Veil).Span(0, 0, 1, 0.1f);
+        bar.RaycastTarget = false;
+        Label = AdWidgets.Text(bar.Owner, "TestAd", AdWidgets.Label(ad), 20, AdWidgets.Ink).Span(0.04f, 0.1f, 0.72f, 0.9f);
+
+        var card = AdWidgets.Panel(content, "Card", Veil).Span(0, 0.6f, 1, 1);
+        card.RaycastTarget = false;
+        Title = AdWidgets.Text(card.Owner, "Title", ad.Creative.Title, 34, AdWidgets.Ink).Span(0.06f, 0.04f, 0.94f, 0.26f);
+        AdWidgets.Text(card.Owner, "Advertiser", ad.Creative.Advertiser, 22, AdWidgets.Muted).Span(0.06f, 0.26f, 0.94f, 0.38f);
+        Cta = AdWidgets.Button(card.Owner, "Cta", string.IsNullOrEmpty(ad.Creative.Cta) ? "Open" : ad.Creative.Cta, 28, AdWidgets.Accent)
+            .Span(0.25f, 0.42f, 0.75f, 0.6f);
 
         if (style == FullScreenStyle.AppOpen)
         {
-            Close = AdWidgets.Button(content, "Continue", ContinueText, 26, Color.Hex("#3A4A5A")).Span(0.15f, 0.86f, 0.85f, 0.93f);
+            Close = AdWidgets.Button(card.Owner, "Continue", ContinueText, 26, Color.Hex("#3A4A5A")).Span(0.15f, 0.72f, 0.85f, 0.9f);
         }
         else
         {
-            Close = AdWidgets.Button(content, "Close", CloseText, 22, Color.Hex("#3A4A5A")).Span(0.74f, 0.02f, 0.96f, 0.08f);
+            Close = AdWidgets.Button(bar.Owner, "Close", CloseText, 22, Color.Hex("#3A4A5A")).Span(0.75f, 0.2f, 0.97f, 0.8f);
         }
 
         if (style == FullScreenStyle.Rewarded)
         {
-            Countdown = AdWidgets.Text(content, "Countdown", "", 26, AdWidgets.Ink).Span(0.1f, 0.8f, 0.9f, 0.86f);
+            Countdown = AdWidgets.Text(card.Owner, "Countdown", "", 26, AdWidgets.Ink).Span(0.1f, 0.7f, 0.9f, 0.86f);
             Confirm = AdWidgets.Panel(content, "Confirm", Color.Hex("#000000D0")).Span(0, 0, 1, 1);
             AdWidgets.Text(Confirm.Owner, "Question", ConfirmText, 28, AdWidgets.Ink).Span(0.1f, 0.36f, 0.9f, 0.46f);
             GiveUp = AdWidgets.Button(Confirm.Owner, "GiveUp", GiveUpText, 24, Color.Hex("#9E3B2E")).Span(0.1f, 0.5f, 0.48f, 0.57f);
@@ -56,11 +67,12 @@ internal sealed class FullScreenAdView
         }
     }
 
-    public TextWidget Label { get; }
-
-    public ImageWidget Picture { get; }
+    /// <summary>Opaque, shown only when the creative has no picture.</summary>
+    public ImageWidget Backdrop { get; }
 
     public TextWidget PictureFallback { get; }
+
+    public TextWidget Label { get; }
 
     public TextWidget Title { get; }
 

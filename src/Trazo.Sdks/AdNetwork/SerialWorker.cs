@@ -1,14 +1,13 @@
 using System.Collections.Concurrent;
-using Trazo.Engine.Logging;
 
 namespace Trazo.Sdks.AdNetwork;
 
 /// <summary>
 /// Runs callbacks one after another on a thread-pool thread, in the order they were posted: how a
-/// network SDK reports its events from its own thread. A callback that throws is logged at error
-/// level and the next one still runs.
+/// network SDK reports its events from its own thread. A callback that throws is handed to
+/// <c>failed</c> and the next one still runs.
 /// </summary>
-public sealed class SerialWorker(ILog log)
+public sealed class SerialWorker(Action<Exception> failed)
 {
     private readonly ConcurrentQueue<Action> _queue = new();
     private int _running;
@@ -31,7 +30,7 @@ public sealed class SerialWorker(ILog log)
                 }
                 catch (Exception e)
                 {
-                    log.Error($"Ad SDK listener failed: {e}");
+                    failed(e);
                 }
             }
             Volatile.Write(ref _running, 0);

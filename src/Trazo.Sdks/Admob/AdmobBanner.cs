@@ -1,3 +1,4 @@
+using Trazo.Engine.Surfaces;
 using Trazo.Sdks.AdNetwork;
 
 namespace Trazo.Sdks.Admob;
@@ -14,7 +15,7 @@ public sealed class AdmobBanner : IAdTicking
     public const string PaidCurrency = "USD";
 
     private readonly AdmobSdk _sdk;
-    private AdScreen? _screen;
+    private Surface? _screen;
     private BannerAdView? _view;
     private LoadedAd? _shown;
     private volatile bool _destroyed;
@@ -33,8 +34,8 @@ public sealed class AdmobBanner : IAdTicking
 
     public bool IsDestroyed => _destroyed;
 
-    /// <summary>The screen the banner is drawn in once an ad has loaded (main thread).</summary>
-    public AdScreen? Screen => _screen;
+    /// <summary>The surface the banner is drawn on once an ad has loaded (main thread).</summary>
+    public Surface? Screen => _screen;
 
     /// <summary>Text about the latest loaded ad, for traces.</summary>
     public string ResponseInfo { get; private set; } = "no ad loaded";
@@ -105,7 +106,7 @@ public sealed class AdmobBanner : IAdTicking
         }
         _shown = ad;
         _view!.Show(ad);
-        if (ad.Picture is { } p) _screen.ShowPicture(p);
+        _screen.Picture = ad.Picture?.ShowIn(_screen.Picture);
         _sdk.Events.Post(() =>
         {
             ImpressionRecorded?.Invoke();

@@ -6,8 +6,8 @@ namespace Trazo.Sdks.Admob;
 /// <summary>
 /// Stand-in for the "Admob" network's ad SDK. Every ad is asked of the local ad network over HTTP
 /// off the main thread; load results and ad events are raised on a worker thread of the SDK's own,
-/// in order, as the network's SDK does unless told otherwise. Ads are drawn as ad screens on the
-/// main thread.
+/// in order, as the network's SDK does unless told otherwise. Ads are drawn on platform surfaces on
+/// the main thread. A listener that throws is reported as the game's error.
 /// </summary>
 public sealed class AdmobSdk
 {
@@ -20,7 +20,7 @@ public sealed class AdmobSdk
     {
         Stage = stage;
         Client = client;
-        Events = new SerialWorker(stage.Game.Log);
+        Events = new SerialWorker(e => stage.Report($"{Network} SDK listener", e));
     }
 
     public AdStage Stage { get; }

@@ -1,5 +1,10 @@
+using RectangleF = System.Drawing.RectangleF;
+using System.Numerics;
+using Trazo.Engine;
 using Trazo.Engine.Platform;
+using Trazo.Engine.Surfaces;
 using Trazo.Engine.Timing;
+using Trazo.Engine.Widgets;
 using Trazo.Sdks.Analytics;
 
 namespace Trazo.Sdks.Social;
@@ -9,11 +14,17 @@ namespace Trazo.Sdks.Social;
 /// settings and the app activation are only valid once it has. Every call (and every callback it
 /// makes) is a line of <c>social-events.jsonl</c>, and so is each app event. Its own screens,
 /// which cover the game, are shown on request (<see cref="ShowOwnScreen"/>) or once after
-/// initialising (<see cref="ScreenAfterInit"/>). Main thread only, but for app events.
+/// initialising (<see cref="ScreenAfterInit"/>); given a <see cref="Display"/>, that screen is a
+/// modal platform surface over the game. Main thread only, but for app events.
 /// </summary>
 public sealed class SocialSdk
 {
     public const string FileName = "social-events.jsonl";
+
+    /// <summary>The name of the surface of the SDK's own screen.</summary>
+    public const string ScreenName = "Social";
+
+    public const string ScreenText = "Signing in...";
 
     private readonly Action<Action> _toMainThread;
     private readonly IRealClock _realClock;
@@ -21,6 +32,7 @@ public sealed class SocialSdk
     private double _coveredUntil;
     private bool _screenWatched;
     private bool _screenAfterInitShown;
+    private Surface? _cover;
 
     public SocialSdk(string dataDir, IWallClock clock, Action<Action> toMainThread, IRealClock realClock)
     {
@@ -38,6 +50,12 @@ public sealed class SocialSdk
 
     /// <summary>Real seconds for which the SDK's own screen covers the game after its first successful start; null for none.</summary>
     public double? ScreenAfterInit { get; set; }
+
+    /// <summary>The game whose screen the SDK's own screen covers; without one it is only the hidden/shown notice.</summary>
+    public Game? Display { get; init; }
+
+    /// <summary>The surface of the SDK's own screen while it covers the game (with a <see cref="Display"/>).</summary>
+    public Surface? Screen => _cover is { IsClosed: false } c ? c : null;
 
     /// <summary>Whether the SDK's own screen covers the game now.</summary>
     public bool GameHidden { get; private set; }
@@ -95,6 +113,7 @@ public sealed class SocialSdk
     public void HideGame()
     {
         GameHidden = true;
+        OpenCover();
         Lines.WriteCall("game_shown", false);
         _onHideGame?.Invoke(false);
     }
@@ -103,6 +122,7 @@ public sealed class SocialSdk
     public void ShowGame()
     {
         GameHidden = false;
+        CloseCover();
         Lines.WriteCall("game_shown", true);
         _onHideGame?.Invoke(true);
     }
@@ -117,6 +137,44 @@ public sealed class SocialSdk
         }
         _screenWatched = false;
         if (GameHidden) ShowGame();
+    }
+
+    // A plain panel of the SDK's own over the whole screen: it takes every press and the back key,
+    // so the game cannot be played while its time stands still.
+    private void OpenCover()
+    {
+        if (Display is not { } game || Screen is not null) return;
+        var size = game.ScreenSize;
+        var cover = game.Surfaces.Open(ScreenName, new RectangleF(0, 0, size.X, size.Y));
+        cover.Modal = true;
+        cover.Back = () => true;
+        game.CreateObject("Backdrop", cover.Content).AddComponent<ImageWidget>(w =>
+        {
+            w.Color = Color.Hex("#24324A");
+            w.Stretch();
+        });
+        game.CreateObject("Message", cover.Content).AddComponent<TextWidget>(t =>
+        {
+            t.Text = ScreenText;
+            t.FontSize = 34;
+            t.Color = Color.Hex("#F4F6F8");
+            t.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 60));
+        });
+        game.Surfaces.ScreenResized += FitCover;
+        _cover = cover;
+    }
+
+    private void FitCover(Vector2 size)
+    {
+        if (Screen is { } cover) cover.Rect = new RectangleF(0, 0, size.X, size.Y);
+    }
+
+    private void CloseCover()
+    {
+        if (Display is not { } game || _cover is null) return;
+        game.Surfaces.ScreenResized -= FitCover;
+        _cover.Close();
+        _cover = null;
     }
 
     private void Setting(string call, bool enabled)

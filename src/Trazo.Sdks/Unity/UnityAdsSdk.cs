@@ -1,3 +1,4 @@
+using Trazo.Engine.Surfaces;
 using Trazo.Sdks.AdNetwork;
 
 namespace Trazo.Sdks.Unity;
@@ -33,8 +34,8 @@ public sealed class UnityAdsSdk
 
     public bool TestMode { get; private set; }
 
-    /// <summary>The banner's screen once shown (main thread).</summary>
-    public AdScreen? BannerScreen => _banner.Screen;
+    /// <summary>The banner's surface once shown (main thread).</summary>
+    public Surface? BannerScreen => _banner.Screen;
 
     public static AdFormat FormatOf(string placement) =>
         placement.Contains("reward", StringComparison.OrdinalIgnoreCase) ? AdFormat.Rewarded : AdFormat.Interstitial;

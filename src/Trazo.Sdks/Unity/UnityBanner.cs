@@ -1,3 +1,4 @@
+using Trazo.Engine.Surfaces;
 using Trazo.Sdks.AdNetwork;
 
 namespace Trazo.Sdks.Unity;
@@ -6,13 +7,13 @@ namespace Trazo.Sdks.Unity;
 internal sealed class UnityBanner(UnityAdsSdk sdk) : IAdTicking
 {
     private LoadedAd? _loaded;
-    private AdScreen? _screen;
+    private Surface? _screen;
     private BannerAdView? _view;
     private LoadedAd? _shown;
 
     public UnitySdkBannerPosition Position { get; set; } = UnitySdkBannerPosition.BottomCenter;
 
-    public AdScreen? Screen => _screen;
+    public Surface? Screen => _screen;
 
     public void Load(string placement, Action loaded, Action<string> error)
     {
@@ -51,7 +52,7 @@ internal sealed class UnityBanner(UnityAdsSdk sdk) : IAdTicking
         _screen.Visible = true;
         _shown = ad;
         _view!.Show(ad);
-        if (ad.Picture is { } p) _screen.ShowPicture(p);
+        _screen.Picture = ad.Picture?.ShowIn(_screen.Picture);
     }
 
     public void Hide()

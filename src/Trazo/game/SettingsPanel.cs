@@ -74,6 +74,7 @@ public sealed class SettingsPanel
         panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 222);
         script.musicimage = UiKit.Icono(panel.BotonMusica);
         script.soundimage = UiKit.Icono(panel.BotonSonido);
+        ShowState(script);
         Conectar(panel.BotonMusica, script.musicbutton);
         Conectar(panel.BotonSonido, script.soundbutton);
         panel.CerrarAjustes = UiKit.Boton(game, card, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Estilo.Secundario);
@@ -88,6 +89,42 @@ public sealed class SettingsPanel
         Localizado(UiKit.Etiqueta(panel.CerrarAyuda)!, Textos.Cerrar);
         Conectar(panel.CerrarAyuda, script.trueanswerbutton);
         return panel;
+    }
+
+    /// <summary>The back key's part: closes the help panel if it is open; true when it did.</summary>
+    public bool CloseHelp()
+    {
+        if (Script.isthisfirsthelp || Script.isclosedhelp) return false;
+        Script.trueanswerbutton();
+        return true;
+    }
+
+    /// <summary>The back key's part: closes the settings panel if it is open; true when it did.</summary>
+    public bool CloseSettings()
+    {
+        if (Script.isthisfirst || Script.isclosed) return false;
+        Script.parametrebutton();
+        return true;
+    }
+
+    /// <summary>Keeps both switches of <paramref name="script"/> on the audio manager's true state.</summary>
+    internal static void ShowState(parametrescript script)
+    {
+        var root = script.Owner;
+        root.AddComponent<SwitchShowsState>(s =>
+        {
+            s.image = script.musicimage;
+            s.on = script.musicon;
+            s.off = script.musicoff;
+            s.isOn = SwitchShowsState.MusicOn;
+        });
+        root.AddComponent<SwitchShowsState>(s =>
+        {
+            s.image = script.soundimage;
+            s.on = script.soundon;
+            s.off = script.soundoff;
+            s.isOn = SwitchShowsState.SoundOn;
+        });
     }
 
     // A row of a settings card: the name on the left, the round switch on the right.

@@ -58,5 +58,15 @@ public sealed class SplashController : Component
 
     public void moreApss() => PubliController.publiController?.mostrarInter(1);
 
-    private void AbrirDireccion(string direccion) => Game.Urls.Open(direccion);
+    /// <summary>Set by the scene builder: where a page that cannot be opened is reported.</summary>
+    public toastMessage? toast;
+
+    // A desktop without a browser or store opener would otherwise swallow the press: the player
+    // gets the address to paste, and is told so.
+    private void AbrirDireccion(string direccion)
+    {
+        if (Game.Urls.TryOpen(direccion)) return;
+        Game.Clipboard.SetText(AbridorDirecciones.Resolver(direccion) ?? direccion);
+        Feedback.Toast(toast, Idioma.Elegir(Game, Textos.DireccionNoAbierta));
+    }
 }

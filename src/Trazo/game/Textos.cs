@@ -11,6 +11,11 @@ public static class Textos
     public static Texto Valorar { get; } = new("Rate us", "Valóranos");
     public static Texto AjustesAnuncios { get; } = new("Ad settings", "Anuncios");
     public static Texto MasJuegos { get; } = new("More games", "Más juegos");
+    public static Texto SalirTitulo { get; } = new("Quit Trazo?", "¿Salir de Trazo?");
+    public static Texto SalirMensaje { get; } = new("Your progress is saved for next time.", "Tu progreso queda guardado para la próxima vez.");
+    public static Texto DireccionNoAbierta { get; } = new(
+        "The page could not be opened. Its address is on the clipboard.",
+        "No se pudo abrir la página. Su dirección está en el portapapeles.");
     public static Texto Lema { get; } = new("Draw the missing stroke", "Dibuja el trazo que falta");
 
     // Share dialog.
@@ -21,6 +26,7 @@ public static class Textos
     public static Texto Niveles { get; } = new("Levels", "Niveles");
     public static Texto Volver { get; } = new("Back", "Volver");
     public static Texto Nivel { get; } = new("Level", "Nivel");
+    public static Texto NivelBloqueado { get; } = new("Solve level {0} to open this one", "Resuelve el nivel {0} para abrir este");
 
     // Level scene.
     public static Texto Siguiente { get; } = new("Next", "Siguiente");

@@ -27,6 +27,9 @@ public sealed class linedraw : Component
     // Editor-set.
     public managergaming? manager;
 
+    /// <summary>Editor-set: shows the lifted stroke while it is judged, and fades it out when it missed.</summary>
+    public StrokeFade? fade;
+
     protected override void Start()
     {
         candraw = false;
@@ -46,6 +49,7 @@ public sealed class linedraw : Component
         else if (input.PointerReleased && candraw)
         {
             checkifwinorlose();
+            fade?.Hold(linepos);
             candraw = false;
             linepos.Clear();
             if (line is not null)

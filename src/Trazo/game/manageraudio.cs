@@ -79,6 +79,7 @@ public class manageraudio : Component
         new() { name = "tap", clip = "sounds/tap.wav", volume = 0.8f },
         new() { name = "button", clip = "sounds/button.wav", volume = 0.7f },
         new() { name = "solve", clip = "sounds/solve.wav", volume = 0.9f },
+        new() { name = StrokeFade.Cue, clip = "sounds/miss.wav", volume = 0.6f },
     ];
 
     /// <summary>

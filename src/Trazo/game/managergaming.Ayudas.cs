@@ -50,8 +50,10 @@ public partial class managergaming
     public void sumarPista(object? sender, IncentivadoEventArgs args)
     {
         var s = Game.Prefs.GetInt(ClaveAyudas, 0);
-        numeroAyudas = s + 1;
-        Game.Prefs.SetInt(ClaveAyudas, s + 1);
+        // A stored stock at the top of the range stays there rather than wrapping to a negative one.
+        var nuevo = s == int.MaxValue ? s : s + 1;
+        numeroAyudas = nuevo;
+        Game.Prefs.SetInt(ClaveAyudas, nuevo);
         ponerImagenAyuda();
     }
 

@@ -35,6 +35,9 @@ public partial class managergaming : Component
     public Picture? imagenAyuda2;
     public Picture? imagenAyuda3;
 
+    /// <summary>Editor-set: the lifted stroke, faded out with a cue when it missed.</summary>
+    public StrokeFade? strokeFade;
+
     public int numcurrentlvl;
     public SceneObject? currentlvl;
     public int numcurrenttruepos;
@@ -127,8 +130,10 @@ public partial class managergaming : Component
         {
             numIntentos += 1;
             Game.Log.Debug($"aaa managergaming 2: attempts {numIntentos}");
+            strokeFade?.Fail();
             return;
         }
+        strokeFade?.Clear();
 
         Game.Log.Debug($"aaa managergaming 3: solved after {numIntentos} attempts");
         var logo = currentlvl.GetChild(0).GetComponent<ImageWidget>();

@@ -25,22 +25,25 @@ public sealed partial class AbridorDirecciones : IUrlOpener
         _log = log;
     }
 
-    public void Open(string url)
+    public void Open(string url) => TryOpen(url);
+
+    public bool TryOpen(string url)
     {
         var destino = Resolver(url);
         if (destino is null)
         {
             _log.Warning($"Address refused: {ParaLog(url)}");
-            return;
+            return false;
         }
         _log.Info($"Opening address: {destino}");
         try
         {
-            _sistema.Open(destino);
+            return _sistema.TryOpen(destino);
         }
         catch (Exception e)
         {
             _log.Error($"Opening address failed: {e.Message}");
+            return false;
         }
     }
 

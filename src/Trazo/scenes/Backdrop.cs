@@ -21,7 +21,7 @@ public static class Backdrop
         papel.AddComponent<ImageWidget>(i =>
         {
             i.Space = WidgetSpace.World;
-            i.Size = new System.Numerics.Vector2(200, 12);
+            i.Size = new System.Numerics.Vector2(200, 60);
             i.Color = Estilo.Fondo;
             i.SortOrder = -1000;
             i.RaycastTarget = false;

@@ -54,12 +54,14 @@ public static class LevelScene
     public static void Construir(Game game, TrazoPlatform platform, IReadOnlyList<DatosNivel> niveles)
     {
         SystemsObject.Asegurar(game, platform);
+        game.CreateObject("Camara").AddComponent<LayoutCamera>();
 
         var fondo = game.CreateObject("Fondo");
         fondo.AddComponent<ImageWidget>(i =>
         {
             i.Space = WidgetSpace.World;
-            i.Size = new Vector2(60, 14);
+            // Wider and taller than any window's view, whatever its shape.
+            i.Size = new Vector2(200, 60);
             i.Color = Estilo.Fondo;
             i.SortOrder = -100;
         });
@@ -157,8 +159,28 @@ public static class LevelScene
             l.Color = Estilo.Tinta;
             l.SortOrder = 10;
         });
-        trazo.AddComponent<linedraw>(l => l.manager = manager);
+        var fallido = game.CreateObject("TrazoSoltado");
+        var fade = fallido.AddComponent<StrokeFade>(f => f.line = fallido.AddComponent<LineDisplay>(l =>
+        {
+            l.Width = 0.14f;
+            l.Color = Estilo.Tinta;
+            l.SortOrder = 9;
+        }));
+        manager.strokeFade = fade;
+        trazo.AddComponent<linedraw>(l =>
+        {
+            l.manager = manager;
+            l.fade = fade;
+        });
         trazo.AddComponent<SonarAlTocar>();
+
+        game.CreateObject("Atras").AddComponent<BackKey>(b =>
+        {
+            // The help panel opens over the settings corner, so it is asked first.
+            b.panels.Add(ajustes.CloseHelp);
+            b.panels.Add(ajustes.CloseSettings);
+            b.back = manager.volverMenu;
+        });
     }
 
     private static SceneObject Nivel(Game game, SceneObject raiz, DatosNivel datos)

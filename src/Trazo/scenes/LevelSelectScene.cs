@@ -51,7 +51,8 @@ public static class LevelSelectScene
         vista.Content = contenido;
         vista.ContentHeight = alto;
 
-        for (var n = 0; n < niveles; n++) Celda(game, contenido, controlador, n);
+        var toast = toastMessage.Build(game);
+        for (var n = 0; n < niveles; n++) Celda(game, contenido, controlador, toast, n);
 
         vistaObj.AddComponent<IrAlNivelAbierto>(i =>
         {
@@ -62,6 +63,7 @@ public static class LevelSelectScene
         });
 
         Cabecera(game, controlador);
+        escena.AddComponent<BackKey>(b => b.back = controlador.volverSplash);
         return controlador;
     }
 
@@ -75,7 +77,7 @@ public static class LevelSelectScene
         return new Vector2(x, y);
     }
 
-    private static void Celda(Game game, SceneObject contenido, ControladorSeleccionNivel controlador, int n)
+    private static void Celda(Game game, SceneObject contenido, ControladorSeleccionNivel controlador, toastMessage toast, int n)
     {
         // The cell holds the button and, drawn over it, its lock: the lock is not below the button,
         // so a press on it reaches no button.
@@ -93,10 +95,10 @@ public static class LevelSelectScene
         boton.OnClick.Add(() => controlador.abrirScene(nivel));
         boton.OnClick.Add(manageraudio.Sonar("button"));
 
-        if (n > 0) Candado(game, celda, n);
+        if (n > 0) Candado(game, celda, toast, n);
     }
 
-    private static void Candado(Game game, SceneObject celda, int n)
+    private static void Candado(Game game, SceneObject celda, toastMessage toast, int n)
     {
         var candado = game.CreateObject("Candado", celda);
         candado.AddComponent<ImageWidget>(i =>
@@ -104,6 +106,10 @@ public static class LevelSelectScene
             i.Color = Estilo.Apagado;
             i.CornerRadius = Estilo.RadioBoton;
         });
+        // A press on a lock opens nothing, but says which level opens it.
+        var aviso = candado.AddComponent<ButtonWidget>();
+        aviso.OnClick.Add(() => Feedback.Toast(toast, Feedback.LockedLevel(game, n - 1)));
+        aviso.OnClick.Add(manageraudio.Sonar("button"));
         var tapa = candado.GetComponent<ImageWidget>()!;
         tapa.Stretch();
         // A little taller than the button, over its drop shadow too.

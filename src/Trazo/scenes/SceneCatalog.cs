@@ -15,8 +15,9 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
+        // The ad test scenes run their demo networks (and the house network) unless given a list.
+        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes is { Count: > 0 } ? redes : null);
         redes ??= RedesDelJuego;
-        if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes.Count > 0 ? redes : null);
         LevelScene.Registrar(game, platform);
         // With --open-level the start-up runs as usual (its kept systems are needed) and then
         // opens the level instead of the splash.
@@ -32,8 +33,12 @@ public static class SceneCatalog
         return SceneNames.Startup;
     }
 
-    /// <summary>The game's ad networks, in adapter order; none until their adapters exist.</summary>
-    public static IReadOnlyList<AdNetworkEntry> RedesDelJuego => [];
+    /// <summary>The game's ad networks, in adapter order.</summary>
+    public static IReadOnlyList<AdNetworkEntry> RedesDelJuego =>
+    [
+        // The house network always fills: it stays last.
+        Ads.House.HouseNetwork.Entry(),
+    ];
 
     /// <summary>Opens a level straight away: the level scene reads "currentlvl" when it starts.</summary>
     private static void AbrirNivel(Game game, int nivel)

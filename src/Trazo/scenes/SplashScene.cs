@@ -67,6 +67,18 @@ public static class SplashScene
         }
 
         controlador.menuSettings = PanelAjustes(game, controlador);
+        controlador.toast = toastMessage.Build(game);
+        var menu = controlador.menuSettings;
+        controlador.Owner.AddComponent<BackKey>(b =>
+        {
+            b.panels.Add(() =>
+            {
+                if (!menu.ActiveSelf) return false;
+                controlador.cerrarSetings();
+                return true;
+            });
+            b.back = () => BackKey.AskToQuit(game);
+        });
         Cortina(game);
         return controlador;
     }
@@ -80,7 +92,7 @@ public static class SplashScene
         // A tap beside the card closes the panel as its close button does.
         velo.Owner.AddComponent<ButtonWidget>().OnClick.Add(controlador.cerrarSetings);
 
-        var tarjeta = UiKit.Tarjeta(game, panel, "Tarjeta", UiKit.Centro, Vector2.Zero, new Vector2(440, 440)).Owner;
+        var tarjeta = UiKit.Tarjeta(game, panel, "Tarjeta", UiKit.Centro, Vector2.Zero, new Vector2(440, 480)).Owner;
         var titulo = UiKit.Texto(game, tarjeta, "Titulo", Textos.Ajustes.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba,
             new Vector2(0, 36), new Vector2(380, 60));
         titulo.Pivot = new Vector2(0.5f, 0);
@@ -93,10 +105,12 @@ public static class SplashScene
             p.soundon = Iconos.SonidoOn;
             p.soundoff = Iconos.SonidoOff;
         });
-        var musica = SettingsPanel.Fila(game, tarjeta, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 120, 96);
-        var sonido = SettingsPanel.Fila(game, tarjeta, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 232, 96);
+        // Rows and the close button keep a clear gap between them, whatever the language.
+        var musica = SettingsPanel.Fila(game, tarjeta, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 116, 96);
+        var sonido = SettingsPanel.Fila(game, tarjeta, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 228, 96);
         script.musicimage = UiKit.Icono(musica);
         script.soundimage = UiKit.Icono(sonido);
+        SettingsPanel.ShowState(script);
         musica.OnClick.Add(script.musicbutton);
         sonido.OnClick.Add(script.soundbutton);
         musica.OnClick.Add(manageraudio.Sonar("button"));

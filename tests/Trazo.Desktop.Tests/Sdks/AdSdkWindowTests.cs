@@ -5,19 +5,21 @@ using Raylib_cs;
 using Trazo.Desktop.Backend;
 using Trazo.Desktop.Sdks;
 using Trazo.Desktop.Tests.Window;
+using Trazo.Engine.Surfaces;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Platform.Admob;
 using Trazo.Sdks.AdNetwork;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
-using WColor = Trazo.Engine.Widgets.Color;
 
 namespace Trazo.Desktop.Tests.Sdks;
 
 /// <summary>
 /// Both kinds of full-screen ad of the "Admob" stand-in in a real window: loaded over loopback HTTP,
-/// shown through the platform interfaces, drawn by the renderer and closed by scripted clicks.
+/// shown through the platform interfaces, drawn by the renderer (the creative's picture filling the
+/// screen) and closed by scripted clicks. With <c>TRAZO_AD_SCREENSHOTS=1</c> it also writes
+/// <c>docs/screenshots/ad-interstitial.png</c> and <c>ad-rewarded.png</c> for the README.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
@@ -35,7 +37,10 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
             Assert.Equal(0, SetNativeEnv("DISPLAY", xvfb.Display!, 1));
             RaylibWindow.Open();
         }
-        using var network = new LoopbackAdNetwork();
+        using var network = new LoopbackAdNetwork
+        {
+            Fill = format => LoopbackAdNetwork.Answer(closeDelay: 1, countdown: 1, picture: format == "interstitial" ? "kettle-quest-full" : "marea-match-full"),
+        };
         using var host = new HeadlessHost(new HeadlessOptions { Scenes = [("Blank", _ => { })] });
         host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         host.Boot("Blank");
@@ -50,12 +55,14 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
         Watch(interstitial!, "inter");
         interstitial!.Show();
         Frames(renderer, host, count: 2);
-        var shot = Capture(renderer);
         var screen = sdks.Admob.Sdk.Stage.Screens.Single();
         Assert.Equal("Admob.interstitial", screen.Name);
-        Assert.True(Screenshot.Near(shot[20, 940], Rgb(WColor.Hex("#1D252D")), 6), $"no ad backdrop: {shot[20, 940]}");
+        Assert.Same(screen, host.Game.Surfaces.All.Single());
+        ShowsPicture(Capture(renderer), screen);
+        Assert.Equal(1, renderer.SurfaceTextureUploads);
         // The close button appears after the network's close delay of 1 s.
         Frames(renderer, host, count: 70);
+        SaveForReadme(renderer, "ad-interstitial.png");
         ClickButton(renderer, host, screen, "Close");
         Assert.True(screen.IsClosed);
         Assert.True(Frames(renderer, host, () => _events.Contains("inter closed")));
@@ -65,8 +72,11 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
         Assert.True(Frames(renderer, host, () => Volatile.Read(ref rewarded) is not null));
         Watch(rewarded!, "rewarded");
         rewarded!.Show(r => _events.Enqueue($"rewarded reward {r.Type} {r.Amount}"));
-        Frames(renderer, host, count: 75);
+        Frames(renderer, host, count: 2);
         var second = sdks.Admob.Sdk.Stage.Screens.Single();
+        ShowsPicture(Capture(renderer), second);
+        SaveForReadme(renderer, "ad-rewarded.png");
+        Frames(renderer, host, count: 75);
         ClickButton(renderer, host, second, "Close");
         Assert.True(second.IsClosed);
         Assert.True(Frames(renderer, host, () => _events.Contains("rewarded closed")));
@@ -88,7 +98,58 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
         ad.OnAdFullScreenContentFailed += e => _events.Enqueue($"{name} failed {e}");
     }
 
-    private static RColor Rgb(WColor c) => new((byte)Math.Round(c.R * 255), (byte)Math.Round(c.G * 255), (byte)Math.Round(c.B * 255), (byte)255);
+    /// <summary>
+    /// The creative's pixels on screen where no widget covers them (between the top bar and the
+    /// bottom card): every probe in a flat patch of the picture shows that patch's colour.
+    /// </summary>
+    private static void ShowsPicture(Screenshot shot, Surface screen)
+    {
+        var picture = screen.Picture!;
+        Assert.Equal((360, 640), (picture.Width, picture.Height));
+        var pixels = picture.Pixels.ToArray();
+        RColor At(int x, int y)
+        {
+            var i = (y * picture.Width + x) * 4;
+            return new RColor(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        }
+        var probed = new HashSet<(byte, byte, byte)>();
+        for (var fy = 0.14f; fy < 0.58f; fy += 0.02f)
+        {
+            for (var fx = 0.05f; fx < 0.95f; fx += 0.05f)
+            {
+                var (sx, sy) = ((int)(screen.Rect.X + fx * screen.Rect.Width), (int)(screen.Rect.Y + fy * screen.Rect.Height));
+                var (px, py) = ((int)(fx * picture.Width), (int)(fy * picture.Height));
+                var expected = At(px, py);
+                var flat = true;
+                for (var dy = -3; dy <= 3 && flat; dy++)
+                    for (var dx = -3; dx <= 3 && flat; dx++)
+                        flat = Screenshot.Near(At(px + dx, py + dy), expected, 0);
+                if (!flat) continue;
+                Assert.True(Screenshot.Near(shot[sx, sy], expected, 6), $"screen ({sx}, {sy}) is {shot[sx, sy]}, the picture there {expected}");
+                probed.Add((expected.R, expected.G, expected.B));
+            }
+        }
+        Assert.True(probed.Count >= 2, $"the probes saw only {probed.Count} colour(s) of the picture");
+    }
+
+    private static void SaveForReadme(RaylibRenderer renderer, string name)
+    {
+        if (Environment.GetEnvironmentVariable("TRAZO_AD_SCREENSHOTS") != "1") return;
+        var path = Path.Combine(LoopbackAdNetwork.RepoRoot(), "docs", "screenshots", name);
+        BeginDrawing();
+        renderer.Draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        EndDrawing();
+        try
+        {
+            Assert.True(ExportImage(image, path), $"could not write {path}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
 
     /// <summary>Steps and draws frames (each paced by the window) until the condition holds, at most 600.</summary>
     private static bool Frames(RaylibRenderer renderer, HeadlessHost host, Func<bool>? until = null, int count = 600)
@@ -104,7 +165,7 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
         return until?.Invoke() ?? true;
     }
 
-    private static void ClickButton(RaylibRenderer renderer, HeadlessHost host, AdScreen screen, string name)
+    private static void ClickButton(RaylibRenderer renderer, HeadlessHost host, Surface screen, string name)
     {
         var button = screen.Content.SelfAndDescendants().Single(o => o.Name == name).GetComponent<ButtonWidget>()!;
         var r = host.Game.Ui.ScreenRect(button);

@@ -186,6 +186,15 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         { "tiempo_entre_inter", "[5]", "0" },
         { "tiempo_entre_inter", "1e300", "2147483647" },
         { "tiempo_entre_inter", "-99999999999", "-2147483648" },
+        { "tiempo_entre_inter", "\"1e400\"", "2147483647" },
+        // Only decimal numbers: these are not, and would ban or unpace interstitials for the run.
+        { "tiempo_entre_inter", "\"Infinity\"", "0" },
+        { "tiempo_entre_inter", "\"-Infinity\"", "0" },
+        { "tiempo_entre_inter", "\"NaN\"", "0" },
+        { "tiempo_entre_inter", "\"0x10\"", "0" },
+        { "tiempo_entre_inter", "\"90s\"", "0" },
+        { "tiempo_entre_inter", "\"1,5\"", "0" },
+        { "tiempo_entre_inters", "[\"Infinity\", \"45\"]", "0,45" },
         { "tiempo_entre_inter", "(absent)", "60" },
         // Strings.
         { "variables_especiales", "\"x=1\"", "x=1" },

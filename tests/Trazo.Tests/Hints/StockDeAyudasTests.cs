@@ -127,6 +127,22 @@ public sealed class StockDeAyudasTests : IDisposable
         Assert.Equal(0, PedidosDeIncentivado);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1)]
+    [InlineData(int.MaxValue)]
+    public void A_reward_on_a_huge_stored_stock_saturates_instead_of_wrapping(int stock)
+    {
+        _m.HintStock = stock;
+        _m.Load(SceneNames.Level);
+
+        _m.Mediation.RecompensaIncentivado("Unity");
+        _m.Mediation.RecompensaIncentivado("Unity");
+
+        Assert.Equal(int.MaxValue, _m.HintStock);
+        Assert.Equal(int.MaxValue, _m.Table.numeroAyudas);
+        Assert.Equal(HintStage.Pictures[0], _m.RewardPicture);
+    }
+
     [Fact]
     public void The_reward_handler_leaves_with_the_level_scene()
     {

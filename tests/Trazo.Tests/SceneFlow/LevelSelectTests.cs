@@ -81,7 +81,7 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void The_wheel_scrolls_the_grid_within_its_ends()
+    public void The_wheel_scrolls_the_grid_within_its_ends_down_toward_later_rows_and_up_toward_earlier_ones()
     {
         _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.Niveles);
         _j.Load(SceneNames.LevelSelect);
@@ -89,15 +89,20 @@ public sealed class LevelSelectTests : IDisposable
         var centro = _j.Centre(grid);
         grid.ScrollTo(0);
 
-        _j.Host.Scroll(centro, 2);
+        // Wheel down (negative notches) moves on to later rows.
+        _j.Host.Scroll(centro, -3);
         _j.Host.Step();
-        Assert.Equal(2 * grid.WheelStep, grid.Offset);
+        Assert.Equal(3 * grid.WheelStep, grid.Offset);
 
-        _j.Host.Scroll(centro, -10);
+        // Wheel up, a touchpad's fraction of a notch included, comes back toward the first rows.
+        _j.Host.Scroll(centro, 0.5f);
+        _j.Host.Step();
+        Assert.Equal(2.5f * grid.WheelStep, grid.Offset);
+        _j.Host.Scroll(centro, 10);
         _j.Host.Step();
         Assert.Equal(0, grid.Offset);
 
-        _j.Host.Scroll(centro, 1000);
+        _j.Host.Scroll(centro, -1000);
         _j.Host.Step();
         Assert.Equal(grid.MaxOffset, grid.Offset);
         Assert.True(grid.MaxOffset > 3000);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Trazo.Engine.Surfaces;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Sdks.Admob;
@@ -80,20 +81,20 @@ public sealed class AdSdkRig : IAsyncDisposable
         return condition();
     }
 
-    public AdScreen? Screen(string name) => Stage.Screens.FirstOrDefault(s => s.Name == name);
+    public Surface? Screen(string name) => Host.Game.Surfaces.Find(name);
 
-    public static T Find<T>(AdScreen screen, string objectName) where T : class =>
+    public static T Find<T>(Surface screen, string objectName) where T : class =>
         screen.Content.SelfAndDescendants().First(o => o.Name == objectName && o.IsAlive).GetComponent<T>()
         ?? throw new InvalidOperationException($"{objectName} has no {typeof(T).Name}");
 
-    public static bool Shown(AdScreen screen, string objectName) =>
+    public static bool Shown(Surface screen, string objectName) =>
         screen.Content.SelfAndDescendants().Any(o => o.Name == objectName && o.IsAlive && o.ActiveInHierarchy && o.GetComponents<Widget>().All(w => w.Visible));
 
-    public static string AllText(AdScreen screen) =>
+    public static string AllText(Surface screen) =>
         string.Join("\n", screen.Content.SelfAndDescendants().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<TextWidget>()).Where(t => t.Visible).Select(t => t.Text));
 
     /// <summary>Clicks a button of an ad at its centre, through <see cref="Step"/>.</summary>
-    public void Click(AdScreen screen, string buttonName)
+    public void Click(Surface screen, string buttonName)
     {
         var r = Host.Game.Ui.ScreenRect(Find<ButtonWidget>(screen, buttonName));
         var centre = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);

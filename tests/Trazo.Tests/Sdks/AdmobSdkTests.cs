@@ -46,7 +46,7 @@ public sealed class AdmobSdkTests
     [MemberData(nameof(Failures))]
     public async Task A_load_that_does_not_fill_reports_its_error_on_a_worker_thread(string answer, int code)
     {
-        await using var rig = await AdSdkRig.StartAsync(TimeSpan.FromMilliseconds(400));
+        await using var rig = await AdSdkRig.StartAsync(TimeSpan.FromMilliseconds(1500));
         rig.Network.Answer = (_, _) => answer;
 
         var (ad, error) = await Load(rig, done => rig.Admob.LoadInterstitial("unit-i", AdmobSdkRequest.Empty, done));

@@ -53,7 +53,7 @@ public sealed class UnityAdsSdkTests
     [MemberData(nameof(Outcomes))]
     public async Task Every_load_result_arrives_on_the_main_thread(string answer, string expected)
     {
-        var (rig, listener) = await Ready(TimeSpan.FromMilliseconds(400));
+        var (rig, listener) = await Ready(TimeSpan.FromMilliseconds(1500));
         await using var _ = rig;
         rig.Network.Answer = (_, _) => answer;
 

@@ -1,4 +1,5 @@
 using Trazo.Ads.Core;
+using Trazo.Ads.House;
 using Trazo.Analytics;
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
@@ -14,6 +15,7 @@ internal static class ClassWideInstances
     public static void Reset()
     {
         PubliController.ReiniciarParaPruebas();
+        InNuestraController.ReiniciarParaPruebas();
         MyAnalytic.instance = null;
         InAnaliticaController.ResetForTests();
         ControladorIncentivado._Instance = null;

@@ -5,6 +5,7 @@ using Trazo.Engine.Prefs;
 using Trazo.Engine.Testing;
 using Trazo.Gameplay;
 using Trazo.Platform;
+using Trazo.Platform.WebView;
 using Trazo.Scenes;
 using Trazo.Tests.Analytics;
 
@@ -37,6 +38,7 @@ public sealed class TestGameBuilder
     private bool _installId;
     private IReadOnlyList<AdNetworkEntry>? _networks;
     private Func<Game, TrazoPlatform, string?>? _sceneSet;
+    private IWebViewService? _webViews;
 
     internal TestGameBuilder()
     {
@@ -108,6 +110,9 @@ public sealed class TestGameBuilder
     /// <summary>The ad networks of the game's scene data, in adapter order, in place of the game's own list.</summary>
     public TestGameBuilder WithNetworks(IReadOnlyList<AdNetworkEntry> networks) => Set(() => _networks = networks);
 
+    /// <summary>The in-app web view service (a <see cref="FakeWebViewService"/>); by default none.</summary>
+    public TestGameBuilder WithWebViews(IWebViewService webViews) => Set(() => _webViews = webViews);
+
     /// <summary>Preferences stored before the game boots, as a returning player has them.</summary>
     public TestGameBuilder WithPrefs(Action<PreferenceStore> prefs) => Set(() => _prefs.Add(prefs));
 
@@ -164,6 +169,7 @@ public sealed class TestGameBuilder
             EventAnalytics = analytics ?? _eventAnalytics?.Invoke(host),
             Social = social ?? _social?.Invoke(host),
             Android = _android is null ? new DeviceBridge(host.Device) : _android(host),
+            WebViews = _webViews,
         };
         var game = new TestGame(host, platform, analytics, social, [.. _stages]);
         if (_sceneSet is not null) game.FirstScene = _sceneSet(host.Game, platform);

@@ -19,7 +19,7 @@ public sealed class AbridorDireccionesTests
     [InlineData("market://details?id=com.trazo.game&referrer=x", "https://play.google.com/store/apps/details?id=com.trazo.game")]
     public void Opens_web_addresses_and_store_links_as_web_pages(string url, string opened)
     {
-        Abridor().Open(url);
+        Assert.True(Abridor().TryOpen(url));
 
         Assert.Equal([opened], _system.Opened);
         Assert.Contains(_log.Lines(LogLevel.Info), l => l.Contains(opened, StringComparison.Ordinal));
@@ -39,7 +39,7 @@ public sealed class AbridorDireccionesTests
     [InlineData("market://search?q=trazo")]
     public void Refuses_everything_else_with_a_log_line(string url)
     {
-        Abridor().Open(url);
+        Assert.False(Abridor().TryOpen(url));
 
         Assert.Empty(_system.Opened);
         var line = Assert.Single(_log.Lines(LogLevel.Warning));
@@ -51,8 +51,16 @@ public sealed class AbridorDireccionesTests
     public void A_failing_system_opener_is_logged_and_does_not_escape()
     {
         var abridor = new AbridorDirecciones(new Failing(), _log);
-        abridor.Open("https://trazo.example");
+        Assert.False(abridor.TryOpen("https://trazo.example"));
         Assert.Contains(_log.Lines(LogLevel.Error), l => l.Contains("no browser", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_system_without_an_opener_is_reported_as_not_opened()
+    {
+        _system.Fails = true;
+        Assert.False(Abridor().TryOpen("https://trazo.example/privacy.php"));
+        Assert.Equal(["https://trazo.example/privacy.php"], _system.Opened);
     }
 
     private sealed class Failing : IUrlOpener

@@ -106,7 +106,7 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
-    public void A_reloaded_scene_starts_its_panel_afresh_while_the_music_stays_muted()
+    public void A_reloaded_scene_starts_its_panel_afresh_and_its_switches_show_the_muted_music()
     {
         Host.Click(Panel.BotonAjustes);
         Settle();
@@ -118,11 +118,17 @@ public sealed class SettingsPanelTests : IDisposable
 
         Assert.NotSame(before, Panel);
         Assert.True(manageraudio.instance!.mutingmusic);
-        // The switch shows what the scene data holds, not the manager's state.
-        Assert.Equal(Iconos.MusicaOn, Panel.Script.musicimage!.Picture);
+        // The switches show the manager's state, not what the scene data holds.
+        Assert.Equal(Iconos.MusicaOff, Panel.Script.musicimage!.Picture);
+        Assert.Equal(Iconos.SonidoOn, Panel.Script.soundimage!.Picture);
         Assert.True(Panel.Script.isthisfirst);
         Panel.Script.parametrebutton();
         Settle();
         Assert.Equal("Abierto", Panel.Ajustes.Animator.CurrentState);
+
+        // So the first press does what the picture says: the music comes back on.
+        Host.Click(Panel.BotonMusica);
+        Assert.False(manageraudio.instance.mutingmusic);
+        Assert.Equal(Iconos.MusicaOn, Panel.Script.musicimage.Picture);
     }
 }

@@ -18,9 +18,10 @@ public static class AdTestScenes
 
     /// <summary>
     /// Demo networks with one road each: "Admob" has no banner and its interstitial fails to load,
-    /// "Unity" serves banners only, "Nuestra" serves everything, like the house network.
+    /// "Unity" serves banners only, "Nuestra" is the house network itself where there is a web
+    /// view to show its pages, and else a demo network that serves everything as it would.
     /// </summary>
-    public static IReadOnlyList<AdNetworkEntry> RedesDemo() =>
+    public static IReadOnlyList<AdNetworkEntry> RedesDemo(TrazoPlatform? platform = null) =>
     [
         new("Admob", o => o.AddComponent<DemoNetwork>(r =>
         {
@@ -33,13 +34,15 @@ public static class AdTestScenes
             r.Key = "Unity";
             r.ServesBanner = true;
         })),
-        new("Nuestra", o => o.AddComponent<DemoNetwork>(r =>
-        {
-            r.Key = "Nuestra";
-            r.ServesBanner = true;
-            r.ServesInterstitial = true;
-            r.ServesRewarded = true;
-        })),
+        platform?.WebViews is not null
+            ? Ads.House.HouseNetwork.Entry()
+            : new("Nuestra", o => o.AddComponent<DemoNetwork>(r =>
+            {
+                r.Key = "Nuestra";
+                r.ServesBanner = true;
+                r.ServesInterstitial = true;
+                r.ServesRewarded = true;
+            })),
     ];
 
     /// <summary>Registers the three scenes and returns the one to boot; without networks, the demo ones.</summary>
@@ -47,7 +50,7 @@ public static class AdTestScenes
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
-        var redesPrueba = redes ?? RedesDemo();
+        var redesPrueba = redes ?? RedesDemo(platform);
         game.Scenes.Register(SceneNames.AdTestStartup, g => ConstruirInicio(g, platform, redesPrueba));
         game.Scenes.Register(SceneNames.SampleScene, ConstruirSampleScene);
         game.Scenes.Register(SceneNames.SampleScene_1, ConstruirSampleScene1);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Trazo.Ads.Core.Json;
 
@@ -8,7 +9,7 @@ namespace Trazo.Ads.Core.Json;
 /// conversions the ad server's answers are read with. Parsing is System.Text.Json's; the view never
 /// throws once parsed: a value of the wrong kind converts, it does not fail.
 /// </summary>
-public readonly struct NodoJson
+public readonly partial struct NodoJson
 {
     private static readonly JsonDocumentOptions Opciones = new() { MaxDepth = 64 };
 
@@ -65,7 +66,11 @@ public readonly struct NodoJson
         _ => 0,
     };
 
-    /// <summary>A number, or a string holding one, cut toward zero to 32 bits (out-of-range values saturate); anything else is 0.</summary>
+    /// <summary>
+    /// A number, or a string holding a decimal number, cut toward zero to 32 bits (out-of-range
+    /// values saturate); anything else is 0. "Infinity", "NaN" and hexadecimal are not decimal
+    /// numbers: the float parser would read the first two as huge gaps that ban ads for the run.
+    /// </summary>
     public int AsInt
     {
         get
@@ -77,10 +82,16 @@ public readonly struct NodoJson
                 JsonValueKind.String => _valor.GetString(),
                 _ => null,
             };
-            if (texto is null || !double.TryParse(texto, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || double.IsNaN(d)) return 0;
+            if (texto is null || !NumeroDecimal().IsMatch(texto)) return 0;
+            if (!double.TryParse(texto, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+                return texto.TrimStart().StartsWith('-') ? int.MinValue : int.MaxValue;
             return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
         }
     }
+
+    // Digits with an optional sign, fraction and exponent, as JSON writes numbers; blanks around allowed.
+    [GeneratedRegex(@"^\s*[+-]?(\d+(\.\d*)?|\.\d+)([eE][+-]?\d+)?\s*$", RegexOptions.CultureInvariant)]
+    private static partial Regex NumeroDecimal();
 
     /// <summary>The text of a string, the decimal text of a number, "true"/"false"; null for JSON null or absent; empty for a container.</summary>
     public string? AsString

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Trazo.Engine;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+
+namespace Trazo.Ads.House;
+
+/// <summary>
+/// The scene data of the house adapter's object: child 0 the interstitial overlay (its child 0
+/// the content container, its child 1 the close button), child 1 the banner area, child 2 the
+/// rewarded overlay (its child 1 the close button, whose child 1 is the countdown). The close
+/// buttons' anchors (top left, pivot at their centre) are set here; their sizes and positions
+/// are the adapter's, for the screen at hand.
+/// </summary>
+public static class HouseAdLayout
+{
+    /// <summary>Above dialogs and toasts: a full-screen ad covers everything of the game.</summary>
+    public const int Capa = 300;
+
+    public static readonly Color Barra = Color.Hex("#10161D");
+
+    public static InNuestraController Build(Game game, SceneObject owner)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(owner);
+        // The object's own rectangle is the screen; its order puts the overlays above every scene.
+        owner.AddComponent<ImageWidget>(i =>
+        {
+            i.Visible = false;
+            i.RaycastTarget = false;
+            i.SortOrder = Capa;
+        }).Stretch();
+
+        var inter = game.CreateObject("InterstitialOverlay", owner);
+        Fondo(game, inter, "Contenido");
+        var cerrarInter = Cierre(game, inter, "BotonCerrarInter");
+        inter.SetActive(false);
+
+        game.CreateObject("BannerArea", owner);
+
+        var incentivado = game.CreateObject("IncentivadoOverlay", owner);
+        Fondo(game, incentivado, "Contenido");
+        var cerrarIncentivado = Cierre(game, incentivado, "BotonCerrarIncentivado");
+        var contador = game.CreateObject("Contador", cerrarIncentivado.Owner);
+        contador.AddComponent<ImageWidget>(i =>
+        {
+            i.Color = Estilo.Secundario;
+            i.CornerRadius = 999;
+            i.RaycastTarget = false;
+        }).Stretch();
+        contador.AddComponent<TextWidget>(t =>
+        {
+            t.Color = Estilo.TintaClara;
+            t.Wrap = false;
+        });
+        incentivado.SetActive(false);
+
+        var adapter = owner.AddComponent<InNuestraController>();
+        // The bindings the scene data gives the two buttons.
+        cerrarInter.OnClick.Add(() => adapter.clickCerrarInter());
+        cerrarIncentivado.OnClick.Add(() => adapter.clickCerrarIncentivado());
+        return adapter;
+    }
+
+    // A dark backdrop filling the screen: the top bar around the close button, and what takes the
+    // presses a page leaves (so none reaches the game beneath).
+    private static void Fondo(Game game, SceneObject overlay, string name) =>
+        game.CreateObject(name, overlay).AddComponent<ImageWidget>(i => i.Color = Barra).Stretch();
+
+    private static ButtonWidget Cierre(Game game, SceneObject overlay, string name)
+    {
+        var boton = UiKit.BotonIcono(game, overlay, name, Iconos.Cerrar, UiKit.ArribaIzquierda, Vector2.Zero, 60, Estilo.Secundario);
+        boton.Pivot = new Vector2(0.5f, 0.5f);
+        return boton;
+    }
+}

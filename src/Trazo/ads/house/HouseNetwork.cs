@@ -1,0 +1,9 @@
+using Trazo.Scenes;
+
+namespace Trazo.Ads.House;
+
+/// <summary>The house network's entry in a scene's network list; it belongs last, as the one that always fills.</summary>
+public static class HouseNetwork
+{
+    public static AdNetworkEntry Entry() => new(InNuestraController.Clave, o => HouseAdLayout.Build(o.Game, o));
+}

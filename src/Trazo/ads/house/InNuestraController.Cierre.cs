@@ -1,0 +1,60 @@
+using System.Globalization;
+using Trazo.Ads.Core;
+
+namespace Trazo.Ads.House;
+
+// The rewarded lock with its countdown, the back key and the two close actions.
+public sealed partial class InNuestraController
+{
+    public const int SegundosBloqueo = 15;
+
+    /// <summary>Seconds since 1970 (UTC) up to which the rewarded close is refused; 0 or less: unlocked.</summary>
+    public long incentivadoBloqueadoHasta;
+
+    // The mediation's clock; the game's wall clock when there is no controller.
+    private long Ahora() => PubliController.publiController is { } publi
+        ? publi.Time_now()
+        : (Game.WallClock.UtcNow - DateTimeOffset.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
+
+    protected override void Update()
+    {
+        if (Game.Input.BackPressed)
+        {
+            clickCerrarInter();
+            clickCerrarIncentivado();
+        }
+        if (incentivadoBloqueadoHasta < 1) return;
+        Game.Log.Debug("aaa: descontando=> " + (incentivadoBloqueadoHasta - Ahora()));
+        if (contadorIncentivadoTexto is not null)
+            contadorIncentivadoTexto.Text = (incentivadoBloqueadoHasta - Ahora()).ToString(CultureInfo.InvariantCulture);
+        if (incentivadoBloqueadoHasta - Ahora() < 0)
+        {
+            incentivadoBloqueadoHasta = 0;
+            contador?.SetActive(false);
+            Game.Log.Debug("aaa: TIEMPO!!!! ");
+        }
+    }
+
+    /// <summary>Closes the full-screen slot (interstitial or URL view), reporting the closing when a view was there.</summary>
+    public void clickCerrarInter()
+    {
+        if (Existe(webViewInter))
+        {
+            Destruir(webViewInter);
+            PubliController.publiController?.InterstitialCerrado(red);
+        }
+        Overlay(0)?.SetActive(false);
+    }
+
+    /// <summary>Closes an unlocked rewarded page and pays its reward; refused silently while locked.</summary>
+    public void clickCerrarIncentivado()
+    {
+        if (incentivadoBloqueadoHasta > 0 || !Existe(webViewIncentivado)) return;
+        Destruir(webViewIncentivado);
+        Overlay(2)?.SetActive(false);
+        PubliController.publiController?.RecompensaIncentivado(red);
+    }
+
+    /// <summary>True while a rewarded page is open.</summary>
+    public bool isIncentivadoOpen() => Existe(webViewIncentivado);
+}

@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.RegularExpressions;
+using Trazo.Ads.Core;
+using Trazo.Analytics;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Platform;
+using Trazo.Platform.WebView;
+
+namespace Trazo.Ads.House;
+
+// The pages: creative choice, page address with its tracking query, loading, margins, the shows.
+public sealed partial class InNuestraController
+{
+    public const string PaginaBannerPorDefecto = "publi/htmls/defaultBannerAndroid.html";
+    public const string PaginaInterPorDefecto = "publi/htmls/defaultInterAndroid.html";
+    public const string PaginaIncentivadoPorDefecto = "publi/htmls/defaultIncentivadoAndroid.html";
+
+    private static readonly string[] Companeros = [".jpg", ".js", ".html"];
+
+    private string Sitio(string ruta) => TrazoSettings.Join(TrazoSettings.Site(Plataforma), ruta);
+
+    /// <summary>
+    /// The page address of a creative: its url, the event flag, and the tracking query, whose
+    /// values are escaped so that none can add or change a field. Without the placement entry
+    /// the query is left out.
+    /// </summary>
+    public string DireccionPagina(InRecurso recurso, string idCampanya, int idAppDestino, List<InUbicacion?> ubicaciones, int indice)
+    {
+        var url = recurso.url ?? "";
+        var direccion = url + (url.Contains('?', StringComparison.Ordinal) ? "&enviar_eventos=true" : "?enviar_eventos=true");
+        if (indice < 0 || indice >= ubicaciones.Count || ubicaciones[indice] is not { } ubicacion) return direccion;
+        var publi = PubliController.publiController;
+        var sb = new StringBuilder(direccion);
+        sb.Append("&app_origen=").Append(InAnaliticaController.IDApp.ToString(CultureInfo.InvariantCulture));
+        sb.Append("&version_app=").Append(Escapar(InAnaliticaController.Version));
+        sb.Append("&app_destino=").Append(idAppDestino.ToString(CultureInfo.InvariantCulture));
+        sb.Append("&id_ubicacion=").Append(Escapar(ubicacion.id));
+        sb.Append("&id_recurso=").Append(Escapar(recurso.id));
+        sb.Append("&id_campanya=").Append(Escapar(idCampanya));
+        sb.Append("&idioma=").Append(Escapar(publi?.idioma));
+        sb.Append("&pais=").Append(Escapar(publi?.pais));
+        sb.Append("&plataforma=Android");
+        sb.Append("&id_dispositivo=").Append(Escapar(InAnaliticaController.id_telefono));
+        return sb.ToString();
+    }
+
+    // A creative of the kind from the catalogue, else the kind's default page with its fixed ids.
+    private string DireccionPara(string tipo, List<InUbicacion?> ubicaciones, int indice, out bool deCampanya)
+    {
+        var elegido = SeleccionarRecurso(tipo);
+        deCampanya = elegido is not null;
+        if (elegido is { } e) return DireccionPagina(e.Recurso, e.Campanya.id, e.Campanya.id_app, ubicaciones, indice);
+        var (ruta, idRecurso, idCampanya) = tipo switch
+        {
+            InRecurso.Banner => (PaginaBannerPorDefecto, "bannerDefecto", "defecto"),
+            InRecurso.Interstitial => (PaginaInterPorDefecto, "interPorDefecto", "CampanyaPorDefecto"),
+            _ => (PaginaIncentivadoPorDefecto, "interPorDefecto", "CampanyaPorDefecto"),
+        };
+        var porDefecto = new InRecurso(idRecurso, Sitio(ruta), tipo, "Android");
+        return DireccionPagina(porDefecto, idCampanya, -1, ubicaciones, indice);
+    }
+
+    /// <summary>
+    /// Loads an address into a view: an "http…" address with its blanks as "%20"; otherwise the
+    /// relative path of a packaged page, whose ".jpg", ".js" and ".html" are copied into the same
+    /// place in the data folder and the copy loaded. A path that could leave either folder is
+    /// refused with an error line, and the view stays as it is, so its slot can still be closed.
+    /// </summary>
+    public void CargarPagina(IWebView vista, string direccion)
+    {
+        if (direccion.StartsWith("http", StringComparison.Ordinal))
+        {
+            vista.Load(direccion.Replace(" ", "%20", StringComparison.Ordinal));
+            return;
+        }
+        if (!RutaEmpaquetadaValida(direccion))
+        {
+            Game.Log.Error("aaa InNuestraController: packaged page refused, its path may not leave the game's folders: " + direccion);
+            return;
+        }
+        try
+        {
+            foreach (var ext in Companeros)
+            {
+                var relativa = direccion.Replace(".html", ext, StringComparison.Ordinal);
+                var bytes = Game.Files.ReadAssetBytes(relativa);
+                var destino = Game.Files.DataPath(relativa);
+                Directory.CreateDirectory(Path.GetDirectoryName(destino)!);
+                File.WriteAllBytes(destino, bytes);
+                if (ext == ".html") vista.Load("file://" + destino.Replace(" ", "%20", StringComparison.Ordinal));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Game.Log.Error("aaa InNuestraController: packaged page could not be copied: " + direccion + " " + e.Message);
+        }
+    }
+
+    /// <summary>A relative path that stays below its folder: no "..", no root, no drive, no NUL.</summary>
+    public static bool RutaEmpaquetadaValida(string ruta)
+    {
+        if (string.IsNullOrEmpty(ruta) || ruta.Contains('\0', StringComparison.Ordinal)) return false;
+        if (Path.IsPathRooted(ruta) || ruta.StartsWith('/') || ruta.StartsWith('\\') || Unidad().IsMatch(ruta)) return false;
+        return !ruta.Split('/', '\\').Any(p => p == "..");
+    }
+
+    [GeneratedRegex("^[A-Za-z]:")]
+    private static partial Regex Unidad();
+
+    /// <summary>Banner margins: the bottom 7 % of the screen, full width.</summary>
+    public int MargenSuperiorBanner() => (int)(Game.Device.ScreenHeight * 0.93f);
+
+    /// <summary>Full-screen margins: a top bar of a twelfth (landscape) or sixteenth (portrait) of the height.</summary>
+    public int MargenSuperiorCompleto()
+    {
+        var h = Game.Device.ScreenHeight;
+        return h < Game.Device.ScreenWidth ? h / 12 : h / 16;
+    }
+
+    /// <summary>The close buttons' side and anchored position (y up from the top-left anchor), and the countdown's font size, in screen pixels.</summary>
+    public static (int Lado, int X, int Y, int Letra) DisposicionCierre(int w, int h) =>
+        h < w ? (h / 10, h / 32 + 45, -(h / 24), h / 60) : (h / 16, h / 32, -(h / 32), h / 60);
+
+    /// <summary>Lays out both close buttons and the countdown text for the current screen.</summary>
+    public void ajustarBotonCerrar()
+    {
+        var (lado, x, y, letra) = DisposicionCierre(Game.Device.ScreenWidth, Game.Device.ScreenHeight);
+        // Widgets lay out in reference pixels, y down; the layout is in screen pixels, y up.
+        var escala = Game.Ui.ScaleFactor;
+        if (escala <= 0) return;
+        foreach (var boton in new[] { botonCerrarInterstitial, botonCerrarIncentivado })
+        {
+            if (boton?.GetComponent<ButtonWidget>() is not { } widget) continue;
+            widget.Size = new Vector2(lado, lado) / escala;
+            widget.AnchoredPosition = new Vector2(x, -y) / escala;
+        }
+        if (contadorIncentivadoTexto is not null) contadorIncentivadoTexto.FontSize = letra / escala;
+    }
+
+    // Every show makes a view on an object of its own, with the three callbacks and the default options.
+    private IWebView CrearVista(string nombre, SceneObject? padre, (string Mensaje, string Error, string Cargada) trazas, Func<IWebView?> actual)
+    {
+        var obj = Game.CreateObject(nombre, padre);
+        var callbacks = new WebViewCallbacks(
+            OnMessage: m => Game.Log.Debug(string.Format(CultureInfo.InvariantCulture, trazas.Mensaje, m)),
+            OnError: m => Game.Log.Debug(string.Format(CultureInfo.InvariantCulture, trazas.Error, m)),
+            OnLoaded: m =>
+            {
+                Game.Log.Debug(string.Format(CultureInfo.InvariantCulture, trazas.Cargada, m));
+                actual()?.EvaluateJS(WebViewBridge.Send("'ua=' + navigator.userAgent"));
+            });
+        return Plataforma!.WebViews!.Create(obj, callbacks, WebViewOptions.Default);
+    }
+
+    private static readonly (string, string, string) TrazasBanner =
+        ("aaa InNuestraController-193: CallFromJS[{0}]", "aaa InNuestraController-199:2 CallOnError[{0}]", "aaa InNuestraController-207: CallOnLoaded[{0}]");
+
+    private static readonly (string, string, string) TrazasInter =
+        ("aaa InNuestraController-373: CallFromJS[{0}]", "aaa InNuestraController-379:2 CallOnError[{0}]", "aaa InNuestraController-387: CallOnLoaded[{0}]");
+
+    private static readonly (string, string, string) TrazasIncentivado =
+        ("aaa InNuestraController-419: CallFromJS[{0}]", "aaa InNuestraController-425:2 CallOnError[{0}]", "aaa InNuestraController-433: CallOnLoaded[{0}]");
+
+    private static bool Existe(IWebView? vista) => vista is { IsDestroyed: false };
+
+    // A view goes with the object that was made for it.
+    private static void Destruir(IWebView? vista)
+    {
+        if (!Existe(vista)) return;
+        vista!.Destroy();
+        if (vista is Component { Owner: { IsAlive: true } obj }) obj.Destroy();
+    }
+
+    private SceneObject? Overlay(int i) => i < Owner.ChildCount ? Owner.GetChild(i) : null;
+
+    // Child 0 of an overlay: where its full-screen views are attached.
+    private SceneObject? Contenedor(int overlay) => Overlay(overlay) is { ChildCount: > 0 } o ? o.GetChild(0) : null;
+
+    private static void Bajar(IWebView vista)
+    {
+        if (vista is Component c) c.Owner.LocalPosition -= new Vector3(0, 0, 1);
+    }
+
+    private void MargenesCompletos(IWebView vista) => vista.SetMargins(0, MargenSuperiorCompleto(), 0, 0);
+
+    // Without a web view service (a host that has none) house ads show nothing.
+    private bool SinVistas()
+    {
+        if (Plataforma?.WebViews is not null) return false;
+        Game.Log.Debug("aaa InNuestraController: no web view service, nothing shown");
+        return true;
+    }
+
+    public override void mostrarBanner(int indice)
+    {
+        Game.Log.Debug("auxConBanner mostrarBanner " + indice);
+        if (SinVistas()) return;
+        var publi = PubliController.publiController;
+        if (publi is not null)
+            foreach (var otra in publi.GetRedesAparteDe(red)) publi.OcultarBanner(otra);
+        var direccion = DireccionPara(InRecurso.Banner, publi?.ubicacionesBanners ?? [], indice, out _);
+        Destruir(webViewBanner);
+        // Not under the adapter: the banner goes away with the scene it was shown in.
+        var vista = CrearVista("WebViewBanner", null, TrazasBanner, () => webViewBanner);
+        webViewBanner = vista;
+        vista.SetMargins(0, MargenSuperiorBanner(), 0, 0);
+        CargarPagina(vista, direccion);
+        vista.Show();
+    }
+
+    public override void ocultarBanner()
+    {
+        if (Existe(webViewBanner))
+        {
+            webViewBanner!.Hide();
+            Destruir(webViewBanner);
+        }
+        Overlay(1)?.SetActive(false);
+    }
+
+    public override void mostrarInterstitial(int indice)
+    {
+        var publi = PubliController.publiController;
+        try
+        {
+            publi?.InterstitialOpened(red);
+        }
+        catch (Exception e)
+        {
+            Game.Log.Debug("aaa InNuestraController: InterstitialOpened failed: " + e.Message);
+        }
+        if (SinVistas())
+        {
+            // Nothing to see, so the opening is closed at once.
+            publi?.InterstitialCerrado(red);
+            return;
+        }
+        var direccion = DireccionPara(InRecurso.Interstitial, publi?.ubicacionesInters ?? [], indice, out var deCampanya);
+        if (deCampanya) Game.Log.Debug("aaa InNuestraController-357: " + direccion);
+        Game.Log.Debug("aaa InNuestraController-365: " + direccion);
+        clickCerrarInter();
+        AbrirCompleto(direccion);
+    }
+
+    /// <summary>Opens a page in the full-screen slot, without tracking and without reporting an opening (policy pages).</summary>
+    public void mostrarURL(string url_externo)
+    {
+        if (SinVistas()) return;
+        clickCerrarInter();
+        AbrirCompleto(url_externo ?? "");
+    }
+
+    private void AbrirCompleto(string direccion)
+    {
+        var vista = CrearVista("WebViewInter", null, TrazasInter, () => webViewInter);
+        webViewInter = vista;
+        Bajar(vista);
+        MargenesCompletos(vista);
+        ajustarBotonCerrar();
+        CargarPagina(vista, direccion);
+        if (vista is Component c && Contenedor(0) is { } contenedor) c.Owner.SetParent(contenedor, keepWorldPosition: false);
+        vista.Show();
+        Overlay(0)?.SetActive(true);
+    }
+
+    public override void mostrarIncentivado(int indice)
+    {
+        if (SinVistas()) return;
+        var publi = PubliController.publiController;
+        var direccion = DireccionPara(InRecurso.Incentivado, publi?.ubicacionesIncentivados ?? [], indice, out var deCampanya);
+        if (deCampanya) Game.Log.Debug("aaa InNuestraController-399: " + direccion);
+        Game.Log.Debug("aaa InNuestraController-411: " + direccion);
+        // A page still open is replaced without a reward.
+        Destruir(webViewIncentivado);
+        var vista = CrearVista("WebViewIncentivado", null, TrazasIncentivado, () => webViewIncentivado);
+        webViewIncentivado = vista;
+        Bajar(vista);
+        MargenesCompletos(vista);
+        ajustarBotonCerrar();
+        CargarPagina(vista, direccion);
+        // A view shows only while its object is active, so the rewarded page goes under the
+        // rewarded overlay: closing the interstitial slot (which deactivates its overlay) must not hide it.
+        if (vista is Component c && Contenedor(2) is { } contenedor) c.Owner.SetParent(contenedor, keepWorldPosition: false);
+        vista.Show();
+        Overlay(2)?.SetActive(true);
+        incentivadoBloqueadoHasta = Ahora() + 15L;
+        Game.Log.Debug("aaa: empezando=> " + incentivadoBloqueadoHasta);
+        contador?.SetActive(true);
+    }
+}

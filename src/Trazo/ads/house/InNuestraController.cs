@@ -1,0 +1,108 @@
+using Trazo.Ads.Core;
+using Trazo.Engine.Scenes;
+using Trazo.Engine.Widgets;
+using Trazo.Platform;
+using Trazo.Platform.WebView;
+
+namespace Trazo.Ads.House;
+
+/// <summary>
+/// The adapter of the house network "Nuestra": the studio's own campaigns shown as web pages. It
+/// never hands a request on: every banner, interstitial and rewarded show opens a page, the
+/// default page of its kind when no campaign supplies one. Its object carries three children
+/// (see <see cref="HouseAdLayout"/>): the interstitial overlay, the banner area and the rewarded
+/// overlay. This file holds the identity, start-up and the contract operations that need no page;
+/// the catalogue, the shows and the close controls are in the partial files beside it.
+/// </summary>
+public sealed partial class InNuestraController : InControladorRedParent
+{
+    public const string Clave = "Nuestra";
+    public const string NombrePublico = "Lumen Parade";
+    public const string RutaPoliticas = "politicas/nuestra.html";
+
+    public IWebView? webViewInter;
+    public IWebView? webViewBanner;
+
+    /// <summary>Declared for a native view; nothing shows native house ads.</summary>
+    public IWebView? webViewNativo;
+
+    public IWebView? webViewIncentivado;
+    public SceneObject? botonCerrarInterstitial;
+    public SceneObject? botonCerrarIncentivado;
+    public SceneObject? contador;
+    public TextWidget? contadorIncentivadoTexto;
+
+    /// <summary>A house adapter has already been kept across scenes.</summary>
+    public static bool inicializado;
+
+    /// <summary>The current adapter, for the consent popup's policy pages.</summary>
+    public static InNuestraController? esta;
+
+    /// <summary>Set by the host: web views and the site's address; null falls back to the controller's.</summary>
+    public TrazoPlatform? plataforma;
+
+    private TrazoPlatform? Plataforma => plataforma ?? PubliController.publiController?.plataforma;
+
+    protected override void Awake()
+    {
+        red = Clave;
+        nombrePublico = NombrePublico;
+        linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(Plataforma), RutaPoliticas);
+    }
+
+    protected override void Start()
+    {
+        if (!inicializado)
+        {
+            // Only a root object can be kept; the scene data may have placed the adapter under the controller's.
+            if (Owner.Parent is not null) Owner.SetParent(null);
+            Owner.KeepAcrossScenes();
+        }
+        inicializado = true;
+        BuscarControles();
+        if (contadorIncentivadoTexto is not null) contadorIncentivadoTexto.Text = "22";
+        ajustarBotonCerrar();
+        esta = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (esta == this) esta = null;
+    }
+
+    // The controls by their place in the layout; a layout that lacks one leaves that field empty.
+    private void BuscarControles()
+    {
+        var inter = Hijo(Owner, 0);
+        botonCerrarInterstitial = Hijo(inter, 1);
+        botonCerrarIncentivado = Hijo(Hijo(Owner, 2), 1);
+        contador = Hijo(botonCerrarIncentivado, 1);
+        contadorIncentivadoTexto = botonCerrarIncentivado?.GetComponentInChildren<TextWidget>(includeInactive: true);
+    }
+
+    private static SceneObject? Hijo(SceneObject? o, int i) => o is not null && i < o.ChildCount ? o.GetChild(i) : null;
+
+    public override void inicializar(PubliController iac) => StartTask(solicitarCampanyas());
+
+    public override void cargarIncentivado() => PubliController.publiController?.IncentivadoCargado(red);
+
+    public override bool isIncentivadoListo(int indice) => true;
+
+    public override bool IsCargaAppAdAvailable() => false;
+
+    public override void mostrarAppCargaAd(int indice)
+    {
+    }
+
+    /// <summary>Opens the address outside the game (browser or store).</summary>
+    public void linkDirectoAURL(string url_externo) => Game.Urls.Open(url_externo);
+
+    public static void linkDIrectoAURLEstatico(string url_externo) => esta?.Game.Urls.Open(url_externo);
+
+    /// <summary>Clears the class-wide state between tests.</summary>
+    internal static void ReiniciarParaPruebas()
+    {
+        inicializado = false;
+        esta = null;
+    }
+}

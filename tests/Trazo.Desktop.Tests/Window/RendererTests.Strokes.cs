@@ -1,0 +1,67 @@
+using System.Numerics;
+using Trazo.Engine.Testing;
+using Trazo.Engine.Widgets;
+using static Raylib_cs.Raylib;
+
+using Trazo.Desktop.Backend;
+
+namespace Trazo.Desktop.Tests.Window;
+
+public sealed partial class RendererTests
+{
+    // A zigzag across the window's middle, n points, world units.
+    private static List<Vector3> Zigzag(int n) =>
+        [.. Enumerable.Range(0, n).Select(i => new Vector3(-2.4f + 4.8f * i / 600f, (i % 20 < 10 ? i % 10 : 10 - i % 10) * 0.15f - 0.75f, 0))];
+
+    [WindowFact]
+    public void A_long_stroke_grows_by_its_new_segments_only_and_looks_as_if_drawn_whole()
+    {
+        LineDisplay line = null!;
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
+        });
+        OpenWindow();
+        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        host.Boot("Stroke");
+        host.Step();
+        using var font = GameFont.Load(host.Log);
+        using var growing = new RaylibRenderer(host.Game, font);
+
+        void Show(List<Vector3> points)
+        {
+            line.PositionCount = points.Count;
+            line.SetPositions(points);
+        }
+
+        // Drawn a point at a time, as the pointer moves: built once, then only appended to.
+        for (var n = 300; n <= 500; n += 20)
+        {
+            Show(Zigzag(n));
+            DrawFrame(growing);
+        }
+        Assert.Equal(1, growing.Strokes.Rebuilds);
+        var grown = Capture(growing);
+
+        using var whole = new RaylibRenderer(host.Game, font);
+        var drawnWhole = Capture(whole);
+        Assert.True(grown.SamePixels(drawnWhole), "the stroke built segment by segment differs from the same stroke drawn whole");
+        var end = host.Game.Camera.WorldToScreen(Zigzag(500)[^1]);
+        Assert.True(grown[(int)end.X, (int)end.Y].R < 80, $"no ink at the stroke's end {end}: {grown[(int)end.X, (int)end.Y]}");
+
+        // A point moved inside the stroke is not an append: one rebuild, then the new shape.
+        var moved = Zigzag(500);
+        moved[100] += new Vector3(0, 1.5f, 0);
+        Show(moved);
+        DrawFrame(growing);
+        Assert.Equal(2, growing.Strokes.Rebuilds);
+        var peak = host.Game.Camera.WorldToScreen(moved[100]);
+        Assert.True(Capture(growing)[(int)peak.X, (int)peak.Y].R < 80);
+
+        // A line that is no longer drawn gives its texture back.
+        line.PositionCount = 0;
+        DrawFrame(growing);
+        DrawFrame(growing);
+        Assert.Equal(0, growing.Strokes.CachedLines);
+    }
+}
