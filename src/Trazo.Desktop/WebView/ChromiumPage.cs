@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using System.Threading.Channels;
 using PuppeteerSharp;
@@ -15,6 +16,12 @@ internal sealed class ChromiumPage : IWebPage
 {
     private const string BridgeFunction = "__trazoPostMessage";
     private const int WheelPixelsPerNotch = 100;
+
+    // The browser sends the next frame only once the last is acknowledged; acknowledging at most
+    // this often keeps an animated page near 30 frames a second. At every frame, a full-window
+    // animation cost the game's 60 fps window about a fifth of its frames on a busy machine. A
+    // page that stops changing still gets its last frame, and a page that never changes its first.
+    private static readonly TimeSpan FrameInterval = TimeSpan.FromMilliseconds(33);
 
     // Runs before every document's own scripts: the message channel, and no pop-up windows (links
     // meant for a new window open in the view itself, under its address rule).
@@ -44,6 +51,7 @@ internal sealed class ChromiumPage : IWebPage
     private (int Width, int Height) _size = (1, 1);
     private int _decoding;
     private string? _pendingFrame;
+    private TimeSpan _lastAck;
 
     public ChromiumPage(ChromiumWebViewService service, IWebPageEvents events, WebViewOptions options, string dataDir)
     {
@@ -227,8 +235,8 @@ internal sealed class ChromiumPage : IWebPage
         {
             case "Page.screencastFrame":
                 var session = data.GetProperty("sessionId").GetInt32();
-                _ = AckAsync(page, session);
                 OfferFrame(data.GetProperty("data").GetString());
+                _ = AckAsync(page, session, NextAckDelay());
                 break;
             case "Page.frameRequestedNavigation":
                 // Schemes that never reach the network (store links) are only seen here.
@@ -253,10 +261,19 @@ internal sealed class ChromiumPage : IWebPage
         }
     }
 
-    private static async Task AckAsync(IPage page, int session)
+    private TimeSpan NextAckDelay()
+    {
+        var now = Stopwatch.GetElapsedTime(0);
+        var due = _lastAck + FrameInterval;
+        _lastAck = due > now ? due : now;
+        return due > now ? due - now : TimeSpan.Zero;
+    }
+
+    private static async Task AckAsync(IPage page, int session, TimeSpan delay)
     {
         try
         {
+            if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
             await page.Client.SendAsync("Page.screencastFrameAck", new Dictionary<string, object> { ["sessionId"] = session }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is PuppeteerException or InvalidOperationException)

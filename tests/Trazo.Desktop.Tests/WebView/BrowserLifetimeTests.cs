@@ -74,6 +74,34 @@ public sealed class BrowserLifetimeTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(await Until(() => BrowserFolders(tmp).Length == 0), "the browser profile was left behind: " + string.Join(", ", BrowserFolders(tmp)));
     }
 
+    [ChromiumWindowFact]
+    public async Task A_run_of_300_frames_says_nothing_of_its_browser_on_the_terminal_and_leaves_none_behind()
+    {
+        var tmp = Directory.CreateDirectory(Path.Combine(_dir, "frames-tmp")).FullName;
+        var data = Path.Combine(_dir, "frames-data");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { DesktopProcess.Dll, "--data-dir", data, "--frames", "300" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = xvfb.Display;
+        psi.Environment["TMPDIR"] = tmp;
+        using var game = Process.Start(psi)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        Assert.True(game.WaitForExit(DesktopProcess.Timeout), "the game did not quit after 300 frames");
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal("", (await stdout).Trim());
+        // Only the game's own warnings may reach the terminal; the browser's chatter never does.
+        Assert.All((await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(@"\[(Warning|Error)\] ", l));
+        Assert.Contains("Web view: browser ready", ReadShared(Path.Combine(data, "log.txt")));
+        Assert.Empty(BrowserProcesses.WithArgument(tmp));
+        Assert.Empty(BrowserFolders(tmp));
+    }
+
     // The killed runtime's own diagnostics files stay; only the browser's folders count.
     private static string[] BrowserFolders(string tmp) => Directory.GetDirectories(tmp, "trazo-browser-*");
 

@@ -19,4 +19,15 @@ public sealed class ChromiumWindowFactAttribute : FactAttribute
         if (ChromiumLocator.Find(null, Environment.GetEnvironmentVariable("PATH"), out var reason) is null) Skip = reason;
         else if (Window.XvfbDisplay.ExecutablePath is null) Skip = "Xvfb is not installed (apt-get install xvfb xauth); the window tests need it";
     }
+
+    /// <summary>The test clicks with xdotool; skipped where it is missing.</summary>
+    public bool NeedsPointerTool
+    {
+        get => field;
+        init
+        {
+            field = value;
+            if (value && Skip is null && Window.XvfbDisplay.PointerToolPath is null) Skip = "xdotool is not installed (apt-get install xdotool); this window test clicks with it";
+        }
+    }
 }

@@ -1,6 +1,11 @@
+using System.Drawing;
+using System.Numerics;
+using Trazo.Engine.Input;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Scenes;
+using Trazo.Engine.Surfaces;
 using Trazo.Engine.Testing;
+using Trazo.Engine.Widgets;
 using Trazo.Platform.WebView;
 
 namespace Trazo.Tests.WebViews;
@@ -214,6 +219,137 @@ public sealed class WebViewTests : IDisposable
 
         Assert.Equal(["error:web view unavailable: chromium was not found"], _calls);
         Assert.Empty(_views.Pages);
+        // No surface: a view without a page neither hides nor blocks the game.
+        Assert.Empty(_host.Game.Surfaces.All);
+        Assert.Null(view.Surface);
+    }
+
+    [Fact]
+    public void The_view_is_a_surface_placed_by_its_margins_shown_with_the_view_and_closed_with_it()
+    {
+        var owner = _host.Game.CreateObject("Slot");
+        var (view, page) = Create(_host.Game.CreateObject("Banner", owner));
+        var surface = Assert.Single(_host.Game.Surfaces.All);
+        Assert.Same(surface, view.Surface);
+        Assert.Equal(InAppWebView.SurfaceName, surface.Name);
+        Assert.False(surface.Visible);
+
+        view.SetMargins(10, 1600, 20, 40);
+        view.Show();
+        Assert.True(surface.Visible);
+        Assert.Equal(new RectangleF(10, 1600, 1050, 280), surface.Rect);
+
+        owner.SetActive(false);
+        _host.Step();
+        Assert.False(surface.Visible);
+        owner.SetActive(true);
+        _host.Step();
+        Assert.True(surface.Visible);
+
+        // The new rectangle holds before the first frame of the new size routes its input.
+        _host.SetScreenSize(1920, 1800);
+        _host.Press(new Vector2(1800, 1700));
+        _host.Step();
+        Assert.Equal(new RectangleF(10, 1600, 1890, 160), surface.Rect);
+        Assert.Equal([new WebPointer(WebPointerKind.Down, 1790, 100)], page.Pointers);
+        _host.Release(new Vector2(1800, 1700));
+
+        // Margins that leave nothing of the window leave nothing to draw or touch.
+        _host.SetScreenSize(1920, 1080);
+        _host.Step();
+        Assert.Equal(0, surface.Rect.Height);
+        Assert.False(surface.Visible);
+
+        view.SetMargins(0, 980, 0, 0);
+        Assert.True(surface.Visible);
+        view.Hide();
+        Assert.False(surface.Visible);
+
+        view.Destroy();
+        Assert.True(surface.IsClosed);
+        Assert.Empty(_host.Game.Surfaces.All);
+        Assert.Null(view.Surface);
+
+        var (other, _) = Create(_host.Game.CreateObject("Other"));
+        var second = other.Surface!;
+        _host.Game.Scenes.Load("Empty");
+        _host.Step();
+        Assert.True(second.IsClosed);
+    }
+
+    [Fact]
+    public void Pointer_and_keys_inside_the_view_go_to_the_page_and_outside_it_to_the_game()
+    {
+        var button = _host.Game.CreateObject("Play").AddComponent<ButtonWidget>(b => b.Stretch());
+        var (view, page) = Create();
+        view.SetMargins(100, 200, 80, 120);
+        view.Show();
+        _host.Step();
+
+        _host.Press(new Vector2(150, 260));
+        _host.Step();
+        _host.Move(new Vector2(2000, 3000));
+        _host.Scroll(new Vector2(500, 900), 2);
+        _host.Step();
+        _host.Release(new Vector2(2000, 3000));
+        _host.Type("añ");
+        _host.Key(SpecialKey.Enter);
+        _host.Key(SpecialKey.Backspace);
+        _host.Step();
+
+        Assert.Equal(
+            [
+                new WebPointer(WebPointerKind.Down, 50, 60),
+                new WebPointer(WebPointerKind.Move, 1900, 2800),
+                new WebPointer(WebPointerKind.Wheel, 400, 700, 2),
+                new WebPointer(WebPointerKind.Up, 1900, 2800),
+            ], page.Pointers);
+        Assert.Equal([WebKey.Char("a"), WebKey.Char("ñ"), WebKey.Press(WebSpecialKey.Enter), WebKey.Press(WebSpecialKey.Backspace)], page.Keys);
+        Assert.Equal(0, button.Clicks);
+
+        // Outside the view the game has the pointer, and keys once the page lost the focus.
+        _host.Press(new Vector2(50, 50));
+        _host.Step();
+        _host.Move(new Vector2(500, 900));
+        _host.Step();
+        _host.Release(new Vector2(500, 900));
+        _host.Type("x");
+        _host.Step();
+        Assert.Equal(1, button.Clicks);
+        Assert.Equal(4, page.Pointers.Count);
+        Assert.Equal(4, page.Keys.Count);
+
+        // A hidden view takes nothing.
+        view.Hide();
+        _host.Press(new Vector2(500, 900));
+        _host.Step();
+        _host.Release(new Vector2(500, 900));
+        _host.Step();
+        Assert.Equal(2, button.Clicks);
+        Assert.Equal(4, page.Pointers.Count);
+    }
+
+    [Fact]
+    public void The_surface_shows_white_until_the_first_frame_then_each_handed_over_frame_once()
+    {
+        var (view, page) = Create();
+        var picture = view.Surface!.Picture!;
+        Assert.Equal((1, 1, 1), (picture.Version, picture.Width, picture.Height));
+        Assert.Equal([255, 255, 255, 255], picture.Pixels.ToArray());
+
+        page.RaiseFrame([1, 2, 3, 255, 4, 5, 6, 255], 2, 1);
+        page.RaiseFrame([7, 8, 9, 255, 1, 1, 1, 255], 2, 1);
+        // A frame whose bytes do not match its size never reaches the picture.
+        page.RaiseFrame([1, 2, 3], 2, 1);
+        _host.Step();
+        Assert.Equal((2, 2, 1), (picture.Version, picture.Width, picture.Height));
+        Assert.Equal(7, picture.Pixels[0]);
+
+        _host.Step();
+        Assert.Equal(2, picture.Version);
+
+        var transparent = (InAppWebView)_views.Create(_host.Game.CreateObject("Clear"), new WebViewCallbacks(), WebViewOptions.Default with { Transparent = true });
+        Assert.Null(transparent.Surface!.Picture);
     }
 
     private InAppWebView Create2() => (InAppWebView)_views.Create(_host.Game.CreateObject("View"), new WebViewCallbacks(

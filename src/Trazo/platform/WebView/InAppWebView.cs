@@ -1,5 +1,8 @@
 using System.Drawing;
+using System.Numerics;
+using Trazo.Engine.Input;
 using Trazo.Engine.Scenes;
+using Trazo.Engine.Surfaces;
 
 namespace Trazo.Platform.WebView;
 
@@ -8,6 +11,9 @@ namespace Trazo.Platform.WebView;
 /// main thread, its page in a browser elsewhere. The page shows while the view is visible and its
 /// object is active; it goes away with the object. Everything the page reports is handed to the
 /// main thread before a callback sees it.
+/// On screen the page is a platform surface named <see cref="SurfaceName"/>: its rectangle from the
+/// margins, its picture the page's latest frame; pointer and keys it takes go to the page. A view
+/// without a page has no surface, so it never hides or blocks the game.
 /// </summary>
 public sealed class InAppWebView : Component, IWebView
 {
@@ -19,6 +25,10 @@ public sealed class InAppWebView : Component, IWebView
     private Size _pageSize;
     private PendingFrame? _pendingFrame;
     private int _framePosted;
+    private Surface? _surface;
+
+    /// <summary>The name of every web view's surface.</summary>
+    public const string SurfaceName = "WebView";
 
     /// <summary>Attaches a view to <paramref name="owner"/>; <paramref name="page"/> null means no browser, for <paramref name="unavailable"/>.</summary>
     public static InAppWebView Attach(SceneObject owner, WebViewCallbacks callbacks, WebViewOptions? options, Func<IWebPageEvents, IWebPage?> openPage, string? unavailable = null)
@@ -29,6 +39,7 @@ public sealed class InAppWebView : Component, IWebView
         view._page = openPage(new Events(view));
         view._unavailable = view._page is null ? unavailable ?? "no browser" : null;
         if (view._page is null) view.Post(() => view._callbacks.OnError?.Invoke("web view unavailable: " + view._unavailable));
+        else view.OpenSurface();
         view.SyncPage();
         return view;
     }
@@ -53,6 +64,9 @@ public sealed class InAppWebView : Component, IWebView
 
     /// <summary>The latest picture of the page handed to the main thread, or null before the first.</summary>
     public WebViewFrame? Frame { get; private set; }
+
+    /// <summary>Where the page is drawn and takes input; null without a page or once destroyed.</summary>
+    public Surface? Surface => _surface;
 
     /// <summary>Why there is no page, or null when there is one.</summary>
     public string? Unavailable => _unavailable;
@@ -139,8 +153,76 @@ public sealed class InAppWebView : Component, IWebView
         var page = _page;
         _page = null;
         Frame = null;
+        if (_surface is { } surface)
+        {
+            _surface = null;
+            Game.Surfaces.ScreenResized -= OnScreenResized;
+            surface.Close();
+        }
         page?.Dispose();
     }
+
+    private void OpenSurface()
+    {
+        var surface = Game.Surfaces.Open(SurfaceName, ScreenRect);
+        surface.Visible = false;
+        // An opaque view shows white until the page's first frame, as a phone's does while loading.
+        if (!Options.Transparent)
+        {
+            surface.Picture = new SurfacePicture();
+            surface.Picture.Update([255, 255, 255, 255], 1, 1);
+        }
+        surface.Pointer = OnSurfacePointer;
+        surface.Key = OnSurfaceKey;
+        _surface = surface;
+        Game.Surfaces.ScreenResized += OnScreenResized;
+    }
+
+    // Raised before the frame's input is routed, so presses already meet the new rectangle.
+    private void OnScreenResized(Vector2 size) => SyncPage();
+
+    // Surface pixels to the page's CSS pixels (the page's viewport over the rectangle it fills).
+    private void OnSurfacePointer(SurfacePointerEvent e)
+    {
+        if (_surface is not { } surface || _pageSize.Width <= 0 || surface.Rect.Width <= 0 || surface.Rect.Height <= 0) return;
+        var x = e.Position.X * _pageSize.Width / surface.Rect.Width;
+        var y = e.Position.Y * _pageSize.Height / surface.Rect.Height;
+        var kind = e.Kind switch
+        {
+            SurfacePointerKind.Down => WebPointerKind.Down,
+            SurfacePointerKind.Up => WebPointerKind.Up,
+            SurfacePointerKind.Wheel => WebPointerKind.Wheel,
+            _ => WebPointerKind.Move,
+        };
+        SendPointer(new WebPointer(kind, x, y, kind == WebPointerKind.Wheel ? e.Wheel : 0));
+    }
+
+    private void OnSurfaceKey(SurfaceKeyEvent e)
+    {
+        if (e.IsText)
+        {
+            if (!string.IsNullOrEmpty(e.Text)) SendKey(WebKey.Char(e.Text));
+        }
+        else if (ToWebKey(e.Key) is { } special)
+        {
+            SendKey(WebKey.Press(special));
+        }
+    }
+
+    public static WebSpecialKey? ToWebKey(SpecialKey key) => key switch
+    {
+        SpecialKey.Enter => WebSpecialKey.Enter,
+        SpecialKey.Backspace => WebSpecialKey.Backspace,
+        SpecialKey.Delete => WebSpecialKey.Delete,
+        SpecialKey.Tab => WebSpecialKey.Tab,
+        SpecialKey.Left => WebSpecialKey.Left,
+        SpecialKey.Right => WebSpecialKey.Right,
+        SpecialKey.Up => WebSpecialKey.Up,
+        SpecialKey.Down => WebSpecialKey.Down,
+        SpecialKey.Home => WebSpecialKey.Home,
+        SpecialKey.End => WebSpecialKey.End,
+        _ => null,
+    };
 
     // The page follows the view: its size from the margins and the window, frames only while shown.
     private void SyncPage()
@@ -154,6 +236,12 @@ public sealed class InAppWebView : Component, IWebView
             _page.Resize(size.Width, size.Height);
         }
         var showing = Showing;
+        if (_surface is { } surface)
+        {
+            surface.Rect = rect;
+            // An empty rectangle (margins wider than the window) has nothing to draw or touch.
+            surface.Visible = showing && rect.Width > 0 && rect.Height > 0;
+        }
         if (showing != _pageVisible)
         {
             _pageVisible = showing;
@@ -169,6 +257,7 @@ public sealed class InAppWebView : Component, IWebView
     // Frames can come faster than the game draws: keep the newest, hand over once per frame.
     private void OfferFrame(byte[] rgba, int width, int height)
     {
+        if (rgba is null || width <= 0 || height <= 0 || (long)width * height * 4 != rgba.Length) return;
         Volatile.Write(ref _pendingFrame, new PendingFrame(rgba, width, height));
         if (Interlocked.Exchange(ref _framePosted, 1) == 1) return;
         Post(() =>
@@ -177,6 +266,11 @@ public sealed class InAppWebView : Component, IWebView
             var f = Interlocked.Exchange(ref _pendingFrame, null);
             if (f is null || _page is null) return;
             Frame = new WebViewFrame(f.Rgba, f.Width, f.Height, (Frame?.Version ?? 0) + 1);
+            if (_surface is { } surface)
+            {
+                surface.Picture ??= new SurfacePicture();
+                surface.Picture.Update(f.Rgba, f.Width, f.Height);
+            }
             FrameShown?.Invoke(Frame);
         });
     }
