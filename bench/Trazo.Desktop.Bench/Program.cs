@@ -10,7 +10,7 @@ using Trazo.Desktop.Bench;
 // Frames with 20 ad loads of the SDK stand-ins in flight against none (needs a display):
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- adloads [seconds-per-round] [rounds]
 // The web view on the real browser (needs chromium): load to first frame, frame rate, memory:
-//   dotnet run -c Release --project bench/Trazo.Desktop.Bench -- webview [rounds]
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- webview [rounds]
 if (args.Length > 0 && args[0] == "webview")
     return WebViewBenchmark.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5);
 // Resident memory of the game at its splash against a bare Raylib-cs window (needs a display):
