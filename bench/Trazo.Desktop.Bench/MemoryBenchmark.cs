@@ -43,6 +43,15 @@ public static class MemoryBenchmark
             }
         }
 
+        // A process that had ended (or not yet started) when read reports nothing: it is no sample.
+        bare.RemoveAll(s => s.RssKb == 0);
+        ours.RemoveAll(s => s.RssKb == 0);
+        if (bare.Count == 0 || ours.Count == 0)
+        {
+            Console.Error.WriteLine("memory: no round gave a reading of both processes");
+            return 2;
+        }
+
         var ratio = Median(ours.Select(s => s.RssKb)) / Median(bare.Select(s => s.RssKb));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Resident at the splash {Median(ours.Select(s => s.RssKb)) / 1024:0.0} MB against a bare window {Median(bare.Select(s => s.RssKb)) / 1024:0.0} MB: ratio {ratio:0.00} (goal <= {Goal})"));
