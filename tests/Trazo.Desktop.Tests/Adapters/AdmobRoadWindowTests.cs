@@ -10,7 +10,9 @@ using Trazo.Engine.Surfaces;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
+using Trazo.Ads.Core;
 using Trazo.Scenes;
+using Trazo.Scenes.AdTest;
 using Trazo.Tests;
 using static Raylib_cs.Raylib;
 
@@ -18,7 +20,8 @@ namespace Trazo.Desktop.Tests.Adapters;
 
 /// <summary>
 /// The game's roads through the real "Admob" adapter and its SDK stand-in in the window, against
-/// the in-process stand-in server's local ad network: a hint earned by watching the rewarded test ad.
+/// the in-process stand-in server's local ad network: a hint earned by watching the rewarded test ad,
+/// and the interstitial waterfall passing from Admob, which has none, to Unity on Next.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
@@ -78,6 +81,52 @@ public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
             for (var x = (int)r.Left + 2; x < (int)r.Right - 2; x++)
                 if (!Screenshot.Near(before[x, y], after[x, y], 12)) changed++;
         Assert.True(changed > 50, $"the hint button looks the same: {changed} pixels changed");
+    });
+
+    [WindowFact]
+    public void With_no_admob_interstitial_next_after_the_pacing_gap_shows_unitys_and_the_inspector_lists_both_answers() => InProcessWindow.Run(() =>
+    {
+        using var run = new Run(xvfb, _dir, "Admob.app_open.fill=0;Admob.interstitial.fill=0;Unity.interstitial.fill=1;Unity.interstitial.close_delay_s=0");
+        run.UntilSplash();
+        // The ad inspector of the ad test scenes, put over the game to watch its waterfall; the
+        // player's clicks go through it to the game.
+        var inspector = InspectorPubli.Crear(run.Test.Game);
+        foreach (var w in inspector.Owner.SelfAndDescendants().SelectMany(o => o.GetComponents<Widget>())) w.RaycastTarget = false;
+        run.Click(run.Test.Button("Jugar"));
+        Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect));
+        // The run's first interstitial passes pacing on entering level select; the player closes it.
+        run.ClickOn(run.Screen("Unity.interstitial"), "Close");
+        run.Frames(count: 5);
+        run.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
+        Assert.True(run.Frames(() => run.Test.Scene == SceneNames.Level));
+        run.Frames(count: 30);
+
+        var level = CatalogoNiveles.Cargar(run.Test.Game.Files)[0];
+        run.Stroke([.. level.Trazo.Select(p => run.Test.Game.Camera.WorldToScreen(new Vector3(p, 0)))]);
+        var next = run.Test.Button("BotonSiguiente");
+        Assert.True(run.Frames(() => next.IsActiveAndEnabled), "Next never came");
+        // More than the pacing gap since the level-select interstitial: the server's configuration
+        // sets per-show gaps beside the single one; wait out the longest.
+        var controller = PubliController.publiController!;
+        run.Test.Host.AdvanceRealTime(Math.Max(controller.tiempoEntreInterstitials, controller.tiempos_entre_inters is { Count: > 0 } gaps ? gaps.Max() : 0) + 1);
+        run.Frames(count: 2);
+        var requests = inspector.registro.Peticiones.Count;
+
+        run.Click(next);
+        var unity = run.Screen("Unity.interstitial");
+        Assert.Equal(1, run.Test.Game.Prefs.GetInt("currentlvl", 0));
+        var request = inspector.registro.Peticiones.Skip(requests).Single(p => p.Tipo == TipoAnuncio.Interstitial);
+        Assert.Equal([("Admob", RespuestaRed.Pasado), ("Unity", RespuestaRed.Servido)], request.Redes.Select(r => (r.Red, r.Respuesta ?? (RespuestaRed)(-1))));
+        Assert.Equal((FinCascada.Servido, "Unity"), (request.Fin!.Value, request.RedFin));
+        // The inspector's rows say so on screen, under the newest request's heading.
+        var rows = inspector.filas.Select(f => f.Text).ToList();
+        var heading = rows.FindIndex(t => t.StartsWith($"#{request.Numero} Inter ", StringComparison.Ordinal));
+        Assert.True(heading >= 0, string.Join(" | ", rows));
+        Assert.Equal(["   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: sirvió", "   => servido por Unity"], rows.Skip(heading + 1).Take(3));
+
+        run.ClickOn(unity, "Close");
+        Assert.True(unity.IsClosed);
+        Assert.True(run.Frames(() => run.Test.Scene == SceneNames.Level, count: 5));
     });
 
     private static string? Countdown(Surface screen) =>
@@ -172,6 +221,19 @@ public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
 
         public void ClickOn(Surface screen, string name) =>
             Click(screen.Content.SelfAndDescendants().Single(o => o.Name == name).GetComponent<ButtonWidget>()!);
+
+        public void Stroke(IReadOnlyList<Vector2> points)
+        {
+            Test.Host.Press(points[0]);
+            Frames(count: 1);
+            foreach (var p in points.Skip(1))
+            {
+                Test.Host.Move(p);
+                Frames(count: 1);
+            }
+            Test.Host.Release(points[^1]);
+            Frames(count: 1);
+        }
 
         private void Click(System.Drawing.RectangleF r)
         {
