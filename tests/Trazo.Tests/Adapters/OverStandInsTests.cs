@@ -75,7 +75,7 @@ public sealed class OverStandInsTests
         Assert.Contains("Reward earned", AdSdkRig.AllText(screen));
         st.Click(screen, "Close");
         Assert.True(await st.PumpUntil(() => game.Messages.Contains("Rewarded interstitial ad full screen content closed.")), "the close never reached the adapter");
-        await st.PumpUntil(() => false, seconds: 0.2);
+        await st.RunFor(0.2);
 
         Assert.Equal(["Admob"], pagos);
         Assert.True(screen.IsClosed);
@@ -109,11 +109,11 @@ public sealed class OverStandInsTests
         st.OnMain(() => Publi.mostrarIncentivado(0));
         Assert.True(await st.PumpUntil(() => st.Screen("Unity.rewarded") is not null), "the Unity video did not open");
         var screen = st.Screen("Unity.rewarded")!;
-        await st.PumpUntil(() => false, seconds: 0.2);
+        await st.RunFor(0.2);
         Assert.Contains("Reward in", AdSdkRig.AllText(screen));
         Assert.Empty(pagos);
         st.Click(screen, "Close");
-        await st.PumpUntil(() => false, seconds: 0.2);
+        await st.RunFor(0.2);
 
         Assert.Equal(["Rewarded_Android Skipped@main"], st.UnityCompletions);
         Assert.Equal(["Unity"], pagos);
@@ -141,7 +141,7 @@ public sealed class OverStandInsTests
         if (unityFills) Assert.True(await st.PumpUntil(() => st.Unity.isReadyInter), "the Unity interstitial did not load");
 
         st.OnMain(() => Publi.mostrarInter(0));
-        await st.PumpUntil(() => false, seconds: 0.3);
+        await st.RunFor(0.3);
 
         Assert.Null(st.Screen("Admob.interstitial"));
         if (unityFills)

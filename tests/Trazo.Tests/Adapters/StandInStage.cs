@@ -161,10 +161,24 @@ public sealed class StandInStage : ITestStage, IDisposable
 
     private bool OnMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _stepping);
 
-    /// <summary>Boots, waits for the configuration pass and for both SDKs to have started their first loads.</summary>
+    /// <summary>Frames for about <paramref name="seconds"/> of wall time, with the loopback requests running between them.</summary>
+    public Task RunFor(double seconds) => PumpUntil(() => false, seconds);
+
+    /// <summary>Boots, then waits for the configuration pass and for both SDKs to have started.</summary>
     public async Task Start()
     {
-        Game.Boot();
+        lock (_frame)
+        {
+            Volatile.Write(ref _stepping, Environment.CurrentManagedThreadId);
+            try
+            {
+                Game.Boot();
+            }
+            finally
+            {
+                Volatile.Write(ref _stepping, -1);
+            }
+        }
         Assert.True(await PumpUntil(() => PubliController.publiController is { inicializado: true }), "the first configuration pass did not complete");
         Assert.True(await PumpUntil(() => AdmobSdk.Initialized && UnitySdk.Initialized), "the SDKs did not start");
     }
