@@ -246,19 +246,7 @@ public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
 
         public Screenshot Shot()
         {
-            BeginDrawing();
-            _renderer.Draw();
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            EndDrawing();
-            try
-            {
-                return Screenshot.From(image);
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
+            return Screenshot.OfFrame(_renderer.Draw);
         }
 
         public void Dispose()

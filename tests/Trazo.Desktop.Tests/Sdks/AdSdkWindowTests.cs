@@ -178,18 +178,6 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
 
     private static Screenshot Capture(RaylibRenderer renderer)
     {
-        BeginDrawing();
-        renderer.Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
-        EndDrawing();
-        try
-        {
-            return Screenshot.From(image);
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
+        return Screenshot.OfFrame(renderer.Draw);
     }
 }

@@ -165,19 +165,7 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
 
     private static Screenshot Capture(RaylibRenderer renderer)
     {
-        BeginDrawing();
-        renderer.Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
-        EndDrawing();
-        try
-        {
-            return Screenshot.From(image);
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
+        return Screenshot.OfFrame(renderer.Draw);
     }
 
     public void Dispose()

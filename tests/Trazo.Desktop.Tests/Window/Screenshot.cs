@@ -33,6 +33,24 @@ public sealed class Screenshot
         }
     }
 
+    /// <summary>Draws one frame with <paramref name="draw"/> and reads it back before it is shown.</summary>
+    public static Screenshot OfFrame(Action draw)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            return From(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public static Screenshot From(Image image)
     {
         var pixels = new Color[image.Width, image.Height];
