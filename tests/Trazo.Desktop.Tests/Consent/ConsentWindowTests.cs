@@ -120,6 +120,41 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.NotEqual("1", after[^1].Npa);
     }
 
+    [WindowFact]
+    public void A_policy_link_opens_its_page_over_the_popup_and_its_close_leaves_the_popup_as_it_was()
+    {
+        var plan = Plan.Make();
+        Directory.CreateDirectory(_dir);
+        var asked = Run("policy-asked", plan.Asked, plan);
+        Assert.True(IsFace(asked.Shot, plan.Accept, Estilo.Primario), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
+
+        // The page opens in the house network's page view, drawn above the popup.
+        var open = Run("policy-open", plan.Asked + 150, plan, Tap(plan.Asked, plan.Policy));
+        var link = Assert.Single(open.Log, l => l.Contains("aaa InGDPRPopup-7: politicas de Google Admob: ", StringComparison.Ordinal));
+        var url = link[(link.LastIndexOf(": ", StringComparison.Ordinal) + 2)..];
+        Assert.Contains(open.Log, l => l.Contains("CallOnLoaded[" + url, StringComparison.Ordinal));
+        Assert.False(IsFace(open.Shot, plan.Accept, Estilo.Primario), "the policy page is not drawn over the popup");
+        Assert.True(Changed(asked.Shot, open.Shot) > 0.3, "the window still shows the popup alone");
+
+        // Its close button closes the page only: the popup is there as it was, unanswered.
+        var closed = Run("policy-closed", plan.Asked + 150, plan, Tap(plan.Asked, plan.Policy) + Tap(plan.Asked + 120, plan.ClosePage));
+        Assert.False(closed.Prefs.ContainsKey(InGDPRPopup.ClaveRespuesta));
+        Assert.True(Dimmed(closed.Shot), "the popup closed with the page");
+        Assert.True(Changed(asked.Shot, closed.Shot) < 0.01, $"the popup is not as it was: {Changed(asked.Shot, closed.Shot):P1} changed");
+    }
+
+    // The share of pixels above the banner strip that differ between two shots of the same size.
+    private static double Changed(Screenshot a, Screenshot b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var bottom = (int)(a.Height * 0.9);
+        var changed = 0;
+        for (var y = 0; y < bottom; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (!Screenshot.Near(a[x, y], b[x, y], 12)) changed++;
+        return changed / (double)(a.Width * bottom);
+    }
+
     private string Script(string name, string text)
     {
         var path = Path.Combine(_dir, name + ".txt");
@@ -205,6 +240,11 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
     /// <summary>Where the popup's buttons and "Ad settings" are, and a frame by which the splash is up with the popup over it.</summary>
     private sealed record Plan(long AppOpen, long Asked, Vector2 Accept, Vector2 Reject, Vector2 AdSettings, Vector2 Play, Vector2 Continue)
     {
+        /// <summary>The first policy row ("Google Admob Ads Policy") and the house page view's close button.</summary>
+        public Vector2 Policy { get; init; }
+
+        public Vector2 ClosePage { get; init; }
+
         public static Plan Make()
         {
             using var game = GameFlow.Create().WithCountry("ES").WithLanguage("English", "en").Build();
@@ -229,8 +269,14 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
             var screen = new Vector2(game.Host.Device.ScreenWidth, game.Host.Device.ScreenHeight);
             // The app-open card fills the lower 40 % of the screen; its Continue button sits at 81 % of it.
             var continueAt = new Vector2(screen.X / 2, screen.Y * (0.6f + 0.4f * 0.81f));
+            var house = Trazo.Ads.House.InNuestraController.esta!;
+            house.ajustarBotonCerrar();
             return new Plan(appOpen, appOpen + 60, game.Centre(game.Button(popup.aceptar)), game.Centre(game.Button(popup.rechazar)),
-                game.Centre(adSettings), game.Centre(play), continueAt);
+                game.Centre(adSettings), game.Centre(play), continueAt)
+            {
+                Policy = game.Centre(game.Button(popup.contenedorLinks!.GetChild(0))),
+                ClosePage = game.Centre(game.Button(house.botonCerrarInterstitial)),
+            };
         }
     }
 }
