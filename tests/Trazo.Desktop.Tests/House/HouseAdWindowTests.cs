@@ -74,6 +74,8 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew");
         run.Frames(count: 30);
         var shot = run.Shot("house-rewarded.png");
+        Assert.True(PageDrawn(shot, view), "the browser did not draw the rewarded page");
+        Assert.True(InWindow(shot, view), "the rewarded page is not in the window");
         // The countdown shows the seconds left of the 15-second lock, drawn over the page's corner.
         var left = house.incentivadoBloqueadoHasta - PubliController.publiController!.Time_now();
         Assert.InRange(left, 1, InNuestraController.SegundosBloqueo);
