@@ -2,7 +2,8 @@
 # Screenshots of every scene, in English and Spanish, from the running game: the new player's road
 # of tools/screenshots/road.txt (kept in step with the layout by the window test) is replayed with
 # a fixed step and cut at each "# shot NAME FRAME" line; two more runs open the settings panel and
-# the share dialog on the splash. Writes docs/screenshots/LANG-NAME.png. Needs Xvfb without a display.
+# the share dialog on the splash; two more show a first start with the test networks filling. Writes
+# docs/screenshots/LANG-NAME.png. Needs Xvfb without a display.
 set -euo pipefail
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 road="$root/tools/screenshots/road.txt"
@@ -40,7 +41,21 @@ branch() {
   echo "$((at + 45))"
 }
 
+# A new player's first start with the commercial test networks filling as they do by default: the
+# Admob app-open ad at frame 280, and the splash after "Continue to the app" (its lower band) is clicked.
+first_start() {
+  local lang=$1 name=$2 frames=$3 input=$4
+  local data="$work/$lang-$name"
+  "${display[@]}" dotnet "$dll" --data-dir "$data" --lang "$lang" --fixed-dt 0.0166667 \
+    --frames "$frames" ${input:+--input "$input"} --screenshot "$out/$lang-$name.png" >/dev/null 2>"$data.err" \
+    || { cat "$data.err" >&2; echo "screenshots: the $lang $name run failed" >&2; exit 1; }
+  echo "$out/$lang-$name.png"
+}
+printf '300 down 270 859\n302 up 270 859\n' > "$work/continue.txt"
+
 for lang in en es; do
+  first_start "$lang" app-open 280 ""
+  first_start "$lang" splash-after-ad 420 "$work/continue.txt"
   while read -r name frame; do
     shot "$lang" "$name" "$frame" "$road"
   done < <(awk '$2 == "shot" { print $3, $4 }' "$road")

@@ -117,6 +117,12 @@ public static class LevelFrameBenchmark
         Console.WriteLine("|---|---:|---:|---:|---:|---:|");
         empty.Print("no stroke");
         drawing.Print($"{StrokePoints:N0}-point stroke being drawn");
+        // Each round's ratio sees one machine state; their median shrugs off rounds a busy machine spoiled.
+        var medianRatios = drawing.RoundMedians.Zip(empty.RoundMedians, (d, e) => d / e).ToArray();
+        var p99Ratios = drawing.RoundP99s.Zip(empty.RoundP99s, (d, e) => d / e).ToArray();
+        Console.WriteLine();
+        Console.WriteLine($"stroke / no stroke, all frames: median {drawing.Median / empty.Median:0.00}, p99 {drawing.P99 / empty.P99:0.00}");
+        Console.WriteLine($"stroke / no stroke, median of the {rounds} rounds' ratios: median {Middle(medianRatios):0.00}, p99 {Middle(p99Ratios):0.00}");
         return 0;
     }
 
@@ -153,23 +159,41 @@ public static class LevelFrameBenchmark
         return (last.TotalSeconds, times);
     }
 
+    private static double Middle(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static double Percentile(double[] sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * p) - 1, 0, sorted.Length - 1)];
+
     private sealed class Sample
     {
         private readonly List<double> _frameMs = [];
         private double _seconds;
 
+        public List<double> RoundMedians { get; } = [];
+
+        public List<double> RoundP99s { get; } = [];
+
+        public double Median => Percentile([.. _frameMs.Order()], 0.5);
+
+        public double P99 => Percentile([.. _frameMs.Order()], 0.99);
+
         public void Add((double Seconds, List<double> FrameMs) round)
         {
             _seconds += round.Seconds;
             _frameMs.AddRange(round.FrameMs);
+            var sorted = round.FrameMs.Order().ToArray();
+            RoundMedians.Add(Percentile(sorted, 0.5));
+            RoundP99s.Add(Percentile(sorted, 0.99));
         }
 
         public void Print(string name)
         {
             var sorted = _frameMs.Order().ToArray();
-            var median = sorted[sorted.Length / 2];
-            var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-            Console.WriteLine($"| {name} | {sorted.Length} | {median:0.000} | {p99:0.000} | {sorted[^1]:0.000} | {sorted.Length / _seconds:0} |");
+            Console.WriteLine($"| {name} | {sorted.Length} | {Percentile(sorted, 0.5):0.000} | {Percentile(sorted, 0.99):0.000} | {sorted[^1]:0.000} | {sorted.Length / _seconds:0} |");
         }
     }
 }

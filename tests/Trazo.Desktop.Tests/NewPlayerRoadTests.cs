@@ -46,6 +46,8 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
         // Level select as a new player sees it: level 1 locked, and a press on it does nothing.
         var locked = Run("locked", road.AfterLockedPress, input);
         Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel"], locked.Scenes);
+        var opened = Array.IndexOf(locked.Log, "InterstitialOpened Nuestra");
+        Assert.True(opened > 0 && Array.IndexOf(locked.Log, "InterstitialCerrado Nuestra") > opened, "the house interstitial was not shown and closed on level select");
         Assert.False(locked.Prefs.ContainsKey("maxlvl") && locked.Prefs["maxlvl"].GetInt32() > 0);
         Assert.True(IsLock(locked.Shot, road.Level1Cell), $"level 1 is not covered by its lock: {Probe(locked.Shot, road.Level1Cell)}");
         Assert.True(IsOpen(locked.Shot, road.Level0Cell), $"level 0 is not open: {Probe(locked.Shot, road.Level0Cell)}");
@@ -91,10 +93,11 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
         Assert.Equal(0, prefs["CargaInicial"].GetInt32());
     }
 
-    // The road is planned on a headless copy without ad SDKs: in the window the test networks fill nothing either.
+    // The road is planned on a headless copy without ads: in the window the commercial test networks fill nothing,
+    // and the house network's interstitial is closed.
     public const string NoFill = "Admob.fill=0;Unity.fill=0";
 
-    private sealed record RunResult(List<string> Scenes, Dictionary<string, JsonElement> Prefs, Screenshot Shot);
+    private sealed record RunResult(List<string> Scenes, Dictionary<string, JsonElement> Prefs, Screenshot Shot, string[] Log);
 
     private RunResult Run(string name, long frames, string input)
     {
@@ -104,11 +107,14 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--screenshot", shot, "--lang", "en", "--networks", NoFill);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
         const string loaded = "Scene loaded: ";
-        var scenes = File.ReadAllLines(Path.Combine(data, "log.txt"))
+        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        var scenes = log
             .Select(l => l.IndexOf(loaded, StringComparison.Ordinal) is var i and >= 0 ? l[(i + loaded.Length)..].Trim() : null)
             .OfType<string>().ToList();
         var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
-        return new RunResult(scenes, prefs, Screenshot.Load(shot));
+        // The controller's traces, without the time and level in front.
+        var traces = log.Select(l => l.IndexOf("aaa PubliController: ", StringComparison.Ordinal) is var i and >= 0 ? l[(i + 21)..].Trim() : "").ToArray();
+        return new RunResult(scenes, prefs, Screenshot.Load(shot), traces);
     }
 
     // A point of the button's face beside its number, clear of the padlock drawn on a lock.
@@ -188,6 +194,14 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             Click(Button("Jugar"));
             Until(() => Scene == SceneNames.LevelSelect, 10);
             Wait(30);
+            // In the window the house network's interstitial covers level select on entering it: no
+            // start-up ad was shown, so the run's first interstitial passes pacing. The player closes it
+            // with its close button; the headless copy has no ads, so the click only goes to the script.
+            Wait(30);
+            Unseen("down", HouseClose);
+            Wait(2);
+            Unseen("up", HouseClose);
+            Wait(30);
 
             Level0Cell = Centre(Cell(0));
             Level1Cell = Centre(Cell(1));
@@ -227,6 +241,15 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             Wait(40);
             End = _frame;
             Shot("select-progress");
+        }
+
+        // The centre of the house interstitial's close button, top left, 60 px, on the 540 x 960 window.
+        private static readonly Vector2 HouseClose = new(30, 30);
+
+        private void Unseen(string kind, Vector2 p)
+        {
+            Step();
+            _script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{_frame} {kind} {p.X:0.#} {p.Y:0.#}"));
         }
 
         private void Shot(string name) => _script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"# shot {name} {_frame}"));

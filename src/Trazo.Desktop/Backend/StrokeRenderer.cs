@@ -23,8 +23,30 @@ public sealed class StrokeRenderer : IDisposable
 
     private const float JoinStep = MathF.PI / 18;
 
+    /// <summary>
+    /// Drops the texels the stroke never touched. Texels are either clear or the stroke's opaque
+    /// colour, so with this shader an opaque stroke is drawn with blending off: the same pixels for
+    /// less work per pixel, which is most of what a long stroke costs a software renderer.
+    /// </summary>
+    private const string DiscardClear = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            if (texel.a < 0.5) discard;
+            finalColor = texel * colDiffuse * fragColor;
+        }
+        """;
+
     private readonly Game _game;
     private readonly Dictionary<LineDisplay, Cache> _caches = [];
+    private Shader _discard;
+    private bool _shaderTried;
     private readonly List<LineDisplay> _gone = [];
     private long _frame;
 
@@ -92,10 +114,34 @@ public sealed class StrokeRenderer : IDisposable
         {
             // Render textures are stored upside down: the source rectangle is flipped.
             var source = new Rectangle(b.X, key.Height - b.Y - b.Height, b.Width, -b.Height);
-            DrawTexturePro(cache.Target.Texture, source, b, Vector2.Zero, 0, tint);
+            if (tint.A == 255 && OpaqueShader() is { } shader)
+            {
+                // Switching shader flushes what was batched before with blending still on.
+                BeginShaderMode(shader);
+                Rlgl.DisableColorBlend();
+                DrawTexturePro(cache.Target.Texture, source, b, Vector2.Zero, 0, tint);
+                // Switching back flushes the texture while blending is still off.
+                EndShaderMode();
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                DrawTexturePro(cache.Target.Texture, source, b, Vector2.Zero, 0, tint);
+            }
         }
         // The end cap moves with the pointer, so it is drawn each frame rather than kept.
         DrawCircleV(cache.Path.Last, radius, line.Color.ToRaylib(alpha));
+    }
+
+    /// <summary>The discarding shader, loaded on first use; null where it did not compile (blending is used instead).</summary>
+    private Shader? OpaqueShader()
+    {
+        if (!_shaderTried)
+        {
+            _shaderTried = true;
+            _discard = LoadShaderFromMemory(null, DiscardClear);
+        }
+        return _discard.Id != 0 && _discard.Id != Rlgl.GetShaderIdDefault() ? _discard : null;
     }
 
     /// <summary>Call once per frame after drawing: textures of lines no longer drawn are released.</summary>
@@ -176,6 +222,9 @@ public sealed class StrokeRenderer : IDisposable
     {
         foreach (var cache in _caches.Values) cache.Dispose();
         _caches.Clear();
+        if (_shaderTried && OpaqueShader() is { } shader) UnloadShader(shader);
+        _discard = default;
+        _shaderTried = false;
     }
 
     /// <summary>Where the drawn path ends and which way its last segment ran.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Trazo.Desktop.Tests.Window;
+using Trazo.Gameplay;
 
 namespace Trazo.Desktop.Tests.Adapters;
 
@@ -13,6 +14,10 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
 {
     // "Continue to the app" on the 540 x 960 window: the lower band of the full-screen ad.
     private const string ClickContinue = "300 down 270 859\n302 up 270 859\n";
+
+    // The start-up scene's paper backdrop.
+    private static readonly Raylib_cs.Color Paper = new(
+        (byte)Math.Round(Estilo.Fondo.R * 255), (byte)Math.Round(Estilo.Fondo.G * 255), (byte)Math.Round(Estilo.Fondo.B * 255), (byte)255);
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "trazo-startup-ad-" + Guid.NewGuid().ToString("N"));
 
@@ -50,9 +55,15 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(Line(waiting.Log, "Carga de app ad: Showing") > 0, "the app-open ad was not shown");
         Assert.True(Line(waiting.Log, "Scene loaded: 0_Splash") < 0, "the splash opened under the ad");
         Assert.Equal(0, waiting.Prefs["CargaInicial"].GetInt32());
-        // The ad's dark backdrop fills the window where the start-up's light background was.
-        Assert.True(waiting.Shot.Count(0, 0, waiting.Shot.Width, waiting.Shot.Height, c => c.R < 60 && c.G < 70 && c.B < 80)
-            > waiting.Shot.Width * waiting.Shot.Height / 2, "the ad does not cover the window");
+        // The ad fills the window: the start-up's paper is gone (a little of its tone may appear in the
+        // creative's picture), and the ad's dark backdrop runs along the window's top and bottom edges.
+        var s = waiting.Shot;
+        var paper = s.Count(0, 0, s.Width, s.Height, c => Screenshot.Near(c, Paper, 6));
+        Assert.True(paper < s.Width * s.Height / 20, $"the start-up shows around the ad: {paper} paper pixels");
+        static bool Dark(Raylib_cs.Color c) => c.R < 70 && c.G < 80 && c.B < 90;
+        var band = s.Height / 32;
+        Assert.True(s.Count(0, 0, s.Width, band, Dark) > s.Width * band * 9 / 10, "the ad does not reach the window's top");
+        Assert.True(s.Count(0, s.Height - band, s.Width, s.Height, Dark) > s.Width * band * 9 / 10, "the ad does not reach the window's bottom");
 
         var closed = Run("closed", 420, ClickContinue);
         var shown = Line(closed.Log, "Carga de app ad: Showing");

@@ -153,6 +153,11 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
         return n;
     }
 
+    // The scripts are planned on headless copies without ads, so the window runs as a player without a
+    // connection would: nothing answers on this loopback port, so no configuration, banner or full-screen
+    // ad ever arrives, and the start-up ad gives up after its attempts as it does headless.
+    private const string Offline = "http://127.0.0.1:9/";
+
     private sealed record RunResult(List<string> Scenes, long Frames, Screenshot Shot);
 
     private RunResult Run(string name, string script, long frames, params string[] extra)
@@ -163,7 +168,8 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
         var data = Path.Combine(_dir, name + "-data");
         var shot = Path.Combine(_dir, name + ".png");
         var result = DesktopProcess.Run(xvfb.Display, [.. extra, "--data-dir", data, "--fixed-dt", Dt.ToString("R", CultureInfo.InvariantCulture),
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--screenshot", shot, "--lang", "en"]);
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--screenshot", shot, "--lang", "en",
+            "--ad-server", Offline, "--site", Offline]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
         var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
         const string loaded = "Scene loaded: ";

@@ -64,4 +64,37 @@ public sealed partial class RendererTests
         DrawFrame(growing);
         Assert.Equal(0, growing.Strokes.CachedLines);
     }
+
+    [WindowFact]
+    public void An_opaque_long_stroke_covers_what_a_blended_one_covers_and_leaves_the_rest_untouched()
+    {
+        LineDisplay line = null!;
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
+        });
+        OpenWindow();
+        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        host.Boot("Stroke");
+        host.Step();
+        using var font = GameFont.Load(host.Log);
+        var points = Zigzag(500);
+        line.PositionCount = points.Count;
+        line.SetPositions(points);
+
+        // Opaque strokes take the unblended path; a hair below opaque, the blended one.
+        using var opaque = new RaylibRenderer(host.Game, font);
+        var drawnOpaque = Capture(opaque);
+        line.Color = line.Color.WithAlpha(254f / 255);
+        using var blended = new RaylibRenderer(host.Game, font);
+        var drawnBlended = Capture(blended);
+
+        var differing = 0;
+        for (var y = 0; y < drawnOpaque.Height; y++)
+            for (var x = 0; x < drawnOpaque.Width; x++)
+                if (!Screenshot.Near(drawnOpaque[x, y], drawnBlended[x, y], 2)) differing++;
+        Assert.Equal(0, differing);
+        var ink = drawnOpaque.Count(0, 0, drawnOpaque.Width, drawnOpaque.Height, c => c.R < 80);
+        Assert.True(ink > 1000, $"only {ink} pixels of ink");
+    }
 }

@@ -37,6 +37,7 @@ public sealed class TestGameBuilder
     private Func<HeadlessHost, IAndroidBridge?>? _android;
     private bool _installId;
     private IReadOnlyList<AdNetworkEntry>? _networks;
+    private Func<HeadlessHost, (Trazo.Platform.Admob.IAdmobSdk?, Trazo.Platform.Unity.IUnityAdsSdk?)>? _adSdks;
     private Func<Game, TrazoPlatform, string?>? _sceneSet;
     private IWebViewService? _webViews;
 
@@ -113,6 +114,9 @@ public sealed class TestGameBuilder
     /// <summary>The in-app web view service (a <see cref="FakeWebViewService"/>); by default none.</summary>
     public TestGameBuilder WithWebViews(IWebViewService webViews) => Set(() => _webViews = webViews);
 
+    /// <summary>The two commercial ad SDKs, made once the host's game exists.</summary>
+    public TestGameBuilder WithAdSdks(Func<HeadlessHost, (Trazo.Platform.Admob.IAdmobSdk? Admob, Trazo.Platform.Unity.IUnityAdsSdk? UnityAds)> sdks) => Set(() => _adSdks = sdks);
+
     /// <summary>Preferences stored before the game boots, as a returning player has them.</summary>
     public TestGameBuilder WithPrefs(Action<PreferenceStore> prefs) => Set(() => _prefs.Add(prefs));
 
@@ -163,9 +167,12 @@ public sealed class TestGameBuilder
         if (_installId) host.Device.DeviceId = InstallId.Load(host.DataDir, host.Log);
         GrabadorAnalytics? analytics = _recorders ? new() : null;
         GrabadorSocial? social = _recorders ? new() : null;
+        var (admob, unityAds) = _adSdks?.Invoke(host) ?? (null, null);
         var platform = new TrazoPlatform
         {
             Launch = _launch,
+            Admob = admob,
+            UnityAds = unityAds,
             EventAnalytics = analytics ?? _eventAnalytics?.Invoke(host),
             Social = social ?? _social?.Invoke(host),
             Android = _android is null ? new DeviceBridge(host.Device) : _android(host),
