@@ -30,7 +30,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         Directory.CreateDirectory(_dir);
 
         // Asked on the first start, over the splash: the veil darkens the menu and the answers show.
-        var asked = Run("asked", plan.Asked, null);
+        var asked = Run("asked", plan.Asked, plan);
         Assert.Contains(asked.Log, l => l.EndsWith("Scene loaded: 0_Splash", StringComparison.Ordinal));
         Assert.False(asked.Prefs.ContainsKey(InGDPRPopup.ClaveRespuesta));
         Assert.True(IsFace(asked.Shot, plan.Reject, Estilo.Secundario), $"no reject button: {Probe(asked.Shot, plan.Reject)}");
@@ -43,9 +43,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
             .Append(Tap(plan.Asked + 30, plan.AdSettings))
             .Append(Tap(plan.Asked + 60, plan.Accept))
             .ToString();
-        var input = Path.Combine(_dir, "answers.txt");
-        File.WriteAllText(input, script);
-        var answered = Run("answered", plan.Asked + 90, input);
+        var answered = Run("answered", plan.Asked + 90, plan, script);
         var answers = answered.Log.Where(l => l.Contains("aaa InGDPRPopup-6: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, answers.Count);
         Assert.EndsWith(InGDPRPopup.ClaveRespuesta + " = 2", answers[0], StringComparison.Ordinal);
@@ -54,7 +52,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.False(Dimmed(answered.Shot), "the popup is still showing");
 
         // The next start does not ask again.
-        var again = Run("asked", plan.Asked, null, reuse: true);
+        var again = Run("asked", plan.Asked, plan, reuse: true);
         Assert.False(Dimmed(again.Shot), "an answered popup opened by itself");
     }
 
@@ -63,20 +61,124 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
     {
         var plan = Plan.Make();
         Directory.CreateDirectory(_dir);
-        var asked = Run("spanish", plan.Asked, null, lang: "es");
+        var asked = Run("spanish", plan.Asked, plan, lang: "es");
         Assert.Contains(asked.Log, l => l.Contains("aaa InGDPRPopup-5", StringComparison.Ordinal));
         Assert.True(IsFace(asked.Shot, plan.Accept, Estilo.Primario), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
     }
 
+    [WindowFact]
+    public void A_rejection_reaches_the_Admob_banner_and_app_open_requests_until_the_player_accepts()
+    {
+        var plan = Plan.Make();
+        Directory.CreateDirectory(_dir);
+        using var server = new RequestLog(_dir);
+        string[] site = ["--ad-server", server.Address, "--site", server.Address];
+
+        // Before any answer nothing asks for non-personalised ads, and the app-open ad's line says so.
+        var firstAd = Run("npa-first-ad", plan.AppOpen - 5, plan, data: "npa", extra: site);
+        Assert.Contains(server.Since(0), r => r.Is("Admob", "app_open"));
+        var asked = Run("npa-asked", plan.Asked, plan, data: "npa", extra: site);
+        Assert.True(Dimmed(asked.Shot), "the popup did not open after the app-open ad");
+        var before = server.Since(0);
+        Assert.Contains(before, r => r.Is("Admob", "banner"));
+        Assert.All(before, r => Assert.NotEqual("1", r.Npa));
+
+        // Rejected: saved as 2 at once.
+        var rejected = Run("npa-rejected", plan.Asked + 30, plan, Tap(plan.Asked, plan.Reject), data: "npa", extra: site);
+        Assert.Equal(2, rejected.Prefs[InGDPRPopup.ClaveRespuesta].GetInt32());
+
+        // The next start: its app-open request carries npa=1, and the test ad reads "non-personalised".
+        var mark = server.Last;
+        var nextAd = Run("npa-next-ad", plan.AppOpen - 5, plan, data: "npa", extra: site);
+        var next = server.Since(mark);
+        Assert.Contains(next, r => r.Is("Admob", "app_open"));
+        Assert.All(next.Where(r => r.Is("Admob", "app_open")), r => Assert.Equal("1", r.Npa));
+        Assert.True(TestAdLine(nextAd.Shot) > TestAdLine(firstAd.Shot) * 13 / 10, // a third line of writing
+            $"the app-open ad's test-ad line does not read longer (non-personalised): {TestAdLine(nextAd.Shot)} vs {TestAdLine(firstAd.Shot)}");
+
+        // On to the level select: the splash's and the level select's banners ask for npa=1, while
+        // interstitials and rewarded ads never do.
+        mark = server.Last;
+        var level = Run("npa-level", plan.Asked + 150, plan, Tap(plan.Asked, plan.Play), data: "npa", extra: site);
+        Assert.False(Dimmed(level.Shot), "the answered popup opened by itself");
+        var played = server.Since(mark);
+        Assert.True(played.Count(r => r.Is("Admob", "banner")) >= 2, $"not both banners: {string.Join(", ", played)}");
+        Assert.All(played.Where(r => r.Is("Admob", "banner") || r.Is("Admob", "app_open")), r => Assert.Equal("1", r.Npa));
+        Assert.Contains(played, r => r.Network == "Admob" && r.Format.StartsWith("rewarded", StringComparison.Ordinal));
+        var full = server.Since(0).Where(r => r.Network == "Admob" && (r.Format == "interstitial" || r.Format.StartsWith("rewarded", StringComparison.Ordinal))).ToList();
+        Assert.Contains(full, r => r.Format == "interstitial");
+        Assert.All(full, r => Assert.NotEqual("1", r.Npa));
+
+        // Accepting from "Ad settings" turns npa off for the banner of the next scene.
+        mark = server.Last;
+        var accept = Tap(plan.Asked, plan.AdSettings) + Tap(plan.Asked + 30, plan.Accept) + Tap(plan.Asked + 60, plan.Play);
+        var accepted = Run("npa-accepted", plan.Asked + 180, plan, accept, data: "npa", extra: site);
+        Assert.Equal(1, accepted.Prefs[InGDPRPopup.ClaveRespuesta].GetInt32());
+        var after = server.Since(mark).Where(r => r.Is("Admob", "banner")).ToList();
+        Assert.True(after.Count >= 2, $"no banner after the answer: {string.Join(", ", after)}");
+        Assert.Equal("1", after[0].Npa);
+        Assert.NotEqual("1", after[^1].Npa);
+    }
+
+    [WindowFact]
+    public void A_policy_link_opens_its_page_over_the_popup_and_its_close_leaves_the_popup_as_it_was()
+    {
+        var plan = Plan.Make();
+        Directory.CreateDirectory(_dir);
+        var asked = Run("policy-asked", plan.Asked, plan);
+        Assert.True(IsFace(asked.Shot, plan.Accept, Estilo.Primario), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
+
+        // The page opens in the house network's page view, drawn above the popup.
+        var open = Run("policy-open", plan.Asked + 150, plan, Tap(plan.Asked, plan.Policy));
+        var link = Assert.Single(open.Log, l => l.Contains("aaa InGDPRPopup-7: politicas de Google Admob: ", StringComparison.Ordinal));
+        var url = link[(link.LastIndexOf(": ", StringComparison.Ordinal) + 2)..];
+        Assert.Contains(open.Log, l => l.Contains("CallOnLoaded[" + url, StringComparison.Ordinal));
+        Assert.False(IsFace(open.Shot, plan.Accept, Estilo.Primario), "the policy page is not drawn over the popup");
+        Assert.True(Changed(asked.Shot, open.Shot) > 0.3, "the window still shows the popup alone");
+
+        // Its close button closes the page only: the popup is there as it was, unanswered.
+        var closed = Run("policy-closed", plan.Asked + 150, plan, Tap(plan.Asked, plan.Policy) + Tap(plan.Asked + 120, plan.ClosePage));
+        Assert.False(closed.Prefs.ContainsKey(InGDPRPopup.ClaveRespuesta));
+        Assert.True(Dimmed(closed.Shot), "the popup closed with the page");
+        Assert.True(Changed(asked.Shot, closed.Shot) < 0.01, $"the popup is not as it was: {Changed(asked.Shot, closed.Shot):P1} changed");
+    }
+
+    // The share of pixels above the banner strip that differ between two shots of the same size.
+    private static double Changed(Screenshot a, Screenshot b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var bottom = (int)(a.Height * 0.9);
+        var changed = 0;
+        for (var y = 0; y < bottom; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (!Screenshot.Near(a[x, y], b[x, y], 12)) changed++;
+        return changed / (double)(a.Width * bottom);
+    }
+
+    private string Script(string name, string text)
+    {
+        var path = Path.Combine(_dir, name + ".txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    // How tall the writing in the full-screen ad's top bar is: the pixel rows with its light letters on the dark bar.
+    private static int TestAdLine(Screenshot shot) =>
+        Enumerable.Range(0, shot.Height / 10).Count(y => shot.Count(0, y, shot.Width, y + 1, c => c.R > 200 && c.G > 200 && c.B > 200) > 0);
+
     private sealed record RunResult(string[] Log, Dictionary<string, JsonElement> Prefs, Screenshot Shot);
 
-    private RunResult Run(string name, long frames, string? input, string lang = "en", bool reuse = false)
+    // Every start shows the stand-in's app-open ad first; its "Continue to the app" closes it, and only
+    // then does the splash open with the popup over it.
+    private RunResult Run(string name, long frames, Plan plan, string taps = "", string lang = "en", bool reuse = false, string? data = null, string[]? extra = null)
     {
-        var data = Path.Combine(_dir, (reuse ? "answered" : name) + "-data");
+        var input = Script(name + (reuse ? "-again" : "") + "-input", Tap(plan.AppOpen, plan.Continue) + taps);
+        data = Path.Combine(_dir, (data ?? (reuse ? "answered" : name)) + "-data");
         var shot = Path.Combine(_dir, name + (reuse ? "-again" : "") + ".png");
         List<string> args = ["--data-dir", data, "--fixed-dt", Dt.ToString("R", CultureInfo.InvariantCulture),
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--lang", lang, "--country", "ES"];
-        if (input is not null) args.AddRange(["--input", input]);
+        args.AddRange(["--input", input]);
+        if (extra is not null) args.AddRange(extra);
         var result = DesktopProcess.Run(xvfb.Display, [.. args]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
         var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
@@ -95,6 +197,39 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
     private static bool IsFace(Screenshot shot, Vector2 at, Engine.Widgets.Color face) =>
         Screenshot.Near(Probe(shot, at), new RColor((byte)Math.Round(face.R * 255), (byte)Math.Round(face.G * 255), (byte)Math.Round(face.B * 255), (byte)255), 8);
 
+    private sealed record AdRequest(long Id, string Network, string Format, string? Npa)
+    {
+        public bool Is(string network, string format) => Network == network && Format == format;
+    }
+
+    /// <summary>The stand-in ad server of these runs, and the requests it has recorded.</summary>
+    private sealed class RequestLog : IDisposable
+    {
+        private readonly Trazo.AdServer.AdServerHandle _server;
+
+        public RequestLog(string dir) => _server = Trazo.AdServer.AdServerApp.StartAsync(new Trazo.AdServer.AdServerOptions
+        {
+            DatabasePath = Path.Combine(dir, "ads.db"),
+        }).GetAwaiter().GetResult();
+
+        public string Address => _server.BaseAddress.ToString();
+
+        public long Last => Since(0).Select(r => r.Id).DefaultIfEmpty(0).Max();
+
+        /// <summary>The requests after the one with this id, oldest first.</summary>
+        public List<AdRequest> Since(long id)
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var text = client.GetStringAsync(new Uri(_server.BaseAddress, "admin/ad-requests.json?limit=500")).GetAwaiter().GetResult();
+            return [.. JsonDocument.Parse(text).RootElement.EnumerateArray()
+                .Select(e => new AdRequest(e.GetProperty("request_id").GetInt64(), e.GetProperty("network").GetString()!,
+                    e.GetProperty("format").GetString()!, e.GetProperty("npa").GetString()))
+                .Where(r => r.Id > id).OrderBy(r => r.Id)];
+        }
+
+        public void Dispose() => _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         if (Environment.GetEnvironmentVariable("TRAZO_KEEP_SHOTS") is { Length: > 0 } keep && Directory.Exists(_dir))
@@ -103,8 +238,13 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
     }
 
     /// <summary>Where the popup's buttons and "Ad settings" are, and a frame by which the splash is up with the popup over it.</summary>
-    private sealed record Plan(long Asked, Vector2 Accept, Vector2 Reject, Vector2 AdSettings)
+    private sealed record Plan(long AppOpen, long Asked, Vector2 Accept, Vector2 Reject, Vector2 AdSettings, Vector2 Play, Vector2 Continue)
     {
+        /// <summary>The first policy row ("Google Admob Ads Policy") and the house page view's close button.</summary>
+        public Vector2 Policy { get; init; }
+
+        public Vector2 ClosePage { get; init; }
+
         public static Plan Make()
         {
             using var game = GameFlow.Create().WithCountry("ES").WithLanguage("English", "en").Build();
@@ -122,7 +262,21 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
                 .Select(o => o.GetComponent<Engine.Widgets.ButtonWidget>())
                 .First(b => b is not null && UiKit.Etiqueta(b)?.Text == Textos.AjustesAnuncios.Eng)!;
             // A second past the splash's opening, for the real server's answers to have come.
-            return new Plan(frames + 60, game.Centre(game.Button(popup.aceptar)), game.Centre(game.Button(popup.rechazar)), game.Centre(adSettings));
+            var play = game.Game.FindByName("Jugar")!.GetComponent<Engine.Widgets.ButtonWidget>()!;
+            // The headless copy has no app-open ad: the window's start shows it about when this copy's
+            // splash opens, and it is closed a good while later; a second after that the popup is up.
+            var appOpen = frames + 150;
+            var screen = new Vector2(game.Host.Device.ScreenWidth, game.Host.Device.ScreenHeight);
+            // The app-open card fills the lower 40 % of the screen; its Continue button sits at 81 % of it.
+            var continueAt = new Vector2(screen.X / 2, screen.Y * (0.6f + 0.4f * 0.81f));
+            var house = Trazo.Ads.House.InNuestraController.esta!;
+            house.ajustarBotonCerrar();
+            return new Plan(appOpen, appOpen + 60, game.Centre(game.Button(popup.aceptar)), game.Centre(game.Button(popup.rechazar)),
+                game.Centre(adSettings), game.Centre(play), continueAt)
+            {
+                Policy = game.Centre(game.Button(popup.contenedorLinks!.GetChild(0))),
+                ClosePage = game.Centre(game.Button(house.botonCerrarInterstitial)),
+            };
         }
     }
 }

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Raylib_cs;
+using Trazo.Ads.Core;
 using Trazo.Ads.House;
 using Trazo.AdServer;
 using Trazo.Desktop.Backend;
@@ -36,32 +38,52 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
     private static readonly string[] TrackingKeys =
         ["enviar_eventos", "app_origen", "version_app", "app_destino", "id_ubicacion", "id_recurso", "id_campanya", "idioma", "pais", "plataforma", "id_dispositivo"];
 
-    // Until the "Admob" and "Unity" adapters are in the game's list, the seeded rewarded order stops
-    // at "Admob", a key without an adapter, and never reaches the house network.
-    [ChromiumWindowFact(Skip = "needs the Admob and Unity adapters in the game's network list")]
+    [ChromiumWindowFact]
     public void A_hint_is_earned_with_the_house_rewarded_page_closed_only_after_its_lock() => InProcessWindow.Run(() =>
     {
         using var run = Open();
         run.UntilSplash();
         run.Click(Label(run, Textos.Jugar));
-        Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect));
-        run.Frames(count: 5);
+        Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
+        var house = InNuestraController.esta!;
+
+        // Entering the level select shows an interstitial: with no fill elsewhere, the house one.
+        Assert.True(run.Frames(() => house.webViewInter is { IsDestroyed: false }), run.Tail());
+        var inter = (InAppWebView)house.webViewInter!;
+        Assert.True(run.Frames(() => inter.Frame is not null, count: 900), "the interstitial page never drew");
+        run.Click(house.botonCerrarInterstitial!.GetComponent<ButtonWidget>()!);
+        Assert.True(inter.IsDestroyed);
+
+        // The banner below the levels is the house one, drawn by the browser.
+        Assert.True(run.Frames(() => (house.webViewBanner as InAppWebView)?.Frame is not null, count: 900), "the house banner never drew");
+        run.Frames(count: 30);
+        var banner = (InAppWebView)house.webViewBanner!;
+        var select = run.Shot("house-banner-select.png");
+        Assert.True(PageDrawn(select, banner), "the browser did not draw the house banner");
+        Assert.True(InWindow(select, banner), "the house banner is not in the window");
+
         run.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
-        Assert.True(run.Frames(() => run.Test.Scene == SceneNames.Level));
+        Assert.True(run.Frames(() => run.Test.Scene == SceneNames.Level), run.Tail());
         run.Frames(count: 10);
         var ayudas = run.Test.Game.Prefs.GetInt("ayudas", 0);
 
         run.Click(Label(run, new Texto("Get hints", "Más pistas")));
-        var house = InNuestraController.esta!;
         Assert.True(run.Frames(() => house.isIncentivadoOpen()));
         var view = (InAppWebView)house.webViewIncentivado!;
+        var url = view.Url!;
         Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew");
         run.Frames(count: 30);
         var shot = run.Shot("house-rewarded.png");
-        Assert.Equal("15", house.contadorIncentivadoTexto!.Text);
         Assert.True(PageDrawn(shot, view), "the browser did not draw the rewarded page");
+        Assert.True(InWindow(shot, view), "the rewarded page is not in the window");
+        // The countdown shows the seconds left of the 15-second lock, drawn over the page's corner.
+        var left = house.incentivadoBloqueadoHasta - PubliController.publiController!.Time_now();
+        Assert.InRange(left, 1, InNuestraController.SegundosBloqueo);
+        Assert.Equal(left.ToString(CultureInfo.InvariantCulture), house.contadorIncentivadoTexto!.Text);
+        Assert.True(house.contador!.ActiveInHierarchy);
+        Assert.True(CountdownDrawn(run, shot, house), "the countdown is not drawn");
 
-        run.Test.Host.AdvanceRealTime(13.5);
+        run.Test.Host.AdvanceRealTime(left - 1.5);
         run.Frames(count: 2);
         run.Click(house.botonCerrarIncentivado!.GetComponent<ButtonWidget>()!);
         Assert.True(house.isIncentivadoOpen());
@@ -74,10 +96,15 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
 
         Assert.False(house.isIncentivadoOpen());
         Assert.Equal(ayudas + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
-        var hit = run.Hits().First(h => h.GetProperty("page").GetString()!.EndsWith("defaultIncentivadoAndroid.html", StringComparison.Ordinal)
-            || h.GetProperty("id_recurso").GetString()!.Contains("incentivado", StringComparison.OrdinalIgnoreCase));
+        // The page's request reached the stand-in with every tracking value the game put on its address.
+        var sent = Query(new Uri(url));
+        Assert.Equal(TrackingKeys, sent.Keys);
+        var hits = run.Hits();
+        var hit = hits.FirstOrDefault(h => h.GetProperty("page").GetString() == new Uri(url).AbsolutePath
+            && h.GetProperty("id_ubicacion").GetString() == sent["id_ubicacion"]);
+        Assert.True(hit.ValueKind == JsonValueKind.Object, $"no hit for {url}: {string.Join('\n', hits)}");
         foreach (var key in TrackingKeys)
-            Assert.False(hit.GetProperty(key).ValueKind == JsonValueKind.Null, $"the hit lacks {key}: {hit}");
+            Assert.True(hit.GetProperty(key).GetString() == sent[key], $"{key}: sent {sent[key]}, hit {hit}");
         Assert.Equal("true", hit.GetProperty("enviar_eventos").GetString());
         Assert.Equal(run.Test.Host.Device.DeviceId, hit.GetProperty("id_dispositivo").GetString());
     });
@@ -96,6 +123,7 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         run.Frames(count: 30);
         var shot = run.Shot("house-interstitial.png");
         Assert.True(PageDrawn(shot, view), "the browser did not draw the interstitial page");
+        Assert.True(InWindow(shot, view), "the interstitial page is not in the window");
 
         run.Click(house.botonCerrarInterstitial!.GetComponent<ButtonWidget>()!);
         Assert.True(view.IsDestroyed);
@@ -116,6 +144,36 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             colours.Add(frame.Rgba[i] << 16 | frame.Rgba[i + 1] << 8 | frame.Rgba[i + 2]);
         return colours.Count > 20;
     }
+
+    // The window shows the view's latest frame where the view sits: a few sampled pixels match it.
+    private static bool InWindow(Screenshot shot, InAppWebView view)
+    {
+        var frame = view.Frame!;
+        var r = view.ScreenRect;
+        var matches = 0;
+        var samples = 0;
+        for (var y = 2; y < frame.Height - 2; y += Math.Max(1, frame.Height / 7))
+        for (var x = 2; x < frame.Width - 2; x += Math.Max(1, frame.Width / 9))
+        {
+            var i = (y * frame.Width + x) * 4;
+            samples++;
+            if (Screenshot.Near(shot[(int)r.X + x, (int)r.Y + y], new RColor(frame.Rgba[i], frame.Rgba[i + 1], frame.Rgba[i + 2], (byte)255), 24)) matches++;
+        }
+        return matches * 10 >= samples * 8;
+    }
+
+    // The countdown's circle holds its light digits on a dark face.
+    private static bool CountdownDrawn(Run run, Screenshot shot, InNuestraController house)
+    {
+        var r = run.Test.Game.Ui.ScreenRect(house.contadorIncentivadoTexto!);
+        var light = shot.Count((int)r.X, (int)r.Y, (int)(r.X + r.Width), (int)(r.Y + r.Height), c => c.R > 200 && c.G > 200 && c.B > 200);
+        var dark = shot.Count((int)r.X, (int)r.Y, (int)(r.X + r.Width), (int)(r.Y + r.Height), c => c.R < 110 && c.G < 110);
+        return light > 5 && dark > light;
+    }
+
+    private static Dictionary<string, string?> Query(Uri uri) =>
+        uri.Query.TrimStart('?').Split('&').Select(p => p.Split('=', 2))
+            .ToDictionary(p => Uri.UnescapeDataString(p[0]), p => p.Length > 1 ? Uri.UnescapeDataString(p[1]) : null);
 
     private static ButtonWidget Label(Run run, Texto text) =>
         run.Test.Game.Roots.SelectMany(r => r.SelfAndDescendants())
@@ -228,6 +286,9 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
                 UnloadImage(image);
             }
         }
+
+        /// <summary>The game's latest log lines, for a failure's message.</summary>
+        public string Tail(int count = 40) => string.Join('\n', Test.Messages.TakeLast(count));
 
         public List<JsonElement> Hits()
         {

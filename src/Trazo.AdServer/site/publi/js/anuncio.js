@@ -9,7 +9,8 @@
   // Texts of the script itself; English for any language without its own.
   var texts = {
     soon: { es: "¡Muy pronto en tu tienda!", de: "Bald in deinem Store!", en: "Coming soon to your store!" },
-    wait: { es: "Tu recompensa en {0} s", de: "Deine Belohnung in {0} s", en: "Your reward in {0} s" },
+    // No number of its own: the game draws the lock's countdown, which started before this page loaded.
+    wait: { es: "Sigue mirando para ganar tu recompensa", de: "Schau weiter, um deine Belohnung zu bekommen", en: "Keep watching to earn your reward" },
     ready: { es: "¡Recompensa lista! Ya puedes cerrar", de: "Belohnung bereit! Du kannst schließen", en: "Reward ready! You can close now" }
   };
 
