@@ -77,6 +77,8 @@ public sealed partial class BrowserProcess : IDisposable
         psi.Environment["TRAZO_BROWSER_PROFILE"] = profile;
         // The browser's own temporary files live in its profile too, so they go with it.
         psi.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(profile, "tmp")).FullName;
+        // So do its crash-handler database and any other per-user configuration it writes.
+        psi.Environment["XDG_CONFIG_HOME"] = Directory.CreateDirectory(Path.Combine(profile, "config")).FullName;
         foreach (var a in new[] { "/bin/sh", "-c", Watcher, "trazo-browser-watcher", executable }) psi.ArgumentList.Add(a);
         foreach (var f in Flags(profile)) psi.ArgumentList.Add(f);
         Process process;
