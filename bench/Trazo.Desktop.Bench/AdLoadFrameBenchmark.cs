@@ -104,18 +104,18 @@ public static class AdLoadFrameBenchmark
         }
 
         Idle();
-        Measure(loop.RunFrame, 0.5);
+        FrameTimer.Measure(loop.RunFrame, 0.5);
         Busy();
-        Measure(loop.RunFrame, 0.5);
+        FrameTimer.Measure(loop.RunFrame, 0.5);
         var none = new Sample();
         var busy = new Sample();
         var peak = 0;
         for (var r = 0; r < rounds; r++)
         {
             Idle();
-            none.Add(Measure(loop.RunFrame, secondsPerRound));
+            none.Add(FrameTimer.Measure(loop.RunFrame, secondsPerRound));
             Busy();
-            busy.Add(Measure(() =>
+            busy.Add(FrameTimer.Measure(() =>
             {
                 loop.RunFrame();
                 peak = Math.Max(peak, sdks.Client.InFlight);
@@ -137,21 +137,6 @@ public static class AdLoadFrameBenchmark
         var (m1, p1) = busy.Print($"{InFlight} ad loads in flight");
         Console.WriteLine($"ratio at the median {m1 / m0:0.000}, at the p99 {p1 / p0:0.000} (goal <= 1.1)");
         return 0;
-    }
-
-    private static (double Seconds, List<double> FrameMs) Measure(Action frame, double seconds)
-    {
-        var times = new List<double>(8192);
-        var watch = Stopwatch.StartNew();
-        var last = watch.Elapsed;
-        while (last.TotalSeconds < seconds)
-        {
-            frame();
-            var now = watch.Elapsed;
-            times.Add((now - last).TotalMilliseconds);
-            last = now;
-        }
-        return (last.TotalSeconds, times);
     }
 
     private sealed class Sample

@@ -87,18 +87,18 @@ public static class LevelFrameBenchmark
 
         // Warm up both cases (JIT, driver, the level's picture) before measuring.
         Empty();
-        Measure(Frame, 0.5);
+        FrameTimer.Measure(Frame, 0.5);
         Drawing();
-        Measure(Frame, 0.5);
+        FrameTimer.Measure(Frame, 0.5);
         var expected = line.PositionCount;
         var empty = new Sample();
         var drawing = new Sample();
         for (var r = 0; r < rounds; r++)
         {
             Empty();
-            empty.Add(Measure(Frame, secondsPerRound));
+            empty.Add(FrameTimer.Measure(Frame, secondsPerRound));
             Drawing();
-            drawing.Add(Measure(Frame, secondsPerRound));
+            drawing.Add(FrameTimer.Measure(Frame, secondsPerRound));
         }
         var shown = line.PositionCount;
         var window = $"{GetScreenWidth()}x{GetScreenHeight()}";
@@ -142,21 +142,6 @@ public static class LevelFrameBenchmark
             points[i] = new Vector3(centre.X + radius * MathF.Cos(angle), centre.Y + radius * MathF.Sin(angle), 0);
         }
         return points;
-    }
-
-    private static (double Seconds, List<double> FrameMs) Measure(Action frame, double seconds)
-    {
-        var times = new List<double>(4096);
-        var watch = Stopwatch.StartNew();
-        var last = watch.Elapsed;
-        while (last.TotalSeconds < seconds)
-        {
-            frame();
-            var now = watch.Elapsed;
-            times.Add((now - last).TotalMilliseconds);
-            last = now;
-        }
-        return (last.TotalSeconds, times);
     }
 
     private static double Middle(double[] values)
