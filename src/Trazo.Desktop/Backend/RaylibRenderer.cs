@@ -34,6 +34,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SurfaceTextures _surfaceTextures = new();
     private readonly StrokeRenderer _strokes;
     private readonly Vector2[] _star = new Vector2[12];
+    private readonly List<(Surface Surface, List<Widget> Widgets)> _surfaceLists = [];
 
     public RaylibRenderer(Game game, GameFont font)
     {
@@ -56,17 +57,30 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Draw()
     {
-        ClearBackground(Background.ToRaylib());
-        DrawWidgets(_game.Ui.SceneDrawList());
+        var scene = _game.Ui.SceneDrawList();
+        _surfaceLists.Clear();
         foreach (var surface in _game.Surfaces.All)
+            if (surface.Visible) _surfaceLists.Add((surface, _game.Ui.SurfaceDrawList(surface)));
+        // Strokes are brought up to date before the window's first pixel: a software renderer
+        // then finishes their textures on its own, instead of splitting the frame where they are drawn.
+        PrepareStrokes(scene);
+        foreach (var (_, widgets) in _surfaceLists) PrepareStrokes(widgets);
+        ClearBackground(Background.ToRaylib());
+        DrawWidgets(scene);
+        foreach (var (surface, widgets) in _surfaceLists)
         {
-            if (!surface.Visible) continue;
             DrawSurfacePicture(surface);
-            DrawWidgets(_game.Ui.SurfaceDrawList(surface));
+            DrawWidgets(widgets);
         }
         _surfaceTextures.ReleaseClosed();
         _strokes.EndFrame();
         _textures.Trim(_game.Time.RealtimeSinceStartup);
+    }
+
+    private void PrepareStrokes(List<Widget> widgets)
+    {
+        foreach (var widget in widgets)
+            if (widget is LineDisplay line) _strokes.Prepare(line);
     }
 
     private void DrawSurfacePicture(Surface surface)

@@ -57,24 +57,17 @@ public sealed class StrokeRenderer : IDisposable
 
     public int CachedLines => _caches.Count;
 
-    public void Draw(LineDisplay line, float alpha)
+    /// <summary>
+    /// Brings a long line's texture up to date. Called for every line before anything else of the
+    /// frame is drawn; <see cref="Draw"/> calls it too, so a line not prepared is still right.
+    /// </summary>
+    public void Prepare(LineDisplay line)
     {
         var points = line.Positions;
-        if (points.Length == 0) return;
+        if (points.Length < CachedFrom) return;
         var camera = _game.Camera;
         var width = MathF.Max(1f, line.Width * camera.PixelsPerUnit);
         var radius = width / 2;
-        if (points.Length < CachedFrom)
-        {
-            var color = line.Color.ToRaylib(alpha);
-            var a = camera.WorldToScreen(points[0]);
-            DrawCircleV(a, radius, color);
-            var path = new Path(a);
-            Segments(points, 1, ref path, radius, color);
-            DrawCircleV(path.Last, radius, color);
-            return;
-        }
-
         if (!_caches.TryGetValue(line, out var cache))
         {
             cache = new Cache();
@@ -107,7 +100,29 @@ public sealed class StrokeRenderer : IDisposable
             cache.Append(points[from..]);
             EndTextureMode();
         }
+    }
 
+    public void Draw(LineDisplay line, float alpha)
+    {
+        var points = line.Positions;
+        if (points.Length == 0) return;
+        var camera = _game.Camera;
+        var width = MathF.Max(1f, line.Width * camera.PixelsPerUnit);
+        var radius = width / 2;
+        if (points.Length < CachedFrom)
+        {
+            var color = line.Color.ToRaylib(alpha);
+            var a = camera.WorldToScreen(points[0]);
+            DrawCircleV(a, radius, color);
+            var path = new Path(a);
+            Segments(points, 1, ref path, radius, color);
+            DrawCircleV(path.Last, radius, color);
+            return;
+        }
+
+        Prepare(line);
+        var cache = _caches[line];
+        var key = cache.CurrentKey;
         var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(line.Color.A * alpha * 255), 0, 255));
         var b = cache.Bounds(key.Width, key.Height);
         if (b.Width > 0 && b.Height > 0)
@@ -242,6 +257,8 @@ public sealed class StrokeRenderer : IDisposable
     {
         private Vector3[] _points = new Vector3[256];
         private Key? _key;
+
+        public Key CurrentKey => _key ?? throw new InvalidOperationException("the stroke texture was never built");
         private bool _hasTarget;
         private Vector2 _min;
         private Vector2 _max;
