@@ -21,7 +21,7 @@ if (args.Length > 0 && args[0] is "memory" or "memory-bare")
     if (args[0] == "memory-bare") return MemoryBenchmark.Bare(args.Length > 1 && int.TryParse(args[1], inv, out var f) ? f : 600);
     var seconds = args.Length > 1 && double.TryParse(args[1], inv, out var s) && s > 0 ? s : 8;
     var rounds = args.Length > 2 && int.TryParse(args[2], inv, out var r) && r > 0 ? r : 3;
-    return MemoryBenchmark.Run(seconds, rounds);
+    return await MemoryBenchmark.Run(seconds, rounds);
 }
 if (args.Length > 0 && args[0] is "window" or "level" or "adloads")
 {

@@ -6,9 +6,11 @@ using Trazo.Platform.WebView;
 namespace Trazo.Desktop.WebView;
 
 /// <summary>
-/// Web views on one headless Chromium for the whole run, started in the background as soon as
-/// the service exists, so the first view rarely waits for it. Each view is a page of its own.
-/// Nothing here runs browser work on the main thread.
+/// Web views on one headless Chromium for the whole run. The browser's process is started in the
+/// background as soon as the service exists, so the first view rarely waits for it; the connection
+/// to it (and the protocol machinery it keeps in our memory) is made when the first view asks for
+/// it, so scenes without a web view do not carry it. Each view is a page of its own. Nothing here
+/// runs browser work on the main thread.
 /// </summary>
 public sealed class ChromiumWebViewService : IWebViewService, IDisposable
 {
@@ -19,6 +21,8 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<ChromiumPage> _pages = [];
     private readonly Lock _gate = new();
+    private readonly Task<BrowserProcess?> _started;
+    private Task<IBrowser?>? _browser;
     private BrowserProcess? _process;
     private string? _unavailable;
 
@@ -29,12 +33,13 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
         if (executable is null)
         {
             _unavailable = reason;
-            Browser = Task.FromResult<IBrowser?>(null);
+            _started = Task.FromResult<BrowserProcess?>(null);
+            _browser = Task.FromResult<IBrowser?>(null);
             log.Warning($"Web view unavailable: {reason}");
         }
         else
         {
-            Browser = Task.Run(() => LaunchAsync(executable));
+            _started = Task.Run(() => StartAsync(executable));
         }
     }
 
@@ -45,19 +50,43 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
         return new ChromiumWebViewService(log, dataDir, exe, reason);
     }
 
-    /// <summary>The connected browser, or null when there is none (see <see cref="UnavailableReason"/>).</summary>
-    public Task<IBrowser?> Browser { get; }
+    /// <summary>
+    /// The connected browser, or null when there is none (see <see cref="UnavailableReason"/>);
+    /// the first read connects.
+    /// </summary>
+    public Task<IBrowser?> Browser
+    {
+        get
+        {
+            lock (_gate) return _browser ??= Task.Run(ConnectAsync);
+        }
+    }
 
     public string? UnavailableReason => Volatile.Read(ref _unavailable);
 
     /// <summary>The browser's process group (its watcher's id), once started.</summary>
-    public int? ProcessGroup => _process?.WatcherId;
+    public int? ProcessGroup
+    {
+        get
+        {
+            lock (_gate) return _process?.WatcherId;
+        }
+    }
 
-    public string? ProfileDir => _process?.ProfileDir;
+    public string? ProfileDir
+    {
+        get
+        {
+            lock (_gate) return _process?.ProfileDir;
+        }
+    }
 
     public IWebView Create(SceneObject owner, WebViewCallbacks callbacks, WebViewOptions? options = null)
     {
-        var reason = Browser.IsCompleted && Browser.Result is null ? UnavailableReason ?? "the browser did not start" : null;
+        Task<IBrowser?>? connected;
+        lock (_gate) connected = _browser;
+        var none = _started is { IsCompleted: true, Result: null } || connected is { IsCompleted: true, Result: null };
+        var reason = none ? UnavailableReason ?? "the browser did not start" : null;
         return InAppWebView.Attach(owner, callbacks, options, events =>
         {
             if (reason is not null) return null;
@@ -72,12 +101,35 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
         lock (_gate) _pages.Remove(page);
     }
 
-    private async Task<IBrowser?> LaunchAsync(string executable)
+    private async Task<BrowserProcess?> StartAsync(string executable)
     {
         try
         {
             var process = await BrowserProcess.StartAsync(executable, _stop.Token).ConfigureAwait(false);
-            _process = process;
+            lock (_gate) _process = process;
+            // Disposed meanwhile: the process goes with the service.
+            if (_stop.IsCancellationRequested)
+            {
+                process.Dispose();
+                return null;
+            }
+            _log.Info($"Web view: browser started (process group {process.WatcherId}), connected on first use");
+            return process;
+        }
+        catch (Exception e)
+        {
+            var reason = $"the browser did not start: {e.Message}";
+            Volatile.Write(ref _unavailable, reason);
+            if (!_stop.IsCancellationRequested) _log.Error($"Web view unavailable: {reason}");
+            return null;
+        }
+    }
+
+    private async Task<IBrowser?> ConnectAsync()
+    {
+        if (await _started.ConfigureAwait(false) is not { } process) return null;
+        try
+        {
             var browser = await Puppeteer.ConnectAsync(new ConnectOptions
             {
                 BrowserWSEndpoint = process.Endpoint,
@@ -94,10 +146,10 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
         }
         catch (Exception e)
         {
-            var reason = $"the browser did not start: {e.Message}";
+            var reason = $"the browser could not be reached: {e.Message}";
             Volatile.Write(ref _unavailable, reason);
             _log.Error($"Web view unavailable: {reason}");
-            _process?.Dispose();
+            process.Dispose();
             return null;
         }
     }
@@ -110,11 +162,14 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
         ChromiumPage[] pages;
         lock (_gate) pages = [.. _pages];
         foreach (var p in pages) p.Dispose();
+        Task<IBrowser?>? connected;
+        lock (_gate) connected = _browser;
         try
         {
             var close = Task.Run(async () =>
             {
-                if (await Browser.ConfigureAwait(false) is { } b) await b.CloseAsync().ConfigureAwait(false);
+                if (connected is not null && await connected.ConfigureAwait(false) is { } b) await b.CloseAsync().ConfigureAwait(false);
+                else await _started.ConfigureAwait(false);
             });
             close.Wait(CloseTimeout);
         }
@@ -122,7 +177,9 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
         {
             // The process group ends below in any case.
         }
-        _process?.Dispose();
+        BrowserProcess? process;
+        lock (_gate) process = _process;
+        process?.Dispose();
         _stop.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Prefs;
@@ -68,5 +67,18 @@ public static class InstallId
         return id;
     }
 
-    private static string Make() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+    /// <summary>
+    /// 64 bits of a new random GUID: the runtime draws those from the system's secure random
+    /// source without loading a crypto library (which would stay resident for the whole run).
+    /// Bytes 0-3 and 10-13 lie outside its version and variant fields, so every bit is random.
+    /// </summary>
+    private static string Make()
+    {
+        Span<byte> guid = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(guid);
+        Span<byte> id = stackalloc byte[8];
+        guid[..4].CopyTo(id);
+        guid[10..14].CopyTo(id[4..]);
+        return Convert.ToHexStringLower(id);
+    }
 }

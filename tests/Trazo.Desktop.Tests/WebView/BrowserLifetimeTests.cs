@@ -33,9 +33,9 @@ public sealed class BrowserLifetimeTests(XvfbDisplay xvfb) : IDisposable
         game.BeginErrorReadLine();
         var log = Path.Combine(data, "log.txt");
         var deadline = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains("Web view: browser ready", StringComparison.Ordinal)))
+        while (DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains("Web view: browser started", StringComparison.Ordinal)))
             await Task.Delay(100);
-        Assert.True(File.Exists(log) && ReadShared(log).Contains("Web view: browser ready", StringComparison.Ordinal), "the browser did not start");
+        Assert.True(File.Exists(log) && ReadShared(log).Contains("Web view: browser started", StringComparison.Ordinal), "the browser did not start");
         Assert.NotEmpty(BrowserProcesses.WithArgument(tmp));
         return game;
     }
@@ -97,7 +97,7 @@ public sealed class BrowserLifetimeTests(XvfbDisplay xvfb) : IDisposable
         Assert.Equal("", (await stdout).Trim());
         // Only the game's own warnings may reach the terminal; the browser's chatter never does.
         Assert.All((await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(@"\[(Warning|Error)\] ", l));
-        Assert.Contains("Web view: browser ready", ReadShared(Path.Combine(data, "log.txt")));
+        Assert.Contains("Web view: browser started", ReadShared(Path.Combine(data, "log.txt")));
         Assert.Empty(BrowserProcesses.WithArgument(tmp));
         Assert.Empty(BrowserFolders(tmp));
     }
