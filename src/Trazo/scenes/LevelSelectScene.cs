@@ -20,6 +20,12 @@ public static class LevelSelectScene
     public const float AltoCabecera = 132;
     public const float MargenGrid = 20;
 
+    /// <summary>
+    /// Room below the last row, so that scrolled to the end the grid stands clear of the banner
+    /// strip at the bottom (50 reference pixels high, drawn over the scene).
+    /// </summary>
+    public const float BannerRoom = 60;
+
     public static float AltoFila => Lado + Hueco;
 
     public static ControladorSeleccionNivel Build(Game game, int niveles = Niveles)
@@ -37,7 +43,7 @@ public static class LevelSelectScene
         vista.Size = new Vector2(0, -AltoCabecera);
 
         var filas = (niveles + Columnas - 1) / Columnas;
-        var alto = MargenGrid * 2 + filas * AltoFila - Hueco;
+        var alto = MargenGrid * 2 + filas * AltoFila - Hueco + BannerRoom;
         var contenido = game.CreateObject("Contenido", vistaObj);
         var contenidoWidget = contenido.AddComponent<ImageWidget>(i =>
         {

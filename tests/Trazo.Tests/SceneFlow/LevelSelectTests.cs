@@ -179,6 +179,22 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Same(partida, _j.Game.Ui.ButtonAt(new Vector2(rect.X + rect.Width / 2, rect.Bottom - 2)));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1920, 1080)]
+    public void Scrolled_to_the_end_the_last_row_stands_clear_of_the_banner_strip(int width, int height)
+    {
+        _j.Host.SetScreenSize(width, height);
+        _j.Load(SceneNames.LevelSelect);
+        _j.Grid.ScrollTo(float.MaxValue);
+        _j.Host.Step();
+
+        var strip = height - 50 * _j.Game.Ui.ScaleFactor;
+        var last = _j.Game.Ui.ScreenRect(_j.CellButton(LevelSelectScene.Niveles - 1));
+        Assert.True(last.Bottom <= strip, $"the last level's button ends at {last.Bottom}, the banner strip starts at {strip}");
+    }
+
     [Fact]
     public void With_progress_the_grid_opens_on_the_next_level_to_play()
     {
