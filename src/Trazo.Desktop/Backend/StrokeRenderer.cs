@@ -26,20 +26,19 @@ public sealed class StrokeRenderer : IDisposable
     /// <summary>
     /// Drops the texels the stroke never touched. Texels are either clear or the stroke's opaque
     /// colour, so with this shader an opaque stroke is drawn with blending off: the same pixels for
-    /// less work per pixel, which is most of what a long stroke costs a software renderer.
+    /// less work per pixel, which is most of what a long stroke costs a software renderer. It is
+    /// used only with a white, fully opaque tint, so the texel is the colour as it stands.
     /// </summary>
     private const string DiscardClear = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
             if (texel.a < 0.5) discard;
-            finalColor = texel * colDiffuse * fragColor;
+            finalColor = texel;
         }
         """;
 
@@ -90,7 +89,7 @@ public sealed class StrokeRenderer : IDisposable
                 var first = camera.WorldToScreen(points[0]);
                 DrawCircleV(first, radius, opaque);
                 cache.Path = new Path(first);
-                cache.Grow(first, radius);
+                cache.Cover(first, first, radius);
                 cache.Append(points[..1]);
             }
             var path = cache.Path;
@@ -124,24 +123,27 @@ public sealed class StrokeRenderer : IDisposable
         var cache = _caches[line];
         var key = cache.CurrentKey;
         var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(line.Color.A * alpha * 255), 0, 255));
-        var b = cache.Bounds(key.Width, key.Height);
-        if (b.Width > 0 && b.Height > 0)
+        var runs = cache.Runs(key.Width, key.Height);
+        if (runs.Count > 0)
         {
-            // Render textures are stored upside down: the source rectangle is flipped.
-            var source = new Rectangle(b.X, key.Height - b.Y - b.Height, b.Width, -b.Height);
-            if (tint.A == 255 && OpaqueShader() is { } shader)
+            var opaqueShader = tint.A == 255 ? OpaqueShader() : null;
+            if (opaqueShader is { } shader)
             {
                 // Switching shader flushes what was batched before with blending still on.
                 BeginShaderMode(shader);
                 Rlgl.DisableColorBlend();
-                DrawTexturePro(cache.Target.Texture, source, b, Vector2.Zero, 0, tint);
+            }
+            foreach (var run in runs)
+            {
+                // Render textures are stored upside down: the source rectangle is flipped.
+                var source = new Rectangle(run.X, key.Height - run.Y - run.Height, run.Width, -run.Height);
+                DrawTexturePro(cache.Target.Texture, source, run, Vector2.Zero, 0, tint);
+            }
+            if (opaqueShader is not null)
+            {
                 // Switching back flushes the texture while blending is still off.
                 EndShaderMode();
                 Rlgl.EnableColorBlend();
-            }
-            else
-            {
-                DrawTexturePro(cache.Target.Texture, source, b, Vector2.Zero, 0, tint);
             }
         }
         // The end cap moves with the pointer, so it is drawn each frame rather than kept.
@@ -198,7 +200,7 @@ public sealed class StrokeRenderer : IDisposable
             Triangle(a + n, a - n, b - n);
             Triangle(a + n, b - n, b + n);
             path = new Path(b) { Direction = d, HasDirection = true };
-            grow?.Grow(b, radius);
+            grow?.Cover(a, b, radius);
         }
         Rlgl.End();
     }
@@ -260,8 +262,14 @@ public sealed class StrokeRenderer : IDisposable
 
         public Key CurrentKey => _key ?? throw new InvalidOperationException("the stroke texture was never built");
         private bool _hasTarget;
-        private Vector2 _min;
-        private Vector2 _max;
+        // The window in square tiles, marked where the stroke may have pixels: only those are
+        // drawn from the texture, which spares a software renderer the empty rest of its box.
+        private const int TileSize = 32;
+        private bool[] _tiles = [];
+        private int _columns;
+        private int _rows;
+        private readonly List<Rectangle> _runs = [];
+        private bool _runsStale;
 
         public RenderTexture2D Target;
 
@@ -288,8 +296,12 @@ public sealed class StrokeRenderer : IDisposable
             }
             _key = key;
             Count = 0;
-            _min = new Vector2(float.MaxValue);
-            _max = new Vector2(float.MinValue);
+            _columns = (key.Width + TileSize - 1) / TileSize;
+            _rows = (key.Height + TileSize - 1) / TileSize;
+            if (_tiles.Length != _columns * _rows) _tiles = new bool[_columns * _rows];
+            else Array.Clear(_tiles);
+            _runs.Clear();
+            _runsStale = false;
             BeginTextureMode(Target);
             ClearBackground(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
             EndTextureMode();
@@ -302,20 +314,49 @@ public sealed class StrokeRenderer : IDisposable
             Count += points.Length;
         }
 
-        public void Grow(Vector2 p, float radius)
+        /// <summary>Marks the tiles a segment from <paramref name="a"/> to <paramref name="b"/> may touch.</summary>
+        public void Cover(Vector2 a, Vector2 b, float radius)
         {
-            _min = Vector2.Min(_min, p - new Vector2(radius + 2));
-            _max = Vector2.Max(_max, p + new Vector2(radius + 2));
+            if (_columns == 0 || _rows == 0) return;
+            var pad = radius + 2;
+            var x0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.X, b.X) - pad) / TileSize), 0, _columns - 1);
+            var x1 = Math.Clamp((int)MathF.Floor((MathF.Max(a.X, b.X) + pad) / TileSize), 0, _columns - 1);
+            var y0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.Y, b.Y) - pad) / TileSize), 0, _rows - 1);
+            var y1 = Math.Clamp((int)MathF.Floor((MathF.Max(a.Y, b.Y) + pad) / TileSize), 0, _rows - 1);
+            // Wholly outside the window: nothing of it is drawn.
+            if (MathF.Max(a.X, b.X) + pad < 0 || MathF.Max(a.Y, b.Y) + pad < 0 ||
+                MathF.Min(a.X, b.X) - pad > _columns * TileSize || MathF.Min(a.Y, b.Y) - pad > _rows * TileSize) return;
+            for (var y = y0; y <= y1; y++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    ref var tile = ref _tiles[y * _columns + x];
+                    if (tile) continue;
+                    tile = true;
+                    _runsStale = true;
+                }
         }
 
-        /// <summary>The covered box in whole pixels, inside the window.</summary>
-        public Rectangle Bounds(int width, int height)
+        /// <summary>The marked tiles as runs along each row, in whole pixels inside the window.</summary>
+        public List<Rectangle> Runs(int width, int height)
         {
-            var x0 = Math.Clamp(MathF.Floor(_min.X), 0, width);
-            var y0 = Math.Clamp(MathF.Floor(_min.Y), 0, height);
-            var x1 = Math.Clamp(MathF.Ceiling(_max.X), 0, width);
-            var y1 = Math.Clamp(MathF.Ceiling(_max.Y), 0, height);
-            return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            if (!_runsStale) return _runs;
+            _runsStale = false;
+            _runs.Clear();
+            for (var y = 0; y < _rows; y++)
+            {
+                var top = y * TileSize;
+                var bottom = Math.Min(top + TileSize, height);
+                for (var x = 0; x < _columns; x++)
+                {
+                    if (!_tiles[y * _columns + x]) continue;
+                    var start = x;
+                    while (x + 1 < _columns && _tiles[y * _columns + x + 1]) x++;
+                    var left = start * TileSize;
+                    var right = Math.Min((x + 1) * TileSize, width);
+                    _runs.Add(new Rectangle(left, top, right - left, bottom - top));
+                }
+            }
+            return _runs;
         }
 
         public void Dispose()

@@ -97,4 +97,35 @@ public sealed partial class RendererTests
         var ink = drawnOpaque.Count(0, 0, drawnOpaque.Width, drawnOpaque.Height, c => c.R < 80);
         Assert.True(ink > 1000, $"only {ink} pixels of ink");
     }
+
+    [WindowFact]
+    public void A_long_jump_in_a_long_stroke_is_drawn_along_its_whole_length()
+    {
+        LineDisplay line = null!;
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
+        });
+        OpenWindow();
+        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        host.Boot("Stroke");
+        host.Step();
+        using var font = GameFont.Load(host.Log);
+        using var renderer = new RaylibRenderer(host.Game, font);
+        var camera = host.Game.Camera;
+        var from = camera.ScreenToWorld(new Vector2(40, 60));
+        var to = camera.ScreenToWorld(new Vector2(GetScreenWidth() - 40, GetScreenHeight() - 60));
+        // Enough points near one corner to be kept in a texture, then one segment across the window.
+        var points = Enumerable.Range(0, 80).Select(i => from + new Vector3(0.002f * i, 0, 0)).Append(to).ToList();
+        line.PositionCount = points.Count;
+        line.SetPositions(points);
+
+        var drawn = Capture(renderer);
+        Assert.Equal(1, renderer.Strokes.CachedLines);
+        for (var t = 0.1f; t < 0.95f; t += 0.1f)
+        {
+            var p = Vector2.Lerp(camera.WorldToScreen(points[^2]), camera.WorldToScreen(to), t);
+            Assert.True(drawn[(int)p.X, (int)p.Y].R < 80, $"no ink at {t:0.0} of the jump ({p}): {drawn[(int)p.X, (int)p.Y]}");
+        }
+    }
 }
