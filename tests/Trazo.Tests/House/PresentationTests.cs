@@ -158,6 +158,34 @@ public sealed class PresentationTests
         house.mostrarIncentivado(0);
         g.Host.Step();
 
+        AssertLayout(g, top, side, x, y, font, bannerTop);
+    }
+
+    // A window, unlike a phone's screen, changes size under views already shown.
+    [Theory]
+    [InlineData(1920, 1080, 90, 108, 78, -45, 18, 1004)]
+    [InlineData(1080, 1920, 120, 120, 60, -60, 32, 1785)]
+    [InlineData(540, 960, 60, 60, 30, -30, 16, 892)]
+    public void Views_shown_before_a_resize_take_the_new_shape(int w, int h, int top, int side, int x, int y, int font, int bannerTop)
+    {
+        using var g = HouseGame.Start(builder: b => b.WithScreen(800, 600));
+        var house = g.House;
+        house.mostrarBanner(0);
+        house.mostrarInterstitial(0);
+        house.mostrarIncentivado(0);
+        g.Host.Step();
+
+        g.Host.SetScreenSize(w, h);
+        g.Host.Step();
+
+        AssertLayout(g, top, side, x, y, font, bannerTop);
+        var banner = ((InAppWebView)house.webViewBanner!).ScreenRect;
+        Assert.Equal(new System.Drawing.RectangleF(0, bannerTop, w, h - bannerTop), banner);
+    }
+
+    private static void AssertLayout(HouseGame g, int top, int side, int x, int y, int font, int bannerTop)
+    {
+        var house = g.House;
         Assert.Equal(new WebViewMargins(0, bannerTop, 0, 0), house.webViewBanner!.Margins);
         Assert.Equal(new WebViewMargins(0, top, 0, 0), house.webViewInter!.Margins);
         Assert.Equal(new WebViewMargins(0, top, 0, 0), house.webViewIncentivado!.Margins);

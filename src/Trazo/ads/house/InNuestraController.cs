@@ -62,12 +62,23 @@ public sealed partial class InNuestraController : InControladorRedParent
         BuscarControles();
         if (contadorIncentivadoTexto is not null) contadorIncentivadoTexto.Text = "22";
         ajustarBotonCerrar();
+        Game.Surfaces.ScreenResized += OnScreenResized;
         esta = this;
     }
 
     protected override void OnDestroy()
     {
+        Game.Surfaces.ScreenResized -= OnScreenResized;
         if (esta == this) esta = null;
+    }
+
+    // Margins are pixels of the screen they were set for; a phone's keeps its size, a window may not.
+    private void OnScreenResized(System.Numerics.Vector2 size)
+    {
+        if (Existe(webViewBanner)) webViewBanner!.SetMargins(0, MargenSuperiorBanner(), 0, 0);
+        foreach (var vista in new[] { webViewInter, webViewIncentivado })
+            if (Existe(vista)) MargenesCompletos(vista!);
+        ajustarBotonCerrar();
     }
 
     // The controls by their place in the layout; a layout that lacks one leaves that field empty.
