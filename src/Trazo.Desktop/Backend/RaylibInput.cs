@@ -34,7 +34,9 @@ public sealed class RaylibInput
         var touching = GetTouchPointCount() > 0;
         var held = touching || IsMouseButtonDown(MouseButton.Left);
         var position = touching ? GetTouchPosition(0) : GetMousePosition();
-        _tracker.Collect(held, position, IsKeyPressed(KeyboardKey.Escape), GetMouseWheelMove(), into);
+        // The vertical part only: raylib's single figure takes whichever axis moved more, so a
+        // touchpad's sideways swipe would scroll the level grid.
+        _tracker.Collect(held, position, IsKeyPressed(KeyboardKey.Escape), GetMouseWheelMoveV().Y, into);
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (TypedText(c) is { } text) into.Add(InputEvent.Typed(text));
         foreach (var (key, special) in EditingKeys)
