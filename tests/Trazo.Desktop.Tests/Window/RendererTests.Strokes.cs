@@ -13,15 +13,38 @@ public sealed partial class RendererTests
     private static List<Vector3> Zigzag(int n) =>
         [.. Enumerable.Range(0, n).Select(i => new Vector3(-2.4f + 4.8f * i / 600f, (i % 20 < 10 ? i % 10 : 10 - i % 10) * 0.15f - 0.75f, 0))];
 
+    /// <summary>A scene of one line display, 0.14 world units wide, booted and drawn in the window.</summary>
+    private sealed class StrokeScene : IDisposable
+    {
+        public StrokeScene(XvfbDisplay xvfb)
+        {
+            LineDisplay? line = null;
+            Host = new HeadlessHost(new HeadlessOptions
+            {
+                Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
+            });
+            Window = TestWindow.Start(xvfb, Host, "Stroke");
+            Line = line!;
+        }
+
+        public HeadlessHost Host { get; }
+
+        public TestWindow Window { get; }
+
+        public LineDisplay Line { get; }
+
+        public void Dispose()
+        {
+            Window.Dispose();
+            Host.Dispose();
+        }
+    }
+
     [WindowFact]
     public void A_long_stroke_grows_by_its_new_segments_only_and_looks_as_if_drawn_whole() => InProcessWindow.Run(() =>
     {
-        LineDisplay line = null!;
-        using var host = new HeadlessHost(new HeadlessOptions
-        {
-            Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
-        });
-        using var window = TestWindow.Start(xvfb, host, "Stroke");
+        using var scene = new StrokeScene(xvfb);
+        var (host, window, line) = (scene.Host, scene.Window, scene.Line);
         var growing = window.Renderer;
 
         void Show(List<Vector3> points)
@@ -64,12 +87,8 @@ public sealed partial class RendererTests
     [WindowFact]
     public void An_opaque_long_stroke_covers_what_a_blended_one_covers_and_leaves_the_rest_untouched() => InProcessWindow.Run(() =>
     {
-        LineDisplay line = null!;
-        using var host = new HeadlessHost(new HeadlessOptions
-        {
-            Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
-        });
-        using var window = TestWindow.Start(xvfb, host, "Stroke");
+        using var scene = new StrokeScene(xvfb);
+        var (host, window, line) = (scene.Host, scene.Window, scene.Line);
         var points = Zigzag(500);
         line.PositionCount = points.Count;
         line.SetPositions(points);
@@ -93,12 +112,8 @@ public sealed partial class RendererTests
     [WindowFact]
     public void A_long_jump_in_a_long_stroke_is_drawn_along_its_whole_length() => InProcessWindow.Run(() =>
     {
-        LineDisplay line = null!;
-        using var host = new HeadlessHost(new HeadlessOptions
-        {
-            Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
-        });
-        using var window = TestWindow.Start(xvfb, host, "Stroke");
+        using var scene = new StrokeScene(xvfb);
+        var (host, window, line) = (scene.Host, scene.Window, scene.Line);
         var renderer = window.Renderer;
         var camera = host.Game.Camera;
         var from = camera.ScreenToWorld(new Vector2(40, 60));
