@@ -29,19 +29,7 @@ public static class AdLoadFrameBenchmark
     public static int Run(double secondsPerRound, int rounds)
     {
         using var network = new SlowAdNetwork(TimeSpan.FromMilliseconds(200));
-        RaylibWindow.Open(targetFps: 0);
-        var dataDir = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLog();
-        var mainThread = new MainThreadQueue();
-        var game = new Game(new GameServices
-        {
-            Log = log,
-            Prefs = new PreferenceStore(dataDir, log),
-            Http = new FakeHttp(mainThread),
-            Files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "content"), dataDir),
-            MainThread = mainThread,
-        });
-        game.Scenes.Register("Widgets", g =>
+        var bench = new BenchWindow(game => game.Scenes.Register("Widgets", g =>
         {
             for (var i = 0; i < 40; i++)
             {
@@ -54,14 +42,9 @@ public static class AdLoadFrameBenchmark
                     t.Stretch();
                 });
             }
-        });
-        game.Device.ScreenWidth = GetScreenWidth();
-        game.Device.ScreenHeight = GetScreenHeight();
-        game.Boot("Widgets");
-        using var sdks = AdSdks.Create(game, network.BaseUrl);
-        var font = GameFont.Load(log);
-        var renderer = new RaylibRenderer(game, font);
-        var loop = new WindowLoop(game, renderer, audio: null, input: null, script: null);
+        }), "Widgets");
+        using var sdks = AdSdks.Create(bench.Game, network.BaseUrl);
+        var loop = bench.Loop();
 
         var loading = false;
         var completed = 0;
@@ -122,12 +105,8 @@ public static class AdLoadFrameBenchmark
             }, secondsPerRound));
         }
         Idle();
-        var window = $"{GetScreenWidth()}x{GetScreenHeight()}";
-        renderer.Dispose();
-        font.Dispose();
-        RaylibWindow.Close();
-        game.Quit();
-        Directory.Delete(dataDir, recursive: true);
+        var window = BenchWindow.Size;
+        bench.Dispose();
 
         Console.WriteLine($"Widget screen, window {window}, uncapped, {rounds} alternating rounds of {secondsPerRound:0.##} s; " +
                           $"{completed} loads ended, at most {peak} in flight");

@@ -47,27 +47,10 @@ public static class WebViewBenchmark
     public static int Run(int rounds)
     {
         var db = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N") + ".db");
-        var dataDir = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
         var server = AdServerApp.StartAsync(db).GetAwaiter().GetResult();
-        RaylibWindow.Open(targetFps: 0);
-        var log = new MemoryLog();
-        var mainThread = new MainThreadQueue();
-        var game = new Game(new GameServices
-        {
-            Log = log,
-            Prefs = new PreferenceStore(dataDir, log),
-            Http = new FakeHttp(mainThread),
-            Files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "content"), dataDir),
-            MainThread = mainThread,
-        });
-        game.Scenes.Register("Empty", _ => { });
-        game.Device.ScreenWidth = GetScreenWidth();
-        game.Device.ScreenHeight = GetScreenHeight();
-        game.Boot("Empty");
-        var font = GameFont.Load(log);
-        var renderer = new RaylibRenderer(game, font);
-        var loop = new WindowLoop(game, renderer, audio: null, input: null);
+        var bench = new BenchWindow(g => g.Scenes.Register("Empty", _ => { }), "Empty");
+        var (game, log, dataDir) = (bench.Game, bench.Log, bench.DataDir);
+        var loop = bench.Loop();
         var path = Environment.GetEnvironmentVariable("PATH");
         try
         {
@@ -138,13 +121,9 @@ public static class WebViewBenchmark
         }
         finally
         {
-            renderer.Dispose();
-            font.Dispose();
-            RaylibWindow.Close();
-            game.Quit();
+            bench.Dispose();
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             File.Delete(db);
-            Directory.Delete(dataDir, recursive: true);
         }
     }
 

@@ -26,24 +26,10 @@ public static class WindowLoopBenchmark
     /// <summary>Short alternating rounds, so that load from elsewhere on the machine hits both alike.</summary>
     public static int Run(double secondsPerRound, int rounds)
     {
-        RaylibWindow.Open(targetFps: 0);
-        var dataDir = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLog();
-        var mainThread = new MainThreadQueue();
-        var game = new Game(new GameServices
-        {
-            Log = log,
-            Prefs = new PreferenceStore(dataDir, log),
-            Http = new FakeHttp(mainThread),
-            Files = new GameFiles(AppContext.BaseDirectory, dataDir),
-            MainThread = mainThread,
-        });
-        game.Scenes.Register("Empty", _ => { });
-        game.Boot("Empty");
-        var font = GameFont.Load(log);
-        var renderer = new RaylibRenderer(game, font);
+        var bench = new BenchWindow(g => g.Scenes.Register("Empty", _ => { }), "Empty");
+        var game = bench.Game;
         var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.RealtimeSinceStartup));
-        var loop = new WindowLoop(game, renderer, audio, new RaylibInput());
+        var loop = bench.Loop(audio, new RaylibInput());
 
         var background = RaylibRenderer.Background.ToRaylibColor();
         void Bare()
@@ -64,11 +50,7 @@ public static class WindowLoopBenchmark
             ours.Add(Measure(loop.RunFrame, secondsPerRound));
         }
         audio.Dispose();
-        renderer.Dispose();
-        font.Dispose();
-        RaylibWindow.Close();
-        game.Quit();
-        Directory.Delete(dataDir, recursive: true);
+        bench.Dispose();
 
         var bareMedian = Median(bare);
         var oursMedian = Median(ours);
