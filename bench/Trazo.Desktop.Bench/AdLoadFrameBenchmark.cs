@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using Trazo.Benchmarking;
 using Trazo.Desktop.Backend;
 using Trazo.Desktop.Host;
 using Trazo.Desktop.Sdks;
@@ -127,8 +128,8 @@ public static class AdLoadFrameBenchmark
         public (double Median, double P99) Print(string name)
         {
             var sorted = _frameMs.Order().ToArray();
-            var median = sorted[sorted.Length / 2];
-            var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            var median = Percentiles.UpperMedian(sorted);
+            var p99 = Percentiles.NearestRank(sorted, 0.99);
             Console.WriteLine($"| {name} | {sorted.Length} | {median:0.000} | {p99:0.000} | {sorted[^1]:0.000} |");
             return (median, p99);
         }

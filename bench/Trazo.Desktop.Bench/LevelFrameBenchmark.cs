@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Trazo.Benchmarking;
 using Trazo.Engine;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
@@ -127,14 +128,9 @@ public static class LevelFrameBenchmark
         return points;
     }
 
-    private static double Middle(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
+    private static double Middle(double[] values) => Percentiles.Median([.. values.Order()]);
 
-    private static double Percentile(double[] sorted, double p) =>
-        sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * p) - 1, 0, sorted.Length - 1)];
+    private static double Percentile(double[] sorted, double p) => Percentiles.NearestRank(sorted, p);
 
     private sealed class Sample
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Trazo.AdServer;
+using Trazo.Benchmarking;
 using Trazo.Desktop.Backend;
 using Trazo.Desktop.Host;
 using Trazo.Desktop.WebView;
@@ -183,7 +184,7 @@ public static class WebViewBenchmark
     private static double Median(List<double> values)
     {
         var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
-        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+        return sorted.Length == 0 ? double.NaN : Percentiles.UpperMedian(sorted);
     }
 
     private static string Row(string name, List<double> ms) => string.Create(CultureInfo.InvariantCulture,

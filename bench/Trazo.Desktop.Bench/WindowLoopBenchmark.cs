@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Trazo.Benchmarking;
 using Trazo.Engine;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
@@ -75,11 +76,7 @@ public static class WindowLoopBenchmark
         return frames / watch.Elapsed.TotalSeconds;
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
-    }
+    private static double Median(List<double> values) => Percentiles.UpperMedian([.. values.Order()]);
 
     private static Color ToRaylibColor(this Trazo.Engine.Widgets.Color c) =>
         new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
