@@ -1,11 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
 using Trazo.Benchmarking;
-using Trazo.Engine;
-using Trazo.Engine.Http;
-using Trazo.Engine.Logging;
-using Trazo.Engine.Platform;
-using Trazo.Engine.Prefs;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;

@@ -6,10 +6,6 @@ using Trazo.Desktop.Backend;
 using Trazo.Desktop.Host;
 using Trazo.Desktop.WebView;
 using Trazo.Engine;
-using Trazo.Engine.Http;
-using Trazo.Engine.Logging;
-using Trazo.Engine.Platform;
-using Trazo.Engine.Prefs;
 using Trazo.Platform.WebView;
 using static Raylib_cs.Raylib;
 

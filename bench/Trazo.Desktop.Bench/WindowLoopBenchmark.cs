@@ -1,11 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Trazo.Benchmarking;
-using Trazo.Engine;
-using Trazo.Engine.Http;
-using Trazo.Engine.Logging;
-using Trazo.Engine.Platform;
-using Trazo.Engine.Prefs;
 using static Raylib_cs.Raylib;
 
 using Trazo.Desktop.Backend;
