@@ -4,11 +4,8 @@ using Trazo.Desktop.Tests.Window;
 using Trazo.Engine.Surfaces;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
-using Trazo.Platform;
 using Trazo.Ads.Core;
-using Trazo.Scenes;
 using Trazo.Scenes.AdTest;
-using Trazo.Tests;
 using static Raylib_cs.Raylib;
 
 namespace Trazo.Desktop.Tests.Adapters;

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Raylib_cs;
 using Trazo.Ads.Core;
 using Trazo.Ads.House;
 using Trazo.Desktop.Tests.WebView;
@@ -9,10 +7,7 @@ using Trazo.Desktop.Tests.Window;
 using Trazo.Desktop.WebView;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
-using Trazo.Platform;
 using Trazo.Platform.WebView;
-using Trazo.Scenes;
-using Trazo.Tests;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 

@@ -1,14 +1,10 @@
 using System.Collections.Concurrent;
-using System.Numerics;
-using Raylib_cs;
-using Trazo.Desktop.Backend;
 using Trazo.Desktop.Sdks;
 using Trazo.Desktop.Tests.Window;
 using Trazo.Engine.Surfaces;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Platform.Admob;
-using Trazo.Sdks.AdNetwork;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Trazo.Desktop.Backend;
 using Trazo.Desktop.Tests.WebView;
 using Trazo.Desktop.WebView;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using static Raylib_cs.Raylib;
@@ -7,7 +6,6 @@ using RColor = Raylib_cs.Color;
 
 using Trazo.Desktop.Backend;
 
-using Trazo.Desktop.Host;
 
 namespace Trazo.Desktop.Tests.Window;
 
