@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Trazo.Benchmarking;
 
 namespace Trazo.AdServer.Bench;
 
@@ -29,7 +30,6 @@ public static class LatencyLog
             return null;
         }
 
-        var rank = (int)Math.Ceiling(percentile / 100 * samples.Length) - 1;
-        return samples[Math.Clamp(rank, 0, samples.Length - 1)] * 1000.0 / Stopwatch.Frequency;
+        return Percentiles.NearestRank(samples, percentile / 100) * 1000.0 / Stopwatch.Frequency;
     }
 }

@@ -1,14 +1,10 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using Trazo.Benchmarking;
 using Trazo.Desktop.Backend;
 using Trazo.Desktop.Host;
 using Trazo.Desktop.Sdks;
-using Trazo.Engine;
-using Trazo.Engine.Http;
-using Trazo.Engine.Logging;
-using Trazo.Engine.Platform;
-using Trazo.Engine.Prefs;
 using Trazo.Engine.Widgets;
 using Trazo.Platform.Admob;
 using Trazo.Platform.Unity;
@@ -29,19 +25,7 @@ public static class AdLoadFrameBenchmark
     public static int Run(double secondsPerRound, int rounds)
     {
         using var network = new SlowAdNetwork(TimeSpan.FromMilliseconds(200));
-        RaylibWindow.Open(targetFps: 0);
-        var dataDir = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLog();
-        var mainThread = new MainThreadQueue();
-        var game = new Game(new GameServices
-        {
-            Log = log,
-            Prefs = new PreferenceStore(dataDir, log),
-            Http = new FakeHttp(mainThread),
-            Files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "content"), dataDir),
-            MainThread = mainThread,
-        });
-        game.Scenes.Register("Widgets", g =>
+        var bench = new BenchWindow(game => game.Scenes.Register("Widgets", g =>
         {
             for (var i = 0; i < 40; i++)
             {
@@ -54,14 +38,9 @@ public static class AdLoadFrameBenchmark
                     t.Stretch();
                 });
             }
-        });
-        game.Device.ScreenWidth = GetScreenWidth();
-        game.Device.ScreenHeight = GetScreenHeight();
-        game.Boot("Widgets");
-        using var sdks = AdSdks.Create(game, network.BaseUrl);
-        var font = GameFont.Load(log);
-        var renderer = new RaylibRenderer(game, font);
-        var loop = new WindowLoop(game, renderer, audio: null, input: null, script: null);
+        }), "Widgets");
+        using var sdks = AdSdks.Create(bench.Game, network.BaseUrl);
+        var loop = bench.Loop();
 
         var loading = false;
         var completed = 0;
@@ -122,12 +101,8 @@ public static class AdLoadFrameBenchmark
             }, secondsPerRound));
         }
         Idle();
-        var window = $"{GetScreenWidth()}x{GetScreenHeight()}";
-        renderer.Dispose();
-        font.Dispose();
-        RaylibWindow.Close();
-        game.Quit();
-        Directory.Delete(dataDir, recursive: true);
+        var window = BenchWindow.Size;
+        bench.Dispose();
 
         Console.WriteLine($"Widget screen, window {window}, uncapped, {rounds} alternating rounds of {secondsPerRound:0.##} s; " +
                           $"{completed} loads ended, at most {peak} in flight");
@@ -148,8 +123,8 @@ public static class AdLoadFrameBenchmark
         public (double Median, double P99) Print(string name)
         {
             var sorted = _frameMs.Order().ToArray();
-            var median = sorted[sorted.Length / 2];
-            var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            var median = Percentiles.UpperMedian(sorted);
+            var p99 = Percentiles.NearestRank(sorted, 0.99);
             Console.WriteLine($"| {name} | {sorted.Length} | {median:0.000} | {p99:0.000} | {sorted[^1]:0.000} |");
             return (median, p99);
         }

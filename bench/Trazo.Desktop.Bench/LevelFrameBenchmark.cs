@@ -1,10 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
-using Trazo.Engine;
-using Trazo.Engine.Http;
-using Trazo.Engine.Logging;
-using Trazo.Engine.Platform;
-using Trazo.Engine.Prefs;
+using Trazo.Benchmarking;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
@@ -30,33 +25,20 @@ public static class LevelFrameBenchmark
     /// <param name="screenshot">Where to write a PNG of the window with the stroke, to check its look; null for none.</param>
     public static int Run(double secondsPerRound, int rounds, string? screenshot = null)
     {
-        RaylibWindow.Open(targetFps: 0);
-        var dataDir = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLog();
-        var mainThread = new MainThreadQueue();
-        var game = new Game(new GameServices
+        var bench = new BenchWindow(g =>
         {
-            Log = log,
-            Prefs = new PreferenceStore(dataDir, log),
-            Http = new FakeHttp(mainThread),
-            Files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "content"), dataDir),
-            MainThread = mainThread,
-        });
-        LevelScene.Registrar(game, new TrazoPlatform());
-        // The menu button's target; never pressed here.
-        game.Scenes.Register(SceneNames.LevelSelect, _ => { });
-        game.Prefs.SetInt(managergaming.ClaveNivelActual, 0);
-        game.Device.ScreenWidth = GetScreenWidth();
-        game.Device.ScreenHeight = GetScreenHeight();
-        game.Boot(SceneNames.Level);
+            LevelScene.Registrar(g, new TrazoPlatform());
+            // The menu button's target; never pressed here.
+            g.Scenes.Register(SceneNames.LevelSelect, _ => { });
+            g.Prefs.SetInt(managergaming.ClaveNivelActual, 0);
+        }, SceneNames.Level);
+        var (game, log) = (bench.Game, bench.Log);
 
         var stroke = Spiral(StrokePoints);
         var end = game.Camera.WorldToScreen(stroke[^1]);
         // The pointer rests at the stroke's end, so each frame's new point continues it.
         var script = ScriptedInput.Parse(FormattableString.Invariant($"1 move {end.X} {end.Y}"));
-        var font = GameFont.Load(log);
-        var renderer = new RaylibRenderer(game, font);
-        var loop = new WindowLoop(game, renderer, audio: null, input: null, script);
+        var loop = bench.Loop(script: script);
         loop.RunFrame();
 
         var trazo = game.FindByName(LevelScene.ObjetoTrazo) ?? throw new InvalidOperationException("the level scene has no stroke object");
@@ -101,14 +83,10 @@ public static class LevelFrameBenchmark
             drawing.Add(FrameTimer.Measure(Frame, secondsPerRound));
         }
         var shown = line.PositionCount;
-        var window = $"{GetScreenWidth()}x{GetScreenHeight()}";
-        if (screenshot is not null && !RaylibWindow.Screenshot(screenshot, renderer.Draw))
+        var window = BenchWindow.Size;
+        if (screenshot is not null && !RaylibWindow.Screenshot(screenshot, bench.Renderer.Draw))
             throw new IOException("the screenshot could not be written: " + screenshot);
-        renderer.Dispose();
-        font.Dispose();
-        RaylibWindow.Close();
-        game.Quit();
-        Directory.Delete(dataDir, recursive: true);
+        bench.Dispose();
         if (shown != expected || shown != StrokePoints + 1)
             throw new InvalidOperationException($"the line display held {shown} points, expected {StrokePoints + 1}");
 
@@ -144,14 +122,9 @@ public static class LevelFrameBenchmark
         return points;
     }
 
-    private static double Middle(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
+    private static double Middle(double[] values) => Percentiles.Median([.. values.Order()]);
 
-    private static double Percentile(double[] sorted, double p) =>
-        sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * p) - 1, 0, sorted.Length - 1)];
+    private static double Percentile(double[] sorted, double p) => Percentiles.NearestRank(sorted, p);
 
     private sealed class Sample
     {

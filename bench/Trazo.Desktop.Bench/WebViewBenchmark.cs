@@ -1,14 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Trazo.AdServer;
+using Trazo.Benchmarking;
 using Trazo.Desktop.Backend;
 using Trazo.Desktop.Host;
 using Trazo.Desktop.WebView;
 using Trazo.Engine;
-using Trazo.Engine.Http;
-using Trazo.Engine.Logging;
-using Trazo.Engine.Platform;
-using Trazo.Engine.Prefs;
 using Trazo.Platform.WebView;
 using static Raylib_cs.Raylib;
 
@@ -47,27 +44,10 @@ public static class WebViewBenchmark
     public static int Run(int rounds)
     {
         var db = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N") + ".db");
-        var dataDir = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
         var server = AdServerApp.StartAsync(db).GetAwaiter().GetResult();
-        RaylibWindow.Open(targetFps: 0);
-        var log = new MemoryLog();
-        var mainThread = new MainThreadQueue();
-        var game = new Game(new GameServices
-        {
-            Log = log,
-            Prefs = new PreferenceStore(dataDir, log),
-            Http = new FakeHttp(mainThread),
-            Files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "content"), dataDir),
-            MainThread = mainThread,
-        });
-        game.Scenes.Register("Empty", _ => { });
-        game.Device.ScreenWidth = GetScreenWidth();
-        game.Device.ScreenHeight = GetScreenHeight();
-        game.Boot("Empty");
-        var font = GameFont.Load(log);
-        var renderer = new RaylibRenderer(game, font);
-        var loop = new WindowLoop(game, renderer, audio: null, input: null);
+        var bench = new BenchWindow(g => g.Scenes.Register("Empty", _ => { }), "Empty");
+        var (game, log, dataDir) = (bench.Game, bench.Log, bench.DataDir);
+        var loop = bench.Loop();
         var path = Environment.GetEnvironmentVariable("PATH");
         try
         {
@@ -138,13 +118,9 @@ public static class WebViewBenchmark
         }
         finally
         {
-            renderer.Dispose();
-            font.Dispose();
-            RaylibWindow.Close();
-            game.Quit();
+            bench.Dispose();
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             File.Delete(db);
-            Directory.Delete(dataDir, recursive: true);
         }
     }
 
@@ -204,7 +180,7 @@ public static class WebViewBenchmark
     private static double Median(List<double> values)
     {
         var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
-        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+        return sorted.Length == 0 ? double.NaN : Percentiles.UpperMedian(sorted);
     }
 
     private static string Row(string name, List<double> ms) => string.Create(CultureInfo.InvariantCulture,

@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Trazo.Engine;
-using Trazo.Engine.Http;
-using Trazo.Engine.Logging;
-using Trazo.Engine.Platform;
-using Trazo.Engine.Prefs;
+using Trazo.Benchmarking;
 using static Raylib_cs.Raylib;
 
 using Trazo.Desktop.Backend;
@@ -26,24 +22,10 @@ public static class WindowLoopBenchmark
     /// <summary>Short alternating rounds, so that load from elsewhere on the machine hits both alike.</summary>
     public static int Run(double secondsPerRound, int rounds)
     {
-        RaylibWindow.Open(targetFps: 0);
-        var dataDir = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLog();
-        var mainThread = new MainThreadQueue();
-        var game = new Game(new GameServices
-        {
-            Log = log,
-            Prefs = new PreferenceStore(dataDir, log),
-            Http = new FakeHttp(mainThread),
-            Files = new GameFiles(AppContext.BaseDirectory, dataDir),
-            MainThread = mainThread,
-        });
-        game.Scenes.Register("Empty", _ => { });
-        game.Boot("Empty");
-        var font = GameFont.Load(log);
-        var renderer = new RaylibRenderer(game, font);
+        var bench = new BenchWindow(g => g.Scenes.Register("Empty", _ => { }), "Empty");
+        var game = bench.Game;
         var audio = new AudioMixer(game, new RaylibAudioOutput(() => game.Time.RealtimeSinceStartup));
-        var loop = new WindowLoop(game, renderer, audio, new RaylibInput());
+        var loop = bench.Loop(audio, new RaylibInput());
 
         var background = RaylibRenderer.Background.ToRaylibColor();
         void Bare()
@@ -64,11 +46,7 @@ public static class WindowLoopBenchmark
             ours.Add(Measure(loop.RunFrame, secondsPerRound));
         }
         audio.Dispose();
-        renderer.Dispose();
-        font.Dispose();
-        RaylibWindow.Close();
-        game.Quit();
-        Directory.Delete(dataDir, recursive: true);
+        bench.Dispose();
 
         var bareMedian = Median(bare);
         var oursMedian = Median(ours);
@@ -93,11 +71,7 @@ public static class WindowLoopBenchmark
         return frames / watch.Elapsed.TotalSeconds;
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
-    }
+    private static double Median(List<double> values) => Percentiles.UpperMedian([.. values.Order()]);
 
     private static Color ToRaylibColor(this Trazo.Engine.Widgets.Color c) =>
         new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);

@@ -1,19 +1,11 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
-using Trazo.AdServer;
-using Trazo.Desktop.Backend;
 using Trazo.Desktop.Sdks;
 using Trazo.Desktop.Tests.Window;
-using Trazo.Engine.Http;
 using Trazo.Engine.Surfaces;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
-using Trazo.Platform;
 using Trazo.Ads.Core;
-using Trazo.Scenes;
 using Trazo.Scenes.AdTest;
-using Trazo.Tests;
 using static Raylib_cs.Raylib;
 
 namespace Trazo.Desktop.Tests.Adapters;
@@ -24,24 +16,24 @@ namespace Trazo.Desktop.Tests.Adapters;
 /// and the interstitial waterfall passing from Admob, which has none, to Unity on Next.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
+public sealed class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
 {
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnv(string name, string value, int overwrite);
-
     private readonly string _dir = Directory.CreateTempSubdirectory("trazo-admob-road").FullName;
+
+    // Both ad SDK stand-ins of the run, against its stand-in server.
+    private AdSdks? _sdks;
 
     [WindowFact]
     public void Get_hints_plays_the_admob_rewarded_test_ad_to_its_end_and_adds_a_hint_with_its_picture() => InProcessWindow.Run(() =>
     {
         // No app-open fill: the start-up gives up and opens the splash; Unity fills nothing, so every
         // full-screen ad of the road is Admob's.
-        using var run = new Run(xvfb, _dir, "Admob.app_open.fill=0;Unity.fill=0;Admob.interstitial.close_delay_s=0;Admob.rewarded_interstitial.countdown_s=2");
+        using var run = Open("Admob.app_open.fill=0;Unity.fill=0;Admob.interstitial.close_delay_s=0;Admob.rewarded_interstitial.countdown_s=2");
         run.UntilSplash();
         run.Click(run.Test.Button("Jugar"));
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect));
         // The run's first interstitial passes pacing on entering level select: the player closes it.
-        var inter = run.Screen("Admob.interstitial");
+        var inter = Screen(run, "Admob.interstitial");
         run.ClickOn(inter, "Close");
         Assert.True(inter.IsClosed);
         run.Frames(count: 5);
@@ -60,7 +52,7 @@ public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         var before = run.Shot();
 
         run.Click(run.Test.Button("BotonPistas"));
-        var rewarded = run.Screen("Admob.rewarded_interstitial");
+        var rewarded = Screen(run, "Admob.rewarded_interstitial");
         // Watched to the end: the countdown runs out before the player closes the ad.
         Assert.StartsWith("Reward in ", Countdown(rewarded));
         Assert.Equal(stock, run.Test.Game.Prefs.GetInt("ayudas", 0));
@@ -86,7 +78,7 @@ public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
     [WindowFact]
     public void With_no_admob_interstitial_next_after_the_pacing_gap_shows_unitys_and_the_inspector_lists_both_answers() => InProcessWindow.Run(() =>
     {
-        using var run = new Run(xvfb, _dir, "Admob.app_open.fill=0;Admob.interstitial.fill=0;Unity.interstitial.fill=1;Unity.interstitial.close_delay_s=0");
+        using var run = Open("Admob.app_open.fill=0;Admob.interstitial.fill=0;Unity.interstitial.fill=1;Unity.interstitial.close_delay_s=0");
         run.UntilSplash();
         // The ad inspector of the ad test scenes, put over the game to watch its waterfall; the
         // player's clicks go through it to the game.
@@ -95,7 +87,7 @@ public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         run.Click(run.Test.Button("Jugar"));
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect));
         // The run's first interstitial passes pacing on entering level select; the player closes it.
-        run.ClickOn(run.Screen("Unity.interstitial"), "Close");
+        run.ClickOn(Screen(run, "Unity.interstitial"), "Close");
         run.Frames(count: 5);
         run.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.Level));
@@ -113,7 +105,7 @@ public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         var requests = inspector.registro.Peticiones.Count;
 
         run.Click(next);
-        var unity = run.Screen("Unity.interstitial");
+        var unity = Screen(run, "Unity.interstitial");
         Assert.Equal(1, run.Test.Game.Prefs.GetInt("currentlvl", 0));
         var request = inspector.registro.Peticiones.Skip(requests).Single(p => p.Tipo == TipoAnuncio.Interstitial);
         Assert.Equal([("Admob", RespuestaRed.Pasado), ("Unity", RespuestaRed.Servido)], request.Redes.Select(r => (r.Red, r.Respuesta ?? (RespuestaRed)(-1))));
@@ -129,6 +121,21 @@ public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.Level, count: 5));
     });
 
+    private GameWindowRun Open(string networks) => new(xvfb, _dir, networks, (run, game) => game.WithAdSdks(h =>
+    {
+        _sdks = run.Own(AdSdks.Create(h.Game, run.Site));
+        return (_sdks.Admob, _sdks.UnityAds);
+    }));
+
+    /// <summary>The ad SDKs' full-screen ad of this name, once it is up.</summary>
+    private Surface Screen(GameWindowRun run, string name)
+    {
+        Surface? found = null;
+        Assert.True(run.Frames(() => (found = _sdks!.Admob.Sdk.Stage.Screens.FirstOrDefault(s => s.Name == name && !s.IsClosed)) is not null), $"no {name} came up");
+        run.Frames(count: 2);
+        return found!;
+    }
+
     private static string? Countdown(Surface screen) =>
         screen.Content.SelfAndDescendants().Single(o => o.Name == "Countdown").GetComponent<TextWidget>()?.Text;
 
@@ -140,123 +147,6 @@ public sealed partial class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         }
         catch (IOException)
         {
-        }
-    }
-
-    /// <summary>One run of the game in the window with the stand-in server and both ad SDK stand-ins.</summary>
-    private sealed class Run : IDisposable
-    {
-        private readonly AdServerHandle _server;
-        private readonly AdSdks _sdks;
-        private readonly SystemHttp? _http;
-        private readonly GameFont _font;
-        private readonly RaylibRenderer _renderer;
-
-        public Run(XvfbDisplay xvfb, string dir, string networks)
-        {
-            if (!IsWindowReady())
-            {
-                Assert.Equal(0, SetNativeEnv("DISPLAY", xvfb.Display!, 1));
-                RaylibWindow.Open();
-            }
-            _server = AdServerApp.StartAsync(new AdServerOptions
-            {
-                DatabasePath = Path.Combine(dir, "ads-" + Guid.NewGuid().ToString("N") + ".db"),
-                Networks = networks,
-            }).GetAwaiter().GetResult();
-            var data = Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(data);
-            var site = _server.BaseAddress.ToString();
-            SystemHttp? http = null;
-            AdSdks? sdks = null;
-            Test = TestGame.Create().WithGameContent().WithGameScenes().WithDataDir(data).WithInstallId()
-                .WithLanguage("English", "en").WithScreen(GetScreenWidth(), GetScreenHeight())
-                .WithHttp(q => http = new SystemHttp(q))
-                .WithLaunch(new LaunchOptions { AdServerUrl = site, SiteUrl = site })
-                .WithAdSdks(h =>
-                {
-                    sdks = AdSdks.Create(h.Game, site);
-                    return (sdks.Admob, sdks.UnityAds);
-                })
-                .Build();
-            _http = http;
-            _sdks = sdks!;
-            _font = GameFont.Load(Test.Host.Log);
-            _renderer = new RaylibRenderer(Test.Game, _font);
-        }
-
-        public TestGame Test { get; }
-
-        public void UntilSplash()
-        {
-            Test.Boot();
-            Assert.True(Frames(() => Test.Scene == SceneNames.Splash, count: 60 * 15), "the splash did not open");
-            Frames(count: 20);
-        }
-
-        /// <summary>The ad SDKs' full-screen ad of this name, once it is up.</summary>
-        public Surface Screen(string name)
-        {
-            Surface? found = null;
-            Assert.True(Frames(() => (found = _sdks.Admob.Sdk.Stage.Screens.FirstOrDefault(s => s.Name == name && !s.IsClosed)) is not null), $"no {name} came up");
-            Frames(count: 2);
-            return found!;
-        }
-
-        /// <summary>Steps and draws frames (paced by the window) until the condition holds.</summary>
-        public bool Frames(Func<bool>? until = null, int count = 600)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                if (until?.Invoke() == true) return true;
-                Test.Host.Step();
-                BeginDrawing();
-                _renderer.Draw();
-                EndDrawing();
-            }
-            return until?.Invoke() ?? true;
-        }
-
-        public void Click(ButtonWidget button) => Click(Test.Game.Ui.ScreenRect(button));
-
-        public void ClickOn(Surface screen, string name) =>
-            Click(screen.Content.SelfAndDescendants().Single(o => o.Name == name).GetComponent<ButtonWidget>()!);
-
-        public void Stroke(IReadOnlyList<Vector2> points)
-        {
-            Test.Host.Press(points[0]);
-            Frames(count: 1);
-            foreach (var p in points.Skip(1))
-            {
-                Test.Host.Move(p);
-                Frames(count: 1);
-            }
-            Test.Host.Release(points[^1]);
-            Frames(count: 1);
-        }
-
-        private void Click(System.Drawing.RectangleF r)
-        {
-            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            Test.Host.Press(centre);
-            Frames(count: 1);
-            Test.Host.Release(centre);
-            Frames(count: 2);
-        }
-
-        public Screenshot Shot()
-        {
-            return Screenshot.OfFrame(_renderer.Draw);
-        }
-
-        public void Dispose()
-        {
-            Test.Dispose();
-            _renderer.Dispose();
-            _font.Dispose();
-            _sdks.Dispose();
-            _http?.Dispose();
-            _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 }

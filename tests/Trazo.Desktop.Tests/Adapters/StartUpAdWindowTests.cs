@@ -30,19 +30,8 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
     {
         var data = Path.Combine(_dir, name);
         Directory.CreateDirectory(data);
-        var shot = Path.Combine(_dir, name + ".png");
-        List<string> args = ["--data-dir", data, "--fixed-dt", "0.0166667", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--lang", "en", .. extra];
-        if (input is not null)
-        {
-            var file = Path.Combine(_dir, name + ".txt");
-            File.WriteAllText(file, input);
-            args.AddRange(["--input", file]);
-        }
-        var result = DesktopProcess.Run(xvfb.Display, [.. args]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
-        var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
-        return (File.ReadAllLines(Path.Combine(data, "log.txt")), prefs, Screenshot.Load(shot));
+        var run = DesktopProcess.Play(xvfb.Display, data, Path.Combine(_dir, name + ".png"), frames, 0.0166667f, input, ["--lang", "en", .. extra]);
+        return (run.Log, run.Prefs(), run.Shot);
     }
 
     private static int Line(string[] log, string text) => Array.FindIndex(log, l => l.Contains(text, StringComparison.Ordinal));

@@ -155,13 +155,6 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         return changed / (double)(a.Width * bottom);
     }
 
-    private string Script(string name, string text)
-    {
-        var path = Path.Combine(_dir, name + ".txt");
-        File.WriteAllText(path, text);
-        return path;
-    }
-
     // How tall the writing in the full-screen ad's top bar is: the pixel rows with its light letters on the dark bar.
     private static int TestAdLine(Screenshot shot) =>
         Enumerable.Range(0, shot.Height / 10).Count(y => shot.Count(0, y, shot.Width, y + 1, c => c.R > 200 && c.G > 200 && c.B > 200) > 0);
@@ -172,18 +165,10 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
     // then does the splash open with the popup over it.
     private RunResult Run(string name, long frames, Plan plan, string taps = "", string lang = "en", bool reuse = false, string? data = null, string[]? extra = null)
     {
-        var input = Script(name + (reuse ? "-again" : "") + "-input", Tap(plan.AppOpen, plan.Continue) + taps);
         data = Path.Combine(_dir, (data ?? (reuse ? "answered" : name)) + "-data");
         var shot = Path.Combine(_dir, name + (reuse ? "-again" : "") + ".png");
-        List<string> args = ["--data-dir", data, "--fixed-dt", Dt.ToString("R", CultureInfo.InvariantCulture),
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--lang", lang, "--country", "ES"];
-        args.AddRange(["--input", input]);
-        if (extra is not null) args.AddRange(extra);
-        var result = DesktopProcess.Run(xvfb.Display, [.. args]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
-        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
-        var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
-        return new RunResult(log, prefs, Screenshot.Load(shot));
+        var run = DesktopProcess.Play(xvfb.Display, data, shot, frames, Dt, Tap(plan.AppOpen, plan.Continue) + taps, ["--lang", lang, "--country", "ES", .. extra ?? []]);
+        return new RunResult(run.Log, run.Prefs(), run.Shot);
     }
 
     private static string Tap(long frame, Vector2 at) =>

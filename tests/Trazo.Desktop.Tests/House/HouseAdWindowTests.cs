@@ -1,22 +1,13 @@
 using System.Globalization;
-using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
-using Raylib_cs;
 using Trazo.Ads.Core;
 using Trazo.Ads.House;
-using Trazo.AdServer;
-using Trazo.Desktop.Backend;
 using Trazo.Desktop.Tests.WebView;
 using Trazo.Desktop.Tests.Window;
 using Trazo.Desktop.WebView;
-using Trazo.Engine.Http;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
-using Trazo.Platform;
 using Trazo.Platform.WebView;
-using Trazo.Scenes;
-using Trazo.Tests;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -28,11 +19,8 @@ namespace Trazo.Desktop.Tests.House;
 /// house rewarded page, and the splash's "More games" interstitial opened and closed.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
+public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
 {
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnv(string name, string value, int overwrite);
-
     private readonly string _dir = Directory.CreateTempSubdirectory("trazo-house-window").FullName;
 
     private static readonly string[] TrackingKeys =
@@ -58,7 +46,7 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(run.Frames(() => (house.webViewBanner as InAppWebView)?.Frame is not null, count: 900), "the house banner never drew");
         run.Frames(count: 30);
         var banner = (InAppWebView)house.webViewBanner!;
-        var select = run.Shot("house-banner-select.png");
+        var select = Shot(run, "house-banner-select.png");
         Assert.True(PageDrawn(select, banner), "the browser did not draw the house banner");
         Assert.True(InWindow(select, banner), "the house banner is not in the window");
 
@@ -73,7 +61,7 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         var url = view.Url!;
         Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew");
         run.Frames(count: 30);
-        var shot = run.Shot("house-rewarded.png");
+        var shot = Shot(run, "house-rewarded.png");
         Assert.True(PageDrawn(shot, view), "the browser did not draw the rewarded page");
         Assert.True(InWindow(shot, view), "the rewarded page is not in the window");
         // The countdown shows the seconds left of the 15-second lock, drawn over the page's corner.
@@ -99,7 +87,7 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         // The page's request reached the stand-in with every tracking value the game put on its address.
         var sent = Query(new Uri(url));
         Assert.Equal(TrackingKeys, sent.Keys);
-        var hits = run.Hits();
+        var hits = Hits(run);
         var hit = hits.FirstOrDefault(h => h.GetProperty("page").GetString() == new Uri(url).AbsolutePath
             && h.GetProperty("id_ubicacion").GetString() == sent["id_ubicacion"]);
         Assert.True(hit.ValueKind == JsonValueKind.Object, $"no hit for {url}: {string.Join('\n', hits)}");
@@ -121,7 +109,7 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         var view = (InAppWebView)house.webViewInter!;
         Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the interstitial page never drew");
         run.Frames(count: 30);
-        var shot = run.Shot("house-interstitial.png");
+        var shot = Shot(run, "house-interstitial.png");
         Assert.True(PageDrawn(shot, view), "the browser did not draw the interstitial page");
         Assert.True(InWindow(shot, view), "the interstitial page is not in the window");
 
@@ -163,7 +151,7 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
     }
 
     // The countdown's circle holds its light digits on a dark face.
-    private static bool CountdownDrawn(Run run, Screenshot shot, InNuestraController house)
+    private static bool CountdownDrawn(GameWindowRun run, Screenshot shot, InNuestraController house)
     {
         var r = run.Test.Game.Ui.ScreenRect(house.contadorIncentivadoTexto!);
         var light = shot.Count((int)r.X, (int)r.Y, (int)(r.X + r.Width), (int)(r.Y + r.Height), c => c.R > 200 && c.G > 200 && c.B > 200);
@@ -175,12 +163,30 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         uri.Query.TrimStart('?').Split('&').Select(p => p.Split('=', 2))
             .ToDictionary(p => Uri.UnescapeDataString(p[0]), p => p.Length > 1 ? Uri.UnescapeDataString(p[1]) : null);
 
-    private static ButtonWidget Label(Run run, Texto text) =>
+    private static ButtonWidget Label(GameWindowRun run, Texto text) =>
         run.Test.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
             .Last(b => b is not null && b.Owner.IsAlive && b.Owner.ActiveInHierarchy && UiKit.Etiqueta(b) is { } t && (t.Text == text.Eng || t.Text == text.Esp))!;
 
-    private Run Open() => new(xvfb, _dir);
+    // The commercial networks have no fill, so every ad is the house one, drawn by the real browser.
+    private GameWindowRun Open() => new(xvfb, _dir, "Admob.fill=0;Unity.fill=0", (run, game) => game
+        .WithPrefs(p => p.SetInt("ayudas", 0))
+        .WithWebViews(run.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), run.DataDir, null, Environment.GetEnvironmentVariable("PATH")))));
+
+    /// <summary>The window as drawn now, also written to the test folder and, when asked, to docs/screenshots.</summary>
+    private Screenshot Shot(GameWindowRun run, string name) => run.Shot(image =>
+    {
+        ExportImage(image, Path.Combine(_dir, name));
+        if (Environment.GetEnvironmentVariable("TRAZO_SCREENSHOTS") is { Length: > 0 } docs)
+            ExportImage(image, Path.Combine(docs, name));
+    });
+
+    private static List<JsonElement> Hits(GameWindowRun run)
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var text = client.GetStringAsync(new Uri(run.ServerAddress, "admin/hits.json")).GetAwaiter().GetResult();
+        return [.. JsonDocument.Parse(text).RootElement.EnumerateArray().Select(e => e.Clone())];
+    }
 
     public void Dispose()
     {
@@ -190,121 +196,6 @@ public sealed partial class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         }
         catch (IOException)
         {
-        }
-    }
-
-    /// <summary>One run of the game in the window, with the server, the browser and the renderer it needs.</summary>
-    private sealed class Run : IDisposable
-    {
-        private readonly AdServerHandle _server;
-        private readonly ChromiumWebViewService _views;
-        private readonly SystemHttp? _http;
-        private readonly GameFont _font;
-        private readonly RaylibRenderer _renderer;
-        private readonly string _dir;
-
-        public Run(XvfbDisplay xvfb, string dir)
-        {
-            _dir = dir;
-            if (!IsWindowReady())
-            {
-                Assert.Equal(0, SetNativeEnv("DISPLAY", xvfb.Display!, 1));
-                RaylibWindow.Open();
-            }
-            _server = AdServerApp.StartAsync(new AdServerOptions
-            {
-                DatabasePath = Path.Combine(dir, "ads-" + Guid.NewGuid().ToString("N") + ".db"),
-                Networks = "Admob.fill=0;Unity.fill=0",
-            }).GetAwaiter().GetResult();
-            var data = Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(data);
-            var log = new Trazo.Engine.Logging.MemoryLog();
-            _views = ChromiumWebViewService.Start(log, data, null, Environment.GetEnvironmentVariable("PATH"));
-            var site = _server.BaseAddress.ToString();
-            SystemHttp? http = null;
-            Test = TestGame.Create().WithGameContent().WithGameScenes().WithDataDir(data).WithInstallId()
-                .WithLanguage("English", "en").WithPrefs(p => p.SetInt("ayudas", 0)).WithScreen(GetScreenWidth(), GetScreenHeight())
-                .WithHttp(q => http = new SystemHttp(q))
-                .WithLaunch(new LaunchOptions { AdServerUrl = site, SiteUrl = site })
-                .WithWebViews(_views)
-                .Build();
-            _http = http;
-            _font = GameFont.Load(Test.Host.Log);
-            _renderer = new RaylibRenderer(Test.Game, _font);
-        }
-
-        public TestGame Test { get; }
-
-        public void UntilSplash()
-        {
-            Test.Boot();
-            Assert.True(Frames(() => Test.Scene == SceneNames.Splash, count: 60 * 15), "the splash did not open");
-            Frames(count: 20);
-        }
-
-        /// <summary>Steps and draws frames (paced by the window) until the condition holds.</summary>
-        public bool Frames(Func<bool>? until = null, int count = 600)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                if (until?.Invoke() == true) return true;
-                Test.Host.Step();
-                BeginDrawing();
-                _renderer.Draw();
-                EndDrawing();
-            }
-            return until?.Invoke() ?? true;
-        }
-
-        public void Click(ButtonWidget button)
-        {
-            var r = Test.Game.Ui.ScreenRect(button);
-            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            Test.Host.Press(centre);
-            Frames(count: 1);
-            Test.Host.Release(centre);
-            Frames(count: 2);
-        }
-
-        /// <summary>The window as drawn now, also written to the test folder and, when asked, to docs/screenshots.</summary>
-        public Screenshot Shot(string name)
-        {
-            BeginDrawing();
-            _renderer.Draw();
-            Rlgl.DrawRenderBatchActive();
-            var image = LoadImageFromScreen();
-            EndDrawing();
-            try
-            {
-                ExportImage(image, Path.Combine(_dir, name));
-                if (Environment.GetEnvironmentVariable("TRAZO_SCREENSHOTS") is { Length: > 0 } docs)
-                    ExportImage(image, Path.Combine(docs, name));
-                return Screenshot.From(image);
-            }
-            finally
-            {
-                UnloadImage(image);
-            }
-        }
-
-        /// <summary>The game's latest log lines, for a failure's message.</summary>
-        public string Tail(int count = 40) => string.Join('\n', Test.Messages.TakeLast(count));
-
-        public List<JsonElement> Hits()
-        {
-            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            var text = client.GetStringAsync(new Uri(_server.BaseAddress, "admin/hits.json")).GetAwaiter().GetResult();
-            return [.. JsonDocument.Parse(text).RootElement.EnumerateArray().Select(e => e.Clone())];
-        }
-
-        public void Dispose()
-        {
-            Test.Dispose();
-            _renderer.Dispose();
-            _font.Dispose();
-            _http?.Dispose();
-            _views.Dispose();
-            _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 }

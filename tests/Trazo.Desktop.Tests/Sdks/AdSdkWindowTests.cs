@@ -1,15 +1,10 @@
 using System.Collections.Concurrent;
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
-using Trazo.Desktop.Backend;
 using Trazo.Desktop.Sdks;
 using Trazo.Desktop.Tests.Window;
 using Trazo.Engine.Surfaces;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using Trazo.Platform.Admob;
-using Trazo.Sdks.AdNetwork;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -22,65 +17,55 @@ namespace Trazo.Desktop.Tests.Sdks;
 /// <c>docs/screenshots/ad-interstitial.png</c> and <c>ad-rewarded.png</c> for the README.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
+public sealed class AdSdkWindowTests(XvfbDisplay xvfb)
 {
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnv(string name, string value, int overwrite);
-
     private readonly ConcurrentQueue<string> _events = new();
 
     [WindowFact]
     public void An_interstitial_and_a_rewarded_ad_show_and_close_by_clicks_with_one_reward() => InProcessWindow.Run(() =>
     {
-        if (!IsWindowReady())
-        {
-            Assert.Equal(0, SetNativeEnv("DISPLAY", xvfb.Display!, 1));
-            RaylibWindow.Open();
-        }
         using var network = new LoopbackAdNetwork
         {
             Fill = format => LoopbackAdNetwork.Answer(closeDelay: 1, countdown: 1, picture: format == "interstitial" ? "kettle-quest-full" : "marea-match-full"),
         };
         using var host = new HeadlessHost(new HeadlessOptions { Scenes = [("Blank", _ => { })] });
-        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        host.Boot("Blank");
+        TestWindow.Boot(xvfb, host, "Blank");
         using var sdks = AdSdks.Create(host.Game, network.BaseUrl);
-        using var font = GameFont.Load(host.Log);
-        using var renderer = new RaylibRenderer(host.Game, font);
+        using var window = new TestWindow(host);
         IAdmobSdk admob = sdks.Admob;
 
         IAdmobInterstitialAd? interstitial = null;
         admob.LoadInterstitial("unit-i", new AdmobAdRequest(), (ad, _) => interstitial = ad);
-        Assert.True(Frames(renderer, host, () => Volatile.Read(ref interstitial) is not null));
+        Assert.True(window.Frames(() => Volatile.Read(ref interstitial) is not null));
         Watch(interstitial!, "inter");
         interstitial!.Show();
-        Frames(renderer, host, count: 2);
+        window.Frames(count: 2);
         var screen = sdks.Admob.Sdk.Stage.Screens.Single();
         Assert.Equal("Admob.interstitial", screen.Name);
         Assert.Same(screen, host.Game.Surfaces.All.Single());
-        ShowsPicture(Capture(renderer), screen);
-        Assert.Equal(1, renderer.SurfaceTextureUploads);
+        ShowsPicture(window.Capture(), screen);
+        Assert.Equal(1, window.Renderer.SurfaceTextureUploads);
         // The close button appears after the network's close delay of 1 s.
-        Frames(renderer, host, count: 70);
-        SaveForReadme(renderer, "ad-interstitial.png");
-        ClickButton(renderer, host, screen, "Close");
+        window.Frames(count: 70);
+        SaveForReadme(window, "ad-interstitial.png");
+        ClickButton(window, host, screen, "Close");
         Assert.True(screen.IsClosed);
-        Assert.True(Frames(renderer, host, () => _events.Contains("inter closed")));
+        Assert.True(window.Frames(() => _events.Contains("inter closed")));
 
         IAdmobRewardedInterstitialAd? rewarded = null;
         admob.LoadRewardedInterstitial("unit-r", new AdmobAdRequest(), (ad, _) => rewarded = ad);
-        Assert.True(Frames(renderer, host, () => Volatile.Read(ref rewarded) is not null));
+        Assert.True(window.Frames(() => Volatile.Read(ref rewarded) is not null));
         Watch(rewarded!, "rewarded");
         rewarded!.Show(r => _events.Enqueue($"rewarded reward {r.Type} {r.Amount}"));
-        Frames(renderer, host, count: 2);
+        window.Frames(count: 2);
         var second = sdks.Admob.Sdk.Stage.Screens.Single();
-        ShowsPicture(Capture(renderer), second);
-        SaveForReadme(renderer, "ad-rewarded.png");
-        Frames(renderer, host, count: 75);
-        ClickButton(renderer, host, second, "Close");
+        ShowsPicture(window.Capture(), second);
+        SaveForReadme(window, "ad-rewarded.png");
+        window.Frames(count: 75);
+        ClickButton(window, host, second, "Close");
         Assert.True(second.IsClosed);
-        Assert.True(Frames(renderer, host, () => _events.Contains("rewarded closed")));
-        Frames(renderer, host, count: 5);
+        Assert.True(window.Frames(() => _events.Contains("rewarded closed")));
+        window.Frames(count: 5);
 
         Assert.Equal(
         [
@@ -132,52 +117,16 @@ public sealed partial class AdSdkWindowTests(XvfbDisplay xvfb)
         Assert.True(probed.Count >= 2, $"the probes saw only {probed.Count} colour(s) of the picture");
     }
 
-    private static void SaveForReadme(RaylibRenderer renderer, string name)
+    private static void SaveForReadme(TestWindow window, string name)
     {
         if (Environment.GetEnvironmentVariable("TRAZO_AD_SCREENSHOTS") != "1") return;
         var path = Path.Combine(LoopbackAdNetwork.RepoRoot(), "docs", "screenshots", name);
-        BeginDrawing();
-        renderer.Draw();
-        Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
-        EndDrawing();
-        try
-        {
-            Assert.True(ExportImage(image, path), $"could not write {path}");
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
+        window.Capture(image => Assert.True(ExportImage(image, path), $"could not write {path}"));
     }
 
-    /// <summary>Steps and draws frames (each paced by the window) until the condition holds, at most 600.</summary>
-    private static bool Frames(RaylibRenderer renderer, HeadlessHost host, Func<bool>? until = null, int count = 600)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            if (until?.Invoke() == true) return true;
-            host.Step();
-            BeginDrawing();
-            renderer.Draw();
-            EndDrawing();
-        }
-        return until?.Invoke() ?? true;
-    }
-
-    private static void ClickButton(RaylibRenderer renderer, HeadlessHost host, Surface screen, string name)
+    private static void ClickButton(TestWindow window, HeadlessHost host, Surface screen, string name)
     {
         var button = screen.Content.SelfAndDescendants().Single(o => o.Name == name).GetComponent<ButtonWidget>()!;
-        var r = host.Game.Ui.ScreenRect(button);
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        host.Press(centre);
-        Frames(renderer, host, count: 1);
-        host.Release(centre);
-        Frames(renderer, host, count: 1);
-    }
-
-    private static Screenshot Capture(RaylibRenderer renderer)
-    {
-        return Screenshot.OfFrame(renderer.Draw);
+        window.Click(host.Game.Ui.ScreenRect(button), framesAfter: 1);
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Trazo.Desktop.Backend;
 using Trazo.Desktop.Tests.WebView;
 using Trazo.Desktop.WebView;
@@ -53,11 +52,9 @@ public sealed partial class RendererTests
         try
         {
             server.Pages["/window.html"] = WindowPage;
-            OpenWindow();
-            host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-            host.Boot("Game");
-            using var font = GameFont.Load(host.Log);
-            using var renderer = new RaylibRenderer(host.Game, font);
+            TestWindow.Boot(xvfb, host, "Game");
+            using var window = new TestWindow(host);
+            var renderer = window.Renderer;
             var input = new RaylibInput();
             var messages = new List<string>();
             var view = (InAppWebView)views.Create(host.Game.CreateObject("House"), new WebViewCallbacks(messages.Add, e => messages.Add("error:" + e)));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trazo.Engine.Logging;
 using static Raylib_cs.Raylib;
@@ -10,19 +9,16 @@ namespace Trazo.Desktop.Tests.Window;
 
 /// <summary>The game's compact font against raylib's own loader of the same file: the same pixels, less memory.</summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class FontTests(XvfbDisplay xvfb)
+public sealed class FontTests(XvfbDisplay xvfb)
 {
     private const string Sample = "¿Añadimos el trazo? ¡Sí! … “ÁÉÍÓÚ ü” – 12€";
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnv(string name, string value, int overwrite);
 
     [WindowFact]
     public void Text_draws_the_same_pixels_as_raylibs_loader_from_a_one_channel_atlas_without_glyph_copies() => InProcessWindow.Run(() =>
     {
         var path = FontFinder.Find();
         Assert.NotNull(path);
-        OpenWindow();
+        TestWindow.Open(xvfb);
         var log = new MemoryLog();
         using var font = GameFont.Load(log, path);
         Assert.Equal(path, font.Path);
@@ -53,9 +49,8 @@ public sealed partial class FontTests(XvfbDisplay xvfb)
         }
     });
 
-    private static Screenshot Capture(Action<string, Vector2, float, Raylib_cs.Color> draw)
+    private static Screenshot Capture(Action<string, Vector2, float, Raylib_cs.Color> draw) => Screenshot.OfFrame(() =>
     {
-        BeginDrawing();
         ClearBackground(Raylib_cs.Color.White);
         // Small sizes read the mipmaps, the base size the atlas as it is, a big one magnifies it.
         var y = 10f;
@@ -64,24 +59,5 @@ public sealed partial class FontTests(XvfbDisplay xvfb)
             draw(Sample, new Vector2(8, y), size, new Raylib_cs.Color(20, 40, 90, 255));
             y += size * 1.25f;
         }
-        Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
-        EndDrawing();
-        try
-        {
-            return Screenshot.From(image);
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
-    }
-
-    private void OpenWindow()
-    {
-        if (IsWindowReady()) return;
-        // GLFW reads the display from the native environment.
-        Assert.Equal(0, SetNativeEnv("DISPLAY", xvfb.Display!, 1));
-        RaylibWindow.Open();
-    }
+    });
 }

@@ -162,22 +162,15 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
 
     private RunResult Run(string name, string script, long frames, params string[] extra)
     {
-        Directory.CreateDirectory(_dir);
-        var input = Path.Combine(_dir, name + ".txt");
-        File.WriteAllText(input, script);
-        var data = Path.Combine(_dir, name + "-data");
-        var shot = Path.Combine(_dir, name + ".png");
-        var result = DesktopProcess.Run(xvfb.Display, [.. extra, "--data-dir", data, "--fixed-dt", Dt.ToString("R", CultureInfo.InvariantCulture),
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--screenshot", shot, "--lang", "en",
-            "--ad-server", Offline, "--site", Offline]);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
-        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        var run = DesktopProcess.Play(xvfb.Display, Path.Combine(_dir, name + "-data"), Path.Combine(_dir, name + ".png"), frames, Dt, script,
+            [.. extra, "--lang", "en", "--ad-server", Offline, "--site", Offline]);
+        var log = run.Log;
         const string loaded = "Scene loaded: ";
         var scenes = log.Select(l => l.IndexOf(loaded, StringComparison.Ordinal) is var i and >= 0 ? l[(i + loaded.Length)..].Trim() : null).OfType<string>().ToList();
         const string quitting = "Trazo quitting after ";
         var last = log.Last(l => l.Contains(quitting, StringComparison.Ordinal));
         var ran = long.Parse(last[(last.IndexOf(quitting, StringComparison.Ordinal) + quitting.Length)..].Split(' ')[0], CultureInfo.InvariantCulture);
-        return new RunResult(scenes, ran, Screenshot.Load(shot));
+        return new RunResult(scenes, ran, run.Shot);
     }
 
     public void Dispose()

@@ -48,7 +48,7 @@ public sealed partial class RendererTests
             game.Scenes.Register("Faulty", g => faulty = g.CreateObject("faulty").AddComponent<Faulty>());
             game.Boot("Faulty");
 
-            OpenWindow();
+            TestWindow.Open(xvfb);
             using var font = GameFont.Load(log);
             using var renderer = new RaylibRenderer(game, font);
             var loop = new WindowLoop(game, renderer, audio: null, input: null, fixedDt: 1 / 60f, clock: clock);

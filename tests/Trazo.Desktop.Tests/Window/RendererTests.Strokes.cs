@@ -13,20 +13,39 @@ public sealed partial class RendererTests
     private static List<Vector3> Zigzag(int n) =>
         [.. Enumerable.Range(0, n).Select(i => new Vector3(-2.4f + 4.8f * i / 600f, (i % 20 < 10 ? i % 10 : 10 - i % 10) * 0.15f - 0.75f, 0))];
 
-    [WindowFact]
-    public void A_long_stroke_grows_by_its_new_segments_only_and_looks_as_if_drawn_whole()
+    /// <summary>A scene of one line display, 0.14 world units wide, booted and drawn in the window.</summary>
+    private sealed class StrokeScene : IDisposable
     {
-        LineDisplay line = null!;
-        using var host = new HeadlessHost(new HeadlessOptions
+        public StrokeScene(XvfbDisplay xvfb)
         {
-            Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
-        });
-        OpenWindow();
-        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        host.Boot("Stroke");
-        host.Step();
-        using var font = GameFont.Load(host.Log);
-        using var growing = new RaylibRenderer(host.Game, font);
+            LineDisplay? line = null;
+            Host = new HeadlessHost(new HeadlessOptions
+            {
+                Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
+            });
+            Window = TestWindow.Start(xvfb, Host, "Stroke");
+            Line = line!;
+        }
+
+        public HeadlessHost Host { get; }
+
+        public TestWindow Window { get; }
+
+        public LineDisplay Line { get; }
+
+        public void Dispose()
+        {
+            Window.Dispose();
+            Host.Dispose();
+        }
+    }
+
+    [WindowFact]
+    public void A_long_stroke_grows_by_its_new_segments_only_and_looks_as_if_drawn_whole() => InProcessWindow.Run(() =>
+    {
+        using var scene = new StrokeScene(xvfb);
+        var (host, window, line) = (scene.Host, scene.Window, scene.Line);
+        var growing = window.Renderer;
 
         void Show(List<Vector3> points)
         {
@@ -43,7 +62,7 @@ public sealed partial class RendererTests
         Assert.Equal(1, growing.Strokes.Rebuilds);
         var grown = Capture(growing);
 
-        using var whole = new RaylibRenderer(host.Game, font);
+        using var whole = new RaylibRenderer(host.Game, window.Font);
         var drawnWhole = Capture(whole);
         Assert.True(grown.SamePixels(drawnWhole), "the stroke built segment by segment differs from the same stroke drawn whole");
         var end = host.Game.Camera.WorldToScreen(Zigzag(500)[^1]);
@@ -63,30 +82,22 @@ public sealed partial class RendererTests
         DrawFrame(growing);
         DrawFrame(growing);
         Assert.Equal(0, growing.Strokes.CachedLines);
-    }
+    });
 
     [WindowFact]
-    public void An_opaque_long_stroke_covers_what_a_blended_one_covers_and_leaves_the_rest_untouched()
+    public void An_opaque_long_stroke_covers_what_a_blended_one_covers_and_leaves_the_rest_untouched() => InProcessWindow.Run(() =>
     {
-        LineDisplay line = null!;
-        using var host = new HeadlessHost(new HeadlessOptions
-        {
-            Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
-        });
-        OpenWindow();
-        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        host.Boot("Stroke");
-        host.Step();
-        using var font = GameFont.Load(host.Log);
+        using var scene = new StrokeScene(xvfb);
+        var (host, window, line) = (scene.Host, scene.Window, scene.Line);
         var points = Zigzag(500);
         line.PositionCount = points.Count;
         line.SetPositions(points);
 
         // Opaque strokes take the unblended path; a hair below opaque, the blended one.
-        using var opaque = new RaylibRenderer(host.Game, font);
+        using var opaque = new RaylibRenderer(host.Game, window.Font);
         var drawnOpaque = Capture(opaque);
         line.Color = line.Color.WithAlpha(254f / 255);
-        using var blended = new RaylibRenderer(host.Game, font);
+        using var blended = new RaylibRenderer(host.Game, window.Font);
         var drawnBlended = Capture(blended);
 
         var differing = 0;
@@ -96,22 +107,14 @@ public sealed partial class RendererTests
         Assert.Equal(0, differing);
         var ink = drawnOpaque.Count(0, 0, drawnOpaque.Width, drawnOpaque.Height, c => c.R < 80);
         Assert.True(ink > 1000, $"only {ink} pixels of ink");
-    }
+    });
 
     [WindowFact]
-    public void A_long_jump_in_a_long_stroke_is_drawn_along_its_whole_length()
+    public void A_long_jump_in_a_long_stroke_is_drawn_along_its_whole_length() => InProcessWindow.Run(() =>
     {
-        LineDisplay line = null!;
-        using var host = new HeadlessHost(new HeadlessOptions
-        {
-            Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
-        });
-        OpenWindow();
-        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        host.Boot("Stroke");
-        host.Step();
-        using var font = GameFont.Load(host.Log);
-        using var renderer = new RaylibRenderer(host.Game, font);
+        using var scene = new StrokeScene(xvfb);
+        var (host, window, line) = (scene.Host, scene.Window, scene.Line);
+        var renderer = window.Renderer;
         var camera = host.Game.Camera;
         var from = camera.ScreenToWorld(new Vector2(40, 60));
         var to = camera.ScreenToWorld(new Vector2(GetScreenWidth() - 40, GetScreenHeight() - 60));
@@ -127,5 +130,5 @@ public sealed partial class RendererTests
             var p = Vector2.Lerp(camera.WorldToScreen(points[^2]), camera.WorldToScreen(to), t);
             Assert.True(drawn[(int)p.X, (int)p.Y].R < 80, $"no ink at {t:0.0} of the jump ({p}): {drawn[(int)p.X, (int)p.Y]}");
         }
-    }
+    });
 }

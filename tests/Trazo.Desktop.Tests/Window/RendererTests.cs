@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
-using Raylib_cs;
 using Trazo.Engine.Testing;
 using Trazo.Engine.Widgets;
 using static Raylib_cs.Raylib;
@@ -8,7 +6,6 @@ using RColor = Raylib_cs.Color;
 
 using Trazo.Desktop.Backend;
 
-using Trazo.Desktop.Host;
 
 namespace Trazo.Desktop.Tests.Window;
 
@@ -18,9 +15,6 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
 {
     private static readonly RColor Magenta = new(220, 30, 200, 255);
     private readonly string _assets = Path.Combine(Path.GetTempPath(), "trazo-assets-" + Guid.NewGuid().ToString("N"));
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnv(string name, string value, int overwrite);
 
     [WindowFact]
     public void A_picture_keeps_its_aspect_in_its_rect_and_is_released_once_no_longer_drawn() => InProcessWindow.Run(() =>
@@ -51,41 +45,27 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
             ],
         });
 
-        OpenWindow();
-        {
-            host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-            host.Boot("Pictures");
-            host.Step();
-            using var font = GameFont.Load(host.Log);
-            using var renderer = new RaylibRenderer(host.Game, font);
+        using var window = TestWindow.Start(xvfb, host, "Pictures");
+        var renderer = window.Renderer;
 
-            var shot = Capture(renderer);
-            // 300 x 300 at the centre (270, 480): the 2:1 picture fills 300 x 150 of it.
-            Assert.True(Screenshot.Near(shot[270, 480], Magenta, 4), $"{shot[270, 480]}");
-            Assert.True(Screenshot.Near(shot[124, 410], Magenta, 4));
-            Assert.True(Screenshot.Near(shot[416, 550], Magenta, 4));
-            Assert.False(Screenshot.Near(shot[270, 395], Magenta, 60));
-            Assert.False(Screenshot.Near(shot[270, 565], Magenta, 60));
-            // A picture that is not there: its colour stands in, and the log says so once.
-            Assert.True(Screenshot.Near(shot[270, 100], new RColor(0x1D, 0x35, 0x57, 255), 4), $"{shot[270, 100]}");
-            Assert.Single(host.Log.Entries, e => e.Message.Contains("Picture not found: levels/none.png", StringComparison.Ordinal));
-            Assert.Equal(1, renderer.LoadedPictures);
+        var shot = Capture(renderer);
+        // 300 x 300 at the centre (270, 480): the 2:1 picture fills 300 x 150 of it.
+        Assert.True(Screenshot.Near(shot[270, 480], Magenta, 4), $"{shot[270, 480]}");
+        Assert.True(Screenshot.Near(shot[124, 410], Magenta, 4));
+        Assert.True(Screenshot.Near(shot[416, 550], Magenta, 4));
+        Assert.False(Screenshot.Near(shot[270, 395], Magenta, 60));
+        Assert.False(Screenshot.Near(shot[270, 565], Magenta, 60));
+        // A picture that is not there: its colour stands in, and the log says so once.
+        Assert.True(Screenshot.Near(shot[270, 100], new RColor(0x1D, 0x35, 0x57, 255), 4), $"{shot[270, 100]}");
+        Assert.Single(host.Log.Entries, e => e.Message.Contains("Picture not found: levels/none.png", StringComparison.Ordinal));
+        Assert.Equal(1, renderer.LoadedPictures);
 
-            host.Game.FindByName("Wide")!.SetActive(false);
-            for (var i = 0; i < 60; i++)
-            {
-                host.Step();
-                DrawFrame(renderer);
-            }
-            Assert.Equal(1, renderer.LoadedPictures);
-            for (var i = 0; i < 90; i++)
-            {
-                host.Step();
-                DrawFrame(renderer);
-            }
-            Assert.Equal(0, renderer.LoadedPictures);
-            Assert.False(Screenshot.Near(Capture(renderer)[270, 480], Magenta, 60));
-        }
+        host.Game.FindByName("Wide")!.SetActive(false);
+        window.Frames(count: 60);
+        Assert.Equal(1, renderer.LoadedPictures);
+        window.Frames(count: 90);
+        Assert.Equal(0, renderer.LoadedPictures);
+        Assert.False(Screenshot.Near(Capture(renderer)[270, 480], Magenta, 60));
     });
 
     [WindowFact]
@@ -113,14 +93,9 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
                 }),
             ],
         });
-        OpenWindow();
-        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        host.Boot("Scroll");
-        host.Step();
-        using var font = GameFont.Load(host.Log);
-        using var renderer = new RaylibRenderer(host.Game, font);
+        using var window = TestWindow.Start(xvfb, host, "Scroll");
 
-        var shot = Capture(renderer);
+        var shot = window.Capture();
 
         // The viewport spans 170..370 x 380..580; the content reaches well beyond it.
         Assert.True(Screenshot.Near(shot[270, 480], Magenta, 4), $"{shot[270, 480]}");
@@ -134,7 +109,7 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
     [WindowFact]
     public void The_window_clipboard_keeps_text_with_Spanish_letters_intact() => InProcessWindow.Run(() =>
     {
-        OpenWindow();
+        TestWindow.Open(xvfb);
         var clipboard = new RaylibClipboard();
 
         clipboard.SetText("¿Añadimos el trazo? ¡Sí!");
@@ -142,26 +117,7 @@ public sealed partial class RendererTests(XvfbDisplay xvfb) : IDisposable
         Assert.Equal("¿Añadimos el trazo? ¡Sí!", clipboard.GetText());
     });
 
-    /// <summary>One window for this process's renderer tests; it closes with the process.</summary>
-    private void OpenWindow()
-    {
-        lock (WindowGate)
-        {
-            if (IsWindowReady()) return;
-            // GLFW reads the display from the native environment.
-            Assert.Equal(0, SetNativeEnv("DISPLAY", xvfb.Display!, 1));
-            RaylibWindow.Open();
-        }
-    }
-
-    private static readonly object WindowGate = new();
-
-    private static void DrawFrame(RaylibRenderer renderer)
-    {
-        BeginDrawing();
-        renderer.Draw();
-        EndDrawing();
-    }
+    private static void DrawFrame(RaylibRenderer renderer) => TestWindow.DrawFrame(renderer);
 
     private static Screenshot Capture(RaylibRenderer renderer)
     {

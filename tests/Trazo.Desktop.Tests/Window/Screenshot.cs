@@ -33,8 +33,11 @@ public sealed class Screenshot
         }
     }
 
-    /// <summary>Draws one frame with <paramref name="draw"/> and reads it back before it is shown.</summary>
-    public static Screenshot OfFrame(Action draw)
+    /// <summary>
+    /// Draws one frame with <paramref name="draw"/> and reads it back before it is shown;
+    /// <paramref name="keep"/> sees the picture read (to write it out) before it is released.
+    /// </summary>
+    public static Screenshot OfFrame(Action draw, Action<Image>? keep = null)
     {
         Raylib.BeginDrawing();
         draw();
@@ -43,6 +46,7 @@ public sealed class Screenshot
         Raylib.EndDrawing();
         try
         {
+            keep?.Invoke(image);
             return From(image);
         }
         finally

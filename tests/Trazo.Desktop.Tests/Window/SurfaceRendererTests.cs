@@ -43,9 +43,7 @@ public sealed partial class RendererTests
                 }),
             ],
         });
-        OpenWindow();
-        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        host.Boot("Dialog");
+        TestWindow.Boot(xvfb, host, "Dialog");
         var surface = host.Game.Surfaces.Open("Ad", new RectangleF(120, 380, 300, 200));
         var picture = new SurfacePicture();
         picture.Update(Quadrants(Green, Orange), 20, 20);
@@ -57,11 +55,11 @@ public sealed partial class RendererTests
             b.Face = Trazo.Engine.Widgets.Color.Hex("#DC1EC8");
         });
         host.Step();
-        using var font = GameFont.Load(host.Log);
-        using var renderer = new RaylibRenderer(host.Game, font);
+        using var window = new TestWindow(host);
+        var renderer = window.Renderer;
 
-        for (var i = 0; i < 3; i++) DrawFrame(renderer);
-        var shot = Capture(renderer);
+        for (var i = 0; i < 3; i++) window.Draw();
+        var shot = window.Capture();
 
         // The picture fills 120..420 x 380..580, its top-left quarter green; the ad's button sits at
         // 310..410 x 510..570, over the dialog's button (260..460 x 480..600), which shows round it.
@@ -74,14 +72,14 @@ public sealed partial class RendererTests
         Assert.Equal(1, renderer.SurfaceTextureUploads);
 
         picture.Update(Quadrants(Orange, Green), 20, 20);
-        shot = Capture(renderer);
+        shot = window.Capture();
         Assert.True(Screenshot.Near(shot[150, 400], Orange, 6), $"{shot[150, 400]}");
         Assert.Equal(2, renderer.SurfaceTextureUploads);
 
         // A real press and release of the display's pointer on the ad's button, polled by the window.
         var input = new RaylibInput();
-        var window = GetWindowPosition();
-        Pointer("mousemove", "--sync", Screen(window.X + 360), Screen(window.Y + 540));
+        var at = GetWindowPosition();
+        Pointer("mousemove", "--sync", Screen(at.X + 360), Screen(at.Y + 540));
         RunPolled(host, renderer, input, 3);
         Pointer("mousedown", "1");
         RunPolled(host, renderer, input, 3);
@@ -93,7 +91,7 @@ public sealed partial class RendererTests
         Assert.Equal(0, dialogButton.Clicks);
 
         surface.Close();
-        DrawFrame(renderer);
+        window.Draw();
         Assert.Equal(0, renderer.SurfaceTextureCount);
     });
 

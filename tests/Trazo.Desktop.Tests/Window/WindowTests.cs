@@ -28,16 +28,8 @@ public sealed class WindowTests(XvfbDisplay xvfb) : IDisposable
 
     private (DesktopResult Result, Screenshot Shot, string DataDir) RunDemo(string name, int frames, string input)
     {
-        var inputFile = Path.Combine(_dir, name + ".txt");
-        var shot = Path.Combine(_dir, "shots", name + ".png");
-        var data = Path.Combine(_dir, name + "-data");
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(inputFile, input);
-        var result = DesktopProcess.Run(xvfb.Display, "--demo", "--data-dir", data, "--fixed-dt", "0.0166667",
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--input", inputFile);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
-        Assert.True(File.Exists(shot), "no screenshot written\n" + result.Stderr);
-        return (result, Screenshot.Load(shot), data);
+        var run = DesktopProcess.Play(xvfb.Display, Path.Combine(_dir, name + "-data"), Path.Combine(_dir, "shots", name + ".png"), frames, 0.0166667f, input, "--demo");
+        return (run.Result, run.Shot, run.DataDir);
     }
 
     [WindowFact]
