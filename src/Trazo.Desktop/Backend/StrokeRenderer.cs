@@ -74,7 +74,7 @@ public sealed class StrokeRenderer : IDisposable
         }
         cache.SeenFrame = _frame;
         // The stroke goes into the texture opaque; its alpha is applied once, when the texture is drawn.
-        var opaque = line.Color.ToRaylib(1f);
+        var opaque = line.Color.WithAlpha(1f).ToRaylib();
         var key = new Key(GetScreenWidth(), GetScreenHeight(), camera.ViewHeight, camera.Center, width, opaque);
         if (!cache.Fits(key, points))
         {

@@ -105,6 +105,10 @@ public sealed partial class RendererTests
             for (var x = 0; x < drawnOpaque.Width; x++)
                 if (!Screenshot.Near(drawnOpaque[x, y], drawnBlended[x, y], 2)) differing++;
         Assert.Equal(0, differing);
+        // A fade changes the alpha alone: the stroke's texture is kept, not rebuilt.
+        line.Color = line.Color.WithAlpha(0.5f);
+        Capture(blended);
+        Assert.Equal(1, blended.Strokes.Rebuilds);
         var ink = drawnOpaque.Count(0, 0, drawnOpaque.Width, drawnOpaque.Height, c => c.R < 80);
         Assert.True(ink > 1000, $"only {ink} pixels of ink");
     });
