@@ -11,6 +11,10 @@ namespace Trazo.Desktop.Tests.Window;
 public static class InProcessWindow
 {
     private static readonly BlockingCollection<Action> Work = [];
+    private static readonly Thread WindowThread;
+
+    /// <summary>Whether the caller runs on the thread that owns the window's GL context.</summary>
+    public static bool OnWindowThread => Thread.CurrentThread == WindowThread;
 
     static InProcessWindow()
     {
@@ -19,6 +23,7 @@ public static class InProcessWindow
             foreach (var item in Work.GetConsumingEnumerable()) item();
         })
         { IsBackground = true, Name = "window tests" };
+        WindowThread = thread;
         thread.Start();
     }
 

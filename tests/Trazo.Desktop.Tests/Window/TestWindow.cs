@@ -37,6 +37,8 @@ public sealed partial class TestWindow : IDisposable
     /// <summary>Opens the process's window on the fixture's display, unless it is open; it closes with the process.</summary>
     public static void Open(XvfbDisplay xvfb)
     {
+        // Elsewhere GL calls find no context and every frame read back is black: tests would pass on nothing.
+        Assert.True(InProcessWindow.OnWindowThread, "in-process window tests run inside InProcessWindow.Run");
         lock (Gate)
         {
             if (IsWindowReady()) return;
