@@ -58,12 +58,16 @@ public sealed class StrokeRenderer : IDisposable
 
     /// <summary>
     /// Brings a long line's texture up to date. Called for every line before anything else of the
-    /// frame is drawn; <see cref="Draw"/> calls it too, so a line not prepared is still right.
+    /// frame is drawn; <see cref="Draw"/> brings up one not prepared this frame, so it is still right.
     /// </summary>
     public void Prepare(LineDisplay line)
     {
+        if (line.Positions.Length >= CachedFrom) Update(line);
+    }
+
+    private Cache Update(LineDisplay line)
+    {
         var points = line.Positions;
-        if (points.Length < CachedFrom) return;
         var camera = _game.Camera;
         var width = MathF.Max(1f, line.Width * camera.PixelsPerUnit);
         var radius = width / 2;
@@ -99,6 +103,7 @@ public sealed class StrokeRenderer : IDisposable
             cache.Append(points[from..]);
             EndTextureMode();
         }
+        return cache;
     }
 
     public void Draw(LineDisplay line, float alpha)
@@ -119,8 +124,8 @@ public sealed class StrokeRenderer : IDisposable
             return;
         }
 
-        Prepare(line);
-        var cache = _caches[line];
+        // Prepared earlier this frame (nothing moves between preparing and drawing): not compared again.
+        var cache = _caches.TryGetValue(line, out var prepared) && prepared.SeenFrame == _frame ? prepared : Update(line);
         var key = cache.CurrentKey;
         var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(line.Color.A * alpha * 255), 0, 255));
         var runs = cache.Runs(key.Width, key.Height);
