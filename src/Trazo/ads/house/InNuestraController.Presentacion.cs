@@ -186,6 +186,8 @@ public sealed partial class InNuestraController
 
     private void MargenesCompletos(IWebView vista) => vista.SetMargins(0, MargenSuperiorCompleto(), 0, 0);
 
+    private void MargenesBanner(IWebView vista) => vista.SetMargins(0, MargenSuperiorBanner(), 0, 0);
+
     // Without a web view service (a host that has none) house ads show nothing.
     private bool SinVistas()
     {
@@ -206,7 +208,7 @@ public sealed partial class InNuestraController
         // Not under the adapter: the banner goes away with the scene it was shown in.
         var vista = CrearVista("WebViewBanner", null, TrazasBanner, () => webViewBanner);
         webViewBanner = vista;
-        vista.SetMargins(0, MargenSuperiorBanner(), 0, 0);
+        MargenesBanner(vista);
         CargarPagina(vista, direccion);
         vista.Show();
     }

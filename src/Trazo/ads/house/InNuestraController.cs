@@ -75,7 +75,7 @@ public sealed partial class InNuestraController : InControladorRedParent
     // Margins are pixels of the screen they were set for; a phone's keeps its size, a window may not.
     private void OnScreenResized(System.Numerics.Vector2 size)
     {
-        if (Existe(webViewBanner)) webViewBanner!.SetMargins(0, MargenSuperiorBanner(), 0, 0);
+        if (Existe(webViewBanner)) MargenesBanner(webViewBanner!);
         foreach (var vista in new[] { webViewInter, webViewIncentivado })
             if (Existe(vista)) MargenesCompletos(vista!);
         ajustarBotonCerrar();
