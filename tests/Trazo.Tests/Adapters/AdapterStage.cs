@@ -33,6 +33,7 @@ public sealed class AdapterStage : ITestStage
     private readonly Action<InAdmobController>? _admob;
     private readonly Action<InUnityAdsController>? _unity;
     private readonly bool _panels;
+    private readonly Networks _networks = new();
 
     private AdapterStage(Action<InAdmobController>? admob, Action<InUnityAdsController>? unity, bool panels)
     {
@@ -50,11 +51,11 @@ public sealed class AdapterStage : ITestStage
 
     public FakeAndroidBridge Android { get; } = new();
 
-    public InAdmobController Admob { get; private set; } = null!;
+    public InAdmobController Admob => _networks.Admob;
 
-    public InUnityAdsController Unity { get; private set; } = null!;
+    public InUnityAdsController Unity => _networks.Unity;
 
-    public FakeRed Nuestra { get; private set; } = null!;
+    public FakeRed Nuestra => _networks.Nuestra;
 
     string? ITestStage.FirstScene => Inicio;
 
@@ -68,23 +69,41 @@ public sealed class AdapterStage : ITestStage
             UnityAds = UnitySdk,
             Android = Android,
         };
+        RegisterScenes(game, platform, _networks, _admob, _unity, _panels);
+    }
+
+    /// <summary>The adapters the start-up scene made, once it has loaded.</summary>
+    internal sealed class Networks
+    {
+        public InAdmobController Admob = null!;
+        public InUnityAdsController Unity = null!;
+        public FakeRed Nuestra = null!;
+    }
+
+    /// <summary>
+    /// The start-up scene with the mediation controller over <paramref name="platform"/> and the
+    /// game's network list ("Admob", "Unity", a fake "Nuestra"), and "Main" after it.
+    /// </summary>
+    internal static void RegisterScenes(TestGame game, TrazoPlatform platform, Networks networks,
+        Action<InAdmobController>? admob, Action<InUnityAdsController>? unity, bool panels)
+    {
         List<AdNetworkEntry> redes =
         [
-            new("Admob", o => Admob = o.AddComponent<InAdmobController>(a =>
+            new("Admob", o => networks.Admob = o.AddComponent<InAdmobController>(a =>
             {
                 a.plataforma = platform;
-                _admob?.Invoke(a);
+                admob?.Invoke(a);
             })),
             new("Unity", o =>
             {
-                Unity = o.AddComponent<InUnityAdsController>(u =>
+                networks.Unity = o.AddComponent<InUnityAdsController>(u =>
                 {
                     u.plataforma = platform;
-                    _unity?.Invoke(u);
+                    unity?.Invoke(u);
                 });
-                if (_panels) PanelesUnity.Crear(o.Game, o);
+                if (panels) PanelesUnity.Crear(o.Game, o);
             }),
-            new("Nuestra", o => Nuestra = o.AddComponent<FakeRed>(r => r.Clave = "Nuestra")),
+            new("Nuestra", o => networks.Nuestra = o.AddComponent<FakeRed>(r => r.Clave = "Nuestra")),
         ];
         game.Game.Scenes.Register(Inicio, g =>
         {

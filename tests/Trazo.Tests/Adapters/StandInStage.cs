@@ -33,6 +33,7 @@ public sealed class StandInStage : ITestStage, IDisposable
     private readonly FakeAdNetwork _network;
     private readonly Action<InAdmobController>? _admob;
     private readonly Action<InUnityAdsController>? _unity;
+    private readonly AdapterStage.Networks _networks = new();
     private readonly object _frame = new();
     private int _stepping = -1;
     private AdNetworkClient? _client;
@@ -49,11 +50,11 @@ public sealed class StandInStage : ITestStage, IDisposable
     public static TestGameBuilder Create(FakeAdNetwork network, Action<InAdmobController>? admob = null, Action<InUnityAdsController>? unity = null) =>
         TestGame.Create().WithStage(new StandInStage(network, admob, unity));
 
-    public InAdmobController Admob { get; private set; } = null!;
+    public InAdmobController Admob => _networks.Admob;
 
-    public InUnityAdsController Unity { get; private set; } = null!;
+    public InUnityAdsController Unity => _networks.Unity;
 
-    public FakeRed Nuestra { get; private set; } = null!;
+    public FakeRed Nuestra => _networks.Nuestra;
 
     public AdmobSdk AdmobSdk { get; private set; } = null!;
 
@@ -82,30 +83,7 @@ public sealed class StandInStage : ITestStage, IDisposable
             UnityAds = new UnityShowWatch(new UnityAdsBridge(UnitySdk), this),
             Android = game.Platform.Android,
         };
-        List<AdNetworkEntry> redes =
-        [
-            new("Admob", o => Admob = o.AddComponent<InAdmobController>(a =>
-            {
-                a.plataforma = platform;
-                _admob?.Invoke(a);
-            })),
-            new("Unity", o =>
-            {
-                Unity = o.AddComponent<InUnityAdsController>(u =>
-                {
-                    u.plataforma = platform;
-                    _unity?.Invoke(u);
-                });
-                PanelesUnity.Crear(o.Game, o);
-            }),
-            new("Nuestra", o => Nuestra = o.AddComponent<FakeRed>(r => r.Clave = "Nuestra")),
-        ];
-        game.Game.Scenes.Register(AdapterStage.Inicio, g =>
-        {
-            var publi = AdSetup.Crear(g, platform, new AdSceneLists(AdapterStage.Inicio + ",Main", AdapterStage.Inicio), redes);
-            publi.ordenPorDefectoBanners = ["Admob-Unity-Nuestra", "Admob-Unity-Nuestra"];
-        });
-        game.Game.Scenes.Register("Main", _ => { });
+        AdapterStage.RegisterScenes(game, platform, _networks, _admob, _unity, panels: true);
     }
 
     private TestGame Game => _game ?? throw new InvalidOperationException("the stage is not registered");
