@@ -22,6 +22,9 @@ public static class LevelFrameBenchmark
 {
     public const int StrokePoints = 5000;
 
+    /// <summary>Frames run unmeasured after each switch of case, so a round sees only the case it measures.</summary>
+    private const double Settle = 0.1;
+
     /// <param name="screenshot">Where to write a PNG of the window with the stroke, to check its look; null for none.</param>
     public static int Run(double secondsPerRound, int rounds, string? screenshot = null)
     {
@@ -75,11 +78,20 @@ public static class LevelFrameBenchmark
         var expected = line.PositionCount;
         var empty = new Sample();
         var drawing = new Sample();
+        var builds = new List<double>(rounds);
         for (var r = 0; r < rounds; r++)
         {
             Empty();
+            FrameTimer.Measure(Frame, Settle);
             empty.Add(FrameTimer.Measure(Frame, secondsPerRound));
+            // The whole stroke appearing at once is this benchmark's doing, not a player's: its first
+            // frame builds the stroke's texture from the first point. It is timed on its own, and the
+            // rounds measure the stroke as it is being drawn, a point a frame.
             Drawing();
+            var build = System.Diagnostics.Stopwatch.StartNew();
+            Frame();
+            builds.Add(build.Elapsed.TotalMilliseconds);
+            FrameTimer.Measure(Frame, Settle);
             drawing.Add(FrameTimer.Measure(Frame, secondsPerRound));
         }
         var shown = line.PositionCount;
@@ -101,6 +113,7 @@ public static class LevelFrameBenchmark
         Console.WriteLine();
         Console.WriteLine($"stroke / no stroke, all frames: median {drawing.Median / empty.Median:0.00}, p99 {drawing.P99 / empty.P99:0.00}");
         Console.WriteLine($"stroke / no stroke, median of the {rounds} rounds' ratios: median {Middle(medianRatios):0.00}, p99 {Middle(p99Ratios):0.00}");
+        Console.WriteLine($"the whole stroke at once (its texture built from the first point), first frame: median {Middle([.. builds]):0.0} ms over {rounds} rounds");
         return 0;
     }
 
