@@ -11,10 +11,12 @@ namespace Trazo.Desktop.Backend;
 
 /// <summary>
 /// Draws line displays as round-joined strokes. A long line is kept in a texture of the window's
-/// size: each frame adds only the segments that are new since the last one, and the texture is
-/// drawn over the part of the window the stroke covers, so a stroke being drawn costs the frame
-/// about the same at 5,000 points as at 50. Anything that is not an append (fewer points, a moved
-/// point, another width, colour, window size or camera) rebuilds the texture once.
+/// size: the texture is drawn over the part of the window the stroke covers, the segments that are
+/// new this frame are drawn directly after it, and only they are added to the texture once the frame
+/// is drawn, so a stroke being drawn costs the frame about the same at 5,000 points as at 50. Anything that is not an append (fewer points, a moved
+/// point, another width, colour, window size or camera) rebuilds the texture once. In a
+/// multisampled window the segments go into a multisampled buffer that is resolved into the
+/// texture, so a long stroke's edges are as smooth as a short one's.
 /// </summary>
 public sealed class StrokeRenderer : IDisposable
 {
@@ -24,21 +26,21 @@ public sealed class StrokeRenderer : IDisposable
     private const float JoinStep = MathF.PI / 18;
 
     /// <summary>
-    /// Drops the texels the stroke never touched. Texels are either clear or the stroke's opaque
-    /// colour, so with this shader an opaque stroke is drawn with blending off: the same pixels for
-    /// less work per pixel, which is most of what a long stroke costs a software renderer. It is
-    /// used only with a white, fully opaque tint, so the texel is the colour as it stands.
+    /// Drops the texels the stroke never touched, which spares a software renderer their blending,
+    /// and scales the rest by the tint. The texture holds the stroke over clear, resolved from its
+    /// samples: colour already multiplied by coverage, so it is drawn with premultiplied blending.
     /// </summary>
     private const string DiscardClear = """
         #version 330
         in vec2 fragTexCoord;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-            if (texel.a < 0.5) discard;
-            finalColor = texel;
+            if (texel.a == 0.0) discard;
+            finalColor = texel*fragColor;
         }
         """;
 
@@ -56,9 +58,13 @@ public sealed class StrokeRenderer : IDisposable
 
     public int CachedLines => _caches.Count;
 
+    /// <summary>Kept lines drawn into a multisampled buffer (the window is multisampled).</summary>
+    public int MultisampledLines => _caches.Values.Count(c => c.Multisampled);
+
     /// <summary>
-    /// Brings a long line's texture up to date. Called for every line before anything else of the
-    /// frame is drawn; <see cref="Draw"/> brings up one not prepared this frame, so it is still right.
+    /// Checks a long line against its texture, and builds the texture anew where the line is not
+    /// an append to it. Called for every line before anything else of the frame is drawn;
+    /// <see cref="Draw"/> checks one not prepared this frame, so it is still right.
     /// </summary>
     public void Prepare(LineDisplay line)
     {
@@ -85,9 +91,19 @@ public sealed class StrokeRenderer : IDisposable
             cache.Reset(key);
             Rebuilds++;
         }
+        cache.Line = line;
+        // A texture built anew is drawn now; new points at the end wait for the end of the frame.
+        if (cache.Count == 0) AddSegments(cache, points, radius, opaque);
+        return cache;
+    }
+
+    /// <summary>Draws the points not yet in the texture into it.</summary>
+    private void AddSegments(Cache cache, ReadOnlySpan<Vector3> points, float radius, RColor opaque)
+    {
+        var camera = _game.Camera;
         if (cache.Count < points.Length)
         {
-            BeginTextureMode(cache.Target);
+            BeginTextureMode(cache.DrawTarget);
             if (cache.Count == 0)
             {
                 var first = camera.WorldToScreen(points[0]);
@@ -102,8 +118,8 @@ public sealed class StrokeRenderer : IDisposable
             cache.Path = path;
             cache.Append(points[from..]);
             EndTextureMode();
+            cache.Resolve();
         }
-        return cache;
     }
 
     public void Draw(LineDisplay line, float alpha)
@@ -113,9 +129,9 @@ public sealed class StrokeRenderer : IDisposable
         var camera = _game.Camera;
         var width = MathF.Max(1f, line.Width * camera.PixelsPerUnit);
         var radius = width / 2;
+        var color = line.Color.ToRaylib(alpha);
         if (points.Length < CachedFrom)
         {
-            var color = line.Color.ToRaylib(alpha);
             var a = camera.WorldToScreen(points[0]);
             DrawCircleV(a, radius, color);
             var path = new Path(a);
@@ -127,36 +143,34 @@ public sealed class StrokeRenderer : IDisposable
         // Prepared earlier this frame (nothing moves between preparing and drawing): not compared again.
         var cache = _caches.TryGetValue(line, out var prepared) && prepared.SeenFrame == _frame ? prepared : Update(line);
         var key = cache.CurrentKey;
-        var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(MathF.Round(line.Color.A * alpha * 255), 0, 255));
+        // Premultiplied: every channel scaled by the stroke's alpha (with the default shader as well).
+        var scale = (byte)Math.Clamp(MathF.Round(line.Color.A * alpha * 255), 0, 255);
+        var tint = new RColor(scale, scale, scale, scale);
         var runs = cache.Runs(key.Width, key.Height);
         if (runs.Count > 0)
         {
-            var opaqueShader = tint.A == 255 ? OpaqueShader() : null;
-            if (opaqueShader is { } shader)
-            {
-                // Switching shader flushes what was batched before with blending still on.
-                BeginShaderMode(shader);
-                Rlgl.DisableColorBlend();
-            }
+            var shader = DiscardShader();
+            // Each switch flushes what was batched before it, drawn as it was set up.
+            if (shader is { } discard) BeginShaderMode(discard);
+            BeginBlendMode(BlendMode.AlphaPremultiply);
             foreach (var run in runs)
             {
                 // Render textures are stored upside down: the source rectangle is flipped.
                 var source = new Rectangle(run.X, key.Height - run.Y - run.Height, run.Width, -run.Height);
                 DrawTexturePro(cache.Target.Texture, source, run, Vector2.Zero, 0, tint);
             }
-            if (opaqueShader is not null)
-            {
-                // Switching back flushes the texture while blending is still off.
-                EndShaderMode();
-                Rlgl.EnableColorBlend();
-            }
+            EndBlendMode();
+            if (shader is not null) EndShaderMode();
         }
+        var end = cache.Path;
+        // This frame's new segments are drawn directly, and go into the texture after the frame.
+        if (cache.Count < points.Length) Segments(points, cache.Count, ref end, radius, color);
         // The end cap moves with the pointer, so it is drawn each frame rather than kept.
-        DrawCircleV(cache.Path.Last, radius, line.Color.ToRaylib(alpha));
+        DrawCircleV(end.Last, radius, color);
     }
 
-    /// <summary>The discarding shader, loaded on first use; null where it did not compile (blending is used instead).</summary>
-    private Shader? OpaqueShader()
+    /// <summary>The discarding shader, loaded on first use; null where it did not compile (the default shader then blends every texel).</summary>
+    private Shader? DiscardShader()
     {
         if (!_shaderTried)
         {
@@ -166,9 +180,17 @@ public sealed class StrokeRenderer : IDisposable
         return _discard.Id != 0 && _discard.Id != Rlgl.GetShaderIdDefault() ? _discard : null;
     }
 
-    /// <summary>Call once per frame after drawing: textures of lines no longer drawn are released.</summary>
+    /// <summary>
+    /// Call once per frame after drawing: the segments drawn directly this frame go into their
+    /// textures, and textures of lines no longer drawn are released. Written after the frame's last
+    /// use of them, a texture is ready long before the next frame reads it: a software renderer
+    /// then never waits for it, which it would if the texture were drawn into and read in one frame.
+    /// </summary>
     public void EndFrame()
     {
+        foreach (var cache in _caches.Values)
+            if (cache.SeenFrame == _frame && cache.Line is { } line && cache.Count < line.Positions.Length)
+                AddSegments(cache, line.Positions, cache.CurrentKey.StrokeWidth / 2, cache.CurrentKey.Color);
         _gone.Clear();
         foreach (var (line, cache) in _caches)
             if (cache.SeenFrame != _frame) _gone.Add(line);
@@ -244,7 +266,7 @@ public sealed class StrokeRenderer : IDisposable
     {
         foreach (var cache in _caches.Values) cache.Dispose();
         _caches.Clear();
-        if (_shaderTried && OpaqueShader() is { } shader) UnloadShader(shader);
+        if (_shaderTried && DiscardShader() is { } shader) UnloadShader(shader);
         _discard = default;
         _shaderTried = false;
     }
@@ -278,7 +300,19 @@ public sealed class StrokeRenderer : IDisposable
 
         public RenderTexture2D Target;
 
+        // Null where the window is not multisampled: the segments then go into the texture itself.
+        private MultisampleTarget? _samples;
+        private int _dirtyTop = int.MaxValue;
+        private int _dirtyBottom = int.MinValue;
+
+        public bool Multisampled => _samples is not null;
+
+        /// <summary>Where new segments are drawn: the multisampled buffer, or else the texture.</summary>
+        public RenderTexture2D DrawTarget => _samples?.AsRenderTexture ?? Target;
+
         public Path Path;
+
+        public LineDisplay? Line;
 
         public long SeenFrame;
 
@@ -295,8 +329,9 @@ public sealed class StrokeRenderer : IDisposable
         {
             if (!_hasTarget || _key is not { } old || old.Width != key.Width || old.Height != key.Height)
             {
-                if (_hasTarget) UnloadRenderTexture(Target);
+                Dispose();
                 Target = LoadRenderTexture(key.Width, key.Height);
+                _samples = MultisampleTarget.Create(key.Width, key.Height);
                 _hasTarget = true;
             }
             _key = key;
@@ -310,6 +345,22 @@ public sealed class StrokeRenderer : IDisposable
             BeginTextureMode(Target);
             ClearBackground(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
             EndTextureMode();
+            if (_samples is not null)
+            {
+                BeginTextureMode(_samples.AsRenderTexture);
+                ClearBackground(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
+                EndTextureMode();
+            }
+            _dirtyTop = int.MaxValue;
+            _dirtyBottom = int.MinValue;
+        }
+
+        /// <summary>Brings the rows the new segments touched from the multisampled buffer into the texture.</summary>
+        public void Resolve()
+        {
+            if (_samples is not null && _dirtyBottom > _dirtyTop) _samples.ResolveRows(Target, _dirtyTop, _dirtyBottom);
+            _dirtyTop = int.MaxValue;
+            _dirtyBottom = int.MinValue;
         }
 
         public void Append(ReadOnlySpan<Vector3> points)
@@ -324,6 +375,8 @@ public sealed class StrokeRenderer : IDisposable
         {
             if (_columns == 0 || _rows == 0) return;
             var pad = radius + 2;
+            _dirtyTop = Math.Min(_dirtyTop, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - pad));
+            _dirtyBottom = Math.Max(_dirtyBottom, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + pad));
             var x0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.X, b.X) - pad) / TileSize), 0, _columns - 1);
             var x1 = Math.Clamp((int)MathF.Floor((MathF.Max(a.X, b.X) + pad) / TileSize), 0, _columns - 1);
             var y0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.Y, b.Y) - pad) / TileSize), 0, _rows - 1);
@@ -367,6 +420,8 @@ public sealed class StrokeRenderer : IDisposable
         public void Dispose()
         {
             if (_hasTarget) UnloadRenderTexture(Target);
+            _samples?.Dispose();
+            _samples = null;
             _hasTarget = false;
         }
     }

@@ -68,6 +68,19 @@ public sealed partial class RendererTests
         var end = host.Game.Camera.WorldToScreen(Zigzag(500)[^1]);
         Assert.True(grown[(int)end.X, (int)end.Y].R < 80, $"no ink at the stroke's end {end}: {grown[(int)end.X, (int)end.Y]}");
 
+        // Points that arrive in a frame are drawn in it, then kept: no rebuild, and still there a frame later.
+        var longer = Zigzag(520);
+        Show(longer);
+        var arriving = Capture(growing);
+        var kept = Capture(growing);
+        Assert.Equal(1, growing.Strokes.Rebuilds);
+        foreach (var i in new[] { 505, 512, 519 })
+        {
+            var p = host.Game.Camera.WorldToScreen(longer[i]);
+            Assert.True(arriving[(int)p.X, (int)p.Y].R < 80, $"point {i} not drawn in the frame it arrived: {arriving[(int)p.X, (int)p.Y]}");
+            Assert.True(kept[(int)p.X, (int)p.Y].R < 80, $"point {i} gone from the next frame: {kept[(int)p.X, (int)p.Y]}");
+        }
+
         // A point moved inside the stroke is not an append: one rebuild, then the new shape.
         var moved = Zigzag(500);
         moved[100] += new Vector3(0, 1.5f, 0);
@@ -111,6 +124,29 @@ public sealed partial class RendererTests
         Assert.Equal(1, blended.Strokes.Rebuilds);
         var ink = drawnOpaque.Count(0, 0, drawnOpaque.Width, drawnOpaque.Height, c => c.R < 80);
         Assert.True(ink > 1000, $"only {ink} pixels of ink");
+    });
+
+    [WindowFact]
+    public void A_long_stroke_has_the_smoothed_edges_of_the_multisampled_window() => InProcessWindow.Run(() =>
+    {
+        using var scene = new StrokeScene(xvfb);
+        var (window, line) = (scene.Window, scene.Line);
+        var points = Zigzag(500);
+        line.PositionCount = points.Count;
+        line.SetPositions(points);
+        line.Color = Color.Black;
+
+        var drawn = Capture(window.Renderer);
+
+        // Kept in a texture, the stroke still gets the window's samples: between the ink and the
+        // background its edges take the shades between them, not one or the other.
+        Assert.Equal(1, window.Renderer.Strokes.MultisampledLines);
+        var bg = RaylibRenderer.Background;
+        var background = new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255);
+        var ink = drawn.Count(0, 0, drawn.Width, drawn.Height, c => c.R < 8 && c.G < 8 && c.B < 8);
+        var shades = drawn.Count(0, 0, drawn.Width, drawn.Height, c => c.R is > 24 and < 216 && !Screenshot.Near(c, background, 24));
+        Assert.True(ink > 5000, $"only {ink} pixels of ink");
+        Assert.True(shades > 1000, $"{shades} pixels of edge shades against {ink} of ink: the edges are not smoothed");
     });
 
     [WindowFact]
