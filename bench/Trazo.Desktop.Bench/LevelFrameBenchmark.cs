@@ -15,8 +15,9 @@ namespace Trazo.Desktop.Bench;
 /// <summary>
 /// Whole frames (game step, drawing, buffer swap) of the real level scene in the real window,
 /// uncapped: level 0 with no stroke, against level 0 while a 5,000-point stroke is being drawn
-/// (the pointer held, so the stroke gains a point and is copied into the line display every frame).
-/// Alternating rounds in one window, so that both cases see the same machine state.
+/// (the pointer held and moving around the card, so the stroke gains a segment and is copied into
+/// the line display every frame). Alternating rounds in one window, so that both cases see the
+/// same machine state; each round starts again from the 5,000 points.
 /// </summary>
 public static class LevelFrameBenchmark
 {
@@ -38,10 +39,7 @@ public static class LevelFrameBenchmark
         var (game, log) = (bench.Game, bench.Log);
 
         var stroke = Spiral(StrokePoints);
-        var end = game.Camera.WorldToScreen(stroke[^1]);
-        // The pointer rests at the stroke's end, so each frame's new point continues it.
-        var script = ScriptedInput.Parse(FormattableString.Invariant($"1 move {end.X} {end.Y}"));
-        var loop = bench.Loop(script: script);
+        var loop = bench.Loop(script: Circling(game.Camera));
         loop.RunFrame();
 
         var trazo = game.FindByName(LevelScene.ObjetoTrazo) ?? throw new InvalidOperationException("the level scene has no stroke object");
@@ -63,19 +61,13 @@ public static class LevelFrameBenchmark
             draw.linepos.Clear();
             draw.linepos.AddRange(stroke);
         }
-        void Frame()
-        {
-            // Each frame adds the pointer's point; dropping it keeps the stroke at its length.
-            if (draw.linepos.Count > StrokePoints) draw.linepos.RemoveRange(StrokePoints, draw.linepos.Count - StrokePoints);
-            loop.RunFrame();
-        }
+        void Frame() => loop.RunFrame();
 
         // Warm up both cases (JIT, driver, the level's picture) before measuring.
         Empty();
         FrameTimer.Measure(Frame, 0.5);
         Drawing();
         FrameTimer.Measure(Frame, 0.5);
-        var expected = line.PositionCount;
         var empty = new Sample();
         var drawing = new Sample();
         var builds = new List<double>(rounds);
@@ -95,12 +87,13 @@ public static class LevelFrameBenchmark
             drawing.Add(FrameTimer.Measure(Frame, secondsPerRound));
         }
         var shown = line.PositionCount;
+        var framesPerRound = drawing.Frames / rounds;
         var window = BenchWindow.Size;
         if (screenshot is not null && !RaylibWindow.Screenshot(screenshot, bench.Renderer.Draw))
             throw new IOException("the screenshot could not be written: " + screenshot);
         bench.Dispose();
-        if (shown != expected || shown != StrokePoints + 1)
-            throw new InvalidOperationException($"the line display held {shown} points, expected {StrokePoints + 1}");
+        if (shown <= StrokePoints + framesPerRound / 2)
+            throw new InvalidOperationException($"the line display held {shown} points at the end, expected the stroke to grow by a point a frame from {StrokePoints}");
 
         Console.WriteLine($"Level scene, level 0, window {window}, uncapped, {rounds} alternating rounds of {secondsPerRound:0.##} s");
         Console.WriteLine("| frame (step + draw + swap) | frames | median ms | p99 ms | max ms | fps |");
@@ -135,6 +128,23 @@ public static class LevelFrameBenchmark
         return points;
     }
 
+    /// <summary>
+    /// The pointer's path, a move a frame for as many frames as a run can take: round and round the
+    /// card just outside the spiral, about two pixels a frame, so every frame's point is new ink.
+    /// </summary>
+    private static ScriptedInput Circling(Trazo.Engine.Rendering.Camera camera)
+    {
+        const int Frames = 200_000;
+        var text = new System.Text.StringBuilder(Frames * 24);
+        for (var frame = 1; frame <= Frames; frame++)
+        {
+            var angle = frame * 0.009f;
+            var p = camera.WorldToScreen(new Vector3(2.32f * MathF.Cos(angle), 0.6f + 2.32f * MathF.Sin(angle), 0));
+            text.Append(FormattableString.Invariant($"{frame} move {p.X:0.##} {p.Y:0.##}\n"));
+        }
+        return ScriptedInput.Parse(text.ToString());
+    }
+
     private static double Middle(double[] values) => Percentiles.Median([.. values.Order()]);
 
     private static double Percentile(double[] sorted, double p) => Percentiles.NearestRank(sorted, p);
@@ -147,6 +157,8 @@ public static class LevelFrameBenchmark
         public List<double> RoundMedians { get; } = [];
 
         public List<double> RoundP99s { get; } = [];
+
+        public int Frames => _frameMs.Count;
 
         public double Median => Percentile([.. _frameMs.Order()], 0.5);
 
