@@ -164,7 +164,13 @@ public sealed class StrokeRenderer : IDisposable
         }
         var end = cache.Path;
         // This frame's new segments are drawn directly, and go into the texture after the frame.
-        if (cache.Count < points.Length) Segments(points, cache.Count, ref end, radius, color);
+        if (cache.Count < points.Length)
+        {
+            // Where they meet the texture, each side's edge is smoothed on its own, and the two
+            // blended over each other let a faint seam show through: a disc there covers it.
+            DrawCircleV(end.Last, radius, color);
+            Segments(points, cache.Count, ref end, radius, color);
+        }
         // The end cap moves with the pointer, so it is drawn each frame rather than kept.
         DrawCircleV(end.Last, radius, color);
     }
