@@ -5,14 +5,24 @@ namespace Trazo.Engine.Widgets;
 /// <summary>A polyline through world positions.</summary>
 public sealed class LineDisplay : Widget
 {
+    // Room for more points than are shown: a stroke that grows a point a frame reuses its array
+    // instead of copying into a new one every frame.
     private Vector3[] _positions = [];
+    private int _count;
 
     public LineDisplay() => Space = WidgetSpace.World;
 
+    /// <summary>The number of points; new ones start at the origin, as with a resized array.</summary>
     public int PositionCount
     {
-        get => _positions.Length;
-        set => Array.Resize(ref _positions, Math.Max(0, value));
+        get => _count;
+        set
+        {
+            var count = Math.Max(0, value);
+            if (count > _positions.Length) Array.Resize(ref _positions, Math.Max(count, _positions.Length * 2));
+            else if (count < _count) Array.Clear(_positions, count, _count - count);
+            _count = count;
+        }
     }
 
     /// <summary>World units.</summary>
@@ -20,18 +30,23 @@ public sealed class LineDisplay : Widget
 
     public Color Color { get; set; } = Color.Hex("#222222");
 
-    public Vector3 GetPosition(int index) => _positions[index];
+    public Vector3 GetPosition(int index) => _positions.AsSpan(0, _count)[index];
 
-    public void SetPosition(int index, Vector3 position) => _positions[index] = position;
+    public void SetPosition(int index, Vector3 position) => _positions.AsSpan(0, _count)[index] = position;
 
     /// <summary>Copies as many positions as the point count holds.</summary>
     public void SetPositions(IReadOnlyList<Vector3> positions)
     {
-        var n = Math.Min(positions.Count, _positions.Length);
+        var n = Math.Min(positions.Count, _count);
+        if (positions is List<Vector3> list)
+        {
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..n].CopyTo(_positions);
+            return;
+        }
         for (var i = 0; i < n; i++) _positions[i] = positions[i];
     }
 
-    public ReadOnlySpan<Vector3> Positions => _positions;
+    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _count);
 
     protected internal override void OnCloned() => _positions = (Vector3[])_positions.Clone();
 }
