@@ -11,12 +11,13 @@ namespace Trazo.Desktop.Backend;
 
 /// <summary>
 /// Draws line displays as round-joined strokes. A long line is kept in a texture of the window's
-/// size: the texture is drawn over the part of the window the stroke covers, the segments that are
-/// new this frame are drawn directly after it, and only they are added to the texture once the frame
-/// is drawn, so a stroke being drawn costs the frame about the same at 5,000 points as at 50. Anything that is not an append (fewer points, a moved
-/// point, another width, colour, window size or camera) rebuilds the texture once. In a
-/// multisampled window the segments go into a multisampled buffer that is resolved into the
-/// texture, so a long stroke's edges are as smooth as a short one's.
+/// size, painted here rather than by the GPU: each frame paints only the segments that are new
+/// since the last one and uploads the rows they touched, and the texture is drawn over the part of
+/// the window the stroke covers, so a stroke being drawn costs the frame about the same at 5,000
+/// points as at 50. A software renderer drawing into a texture would have to finish it before the
+/// window's frame could read it, every frame; an upload is a copy. The painting smooths the edges
+/// as the multisampled window smooths a short stroke's. Anything that is not an append (fewer
+/// points, a moved point, another width, colour, window size or camera) repaints the texture once.
 /// </summary>
 public sealed class StrokeRenderer : IDisposable
 {
@@ -27,8 +28,8 @@ public sealed class StrokeRenderer : IDisposable
 
     /// <summary>
     /// Drops the texels the stroke never touched, which spares a software renderer their blending,
-    /// and scales the rest by the tint. The texture holds the stroke over clear, resolved from its
-    /// samples: colour already multiplied by coverage, so it is drawn with premultiplied blending.
+    /// and scales the rest by the tint. The texture holds the stroke's colour multiplied by its
+    /// coverage, so it is drawn with premultiplied blending.
     /// </summary>
     private const string DiscardClear = """
         #version 330
@@ -58,13 +59,9 @@ public sealed class StrokeRenderer : IDisposable
 
     public int CachedLines => _caches.Count;
 
-    /// <summary>Kept lines drawn into a multisampled buffer (the window is multisampled).</summary>
-    public int MultisampledLines => _caches.Values.Count(c => c.Multisampled);
-
     /// <summary>
-    /// Checks a long line against its texture, and builds the texture anew where the line is not
-    /// an append to it. Called for every line before anything else of the frame is drawn;
-    /// <see cref="Draw"/> checks one not prepared this frame, so it is still right.
+    /// Brings a long line's texture up to date. Called for every line before anything else of the
+    /// frame is drawn; <see cref="Draw"/> brings up one not prepared this frame, so it is still right.
     /// </summary>
     public void Prepare(LineDisplay line)
     {
@@ -91,35 +88,30 @@ public sealed class StrokeRenderer : IDisposable
             cache.Reset(key);
             Rebuilds++;
         }
-        cache.Line = line;
-        // A texture built anew is drawn now; new points at the end wait for the end of the frame.
-        if (cache.Count == 0) AddSegments(cache, points, radius, opaque);
-        return cache;
-    }
-
-    /// <summary>Draws the points not yet in the texture into it.</summary>
-    private void AddSegments(Cache cache, ReadOnlySpan<Vector3> points, float radius, RColor opaque)
-    {
-        var camera = _game.Camera;
         if (cache.Count < points.Length)
         {
-            BeginTextureMode(cache.DrawTarget);
-            if (cache.Count == 0)
+            var from = cache.Count;
+            if (from == 0)
             {
                 var first = camera.WorldToScreen(points[0]);
-                DrawCircleV(first, radius, opaque);
+                cache.Paint(first, first, radius);
                 cache.Path = new Path(first);
-                cache.Cover(first, first, radius);
-                cache.Append(points[..1]);
+                from = 1;
             }
-            var path = cache.Path;
-            var from = cache.Count;
-            Segments(points, from, ref path, radius, opaque, cache);
-            cache.Path = path;
-            cache.Append(points[from..]);
-            EndTextureMode();
-            cache.Resolve();
+            var last = cache.Path.Last;
+            for (var i = from; i < points.Length; i++)
+            {
+                var next = camera.WorldToScreen(points[i]);
+                // A repeated point adds nothing.
+                if (next == last) continue;
+                cache.Paint(last, next, radius);
+                last = next;
+            }
+            cache.Path = new Path(last);
+            cache.Append(points[cache.Count..]);
+            cache.Upload();
         }
+        return cache;
     }
 
     public void Draw(LineDisplay line, float alpha)
@@ -129,9 +121,9 @@ public sealed class StrokeRenderer : IDisposable
         var camera = _game.Camera;
         var width = MathF.Max(1f, line.Width * camera.PixelsPerUnit);
         var radius = width / 2;
-        var color = line.Color.ToRaylib(alpha);
         if (points.Length < CachedFrom)
         {
+            var color = line.Color.ToRaylib(alpha);
             var a = camera.WorldToScreen(points[0]);
             DrawCircleV(a, radius, color);
             var path = new Path(a);
@@ -155,24 +147,12 @@ public sealed class StrokeRenderer : IDisposable
             BeginBlendMode(BlendMode.AlphaPremultiply);
             foreach (var run in runs)
             {
-                // Render textures are stored upside down: the source rectangle is flipped.
-                var source = new Rectangle(run.X, key.Height - run.Y - run.Height, run.Width, -run.Height);
-                DrawTexturePro(cache.Target.Texture, source, run, Vector2.Zero, 0, tint);
+                DrawTexturePro(cache.Texture, run, run, Vector2.Zero, 0, tint);
             }
             EndBlendMode();
             if (shader is not null) EndShaderMode();
         }
-        var end = cache.Path;
-        // This frame's new segments are drawn directly, and go into the texture after the frame.
-        if (cache.Count < points.Length)
-        {
-            // Where they meet the texture, each side's edge is smoothed on its own, and the two
-            // blended over each other let a faint seam show through: a disc there covers it.
-            DrawCircleV(end.Last, radius, color);
-            Segments(points, cache.Count, ref end, radius, color);
-        }
-        // The end cap moves with the pointer, so it is drawn each frame rather than kept.
-        DrawCircleV(end.Last, radius, color);
+        // The end cap is in the texture with the rest: the painted segments have round ends.
     }
 
     /// <summary>The discarding shader, loaded on first use; null where it did not compile (the default shader then blends every texel).</summary>
@@ -186,17 +166,9 @@ public sealed class StrokeRenderer : IDisposable
         return _discard.Id != 0 && _discard.Id != Rlgl.GetShaderIdDefault() ? _discard : null;
     }
 
-    /// <summary>
-    /// Call once per frame after drawing: the segments drawn directly this frame go into their
-    /// textures, and textures of lines no longer drawn are released. Written after the frame's last
-    /// use of them, a texture is ready long before the next frame reads it: a software renderer
-    /// then never waits for it, which it would if the texture were drawn into and read in one frame.
-    /// </summary>
+    /// <summary>Call once per frame after drawing: textures of lines no longer drawn are released.</summary>
     public void EndFrame()
     {
-        foreach (var cache in _caches.Values)
-            if (cache.SeenFrame == _frame && cache.Line is { } line && cache.Count < line.Positions.Length)
-                AddSegments(cache, line.Positions, cache.CurrentKey.StrokeWidth / 2, cache.CurrentKey.Color);
         _gone.Clear();
         foreach (var (line, cache) in _caches)
             if (cache.SeenFrame != _frame) _gone.Add(line);
@@ -213,7 +185,7 @@ public sealed class StrokeRenderer : IDisposable
     /// segment and, at each bend, only the wedge its outer side leaves open, so a long stroke
     /// costs a few triangles a point.
     /// </summary>
-    private void Segments(ReadOnlySpan<Vector3> points, int from, ref Path path, float radius, RColor color, Cache? grow = null)
+    private void Segments(ReadOnlySpan<Vector3> points, int from, ref Path path, float radius, RColor color)
     {
         var camera = _game.Camera;
         Rlgl.Begin(DrawMode.Triangles);
@@ -233,7 +205,6 @@ public sealed class StrokeRenderer : IDisposable
             Triangle(a + n, a - n, b - n);
             Triangle(a + n, b - n, b + n);
             path = new Path(b) { Direction = d, HasDirection = true };
-            grow?.Cover(a, b, radius);
         }
         Rlgl.End();
     }
@@ -287,14 +258,14 @@ public sealed class StrokeRenderer : IDisposable
 
     private readonly record struct Key(int Width, int Height, float ViewHeight, Vector2 Center, float StrokeWidth, RColor Color);
 
-    /// <summary>One line's texture, the points already in it, and the box they cover.</summary>
+    /// <summary>One line's texture, its picture here, the points already in it, and the tiles they cover.</summary>
     private sealed class Cache : IDisposable
     {
         private Vector3[] _points = new Vector3[256];
         private Key? _key;
 
         public Key CurrentKey => _key ?? throw new InvalidOperationException("the stroke texture was never built");
-        private bool _hasTarget;
+        private bool _hasTexture;
         // The window in square tiles, marked where the stroke may have pixels: only those are
         // drawn from the texture, which spares a software renderer the empty rest of its box.
         private const int TileSize = 32;
@@ -304,21 +275,16 @@ public sealed class StrokeRenderer : IDisposable
         private readonly List<Rectangle> _runs = [];
         private bool _runsStale;
 
-        public RenderTexture2D Target;
-
-        // Null where the window is not multisampled: the segments then go into the texture itself.
-        private MultisampleTarget? _samples;
+        // The texture's pixels, packed as the texture holds them, and the pixel for each coverage:
+        // the stroke's colour multiplied by it. A pixel's coverage is its alpha.
+        private uint[] _pixels = [];
+        private readonly uint[] _shades = new uint[256];
         private int _dirtyTop = int.MaxValue;
         private int _dirtyBottom = int.MinValue;
 
-        public bool Multisampled => _samples is not null;
-
-        /// <summary>Where new segments are drawn: the multisampled buffer, or else the texture.</summary>
-        public RenderTexture2D DrawTarget => _samples?.AsRenderTexture ?? Target;
+        public Texture2D Texture;
 
         public Path Path;
-
-        public LineDisplay? Line;
 
         public long SeenFrame;
 
@@ -331,15 +297,17 @@ public sealed class StrokeRenderer : IDisposable
             return MemoryMarshal.AsBytes(points[..Count]).SequenceEqual(MemoryMarshal.AsBytes(_points.AsSpan(0, Count)));
         }
 
-        public void Reset(Key key)
+        public unsafe void Reset(Key key)
         {
-            if (!_hasTarget || _key is not { } old || old.Width != key.Width || old.Height != key.Height)
+            if (!_hasTexture || _key is not { } old || old.Width != key.Width || old.Height != key.Height)
             {
                 Dispose();
-                Target = LoadRenderTexture(key.Width, key.Height);
-                _samples = MultisampleTarget.Create(key.Width, key.Height);
-                _hasTarget = true;
+                _pixels = new uint[key.Width * key.Height];
+                var id = Rlgl.LoadTexture(null, key.Width, key.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                Texture = new Texture2D { Id = id, Width = key.Width, Height = key.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _hasTexture = true;
             }
+            else Array.Clear(_pixels);
             _key = key;
             Count = 0;
             _columns = (key.Width + TileSize - 1) / TileSize;
@@ -348,25 +316,12 @@ public sealed class StrokeRenderer : IDisposable
             else Array.Clear(_tiles);
             _runs.Clear();
             _runsStale = false;
-            BeginTextureMode(Target);
-            ClearBackground(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
-            EndTextureMode();
-            if (_samples is not null)
-            {
-                BeginTextureMode(_samples.AsRenderTexture);
-                ClearBackground(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
-                EndTextureMode();
-            }
-            _dirtyTop = int.MaxValue;
-            _dirtyBottom = int.MinValue;
-        }
-
-        /// <summary>Brings the rows the new segments touched from the multisampled buffer into the texture.</summary>
-        public void Resolve()
-        {
-            if (_samples is not null && _dirtyBottom > _dirtyTop) _samples.ResolveRows(Target, _dirtyTop, _dirtyBottom);
-            _dirtyTop = int.MaxValue;
-            _dirtyBottom = int.MinValue;
+            var c = key.Color;
+            for (var k = 0; k < 256; k++)
+                _shades[k] = (uint)((c.R * k + 127) / 255 | (c.G * k + 127) / 255 << 8 | (c.B * k + 127) / 255 << 16 | k << 24);
+            // Everything goes up once, clear where nothing is painted yet.
+            _dirtyTop = 0;
+            _dirtyBottom = key.Height;
         }
 
         public void Append(ReadOnlySpan<Vector3> points)
@@ -376,13 +331,63 @@ public sealed class StrokeRenderer : IDisposable
             Count += points.Length;
         }
 
+        /// <summary>
+        /// Paints the segment from <paramref name="a"/> to <paramref name="b"/> with round ends (a
+        /// disc where they meet): each pixel takes the part of it the segment covers, measured from
+        /// its centre, if that is more than it had. Consecutive segments so give round joins.
+        /// </summary>
+        public void Paint(Vector2 a, Vector2 b, float radius)
+        {
+            Cover(a, b, radius);
+            var (width, height) = (CurrentKey.Width, CurrentKey.Height);
+            var outer = radius + 0.5f;
+            var inner = MathF.Max(0, radius - 0.5f);
+            var x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - outer));
+            var x1 = Math.Min(width - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + outer));
+            var y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - outer));
+            var y1 = Math.Min(height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + outer));
+            if (x0 > x1 || y0 > y1) return;
+            var ab = b - a;
+            var length2 = Vector2.Dot(ab, ab);
+            var outer2 = outer * outer;
+            var inner2 = inner * inner;
+            for (var y = y0; y <= y1; y++)
+            {
+                var row = y * width;
+                var py = y + 0.5f - a.Y;
+                for (var x = x0; x <= x1; x++)
+                {
+                    var px = x + 0.5f - a.X;
+                    var t = length2 > 0 ? Math.Clamp((px * ab.X + py * ab.Y) / length2, 0f, 1f) : 0f;
+                    var dx = px - t * ab.X;
+                    var dy = py - t * ab.Y;
+                    var d2 = dx * dx + dy * dy;
+                    if (d2 >= outer2) continue;
+                    var k = d2 <= inner2 ? 255 : (int)((outer - MathF.Sqrt(d2)) * 255 + 0.5f);
+                    ref var pixel = ref _pixels[row + x];
+                    if (pixel >> 24 < (uint)k) pixel = _shades[k];
+                }
+            }
+            _dirtyTop = Math.Min(_dirtyTop, y0);
+            _dirtyBottom = Math.Max(_dirtyBottom, y1 + 1);
+        }
+
+        /// <summary>Sends the rows painted since the last upload to the texture: a copy, nothing to draw.</summary>
+        public unsafe void Upload()
+        {
+            if (_dirtyBottom <= _dirtyTop) return;
+            var width = CurrentKey.Width;
+            fixed (uint* pixels = _pixels)
+                Rlgl.UpdateTexture(Texture.Id, 0, _dirtyTop, width, _dirtyBottom - _dirtyTop, PixelFormat.UncompressedR8G8B8A8, pixels + _dirtyTop * width);
+            _dirtyTop = int.MaxValue;
+            _dirtyBottom = int.MinValue;
+        }
+
         /// <summary>Marks the tiles a segment from <paramref name="a"/> to <paramref name="b"/> may touch.</summary>
-        public void Cover(Vector2 a, Vector2 b, float radius)
+        private void Cover(Vector2 a, Vector2 b, float radius)
         {
             if (_columns == 0 || _rows == 0) return;
             var pad = radius + 2;
-            _dirtyTop = Math.Min(_dirtyTop, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - pad));
-            _dirtyBottom = Math.Max(_dirtyBottom, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + pad));
             var x0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.X, b.X) - pad) / TileSize), 0, _columns - 1);
             var x1 = Math.Clamp((int)MathF.Floor((MathF.Max(a.X, b.X) + pad) / TileSize), 0, _columns - 1);
             var y0 = Math.Clamp((int)MathF.Floor((MathF.Min(a.Y, b.Y) - pad) / TileSize), 0, _rows - 1);
@@ -425,10 +430,8 @@ public sealed class StrokeRenderer : IDisposable
 
         public void Dispose()
         {
-            if (_hasTarget) UnloadRenderTexture(Target);
-            _samples?.Dispose();
-            _samples = null;
-            _hasTarget = false;
+            if (_hasTexture) UnloadTexture(Texture);
+            _hasTexture = false;
         }
     }
 }

@@ -140,7 +140,6 @@ public sealed partial class RendererTests
 
         // Kept in a texture, the stroke still gets the window's samples: between the ink and the
         // background its edges take the shades between them, not one or the other.
-        Assert.Equal(1, window.Renderer.Strokes.MultisampledLines);
         var bg = RaylibRenderer.Background;
         var background = new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255);
         var ink = drawn.Count(0, 0, drawn.Width, drawn.Height, c => c.R < 8 && c.G < 8 && c.B < 8);
