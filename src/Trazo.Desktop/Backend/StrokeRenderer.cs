@@ -91,14 +91,12 @@ public sealed class StrokeRenderer : IDisposable
         if (cache.Count < points.Length)
         {
             var from = cache.Count;
+            var last = from == 0 ? camera.WorldToScreen(points[0]) : cache.Last;
             if (from == 0)
             {
-                var first = camera.WorldToScreen(points[0]);
-                cache.Paint(first, first, radius);
-                cache.Path = new Path(first);
+                cache.Paint(last, last, radius);
                 from = 1;
             }
-            var last = cache.Path.Last;
             for (var i = from; i < points.Length; i++)
             {
                 var next = camera.WorldToScreen(points[i]);
@@ -107,7 +105,7 @@ public sealed class StrokeRenderer : IDisposable
                 cache.Paint(last, next, radius);
                 last = next;
             }
-            cache.Path = new Path(last);
+            cache.Last = last;
             cache.Append(points[cache.Count..]);
             cache.Upload();
         }
@@ -284,7 +282,8 @@ public sealed class StrokeRenderer : IDisposable
 
         public Texture2D Texture;
 
-        public Path Path;
+        /// <summary>Where the painted stroke ends, in window pixels.</summary>
+        public Vector2 Last;
 
         public long SeenFrame;
 

@@ -138,8 +138,8 @@ public sealed partial class RendererTests
 
         var drawn = Capture(window.Renderer);
 
-        // Kept in a texture, the stroke still gets the window's samples: between the ink and the
-        // background its edges take the shades between them, not one or the other.
+        // Kept in a texture, the stroke is still smoothed as the window smooths a short one: between
+        // the ink and the background its edges take the shades between them, not one or the other.
         var bg = RaylibRenderer.Background;
         var background = new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255);
         var ink = drawn.Count(0, 0, drawn.Width, drawn.Height, c => c.R < 8 && c.G < 8 && c.B < 8);
