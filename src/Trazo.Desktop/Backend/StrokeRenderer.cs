@@ -143,10 +143,15 @@ public sealed class StrokeRenderer : IDisposable
             // Each switch flushes what was batched before it, drawn as it was set up.
             if (shader is { } discard) BeginShaderMode(discard);
             BeginBlendMode(BlendMode.AlphaPremultiply);
+            // The texture's edges are smoothed already and its tiles lie on whole pixels, so the
+            // window's samples would all get the same texel: drawn without them, the same picture
+            // costs a software renderer less.
+            GlMultisample.Off();
             foreach (var run in runs)
             {
                 DrawTexturePro(cache.Texture, run, run, Vector2.Zero, 0, tint);
             }
+            GlMultisample.On();
             EndBlendMode();
             if (shader is not null) EndShaderMode();
         }

@@ -146,6 +146,9 @@ public sealed partial class RendererTests
         var shades = drawn.Count(0, 0, drawn.Width, drawn.Height, c => c.R is > 24 and < 216 && !Screenshot.Near(c, background, 24));
         Assert.True(ink > 5000, $"only {ink} pixels of ink");
         Assert.True(shades > 1000, $"{shades} pixels of edge shades against {ink} of ink: the edges are not smoothed");
+        // The texture is drawn without the window's samples; whatever is drawn after it has them again.
+        Assert.True(GlMultisample.Available, "OpenGL's multisample switch was not found in the open window");
+        Assert.True(GlMultisample.IsOn, "the window's multisampling stayed off after the long stroke");
     });
 
     [WindowFact]
