@@ -59,8 +59,12 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(run.Frames(() => house.isIncentivadoOpen()));
         var view = (InAppWebView)house.webViewIncentivado!;
         var url = view.Url!;
+        // The game's clock stands still while the browser loads the page: frames come faster than
+        // real time, and a slow first load would otherwise spend the whole lock before it is looked at.
+        run.Test.Host.RealTimeFollowsFrames = false;
         Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew");
         run.Frames(count: 30);
+        run.Test.Host.RealTimeFollowsFrames = true;
         var shot = Shot(run, "house-rewarded.png");
         Assert.True(PageDrawn(shot, view), "the browser did not draw the rewarded page");
         Assert.True(InWindow(shot, view), "the rewarded page is not in the window");
