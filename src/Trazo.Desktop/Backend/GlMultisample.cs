@@ -35,11 +35,13 @@ public static unsafe class GlMultisample
 
     private static delegate* unmanaged<uint, void> EnableCall => EnableSlot == null ? null : *EnableSlot;
 
+    private static delegate* unmanaged<uint, byte> IsEnabledCall => IsEnabledSlot == null ? null : *IsEnabledSlot;
+
     /// <summary>Whether the switch was found in an open window (both calls are no-ops otherwise).</summary>
     public static bool Available => DisableCall != null && EnableCall != null;
 
     /// <summary>Whether the window's samples are in use now (false where the switch is not found).</summary>
-    public static bool IsOn => Available && IsEnabledSlot != null && *IsEnabledSlot != null && (*IsEnabledSlot)(Multisample) != 0;
+    public static bool IsOn => Available && IsEnabledCall != null && IsEnabledCall(Multisample) != 0;
 
     /// <summary>Draws what is batched so far with the samples, then stops using them.</summary>
     public static void Off()
