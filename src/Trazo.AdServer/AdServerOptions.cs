@@ -27,10 +27,10 @@ public sealed record AdServerOptions
     public int MaxRecordedValueLength { get; init; } = 200;
 
     /// <summary>The house-ad hits kept; the oldest go first.</summary>
-    public int MaxHitRows { get; init; } = 50_000;
+    public int MaxHitRows { get; init; } = 20_000;
 
     /// <summary>The local ad network's requests kept; the oldest go first.</summary>
-    public int MaxAdRequestRows { get; init; } = 50_000;
+    public int MaxAdRequestRows { get; init; } = 20_000;
 
     /// <summary>The folder of served pages; by default the one copied next to the assembly.</summary>
     public string SiteRoot { get; init; } = SiteLayout.DefaultSiteRoot;
