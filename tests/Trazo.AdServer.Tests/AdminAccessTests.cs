@@ -78,7 +78,8 @@ public class AdminAccessTests(NetworkFixture server) : IClassFixture<NetworkFixt
 
         try
         {
-            var saved = await Send("POST", "/admin/networks", NavigateFromHere, "network=Unity&format=interstitial&fill=0.25", token);
+            var saved = await SendBody("POST", "/admin/networks", NavigateFromHere, "application/x-www-form-urlencoded",
+                "network=Unity&format=interstitial&fill=0.25&admin_token=" + token);
 
             Assert.Equal(303, saved.Status);
             Assert.Equal(0.25, (await server.GetJsonAsync("admin/networks.json")).GetProperty("Unity").GetProperty("interstitial").GetProperty("fill").GetDouble());
@@ -143,32 +144,36 @@ public class AdminAccessTests(NetworkFixture server) : IClassFixture<NetworkFixt
         Assert.DoesNotContain("Admob", response.Body, StringComparison.Ordinal);
     }
 
+    /// <param name="body">"form" or "json": the change of Admob's banner as a form or a JSON object; "" for none.</param>
+    /// <param name="token">"right", "wrong" or "" (none): in the form's field or, with JSON, in the header.</param>
     private Task<RawHttp.Response> Send(string method, string target, string headers, string body, string token)
     {
-        var content = body switch
+        var value = token switch
         {
-            "form" => (Change + (token.Length > 0 ? "&admin_token=" + Token(token) : ""), "application/x-www-form-urlencoded"),
-            "json" => ("""{"Admob":{"banner":{"fill":0,"latency_ms":1}}}""", "application/json"),
-            "" => ("", ""),
-            _ => (body + "&admin_token=" + Token(token), "application/x-www-form-urlencoded"),
+            "right" => server.Server.AdminToken,
+            "wrong" => new string('A', server.Server.AdminToken.Length),
+            _ => "",
         };
-        var tokenHeader = body == "json" && token.Length > 0 ? $"X-Admin-Token: {Token(token)}\r\n" : "";
-        var head = $"{method} {target} HTTP/1.1\r\nHost: {server.BaseAddress.Host}:{server.BaseAddress.Port}\r\nConnection: close\r\n"
-                   + headers.Replace("{own}", Own, StringComparison.Ordinal) + tokenHeader;
-        if (content.Item2.Length > 0)
+        return body switch
         {
-            head += $"Content-Type: {content.Item2}\r\nContent-Length: {content.Item1.Length}\r\n";
-        }
-
-        return RawHttp.SendAsync(server.BaseAddress, head + "\r\n" + content.Item1);
+            "form" => SendBody(method, target, headers, "application/x-www-form-urlencoded", Change + (value.Length > 0 ? "&admin_token=" + value : "")),
+            "json" => SendBody(method, target, headers + (value.Length > 0 ? $"X-Admin-Token: {value}\r\n" : ""),
+                "application/json", """{"Admob":{"banner":{"fill":0,"latency_ms":1}}}"""),
+            _ => SendBody(method, target, headers, null, ""),
+        };
     }
 
-    private string Token(string kind) => kind switch
+    private Task<RawHttp.Response> SendBody(string method, string target, string headers, string? contentType, string body)
     {
-        "right" => server.Server.AdminToken,
-        "wrong" => new string('A', server.Server.AdminToken.Length),
-        _ => kind,
-    };
+        var head = $"{method} {target} HTTP/1.1\r\nHost: {server.BaseAddress.Host}:{server.BaseAddress.Port}\r\nConnection: close\r\n"
+                   + headers.Replace("{own}", Own, StringComparison.Ordinal);
+        if (contentType is not null)
+        {
+            head += $"Content-Type: {contentType}\r\nContent-Length: {body.Length}\r\n";
+        }
+
+        return RawHttp.SendAsync(server.BaseAddress, head + "\r\n" + body);
+    }
 
     private static string? Header(RawHttp.Response response, string name) =>
         response.Head.Split("\r\n").Skip(1)
