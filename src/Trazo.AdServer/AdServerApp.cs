@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Trazo.AdServer.Admin;
 using Trazo.AdServer.Endpoints;
 using Trazo.AdServer.Network;
 using Trazo.AdServer.Site;
@@ -50,6 +51,14 @@ public static class AdServerApp
             .With(NetworkOverrides.Parse(options.Networks ?? ""));
         var publicUrl = options.PublicUrl is { } text ? PublicAddress.Parse(text) : null;
         var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (publicUrl is null && urls.FirstOrDefault(PublicAddress.IsWildcard) is { } wildcard)
+        {
+            // Its own address would be "0.0.0.0", and every campaign address it writes with it.
+            throw new InvalidOperationException(
+                $"Listening on every interface ({wildcard}) needs --public-url, the address players reach the server at.");
+        }
+
+        var limits = RecordLimits.From(options);
         var database = OpenDatabase(options);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -65,6 +74,8 @@ public static class AdServerApp
         (options.ConfigureLogging ?? DefaultLogging)(builder.Logging);
 
         builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(limits);
+        builder.Services.AddSingleton(new AdminToken());
         builder.Services.AddSingleton(_ => new SiteFileProvider(options.SiteRoot));
         builder.Services.AddSingleton<AppConfigStore>();
         builder.Services.AddSingleton<CampaignStore>();
@@ -78,6 +89,8 @@ public static class AdServerApp
         builder.Services.AddHostFiltering(o =>
         {
             o.AllowedHosts = PublicAddress.AllowedHosts(publicUrl, urls);
+            // HTTP/1.0 lets a client leave the Host out; such a request names no site of ours.
+            o.AllowEmptyHosts = false;
         });
 
         var app = builder.Build();
@@ -91,11 +104,13 @@ public static class AdServerApp
 
         // Routes only after the files: the network's route would otherwise also match its creatives' pictures.
         app.UseRouting();
+        app.UseMiddleware<StudioAccess>(options.AllowRemoteAdmin);
         app.MapGameEndpoints();
-        app.MapHitsEndpoints();
         app.MapNetworkEndpoints();
-        app.MapNetworkAdminEndpoints();
-        app.MapAdRequestEndpoints();
+        var studio = app.MapStudioGroup();
+        studio.MapHitsEndpoints();
+        studio.MapNetworkAdminEndpoints();
+        studio.MapAdRequestEndpoints();
         return app;
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Trazo.AdServer;
 
@@ -19,6 +20,9 @@ public sealed class AdServerHandle : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     public string DatabasePath { get; }
+
+    /// <summary>This run's admin token, for tests that write settings as the studio's own page would.</summary>
+    internal string AdminToken => app.Services.GetRequiredService<Admin.AdminToken>().Value;
 
     public async ValueTask DisposeAsync()
     {

@@ -17,6 +17,21 @@ public sealed record AdServerOptions
     /// </summary>
     public string? PublicUrl { get; init; }
 
+    /// <summary>
+    /// Lets clients other than loopback ones reach the <c>admin/</c> pages (judged by the connection's address).
+    /// Off by default; their other rules (same origin, the token on writes) hold either way.
+    /// </summary>
+    public bool AllowRemoteAdmin { get; init; }
+
+    /// <summary>The longest value a house-ad hit or an ad request is stored with; longer ones are cut.</summary>
+    public int MaxRecordedValueLength { get; init; } = 200;
+
+    /// <summary>The house-ad hits kept; the oldest go first.</summary>
+    public int MaxHitRows { get; init; } = 20_000;
+
+    /// <summary>The local ad network's requests kept; the oldest go first.</summary>
+    public int MaxAdRequestRows { get; init; } = 20_000;
+
     /// <summary>The folder of served pages; by default the one copied next to the assembly.</summary>
     public string SiteRoot { get; init; } = SiteLayout.DefaultSiteRoot;
 

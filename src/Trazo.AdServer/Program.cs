@@ -10,6 +10,8 @@ public static class Program
     public const string DefaultUrls = "http://127.0.0.1:5080";
     public const string DefaultDatabase = "trazo-adserver.db";
 
+    private static readonly AdServerOptions Defaults = new() { DatabasePath = DefaultDatabase };
+
     public static async Task<int> Main(string[] args)
     {
         if (args.Any(a => a is "-h" or "--help"))
@@ -22,7 +24,15 @@ public static class Program
                   --public-url URL
                                 the address players reach the site at, put before the addresses the
                                 server writes (default: the listening address); requests
-                                naming another host than this, a listening host or loopback get 400
+                                naming another host than this, a listening host or loopback get 400;
+                                needed when listening on every interface (0.0.0.0)
+                  --allow-remote-admin true
+                                let clients other than loopback ones reach admin/ (default false)
+                  --max-recorded-value-length N
+                                longest stored value of a hit or an ad request (default {Defaults.MaxRecordedValueLength})
+                  --max-hit-rows N, --max-ad-request-rows N
+                                house-ad hits and ad requests kept, the oldest removed first
+                                (default {Defaults.MaxHitRows} each)
                 """);
             return 0;
         }
@@ -48,7 +58,7 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The program's options: <c>--db FILE</c>, <c>--urls URLS</c>, <c>--networks S</c> and <c>--public-url URL</c> (also as <c>--db=FILE</c>).</summary>
+    /// <summary>The program's options as its help lists them (also as <c>--db=FILE</c>); a value that does not read stops the start.</summary>
     internal static AdServerOptions Options(string[] args)
     {
         var settings = new ConfigurationBuilder().AddCommandLine(args).Build();
@@ -58,6 +68,10 @@ public static class Program
             Urls = settings["urls"] ?? DefaultUrls,
             Networks = settings["networks"],
             PublicUrl = settings["public-url"],
+            AllowRemoteAdmin = Flag(settings, "allow-remote-admin"),
+            MaxRecordedValueLength = Number(settings, "max-recorded-value-length", Defaults.MaxRecordedValueLength),
+            MaxHitRows = Number(settings, "max-hit-rows", Defaults.MaxHitRows),
+            MaxAdRequestRows = Number(settings, "max-ad-request-rows", Defaults.MaxAdRequestRows),
             ConfigureLogging = logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Information);
@@ -66,4 +80,14 @@ public static class Program
             },
         };
     }
+
+    private static bool Flag(IConfiguration settings, string name) =>
+        settings[name] is not { } text ? false
+        : bool.TryParse(text, out var value) ? value
+        : throw new InvalidOperationException($"--{name} takes true or false, not \"{text}\".");
+
+    private static int Number(IConfiguration settings, string name, int fallback) =>
+        settings[name] is not { } text ? fallback
+        : int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) ? value
+        : throw new InvalidOperationException($"--{name} takes a whole number, not \"{text}\".");
 }

@@ -52,13 +52,16 @@ internal sealed class PublicAddress
 
         foreach (var url in listenUrls)
         {
-            var host = BindingAddress.Parse(url).Host;
-            if (host is not ("*" or "+" or "0.0.0.0" or "[::]" or "::" or ""))
+            if (!IsWildcard(url))
             {
-                hosts.Add(host);
+                hosts.Add(BindingAddress.Parse(url).Host);
             }
         }
 
         return hosts.Distinct(StringComparer.OrdinalIgnoreCase).ToList();
     }
+
+    /// <summary>Whether a listening address is every interface's, which names no host players could be sent to.</summary>
+    public static bool IsWildcard(string listenUrl) =>
+        BindingAddress.Parse(listenUrl).Host is "*" or "+" or "0.0.0.0" or "[::]" or "::" or "";
 }

@@ -85,7 +85,7 @@ public class AdNetworkTests(NetworkFixture server) : IClassFixture<NetworkFixtur
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["network"] = "Admob", ["format"] = "interstitial", ["fill"] = "0", ["latency_ms"] = "0", ["error"] = "",
-            ["show_fail_rate"] = "0", ["close_delay_s"] = "3", ["countdown_s"] = "5",
+            ["show_fail_rate"] = "0", ["close_delay_s"] = "3", ["countdown_s"] = "5", ["admin_token"] = await server.PageTokenAsync(),
         });
         using var saved = await new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = server.BaseAddress }
             .PostAsync("admin/networks", form);

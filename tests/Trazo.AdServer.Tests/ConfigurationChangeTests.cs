@@ -41,7 +41,7 @@ public class ConfigurationChangeTests(ServerFixture server) : IClassFixture<Serv
         using var store = new Storage.AppConfigStore(database, TimeProvider.System, TimeSpan.Zero);
         var first = store.ReadAnswer(1);
 
-        new Storage.HitStore(database).Record(DateTimeOffset.UnixEpoch, "/publi/x.html", new string?[Storage.HouseAdHit.TrackingKeys.Count]);
+        new Storage.HitStore(database, Storage.RecordLimits.From(new AdServerOptions { DatabasePath = "" })).Record(DateTimeOffset.UnixEpoch, "/publi/x.html", new string?[Storage.HouseAdHit.TrackingKeys.Count]);
         store.Refresh();
 
         Assert.NotNull(first);

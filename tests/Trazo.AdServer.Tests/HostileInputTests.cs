@@ -110,7 +110,7 @@ public class HostileInputTests(ServerFixture server) : IClassFixture<ServerFixtu
     }
 
     [Fact]
-    public async Task Tracking_values_are_stored_exactly_as_received_whatever_they_hold()
+    public async Task Tracking_values_are_stored_as_received_whatever_they_hold_cut_to_the_length_cap()
     {
         var device = "d'\"<>;--" + Guid.NewGuid().ToString("N");
         var longValue = new string('x', 3000);
@@ -126,7 +126,7 @@ public class HostileInputTests(ServerFixture server) : IClassFixture<ServerFixtu
         Assert.Equal("1' OR 1=1--", hit.GetProperty("app_origen").GetString());
         Assert.Equal("\0", hit.GetProperty("version_app").GetString());
         Assert.Equal("\"-1\"", hit.GetProperty("app_destino").GetString());
-        Assert.Equal(longValue, hit.GetProperty("id_ubicacion").GetString());
+        Assert.Equal(longValue[..new AdServerOptions { DatabasePath = "" }.MaxRecordedValueLength], hit.GetProperty("id_ubicacion").GetString());
         Assert.Equal("a&b", hit.GetProperty("id_recurso").GetString());
         Assert.Equal("');DROP TABLE house_ad_hits;--", hit.GetProperty("id_campanya").GetString());
     }

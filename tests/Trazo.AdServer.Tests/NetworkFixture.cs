@@ -17,7 +17,7 @@ public class NetworkFixture : ServerFixture
     public async Task<(int Status, JsonElement Body)> PostSettingsAsync(string json)
     {
         using var content = new StringContent(json, Encoding.UTF8, "application/json");
-        using var response = await Http.PostAsync("admin/networks.json", content);
+        using var response = await PostAsAdminAsync("admin/networks.json", content);
         var body = await response.Content.ReadAsStringAsync();
         return ((int)response.StatusCode, JsonDocument.Parse(body).RootElement.Clone());
     }

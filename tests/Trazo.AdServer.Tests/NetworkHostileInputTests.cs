@@ -103,7 +103,7 @@ public class NetworkHostileInputTests(NetworkFixture server) : IClassFixture<Net
         {
             using var content = new ByteArrayContent(body);
             content.Headers.ContentType = new("application/json");
-            using var response = await server.Http.PostAsync("admin/networks.json", content);
+            using var response = await server.PostAsAdminAsync("admin/networks.json", content);
             Assert.Equal(400, (int)response.StatusCode);
         }
     }

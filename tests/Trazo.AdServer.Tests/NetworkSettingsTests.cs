@@ -86,7 +86,7 @@ public class NetworkSettingsTests(NetworkFixture server) : IClassFixture<Network
         body ??= """{"Admob":{"banner":{"fill":0""" + new string(' ', 70_000) + "}}}";
         using var content = new StringContent(body, Encoding.UTF8, type);
 
-        using var response = await server.Http.PostAsync("admin/networks.json", content);
+        using var response = await server.PostAsAdminAsync("admin/networks.json", content);
 
         Assert.Equal(status, (int)response.StatusCode);
         Assert.Equal(1, (await server.GetJsonAsync("admin/networks.json")).GetProperty("Admob").GetProperty("banner").GetProperty("fill").GetDouble());
@@ -102,6 +102,7 @@ public class NetworkSettingsTests(NetworkFixture server) : IClassFixture<Network
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["network"] = "Unity", ["format"] = "banner", ["fill"] = "0.5", ["<script>x</script>"] = "1",
+            ["admin_token"] = await server.PageTokenAsync(),
         });
         using var refused = await server.Http.PostAsync("admin/networks", form);
 

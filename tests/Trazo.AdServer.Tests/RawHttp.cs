@@ -12,13 +12,25 @@ public static class RawHttp
     public sealed record Response(int Status, string Head, string Body);
 
     /// <param name="host">The Host header as sent; by default the server's own address.</param>
-    public static async Task<Response> GetAsync(Uri server, string target, string? host = null)
+    public static Task<Response> GetAsync(Uri server, string target, string? host = null) =>
+        SendAsync(server, $"GET {target} HTTP/1.1\r\nHost: {host ?? $"{server.Host}:{server.Port}"}\r\nConnection: close\r\n\r\n");
+
+    /// <summary>Sends a whole request as written and reads the answer until the server closes.</summary>
+    /// <param name="connectTo">The address to connect to, on the server's port; by default the server's host.</param>
+    public static async Task<Response> SendAsync(Uri server, string request, System.Net.IPAddress? connectTo = null)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        using var client = new TcpClient();
-        await client.ConnectAsync(server.Host, server.Port, timeout.Token);
+        using var client = connectTo is null ? new TcpClient() : new TcpClient(connectTo.AddressFamily);
+        if (connectTo is null)
+        {
+            await client.ConnectAsync(server.Host, server.Port, timeout.Token);
+        }
+        else
+        {
+            await client.ConnectAsync(connectTo, server.Port, timeout.Token);
+        }
+
         await using var stream = client.GetStream();
-        var request = $"GET {target} HTTP/1.1\r\nHost: {host ?? $"{server.Host}:{server.Port}"}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.Latin1.GetBytes(request), timeout.Token);
 
         using var received = new MemoryStream();

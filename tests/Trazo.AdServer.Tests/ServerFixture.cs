@@ -51,6 +51,21 @@ public class ServerFixture : IAsyncLifetime
         }
     }
 
+    /// <summary>A POST as a studio tool sends it: from loopback, with the run's admin token in its header.</summary>
+    public async Task<HttpResponseMessage> PostAsAdminAsync(string target, HttpContent content)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, target) { Content = content };
+        request.Headers.Add("X-Admin-Token", Server.AdminToken);
+        return await Http.SendAsync(request);
+    }
+
+    /// <summary>The token the admin settings page puts in its forms, read off the page as a browser has it.</summary>
+    public async Task<string> PageTokenAsync()
+    {
+        var page = await Http.GetStringAsync("admin/networks");
+        return System.Text.RegularExpressions.Regex.Match(page, "name=\"admin_token\" value=\"([^\"]+)\"").Groups[1].Value;
+    }
+
     public async Task<JsonElement> GetJsonAsync(string target)
     {
         using var response = await Http.GetAsync(target);

@@ -66,23 +66,8 @@ internal static class HitsEndpoints
         var hits = context.RequestServices.GetRequiredService<HitStore>().Newest(Limit(context.Request));
         var html = HtmlEncoder.Default;
         var page = new StringBuilder(4096);
-        page.Append("""
-            <!DOCTYPE html>
-            <html lang="en">
-            <head>
-            <meta charset="utf-8">
-            <title>House-ad hits</title>
-            <style>
-            body { font-family: system-ui, sans-serif; margin: 1.5rem; color: #222; }
-            table { border-collapse: collapse; font-size: 0.85rem; }
-            th, td { border: 1px solid #ccc; padding: 0.25rem 0.5rem; text-align: left; vertical-align: top; }
-            th { background: #f3f0ea; position: sticky; top: 0; }
-            td.none { color: #aaa; }
-            </style>
-            </head>
-            <body>
-            <h1>House-ad hits</h1>
-            """);
+        page.Append(AdminPage.Head("House-ad hits"));
+        page.Append("<h1>House-ad hits</h1>\n");
         page.Append("<p>").Append(hits.Count.ToString(CultureInfo.InvariantCulture))
             .Append(" latest, newest first. <a href=\"hits.json\">Same as JSON</a>.</p>\n");
         page.Append("<table>\n<thead><tr><th>#</th><th>received (UTC)</th><th>page</th>");

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
+using Trazo.AdServer.Admin;
 using Trazo.AdServer.Network;
 
 namespace Trazo.AdServer.Endpoints;
@@ -147,7 +148,7 @@ internal static class NetworkAdminEndpoints
             }
 
             var changes = form.Keys
-                .Where(key => key is not ("network" or "format"))
+                .Where(key => key is not ("network" or "format" or AdminToken.FormField))
                 .Select(key => new SettingChange(network, format, key, SettingValue.FromText(form[key].ToString())))
                 .ToList();
             Store(context).Apply(changes);
@@ -167,6 +168,7 @@ internal static class NetworkAdminEndpoints
     private static Task Page(HttpContext context, string? error)
     {
         var settings = Store(context).Current;
+        var token = context.RequestServices.GetRequiredService<AdminToken>().Value;
         var html = HtmlEncoder.Default;
         var page = new StringBuilder(8192);
         page.Append(AdminPage.Head("Ad network settings"));
@@ -188,7 +190,8 @@ internal static class NetworkAdminEndpoints
             {
                 page.Append("<form id=\"").Append(FormId(network.Name, format)).Append("\" method=\"post\" action=\"networks\">")
                     .Append("<input type=\"hidden\" name=\"network\" value=\"").Append(html.Encode(network.Name)).Append("\">")
-                    .Append("<input type=\"hidden\" name=\"format\" value=\"").Append(html.Encode(format)).Append("\"></form>\n");
+                    .Append("<input type=\"hidden\" name=\"format\" value=\"").Append(html.Encode(format)).Append("\">")
+                    .Append("<input type=\"hidden\" name=\"").Append(AdminToken.FormField).Append("\" value=\"").Append(token).Append("\"></form>\n");
             }
         }
 

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Trazo.AdServer.Storage;
 
-/// <summary>Records the local ad network's requests and lists them for the studio.</summary>
-internal sealed class AdRequestStore(AdDatabase database)
+/// <summary>Records the local ad network's requests, keeping the newest within the limits, and lists them for the studio.</summary>
+internal sealed class AdRequestStore(AdDatabase database, RecordLimits limits)
 {
     private const string InsertSql = """
         INSERT INTO ad_requests (received_at, network, format, unit, npa, test_device, country, lang, app, outcome, creative)
@@ -22,20 +22,25 @@ internal sealed class AdRequestStore(AdDatabase database)
     public long Record(AdRequestRecord request)
     {
         using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = InsertSql;
         command.Parameters.AddWithValue("$received_at", request.ReceivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
         command.Parameters.AddWithValue("$network", request.Network);
         command.Parameters.AddWithValue("$format", request.Format);
-        command.Parameters.AddWithValue("$unit", request.Unit);
+        command.Parameters.AddWithValue("$unit", limits.Cap(request.Unit));
         command.Parameters.AddWithValue("$npa", (object?)request.Npa ?? DBNull.Value);
-        command.Parameters.AddWithValue("$test_device", (object?)request.TestDevice ?? DBNull.Value);
-        command.Parameters.AddWithValue("$country", (object?)request.Country ?? DBNull.Value);
-        command.Parameters.AddWithValue("$lang", (object?)request.Lang ?? DBNull.Value);
-        command.Parameters.AddWithValue("$app", (object?)request.App ?? DBNull.Value);
+        command.Parameters.AddWithValue("$test_device", (object?)limits.Cap(request.TestDevice) ?? DBNull.Value);
+        command.Parameters.AddWithValue("$country", (object?)limits.Cap(request.Country) ?? DBNull.Value);
+        command.Parameters.AddWithValue("$lang", (object?)limits.Cap(request.Lang) ?? DBNull.Value);
+        command.Parameters.AddWithValue("$app", (object?)limits.Cap(request.App) ?? DBNull.Value);
         command.Parameters.AddWithValue("$outcome", request.Outcome);
         command.Parameters.AddWithValue("$creative", (object?)request.Creative ?? DBNull.Value);
-        return (long)command.ExecuteScalar()!;
+        var id = (long)command.ExecuteScalar()!;
+        RecordLimits.KeepNewest(transaction, "ad_requests", id, limits.MaxAdRequestRows);
+        transaction.Commit();
+        return id;
     }
 
     /// <summary>The latest requests, newest first.</summary>

@@ -2,13 +2,14 @@ using System.Globalization;
 
 namespace Trazo.AdServer.Storage;
 
-/// <summary>Records house-ad page hits and lists them for the studio.</summary>
-internal sealed class HitStore(AdDatabase database)
+/// <summary>Records house-ad page hits, keeping the newest within the limits, and lists them for the studio.</summary>
+internal sealed class HitStore(AdDatabase database, RecordLimits limits)
 {
     private const string InsertSql = """
         INSERT INTO house_ad_hits (received_at, page, enviar_eventos, app_origen, version_app, app_destino,
             id_ubicacion, id_recurso, id_campanya, idioma, pais, plataforma, id_dispositivo)
         VALUES ($received_at, $page, $v0, $v1, $v2, $v3, $v4, $v5, $v6, $v7, $v8, $v9, $v10)
+        RETURNING id
         """;
 
     private const string NewestSql = """
@@ -28,16 +29,20 @@ internal sealed class HitStore(AdDatabase database)
         }
 
         using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = InsertSql;
         command.Parameters.AddWithValue("$received_at", receivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
         command.Parameters.AddWithValue("$page", page);
         for (var i = 0; i < values.Count; i++)
         {
-            command.Parameters.AddWithValue("$v" + i.ToString(CultureInfo.InvariantCulture), (object?)values[i] ?? DBNull.Value);
+            command.Parameters.AddWithValue("$v" + i.ToString(CultureInfo.InvariantCulture), (object?)limits.Cap(values[i]) ?? DBNull.Value);
         }
 
-        command.ExecuteNonQuery();
+        var id = (long)command.ExecuteScalar()!;
+        RecordLimits.KeepNewest(transaction, "house_ad_hits", id, limits.MaxHitRows);
+        transaction.Commit();
     }
 
     /// <summary>The latest hits, newest first.</summary>

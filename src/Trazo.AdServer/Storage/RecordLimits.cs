@@ -1,0 +1,53 @@
+using Microsoft.Data.Sqlite;
+
+namespace Trazo.AdServer.Storage;
+
+/// <summary>
+/// How much the server keeps of what clients send it: each recorded value cut to a length, and the hit and
+/// ad-request tables held to a number of rows, the oldest removed first. Anyone who can reach a house page
+/// can write a hit, so without these the file grows with whatever is sent.
+/// </summary>
+internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxAdRequestRows)
+{
+    public static RecordLimits From(AdServerOptions options)
+    {
+        Positive(options.MaxRecordedValueLength, "the longest recorded value (--max-recorded-value-length)");
+        Positive(options.MaxHitRows, "the number of house-ad hits kept (--max-hit-rows)");
+        Positive(options.MaxAdRequestRows, "the number of ad requests kept (--max-ad-request-rows)");
+        return new RecordLimits(options.MaxRecordedValueLength, options.MaxHitRows, options.MaxAdRequestRows);
+    }
+
+    private static void Positive(int value, string what)
+    {
+        if (value < 1)
+        {
+            throw new InvalidOperationException($"{char.ToUpperInvariant(what[0])}{what[1..]} must be at least 1, not {value}.");
+        }
+    }
+
+    /// <summary>The value cut to <see cref="MaxValueLength"/> characters, never in the middle of a surrogate pair.</summary>
+    public string? Cap(string? value)
+    {
+        if (value is null || value.Length <= MaxValueLength)
+        {
+            return value;
+        }
+
+        var length = char.IsHighSurrogate(value[MaxValueLength - 1]) ? MaxValueLength - 1 : MaxValueLength;
+        return value[..length];
+    }
+
+    /// <summary>Removes the rows of a table of ours older than its newest <paramref name="keep"/>, in the writer's transaction.</summary>
+    /// <param name="table">One of our own table names (not escaped).</param>
+    /// <param name="newest">The id just written.</param>
+    public static void KeepNewest(SqliteTransaction transaction, string table, long newest, int keep)
+    {
+        using var command = transaction.Connection!.CreateCommand();
+        command.Transaction = transaction;
+        // Ids only grow (AUTOINCREMENT), so the rows older than the newest "keep" are those below the cut.
+        command.CommandText = $"DELETE FROM {table} WHERE id <= $newest - $keep";
+        command.Parameters.AddWithValue("$newest", newest);
+        command.Parameters.AddWithValue("$keep", keep);
+        command.ExecuteNonQuery();
+    }
+}
