@@ -10,5 +10,8 @@ public interface IWebViewService
     /// When no browser can serve it, the view still exists (and can be hidden and destroyed), and
     /// its error callback reports "web view unavailable: " and the reason.
     /// </summary>
+    /// <summary>Why no view can have a page now (no browser, or it stopped), or null while views can.</summary>
+    string? UnavailableReason => null;
+
     IWebView Create(SceneObject owner, WebViewCallbacks callbacks, WebViewOptions? options = null);
 }

@@ -56,6 +56,8 @@ public sealed class InAppWebView : Component, IWebView
 
     public WebViewMargins Margins { get; private set; }
 
+    public Func<bool>? Back { get; set; }
+
     /// <summary>Where the page is on the screen now.</summary>
     public RectangleF ScreenRect => Margins.Rect(Game.ScreenSize.X, Game.ScreenSize.Y);
 
@@ -174,6 +176,7 @@ public sealed class InAppWebView : Component, IWebView
         }
         surface.Pointer = OnSurfacePointer;
         surface.Key = OnSurfaceKey;
+        surface.Back = () => !Gone && Back is { } back && back();
         _surface = surface;
         Game.Surfaces.ScreenResized += OnScreenResized;
     }
