@@ -7,6 +7,7 @@ using Trazo.Desktop.Tests.Window;
 using Trazo.Desktop.WebView;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
 using Trazo.Platform.WebView;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -122,6 +123,60 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.False(house.Owner.GetChild(0).ActiveSelf);
         run.Frames(count: 5);
         Assert.Equal(SceneNames.Splash, run.Test.Scene);
+    });
+
+    [ChromiumWindowFact(NeedsPointerTool = true)]
+    public void The_back_key_under_the_house_pages_stays_with_them_and_the_hint_after_the_lock_reaches_the_level() => InProcessWindow.Run(() =>
+    {
+        using var run = Open();
+        var input = new RealInput(xvfb, run);
+        run.UntilSplash();
+        input.Click(Label(run, Textos.Jugar));
+        Assert.True(input.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
+        var house = InNuestraController.esta!;
+
+        // The interstitial on entering level select: Escape closes it, and level select stays.
+        Assert.True(input.Frames(() => house.webViewInter is { IsDestroyed: false }), run.Tail());
+        var inter = (InAppWebView)house.webViewInter!;
+        Assert.True(input.Frames(() => inter.Frame is not null, count: 900), "the interstitial page never drew");
+        input.Back();
+        Assert.True(inter.IsDestroyed);
+        input.Frames(count: 30);
+        Assert.Equal(SceneNames.LevelSelect, run.Test.Scene);
+
+        input.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
+        Assert.True(input.Frames(() => run.Test.Scene == SceneNames.Level), run.Tail());
+        input.Frames(count: 10);
+        var ayudas = run.Test.Game.Prefs.GetInt("ayudas", 0);
+
+        // The clock moves only by hand from here: the lock is the test's to spend.
+        run.Test.Host.RealTimeFollowsFrames = false;
+        input.Click(Label(run, new Texto("Get hints", "Más pistas")));
+        Assert.True(house.isIncentivadoOpen(), run.Tail());
+        var view = (InAppWebView)house.webViewIncentivado!;
+        Assert.True(input.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew");
+        input.Frames(count: 30);
+
+        // Locked: Escape is refused, and the level beneath neither steps back nor pays.
+        input.Back();
+        input.Frames(count: 30);
+        Assert.Equal(SceneNames.Level, run.Test.Scene);
+        Assert.True(house.isIncentivadoOpen());
+        Assert.Equal(ayudas, run.Test.Game.Prefs.GetInt("ayudas", 0));
+        var locked = Shot(run, "house-rewarded-back-locked.png");
+        Assert.True(InWindow(locked, view), "the rewarded page is no longer in the window");
+
+        // Unlocked: Escape closes the page and the hint reaches the level, which is still open.
+        run.Test.Host.AdvanceRealTime(InNuestraController.SegundosBloqueo + 1);
+        input.Frames(count: 2);
+        Assert.False(house.contador!.ActiveSelf);
+        input.Back();
+        input.Frames(count: 30);
+        Assert.False(house.isIncentivadoOpen());
+        Assert.Equal(SceneNames.Level, run.Test.Scene);
+        Assert.Equal(ayudas + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
+        Assert.Equal(ayudas + 1, run.Test.Game.FindComponent<managergaming>()!.numeroAyudas);
+        Assert.Null(DialogController.instance!.current);
     });
 
     // The browser drew the page: its latest frame, the size of the view, holds a picture, not a blank.
