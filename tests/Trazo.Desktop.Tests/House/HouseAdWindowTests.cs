@@ -179,6 +179,100 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.Null(DialogController.instance!.current);
     });
 
+    [WindowFact(NeedsPointerTool = true)]
+    public void Without_a_browser_the_house_network_hands_its_requests_on_and_shows_no_empty_page() => InProcessWindow.Run(() =>
+    {
+        // A server of its own whose orders put the house first, Unity after it; Unity fills at once,
+        // and Admob only loads a rewarded ad (which is what makes the game offer one: Unity reports none).
+        var seed = HouseFirstSeed();
+        var server = Trazo.AdServer.AdServerApp.StartAsync(new Trazo.AdServer.AdServerOptions
+        {
+            DatabasePath = Path.Combine(_dir, "house-first.db"),
+            SeedPath = seed,
+            Networks = "Admob.fill=0;Admob.rewarded_interstitial.fill=1;Unity.interstitial.close_delay_s=0;Unity.rewarded.countdown_s=1",
+        }).GetAwaiter().GetResult();
+        try
+        {
+            var site = server.BaseAddress.ToString();
+            Trazo.Desktop.Sdks.AdSdks? sdks = null;
+            using var run = new GameWindowRun(xvfb, _dir, "", (r, game) => game
+                .WithPrefs(p => p.SetInt("ayudas", 0))
+                .WithLaunch(new Trazo.Platform.LaunchOptions { AdServerUrl = site, SiteUrl = site })
+                .WithAdSdks(h =>
+                {
+                    sdks = r.Own(Trazo.Desktop.Sdks.AdSdks.Create(h.Game, site));
+                    return (sdks.Admob, sdks.UnityAds);
+                })
+                .WithWebViews(r.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), r.DataDir, "/nonexistent", Environment.GetEnvironmentVariable("PATH")))));
+            var input = new RealInput(xvfb, run);
+            run.UntilSplash();
+            var house = InNuestraController.esta!;
+            var controller = PubliController.publiController!;
+            var rewards = new List<string>();
+            controller.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+            var houseShown = false;
+            bool Watch(Func<bool> until)
+            {
+                houseShown |= house.Owner.GetChild(0).ActiveSelf || house.Owner.GetChild(2).ActiveSelf || house.webViewInter is not null || house.webViewIncentivado is not null;
+                return until();
+            }
+
+            // "More games" asks the house first: it has nothing to show, so Unity's interstitial comes.
+            input.Click(Label(run, Textos.MasJuegos));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is not null), count: 600), run.Tail());
+            Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Inter Nuestra");
+            input.Click(CloseOf(run.Test.Game.Surfaces.Find("Unity.interstitial")!));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is null), count: 60));
+
+            input.Click(Label(run, Textos.Jugar));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Scene == SceneNames.LevelSelect)), run.Tail());
+            input.Frames(() => Watch(() => false), count: 60);
+            input.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
+            Assert.True(input.Frames(() => Watch(() => run.Test.Scene == SceneNames.Level)), run.Tail());
+            // The offer counts Admob's loaded ad only: the house reported nothing loaded.
+            Assert.True(input.Frames(() => Watch(() => ControladorIncentivado._Instance!.getIncentivadosCargados() > 0)), "no rewarded ad loaded");
+            Assert.DoesNotContain(run.Test.Messages, m => m == "aaab: Incentivado Cargado: Nuestra");
+
+            // "Get hints": the house hands on, Unity's video plays, and its reward is the only one.
+            input.Click(Label(run, new Texto("Get hints", "Más pistas")));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.rewarded") is not null)), run.Tail());
+            Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Incentivado Nuestra");
+            var video = run.Test.Game.Surfaces.Find("Unity.rewarded")!;
+            Assert.True(input.Frames(() => Watch(() => video.Content.SelfAndDescendants().Any(o => o.GetComponent<TextWidget>()?.Text == "Reward earned")), count: 60 * 5),
+                "the video's countdown never ran out");
+            input.Click(CloseOf(video));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Game.Prefs.GetInt("ayudas", 0) == 1), count: 120), run.Tail());
+            input.Frames(() => Watch(() => false), count: 30);
+
+            Assert.Equal(["Unity"], rewards);
+            Assert.Equal(1, run.Test.Game.Prefs.GetInt("ayudas", 0));
+            Assert.Equal(SceneNames.Level, run.Test.Scene);
+            Assert.False(houseShown, "the house network opened a page it could not show");
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    });
+
+    private static ButtonWidget CloseOf(Trazo.Engine.Surfaces.Surface screen) =>
+        screen.Content.SelfAndDescendants().Single(o => o.Name == "Close").GetComponent<ButtonWidget>()!;
+
+    // The stand-in's seed with the house first in every order, and Unity after it where a request may go on.
+    private string HouseFirstSeed()
+    {
+        var seed = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Trazo.AdServer.SiteLayout.DefaultSeedPath))!;
+        foreach (var placement in seed["apps"]![0]!["ubicaciones"]!.AsArray())
+        {
+            var more = placement!["descripcion"]!.GetValue<string>().StartsWith("More apps", StringComparison.Ordinal);
+            var kind = placement["nombre_ubicacion"]!.GetValue<string>();
+            placement["orden_redes"] = kind == "incentivado" || more ? new System.Text.Json.Nodes.JsonArray("Nuestra", "Unity") : new System.Text.Json.Nodes.JsonArray("Nuestra");
+        }
+        var path = Path.Combine(_dir, "seed-house-first.json");
+        File.WriteAllText(path, seed.ToJsonString());
+        return path;
+    }
+
     // The browser drew the page: its latest frame, the size of the view, holds a picture, not a blank.
     private static bool PageDrawn(Screenshot shot, InAppWebView view)
     {
