@@ -9,9 +9,9 @@ namespace Trazo.Ads.House;
 /// <summary>
 /// The adapter of the house network "Nuestra": the studio's own campaigns shown as web pages.
 /// While a page can show, every banner, interstitial and rewarded show opens one, the default page
-/// of its kind when no campaign supplies one; without a working page view it hands requests on. Its object carries three children
-/// (see <see cref="HouseAdLayout"/>): the interstitial overlay, the banner area and the rewarded
-/// overlay. This file holds the identity, start-up and the contract operations that need no page;
+/// of its kind when no campaign supplies one; without a working page view it hands requests on.
+/// Its object carries three children (see <see cref="HouseAdLayout"/>): the interstitial overlay,
+/// the banner area and the rewarded overlay. This file holds the identity, start-up and the contract operations that need no page;
 /// the catalogue, the shows and the close controls are in the partial files beside it.
 /// </summary>
 public sealed partial class InNuestraController : InControladorRedParent

@@ -6,12 +6,16 @@ namespace Trazo.Platform.WebView;
 public interface IWebViewService
 {
     /// <summary>
+    /// Why no view can have a page now (no browser, or it stopped), or null while views can; a
+    /// browser still starting counts as able, and a view that then gets no page reports it through
+    /// its error callback.
+    /// </summary>
+    string? UnavailableReason => null;
+
+    /// <summary>
     /// A new, hidden view on <paramref name="owner"/>, as large as the window until margins are set.
     /// When no browser can serve it, the view still exists (and can be hidden and destroyed), and
     /// its error callback reports "web view unavailable: " and the reason.
     /// </summary>
-    /// <summary>Why no view can have a page now (no browser, or it stopped), or null while views can.</summary>
-    string? UnavailableReason => null;
-
     IWebView Create(SceneObject owner, WebViewCallbacks callbacks, WebViewOptions? options = null);
 }
