@@ -66,7 +66,7 @@ public sealed class NoPageTests
     }
 
     [Fact]
-    public void A_rewarded_page_that_fails_before_it_shows_closes_unpaid_and_its_request_goes_on()
+    public void A_rewarded_page_whose_view_loses_its_page_before_it_shows_closes_unpaid_and_its_request_goes_on()
     {
         using var h = Start();
         var events = h.RecordEvents();
@@ -86,8 +86,10 @@ public sealed class NoPageTests
         Assert.Equal(["Opened:Admob", "Reward:Admob"], events);
     }
 
-    [Fact]
-    public void An_interstitial_that_fails_before_it_shows_reports_its_closing_and_its_request_goes_on()
+    [Theory]
+    [InlineData("web view unavailable: the browser stopped", true)]
+    [InlineData("net::ERR_CONNECTION_REFUSED at https://h/inter.html", false)]
+    public void An_interstitial_whose_view_loses_its_page_reports_its_closing_and_its_request_goes_on_while_a_failed_load_stays(string error, bool givenUp)
     {
         using var h = Start();
         var events = h.RecordEvents();
@@ -95,17 +97,17 @@ public sealed class NoPageTests
         h.Controller.mostrarInter(0);
         var view = h.House.webViewInter;
 
-        h.Page(view).RaiseError("net::ERR_CONNECTION_REFUSED");
+        h.Page(view).RaiseError(error);
         h.Host.Step();
 
-        Assert.True(view!.IsDestroyed);
-        Assert.False(h.House.Owner.GetChild(0).ActiveSelf);
-        Assert.Equal(["inter(0)"], Shows(h));
-        Assert.Equal(["Opened:Nuestra", "Closed:Nuestra", "Opened:Admob"], events);
+        Assert.Equal(givenUp, view!.IsDestroyed);
+        Assert.Equal(!givenUp, h.House.Owner.GetChild(0).ActiveSelf);
+        Assert.Equal(givenUp ? ["inter(0)"] : [], Shows(h));
+        Assert.Equal(givenUp ? ["Opened:Nuestra", "Closed:Nuestra", "Opened:Admob"] : ["Opened:Nuestra"], events);
     }
 
     [Fact]
-    public void A_page_error_after_the_page_showed_changes_nothing_and_the_reward_is_paid_after_the_lock()
+    public void A_page_lost_after_it_showed_stays_and_its_reward_is_paid_after_the_lock()
     {
         using var h = Start();
         var events = h.RecordEvents();
@@ -114,7 +116,7 @@ public sealed class NoPageTests
         var page = h.Page(h.House.webViewIncentivado);
         page.RaiseLoaded();
         h.Host.Step();
-        page.RaiseError("script failed: ReferenceError");
+        page.RaiseError("web view unavailable: the browser stopped");
         h.Host.Step();
         Assert.True(h.House.isIncentivadoOpen());
 
@@ -127,11 +129,12 @@ public sealed class NoPageTests
     }
 
     [Fact]
-    public void A_rewarded_page_still_loading_when_the_lock_runs_out_closes_without_a_reward()
+    public void A_rewarded_page_that_never_loaded_closes_after_the_lock_without_a_reward()
     {
         using var h = Start();
         var events = h.RecordEvents();
         h.Controller.mostrarIncentivado(0);
+        h.Page(h.House.webViewIncentivado).RaiseError("net::ERR_NAME_NOT_RESOLVED at https://h/incentivado.html");
         h.Host.SetWallClock(Epoch.AddSeconds(1016));
         h.Host.Step();
 

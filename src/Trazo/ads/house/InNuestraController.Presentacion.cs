@@ -212,7 +212,7 @@ public sealed partial class InNuestraController
         var direccion = DireccionPara(InRecurso.Banner, publi?.ubicacionesBanners ?? [], indice, out _);
         Destruir(webViewBanner);
         // Not under the adapter: the banner goes away with the scene it was shown in.
-        var vista = CrearVista("WebViewBanner", null, TrazasBanner, () => webViewBanner, () => bannerMostrado = true, _ => BannerFallido(indice));
+        var vista = CrearVista("WebViewBanner", null, TrazasBanner, () => webViewBanner, () => bannerMostrado = true, e => BannerFallido(indice, e));
         webViewBanner = vista;
         bannerMostrado = false;
         MargenesBanner(vista);
@@ -264,7 +264,7 @@ public sealed partial class InNuestraController
     // indice: the interstitial placement the page serves, or SinUbicacion for a page of the URL view.
     private void AbrirCompleto(string direccion, int indice)
     {
-        var vista = CrearVista("WebViewInter", null, TrazasInter, () => webViewInter, () => interMostrado = true, _ => InterFallido(indice));
+        var vista = CrearVista("WebViewInter", null, TrazasInter, () => webViewInter, () => interMostrado = true, e => InterFallido(indice, e));
         webViewInter = vista;
         interMostrado = false;
         vista.Back = AtrasPagina;
@@ -291,7 +291,7 @@ public sealed partial class InNuestraController
         // A page still open is replaced without a reward.
         Destruir(webViewIncentivado);
         var vista = CrearVista("WebViewIncentivado", null, TrazasIncentivado, () => webViewIncentivado,
-            () => incentivadoMostrado = true, _ => IncentivadoFallido(indice));
+            () => incentivadoMostrado = true, e => IncentivadoFallido(indice, e));
         webViewIncentivado = vista;
         incentivadoMostrado = false;
         vista.Back = AtrasPagina;

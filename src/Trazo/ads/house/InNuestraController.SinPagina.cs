@@ -1,11 +1,13 @@
 using Trazo.Ads.Core;
+using Trazo.Platform.WebView;
 
 namespace Trazo.Ads.House;
 
 // Pages that cannot show. Without a working page view (no web view service, no browser, or the
 // browser stopped) the house network has nothing to show: it serves no request and hands each
-// one on, as an adapter without a ready ad does. A page that fails before it has shown is given
-// up the same way, and a rewarded page that never showed pays nothing.
+// one on, as an adapter without a ready ad does. A view that learns it has no page before its page
+// has shown (a browser that failed after the show) is given up the same way. A page whose load
+// merely failed stays, to be closed; a rewarded page that never showed pays nothing.
 public sealed partial class InNuestraController
 {
     /// <summary>The placement index of a page opened in the URL view, which serves no request.</summary>
@@ -19,6 +21,10 @@ public sealed partial class InNuestraController
     /// <summary>Why no house page can show now, or null while one can.</summary>
     public string? MotivoSinPaginas() =>
         Plataforma?.WebViews is not { } vistas ? "no web view service" : vistas.UnavailableReason;
+
+    // Only the view's own word that it has no page counts: other errors (a failed load, a command
+    // the browser refused) leave the page where the player can close it.
+    private static bool SinPagina(string error) => error.StartsWith(IWebViewService.UnavailableError, StringComparison.Ordinal);
 
     private bool SinVistas(string que)
     {
@@ -36,27 +42,27 @@ public sealed partial class InNuestraController
         return true;
     }
 
-    private void BannerFallido(int indice)
+    private void BannerFallido(int indice, string error)
     {
-        if (bannerMostrado) return;
-        Game.Log.Warning("aaa InNuestraController: the banner page failed before it showed, the request is handed on");
+        if (bannerMostrado || !SinPagina(error)) return;
+        Game.Log.Warning("aaa InNuestraController: the banner view lost its page before it showed, the request is handed on");
         Destruir(webViewBanner);
         PubliController.publiController?.cargarSiguienteBanner(indice);
     }
 
     // A page of the URL view stays, so the player can close it; an interstitial hands its request on.
-    private void InterFallido(int indice)
+    private void InterFallido(int indice, string error)
     {
-        if (interMostrado || indice == SinUbicacion) return;
-        Game.Log.Warning("aaa InNuestraController: the interstitial page failed before it showed, the request is handed on");
+        if (interMostrado || indice == SinUbicacion || !SinPagina(error)) return;
+        Game.Log.Warning("aaa InNuestraController: the interstitial view lost its page before it showed, the request is handed on");
         clickCerrarInter();
         PubliController.publiController?.cargarSiguienteInter(indice);
     }
 
-    private void IncentivadoFallido(int indice)
+    private void IncentivadoFallido(int indice, string error)
     {
-        if (incentivadoMostrado) return;
-        Game.Log.Warning("aaa InNuestraController: the rewarded page failed before it showed, the request is handed on without a reward");
+        if (incentivadoMostrado || !SinPagina(error)) return;
+        Game.Log.Warning("aaa InNuestraController: the rewarded view lost its page before it showed, the request is handed on without a reward");
         CerrarIncentivado();
         PubliController.publiController?.cargarSiguienteIncentivado(indice);
     }

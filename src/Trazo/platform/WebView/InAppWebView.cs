@@ -38,7 +38,7 @@ public sealed class InAppWebView : Component, IWebView
         view.Options = options ?? WebViewOptions.Default;
         view._page = openPage(new Events(view));
         view._unavailable = view._page is null ? unavailable ?? "no browser" : null;
-        if (view._page is null) view.Post(() => view._callbacks.OnError?.Invoke("web view unavailable: " + view._unavailable));
+        if (view._page is null) view.Post(() => view._callbacks.OnError?.Invoke(IWebViewService.UnavailableError + view._unavailable));
         else view.OpenSurface();
         view.SyncPage();
         return view;
