@@ -6,7 +6,8 @@ namespace Trazo.Gameplay;
 /// <summary>
 /// The back key in a scene: the top thing open closes first (an open dialog closes itself on the
 /// key, then the scene's panels, top first), and only with nothing open does the scene step back.
-/// Ads and web pages take the key before the game sees it.
+/// Ads and web pages take the key before the game sees it, and a layer marked with
+/// <see cref="BackKeyHolder"/> keeps it from the scene while it is up.
 /// </summary>
 public sealed class BackKey : Component
 {
@@ -19,7 +20,7 @@ public sealed class BackKey : Component
     protected override void Update()
     {
         if (!Game.Input.BackPressed) return;
-        if (DialogOpen()) return;
+        if (DialogOpen() || Game.FindComponents<BackKeyHolder>().Any()) return;
         foreach (var close in panels)
             if (close()) return;
         back?.Invoke();
@@ -41,3 +42,10 @@ public sealed class BackKey : Component
             game.Quit, null, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
     }
 }
+
+/// <summary>
+/// Marks a layer above the scenes that is answered with its own buttons only (the consent popup's
+/// panel): while its object is active the back key does nothing to the scene beneath, which
+/// neither steps back nor closes its panels, and asks no question.
+/// </summary>
+public sealed class BackKeyHolder : Component;

@@ -57,6 +57,8 @@ public static class ConsentSetup
 
         // Child 0: the panel. Its veil takes every press around the card, so the game below waits.
         var panel = UiKit.Capa(game, raiz.Owner, "Panel", Estilo.Velo).Owner;
+        // Answered with its buttons only: the back key must not reach the scene under it.
+        panel.AddComponent<BackKeyHolder>();
         var filas = Math.Max(redes, 0);
         var alto = 544 + filas * (AltoFila + 8);
         var tarjeta = UiKit.Tarjeta(game, panel, "Tarjeta", UiKit.Centro, Vector2.Zero, new Vector2(AnchoTarjeta, alto)).Owner;

@@ -3,8 +3,13 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Trazo.Consent;
+using Trazo.Desktop.Tests.House;
+using Trazo.Desktop.Tests.WebView;
 using Trazo.Desktop.Tests.Window;
+using Trazo.Desktop.WebView;
 using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
+using Trazo.Platform.WebView;
 using Trazo.Tests;
 using Trazo.Tests.SceneFlow;
 using RColor = Raylib_cs.Color;
@@ -141,6 +146,58 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.False(closed.Prefs.ContainsKey(InGDPRPopup.ClaveRespuesta));
         Assert.True(Dimmed(closed.Shot), "the popup closed with the page");
         Assert.True(Changed(asked.Shot, closed.Shot) < 0.01, $"the popup is not as it was: {Changed(asked.Shot, closed.Shot):P1} changed");
+    }
+
+    [ChromiumWindowFact(NeedsPointerTool = true)]
+    public void Escape_on_the_popup_and_on_a_policy_page_over_it_queues_nothing_beneath() => InProcessWindow.Run(() =>
+    {
+        Directory.CreateDirectory(_dir);
+        using var run = new GameWindowRun(xvfb, _dir, "", (r, game) => game.WithCountry("ES")
+            .WithWebViews(r.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), r.DataDir, null, Environment.GetEnvironmentVariable("PATH")))));
+        var input = new RealInput(xvfb, run);
+        run.UntilSplash();
+        var popup = InGDPRPopup.esta!;
+        Assert.True(popup.Abierto);
+        var asked = run.Shot();
+
+        // Escape on the popup: it stays to be answered, and the splash asks nothing behind it.
+        input.Back();
+        input.Frames(count: 40);
+        Assert.True(popup.Abierto);
+        NothingQueued(run);
+        Assert.True(Changed(asked, run.Shot()) < 0.01, "the window changed under Escape");
+
+        // The house network's own policy row opens its page from the run's site, over the popup.
+        var house = Trazo.Ads.House.InNuestraController.esta!;
+        input.Click(run.Test.Button(popup.contenedorLinks!.GetChild(2)));
+        Assert.StartsWith(run.Site, house.linkPoliticas, StringComparison.Ordinal);
+        var page = (InAppWebView)house.webViewInter!;
+        Assert.True(input.Frames(() => page.Frame is not null, count: 900), "the policy page never drew");
+        Assert.Contains(run.Test.Messages, m => m.Contains("CallOnLoaded[" + house.linkPoliticas, StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Test.Messages, m => m.Contains("CallOnError[", StringComparison.Ordinal));
+        input.Frames(count: 10);
+        Assert.True(Changed(asked, run.Shot()) > 0.3, "the policy page is not drawn over the popup");
+
+        // Escape on the page closes it only: the popup is there as it was, unanswered.
+        input.Back();
+        input.Frames(count: 40);
+        Assert.True(page.IsDestroyed);
+        Assert.True(popup.Abierto);
+        Assert.False(run.Test.Game.Prefs.HasKey(InGDPRPopup.ClaveRespuesta));
+        NothingQueued(run);
+        Assert.True(Changed(asked, run.Shot()) < 0.01, "the popup is not as it was");
+
+        // Answered, the splash has the key again.
+        input.Click(run.Test.Button(popup.aceptar));
+        input.Back();
+        Assert.True(input.Frames(() => DialogController.instance!.current is YesNoDialog, count: 60), "Escape on the splash asked nothing");
+    });
+
+    private static void NothingQueued(GameWindowRun run)
+    {
+        Assert.Empty(run.Test.Game.FindComponents<Dialog>());
+        Assert.Null(DialogController.instance!.current);
+        Assert.Equal(SceneNames.Splash, run.Test.Scene);
     }
 
     // The share of pixels above the banner strip that differ between two shots of the same size.

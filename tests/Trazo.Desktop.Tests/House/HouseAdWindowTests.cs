@@ -7,6 +7,7 @@ using Trazo.Desktop.Tests.Window;
 using Trazo.Desktop.WebView;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
 using Trazo.Platform.WebView;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -38,7 +39,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         // Entering the level select shows an interstitial: with no fill elsewhere, the house one.
         Assert.True(run.Frames(() => house.webViewInter is { IsDestroyed: false }), run.Tail());
         var inter = (InAppWebView)house.webViewInter!;
-        Assert.True(run.Frames(() => inter.Frame is not null, count: 900), "the interstitial page never drew");
+        Assert.True(run.Frames(() => inter.Frame is not null, count: 900), "the interstitial page never drew\n" + run.Tail());
         run.Click(house.botonCerrarInterstitial!.GetComponent<ButtonWidget>()!);
         Assert.True(inter.IsDestroyed);
 
@@ -62,7 +63,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         // The game's clock stands still while the browser loads the page: frames come faster than
         // real time, and a slow first load would otherwise spend the whole lock before it is looked at.
         run.Test.Host.RealTimeFollowsFrames = false;
-        Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew");
+        Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew\n" + run.Tail());
         run.Frames(count: 30);
         run.Test.Host.RealTimeFollowsFrames = true;
         var shot = Shot(run, "house-rewarded.png");
@@ -111,7 +112,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         var house = InNuestraController.esta!;
         Assert.True(run.Frames(() => house.webViewInter is { IsDestroyed: false }));
         var view = (InAppWebView)house.webViewInter!;
-        Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the interstitial page never drew");
+        Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the interstitial page never drew\n" + run.Tail());
         run.Frames(count: 30);
         var shot = Shot(run, "house-interstitial.png");
         Assert.True(PageDrawn(shot, view), "the browser did not draw the interstitial page");
@@ -123,6 +124,154 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         run.Frames(count: 5);
         Assert.Equal(SceneNames.Splash, run.Test.Scene);
     });
+
+    [ChromiumWindowFact(NeedsPointerTool = true)]
+    public void The_back_key_under_the_house_pages_stays_with_them_and_the_hint_after_the_lock_reaches_the_level() => InProcessWindow.Run(() =>
+    {
+        using var run = Open();
+        var input = new RealInput(xvfb, run);
+        run.UntilSplash();
+        input.Click(Label(run, Textos.Jugar));
+        Assert.True(input.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
+        var house = InNuestraController.esta!;
+
+        // The interstitial on entering level select: Escape closes it, and level select stays.
+        Assert.True(input.Frames(() => house.webViewInter is { IsDestroyed: false }), run.Tail());
+        var inter = (InAppWebView)house.webViewInter!;
+        Assert.True(input.Frames(() => inter.Frame is not null, count: 900), "the interstitial page never drew\n" + run.Tail());
+        input.Back();
+        Assert.True(inter.IsDestroyed);
+        input.Frames(count: 30);
+        Assert.Equal(SceneNames.LevelSelect, run.Test.Scene);
+
+        input.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
+        Assert.True(input.Frames(() => run.Test.Scene == SceneNames.Level), run.Tail());
+        input.Frames(count: 10);
+        var ayudas = run.Test.Game.Prefs.GetInt("ayudas", 0);
+
+        // The clock moves only by hand from here: the lock is the test's to spend.
+        run.Test.Host.RealTimeFollowsFrames = false;
+        input.Click(Label(run, new Texto("Get hints", "Más pistas")));
+        Assert.True(house.isIncentivadoOpen(), run.Tail());
+        var view = (InAppWebView)house.webViewIncentivado!;
+        Assert.True(input.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew\n" + run.Tail());
+        input.Frames(count: 30);
+
+        // Locked: Escape is refused, and the level beneath neither steps back nor pays.
+        input.Back();
+        input.Frames(count: 30);
+        Assert.Equal(SceneNames.Level, run.Test.Scene);
+        Assert.True(house.isIncentivadoOpen());
+        Assert.Equal(ayudas, run.Test.Game.Prefs.GetInt("ayudas", 0));
+        var locked = Shot(run, "house-rewarded-back-locked.png");
+        Assert.True(InWindow(locked, view), "the rewarded page is no longer in the window");
+
+        // Unlocked: Escape closes the page and the hint reaches the level, which is still open.
+        run.Test.Host.AdvanceRealTime(InNuestraController.SegundosBloqueo + 1);
+        input.Frames(count: 2);
+        Assert.False(house.contador!.ActiveSelf);
+        input.Back();
+        input.Frames(count: 30);
+        Assert.False(house.isIncentivadoOpen());
+        Assert.Equal(SceneNames.Level, run.Test.Scene);
+        Assert.Equal(ayudas + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
+        Assert.Equal(ayudas + 1, run.Test.Game.FindComponent<managergaming>()!.numeroAyudas);
+        Assert.Null(DialogController.instance!.current);
+    });
+
+    [WindowFact(NeedsPointerTool = true)]
+    public void Without_a_browser_the_house_network_hands_its_requests_on_and_shows_no_empty_page() => InProcessWindow.Run(() =>
+    {
+        // A server of its own whose orders put the house first, Unity after it; Unity fills at once,
+        // and Admob only loads a rewarded ad (which is what makes the game offer one: Unity reports none).
+        var seed = HouseFirstSeed();
+        var server = Trazo.AdServer.AdServerApp.StartAsync(new Trazo.AdServer.AdServerOptions
+        {
+            DatabasePath = Path.Combine(_dir, "house-first.db"),
+            SeedPath = seed,
+            Networks = "Admob.fill=0;Admob.rewarded_interstitial.fill=1;Unity.interstitial.close_delay_s=0;Unity.rewarded.countdown_s=1",
+        }).GetAwaiter().GetResult();
+        try
+        {
+            var site = server.BaseAddress.ToString();
+            Trazo.Desktop.Sdks.AdSdks? sdks = null;
+            using var run = new GameWindowRun(xvfb, _dir, "", (r, game) => game
+                .WithPrefs(p => p.SetInt("ayudas", 0))
+                .WithLaunch(new Trazo.Platform.LaunchOptions { AdServerUrl = site, SiteUrl = site })
+                .WithAdSdks(h =>
+                {
+                    sdks = r.Own(Trazo.Desktop.Sdks.AdSdks.Create(h.Game, site));
+                    return (sdks.Admob, sdks.UnityAds);
+                })
+                .WithWebViews(r.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), r.DataDir, "/nonexistent", Environment.GetEnvironmentVariable("PATH")))));
+            var input = new RealInput(xvfb, run);
+            run.UntilSplash();
+            var house = InNuestraController.esta!;
+            var controller = PubliController.publiController!;
+            var rewards = new List<string>();
+            controller.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+            var houseShown = false;
+            bool Watch(Func<bool> until)
+            {
+                houseShown |= house.Owner.GetChild(0).ActiveSelf || house.Owner.GetChild(2).ActiveSelf || house.webViewInter is not null || house.webViewIncentivado is not null;
+                return until();
+            }
+
+            // "More games" asks the house first: it has nothing to show, so Unity's interstitial comes.
+            input.Click(Label(run, Textos.MasJuegos));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is not null), count: 600), run.Tail());
+            Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Inter Nuestra");
+            input.Click(CloseOf(run.Test.Game.Surfaces.Find("Unity.interstitial")!));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is null), count: 60));
+
+            input.Click(Label(run, Textos.Jugar));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Scene == SceneNames.LevelSelect)), run.Tail());
+            input.Frames(() => Watch(() => false), count: 60);
+            input.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
+            Assert.True(input.Frames(() => Watch(() => run.Test.Scene == SceneNames.Level)), run.Tail());
+            // The offer counts Admob's loaded ad only: the house reported nothing loaded.
+            Assert.True(input.Frames(() => Watch(() => ControladorIncentivado._Instance!.getIncentivadosCargados() > 0)), "no rewarded ad loaded");
+            Assert.DoesNotContain(run.Test.Messages, m => m == "aaab: Incentivado Cargado: Nuestra");
+
+            // "Get hints": the house hands on, Unity's video plays, and its reward is the only one.
+            input.Click(Label(run, new Texto("Get hints", "Más pistas")));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.rewarded") is not null)), run.Tail());
+            Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Incentivado Nuestra");
+            var video = run.Test.Game.Surfaces.Find("Unity.rewarded")!;
+            Assert.True(input.Frames(() => Watch(() => video.Content.SelfAndDescendants().Any(o => o.GetComponent<TextWidget>()?.Text == "Reward earned")), count: 60 * 5),
+                "the video's countdown never ran out");
+            input.Click(CloseOf(video));
+            Assert.True(input.Frames(() => Watch(() => run.Test.Game.Prefs.GetInt("ayudas", 0) == 1), count: 120), run.Tail());
+            input.Frames(() => Watch(() => false), count: 30);
+
+            Assert.Equal(["Unity"], rewards);
+            Assert.Equal(1, run.Test.Game.Prefs.GetInt("ayudas", 0));
+            Assert.Equal(SceneNames.Level, run.Test.Scene);
+            Assert.False(houseShown, "the house network opened a page it could not show");
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    });
+
+    private static ButtonWidget CloseOf(Trazo.Engine.Surfaces.Surface screen) =>
+        screen.Content.SelfAndDescendants().Single(o => o.Name == "Close").GetComponent<ButtonWidget>()!;
+
+    // The stand-in's seed with the house first in every order, and Unity after it where a request may go on.
+    private string HouseFirstSeed()
+    {
+        var seed = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Trazo.AdServer.SiteLayout.DefaultSeedPath))!;
+        foreach (var placement in seed["apps"]![0]!["ubicaciones"]!.AsArray())
+        {
+            var more = placement!["descripcion"]!.GetValue<string>().StartsWith("More apps", StringComparison.Ordinal);
+            var kind = placement["nombre_ubicacion"]!.GetValue<string>();
+            placement["orden_redes"] = kind == "incentivado" || more ? new System.Text.Json.Nodes.JsonArray("Nuestra", "Unity") : new System.Text.Json.Nodes.JsonArray("Nuestra");
+        }
+        var path = Path.Combine(_dir, "seed-house-first.json");
+        File.WriteAllText(path, seed.ToJsonString());
+        return path;
+    }
 
     // The browser drew the page: its latest frame, the size of the view, holds a picture, not a blank.
     private static bool PageDrawn(Screenshot shot, InAppWebView view)

@@ -13,13 +13,15 @@ public sealed class CloseControlTests
 
     private static ButtonWidget RewardedClose(HouseGame h) => h.House.botonCerrarIncentivado!.GetComponent<ButtonWidget>()!;
 
-    // Opens a rewarded page at clock 1000; real time stands still so the clock moves only by hand.
+    // Opens a rewarded page at clock 1000, whose page loads by the next frame; real time stands
+    // still so the clock moves only by hand.
     private static HouseGame OpenAt1000(out List<string> events)
     {
         var h = HouseGame.Start(builder: b => b.WithRealTimeFollowingFrames(false));
         events = h.RecordEvents();
         At(h, 1000.2);
         h.House.mostrarIncentivado(0);
+        h.Page(h.House.webViewIncentivado).RaiseLoaded();
         return h;
     }
 
@@ -119,41 +121,6 @@ public sealed class CloseControlTests
     }
 
     [Fact]
-    public void A_page_that_never_loaded_still_pays_after_the_lock()
-    {
-        using var h = HouseGame.Start(g => g.Views.Unavailable = "no browser", b => b.WithRealTimeFollowingFrames(false));
-        var events = h.RecordEvents();
-        At(h, 2000);
-        h.House.mostrarIncentivado(0);
-        h.Host.Step();
-        Assert.Contains(h.Log, m => m.StartsWith("aaa InNuestraController-425:2 CallOnError[web view unavailable", StringComparison.Ordinal));
-
-        At(h, 2016);
-        h.Host.Step();
-        h.Host.Click(RewardedClose(h));
-
-        Assert.Equal(["Reward:Nuestra"], events);
-    }
-
-    [Fact]
-    public void Without_a_web_view_service_nothing_shows_and_an_interstitial_closes_at_once()
-    {
-        using var h = HouseGame.Start(builder: b => b.WithWebViews(null!));
-        var events = h.RecordEvents();
-
-        h.House.mostrarBanner(0);
-        h.House.mostrarInterstitial(1);
-        h.House.mostrarIncentivado(0);
-        h.House.mostrarURL("https://h/p.html");
-
-        Assert.Equal(["Opened:Nuestra", "Closed:Nuestra"], events);
-        Assert.Null(h.House.webViewInter);
-        Assert.Null(h.House.webViewIncentivado);
-        Assert.False(h.House.Owner.GetChild(0).ActiveSelf);
-        Assert.False(h.House.Owner.GetChild(2).ActiveSelf);
-    }
-
-    [Fact]
     public void The_contract_operations_without_a_page()
     {
         using var h = HouseGame.Start(waitForCampaigns: false);
@@ -186,6 +153,8 @@ public sealed class CloseControlTests
         h.Controller.mostrarIncentivado(0);
         Assert.True(h.House.isIncentivadoOpen());
         Assert.Contains("&id_ubicacion=SRV-incentivado-1&", h.Loaded(h.House.webViewIncentivado));
+        h.Page(h.House.webViewIncentivado).RaiseLoaded();
+        h.Host.Step();
         h.Host.Click(RewardedClose(h));
         Assert.Empty(events);
 

@@ -46,13 +46,17 @@ public sealed partial class InNuestraController
         Overlay(0)?.SetActive(false);
     }
 
-    /// <summary>Closes an unlocked rewarded page and pays its reward; refused silently while locked.</summary>
+    /// <summary>
+    /// Closes an unlocked rewarded page and pays its reward, but only for a page that showed;
+    /// refused silently while locked.
+    /// </summary>
     public void clickCerrarIncentivado()
     {
         if (incentivadoBloqueadoHasta > 0 || !Existe(webViewIncentivado)) return;
-        Destruir(webViewIncentivado);
-        Overlay(2)?.SetActive(false);
-        PubliController.publiController?.RecompensaIncentivado(red);
+        var mostrado = incentivadoMostrado;
+        CerrarIncentivado();
+        if (mostrado) PubliController.publiController?.RecompensaIncentivado(red);
+        else Game.Log.Info("aaa InNuestraController: the rewarded page closed before it ever showed, no reward");
     }
 
     /// <summary>True while a rewarded page is open.</summary>

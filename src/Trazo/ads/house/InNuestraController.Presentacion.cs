@@ -141,18 +141,28 @@ public sealed partial class InNuestraController
     }
 
     // Every show makes a view on an object of its own, with the three callbacks and the default options.
-    private IWebView CrearVista(string nombre, SceneObject? padre, (string Mensaje, string Error, string Cargada) trazas, Func<IWebView?> actual)
+    // alMostrarse and alFallar hear only the view that its field still holds.
+    private IWebView CrearVista(string nombre, SceneObject? padre, (string Mensaje, string Error, string Cargada) trazas, Func<IWebView?> actual,
+        Action alMostrarse, Action<string> alFallar)
     {
         var obj = Game.CreateObject(nombre, padre);
+        IWebView? creada = null;
+        bool Vigente() => creada is not null && ReferenceEquals(actual(), creada);
         var callbacks = new WebViewCallbacks(
             OnMessage: m => Game.Log.Debug(string.Format(CultureInfo.InvariantCulture, trazas.Mensaje, m)),
-            OnError: m => Game.Log.Debug(string.Format(CultureInfo.InvariantCulture, trazas.Error, m)),
+            OnError: m =>
+            {
+                Game.Log.Debug(string.Format(CultureInfo.InvariantCulture, trazas.Error, m));
+                if (Vigente()) alFallar(m);
+            },
             OnLoaded: m =>
             {
                 Game.Log.Debug(string.Format(CultureInfo.InvariantCulture, trazas.Cargada, m));
                 actual()?.EvaluateJS(WebViewBridge.Send("'ua=' + navigator.userAgent"));
+                if (Vigente()) alMostrarse();
             });
-        return Plataforma!.WebViews!.Create(obj, callbacks, WebViewOptions.Default);
+        creada = Plataforma!.WebViews!.Create(obj, callbacks, WebViewOptions.Default);
+        return creada;
     }
 
     private static readonly (string, string, string) TrazasBanner =
@@ -188,26 +198,23 @@ public sealed partial class InNuestraController
 
     private void MargenesBanner(IWebView vista) => vista.SetMargins(0, MargenSuperiorBanner(), 0, 0);
 
-    // Without a web view service (a host that has none) house ads show nothing.
-    private bool SinVistas()
-    {
-        if (Plataforma?.WebViews is not null) return false;
-        Game.Log.Debug("aaa InNuestraController: no web view service, nothing shown");
-        return true;
-    }
-
     public override void mostrarBanner(int indice)
     {
         Game.Log.Debug("auxConBanner mostrarBanner " + indice);
-        if (SinVistas()) return;
         var publi = PubliController.publiController;
+        if (SinVistas("banner"))
+        {
+            publi?.cargarSiguienteBanner(indice);
+            return;
+        }
         if (publi is not null)
             foreach (var otra in publi.GetRedesAparteDe(red)) publi.OcultarBanner(otra);
         var direccion = DireccionPara(InRecurso.Banner, publi?.ubicacionesBanners ?? [], indice, out _);
         Destruir(webViewBanner);
         // Not under the adapter: the banner goes away with the scene it was shown in.
-        var vista = CrearVista("WebViewBanner", null, TrazasBanner, () => webViewBanner);
+        var vista = CrearVista("WebViewBanner", null, TrazasBanner, () => webViewBanner, () => bannerMostrado = true, e => BannerFallido(indice, e));
         webViewBanner = vista;
+        bannerMostrado = false;
         MargenesBanner(vista);
         CargarPagina(vista, direccion);
         vista.Show();
@@ -226,6 +233,11 @@ public sealed partial class InNuestraController
     public override void mostrarInterstitial(int indice)
     {
         var publi = PubliController.publiController;
+        if (SinVistas("interstitial"))
+        {
+            publi?.cargarSiguienteInter(indice);
+            return;
+        }
         try
         {
             publi?.InterstitialOpened(red);
@@ -234,31 +246,28 @@ public sealed partial class InNuestraController
         {
             Game.Log.Debug("aaa InNuestraController: InterstitialOpened failed: " + e.Message);
         }
-        if (SinVistas())
-        {
-            // Nothing to see, so the opening is closed at once.
-            publi?.InterstitialCerrado(red);
-            return;
-        }
         var direccion = DireccionPara(InRecurso.Interstitial, publi?.ubicacionesInters ?? [], indice, out var deCampanya);
         if (deCampanya) Game.Log.Debug("aaa InNuestraController-357: " + direccion);
         Game.Log.Debug("aaa InNuestraController-365: " + direccion);
         clickCerrarInter();
-        AbrirCompleto(direccion);
+        AbrirCompleto(direccion, indice);
     }
 
     /// <summary>Opens a page in the full-screen slot, without tracking and without reporting an opening (policy pages).</summary>
     public void mostrarURL(string url_externo)
     {
-        if (SinVistas()) return;
+        if (SinVistas("page")) return;
         clickCerrarInter();
-        AbrirCompleto(url_externo ?? "");
+        AbrirCompleto(url_externo ?? "", SinUbicacion);
     }
 
-    private void AbrirCompleto(string direccion)
+    // indice: the interstitial placement the page serves, or SinUbicacion for a page of the URL view.
+    private void AbrirCompleto(string direccion, int indice)
     {
-        var vista = CrearVista("WebViewInter", null, TrazasInter, () => webViewInter);
+        var vista = CrearVista("WebViewInter", null, TrazasInter, () => webViewInter, () => interMostrado = true, e => InterFallido(indice, e));
         webViewInter = vista;
+        interMostrado = false;
+        vista.Back = AtrasPagina;
         Bajar(vista);
         MargenesCompletos(vista);
         ajustarBotonCerrar();
@@ -270,15 +279,22 @@ public sealed partial class InNuestraController
 
     public override void mostrarIncentivado(int indice)
     {
-        if (SinVistas()) return;
         var publi = PubliController.publiController;
+        if (SinVistas("rewarded"))
+        {
+            publi?.cargarSiguienteIncentivado(indice);
+            return;
+        }
         var direccion = DireccionPara(InRecurso.Incentivado, publi?.ubicacionesIncentivados ?? [], indice, out var deCampanya);
         if (deCampanya) Game.Log.Debug("aaa InNuestraController-399: " + direccion);
         Game.Log.Debug("aaa InNuestraController-411: " + direccion);
         // A page still open is replaced without a reward.
         Destruir(webViewIncentivado);
-        var vista = CrearVista("WebViewIncentivado", null, TrazasIncentivado, () => webViewIncentivado);
+        var vista = CrearVista("WebViewIncentivado", null, TrazasIncentivado, () => webViewIncentivado,
+            () => incentivadoMostrado = true, e => IncentivadoFallido(indice, e));
         webViewIncentivado = vista;
+        incentivadoMostrado = false;
+        vista.Back = AtrasPagina;
         Bajar(vista);
         MargenesCompletos(vista);
         ajustarBotonCerrar();

@@ -7,11 +7,11 @@ using Trazo.Platform.WebView;
 namespace Trazo.Ads.House;
 
 /// <summary>
-/// The adapter of the house network "Nuestra": the studio's own campaigns shown as web pages. It
-/// never hands a request on: every banner, interstitial and rewarded show opens a page, the
-/// default page of its kind when no campaign supplies one. Its object carries three children
-/// (see <see cref="HouseAdLayout"/>): the interstitial overlay, the banner area and the rewarded
-/// overlay. This file holds the identity, start-up and the contract operations that need no page;
+/// The adapter of the house network "Nuestra": the studio's own campaigns shown as web pages.
+/// While a page can show, every banner, interstitial and rewarded show opens one, the default page
+/// of its kind when no campaign supplies one; without a working page view it hands requests on.
+/// Its object carries three children (see <see cref="HouseAdLayout"/>): the interstitial overlay,
+/// the banner area and the rewarded overlay. This file holds the identity, start-up and the contract operations that need no page;
 /// the catalogue, the shows and the close controls are in the partial files beside it.
 /// </summary>
 public sealed partial class InNuestraController : InControladorRedParent
@@ -47,8 +47,11 @@ public sealed partial class InNuestraController : InControladorRedParent
     {
         red = Clave;
         nombrePublico = NombrePublico;
-        linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(Plataforma), RutaPoliticas);
     }
+
+    // The site's address is the run's setting, which the controller carries: it is known from the
+    // adapter's start on, not on its creation (the scene data creates adapters before the controller).
+    private void PonerDirecciones() => linkPoliticas = Sitio(RutaPoliticas);
 
     protected override void Start()
     {
@@ -59,6 +62,7 @@ public sealed partial class InNuestraController : InControladorRedParent
             Owner.KeepAcrossScenes();
         }
         inicializado = true;
+        PonerDirecciones();
         BuscarControles();
         if (contadorIncentivadoTexto is not null) contadorIncentivadoTexto.Text = "22";
         ajustarBotonCerrar();
@@ -93,11 +97,20 @@ public sealed partial class InNuestraController : InControladorRedParent
 
     private static SceneObject? Hijo(SceneObject? o, int i) => o is not null && i < o.ChildCount ? o.GetChild(i) : null;
 
-    public override void inicializar(PubliController iac) => StartTask(solicitarCampanyas());
+    public override void inicializar(PubliController iac)
+    {
+        PonerDirecciones();
+        StartTask(solicitarCampanyas());
+    }
 
-    public override void cargarIncentivado() => PubliController.publiController?.IncentivadoCargado(red);
+    /// <summary>Ready at once while a page can show; with nothing to show there is nothing to report.</summary>
+    public override void cargarIncentivado()
+    {
+        if (SinVistas("rewarded")) return;
+        PubliController.publiController?.IncentivadoCargado(red);
+    }
 
-    public override bool isIncentivadoListo(int indice) => true;
+    public override bool isIncentivadoListo(int indice) => MotivoSinPaginas() is null;
 
     public override bool IsCargaAppAdAvailable() => false;
 

@@ -14,6 +14,8 @@ public sealed class FakeWebViewService : IWebViewService
     /// <summary>When set, new views have no page and report this reason.</summary>
     public string? Unavailable { get; set; }
 
+    public string? UnavailableReason => Unavailable;
+
     /// <summary>Every page made, oldest first (destroyed ones included).</summary>
     public IReadOnlyList<FakeWebPage> Pages => _pages;
 

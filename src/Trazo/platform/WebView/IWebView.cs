@@ -18,6 +18,12 @@ public interface IWebView
 
     WebViewMargins Margins { get; }
 
+    /// <summary>
+    /// Asked for the back key while the page shows, before anything of the game sees it; returning
+    /// true takes the key. Null leaves the key to the game.
+    /// </summary>
+    Func<bool>? Back { get; set; }
+
     /// <summary>Distances in screen pixels from the window's edges; the page fills what is left.</summary>
     void SetMargins(int left, int top, int right, int bottom);
 

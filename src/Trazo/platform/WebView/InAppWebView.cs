@@ -38,7 +38,7 @@ public sealed class InAppWebView : Component, IWebView
         view.Options = options ?? WebViewOptions.Default;
         view._page = openPage(new Events(view));
         view._unavailable = view._page is null ? unavailable ?? "no browser" : null;
-        if (view._page is null) view.Post(() => view._callbacks.OnError?.Invoke("web view unavailable: " + view._unavailable));
+        if (view._page is null) view.Post(() => view._callbacks.OnError?.Invoke(IWebViewService.UnavailableError + view._unavailable));
         else view.OpenSurface();
         view.SyncPage();
         return view;
@@ -55,6 +55,8 @@ public sealed class InAppWebView : Component, IWebView
     public bool Visible { get; private set; }
 
     public WebViewMargins Margins { get; private set; }
+
+    public Func<bool>? Back { get; set; }
 
     /// <summary>Where the page is on the screen now.</summary>
     public RectangleF ScreenRect => Margins.Rect(Game.ScreenSize.X, Game.ScreenSize.Y);
@@ -174,6 +176,7 @@ public sealed class InAppWebView : Component, IWebView
         }
         surface.Pointer = OnSurfacePointer;
         surface.Key = OnSurfaceKey;
+        surface.Back = () => !Gone && Back is { } back && back();
         _surface = surface;
         Game.Surfaces.ScreenResized += OnScreenResized;
     }
