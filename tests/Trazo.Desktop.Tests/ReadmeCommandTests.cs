@@ -107,7 +107,7 @@ public sealed partial class ReadmeCommandTests : IDisposable
     {
         var psi = new ProcessStartInfo("bash", ["-c", command])
         {
-            WorkingDirectory = Readme.Root,
+            WorkingDirectory = Repo.Root,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -147,9 +147,7 @@ public sealed partial class ReadmeCommandTests : IDisposable
     /// <summary>The repository's README and the shell commands in it.</summary>
     private static class Readme
     {
-        public static readonly string Root = FindRoot();
-
-        public static string Text => File.ReadAllText(Path.Combine(Root, "README.md"));
+        public static string Text => File.ReadAllText(Path.Combine(Repo.Root, "README.md"));
 
         /// <summary>The first <c>sh</c> block after <paramref name="words"/>, as bash reads it (a trailing backslash joins lines).</summary>
         public static string CommandAfter(string words)
@@ -159,13 +157,6 @@ public sealed partial class ReadmeCommandTests : IDisposable
             Assert.True(at >= 0, $"the README no longer says '{words}'");
             var start = text.IndexOf("```sh\n", at, StringComparison.Ordinal) + "```sh\n".Length;
             return text[start..text.IndexOf("```", start, StringComparison.Ordinal)].Trim();
-        }
-
-        private static string FindRoot()
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Trazo.slnx"))) return d.FullName;
-            throw new DirectoryNotFoundException("the repository root (Trazo.slnx) was not found");
         }
     }
 }
