@@ -69,22 +69,19 @@ public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
     public const string Name = "window";
 }
 
-/// <summary>A test that needs a real window; skipped, with the reason, where Xvfb is not installed.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>A test that needs a real window: it fails, naming what is missing, where Xvfb is not installed.</summary>
+public sealed class WindowFactAttribute : MachineFactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (XvfbDisplay.ExecutablePath is null) Skip = "Xvfb is not installed (apt-get install xvfb xauth); the window tests need it";
-    }
+    public WindowFactAttribute() => Need(XvfbMissing());
 
-    /// <summary>The test drives the display's pointer with xdotool, so it is skipped without it too.</summary>
+    /// <summary>The test drives the display's pointer with xdotool, so it needs that too.</summary>
     public bool NeedsPointerTool
     {
         get => field;
         init
         {
             field = value;
-            if (value && Skip is null && XvfbDisplay.PointerToolPath is null) Skip = "xdotool is not installed (apt-get install xdotool); this window test clicks with it";
+            if (value) Need(PointerToolMissing());
         }
     }
 }

@@ -53,11 +53,14 @@ public sealed class OpenLevelTests
     /// <summary>
     /// The input of the demo run <c>./run --open-level 0 --input Puzzle/Demo/nivel0.input
     /// --fixed-dt 0.0166667 --frames 560</c>: after the start-up it traces level 0's missing stroke.
+    /// Here no ad network has an SDK, so its click on the app-open ad's button lands on the level
+    /// between its buttons; the README's window test plays the run with the ad.
     /// </summary>
     [Fact]
     public void The_demo_input_solves_level_0_after_the_start_up()
     {
         var guion = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Puzzle", "Demo", "nivel0.input"))
+            .Where(l => !l.StartsWith('#'))
             .Select(l => l.Split(' '))
             .Select(p => (Frame: int.Parse(p[0], CultureInfo.InvariantCulture), Tipo: p[1],
                 Punto: new Vector2(float.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture))))
