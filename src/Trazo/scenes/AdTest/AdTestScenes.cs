@@ -18,6 +18,14 @@ public static class AdTestScenes
     private static readonly Vector2 TamBoton = new(246, 60);
 
     /// <summary>
+    /// The test screen is drawn first, then the inspector, then the controller's object (made
+    /// before both), under which the "Unity" adapter's test panels hang: an open panel shows above all.
+    /// </summary>
+    public const int CapaPantalla = -2;
+
+    public const int CapaInspector = -1;
+
+    /// <summary>
     /// Demo networks with one road each: "Admob" has no banner and its interstitial fails to load,
     /// "Unity" serves banners only, "Nuestra" is the house network itself where there is a web
     /// view to show its pages, and else a demo network that serves everything as it would.
@@ -125,7 +133,7 @@ public static class AdTestScenes
 
     private static SceneObject Fondo(Game game, string titulo)
     {
-        var fondo = UiKit.Capa(game, null, "Pantalla", Estilo.Fondo).Owner;
+        var fondo = UiKit.Capa(game, null, "Pantalla", Estilo.Fondo, CapaPantalla).Owner;
         UiKit.Texto(game, fondo, "Titulo", titulo, Estilo.TextoSubtitulo, Estilo.Tinta,
             UiKit.ArribaIzquierda, new Vector2(20, 12), new Vector2(300, 48), TextAlign.Left);
         return fondo;

@@ -59,7 +59,7 @@ public sealed class InspectorPubli : Component
         {
             i.Color = Estilo.Tinta.WithAlpha(0.94f);
             i.CornerRadius = 16;
-            i.SortOrder = 10;
+            i.SortOrder = AdTestScenes.CapaInspector;
         });
         // Until the first frame places it: the bottom of the screen, above the banner strip.
         fondo.Place(UiKit.Abajo, new Vector2(0, -96), new Vector2(Ancho, Cabecera + 15 * AltoFila + Pie));
