@@ -142,9 +142,9 @@ public sealed class PresentationTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 90, 108, 78, -67, 18, 1004)]
-    [InlineData(1080, 1920, 120, 120, 75, -75, 32, 1785)]
-    [InlineData(540, 960, 60, 60, 37, -37, 18, 892)]
+    [InlineData(1920, 1080, 90, 108, 78, -45, 18, 1004)]
+    [InlineData(1080, 1920, 120, 120, 75, -60, 32, 1785)]
+    [InlineData(540, 960, 60, 60, 37, -30, 18, 892)]
     public void Margins_and_close_buttons_follow_the_screen_shape(int w, int h, int top, int side, int x, int y, int font, int bannerTop)
     {
         using var g = HouseGame.Start(builder: b => b.WithScreen(w, h));
@@ -163,9 +163,9 @@ public sealed class PresentationTests
 
     // A window, unlike a phone's screen, changes size under views already shown.
     [Theory]
-    [InlineData(1920, 1080, 90, 108, 78, -67, 18, 1004)]
-    [InlineData(1080, 1920, 120, 120, 75, -75, 32, 1785)]
-    [InlineData(540, 960, 60, 60, 37, -37, 18, 892)]
+    [InlineData(1920, 1080, 90, 108, 78, -45, 18, 1004)]
+    [InlineData(1080, 1920, 120, 120, 75, -60, 32, 1785)]
+    [InlineData(540, 960, 60, 60, 37, -30, 18, 892)]
     public void Views_shown_before_a_resize_take_the_new_shape(int w, int h, int top, int side, int x, int y, int font, int bannerTop)
     {
         using var g = HouseGame.Start(builder: b => b.WithScreen(800, 600));
@@ -192,7 +192,7 @@ public sealed class PresentationTests
     [InlineData(1920, 1080)]
     [InlineData(1080, 1920)]
     [InlineData(2560, 1440)]
-    public void The_close_buttons_keep_a_margin_from_the_window_edges_and_the_countdown_reads_at_every_size(int w, int h)
+    public void The_close_buttons_keep_a_margin_from_the_window_edge_on_the_top_bar_and_the_countdown_reads_at_every_size(int w, int h)
     {
         using var g = HouseGame.Start(builder: b => b.WithScreen(w, h));
         var house = g.House;
@@ -206,7 +206,11 @@ public sealed class PresentationTests
             var r = g.Host.Game.Ui.ScreenRect(button.GetComponent<ButtonWidget>()!);
             Assert.Equal(side, r.Width, 0.01f);
             var margin = Math.Max(4, side / 8);
-            Assert.True(r.Left >= margin && r.Top >= margin, $"{w}x{h}: close button at {r}, closer than {margin} px to the window's edge");
+            Assert.True(r.Left >= margin, $"{w}x{h}: close button at {r}, closer than {margin} px to the window's left edge");
+            // Centred on the top bar, above the page, which a platform view draws over everything of the game.
+            var bar = house.MargenSuperiorCompleto();
+            Assert.Equal(bar / 2f, r.Y + r.Height / 2, 1f);
+            if (h >= w) Assert.True(r.Top >= -0.5f && r.Bottom <= bar + 0.5f, $"{w}x{h}: close button at {r} leaves the {bar} px bar");
         }
         // A sixtieth of the height, and never under 18 px type (digits about 13 px tall); "15" still fits the button.
         var font = house.contadorIncentivadoTexto!.FontSize * g.Host.Game.Ui.ScaleFactor;
