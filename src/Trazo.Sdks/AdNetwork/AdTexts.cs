@@ -43,7 +43,10 @@ public static class AdTexts
     public static string RewardInSeconds(Game game, int seconds) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, RewardIn.In(game), seconds);
 
-    /// <summary>"Test ad", the network, and whether the ad is non-personalised.</summary>
-    public static string Label(Game game, LoadedAd ad) =>
-        $"{TestAd.In(game)} · {ad.Network}" + (ad.Query.Npa ? " · " + NonPersonalised.In(game) : "");
+    /// <summary>"Test ad", the network, and whether the ad is non-personalised, on one line.</summary>
+    public static string Label(Game game, LoadedAd ad) => Label(game, ad, " · ");
+
+    /// <summary>The same, with <paramref name="beforeNonPersonalised"/> before the non-personalised mark.</summary>
+    public static string Label(Game game, LoadedAd ad, string beforeNonPersonalised) =>
+        $"{TestAd.In(game)} · {ad.Network}" + (ad.Query.Npa ? beforeNonPersonalised + NonPersonalised.In(game) : "");
 }

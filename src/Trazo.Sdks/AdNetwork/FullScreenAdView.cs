@@ -33,8 +33,8 @@ internal sealed class FullScreenAdView
 
         var bar = AdWidgets.Panel(content, "TopBar", Veil).Span(0, 0, 1, 0.1f);
         bar.RaycastTarget = false;
-        // The unit on a line of its own: it has no spaces to break at.
-        Label = AdWidgets.Text(bar.Owner, "TestAd", AdTexts.Label(game, ad) + "\n" + ad.Query.Unit, 14, AdWidgets.Ink).Span(0.04f, 0.08f, 0.72f, 0.92f);
+        // A line each for the ad, its non-personalised mark and its unit (which has no spaces to break at).
+        Label = AdWidgets.Text(bar.Owner, "TestAd", AdTexts.Label(game, ad, "\n") + "\n" + ad.Query.Unit, 14, AdWidgets.Ink).Span(0.04f, 0.06f, 0.72f, 0.94f);
 
         var card = AdWidgets.Panel(content, "Card", Veil).Span(0, 0.6f, 1, 1);
         card.RaycastTarget = false;

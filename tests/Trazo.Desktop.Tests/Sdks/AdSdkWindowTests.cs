@@ -107,7 +107,7 @@ public sealed class AdSdkWindowTests(XvfbDisplay xvfb)
         var shot = window.Capture(image => Keep(image, "es-ad-rewarded.png"));
         Assert.Equal("Anuncio de prueba · Admob · no personalizado", Text(banner.Screen!, "TestAd"));
         Assert.Equal("Instalar", Text(banner.Screen!, "Cta"));
-        Assert.StartsWith("Anuncio de prueba · Admob · no personalizado\n", Text(screen, "TestAd"));
+        Assert.StartsWith("Anuncio de prueba · Admob\nno personalizado\n", Text(screen, "TestAd"));
         Assert.Equal("Recompensa en 5 s", Text(screen, "Countdown"));
         Assert.Equal(("Cerrar", "Instalar"), (Label(screen, "Close"), Label(screen, "Cta")));
         // The words are drawn: the top bar's label shows light pixels on the dark bar.

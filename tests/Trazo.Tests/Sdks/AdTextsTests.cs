@@ -39,7 +39,7 @@ public sealed class AdTextsTests
         rewarded!.Show(_ => { });
         rig.Step();
         var screen = rig.Screen("Admob.rewarded_interstitial")!;
-        Assert.Equal($"{words.TestAd} · Admob · {words.NonPersonalised}\nunit-r", Text(screen, "TestAd"));
+        Assert.Equal($"{words.TestAd} · Admob\n{words.NonPersonalised}\nunit-r", Text(screen, "TestAd"));
         Assert.Equal(words.RewardIn3, Text(screen, "Countdown"));
         Assert.Equal(words.Install, Label(screen, "Cta"));
         Assert.Equal(words.Close, Label(screen, "Close"));
