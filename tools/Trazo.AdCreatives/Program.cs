@@ -75,9 +75,12 @@ static void Full(SKCanvas canvas, Creative creative, Paints paints, int width, i
     }
 }
 
-// The emblem small on the left, stripes to the right.
+// The emblem small on the left, stripes to the right. The ad writes its light text over the
+// stripes, so the strip is dimmed there to keep that text at 4.5:1 or more.
 static void Banner(SKCanvas canvas, Creative creative, Paints paints, int width, int height)
 {
+    canvas.Clear(Dim(creative.Background, 0.07f));
+    using var dimBand = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = Dim(creative.Band, 0.12f) };
     for (var x = 120f; x < width + height; x += 56)
     {
         using var stripe = new SKPath();
@@ -86,7 +89,7 @@ static void Banner(SKCanvas canvas, Creative creative, Paints paints, int width,
         stripe.LineTo(x + 24 - height, height);
         stripe.LineTo(x - height, height);
         stripe.Close();
-        canvas.DrawPath(stripe, paints.Band);
+        canvas.DrawPath(stripe, dimBand);
     }
 
     canvas.DrawCircle(height / 2f + 10, height / 2f, height / 2f - 4, paints.Dark);
@@ -95,6 +98,18 @@ static void Banner(SKCanvas canvas, Creative creative, Paints paints, int width,
     canvas.Scale(0.42f);
     creative.Emblem(canvas, paints);
     canvas.Restore();
+}
+
+// The colour with its relative luminance (WCAG) brought down to at most maxLuminance, hue kept.
+static SKColor Dim(SKColor color, float maxLuminance)
+{
+    static double Linear(byte c) => c / 255.0 <= 0.04045 ? c / 255.0 / 12.92 : Math.Pow((c / 255.0 + 0.055) / 1.055, 2.4);
+    static byte Srgb(double l) => (byte)Math.Round(255 * (l <= 0.0031308 ? l * 12.92 : 1.055 * Math.Pow(l, 1 / 2.4) - 0.055));
+    var (r, g, b) = (Linear(color.Red), Linear(color.Green), Linear(color.Blue));
+    var luminance = 0.2126 * r + 0.7152 * g + 0.0722 * b;
+    if (luminance <= maxLuminance) return color;
+    var k = maxLuminance / luminance;
+    return new SKColor(Srgb(r * k), Srgb(g * k), Srgb(b * k), color.Alpha);
 }
 
 static string RepoRoot()

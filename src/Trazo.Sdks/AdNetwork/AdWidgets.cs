@@ -10,11 +10,8 @@ internal static class AdWidgets
     public static readonly Color Ink = Color.Hex("#F4F6F8");
     public static readonly Color Muted = Color.Hex("#AEB8C2");
     public static readonly Color Backdrop = Color.Hex("#1D252D");
-    public static readonly Color Accent = Color.Hex("#2E9E5B");
-
-    /// <summary>The line every ad carries: "Test ad", its network and unit, and whether it is non-personalised.</summary>
-    public static string Label(LoadedAd ad) =>
-        $"Test ad · {ad.Network} · {ad.Query.Unit}" + (ad.Query.Npa ? " · non-personalised" : "");
+    // Dark enough for light text on it (4.5:1 and more).
+    public static readonly Color Accent = Color.Hex("#1F7A45");
 
     public static TextWidget Text(SceneObject parent, string name, string text, float size, Color color)
     {

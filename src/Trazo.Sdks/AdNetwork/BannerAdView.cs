@@ -21,9 +21,11 @@ internal sealed class BannerAdView
             b.CornerRadius = 0;
         });
         Strip.Span(0, 0, 1, 1);
-        Label = AdWidgets.Text(strip, "TestAd", "", 11, AdWidgets.Muted).Span(0.2f, 0.02f, 0.98f, 0.4f);
-        Title = AdWidgets.Text(strip, "Title", "", 16, AdWidgets.Ink).Span(0.2f, 0.38f, 0.74f, 0.98f);
-        Cta = AdWidgets.Text(strip, "Cta", "", 15, Color.Hex("#7FE0A6")).Span(0.74f, 0.38f, 0.98f, 0.98f);
+        // One line each, so none can grow past the strip's edges.
+        Label = AdWidgets.Text(strip, "TestAd", "", 10, AdWidgets.Ink).Span(0.19f, 0.04f, 0.98f, 0.38f);
+        Title = AdWidgets.Text(strip, "Title", "", 16, AdWidgets.Ink).Span(0.19f, 0.38f, 0.72f, 0.98f);
+        Cta = AdWidgets.Text(strip, "Cta", "", 15, Color.Hex("#B6F5CF")).Span(0.72f, 0.38f, 0.98f, 0.98f);
+        Label.Wrap = Title.Wrap = Cta.Wrap = false;
     }
 
     public ButtonWidget Strip { get; }
@@ -38,8 +40,9 @@ internal sealed class BannerAdView
     {
         // The picture shows through a clear face.
         Strip.Face = ad.Picture is null ? Face : Color.Clear;
-        Label.Text = AdWidgets.Label(ad);
+        var game = Strip.Game;
+        Label.Text = AdTexts.Label(game, ad);
         Title.Text = ad.Creative.Title;
-        Cta.Text = ad.Creative.Cta;
+        Cta.Text = AdTexts.CallToAction(game, ad.Creative.Cta);
     }
 }

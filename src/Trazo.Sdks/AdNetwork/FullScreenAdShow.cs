@@ -120,7 +120,8 @@ internal sealed class FullScreenAdShow : IAdTicking
     private void UpdateCountdown()
     {
         if (_view?.Countdown is not { } text) return;
-        text.Text = Rewarded ? "Reward earned" : $"Reward in {Math.Max(1, (int)Math.Ceiling(Wait - _elapsed))} s";
+        var game = _stage.Game;
+        text.Text = Rewarded ? AdTexts.RewardEarned.In(game) : AdTexts.RewardInSeconds(game, Math.Max(1, (int)Math.Ceiling(Wait - _elapsed)));
     }
 
     private void OnCta()

@@ -19,50 +19,46 @@ public enum FullScreenStyle
 /// </summary>
 internal sealed class FullScreenAdView
 {
-    public const string CloseText = "Close";
-    public const string ContinueText = "Continue to the app";
-    public const string ConfirmText = "Close the ad? You will lose your reward.";
-    public const string GiveUpText = "Close the ad";
-    public const string ResumeText = "Resume";
-
     private static readonly Color Veil = Color.Hex("#101820E6");
 
     public FullScreenAdView(SceneObject content, LoadedAd ad, FullScreenStyle style)
     {
+        var game = content.Game;
         var hasPicture = ad.Picture is not null;
         Backdrop = AdWidgets.Panel(content, "Backdrop", AdWidgets.Backdrop).Span(0, 0, 1, 1);
         Backdrop.Visible = !hasPicture;
         Backdrop.RaycastTarget = false;
-        PictureFallback = AdWidgets.Text(content, "PlainTestAd", "Test ad", 44, AdWidgets.Muted).Span(0.1f, 0.2f, 0.9f, 0.5f);
+        PictureFallback = AdWidgets.Text(content, "PlainTestAd", AdTexts.TestAd.In(game), 44, AdWidgets.Muted).Span(0.1f, 0.2f, 0.9f, 0.5f);
         PictureFallback.Visible = !hasPicture;
 
         var bar = AdWidgets.Panel(content, "TopBar", Veil).Span(0, 0, 1, 0.1f);
         bar.RaycastTarget = false;
-        Label = AdWidgets.Text(bar.Owner, "TestAd", AdWidgets.Label(ad), 20, AdWidgets.Ink).Span(0.04f, 0.1f, 0.72f, 0.9f);
+        // A line each for the ad, its non-personalised mark and its unit (which has no spaces to break at).
+        Label = AdWidgets.Text(bar.Owner, "TestAd", AdTexts.Label(game, ad, "\n") + "\n" + ad.Query.Unit, 14, AdWidgets.Ink).Span(0.04f, 0.06f, 0.72f, 0.94f);
 
         var card = AdWidgets.Panel(content, "Card", Veil).Span(0, 0.6f, 1, 1);
         card.RaycastTarget = false;
         Title = AdWidgets.Text(card.Owner, "Title", ad.Creative.Title, 34, AdWidgets.Ink).Span(0.06f, 0.04f, 0.94f, 0.26f);
         AdWidgets.Text(card.Owner, "Advertiser", ad.Creative.Advertiser, 22, AdWidgets.Muted).Span(0.06f, 0.26f, 0.94f, 0.38f);
-        Cta = AdWidgets.Button(card.Owner, "Cta", string.IsNullOrEmpty(ad.Creative.Cta) ? "Open" : ad.Creative.Cta, 28, AdWidgets.Accent)
+        Cta = AdWidgets.Button(card.Owner, "Cta", AdTexts.CallToAction(game, ad.Creative.Cta), 28, AdWidgets.Accent)
             .Span(0.25f, 0.42f, 0.75f, 0.6f);
 
         if (style == FullScreenStyle.AppOpen)
         {
-            Close = AdWidgets.Button(card.Owner, "Continue", ContinueText, 26, Color.Hex("#3A4A5A")).Span(0.15f, 0.72f, 0.85f, 0.9f);
+            Close = AdWidgets.Button(card.Owner, "Continue", AdTexts.Continue.In(game), 26, Color.Hex("#3A4A5A")).Span(0.15f, 0.72f, 0.85f, 0.9f);
         }
         else
         {
-            Close = AdWidgets.Button(bar.Owner, "Close", CloseText, 22, Color.Hex("#3A4A5A")).Span(0.75f, 0.2f, 0.97f, 0.8f);
+            Close = AdWidgets.Button(bar.Owner, "Close", AdTexts.Close.In(game), 22, Color.Hex("#3A4A5A")).Span(0.75f, 0.2f, 0.97f, 0.8f);
         }
 
         if (style == FullScreenStyle.Rewarded)
         {
             Countdown = AdWidgets.Text(card.Owner, "Countdown", "", 26, AdWidgets.Ink).Span(0.1f, 0.7f, 0.9f, 0.86f);
             Confirm = AdWidgets.Panel(content, "Confirm", Color.Hex("#000000D0")).Span(0, 0, 1, 1);
-            AdWidgets.Text(Confirm.Owner, "Question", ConfirmText, 28, AdWidgets.Ink).Span(0.1f, 0.36f, 0.9f, 0.46f);
-            GiveUp = AdWidgets.Button(Confirm.Owner, "GiveUp", GiveUpText, 24, Color.Hex("#9E3B2E")).Span(0.1f, 0.5f, 0.48f, 0.57f);
-            Resume = AdWidgets.Button(Confirm.Owner, "Resume", ResumeText, 24, AdWidgets.Accent).Span(0.52f, 0.5f, 0.9f, 0.57f);
+            AdWidgets.Text(Confirm.Owner, "Question", AdTexts.Confirm.In(game), 28, AdWidgets.Ink).Span(0.1f, 0.36f, 0.9f, 0.46f);
+            GiveUp = AdWidgets.Button(Confirm.Owner, "GiveUp", AdTexts.GiveUp.In(game), 24, Color.Hex("#9E3B2E")).Span(0.1f, 0.5f, 0.48f, 0.57f);
+            Resume = AdWidgets.Button(Confirm.Owner, "Resume", AdTexts.Resume.In(game), 24, AdWidgets.Accent).Span(0.52f, 0.5f, 0.9f, 0.57f);
             Confirm.Owner.SetActive(false);
         }
     }
@@ -78,7 +74,7 @@ internal sealed class FullScreenAdView
 
     public ButtonWidget Cta { get; }
 
-    /// <summary>"Close", or "Continue to the app" for an app-open ad.</summary>
+    /// <summary>"Close", or "Continue to the app" for an app-open ad (in the system language).</summary>
     public ButtonWidget Close { get; }
 
     public TextWidget? Countdown { get; }

@@ -1,5 +1,6 @@
 using Trazo.Ads.Core;
 using Trazo.Analytics;
+using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 
 namespace Trazo.Gameplay;
@@ -31,6 +32,14 @@ public partial class managergaming
         }
         numeroAyudas = prefs.GetInt(ClaveAyudas, 0);
         ponerImagenAyuda();
+    }
+
+    /// <summary>Hides the level's hint markers again: a solved logo is shown whole, without them.</summary>
+    private void ocultarPistas(SceneObject nivel)
+    {
+        if (nivel.ChildCount < 2) return;
+        foreach (var punto in nivel.GetChild(1).Children)
+            if (punto.Tag == EtiquetaPista && punto.GetComponent<ImageWidget>() is { } imagen) imagen.Enabled = false;
     }
 
     /// <summary>Asks for a rewarded ad, while the stock has room and some network has one loaded.</summary>

@@ -140,6 +140,7 @@ public partial class managergaming : Component
         if (logo is not null) logo.Picture = completephotos[numcurrentlvl];
         var puntos = currentlvl.GetChild(1);
         if (particlestars is not null && puntos.ChildCount > 0) Game.Instantiate(particlestars, puntos.GetChild(0).Position);
+        ocultarPistas(currentlvl);
         truelogo?.SetActive(true);
         buttonHelp?.SetActive(false);
         buttonReward?.SetActive(false);

@@ -114,7 +114,8 @@ public sealed class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         var rows = inspector.filas.Select(f => f.Text).ToList();
         var heading = rows.FindIndex(t => t.StartsWith($"#{request.Numero} Inter ", StringComparison.Ordinal));
         Assert.True(heading >= 0, string.Join(" | ", rows));
-        Assert.Equal(["   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: sirvió", "   => servido por Unity"], rows.Skip(heading + 1).Take(3));
+        // In the system language, English here.
+        Assert.Equal(["   1. Admob: had none, hands on to the next", "   2. Unity: served", "   => served by Unity"], rows.Skip(heading + 1).Take(3));
 
         run.ClickOn(unity, "Close");
         Assert.True(unity.IsClosed);

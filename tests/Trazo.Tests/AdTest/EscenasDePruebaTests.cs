@@ -14,18 +14,24 @@ public sealed class EscenasDePruebaTests : IDisposable
 {
     private readonly TestGame _game;
 
-    public EscenasDePruebaTests()
+    public EscenasDePruebaTests() => _game = Arrancar("Spanish");
+
+    /// <summary>
+    /// The ad test on the stand-in server's demo app (every network in turn, "more apps" from the
+    /// house network alone) with the demo networks, booted on a system of that language.
+    /// </summary>
+    internal static TestGame Arrancar(string idioma)
     {
-        // The stand-in server's demo app: every network in turn, "more apps" from the house network alone.
-        _game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Respuesta(
+        var game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Respuesta(
         [
             ConfigJson.Ubicacion("banner", 1, "Admob", "Unity", "Nuestra"),
             ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity", "Nuestra"),
             ConfigJson.Ubicacion("interstitial", 2, true, "Nuestra"),
             ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
-        ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithNetworks(AdTestScenes.RedesDemo()).WithGameScenes().Build();
-        Assert.Equal(SceneNames.AdTestStartup, _game.FirstScene);
-        _game.Boot();
+        ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithNetworks(AdTestScenes.RedesDemo()).WithGameScenes().WithLanguage(idioma).Build();
+        Assert.Equal(SceneNames.AdTestStartup, game.FirstScene);
+        game.Boot();
+        return game;
     }
 
     public void Dispose() => _game.Dispose();
@@ -51,7 +57,7 @@ public sealed class EscenasDePruebaTests : IDisposable
         Assert.Equal([TipoAnuncio.CargaApp, TipoAnuncio.Banner], peticiones.Select(p => p.Tipo));
         Assert.Equal(FinCascada.Servido, peticiones[0].Fin);
         Assert.Equal(["Admob", "Unity"], peticiones[1].Redes.Select(r => r.Red));
-        Assert.Equal("servido por Unity", LineaInspector.TextoFin(peticiones[1]));
+        Assert.Equal("servido por Unity", LineaInspector.TextoFin(Host.Game, peticiones[1]));
         Assert.Contains("   => servido por Unity", Filas);
         Assert.StartsWith("#2 Banner 0", Filas.First());
         Assert.Contains("incentivados cargados: 0", Inspector.cabecera!.Text);
@@ -148,7 +154,7 @@ public sealed class EscenasDePruebaTests : IDisposable
         Assert.True(Host.RunUntil(() => coins.Text == "Coins: 1", 600));
         Assert.False(boton.ActiveSelf);
         Assert.Equal(1, Host.Game.Prefs.GetInt("Coins", 0));
-        Assert.Equal("servido por Admob", LineaInspector.TextoFin(Inspector.registro.Peticiones[^1]));
+        Assert.Equal("servido por Admob", LineaInspector.TextoFin(Host.Game, Inspector.registro.Peticiones[^1]));
     }
 
     [Fact]
@@ -170,34 +176,70 @@ public sealed class EscenasDePruebaTests : IDisposable
         AbrirPantallaDePrueba();
         for (var i = 0; i < 6; i++) Publi.mostrarIncentivado(3);   // no such placement: two rows each
         Host.Step();
-        var total = LineaInspector.De(Inspector.registro.Peticiones).Count;
-        Assert.True(total > InspectorPubli.Filas);
+        var total = LineaInspector.De(Host.Game, Inspector.registro.Peticiones).Count;
+        Assert.True(total > Inspector.FilasVisibles);
 
         var panel = Host.Game.Ui.ScreenRect(Inspector.panel!);
         var dentro = new System.Numerics.Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
         Host.Scroll(dentro, -1);
         Host.Step();
         Assert.Equal(3, Inspector.Desplazamiento);
-        Assert.Equal(LineaInspector.De(Inspector.registro.Peticiones)[3].Texto, Filas.First());
+        Assert.Equal(LineaInspector.De(Host.Game, Inspector.registro.Peticiones)[3].Texto, Filas.First());
 
         for (var i = 0; i < 10; i++)
         {
             Host.Scroll(dentro, -1);
             Host.Step();
         }
-        Assert.Equal(total - InspectorPubli.Filas, Inspector.Desplazamiento);
+        Assert.Equal(total - Inspector.FilasVisibles, Inspector.Desplazamiento);
 
         // A wheel turned elsewhere leaves it alone.
         Host.Scroll(new System.Numerics.Vector2(10, 10), 5);
         Host.Step();
-        Assert.Equal(total - InspectorPubli.Filas, Inspector.Desplazamiento);
+        Assert.Equal(total - Inspector.FilasVisibles, Inspector.Desplazamiento);
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(480, 1040)]
+    [InlineData(640, 360)]
+    [InlineData(960, 540)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 800)]
+    public void The_inspector_keeps_clear_of_every_button_of_both_test_scenes_and_of_the_banner_strip(int ancho, int alto)
+    {
+        AbrirPantallaDePrueba();
+        Host.SetScreenSize(ancho, alto);
+        foreach (var escena in new[] { "PasarEscena", "PasarEscena1" })
+        {
+            Host.Step();
+            var panel = Host.Game.Ui.ScreenRect(Inspector.panel!);
+            var botones = Host.Game.Roots.Where(r => !r.KeptAcrossScenes).SelectMany(r => r.SelfAndDescendants())
+                .Select(o => o.GetComponent<ButtonWidget>()).OfType<ButtonWidget>().ToList();
+            Assert.Contains(botones, b => b.Owner.Name == "Inter0");
+            foreach (var b in botones)
+                Assert.False(panel.IntersectsWith(Host.Game.Ui.ScreenRect(b)), $"{ancho}x{alto} {Host.Game.Scenes.ActiveSceneName}: the inspector {panel} covers {b.Owner.Name}");
+            // Above the banner strip: a standard banner's height, or the house banner's bottom 7 %.
+            var escala = Host.Game.Ui.ScaleFactor;
+            Assert.True(panel.Bottom <= alto - Math.Max(50 * escala, 0.07f * alto), $"{ancho}x{alto}: the inspector reaches {panel.Bottom}");
+            Assert.True(panel.Left >= 0 && panel.Right <= ancho && panel.Top >= 0, $"{ancho}x{alto}: the inspector {panel} leaves the window");
+            Assert.InRange(Inspector.FilasVisibles, 8, InspectorPubli.FilasMaximas);
+            Assert.All(Inspector.filas.Take(Inspector.FilasVisibles), f => Assert.True(panel.Contains(Host.Game.Ui.ScreenRect(f))));
+            Assert.All(Inspector.filas.Skip(Inspector.FilasVisibles), f => Assert.False(f.Visible));
+            Pulsar(escena);
+            Host.Step();
+        }
     }
 
     /// <summary>Runs the start-up ad to its end, then the frame in which the inspector draws what the scene load asked for.</summary>
-    private void AbrirPantallaDePrueba()
+    private void AbrirPantallaDePrueba() => AbrirPantallaDePrueba(Host);
+
+    internal static void AbrirPantallaDePrueba(HeadlessHost host)
     {
-        Assert.True(Host.RunUntil(() => Host.Game.Scenes.ActiveSceneName == SceneNames.SampleScene, 600));
-        Host.Step();
+        Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == SceneNames.SampleScene, 600));
+        host.Step();
     }
 
     private void Pulsar(string nombre)

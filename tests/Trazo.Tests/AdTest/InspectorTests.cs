@@ -9,7 +9,7 @@ namespace Trazo.Tests.AdTest;
 public sealed class InspectorTests : IDisposable
 {
     // Two interstitial placements, so that the second can name a network without an adapter.
-    private readonly TestGame _e = AdStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]).Boot();
+    private readonly TestGame _e = AdStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]).WithLanguage("Spanish").Boot();
     private readonly RegistroPubli _registro = new();
 
     public InspectorTests()
@@ -43,7 +43,7 @@ public sealed class InspectorTests : IDisposable
         Assert.Null(p.Fin);
         Assert.Equal(
             [$"#1 Inter 0   {Hora(p)}", "   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: esperando respuesta", "   => en curso"],
-            LineaInspector.De(_registro.Peticiones).Select(l => l.Texto));
+            LineaInspector.De(_e.Game, _registro.Peticiones).Select(l => l.Texto));
 
         _e.Network("Unity").FallarPendientes();
 
@@ -53,7 +53,7 @@ public sealed class InspectorTests : IDisposable
         Assert.Equal(FinCascada.Servido, p.Fin);
         Assert.Equal(
             ["   2. Unity: falló al cargar, pasa a la siguiente", "   3. Nuestra: sirvió", "   => servido por Nuestra"],
-            LineaInspector.De(_registro.Peticiones).Skip(2).Select(l => l.Texto));
+            LineaInspector.De(_e.Game, _registro.Peticiones).Skip(2).Select(l => l.Texto));
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class InspectorTests : IDisposable
             "sin controlador para Otra",
             "rechazado por el tiempo entre inters",
             "servido por Admob",
-        ], _registro.Peticiones.Reverse().Select(LineaInspector.TextoFin));
+        ], _registro.Peticiones.Reverse().Select(p => LineaInspector.TextoFin(_e.Game, p)));
         Assert.Equal([1, 2, 3, 4, 5], _registro.Peticiones.Select(p => p.Numero));
     }
 

@@ -59,6 +59,22 @@ public sealed class StockDeAyudasTests : IDisposable
         Assert.All(_m.MarkersOf(1), m => Assert.False(HintStage.IsShown(m)));
     }
 
+    [Fact]
+    public void The_hint_markers_stay_through_a_missed_stroke_and_go_away_when_the_level_is_solved()
+    {
+        _m.Load(SceneNames.Level);
+        _m.Host.Click(BotonRecompensa);
+        var pistas = _m.MarkersOf(0).Where(m => m.Tag == managergaming.EtiquetaPista).ToList();
+        Assert.Equal(2, pistas.Count);
+
+        Juzgar(aciertos: 1);
+        Assert.All(pistas, m => Assert.True(HintStage.IsShown(m)));
+
+        Juzgar(aciertos: 3);
+        Assert.True(_m.Table.buttonNext!.ActiveSelf);
+        Assert.All(_m.MarkersOf(0), m => Assert.False(HintStage.IsShown(m)));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
@@ -161,4 +177,12 @@ public sealed class StockDeAyudasTests : IDisposable
     }
 
     private static Gameplay.ControladorIncentivado? ControladorIncentivado() => Gameplay.ControladorIncentivado._Instance;
+
+    // A stroke lifted with this many target points passed, judged on the next frame.
+    private void Juzgar(int aciertos)
+    {
+        _m.Table.numcurrenttruepos = aciertos;
+        _m.Table.trueanswer = true;
+        _m.Host.Step();
+    }
 }

@@ -143,8 +143,8 @@ public sealed class PresentationTests
 
     [Theory]
     [InlineData(1920, 1080, 90, 108, 78, -45, 18, 1004)]
-    [InlineData(1080, 1920, 120, 120, 60, -60, 32, 1785)]
-    [InlineData(540, 960, 60, 60, 30, -30, 16, 892)]
+    [InlineData(1080, 1920, 120, 120, 75, -60, 32, 1785)]
+    [InlineData(540, 960, 60, 60, 37, -30, 18, 892)]
     public void Margins_and_close_buttons_follow_the_screen_shape(int w, int h, int top, int side, int x, int y, int font, int bannerTop)
     {
         using var g = HouseGame.Start(builder: b => b.WithScreen(w, h));
@@ -164,8 +164,8 @@ public sealed class PresentationTests
     // A window, unlike a phone's screen, changes size under views already shown.
     [Theory]
     [InlineData(1920, 1080, 90, 108, 78, -45, 18, 1004)]
-    [InlineData(1080, 1920, 120, 120, 60, -60, 32, 1785)]
-    [InlineData(540, 960, 60, 60, 30, -30, 16, 892)]
+    [InlineData(1080, 1920, 120, 120, 75, -60, 32, 1785)]
+    [InlineData(540, 960, 60, 60, 37, -30, 18, 892)]
     public void Views_shown_before_a_resize_take_the_new_shape(int w, int h, int top, int side, int x, int y, int font, int bannerTop)
     {
         using var g = HouseGame.Start(builder: b => b.WithScreen(800, 600));
@@ -181,6 +181,41 @@ public sealed class PresentationTests
         AssertLayout(g, top, side, x, y, font, bannerTop);
         var banner = ((InAppWebView)house.webViewBanner!).ScreenRect;
         Assert.Equal(new System.Drawing.RectangleF(0, bannerTop, w, h - bannerTop), banner);
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(640, 360)]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(800, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(2560, 1440)]
+    public void The_close_buttons_keep_a_margin_from_the_window_edge_on_the_top_bar_and_the_countdown_reads_at_every_size(int w, int h)
+    {
+        using var g = HouseGame.Start(builder: b => b.WithScreen(w, h));
+        var house = g.House;
+        house.mostrarInterstitial(0);
+        house.mostrarIncentivado(0);
+        g.Host.Step();
+
+        var side = h < w ? h / 10 : h / 16;
+        foreach (var button in new[] { house.botonCerrarInterstitial!, house.botonCerrarIncentivado! })
+        {
+            var r = g.Host.Game.Ui.ScreenRect(button.GetComponent<ButtonWidget>()!);
+            Assert.Equal(side, r.Width, 0.01f);
+            var margin = Math.Max(4, side / 8);
+            Assert.True(r.Left >= margin, $"{w}x{h}: close button at {r}, closer than {margin} px to the window's left edge");
+            // Centred on the top bar, above the page, which a platform view draws over everything of the game.
+            var bar = house.MargenSuperiorCompleto();
+            Assert.Equal(bar / 2f, r.Y + r.Height / 2, 1f);
+            if (h >= w) Assert.True(r.Top >= -0.5f && r.Bottom <= bar + 0.5f, $"{w}x{h}: close button at {r} leaves the {bar} px bar");
+        }
+        // A sixtieth of the height, and never under 18 px type (digits about 13 px tall); "15" still fits the button.
+        var font = house.contadorIncentivadoTexto!.FontSize * g.Host.Game.Ui.ScaleFactor;
+        Assert.True(font >= Math.Max(h / 60, 18) - 0.01f, $"{w}x{h}: countdown type {font} px");
+        Assert.True(2 * 0.64f * font <= side, $"{w}x{h}: \"15\" at {font} px is wider than the {side} px button");
     }
 
     private static void AssertLayout(HouseGame g, int top, int side, int x, int y, int font, int bannerTop)

@@ -8,7 +8,7 @@ public sealed class AdmobSdkTests
 {
     private static readonly AdmobSdkRequest Npa = new([], new Dictionary<string, string> { ["npa"] = "1" });
 
-    private static async Task<(AdmobFullScreenAd? Ad, AdmobSdkError? Error)> Load(AdSdkRig rig, Action<Action<AdmobFullScreenAd?, AdmobSdkError?>> start)
+    internal static async Task<(AdmobFullScreenAd? Ad, AdmobSdkError? Error)> Load(AdSdkRig rig, Action<Action<AdmobFullScreenAd?, AdmobSdkError?>> start)
     {
         var done = false;
         AdmobFullScreenAd? ad = null;
@@ -111,7 +111,7 @@ public sealed class AdmobSdkTests
         rig.Step();
         var screen = rig.Screen("Admob.interstitial")!;
         Assert.True(screen.Modal);
-        Assert.Contains("Test ad · Admob · unit-i", AdSdkRig.AllText(screen));
+        Assert.Contains("Test ad · Admob\nunit-i", AdSdkRig.AllText(screen));
         Assert.DoesNotContain("non-personalised", AdSdkRig.AllText(screen));
         Assert.False(AdSdkRig.Shown(screen, "Close"));
         Assert.False(ad.CanShow());
@@ -229,7 +229,7 @@ public sealed class AdmobSdkTests
         var screen = banner.Screen!;
         Assert.Equal(new System.Drawing.RectangleF(220, 1820, 640, 100), screen.Rect);
         Assert.False(screen.Modal);
-        Assert.Contains("Test ad · Admob · unit-b · non-personalised", AdSdkRig.AllText(screen));
+        Assert.Contains("Test ad · Admob · non-personalised", AdSdkRig.AllText(screen));
         Assert.NotNull(screen.Picture);
 
         rig.Click(screen, "Strip");

@@ -88,7 +88,7 @@ public sealed class UnityAdsSdkTests
         rig.Unity.Show("Rewarded_Android", listener);
         rig.Step();
         var screen = rig.Screen("Unity.rewarded")!;
-        Assert.Contains("Test ad · Unity · Rewarded_Android", AdSdkRig.AllText(screen));
+        Assert.Contains("Test ad · Unity\nRewarded_Android", AdSdkRig.AllText(screen));
         rig.Step(60 * 2 + 5);
         rig.Click(screen, "Close");
 

@@ -18,6 +18,14 @@ public static class AdTestScenes
     private static readonly Vector2 TamBoton = new(246, 60);
 
     /// <summary>
+    /// The test screen is drawn first, then the inspector, then the controller's object (made
+    /// before both), under which the "Unity" adapter's test panels hang: an open panel shows above all.
+    /// </summary>
+    public const int CapaPantalla = -2;
+
+    public const int CapaInspector = -1;
+
+    /// <summary>
     /// Demo networks with one road each: "Admob" has no banner and its interstitial fails to load,
     /// "Unity" serves banners only, "Nuestra" is the house network itself where there is a web
     /// view to show its pages, and else a demo network that serves everything as it would.
@@ -80,7 +88,7 @@ public static class AdTestScenes
         IdentitySetup.Create(game, platform);
 
         var fondo = Fondo(game, SceneNames.AdTestStartup);
-        UiKit.Texto(game, fondo, "Espera", "Esperando el anuncio inicial…", Estilo.TextoCuerpo, Estilo.TintaSuave,
+        UiKit.Texto(game, fondo, "Espera", Idioma.Elegir(game, TextosPrueba.EsperandoAnuncio), Estilo.TextoCuerpo, Estilo.TintaSuave,
             UiKit.Arriba, new Vector2(0, 200), new Vector2(480, 60));
         game.CreateObject("InitPubli").AddComponent<InitPubli>();
     }
@@ -92,52 +100,56 @@ public static class AdTestScenes
 
         var monedas = UiKit.Texto(game, fondo, "Coins", "Coins: 0", Estilo.TextoCuerpo, Estilo.Tinta,
             UiKit.ArribaDerecha, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
-        var recompensa = Boton(game, fondo, "BotonRecompensa", CoinsController.TextoBoton, 4, 0, test.LlamarIncentivado, ancho: 504);
+        var recompensa = Boton(game, fondo, "BotonRecompensa", new Texto(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, ancho: 504);
         recompensa.Owner.GetComponentInChildren<TextWidget>()!.Wrap = true;
         recompensa.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Estilo.TextoPequeno;
         // Shown once a network reports a rewarded ad ready.
         recompensa.Owner.SetActive(false);
         monedas.Owner.AddComponent<CoinsController>(c => c.botonRecompensa = recompensa.Owner);
 
-        Boton(game, fondo, "Inter0", "Inter 0", 0, 0, test.LlamarInter);
-        Boton(game, fondo, "Inter1", "Inter 1 (más apps)", 0, 1, () => test.LlamarInter(1));
-        Boton(game, fondo, "Banner", "Banner 0", 1, 0, test.LlamarBanner);
-        Boton(game, fondo, "OcultarBanner", "Ocultar banners", 1, 1, test.OcultarBanner);
-        Boton(game, fondo, "Incentivado", "Incentivado 0", 2, 0, test.LlamarIncentivado);
-        Boton(game, fondo, "CargarIncentivados", "Cargar incentivados", 2, 1, ControladorIncentivado.recargarIncentivados);
-        Boton(game, fondo, "CargaDeApp", "Anuncio inicial", 3, 0, test.LlamarCargaDeApp);
-        Boton(game, fondo, "PasarEscena", "A SampleScene_1", 3, 1, test.PasarEscena, Estilo.Secundario);
-        Boton(game, fondo, "PanelBannerUnity", "Panel banner Unity", 5, 0, () => PanelesUnity.Abrir(0), Estilo.Secundario);
-        Boton(game, fondo, "PanelInterUnity", "Panel inter Unity", 5, 1, () => PanelesUnity.Abrir(1), Estilo.Secundario);
-        Boton(game, fondo, "PanelIncentivadoUnity", "Panel incentivado Unity", 6, 0, () => PanelesUnity.Abrir(2), Estilo.Secundario);
+        Boton(game, fondo, "Inter0", TextosPrueba.Inter0, 0, 0, test.LlamarInter);
+        Boton(game, fondo, "Inter1", TextosPrueba.Inter1, 0, 1, () => test.LlamarInter(1));
+        Boton(game, fondo, "Banner", TextosPrueba.Banner0, 1, 0, test.LlamarBanner);
+        Boton(game, fondo, "OcultarBanner", TextosPrueba.OcultarBanners, 1, 1, test.OcultarBanner);
+        Boton(game, fondo, "Incentivado", TextosPrueba.Incentivado0, 2, 0, test.LlamarIncentivado);
+        Boton(game, fondo, "CargarIncentivados", TextosPrueba.CargarIncentivados, 2, 1, ControladorIncentivado.recargarIncentivados);
+        Boton(game, fondo, "CargaDeApp", TextosPrueba.AnuncioInicial, 3, 0, test.LlamarCargaDeApp);
+        Boton(game, fondo, "PasarEscena", IrA(SceneNames.SampleScene_1), 3, 1, test.PasarEscena, Estilo.Secundario);
+        Boton(game, fondo, "PanelBannerUnity", TextosPrueba.PanelBannerUnity, 5, 0, () => PanelesUnity.Abrir(0), Estilo.Secundario);
+        Boton(game, fondo, "PanelInterUnity", TextosPrueba.PanelInterUnity, 5, 1, () => PanelesUnity.Abrir(1), Estilo.Secundario);
+        Boton(game, fondo, "PanelIncentivadoUnity", TextosPrueba.PanelIncentivadoUnity, 6, 0, () => PanelesUnity.Abrir(2), Estilo.Secundario);
     }
 
     private static void ConstruirSampleScene1(Game game)
     {
         var fondo = Fondo(game, SceneNames.SampleScene_1);
         var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
-        Boton(game, fondo, "Inter0", "Inter 0", 0, 0, test.LlamarInter);
-        Boton(game, fondo, "Banner", "Banner 0", 0, 1, test.LlamarBanner);
-        Boton(game, fondo, "Incentivado", "Incentivado 0", 1, 0, test.LlamarIncentivado);
-        Boton(game, fondo, "OcultarBanner", "Ocultar banners", 1, 1, test.OcultarBanner);
-        Boton(game, fondo, "PasarEscena1", "A SampleScene", 2, 0, test.PasarEscena1, Estilo.Secundario);
+        Boton(game, fondo, "Inter0", TextosPrueba.Inter0, 0, 0, test.LlamarInter);
+        Boton(game, fondo, "Banner", TextosPrueba.Banner0, 0, 1, test.LlamarBanner);
+        Boton(game, fondo, "Incentivado", TextosPrueba.Incentivado0, 1, 0, test.LlamarIncentivado);
+        Boton(game, fondo, "OcultarBanner", TextosPrueba.OcultarBanners, 1, 1, test.OcultarBanner);
+        Boton(game, fondo, "PasarEscena1", IrA(SceneNames.SampleScene), 2, 0, test.PasarEscena1, Estilo.Secundario);
     }
 
     private static SceneObject Fondo(Game game, string titulo)
     {
-        var fondo = UiKit.Capa(game, null, "Pantalla", Estilo.Fondo).Owner;
+        var fondo = UiKit.Capa(game, null, "Pantalla", Estilo.Fondo, CapaPantalla).Owner;
         UiKit.Texto(game, fondo, "Titulo", titulo, Estilo.TextoSubtitulo, Estilo.Tinta,
             UiKit.ArribaIzquierda, new Vector2(20, 12), new Vector2(300, 48), TextAlign.Left);
         return fondo;
     }
 
-    /// <summary>A button of the two-column grid below the title.</summary>
-    private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, string texto, int fila, int columna, Action accion,
+    private static Texto IrA(string escena) => new(string.Format(System.Globalization.CultureInfo.InvariantCulture, TextosPrueba.IrA.Eng, escena),
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, TextosPrueba.IrA.Esp, escena));
+
+    /// <summary>A button of the two-column grid below the title, labelled in the system language.</summary>
+    private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, Texto texto, int fila, int columna, Action accion,
         Color? cara = null, float ancho = 0)
     {
+        var etiqueta = Idioma.Elegir(game, texto);
         var tam = ancho > 0 ? TamBoton with { X = ancho } : TamBoton;
         var x = 18 + columna * (TamBoton.X + 12);
-        var boton = UiKit.Boton(game, padre, nombre, texto, UiKit.ArribaIzquierda, new Vector2(x, 70 + fila * 72), tam, cara,
+        var boton = UiKit.Boton(game, padre, nombre, etiqueta, UiKit.ArribaIzquierda, new Vector2(x, 70 + fila * 72), tam, cara,
             Estilo.TextoPequeno);
         boton.OnClick.Add(accion);
         return boton;

@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Numerics;
 using Trazo.Ads.Core;
 using Trazo.Engine;
@@ -10,16 +11,27 @@ namespace Trazo.Scenes.AdTest;
 /// <summary>
 /// The ad inspector: the last requests, live, each with the networks asked in turn, their answers
 /// and where the waterfall ended. Fed by the controller's step observer; kept across scenes so
-/// that the requests made by scene loads stay in view. The mouse wheel over it scrolls.
+/// that the requests made by scene loads stay in view. It sits in the room the scene's buttons
+/// leave, below them or beside them, above the banner strip, and shows as many rows as fit there.
+/// The mouse wheel over it scrolls.
 /// </summary>
 public sealed class InspectorPubli : Component
 {
-    public const int Filas = 15;
+    public const int FilasMaximas = 40;
     public const float AltoFila = 24;
+    public const float Ancho = 524;
+
+    // Header above the rows and margin below them, reference pixels.
+    private const float Cabecera = 42;
+    private const float Pie = 10;
+    private const float Margen = 12;
+
+    // Narrower than this beside the buttons, the inspector goes below them.
+    private const float AnchoMinimo = 320;
 
     public RegistroPubli registro = new();
 
-    /// <summary>The text rows, top to bottom; the builder sets them.</summary>
+    /// <summary>The text rows, top to bottom; the builder sets them. Only the first <see cref="FilasVisibles"/> show.</summary>
     public List<TextWidget> filas = [];
 
     public TextWidget? cabecera;
@@ -31,9 +43,13 @@ public sealed class InspectorPubli : Component
     private int _desplazamiento;
     private int _desplazamientoDibujado = -1;
     private int _cargadosDibujados = -1;
+    private RectangleF? _colocado;
 
     /// <summary>First row shown, counted from the newest request's heading.</summary>
     public int Desplazamiento => _desplazamiento;
+
+    /// <summary>How many rows fit where the inspector sits now.</summary>
+    public int FilasVisibles { get; private set; } = FilasMaximas;
 
     public static InspectorPubli Crear(Game game)
     {
@@ -43,19 +59,18 @@ public sealed class InspectorPubli : Component
         {
             i.Color = Estilo.Tinta.WithAlpha(0.94f);
             i.CornerRadius = 16;
-            i.SortOrder = 10;
+            i.SortOrder = AdTestScenes.CapaInspector;
         });
-        // Above the bottom strip where banners appear, below the test buttons.
-        var alto = 40 + Filas * AltoFila + 12;
-        fondo.Place(UiKit.Abajo, new Vector2(0, -96), new Vector2(524, alto));
-        var titulo = UiKit.Texto(game, raiz, "Cabecera", "Inspector de anuncios", Estilo.TextoPequeno, Estilo.Acento,
-            UiKit.ArribaIzquierda, new Vector2(14, 8), new Vector2(496, 30), TextAlign.Left);
+        // Until the first frame places it: the bottom of the screen, above the banner strip.
+        fondo.Place(UiKit.Abajo, new Vector2(0, -96), new Vector2(Ancho, Cabecera + 15 * AltoFila + Pie));
+        var titulo = UiKit.Texto(game, raiz, "Cabecera", "", Estilo.TextoPequeno, Estilo.Acento,
+            UiKit.ArribaIzquierda, new Vector2(14, 8), new Vector2(Ancho - 28, 30), TextAlign.Left);
         titulo.Wrap = false;
         var filas = new List<TextWidget>();
-        for (var i = 0; i < Filas; i++)
+        for (var i = 0; i < FilasMaximas; i++)
         {
             var fila = UiKit.Texto(game, raiz, "Fila " + i, "", 19, Estilo.TintaClara,
-                UiKit.ArribaIzquierda, new Vector2(14, 42 + i * AltoFila), new Vector2(496, AltoFila), TextAlign.Left);
+                UiKit.ArribaIzquierda, new Vector2(14, Cabecera + i * AltoFila), new Vector2(Ancho - 28, AltoFila), TextAlign.Left);
             fila.Wrap = false;
             filas.Add(fila);
         }
@@ -67,12 +82,35 @@ public sealed class InspectorPubli : Component
         });
     }
 
+    /// <summary>
+    /// Where the inspector goes on a screen of <paramref name="pantalla"/> reference pixels whose
+    /// buttons take <paramref name="botones"/>: beside them when there is room for a panel at least
+    /// <see cref="AnchoMinimo"/> wide, else below them; always above the banner strip of
+    /// <paramref name="franjaBanner"/> at the bottom. None when neither place holds the header.
+    /// </summary>
+    public static RectangleF? Hueco(Vector2 pantalla, RectangleF? botones, float franjaBanner)
+    {
+        var fondo = pantalla.Y - franjaBanner - Margen;
+        var anchoDebajo = Math.Min(Ancho, pantalla.X - 2 * Margen);
+        var arriba = botones is { } b ? b.Bottom + Margen : Margen;
+        var debajo = new RectangleF((pantalla.X - anchoDebajo) / 2, arriba, anchoDebajo, fondo - arriba);
+        if (botones is { } c)
+        {
+            var alLado = new RectangleF(c.Right + Margen, c.Top, Math.Min(Ancho * 1.4f, pantalla.X - c.Right - 2 * Margen), fondo - c.Top);
+            if (alLado.Width >= AnchoMinimo && alLado.Height >= debajo.Height) return Encima(alLado);
+        }
+        return Encima(debajo);
+    }
+
+    private static RectangleF? Encima(RectangleF r) => r.Width > 0 && r.Height >= Cabecera + Pie ? r : null;
+
     protected override void Start() => Suscribir();
 
     protected override void LateUpdate()
     {
         // The controller may come later than the inspector (or be replaced between tests).
         if (!ReferenceEquals(_controlador, PubliController.publiController)) Suscribir();
+        Colocar();
         LeerRueda();
         Dibujar();
     }
@@ -86,8 +124,8 @@ public sealed class InspectorPubli : Component
     /// <summary>Scrolls by whole rows; positive goes back to older requests.</summary>
     public void Desplazar(int filasMas)
     {
-        var total = LineaInspector.De(registro.Peticiones).Count;
-        _desplazamiento = Math.Clamp(_desplazamiento + filasMas, 0, Math.Max(0, total - Filas));
+        var total = LineaInspector.De(Game, registro.Peticiones).Count;
+        _desplazamiento = Math.Clamp(_desplazamiento + filasMas, 0, Math.Max(0, total - FilasVisibles));
     }
 
     private void Suscribir()
@@ -95,6 +133,52 @@ public sealed class InspectorPubli : Component
         _controlador?.QuitarObservador(registro);
         _controlador = PubliController.publiController;
         _controlador?.AgregarObservador(registro);
+    }
+
+    // Each frame, as the window and the scene's buttons may have changed.
+    private void Colocar()
+    {
+        if (panel is null) return;
+        var escala = Game.Ui.ScaleFactor;
+        if (escala <= 0) return;
+        var pantalla = Game.ScreenSize / escala;
+        // The banner strip: a standard banner, or the house network's bottom 7 % of the screen.
+        var franja = Math.Max(50, 0.07f * pantalla.Y);
+        // A scene without room (one of the game's, which fill the screen) keeps the first place.
+        if (Hueco(pantalla, ZonaBotones(escala), franja) is not { } hueco || hueco == _colocado) return;
+        _colocado = hueco;
+        panel.AnchorMin = panel.AnchorMax = Vector2.Zero;
+        panel.Pivot = Vector2.Zero;
+        panel.AnchoredPosition = new Vector2(hueco.X, hueco.Y);
+        FilasVisibles = Math.Clamp((int)((hueco.Height - Cabecera - Pie) / AltoFila), 0, filas.Count);
+        panel.Size = new Vector2(hueco.Width, Cabecera + FilasVisibles * AltoFila + Pie);
+        if (cabecera is not null) cabecera.Size = cabecera.Size with { X = hueco.Width - 28 };
+        for (var i = 0; i < filas.Count; i++)
+        {
+            filas[i].Size = filas[i].Size with { X = hueco.Width - 28 };
+            filas[i].Visible = i < FilasVisibles;
+        }
+        Desplazar(0);
+    }
+
+    /// <summary>
+    /// The reference rectangle round every button of the scene (those kept across scenes are not
+    /// the scene's), hidden ones too, so that a button shown later is not covered either.
+    /// </summary>
+    private RectangleF? ZonaBotones(float escala)
+    {
+        RectangleF? zona = null;
+        foreach (var raiz in Game.Roots)
+        {
+            if (raiz.KeptAcrossScenes || raiz.IsDestroyed) continue;
+            foreach (var boton in raiz.SelfAndDescendants().Select(o => o.GetComponent<ButtonWidget>()).OfType<ButtonWidget>())
+            {
+                var r = Game.Ui.ScreenRect(boton);
+                var enReferencia = new RectangleF(r.X / escala, r.Y / escala, r.Width / escala, r.Height / escala);
+                zona = zona is { } z ? RectangleF.Union(z, enReferencia) : enReferencia;
+            }
+        }
+        return zona;
     }
 
     private void LeerRueda()
@@ -114,8 +198,8 @@ public sealed class InspectorPubli : Component
         _desplazamientoDibujado = _desplazamiento;
         _cargadosDibujados = cargados;
 
-        if (cabecera is not null) cabecera.Text = $"Inspector de anuncios · incentivados cargados: {cargados}";
-        var lineas = LineaInspector.De(registro.Peticiones);
+        if (cabecera is not null) cabecera.Text = TextosPrueba.Con(Game, TextosPrueba.Inspector, cargados);
+        var lineas = LineaInspector.De(Game, registro.Peticiones);
         for (var i = 0; i < filas.Count; i++)
         {
             var n = _desplazamiento + i;
@@ -127,7 +211,7 @@ public sealed class InspectorPubli : Component
             }
             else
             {
-                fila.Text = i == 0 && lineas.Count == 0 ? "Sin peticiones todavía" : "";
+                fila.Text = i == 0 && lineas.Count == 0 ? Idioma.Elegir(Game, TextosPrueba.SinPeticiones) : "";
                 fila.Color = Estilo.Apagado;
             }
         }

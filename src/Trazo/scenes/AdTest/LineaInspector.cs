@@ -1,10 +1,11 @@
 using Trazo.Ads.Core;
+using Trazo.Engine;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 
 namespace Trazo.Scenes.AdTest;
 
-/// <summary>One text row of the ad inspector.</summary>
+/// <summary>One text row of the ad inspector, in the system language.</summary>
 public sealed record LineaInspector(string Texto, Color Color)
 {
     private static readonly Color Cabecera = Estilo.TintaClara;
@@ -14,7 +15,7 @@ public sealed record LineaInspector(string Texto, Color Color)
     private static readonly Color Espera = Color.Hex("#A9B6C2");
 
     /// <summary>Rows of every request, newest first: a heading, one row per network asked, then the end.</summary>
-    public static List<LineaInspector> De(IReadOnlyList<PeticionPubli> peticiones)
+    public static List<LineaInspector> De(Game game, IReadOnlyList<PeticionPubli> peticiones)
     {
         var lineas = new List<LineaInspector>();
         for (var i = peticiones.Count - 1; i >= 0; i--)
@@ -23,40 +24,40 @@ public sealed record LineaInspector(string Texto, Color Color)
             var hora = DateTimeOffset.FromUnixTimeSeconds(p.Tiempo).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
             // The start-up ad has no placement of its own.
             var ubicacion = p.Tipo == TipoAnuncio.CargaApp ? "" : " " + p.Indice;
-            lineas.Add(new LineaInspector($"#{p.Numero} {NombreTipo(p.Tipo)}{ubicacion}   {hora}", Cabecera));
+            lineas.Add(new LineaInspector($"#{p.Numero} {NombreTipo(game, p.Tipo)}{ubicacion}   {hora}", Cabecera));
             foreach (var r in p.Redes)
-                lineas.Add(new LineaInspector($"   {r.Posicion + 1}. {r.Red}: {TextoRespuesta(r.Respuesta)}", ColorRespuesta(r.Respuesta)));
-            lineas.Add(new LineaInspector("   => " + TextoFin(p), ColorFin(p.Fin)));
+                lineas.Add(new LineaInspector($"   {r.Posicion + 1}. {r.Red}: {TextoRespuesta(game, r.Respuesta)}", ColorRespuesta(r.Respuesta)));
+            lineas.Add(new LineaInspector("   => " + TextoFin(game, p), ColorFin(p.Fin)));
         }
         return lineas;
     }
 
-    public static string NombreTipo(TipoAnuncio tipo) => tipo switch
+    public static string NombreTipo(Game game, TipoAnuncio tipo) => Idioma.Elegir(game, tipo switch
     {
-        TipoAnuncio.Banner => "Banner",
-        TipoAnuncio.Interstitial => "Inter",
-        TipoAnuncio.Incentivado => "Incentivado",
-        _ => "Anuncio inicial",
-    };
+        TipoAnuncio.Banner => TextosPrueba.TipoBanner,
+        TipoAnuncio.Interstitial => TextosPrueba.TipoInter,
+        TipoAnuncio.Incentivado => TextosPrueba.TipoIncentivado,
+        _ => TextosPrueba.AnuncioInicial,
+    });
 
-    public static string TextoRespuesta(RespuestaRed? respuesta) => respuesta switch
+    public static string TextoRespuesta(Game game, RespuestaRed? respuesta) => Idioma.Elegir(game, respuesta switch
     {
-        RespuestaRed.Servido => "sirvió",
-        RespuestaRed.Pasado => "no tenía, pasa a la siguiente",
-        RespuestaRed.Fallo => "falló al cargar, pasa a la siguiente",
-        RespuestaRed.Excepcion => "excepción",
-        _ => "esperando respuesta",
-    };
+        RespuestaRed.Servido => TextosPrueba.Servido,
+        RespuestaRed.Pasado => TextosPrueba.Pasado,
+        RespuestaRed.Fallo => TextosPrueba.Fallo,
+        RespuestaRed.Excepcion => TextosPrueba.Excepcion,
+        _ => TextosPrueba.EsperandoRespuesta,
+    });
 
-    public static string TextoFin(PeticionPubli p) => p.Fin switch
+    public static string TextoFin(Game game, PeticionPubli p) => p.Fin switch
     {
-        FinCascada.Servido => "servido" + (p.RedFin is null ? "" : " por " + p.RedFin),
-        FinCascada.SinControlador => "sin controlador para " + (p.RedFin ?? "la red"),
-        FinCascada.FinDelOrden => "fin del orden: ninguna red sirvió",
-        FinCascada.RechazadoPorTiempo => "rechazado por el tiempo entre inters",
-        FinCascada.NoExiste => "la ubicación no existe",
-        FinCascada.Agotado => "agotados los intentos",
-        _ => "en curso",
+        FinCascada.Servido => p.RedFin is null ? Idioma.Elegir(game, TextosPrueba.FinServido) : TextosPrueba.Con(game, TextosPrueba.FinServidoPor, p.RedFin),
+        FinCascada.SinControlador => TextosPrueba.Con(game, TextosPrueba.SinControlador, p.RedFin ?? Idioma.Elegir(game, TextosPrueba.LaRed)),
+        FinCascada.FinDelOrden => Idioma.Elegir(game, TextosPrueba.FinDelOrden),
+        FinCascada.RechazadoPorTiempo => Idioma.Elegir(game, TextosPrueba.RechazadoPorTiempo),
+        FinCascada.NoExiste => Idioma.Elegir(game, TextosPrueba.NoExiste),
+        FinCascada.Agotado => Idioma.Elegir(game, TextosPrueba.Agotado),
+        _ => Idioma.Elegir(game, TextosPrueba.EnCurso),
     };
 
     private static Color ColorRespuesta(RespuestaRed? respuesta) => respuesta switch

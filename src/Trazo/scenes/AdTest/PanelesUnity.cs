@@ -17,7 +17,7 @@ public static class PanelesUnity
 {
     public static readonly string[] Nombres = ["PanelBannerUnity", "PanelInterUnity", "PanelIncentivadoUnity"];
 
-    private static readonly string[] Titulos = ["Unity: prueba de banner", "Unity: prueba de inter", "Unity: prueba de incentivado"];
+    private static readonly Texto[] Titulos = [TextosPrueba.PruebaBanner, TextosPrueba.PruebaInter, TextosPrueba.PruebaIncentivado];
 
     public static void Crear(Game game, SceneObject red)
     {
@@ -25,8 +25,8 @@ public static class PanelesUnity
         {
             var panel = UiKit.Tarjeta(game, red, Nombres[i], UiKit.Abajo, new Vector2(0, -140 - i * 10), new Vector2(460, 150)).Owner;
             panel.GetComponent<ImageWidget>()!.SortOrder = Estilo.CapaPanel;
-            UiKit.Texto(game, panel, "Titulo", Titulos[i], Estilo.TextoCuerpo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 14), new Vector2(420, 40));
-            var cerrar = UiKit.Boton(game, panel, "Cerrar", "Cerrar", UiKit.Abajo, new Vector2(0, -14), new Vector2(180, 56), Estilo.Secundario,
+            UiKit.Texto(game, panel, "Titulo", Idioma.Elegir(game, Titulos[i]), Estilo.TextoCuerpo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 14), new Vector2(420, 40));
+            var cerrar = UiKit.Boton(game, panel, "Cerrar", Idioma.Elegir(game, Textos.Cerrar), UiKit.Abajo, new Vector2(0, -14), new Vector2(180, 56), Estilo.Secundario,
                 Estilo.TextoPequeno);
             Action accion = i == 0 ? () => Adaptador()?.ocultarBannerEditorTests() : () => Adaptador()?.cerrarInterEditorTests();
             cerrar.OnClick.Add(accion);
