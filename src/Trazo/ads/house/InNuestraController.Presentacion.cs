@@ -140,8 +140,11 @@ public sealed partial class InNuestraController
         if (contadorIncentivadoTexto is not null) contadorIncentivadoTexto.FontSize = letra / escala;
     }
 
+    // The web view's defaults, marked full-screen so that no banner is ever drawn over the page.
+    private static readonly WebViewOptions OpcionesCompleta = WebViewOptions.Default with { FullScreen = true };
+
     // Every show makes a view on an object of its own, with the three callbacks and the default options.
-    private IWebView CrearVista(string nombre, SceneObject? padre, (string Mensaje, string Error, string Cargada) trazas, Func<IWebView?> actual)
+    private IWebView CrearVista(string nombre, SceneObject? padre, (string Mensaje, string Error, string Cargada) trazas, Func<IWebView?> actual, bool completa = false)
     {
         var obj = Game.CreateObject(nombre, padre);
         var callbacks = new WebViewCallbacks(
@@ -152,7 +155,7 @@ public sealed partial class InNuestraController
                 Game.Log.Debug(string.Format(CultureInfo.InvariantCulture, trazas.Cargada, m));
                 actual()?.EvaluateJS(WebViewBridge.Send("'ua=' + navigator.userAgent"));
             });
-        return Plataforma!.WebViews!.Create(obj, callbacks, WebViewOptions.Default);
+        return Plataforma!.WebViews!.Create(obj, callbacks, completa ? OpcionesCompleta : WebViewOptions.Default);
     }
 
     private static readonly (string, string, string) TrazasBanner =
@@ -257,7 +260,7 @@ public sealed partial class InNuestraController
 
     private void AbrirCompleto(string direccion)
     {
-        var vista = CrearVista("WebViewInter", null, TrazasInter, () => webViewInter);
+        var vista = CrearVista("WebViewInter", null, TrazasInter, () => webViewInter, completa: true);
         webViewInter = vista;
         Bajar(vista);
         MargenesCompletos(vista);
@@ -277,7 +280,7 @@ public sealed partial class InNuestraController
         Game.Log.Debug("aaa InNuestraController-411: " + direccion);
         // A page still open is replaced without a reward.
         Destruir(webViewIncentivado);
-        var vista = CrearVista("WebViewIncentivado", null, TrazasIncentivado, () => webViewIncentivado);
+        var vista = CrearVista("WebViewIncentivado", null, TrazasIncentivado, () => webViewIncentivado, completa: true);
         webViewIncentivado = vista;
         Bajar(vista);
         MargenesCompletos(vista);
