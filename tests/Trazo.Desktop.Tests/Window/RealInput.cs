@@ -62,7 +62,10 @@ public sealed class RealInput(XvfbDisplay xvfb, HeadlessHost host, Action draw)
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    private string Tool(params string[] args)
+    private string Tool(params string[] args) => Xdotool(xvfb, args);
+
+    /// <summary>Runs xdotool on the display and returns what it printed; a failure fails the test.</summary>
+    public static string Xdotool(XvfbDisplay xvfb, params string[] args)
     {
         var psi = new ProcessStartInfo(XvfbDisplay.PointerToolPath!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
