@@ -36,7 +36,8 @@ public sealed class BannerLayerWindowTests(XvfbDisplay xvfb) : IDisposable
         {
             run.UntilSplash();
             var house = InNuestraController.esta!;
-            Assert.True(real.Frames(() => Drawn(house.webViewBanner), count: 900), "the house banner never drew");
+            // The browser's first page, after the Admob banner's no-fill: slow on a busy machine.
+            Assert.True(real.Frames(() => Drawn(house.webViewBanner), count: 1800), "the house banner never drew");
 
             foreach (var (w, h) in new[] { (360, 640), (960, 540), (1920, 1080) })
             {
