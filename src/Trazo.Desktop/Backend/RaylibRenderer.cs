@@ -15,8 +15,8 @@ namespace Trazo.Desktop.Backend;
 
 /// <summary>
 /// Draws the game's widgets into the open window, back to front: world widgets through the camera,
-/// screen widgets in the rectangles the layout gives them, and last the platform surfaces in opening
-/// order, each its picture and then its widgets. Pictures are loaded when first drawn and released
+/// screen widgets in the rectangles the layout gives them, and last the platform surfaces bottom to
+/// top (by level, then opening order), each its picture (laid in by its fit) and then its widgets. Pictures are loaded when first drawn and released
 /// when they have not been drawn for a couple of seconds; a surface's picture is uploaded when its
 /// version changes and released when the surface closes.
 /// </summary>
@@ -85,8 +85,11 @@ public sealed class RaylibRenderer : IDisposable
 
     private void DrawSurfacePicture(Surface surface)
     {
-        if (_surfaceTextures.Get(surface) is not { } texture) return;
-        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), ToRaylib(surface.Rect), Vector2.Zero, 0, RColor.White);
+        if (_surfaceTextures.Get(surface) is not { } texture || surface.Picture is not { } picture) return;
+        if (picture.Matte.A > 0) DrawRectangleRec(ToRaylib(surface.Rect), picture.Matte.ToRaylib());
+        // Placed at every draw, so the picture keeps its shape through a resize.
+        var (source, target) = picture.Place(surface.Rect);
+        DrawTexturePro(texture, ToRaylib(source), ToRaylib(target), Vector2.Zero, 0, RColor.White);
     }
 
     private void DrawWidgets(List<Widget> widgets)

@@ -17,15 +17,19 @@ public sealed class Surface
 {
     private readonly SurfaceLayer _layer;
 
-    internal Surface(SurfaceLayer layer, string name, RectangleF rect, SceneObject content)
+    internal Surface(SurfaceLayer layer, string name, RectangleF rect, SurfaceLevel level, SceneObject content)
     {
         _layer = layer;
         Name = name;
         Rect = rect;
+        Level = level;
         Content = content;
     }
 
     public string Name { get; }
+
+    /// <summary>Where it stacks: above every surface of a lower level, above those of its own level opened before it.</summary>
+    public SurfaceLevel Level { get; }
 
     /// <summary>Screen pixels. Owners set it again when the screen changes size (see <see cref="SurfaceLayer.ScreenResized"/>).</summary>
     public RectangleF Rect { get; set; }
@@ -82,5 +86,5 @@ public sealed class Surface
 
     internal void MarkClosed() => IsClosed = true;
 
-    public override string ToString() => $"Surface '{Name}' {Rect}";
+    public override string ToString() => $"Surface '{Name}' {Level} {Rect}";
 }

@@ -8,8 +8,10 @@ namespace Trazo.Engine.Surfaces;
 /// <summary>
 /// The platform surfaces of the run: what a phone shows as native views above the game.
 /// <list type="bullet">
-/// <item>Drawing: after every widget of the scene, dialogs included, surface by surface in opening
-/// order (<see cref="All"/>, bottom to top); each its picture, then its content's widgets.</item>
+/// <item>Stacking: by <see cref="SurfaceLevel"/>, then in opening order within a level
+/// (<see cref="All"/>, bottom to top). Drawing, the pointer and the back key all follow it.</item>
+/// <item>Drawing: after every widget of the scene, dialogs included, surface by surface bottom to
+/// top; each its picture, then its content's widgets.</item>
 /// <item>Pointer: at the start of a frame, before the game sees any input, a press goes to the
 /// topmost visible surface whose rectangle holds it, or to the topmost visible modal one; that
 /// surface keeps the pointer (moves and the release) until it is released, even when it closes
@@ -39,7 +41,7 @@ public sealed class SurfaceLayer
         _screen = game.ScreenSize;
     }
 
-    /// <summary>Open surfaces, bottom to top.</summary>
+    /// <summary>Open surfaces, bottom to top: by level, then in opening order.</summary>
     public IReadOnlyList<Surface> All => _open;
 
     /// <summary>The surface that takes typed keys: the one that took the last press.</summary>
@@ -48,15 +50,19 @@ public sealed class SurfaceLayer
     /// <summary>Raised at the start of the first frame that sees a new screen size, before input is routed.</summary>
     public event Action<Vector2>? ScreenResized;
 
-    /// <summary>A new surface on top of the others.</summary>
-    public Surface Open(string name, RectangleF screenRect)
+    /// <summary>
+    /// A new surface on top of the others of its level and below every surface of a higher one:
+    /// a banner that opens while a full-screen ad is up stays under the ad.
+    /// </summary>
+    public Surface Open(string name, RectangleF screenRect, SurfaceLevel level = SurfaceLevel.FullScreen)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         var content = new SceneObject(_game, name, isTemplate: false);
         content.KeepAcrossScenes();
-        var surface = new Surface(this, name, screenRect, content);
+        var surface = new Surface(this, name, screenRect, level, content);
         _byContent[content] = surface;
-        _open = [.. _open, surface];
+        var at = Array.FindIndex(_open, s => s.Level > level);
+        _open = at < 0 ? [.. _open, surface] : [.. _open[..at], surface, .. _open[at..]];
         return surface;
     }
 

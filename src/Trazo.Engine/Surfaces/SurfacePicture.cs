@@ -1,4 +1,20 @@
+using System.Drawing;
+using Color = Trazo.Engine.Widgets.Color;
+
 namespace Trazo.Engine.Surfaces;
+
+/// <summary>How a picture meets a rectangle of another shape.</summary>
+public enum PictureFit
+{
+    /// <summary>Fills the rectangle, shape or not: for pixels made at the rectangle's size (a page's frame).</summary>
+    Stretch,
+
+    /// <summary>Whole and unstretched, centred, as large as fits; the <see cref="SurfacePicture.Matte"/> shows round it.</summary>
+    Contain,
+
+    /// <summary>Unstretched, centred, filling the rectangle; what overhangs is cut off.</summary>
+    Cover,
+}
 
 /// <summary>
 /// Pixels a surface shows filling its rectangle (a page, an ad's creative): straight RGBA, 8 bits
@@ -18,6 +34,12 @@ public sealed class SurfacePicture
 
     public int Height { get; private set; }
 
+    /// <summary>How the pixels are laid into the surface's rectangle.</summary>
+    public PictureFit Fit { get; set; }
+
+    /// <summary>Drawn over the whole rectangle beneath the pixels, where a contained picture leaves room; clear draws nothing.</summary>
+    public Color Matte { get; set; } = Color.Clear;
+
     /// <summary>The current pixels, <see cref="Width"/> x <see cref="Height"/> x 4 bytes.</summary>
     public ReadOnlySpan<byte> Pixels => _pixels;
 
@@ -36,5 +58,32 @@ public sealed class SurfacePicture
         Width = width;
         Height = height;
         Version++;
+    }
+
+    /// <summary>
+    /// Where the pixels go in <paramref name="rect"/> by <see cref="Fit"/>: the part of the picture
+    /// drawn (in its pixels) and where it lands (in the rectangle's units). Recomputed at every draw,
+    /// so a resized rectangle keeps the picture's shape.
+    /// </summary>
+    public (RectangleF Source, RectangleF Target) Place(RectangleF rect)
+    {
+        var whole = new RectangleF(0, 0, Width, Height);
+        if (Fit == PictureFit.Stretch || Width <= 0 || Height <= 0 || rect.Width <= 0 || rect.Height <= 0) return (whole, rect);
+        var pictureShape = (float)Width / Height;
+        var rectShape = rect.Width / rect.Height;
+        if (Fit == PictureFit.Contain)
+        {
+            var scale = Math.Min(rect.Width / Width, rect.Height / Height);
+            var (w, h) = (Width * scale, Height * scale);
+            return (whole, new RectangleF(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h));
+        }
+        // Cover: the middle of the picture with the rectangle's shape.
+        if (pictureShape > rectShape)
+        {
+            var w = Height * rectShape;
+            return (new RectangleF((Width - w) / 2, 0, w, Height), rect);
+        }
+        var hh = Width / rectShape;
+        return (new RectangleF(0, (Height - hh) / 2, Width, hh), rect);
     }
 }

@@ -77,13 +77,16 @@ public sealed class AdStage
 
     internal void Untrack(IAdTicking item) => _ticking.Remove(item);
 
-    /// <summary>A new ad surface on top of every other surface; a full-screen ad is modal.</summary>
-    internal Surface Open(string name, RectangleF rect, bool modal)
+    /// <summary>
+    /// A new ad surface on top of the others of its level: a banner stays below every full-screen ad
+    /// and page, whenever it opens. A full-screen ad is modal.
+    /// </summary>
+    internal Surface Open(string name, RectangleF rect, SurfaceLevel level)
     {
         EnsureTicker();
         _surfaces.RemoveAll(s => s.IsClosed);
-        var surface = Game.Surfaces.Open(name, rect);
-        surface.Modal = modal;
+        var surface = Game.Surfaces.Open(name, rect, level);
+        surface.Modal = level == SurfaceLevel.FullScreen;
         _surfaces.Add(surface);
         return surface;
     }

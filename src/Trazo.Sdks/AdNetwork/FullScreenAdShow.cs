@@ -74,9 +74,10 @@ internal sealed class FullScreenAdShow : IAdTicking
     public void Begin()
     {
         var size = _stage.Game.ScreenSize;
-        _screen = _stage.Open($"{_ad.Network}.{_ad.Format.WireName()}", new RectangleF(0, 0, size.X, size.Y), modal: true);
+        _screen = _stage.Open($"{_ad.Network}.{_ad.Format.WireName()}", new RectangleF(0, 0, size.X, size.Y), SurfaceLevel.FullScreen);
         _screen.Back = OnBack;
-        _screen.Picture = _ad.Picture?.ShowIn();
+        // The whole creative, unstretched, on the ad's own backdrop at every window shape.
+        _screen.Picture = _ad.Picture?.ShowIn(PictureFit.Contain, matte: AdWidgets.Backdrop);
         _view = new FullScreenAdView(_screen.Content, _ad, _style);
         _view.Cta.OnClick.Add(OnCta);
         _view.Close.OnClick.Add(OnClose);

@@ -99,14 +99,14 @@ public sealed class AdmobBanner : IAdTicking
         if (_destroyed) return;
         if (_screen is null || _screen.IsClosed)
         {
-            _screen = _sdk.Stage.Open($"{AdmobSdk.Network}.banner", Place(), modal: false);
+            _screen = _sdk.Stage.Open($"{AdmobSdk.Network}.banner", Place(), SurfaceLevel.Banner);
             _view = new BannerAdView(_screen.Content);
             _view.Strip.OnClick.Add(OnClick);
             _sdk.Stage.Track(this);
         }
         _shown = ad;
         _view!.Show(ad);
-        _screen.Picture = ad.Picture?.ShowIn(_screen.Picture);
+        _screen.Picture = ad.Picture?.ShowIn(PictureFit.Cover, _screen.Picture);
         _sdk.Events.Post(() =>
         {
             ImpressionRecorded?.Invoke();

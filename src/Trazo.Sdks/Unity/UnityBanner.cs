@@ -44,7 +44,7 @@ internal sealed class UnityBanner(UnityAdsSdk sdk) : IAdTicking
         if (ad is null) return;
         if (_screen is null || _screen.IsClosed)
         {
-            _screen = sdk.Stage.Open($"{UnityAdsSdk.Network}.banner", Place(), modal: false);
+            _screen = sdk.Stage.Open($"{UnityAdsSdk.Network}.banner", Place(), SurfaceLevel.Banner);
             _view = new BannerAdView(_screen.Content);
             _view.Strip.OnClick.Add(OnClick);
             sdk.Stage.Track(this);
@@ -52,7 +52,7 @@ internal sealed class UnityBanner(UnityAdsSdk sdk) : IAdTicking
         _screen.Visible = true;
         _shown = ad;
         _view!.Show(ad);
-        _screen.Picture = ad.Picture?.ShowIn(_screen.Picture);
+        _screen.Picture = ad.Picture?.ShowIn(PictureFit.Cover, _screen.Picture);
     }
 
     public void Hide()

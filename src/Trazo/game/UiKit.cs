@@ -16,6 +16,13 @@ public static class UiKit
     public static readonly Vector2 AbajoIzquierda = new(0f, 1f);
     public static readonly Vector2 AbajoDerecha = new(1f, 1f);
 
+    /// <summary>
+    /// Where the banner strip begins, as a fraction of the screen's height from its top. The house
+    /// banner takes the bottom 7 %, more than the other networks' 50 reference pixels at every window
+    /// shape (the reference height is 960 or more). A scene's buttons stay above it.
+    /// </summary>
+    public const float ArribaBanner = 0.93f;
+
     /// <summary>An image that fills its parent (or the screen): a backdrop or a layer.</summary>
     public static ImageWidget Capa(Game game, SceneObject? parent, string name, Color color, int sortOrder = 0)
     {

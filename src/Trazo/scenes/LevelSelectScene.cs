@@ -20,11 +20,8 @@ public static class LevelSelectScene
     public const float AltoCabecera = 132;
     public const float MargenGrid = 20;
 
-    /// <summary>
-    /// Room below the last row, so that scrolled to the end the grid stands clear of the banner
-    /// strip at the bottom (50 reference pixels high, drawn over the scene).
-    /// </summary>
-    public const float BannerRoom = 60;
+    /// <summary>Reference pixels between the grid's bottom edge and the banner strip.</summary>
+    public const float HuecoBanner = 4;
 
     public static float AltoFila => Lado + Hueco;
 
@@ -36,14 +33,15 @@ public static class LevelSelectScene
         var vistaObj = game.CreateObject("Niveles", escena);
         var vista = vistaObj.AddComponent<ScrollView>();
         vista.AnchorMin = Vector2.Zero;
-        vista.AnchorMax = Vector2.One;
+        // Below the header, down to just above the banner strip: no row is ever under the banner,
+        // whatever the window's shape (the strip's top is whole pixels, rounded down).
+        vista.AnchorMax = new Vector2(1, UiKit.ArribaBanner);
         vista.Pivot = new Vector2(0.5f, 0.5f);
-        // Below the header, to the bottom edge.
-        vista.AnchoredPosition = new Vector2(0, AltoCabecera / 2);
-        vista.Size = new Vector2(0, -AltoCabecera);
+        vista.AnchoredPosition = new Vector2(0, (AltoCabecera - HuecoBanner) / 2);
+        vista.Size = new Vector2(0, -AltoCabecera - HuecoBanner);
 
         var filas = (niveles + Columnas - 1) / Columnas;
-        var alto = MargenGrid * 2 + filas * AltoFila - Hueco + BannerRoom;
+        var alto = MargenGrid * 2 + filas * AltoFila - Hueco;
         var contenido = game.CreateObject("Contenido", vistaObj);
         var contenidoWidget = contenido.AddComponent<ImageWidget>(i =>
         {

@@ -19,15 +19,18 @@ public static class SplashScene
     private const float AnchoEntrada = 236;
     private const float AltoEntrada = 68;
     private const float Hueco = 16;
-    private const float ArribaJugar = 548;
+    private const float ArribaJugar = 522;
     private const float AltoJugar = 88;
+    private const float BajoJugar = 20;
 
     public static SplashController Build(Game game, TrazoPlatform platform)
     {
         var escena = Backdrop.Crear(game);
         StartupScene.Titulo(game, escena, 50);
 
-        var portada = UiKit.Tarjeta(game, escena, "Portada", UiKit.Arriba, new Vector2(0, 290), new Vector2(230, 230));
+        // The last row of entries ends at 866 reference pixels, clear of the banner strip, which
+        // begins at 893 or lower (UiKit.ArribaBanner of a reference height of 960 or more).
+        var portada = UiKit.Tarjeta(game, escena, "Portada", UiKit.Arriba, new Vector2(0, 282), new Vector2(220, 220));
         portada.Pivot = new Vector2(0.5f, 0);
         portada.RaycastTarget = false;
         var logo = game.CreateObject("Logo", portada.Owner).AddComponent<ImageWidget>(i =>
@@ -59,7 +62,7 @@ public static class SplashScene
             var columna = i % 2;
             var fila = i / 2;
             var x = (columna == 0 ? -1 : 1) * (AnchoEntrada + Hueco) / 2;
-            var y = ArribaJugar + AltoJugar + 24 + fila * (AltoEntrada + Hueco);
+            var y = ArribaJugar + AltoJugar + BajoJugar + fila * (AltoEntrada + Hueco);
             var boton = UiKit.Boton(game, escena, "Entrada" + i, texto.Eng, UiKit.Arriba, new Vector2(x, y),
                 new Vector2(AnchoEntrada, AltoEntrada), cara, Estilo.TextoCuerpo);
             boton.Pivot = new Vector2(0.5f, 0);

@@ -47,8 +47,11 @@ public sealed class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         var stock = run.Test.Game.Prefs.GetInt("ayudas", 0);
         Assert.InRange(stock, 0, 2);
         Assert.Equal(pictures[stock], picture.Picture);
-        // The offer: some network reported a rewarded ad loaded.
+        // The offer: some network reported a rewarded ad loaded. The house network reports one at
+        // once, so the test waits for Admob's own, which a busy machine can bring later.
         Assert.True(run.Frames(() => ControladorIncentivado._Instance!.getIncentivadosCargados() > 0), "no rewarded ad loaded");
+        var admob = run.Test.Game.FindComponent<Trazo.Ads.Networks.Admob.InAdmobController>()!;
+        Assert.True(run.Frames(() => admob.isIncentivadoListo(0), count: 60 * 10), "Admob's rewarded ad never loaded");
         var before = run.Shot();
 
         run.Click(run.Test.Button("BotonPistas"));

@@ -154,7 +154,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         Directory.CreateDirectory(_dir);
         using var run = new GameWindowRun(xvfb, _dir, "", (r, game) => game.WithCountry("ES")
             .WithWebViews(r.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), r.DataDir, null, Environment.GetEnvironmentVariable("PATH")))));
-        var input = new RealInput(xvfb, run);
+        var input = run.Real;
         run.UntilSplash();
         var popup = InGDPRPopup.esta!;
         Assert.True(popup.Abierto);

@@ -129,7 +129,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
     public void The_back_key_under_the_house_pages_stays_with_them_and_the_hint_after_the_lock_reaches_the_level() => InProcessWindow.Run(() =>
     {
         using var run = Open();
-        var input = new RealInput(xvfb, run);
+        var input = run.Real;
         run.UntilSplash();
         input.Click(Label(run, Textos.Jugar));
         Assert.True(input.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
@@ -204,7 +204,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
                     return (sdks.Admob, sdks.UnityAds);
                 })
                 .WithWebViews(r.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), r.DataDir, "/nonexistent", Environment.GetEnvironmentVariable("PATH")))));
-            var input = new RealInput(xvfb, run);
+            var input = run.Real;
             run.UntilSplash();
             var house = InNuestraController.esta!;
             var controller = PubliController.publiController!;

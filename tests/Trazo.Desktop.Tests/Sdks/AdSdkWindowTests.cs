@@ -190,10 +190,12 @@ public sealed class AdSdkWindowTests(XvfbDisplay xvfb)
 
     /// <summary>
     /// The creative's pixels on screen where no widget covers them (between the top bar and the
-    /// bottom card): every probe in a flat patch of the picture shows that patch's colour.
+    /// bottom card): every probe in a flat patch of the picture shows that patch's colour, the
+    /// picture drawn filling <paramref name="at"/> (the surface's rectangle unless given).
     /// </summary>
-    private static void ShowsPicture(Screenshot shot, Surface screen)
+    internal static void ShowsPicture(Screenshot shot, Surface screen, System.Drawing.RectangleF? at = null)
     {
+        var where = at ?? screen.Rect;
         var picture = screen.Picture!;
         Assert.Equal((360, 640), (picture.Width, picture.Height));
         var pixels = picture.Pixels.ToArray();
@@ -207,7 +209,7 @@ public sealed class AdSdkWindowTests(XvfbDisplay xvfb)
         {
             for (var fx = 0.05f; fx < 0.95f; fx += 0.05f)
             {
-                var (sx, sy) = ((int)(screen.Rect.X + fx * screen.Rect.Width), (int)(screen.Rect.Y + fy * screen.Rect.Height));
+                var (sx, sy) = ((int)(where.X + fx * where.Width), (int)(where.Y + fy * where.Height));
                 var (px, py) = ((int)(fx * picture.Width), (int)(fy * picture.Height));
                 var expected = At(px, py);
                 var flat = true;

@@ -22,6 +22,8 @@ public sealed class GameWindowRun : IDisposable
     private readonly SystemHttp? _http;
     private readonly TestWindow _window;
     private readonly List<IDisposable> _owned = [];
+    private readonly XvfbDisplay _xvfb;
+    private RealInput? _real;
 
     /// <param name="configure">
     /// Adds what the test needs to the game (it sees <see cref="DataDir"/> and <see cref="Site"/>);
@@ -30,6 +32,7 @@ public sealed class GameWindowRun : IDisposable
     public GameWindowRun(XvfbDisplay xvfb, string dir, string networks, Func<GameWindowRun, TestGameBuilder, TestGameBuilder> configure)
     {
         TestWindow.Open(xvfb);
+        _xvfb = xvfb;
         _server = AdServerApp.StartAsync(new AdServerOptions
         {
             DatabasePath = Path.Combine(dir, "ads-" + Guid.NewGuid().ToString("N") + ".db"),
@@ -76,6 +79,9 @@ public sealed class GameWindowRun : IDisposable
     public bool Frames(Func<bool>? until = null, int count = 600) => _window.Frames(until, count);
 
     public void Click(ButtonWidget button) => Click(Test.Game.Ui.ScreenRect(button));
+
+    /// <summary>The display's real pointer and the window's real size (xdotool), read back each frame as the game's window loop does.</summary>
+    public RealInput Real => _real ??= new RealInput(_xvfb, Test.Host, _window.Draw);
 
     public void ClickOn(Surface screen, string name) =>
         Click(screen.Content.SelfAndDescendants().Single(o => o.Name == name).GetComponent<ButtonWidget>()!);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Drawing;
 using System.Globalization;
 using System.Numerics;
@@ -111,15 +110,7 @@ public sealed partial class RendererTests
         }
     }
 
-    private void Pointer(params string[] args)
-    {
-        var psi = new ProcessStartInfo(XvfbDisplay.PointerToolPath!) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = xvfb.Display!;
-        using var p = Process.Start(psi)!;
-        Assert.True(p.WaitForExit(10_000), "xdotool did not finish");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-    }
+    private void Pointer(params string[] args) => RealInput.Xdotool(xvfb, args);
 
     /// <summary>A 20 x 20 RGBA picture: its top-left quarter one colour, the rest another.</summary>
     private static byte[] Quadrants(RColor topLeft, RColor rest)

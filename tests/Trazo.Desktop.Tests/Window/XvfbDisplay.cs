@@ -22,7 +22,8 @@ public sealed class XvfbDisplay : IDisposable
             UseShellExecute = false,
         };
         // -displayfd 1: Xvfb finds a free display and prints its number once it accepts clients.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // A full-HD window fits on its screen, so the real pointer reaches all of it.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         _server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();

@@ -1,6 +1,8 @@
 using System.Drawing;
+using Trazo.Ads.House;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Sdks.AdNetwork;
 
 namespace Trazo.Tests.SceneFlow;
 
@@ -90,6 +92,58 @@ public sealed class LayoutTests
 
         j.Load(SceneNames.LevelSelect, 5);
         AllInside(j, "level select");
+    }
+
+    /// <summary>Every network's banner rectangle at the current window: the house strip and the standard banner of Admob and Unity.</summary>
+    public static RectangleF[] BannerStrips(TestGame j)
+    {
+        var (w, h) = (j.Game.ScreenSize.X, j.Game.ScreenSize.Y);
+        var top = InNuestraController.esta!.MargenSuperiorBanner();
+        return [new RectangleF(0, top, w, h - top), BannerPlacement.BottomCentre(j.Game.ScreenSize, j.Game.Ui.ScaleFactor)];
+    }
+
+    // What of a button shows: cut to its scroll view, if it is in one.
+    private static RectangleF Shown(TestGame j, Widget w) =>
+        j.Game.Ui.ClipRect(w) is { } clip ? RectangleF.Intersect(j.Game.Ui.ScreenRect(w), clip) : j.Game.Ui.ScreenRect(w);
+
+    private static void ButtonsClearOfBanners(TestGame j, string where)
+    {
+        var strips = BannerStrips(j);
+        var buttons = j.Game.Ui.DrawList().OfType<ButtonWidget>().Where(b => b.Space == WidgetSpace.Screen).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var r = Shown(j, b);
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            foreach (var strip in strips)
+                Assert.True(r.Bottom <= strip.Top || !r.IntersectsWith(strip), $"{where}: '{b.Owner.Name}' ({r}) reaches into the banner {strip}");
+        }
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(960, 540)]
+    [InlineData(1080, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(400, 900)]
+    [InlineData(1080, 1920)]
+    [InlineData(360, 1080)]
+    public void The_menus_keep_every_button_clear_of_every_banner_strip(int width, int height)
+    {
+        using var j = Splash(width, height);
+        ButtonsClearOfBanners(j, "splash");
+
+        j.Load(SceneNames.LevelSelect, 5);
+        ButtonsClearOfBanners(j, "level select");
+        j.Grid.ScrollTo(j.Grid.MaxOffset / 2);
+        j.Host.Step();
+        ButtonsClearOfBanners(j, "level select, half way");
+        j.Grid.ScrollTo(j.Grid.MaxOffset);
+        j.Host.Step();
+        ButtonsClearOfBanners(j, "level select, at the end");
+        // At the end the last row shows whole.
+        var last = j.CellButton(Scenes.LevelSelectScene.Niveles - 1);
+        Assert.Equal(j.Game.Ui.ScreenRect(last).Height, Shown(j, last).Height, 2);
     }
 
     [Theory]

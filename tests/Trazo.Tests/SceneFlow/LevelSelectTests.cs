@@ -186,11 +186,12 @@ public sealed class LevelSelectTests : IDisposable
     public void Scrolled_to_the_end_the_last_row_stands_clear_of_the_banner_strip(int width, int height)
     {
         _j.Host.SetScreenSize(width, height);
+        _j.UntilSplash();
         _j.Load(SceneNames.LevelSelect);
         _j.Grid.ScrollTo(float.MaxValue);
         _j.Host.Step();
 
-        var strip = height - 50 * _j.Game.Ui.ScaleFactor;
+        var strip = LayoutTests.BannerStrips(_j).Min(r => r.Top);
         var last = _j.Game.Ui.ScreenRect(_j.CellButton(LevelSelectScene.Niveles - 1));
         Assert.True(last.Bottom <= strip, $"the last level's button ends at {last.Bottom}, the banner strip starts at {strip}");
     }
@@ -209,7 +210,7 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void The_grid_fills_a_resized_window_and_stays_in_range()
+    public void The_grid_fills_a_resized_window_down_to_the_banner_strip_and_stays_in_range()
     {
         _j.Load(SceneNames.LevelSelect);
         _j.Grid.ScrollTo(_j.Grid.MaxOffset);
@@ -219,6 +220,6 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(_j.Grid.MaxOffset, _j.Grid.Offset, 2);
         var r = _j.Game.Ui.ScreenRect(_j.Grid);
         Assert.Equal(1080, r.Width, 1);
-        Assert.Equal(1920 - LevelSelectScene.AltoCabecera * 2, r.Height, 1);
+        Assert.Equal(1920 * UiKit.ArribaBanner - (LevelSelectScene.AltoCabecera + LevelSelectScene.HuecoBanner) * 2, r.Height, 1);
     }
 }

@@ -37,7 +37,7 @@ public sealed class CreativeContrastTests
         using var host = new HeadlessHost();
         var picture = Picture(name + "-banner.png");
         var screen = host.Game.Surfaces.Open("Admob.banner", BannerPlacement.BottomCentre(host.Game.ScreenSize, host.Game.Ui.ScaleFactor));
-        screen.Picture = picture.ShowIn();
+        screen.Picture = picture.ShowIn(PictureFit.Cover);
         new BannerAdView(screen.Content).Show(Ad(picture, AdFormat.Banner));
         AssertTextsStandOut(host, screen, picture, screen.Content);
     }
@@ -51,7 +51,7 @@ public sealed class CreativeContrastTests
         foreach (var style in Enum.GetValues<FullScreenStyle>())
         {
             var screen = host.Game.Surfaces.Open("Admob." + style, new RectangleF(0, 0, host.Game.ScreenSize.X, host.Game.ScreenSize.Y));
-            screen.Picture = picture.ShowIn();
+            screen.Picture = picture.ShowIn(PictureFit.Contain, matte: AdWidgets.Backdrop);
             var view = new FullScreenAdView(screen.Content, Ad(picture, AdFormat.Interstitial), style);
             AssertTextsStandOut(host, screen, picture, screen.Content);
             if (view.Confirm is { } confirm)
@@ -93,7 +93,7 @@ public sealed class CreativeContrastTests
             {
                 for (var x = rect.Left + 0.5f; x < rect.Right; x++)
                 {
-                    var behind = Behind(text.Owner, PixelAt(picture, screen.Rect, x, y));
+                    var behind = Behind(text.Owner, PixelAt(screen.Picture!, screen.Rect, x, y));
                     worst = Math.Min(worst, Ratio(Over(text.Color, behind), behind));
                 }
             }
@@ -101,13 +101,15 @@ public sealed class CreativeContrastTests
         }
     }
 
-    // The creative's pixel under a screen point, the picture filling the surface.
-    private static Vector3 PixelAt(AdPicture p, RectangleF surface, float x, float y)
+    // What the surface shows under a screen point: the creative's pixel where the picture is placed, else its matte.
+    private static Vector3 PixelAt(SurfacePicture p, RectangleF surface, float x, float y)
     {
-        var px = Math.Clamp((int)((x - surface.X) / surface.Width * p.Width), 0, p.Width - 1);
-        var py = Math.Clamp((int)((y - surface.Y) / surface.Height * p.Height), 0, p.Height - 1);
+        var (source, target) = p.Place(surface);
+        if (!target.Contains(x, y)) return new Vector3(p.Matte.R, p.Matte.G, p.Matte.B);
+        var px = Math.Clamp((int)(source.X + (x - target.X) / target.Width * source.Width), 0, p.Width - 1);
+        var py = Math.Clamp((int)(source.Y + (y - target.Y) / target.Height * source.Height), 0, p.Height - 1);
         var i = (py * p.Width + px) * 4;
-        return new Vector3(p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2]) / 255f;
+        return new Vector3(p.Pixels[i], p.Pixels[i + 1], p.Pixels[i + 2]) / 255f;
     }
 
     // The pixel seen through every panel and button face the text sits on, outermost first.

@@ -156,10 +156,13 @@ public sealed partial class InNuestraController
         if (contadorIncentivadoTexto is not null) contadorIncentivadoTexto.FontSize = letra / escala;
     }
 
+    // The web view's defaults, marked full-screen so that no banner is ever drawn over the page.
+    private static readonly WebViewOptions OpcionesCompleta = WebViewOptions.Default with { FullScreen = true };
+
     // Every show makes a view on an object of its own, with the three callbacks and the default options.
-    // alMostrarse and alFallar hear only the view that its field still holds.
+    // alMostrarse and alFallar hear only the view that its field still holds; completa marks a full-screen page.
     private IWebView CrearVista(string nombre, SceneObject? padre, (string Mensaje, string Error, string Cargada) trazas, Func<IWebView?> actual,
-        Action alMostrarse, Action<string> alFallar)
+        Action alMostrarse, Action<string> alFallar, bool completa = false)
     {
         var obj = Game.CreateObject(nombre, padre);
         IWebView? creada = null;
@@ -177,7 +180,7 @@ public sealed partial class InNuestraController
                 actual()?.EvaluateJS(WebViewBridge.Send("'ua=' + navigator.userAgent"));
                 if (Vigente()) alMostrarse();
             });
-        creada = Plataforma!.WebViews!.Create(obj, callbacks, WebViewOptions.Default);
+        creada = Plataforma!.WebViews!.Create(obj, callbacks, completa ? OpcionesCompleta : WebViewOptions.Default);
         return creada;
     }
 
@@ -280,7 +283,7 @@ public sealed partial class InNuestraController
     // indice: the interstitial placement the page serves, or SinUbicacion for a page of the URL view.
     private void AbrirCompleto(string direccion, int indice)
     {
-        var vista = CrearVista("WebViewInter", null, TrazasInter, () => webViewInter, () => interMostrado = true, e => InterFallido(indice, e));
+        var vista = CrearVista("WebViewInter", null, TrazasInter, () => webViewInter, () => interMostrado = true, e => InterFallido(indice, e), completa: true);
         webViewInter = vista;
         interMostrado = false;
         vista.Back = AtrasPagina;
@@ -307,7 +310,7 @@ public sealed partial class InNuestraController
         // A page still open is replaced without a reward.
         Destruir(webViewIncentivado);
         var vista = CrearVista("WebViewIncentivado", null, TrazasIncentivado, () => webViewIncentivado,
-            () => incentivadoMostrado = true, e => IncentivadoFallido(indice, e));
+            () => incentivadoMostrado = true, e => IncentivadoFallido(indice, e), completa: true);
         webViewIncentivado = vista;
         incentivadoMostrado = false;
         vista.Back = AtrasPagina;

@@ -166,7 +166,7 @@ public sealed class InAppWebView : Component, IWebView
 
     private void OpenSurface()
     {
-        var surface = Game.Surfaces.Open(SurfaceName, ScreenRect);
+        var surface = Game.Surfaces.Open(SurfaceName, ScreenRect, Options.FullScreen ? SurfaceLevel.FullScreen : SurfaceLevel.Banner);
         surface.Visible = false;
         // An opaque view shows white until the page's first frame, as a phone's does while loading.
         if (!Options.Transparent)

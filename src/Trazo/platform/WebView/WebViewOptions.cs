@@ -15,4 +15,7 @@ public sealed record WebViewOptions
     public int CornerRadius { get; init; }
 
     public bool ForceDarkMode { get; init; }
+
+    /// <summary>The view takes the screen (an interstitial, a page viewer): it stacks above every banner, whenever either opened.</summary>
+    public bool FullScreen { get; init; }
 }
