@@ -126,6 +126,21 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
     }
 
     [ChromiumFact]
+    public async Task With_a_page_open_no_process_of_the_browser_listens_on_a_tcp_port()
+    {
+        var view = Create();
+        view.Load(_server.Url("click.html"));
+        view.Show();
+        Assert.True(await Until(() => view.Frame is not null), string.Join("\n", _calls));
+
+        var browser = ListeningSockets.InGroup(_service.ProcessGroup!.Value);
+        Assert.True(browser.Count > 2, $"the browser's processes were not found: {string.Join(", ", browser)}");
+        Assert.Empty(ListeningSockets.Ports(browser));
+        // The same reading finds the page server this test listens with.
+        Assert.Contains(new Uri(_server.BaseUrl).Port, ListeningSockets.Ports([Environment.ProcessId]));
+    }
+
+    [ChromiumFact]
     public async Task A_page_that_does_not_load_reports_an_error_and_the_view_stays_destroyable()
     {
         var view = Create();
