@@ -141,6 +141,45 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
     }
 
     [ChromiumFact]
+    public async Task A_page_posting_messages_in_a_loop_reaches_the_game_at_the_limit_and_leaves_log_txt_under_its_cap()
+    {
+        // As the house adapter does: every message the view hands over is a log line.
+        const long cap = 64 * 1024;
+        var logPath = Path.Combine(_host.DataDir, "log.txt");
+        var heard = 0;
+        using (var log = new FileLog(logPath, LogLevel.Error, TextWriter.Null, maxBytes: cap))
+        {
+            _server.Pages["/flood.html"] = """
+                <html><body><script>
+                  var big = 'x'.repeat(3000) + '\u202E';
+                  setInterval(function () { for (var i = 0; i < 2000; i++) trazo.postMessage(big); }, 0);
+                </script></body></html>
+                """;
+            var view = (InAppWebView)_service.Create(_host.Game.CreateObject("Flood"), new WebViewCallbacks(m =>
+            {
+                heard++;
+                log.Write(LogLevel.Debug, "CallFromJS[" + m + "]");
+            }));
+            var start = _host.Game.Time.RealtimeSinceStartup;
+            view.Load(_server.Url("flood.html"));
+            view.Show();
+            Assert.True(await Until(() => _host.Log.Lines(LogLevel.Warning).Count(l => l.StartsWith("Web view dropped", StringComparison.Ordinal)) >= 4),
+                string.Join("\n", _host.Log.Entries.TakeLast(5)));
+            var seconds = _host.Game.Time.RealtimeSinceStartup - start;
+            view.Destroy();
+            _host.Step();
+
+            Assert.InRange(heard, PageMessageLimiter.DefaultPerSecond * 3, PageMessageLimiter.DefaultPerSecond * (Math.Ceiling(seconds) + 1));
+            Assert.All(_host.Log.Lines(LogLevel.Warning).Where(l => l.StartsWith("Web view dropped", StringComparison.Ordinal)),
+                l => Assert.Matches(@"^Web view dropped [1-9]\d* messages of its page \(over 20 a second\)$", l));
+        }
+
+        Assert.InRange(new FileInfo(logPath).Length, 1, cap);
+        Assert.InRange(new FileInfo(logPath + ".1").Length, cap / 2, cap);
+        Assert.DoesNotContain('\u202E', File.ReadAllText(logPath));
+    }
+
+    [ChromiumFact]
     public async Task A_page_that_does_not_load_reports_an_error_and_the_view_stays_destroyable()
     {
         var view = Create();

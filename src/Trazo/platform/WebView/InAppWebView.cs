@@ -26,6 +26,7 @@ public sealed class InAppWebView : Component, IWebView
     private PendingFrame? _pendingFrame;
     private int _framePosted;
     private Surface? _surface;
+    private readonly PageMessageLimiter _messages = new();
 
     /// <summary>The name of every web view's surface.</summary>
     public const string SurfaceName = "WebView";
@@ -136,7 +137,12 @@ public sealed class InAppWebView : Component, IWebView
         if (Showing) _page?.Key(key);
     }
 
-    protected override void Update() => SyncPage();
+    protected override void Update()
+    {
+        SyncPage();
+        if (_messages.TakeDropped(Game.Time.RealtimeSinceStartup) is > 0 and var dropped)
+            Game.Log.Warning($"Web view dropped {dropped} messages of its page (over {_messages.PerSecond} a second)");
+    }
 
     protected override void OnEnable() => SyncPage();
 
@@ -284,7 +290,10 @@ public sealed class InAppWebView : Component, IWebView
     {
         public void Frame(byte[] rgba, int width, int height) => view.OfferFrame(rgba, width, height);
 
-        public void Message(string text) => view.Post(() => view._callbacks.OnMessage?.Invoke(text ?? ""));
+        public void Message(string text)
+        {
+            if (view._messages.Admit(view.Game.Time.RealtimeSinceStartup)) view.Post(() => view._callbacks.OnMessage?.Invoke(text ?? ""));
+        }
 
         public void Error(string text) => view.Post(() => view._callbacks.OnError?.Invoke(text ?? ""));
 
