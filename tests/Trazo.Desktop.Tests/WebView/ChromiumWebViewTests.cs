@@ -180,6 +180,31 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
     }
 
     [ChromiumFact]
+    public async Task A_page_setting_a_store_link_every_20_ms_opens_nothing_until_a_press_and_then_once()
+    {
+        _server.Pages["/loop.html"] = """
+            <html><body style="margin:0;background:#2040e0"><script>
+              setInterval(function () { location.href = 'market://details?id=com.lumen.parade'; }, 20);
+            </script></body></html>
+            """;
+        var view = Create();
+        view.Load(_server.Url("loop.html"));
+        view.Show();
+        int Summaries() => _host.Log.Lines(LogLevel.Warning).Count(l => l.EndsWith("more navigations or links of its page", StringComparison.Ordinal));
+
+        Assert.True(await Until(() => Summaries() >= 3), string.Join("\n", _host.Log.Entries.TakeLast(5)));
+        Assert.Empty(_host.Urls.Opened);
+
+        view.SendPointer(new WebPointer(WebPointerKind.Down, 200, 200));
+        view.SendPointer(new WebPointer(WebPointerKind.Up, 200, 200));
+        Assert.True(await Until(() => _host.Urls.Opened.Count > 0));
+        var after = Summaries();
+        Assert.True(await Until(() => Summaries() >= after + 3));
+
+        Assert.Equal(["market://details?id=com.lumen.parade"], _host.Urls.Opened);
+    }
+
+    [ChromiumFact]
     public async Task A_page_that_does_not_load_reports_an_error_and_the_view_stays_destroyable()
     {
         var view = Create();
