@@ -46,17 +46,7 @@ public sealed class AnswerLimitTests : IDisposable
         });
     }
 
-    private async Task<HttpRequest> Get(SystemHttp http)
-    {
-        var request = http.Get(Url);
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!request.IsDone && DateTime.UtcNow < deadline)
-        {
-            _queue.Drain(e => throw new InvalidOperationException("a completion failed", e));
-            await Task.Delay(5);
-        }
-        return request;
-    }
+    private Task<HttpRequest> Get(SystemHttp http) => SystemHttpTests.Get(http, _queue, Url, seconds: 30);
 
     [Theory]
     [InlineData(true)]
