@@ -61,6 +61,11 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
         Assert.True(await Until(() => _calls.Any(c => c.StartsWith("message:ua=", StringComparison.Ordinal))), string.Join("\n", _calls));
         Assert.Equal("loaded:" + _server.Url("click.html"), _calls[0]);
         Assert.Contains("Chrome/", _calls.Single(c => c.StartsWith("message:ua=", StringComparison.Ordinal)));
+
+        // The protocol's binding behind the channel is out of the page's reach.
+        view.EvaluateJS(WebViewBridge.Send("'raw=' + typeof window.__trazoPostMessage"));
+        Assert.True(await Until(() => _calls.Any(c => c.StartsWith("message:raw=", StringComparison.Ordinal))));
+        Assert.Contains("message:raw=undefined", _calls);
     }
 
     [ChromiumFact]
