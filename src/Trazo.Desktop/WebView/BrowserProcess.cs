@@ -13,9 +13,11 @@ public sealed partial class BrowserProcess : IDisposable
 {
     public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
 
-    // $0 names the watcher; "$@" is the browser's command line.
+    // $0 names the watcher; "$@" is the browser's command line. The browser gets the protocol's
+    // two pipes as descriptors 3 (it reads) and 4 (it writes), opened from FIFOs in its profile that
+    // the game opens too and then removes.
     private const string Watcher = """
-        "$@" </dev/null &
+        "$@" </dev/null 3<"$TRAZO_BROWSER_PROFILE/pipe/in" 4>"$TRAZO_BROWSER_PROFILE/pipe/out" &
         browser=$!
         trap '' TERM INT HUP
         cat >/dev/null
@@ -26,23 +28,25 @@ public sealed partial class BrowserProcess : IDisposable
         kill -KILL 0
         """;
 
-    private const string Listening = "DevTools listening on ";
-
     private readonly Process _process;
     private int _disposed;
 
-    private BrowserProcess(Process process, string profileDir, string endpoint)
+    private BrowserProcess(Process process, string profileDir, BrowserPipe pipe, string version)
     {
         _process = process;
         ProfileDir = profileDir;
-        Endpoint = endpoint;
+        Pipe = pipe;
+        Version = version;
     }
 
     /// <summary>The browser's own throwaway profile folder, removed on dispose.</summary>
     public string ProfileDir { get; }
 
-    /// <summary>The DevTools web-socket address (loopback).</summary>
-    public string Endpoint { get; }
+    /// <summary>The DevTools protocol's connection: a pipe pair only this process holds.</summary>
+    internal BrowserPipe Pipe { get; }
+
+    /// <summary>The browser's product and version, as it answered on the pipe.</summary>
+    public string Version { get; }
 
     /// <summary>The watcher's process id, which is also the browser's process group.</summary>
     public int WatcherId => _process.Id;
@@ -56,17 +60,19 @@ public sealed partial class BrowserProcess : IDisposable
         {
             "--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking",
             "--disable-component-update", "--disable-sync", "--deny-permission-prompts", "--hide-scrollbars",
-            "--remote-debugging-address=127.0.0.1", "--remote-debugging-port=0", "--user-data-dir=" + profileDir,
+            "--remote-debugging-pipe", "--user-data-dir=" + profileDir,
         };
         if (RunningAsRoot) flags.Add("--no-sandbox");
         flags.Add("about:blank");
         return flags;
     }
 
-    /// <summary>Starts the browser and waits (off the main thread) until it listens.</summary>
+    /// <summary>Starts the browser and waits (off the main thread) until it answers on its pipe.</summary>
     public static async Task<BrowserProcess> StartAsync(string executable, CancellationToken cancel)
     {
         var profile = Directory.CreateTempSubdirectory("trazo-browser-").FullName;
+        // Inside the profile, which only the game's user may enter.
+        var pipes = Directory.CreateDirectory(Path.Combine(profile, "pipe")).FullName;
         var psi = new ProcessStartInfo("setsid")
         {
             RedirectStandardInput = true,
@@ -84,6 +90,8 @@ public sealed partial class BrowserProcess : IDisposable
         Process process;
         try
         {
+            MakeFifo(Path.Combine(pipes, "in"));
+            MakeFifo(Path.Combine(pipes, "out"));
             process = Process.Start(psi) ?? throw new InvalidOperationException("the browser did not start");
         }
         catch
@@ -91,39 +99,106 @@ public sealed partial class BrowserProcess : IDisposable
             DeleteProfile(profile);
             throw;
         }
+        BrowserPipe? pipe = null;
         try
         {
+            // The browser's chatter is kept away from the terminal.
             process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
             process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             timeout.CancelAfter(StartTimeout);
-            string? endpoint = null;
-            while (endpoint is null)
-            {
-                var line = await process.StandardError.ReadLineAsync(timeout.Token).ConfigureAwait(false)
-                    ?? throw new InvalidOperationException("the browser stopped before it listened");
-                if (line.StartsWith(Listening, StringComparison.Ordinal)) endpoint = line[Listening.Length..].Trim();
-            }
-            // The browser keeps writing to standard error; keep the pipe drained.
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    while (await process.StandardError.ReadLineAsync().ConfigureAwait(false) is not null) { }
-                }
-                catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
-                {
-                }
-            }, CancellationToken.None);
-            return new BrowserProcess(process, profile, endpoint);
+            pipe = await OpenPipeAsync(process, pipes, timeout.Token).ConfigureAwait(false);
+            var version = await HandshakeAsync(process, pipe, timeout.Token).ConfigureAwait(false);
+            return new BrowserProcess(process, profile, pipe, version);
         }
         catch (Exception e)
         {
             Stop(process);
+            pipe?.Dispose();
             DeleteProfile(profile);
             if (e is OperationCanceledException && !cancel.IsCancellationRequested)
-                throw new TimeoutException($"the browser did not listen within {StartTimeout.TotalSeconds} s");
+                throw new TimeoutException($"the browser did not answer within {StartTimeout.TotalSeconds} s");
             throw;
+        }
+    }
+
+    // Each open of a FIFO waits for the other side's; once both are open their names go, so
+    // nothing else can join them.
+    private static async Task<BrowserPipe> OpenPipeAsync(Process process, string dir, CancellationToken cancel)
+    {
+        var inPath = Path.Combine(dir, "in");
+        var outPath = Path.Combine(dir, "out");
+        var write = Task.Run(() => new FileStream(inPath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None), CancellationToken.None);
+        var read = Task.Run(() => new FileStream(outPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None), CancellationToken.None);
+        var both = Task.WhenAll(write, read);
+        try
+        {
+            while (!both.IsCompleted)
+            {
+                cancel.ThrowIfCancellationRequested();
+                if (process.HasExited) throw new InvalidOperationException("the browser stopped before it opened its pipe");
+                await Task.WhenAny(both, Task.Delay(50, CancellationToken.None)).ConfigureAwait(false);
+            }
+            return new BrowserPipe(await write.ConfigureAwait(false), await read.ConfigureAwait(false));
+        }
+        catch
+        {
+            // Release an open still waiting by meeting it from the other side.
+            if (!write.IsCompleted) await MeetAsync(inPath, FileAccess.Read).ConfigureAwait(false);
+            if (!read.IsCompleted) await MeetAsync(outPath, FileAccess.Write).ConfigureAwait(false);
+            foreach (var t in new[] { write, read })
+            {
+                if (t.IsCompletedSuccessfully) await t.Result.DisposeAsync().ConfigureAwait(false);
+            }
+            throw;
+        }
+        finally
+        {
+            File.Delete(inPath);
+            File.Delete(outPath);
+        }
+    }
+
+    private static async Task MeetAsync(string fifo, FileAccess access)
+    {
+        try
+        {
+            await using var other = new FileStream(fifo, FileMode.Open, access, FileShare.ReadWrite, 1, FileOptions.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // The first answer on the pipe shows that the browser is up and speaks the protocol.
+    private static async Task<string> HandshakeAsync(Process process, BrowserPipe pipe, CancellationToken cancel)
+    {
+        const int Id = 1_000_000_000;
+        await pipe.SendAsync(System.Text.Encoding.UTF8.GetBytes($$"""{"id":{{Id}},"method":"Browser.getVersion"}""")).ConfigureAwait(false);
+        var answer = Task.Run(() =>
+        {
+            while (pipe.ReadMessage() is { } message)
+            {
+                using var json = System.Text.Json.JsonDocument.Parse(message);
+                var root = json.RootElement;
+                if (root.TryGetProperty("id", out var id) && id.TryGetInt32(out var n) && n == Id)
+                    return root.GetProperty("result").GetProperty("product").GetString() ?? "";
+            }
+            throw new InvalidOperationException("the browser stopped before it answered");
+        }, CancellationToken.None);
+        // A browser that never answers is ended, which ends the read.
+        await using (cancel.Register(() => process.Kill(entireProcessTree: true)))
+        {
+            try
+            {
+                return await answer.ConfigureAwait(false);
+            }
+            catch (InvalidOperationException) when (cancel.IsCancellationRequested)
+            {
+                throw new OperationCanceledException(cancel);
+            }
         }
     }
 
@@ -166,6 +241,15 @@ public sealed partial class BrowserProcess : IDisposable
         }
     }
 
+    private static void MakeFifo(string path)
+    {
+        if (MkFifo(path, 0x180 /* 0600 */) != 0)
+            throw new IOException($"cannot make the browser's pipe {path} (errno {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()})");
+    }
+
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "getuid")]
     private static partial uint GetUid();
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MkFifo(string path, uint mode);
 }

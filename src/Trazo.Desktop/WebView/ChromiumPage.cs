@@ -28,7 +28,9 @@ internal sealed class ChromiumPage : IWebPage
     private static readonly string BridgeScript = $$"""
         (function () {
           var send = window.{{BridgeFunction}};
-          Object.defineProperty(window, '{{WebViewBridge.ObjectName}}', { value: Object.freeze({ postMessage: function (t) { send(String(t)); } }) });
+          // Only the frozen object below reaches the game.
+          delete window.{{BridgeFunction}};
+          Object.defineProperty(window, '{{WebViewBridge.ObjectName}}', { value: Object.freeze({ postMessage: function (t) { send(JSON.stringify({ type: 'trazo', text: String(t) })); } }) });
           Object.defineProperty(window, 'open', { value: function () { return null; }, writable: false, configurable: false });
           var same = function (e) {
             var el = e.target && e.target.closest ? e.target.closest('a[target], area[target], form[target]') : null;
@@ -187,11 +189,10 @@ internal sealed class ChromiumPage : IWebPage
         await page.SetViewportAsync(new ViewPortOptions { Width = _size.Width, Height = _size.Height }).ConfigureAwait(false);
         if (_options.UserAgent is { } ua) await page.SetUserAgentAsync(ua).ConfigureAwait(false);
         await page.Client.SendAsync("Page.setDownloadBehavior", new Dictionary<string, object> { ["behavior"] = "deny" }).ConfigureAwait(false);
-        await page.ExposeFunctionAsync<string, bool>(BridgeFunction, text =>
-        {
-            _events.Message(text ?? "");
-            return true;
-        }).ConfigureAwait(false);
+        // A bare binding: each call is one event to us and nothing back. (An exposed function would
+        // answer every call and keep a promise in the page until then: a page posting in a loop
+        // grew the browser by hundreds of megabytes.)
+        await page.Client.SendAsync("Runtime.addBinding", new Dictionary<string, object> { ["name"] = BridgeFunction }).ConfigureAwait(false);
         await page.EvaluateExpressionOnNewDocumentAsync(BridgeScript).ConfigureAwait(false);
         await page.SetRequestInterceptionAsync(true).ConfigureAwait(false);
         page.Request += (_, e) => _ = Task.Run(() => VetAsync(page, e.Request));
@@ -238,6 +239,9 @@ internal sealed class ChromiumPage : IWebPage
                 OfferFrame(data.GetProperty("data").GetString());
                 _ = AckAsync(page, session, NextAckDelay());
                 break;
+            case "Runtime.bindingCalled":
+                if (data.GetProperty("name").GetString() == BridgeFunction && PageText(data.GetProperty("payload").GetString()) is { } text) _events.Message(text);
+                break;
             case "Page.frameRequestedNavigation":
                 // Schemes that never reach the network (store links) are only seen here.
                 var url = data.GetProperty("url").GetString() ?? "";
@@ -258,6 +262,20 @@ internal sealed class ChromiumPage : IWebPage
                     else _events.Refused(url);
                 }
                 break;
+        }
+    }
+
+    // The bridge sends {"type":"trazo","text":...}: JSON, as PuppeteerSharp reads every binding's payload.
+    private static string? PageText(string? payload)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(payload ?? "");
+            return json.RootElement.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 

@@ -132,7 +132,9 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
         {
             var browser = await Puppeteer.ConnectAsync(new ConnectOptions
             {
-                BrowserWSEndpoint = process.Endpoint,
+                // The address is a placeholder: the transport is the browser's pipe.
+                BrowserWSEndpoint = "pipe:",
+                TransportFactory = (_, _, _) => Task.FromResult<PuppeteerSharp.Transport.IConnectionTransport>(process.Pipe),
                 DefaultViewport = null,
             }).ConfigureAwait(false);
             browser.Disconnected += (_, _) =>

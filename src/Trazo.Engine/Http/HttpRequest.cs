@@ -22,8 +22,12 @@ public sealed class HttpRequest
 
     public int StatusCode { get; private set; }
 
-    internal void Complete(int status, string text, string? error)
+    /// <summary>The transport gave the request up on one of its limits (size, time); <see cref="Error"/> says which.</summary>
+    public bool LimitReached { get; private set; }
+
+    internal void Complete(int status, string text, string? error, bool limitReached = false)
     {
+        LimitReached = limitReached;
         StatusCode = status;
         Text = text;
         Error = error;

@@ -11,24 +11,37 @@ namespace Trazo.Engine.Http;
 /// transport keeps a phone network stack's: a connection must be made within
 /// <see cref="ConnectTimeout"/>, and a connection that receives nothing for <see cref="IdleTimeout"/>
 /// is given up (the limit starts again whenever bytes arrive, so a slow but live answer completes).
-/// Either ends the request with an error, as a refused connection does.
+/// An answer is outside input, so it is also bounded: read as a stream up to
+/// <see cref="MaxAnswerBytes"/> (a larger one is given up as soon as it shows, never held whole),
+/// and whole within <see cref="TotalTimeout"/> (a server dripping a byte at a time cannot keep it).
+/// Each limit ends the request with an error that names it, as a refused connection does.
 /// </summary>
 public sealed class SystemHttp : IHttp, IDisposable
 {
     public static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(10);
     public static readonly TimeSpan DefaultIdleTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>The game's answers (configuration, campaigns) are a few kilobytes.</summary>
+    public const int DefaultMaxAnswerBytes = 1024 * 1024;
+
+    /// <summary>Far beyond any live answer of that size; only a server that stalls on purpose meets it.</summary>
+    public static readonly TimeSpan DefaultTotalTimeout = TimeSpan.FromSeconds(60);
+
     private readonly HttpClient _client;
     private readonly MainThreadQueue _mainThread;
 
-    /// <param name="timeout">An overall limit per request; none unless given.</param>
+    /// <param name="timeout">The whole request's limit, default <see cref="DefaultTotalTimeout"/>.</param>
     /// <param name="connectTimeout">Default <see cref="DefaultConnectTimeout"/>.</param>
     /// <param name="idleTimeout">Default <see cref="DefaultIdleTimeout"/>.</param>
-    public SystemHttp(MainThreadQueue mainThread, TimeSpan? timeout = null, TimeSpan? connectTimeout = null, TimeSpan? idleTimeout = null)
+    /// <param name="maxAnswerBytes">Default <see cref="DefaultMaxAnswerBytes"/>.</param>
+    public SystemHttp(MainThreadQueue mainThread, TimeSpan? timeout = null, TimeSpan? connectTimeout = null, TimeSpan? idleTimeout = null, int maxAnswerBytes = DefaultMaxAnswerBytes)
     {
         _mainThread = mainThread;
+        TotalTimeout = Positive(timeout ?? DefaultTotalTimeout, nameof(timeout));
         ConnectTimeout = Positive(connectTimeout ?? DefaultConnectTimeout, nameof(connectTimeout));
         IdleTimeout = Positive(idleTimeout ?? DefaultIdleTimeout, nameof(idleTimeout));
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxAnswerBytes, 1);
+        MaxAnswerBytes = maxAnswerBytes;
         var handler = new SocketsHttpHandler
         {
             UseCookies = false,
@@ -38,8 +51,12 @@ public sealed class SystemHttp : IHttp, IDisposable
             // A pooled connection is dropped before it could sit out the idle limit.
             PooledConnectionIdleTimeout = IdleTimeout < TimeSpan.FromMinutes(1) ? IdleTimeout / 2 : TimeSpan.FromMinutes(1),
         };
-        _client = new HttpClient(handler) { Timeout = timeout ?? Timeout.InfiniteTimeSpan };
+        _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = maxAnswerBytes };
     }
+
+    public TimeSpan TotalTimeout { get; }
+
+    public int MaxAnswerBytes { get; }
 
     public TimeSpan ConnectTimeout { get; }
 
@@ -57,17 +74,25 @@ public sealed class SystemHttp : IHttp, IDisposable
         int status = 0;
         string text = "";
         string? error = null;
+        var limited = false;
+        using var total = new CancellationTokenSource(TotalTimeout);
         try
         {
-            using var response = await _client.GetAsync(request.Url).ConfigureAwait(false);
+            using var response = await _client.GetAsync(request.Url, HttpCompletionOption.ResponseHeadersRead, total.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
-            text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            text = await ReadBoundedAsync(response.Content, Peer(request.Url), total.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) error = $"HTTP {status} {response.ReasonPhrase}";
         }
         // In every failure the text stays empty: a body cut off by a limit is not an answer.
         catch (Exception e) when (LimitReached(e) is { } limit)
         {
             error = limit.Message;
+            limited = true;
+        }
+        catch (OperationCanceledException) when (total.IsCancellationRequested)
+        {
+            error = $"no whole answer from {Peer(request.Url)} within {Seconds(TotalTimeout)}";
+            limited = true;
         }
         catch (TaskCanceledException)
         {
@@ -77,8 +102,48 @@ public sealed class SystemHttp : IHttp, IDisposable
         {
             error = e.Message;
         }
-        _mainThread.Post(() => request.Complete(status, text, error));
+        if (error is not null && limited) text = "";
+        _mainThread.Post(() => request.Complete(status, text, error, limited));
     }
+
+    // Read a piece at a time; past the cap the rest is never read.
+    private async Task<string> ReadBoundedAsync(HttpContent content, string peer, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > MaxAnswerBytes) throw TooLarge(peer, declared);
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > MaxAnswerBytes) throw TooLarge(peer, null);
+            body.Write(buffer, 0, read);
+        }
+        body.Position = 0;
+        using var reader = new StreamReader(body, CharsetOf(content) ?? System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(cancel).ConfigureAwait(false);
+    }
+
+    private TransportLimitException TooLarge(string peer, long? declared) => new(
+        $"the answer from {peer} is larger than {MaxAnswerBytes.ToString(CultureInfo.InvariantCulture)} bytes" +
+        (declared is { } n ? $" ({n.ToString(CultureInfo.InvariantCulture)} announced)" : ""));
+
+    private static System.Text.Encoding? CharsetOf(HttpContent content)
+    {
+        var charset = content.Headers.ContentType?.CharSet?.Trim('"', ' ');
+        if (string.IsNullOrEmpty(charset)) return null;
+        try
+        {
+            return System.Text.Encoding.GetEncoding(charset);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static string Peer(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) ? $"{u.Host}:{u.Port.ToString(CultureInfo.InvariantCulture)}" : "the server";
 
     private static TransportLimitException? LimitReached(Exception? e)
     {

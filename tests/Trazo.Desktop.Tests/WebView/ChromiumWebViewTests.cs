@@ -61,6 +61,11 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
         Assert.True(await Until(() => _calls.Any(c => c.StartsWith("message:ua=", StringComparison.Ordinal))), string.Join("\n", _calls));
         Assert.Equal("loaded:" + _server.Url("click.html"), _calls[0]);
         Assert.Contains("Chrome/", _calls.Single(c => c.StartsWith("message:ua=", StringComparison.Ordinal)));
+
+        // The protocol's binding behind the channel is out of the page's reach.
+        view.EvaluateJS(WebViewBridge.Send("'raw=' + typeof window.__trazoPostMessage"));
+        Assert.True(await Until(() => _calls.Any(c => c.StartsWith("message:raw=", StringComparison.Ordinal))));
+        Assert.Contains("message:raw=undefined", _calls);
     }
 
     [ChromiumFact]
@@ -123,6 +128,85 @@ public sealed class ChromiumWebViewTests : IAsyncLifetime
         _host.RunFrames(30);
         Assert.DoesNotContain(_server.Requested, r => r.Contains("popup", StringComparison.Ordinal));
         Assert.Empty(_host.Urls.Opened);
+    }
+
+    [ChromiumFact]
+    public async Task With_a_page_open_no_process_of_the_browser_listens_on_a_tcp_port()
+    {
+        var view = Create();
+        view.Load(_server.Url("click.html"));
+        view.Show();
+        Assert.True(await Until(() => view.Frame is not null), string.Join("\n", _calls));
+
+        var browser = ListeningSockets.InGroup(_service.ProcessGroup!.Value);
+        Assert.True(browser.Count > 2, $"the browser's processes were not found: {string.Join(", ", browser)}");
+        Assert.Empty(ListeningSockets.Ports(browser));
+        // The same reading finds the page server this test listens with.
+        Assert.Contains(new Uri(_server.BaseUrl).Port, ListeningSockets.Ports([Environment.ProcessId]));
+    }
+
+    [ChromiumFact]
+    public async Task A_page_posting_messages_in_a_loop_reaches_the_game_at_the_limit_and_leaves_log_txt_under_its_cap()
+    {
+        // As the house adapter does: every message the view hands over is a log line.
+        const long cap = 64 * 1024;
+        var logPath = Path.Combine(_host.DataDir, "log.txt");
+        var heard = 0;
+        using (var log = new FileLog(logPath, LogLevel.Error, TextWriter.Null, maxBytes: cap))
+        {
+            _server.Pages["/flood.html"] = """
+                <html><body><script>
+                  var big = 'x'.repeat(3000) + '\u202E';
+                  setInterval(function () { for (var i = 0; i < 2000; i++) trazo.postMessage(big); }, 0);
+                </script></body></html>
+                """;
+            var view = (InAppWebView)_service.Create(_host.Game.CreateObject("Flood"), new WebViewCallbacks(m =>
+            {
+                heard++;
+                log.Write(LogLevel.Debug, "CallFromJS[" + m + "]");
+            }));
+            var start = _host.Game.Time.RealtimeSinceStartup;
+            view.Load(_server.Url("flood.html"));
+            view.Show();
+            Assert.True(await Until(() => _host.Log.Lines(LogLevel.Warning).Count(l => l.StartsWith("Web view dropped", StringComparison.Ordinal)) >= 4),
+                string.Join("\n", _host.Log.Entries.TakeLast(5)));
+            var seconds = _host.Game.Time.RealtimeSinceStartup - start;
+            view.Destroy();
+            _host.Step();
+
+            Assert.InRange(heard, PageMessageLimiter.DefaultPerSecond * 3, PageMessageLimiter.DefaultPerSecond * (Math.Ceiling(seconds) + 1));
+            Assert.All(_host.Log.Lines(LogLevel.Warning).Where(l => l.StartsWith("Web view dropped", StringComparison.Ordinal)),
+                l => Assert.Matches(@"^Web view dropped [1-9]\d* messages of its page \(over 20 a second\)$", l));
+        }
+
+        Assert.InRange(new FileInfo(logPath).Length, 1, cap);
+        Assert.InRange(new FileInfo(logPath + ".1").Length, cap / 2, cap);
+        Assert.DoesNotContain('\u202E', File.ReadAllText(logPath));
+    }
+
+    [ChromiumFact]
+    public async Task A_page_setting_a_store_link_every_20_ms_opens_nothing_until_a_press_and_then_once()
+    {
+        _server.Pages["/loop.html"] = """
+            <html><body style="margin:0;background:#2040e0"><script>
+              setInterval(function () { location.href = 'market://details?id=com.lumen.parade'; }, 20);
+            </script></body></html>
+            """;
+        var view = Create();
+        view.Load(_server.Url("loop.html"));
+        view.Show();
+        int Summaries() => _host.Log.Lines(LogLevel.Warning).Count(l => l.EndsWith("more navigations or links of its page", StringComparison.Ordinal));
+
+        Assert.True(await Until(() => Summaries() >= 3), string.Join("\n", _host.Log.Entries.TakeLast(5)));
+        Assert.Empty(_host.Urls.Opened);
+
+        view.SendPointer(new WebPointer(WebPointerKind.Down, 200, 200));
+        view.SendPointer(new WebPointer(WebPointerKind.Up, 200, 200));
+        Assert.True(await Until(() => _host.Urls.Opened.Count > 0));
+        var after = Summaries();
+        Assert.True(await Until(() => Summaries() >= after + 3));
+
+        Assert.Equal(["market://details?id=com.lumen.parade"], _host.Urls.Opened);
     }
 
     [ChromiumFact]

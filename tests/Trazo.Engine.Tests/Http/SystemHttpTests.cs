@@ -42,10 +42,11 @@ public class SystemHttpTests
         }
     }
 
-    private static async Task<HttpRequest> Get(SystemHttp http, MainThreadQueue queue, string url)
+    /// <summary>Sends a GET and runs the main-thread queue until it completes (bounded).</summary>
+    internal static async Task<HttpRequest> Get(SystemHttp http, MainThreadQueue queue, string url, int seconds = 10)
     {
         var request = http.Get(url);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!request.IsDone && DateTime.UtcNow < deadline)
         {
             queue.Drain(e => throw new InvalidOperationException("a completion failed", e));

@@ -18,7 +18,12 @@ public sealed class SafeLogTests : IDisposable
     [InlineData("line\r\nfake 2020-01-01 [Error] line", "line\\r\\nfake 2020-01-01 [Error] line")]
     [InlineData("bell\u0007 nul\u0000 del\u007F tab\t", "bell\\u0007 nul\\u0000 del\\u007F tab\\t")]
     [InlineData("C1 CSI \u009B31m NEL \u0085", "C1 CSI \\u009B31m NEL \\u0085")]
-    public void Control_characters_are_written_as_escapes(string message, string expected)
+    // Bidirectional controls could make a line read in another order than it was written.
+    [InlineData("file\u202Etxt.exe", "file\\u202Etxt.exe")]
+    [InlineData("\u202A\u202B\u202C\u202D", "\\u202A\\u202B\\u202C\\u202D")]
+    [InlineData("iso \u2066\u2067\u2068\u2069 marks \u200E\u200F\u061C", "iso \\u2066\\u2067\\u2068\\u2069 marks \\u200E\\u200F\\u061C")]
+    [InlineData("Arabic \u0627\u0644 and a joiner \u200D stay", "Arabic \u0627\u0644 and a joiner \u200D stay")]
+    public void Control_and_bidirectional_characters_are_written_as_escapes(string message, string expected)
     {
         Assert.Equal(expected, SafeText.ForLine(message));
     }

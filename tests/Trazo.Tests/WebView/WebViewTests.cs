@@ -191,7 +191,9 @@ public sealed class WebViewTests : IDisposable
     [Fact]
     public void Links_the_page_follows_go_by_the_same_rule()
     {
-        var (_, page) = Create();
+        var (view, page) = Create();
+        view.Show();
+        view.SendPointer(new WebPointer(WebPointerKind.Down, 1, 1));
 
         page.RaiseNavigation("market://details?id=com.lumen.parade");
         page.RaiseNavigation("javascript:void(0)");

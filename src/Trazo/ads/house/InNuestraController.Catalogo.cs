@@ -47,6 +47,8 @@ public sealed partial class InNuestraController
         Game.Log.Debug("aaa InNuestraController-70: " + url);
         var peticion = Game.Http.Get(url);
         yield return Wait.Request(peticion);
+        // An answer the transport gave up on (too large, too slow) is worth a line: it is an attack or a fault.
+        if (peticion.LimitReached) Game.Log.Warning("aaa InNuestraController: campaign answer given up: " + peticion.Error);
         // Whatever the outcome: a failed request's empty body reads as no catalogue.
         try
         {

@@ -26,6 +26,9 @@ public sealed class InAppWebView : Component, IWebView
     private PendingFrame? _pendingFrame;
     private int _framePosted;
     private Surface? _surface;
+    private readonly PageMessageLimiter _messages = new();
+    private readonly PlayerPress _press = new();
+    private readonly PageMessageLimiter _refusals = new(5);
 
     /// <summary>The name of every web view's surface.</summary>
     public const string SurfaceName = "WebView";
@@ -130,15 +133,26 @@ public sealed class InAppWebView : Component, IWebView
     /// <summary>Pointer input inside the view, in page pixels.</summary>
     public void SendPointer(WebPointer pointer)
     {
-        if (Showing) _page?.Pointer(pointer);
+        if (!Showing || _page is null) return;
+        if (pointer.Kind is WebPointerKind.Down or WebPointerKind.Up) _press.Pressed(Game.Time.RealtimeSinceStartup);
+        _page.Pointer(pointer);
     }
 
     public void SendKey(WebKey key)
     {
-        if (Showing) _page?.Key(key);
+        if (!Showing || _page is null) return;
+        if (key.Special == WebSpecialKey.Enter) _press.Pressed(Game.Time.RealtimeSinceStartup);
+        _page.Key(key);
     }
 
-    protected override void Update() => SyncPage();
+    protected override void Update()
+    {
+        SyncPage();
+        if (_messages.TakeDropped(Game.Time.RealtimeSinceStartup) is > 0 and var dropped)
+            Game.Log.Warning($"Web view dropped {dropped} messages of its page (over {_messages.PerSecond} a second)");
+        if (_refusals.TakeDropped(Game.Time.RealtimeSinceStartup) is > 0 and var refused)
+            Game.Log.Warning($"Web view refused {refused} more navigations or links of its page");
+    }
 
     protected override void OnEnable() => SyncPage();
 
@@ -252,6 +266,12 @@ public sealed class InAppWebView : Component, IWebView
         }
     }
 
+    // A page can ask in a loop: a few lines a second, the rest counted.
+    private void Refuse(string what, string url)
+    {
+        if (_refusals.Admit(Game.Time.RealtimeSinceStartup)) Game.Log.Warning($"Web view refused {what}: {WebViewText.ForLog(url)}");
+    }
+
     private void Post(Action action) => Schedule(() =>
     {
         if (!Gone) action();
@@ -287,7 +307,10 @@ public sealed class InAppWebView : Component, IWebView
     {
         public void Frame(byte[] rgba, int width, int height) => view.OfferFrame(rgba, width, height);
 
-        public void Message(string text) => view.Post(() => view._callbacks.OnMessage?.Invoke(text ?? ""));
+        public void Message(string text)
+        {
+            if (view._messages.Admit(view.Game.Time.RealtimeSinceStartup)) view.Post(() => view._callbacks.OnMessage?.Invoke(text ?? ""));
+        }
 
         public void Error(string text) => view.Post(() => view._callbacks.OnError?.Invoke(text ?? ""));
 
@@ -295,11 +318,18 @@ public sealed class InAppWebView : Component, IWebView
 
         public void OpenOutside(string url) => view.Post(() =>
         {
-            view.Game.Log.Info($"Web view hands a link to the system: {WebViewText.ForLog(url)}");
-            view.Game.Urls.Open(url);
+            if (view._press.TryUse(view.Game.Time.RealtimeSinceStartup))
+            {
+                view.Game.Log.Info($"Web view hands a link to the system: {WebViewText.ForLog(url)}");
+                view.Game.Urls.Open(url);
+            }
+            else
+            {
+                view.Refuse("a link without a press of the player's", url);
+            }
         });
 
-        public void Refused(string url) => view.Post(() => view.Game.Log.Warning($"Web view refused a navigation: {WebViewText.ForLog(url)}"));
+        public void Refused(string url) => view.Post(() => view.Refuse("a navigation", url));
     }
 }
 

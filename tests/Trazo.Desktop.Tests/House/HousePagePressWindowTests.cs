@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Trazo.Ads.House;
+using Trazo.Desktop.Backend;
+using Trazo.Desktop.Tests.WebView;
+using Trazo.Desktop.Tests.Window;
+using Trazo.Desktop.WebView;
+using Trazo.Engine.Input;
+using Trazo.Engine.Widgets;
+using Trazo.Gameplay;
+using Trazo.Platform.WebView;
+using static Raylib_cs.Raylib;
+
+namespace Trazo.Desktop.Tests.House;
+
+/// <summary>
+/// The player's own pointer on a house page, in the real window with the real browser: presses made
+/// with xdotool on the X server, read by the window's input as a player's are, reach the page's own
+/// handlers, and a store link the page follows goes to the system once per press.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class HousePagePressWindowTests(XvfbDisplay xvfb) : IDisposable
+{
+    private const string StoreLink = "market://details?id=com.lumen.orbitgarden";
+    private readonly string _dir = Directory.CreateTempSubdirectory("trazo-house-press").FullName;
+    private readonly RaylibInput _input = new();
+    private readonly List<InputEvent> _events = [];
+
+    [ChromiumWindowFact(NeedsPointerTool = true)]
+    public void A_real_press_on_play_free_reaches_the_page_and_hands_its_store_link_to_the_system_once() => InProcessWindow.Run(() =>
+    {
+        using var run = new GameWindowRun(xvfb, _dir, "Admob.fill=0;Unity.fill=0", (run, game) => game
+            .WithWebViews(run.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), run.DataDir, null, Environment.GetEnvironmentVariable("PATH")))));
+        run.UntilSplash();
+        var more = run.Test.Game.Ui.ScreenRect(Button(run, "More games"));
+        Press(run, new System.Numerics.Vector2(more.X + more.Width / 2, more.Y + more.Height / 2));
+        var house = InNuestraController.esta!;
+        Assert.True(Polled(run, () => house.webViewInter is InAppWebView { Frame: not null }), run.Tail());
+        var view = (InAppWebView)house.webViewInter!;
+
+        // The stand-in's campaigns only answer "coming soon"; a live one's button leads to the store.
+        view.EvaluateJS($$"""
+            var cta = document.querySelector('.cta');
+            cta.addEventListener('click', function () { location.href = '{{StoreLink}}'; });
+            var r = cta.getBoundingClientRect();
+            trazo.postMessage('cta ' + JSON.stringify({ text: cta.textContent, x: r.x + r.width / 2, y: r.y + r.height / 2 }));
+            """);
+        var before = PageReport(run, "cta ");
+        Assert.Equal("Play free", before.GetProperty("text").GetString());
+        Assert.Empty(run.Test.Host.Urls.Opened);
+
+        var frame = view.Frame!;
+        var rect = view.ScreenRect;
+        var at = new System.Numerics.Vector2(
+            rect.X + before.GetProperty("x").GetSingle() * rect.Width / frame.Width,
+            rect.Y + before.GetProperty("y").GetSingle() * rect.Height / frame.Height);
+        Press(run, at);
+
+        Assert.True(Polled(run, () => run.Test.Host.Urls.Opened.Count > 0), run.Tail());
+        view.EvaluateJS("trazo.postMessage('after ' + JSON.stringify({ text: document.querySelector('.cta').textContent }))");
+        Assert.Equal("Coming soon to your store!", PageReport(run, "after ").GetProperty("text").GetString());
+        Polled(run, count: 60);
+        Assert.Equal([StoreLink], run.Test.Host.Urls.Opened);
+
+        // A page that sends itself to another page of the server is still drawn there.
+        var hits = new Uri(run.ServerAddress, "admin/hits").AbsoluteUri;
+        view.EvaluateJS("location.href = '/admin/hits'");
+        Assert.True(Polled(run, () => run.Test.Messages.Any(m => m == $"aaa InNuestraController-387: CallOnLoaded[{hits}]")), run.Tail());
+        var version = view.Frame!.Version;
+        Assert.True(Polled(run, () => view.Frame!.Version > version), "no frame of the page it went to");
+        Polled(run, count: 30);
+        var shot = run.Shot();
+        var r = view.ScreenRect;
+        var inked = shot.Count((int)r.X, (int)r.Y, (int)r.Right, (int)r.Bottom, c => c.R < 120 && c.G < 120 && c.B < 120);
+        Assert.True(inked > 500, $"the view shows no text of {hits}: {inked} dark pixels");
+    });
+
+    private static ButtonWidget Button(GameWindowRun run, string label) =>
+        run.Test.Game.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Select(o => o.GetComponent<ButtonWidget>())
+            .Last(b => b is not null && b.Owner.ActiveInHierarchy && UiKit.Etiqueta(b)?.Text == label)!;
+
+    // What the page sent through its channel, as the house adapter logs it.
+    private JsonElement PageReport(GameWindowRun run, string prefix)
+    {
+        string? line = null;
+        Assert.True(Polled(run, () => (line = run.Test.Messages.LastOrDefault(m => m.Contains("CallFromJS[" + prefix, StringComparison.Ordinal))) is not null), run.Tail());
+        var json = line![(line!.IndexOf("CallFromJS[" + prefix, StringComparison.Ordinal) + "CallFromJS[".Length + prefix.Length)..^1];
+        return JsonDocument.Parse(json).RootElement.Clone();
+    }
+
+    // A player's press: the pointer moved there, held down for a few frames, let go.
+    private void Press(GameWindowRun run, System.Numerics.Vector2 at)
+    {
+        var window = GetWindowPosition();
+        Pointer("mousemove", "--sync", Px(window.X + at.X), Px(window.Y + at.Y));
+        Polled(run, count: 3);
+        Pointer("mousedown", "1");
+        Polled(run, count: 4);
+        Pointer("mouseup", "1");
+        Polled(run, count: 3);
+    }
+
+    // Frames of the game in the window, fed with the window's own input, while the browser works.
+    private bool Polled(GameWindowRun run, Func<bool>? until = null, int count = 0)
+    {
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; count > 0 ? i < count : clock.Elapsed < TimeSpan.FromSeconds(30); i++)
+        {
+            if (until?.Invoke() == true) return true;
+            _events.Clear();
+            _input.Collect(_events);
+            foreach (var e in _events) run.Test.Host.Queue(e);
+            run.Frames(count: 1);
+        }
+        return until?.Invoke() ?? true;
+    }
+
+    private void Pointer(params string[] args)
+    {
+        var psi = new ProcessStartInfo(XvfbDisplay.PointerToolPath!) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = xvfb.Display!;
+        using var p = Process.Start(psi)!;
+        Assert.True(p.WaitForExit(10_000), "xdotool did not finish");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
