@@ -117,15 +117,7 @@ public sealed class HousePagePressWindowTests(XvfbDisplay xvfb) : IDisposable
         return until?.Invoke() ?? true;
     }
 
-    private void Pointer(params string[] args)
-    {
-        var psi = new ProcessStartInfo(XvfbDisplay.PointerToolPath!) { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = xvfb.Display!;
-        using var p = Process.Start(psi)!;
-        Assert.True(p.WaitForExit(10_000), "xdotool did not finish");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-    }
+    private void Pointer(params string[] args) => RealInput.Xdotool(xvfb, args);
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
