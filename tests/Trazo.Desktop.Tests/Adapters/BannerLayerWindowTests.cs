@@ -199,21 +199,7 @@ public sealed class BannerLayerWindowTests(XvfbDisplay xvfb) : IDisposable
     private static bool Drawn(IWebView? view) => view is InAppWebView { Frame: not null, Showing: true };
 
     // The share of sampled pixels of the view's latest frame that the window shows where the view sits.
-    private static double Matching(Screenshot shot, InAppWebView view)
-    {
-        var frame = view.Frame!;
-        var r = view.ScreenRect;
-        var matches = 0;
-        var samples = 0;
-        for (var y = 2; y < frame.Height - 2; y += Math.Max(1, frame.Height / 7))
-            for (var x = 2; x < frame.Width - 2; x += Math.Max(1, frame.Width / 9))
-            {
-                var i = (y * frame.Width + x) * 4;
-                samples++;
-                if (Screenshot.Near(shot[(int)r.X + x, (int)r.Y + y], new RColor(frame.Rgba[i], frame.Rgba[i + 1], frame.Rgba[i + 2], (byte)255), 24)) matches++;
-            }
-        return samples == 0 ? 0 : matches / (double)samples;
-    }
+    private static double Matching(Screenshot shot, InAppWebView view) => shot.Matching(view.Frame!, view.ScreenRect);
 
     private GameWindowRun Open(string networks) => new(xvfb, _dir, networks, (run, game) => game
         .WithPrefs(p => p.SetInt("ayudas", 0))

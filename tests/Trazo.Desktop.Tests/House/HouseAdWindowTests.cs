@@ -287,21 +287,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
     }
 
     // The window shows the view's latest frame where the view sits: a few sampled pixels match it.
-    private static bool InWindow(Screenshot shot, InAppWebView view)
-    {
-        var frame = view.Frame!;
-        var r = view.ScreenRect;
-        var matches = 0;
-        var samples = 0;
-        for (var y = 2; y < frame.Height - 2; y += Math.Max(1, frame.Height / 7))
-        for (var x = 2; x < frame.Width - 2; x += Math.Max(1, frame.Width / 9))
-        {
-            var i = (y * frame.Width + x) * 4;
-            samples++;
-            if (Screenshot.Near(shot[(int)r.X + x, (int)r.Y + y], new RColor(frame.Rgba[i], frame.Rgba[i + 1], frame.Rgba[i + 2], (byte)255), 24)) matches++;
-        }
-        return matches * 10 >= samples * 8;
-    }
+    private static bool InWindow(Screenshot shot, InAppWebView view) => shot.Matching(view.Frame!, view.ScreenRect) >= 0.8;
 
     // The countdown's circle holds its light digits on a dark face.
     private static bool CountdownDrawn(GameWindowRun run, Screenshot shot, InNuestraController house)

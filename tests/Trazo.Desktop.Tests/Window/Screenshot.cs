@@ -4,6 +4,8 @@ using Trazo.Desktop.Backend;
 
 using Trazo.Desktop.Host;
 
+using Trazo.Platform.WebView;
+
 namespace Trazo.Desktop.Tests.Window;
 
 /// <summary>The pixels of a PNG the host wrote, decoded without a window.</summary>
@@ -66,6 +68,21 @@ public sealed class Screenshot
 
     public static bool Near(Color a, Color b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    /// <summary>The share of a grid of the page frame's pixels that this picture shows where the page sits (<paramref name="at"/>, window pixels).</summary>
+    public double Matching(WebViewFrame frame, System.Drawing.RectangleF at)
+    {
+        var matches = 0;
+        var samples = 0;
+        for (var y = 2; y < frame.Height - 2; y += Math.Max(1, frame.Height / 7))
+            for (var x = 2; x < frame.Width - 2; x += Math.Max(1, frame.Width / 9))
+            {
+                var i = (y * frame.Width + x) * 4;
+                samples++;
+                if (Near(this[(int)at.X + x, (int)at.Y + y], new Color(frame.Rgba[i], frame.Rgba[i + 1], frame.Rgba[i + 2], (byte)255), 24)) matches++;
+            }
+        return samples == 0 ? 0 : matches / (double)samples;
+    }
 
     public int Count(int x0, int y0, int x1, int y1, Func<Color, bool> match)
     {
