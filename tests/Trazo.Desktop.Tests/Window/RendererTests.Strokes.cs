@@ -13,6 +13,16 @@ public sealed partial class RendererTests
     private static List<Vector3> Zigzag(int n) =>
         [.. Enumerable.Range(0, n).Select(i => new Vector3(-2.4f + 4.8f * i / 600f, (i % 20 < 10 ? i % 10 : 10 - i % 10) * 0.15f - 0.75f, 0))];
 
+    /// <summary>Pixels of two shots of one window further apart than <paramref name="tolerance"/> in some channel.</summary>
+    private static int Differing(Screenshot a, Screenshot b, int tolerance)
+    {
+        var differing = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (!Screenshot.Near(a[x, y], b[x, y], tolerance)) differing++;
+        return differing;
+    }
+
     private static void Show(LineDisplay line, List<Vector3> points)
     {
         line.PositionCount = points.Count;
@@ -125,11 +135,7 @@ public sealed partial class RendererTests
         using var blended = new RaylibRenderer(host.Game, window.Font);
         var drawnBlended = Capture(blended);
 
-        var differing = 0;
-        for (var y = 0; y < drawnOpaque.Height; y++)
-            for (var x = 0; x < drawnOpaque.Width; x++)
-                if (!Screenshot.Near(drawnOpaque[x, y], drawnBlended[x, y], 2)) differing++;
-        Assert.Equal(0, differing);
+        Assert.Equal(0, Differing(drawnOpaque, drawnBlended, 2));
         // A fade changes the alpha alone: the stroke's texture is kept, not rebuilt.
         line.Color = line.Color.WithAlpha(0.5f);
         Capture(blended);
@@ -213,11 +219,7 @@ public sealed partial class RendererTests
         kept.Color = red.WithAlpha(0.5f);
         using var fresh = new RaylibRenderer(host.Game, window.Font);
         var painted = Capture(fresh);
-        var differing = 0;
-        for (var y = 0; y < painted.Height; y++)
-            for (var x = 0; x < painted.Width; x++)
-                if (!Screenshot.Near(fading[x, y], painted[x, y], 2)) differing++;
-        Assert.Equal(0, differing);
+        Assert.Equal(0, Differing(fading, painted, 2));
 
         // The colour and the alpha are applied once: the stroke's middle is the background half
         // covered by the miss's colour, then a fifth.
