@@ -31,8 +31,8 @@ public sealed class StrokeRenderer : IDisposable
 
     /// <summary>
     /// Drops the texels the stroke never touched, which spares a software renderer their blending,
-    /// and scales the rest by the tint. The texture holds the stroke's colour multiplied by its
-    /// coverage, so it is drawn with premultiplied blending.
+    /// and gives the rest the tint: the stroke's colour, premultiplied by its alpha. The texture holds
+    /// white multiplied by its coverage, so it is drawn with premultiplied blending.
     /// </summary>
     private const string DiscardClear = """
         #version 330
