@@ -312,6 +312,11 @@ public sealed class StrokeRenderer : IDisposable
         private int _dirtyTop = int.MaxValue;
         private int _dirtyBottom = int.MinValue;
 
+        // Rows of tiles whose pixels have gone up whole since the last reset. Only marked tiles are
+        // drawn, and a row goes up whole when its first tile is marked, so the texture is never
+        // uploaded whole: a stroke's start, where it gets its texture, sends only the rows it reaches.
+        private bool[] _rowsSent = [];
+
         public Texture2D Texture;
 
         /// <summary>Where the painted stroke ends, in window pixels.</summary>
@@ -345,11 +350,12 @@ public sealed class StrokeRenderer : IDisposable
             _rows = (key.Height + TileSize - 1) / TileSize;
             if (_tiles.Length != _columns * _rows) _tiles = new bool[_columns * _rows];
             else Array.Clear(_tiles);
+            if (_rowsSent.Length != _rows) _rowsSent = new bool[_rows];
+            else Array.Clear(_rowsSent);
             _runs.Clear();
             _runsStale = false;
-            // Everything goes up once, clear where nothing is painted yet.
-            _dirtyTop = 0;
-            _dirtyBottom = key.Height;
+            _dirtyTop = int.MaxValue;
+            _dirtyBottom = int.MinValue;
         }
 
         public void Append(ReadOnlySpan<Vector3> points)
@@ -424,6 +430,13 @@ public sealed class StrokeRenderer : IDisposable
             if (MathF.Max(a.X, b.X) + pad < 0 || MathF.Max(a.Y, b.Y) + pad < 0 ||
                 MathF.Min(a.X, b.X) - pad > _columns * TileSize || MathF.Min(a.Y, b.Y) - pad > _rows * TileSize) return;
             for (var y = y0; y <= y1; y++)
+            {
+                if (!_rowsSent[y])
+                {
+                    _rowsSent[y] = true;
+                    _dirtyTop = Math.Min(_dirtyTop, y * TileSize);
+                    _dirtyBottom = Math.Max(_dirtyBottom, Math.Min(CurrentKey.Height, (y + 1) * TileSize));
+                }
                 for (var x = x0; x <= x1; x++)
                 {
                     ref var tile = ref _tiles[y * _columns + x];
@@ -431,6 +444,7 @@ public sealed class StrokeRenderer : IDisposable
                     tile = true;
                     _runsStale = true;
                 }
+            }
         }
 
         /// <summary>The marked tiles as runs along each row, in whole pixels inside the window.</summary>

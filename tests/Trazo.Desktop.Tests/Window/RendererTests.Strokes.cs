@@ -112,6 +112,14 @@ public sealed partial class RendererTests
         var peak = host.Game.Camera.WorldToScreen(moved[100]);
         Assert.True(Capture(growing)[(int)peak.X, (int)peak.Y].R < 80);
 
+        // A flat stroke across rows the zigzag crossed, painted in the zigzag's texture: nothing of
+        // the zigzag shows beside it.
+        Show([.. Zigzag(300).Select(p => p with { Y = 0.02f })]);
+        var flat = Capture(growing);
+        Assert.Equal(3, growing.Strokes.Rebuilds);
+        using var fresh = new RaylibRenderer(host.Game, window.Font);
+        Assert.True(flat.SamePixels(Capture(fresh)), "the stroke repainted in an old texture differs from it painted in a new one");
+
         // A line that is no longer drawn gives its texture back.
         line.PositionCount = 0;
         DrawFrame(growing);
