@@ -19,4 +19,21 @@ internal static class FrameTimer
         }
         return (last.TotalSeconds, times);
     }
+
+    /// <summary>Runs one frame, then more while <paramref name="more"/> holds, keeping each one's wall time.</summary>
+    public static (double Seconds, List<double> FrameMs) Measure(Action frame, Func<bool> more)
+    {
+        var times = new List<double>();
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed;
+        do
+        {
+            frame();
+            var now = watch.Elapsed;
+            times.Add((now - last).TotalMilliseconds);
+            last = now;
+        }
+        while (more());
+        return (last.TotalSeconds, times);
+    }
 }

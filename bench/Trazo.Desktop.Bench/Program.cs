@@ -5,7 +5,8 @@ using Trazo.Desktop.Bench;
 //   dotnet run -c Release --project bench/Trazo.Desktop.Bench -- --filter '*'
 // The window loop against a bare raylib loop, uncapped, in one window (needs a display):
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- window [seconds-per-round] [rounds]
-// Whole frames of the level scene with and without a 5,000-point stroke being drawn (needs a display):
+// Whole frames of the level scene with its banner: no stroke against a stroke's start, a 5,000-point
+// stroke being drawn, its lift and its fade (needs a display):
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- level [seconds-per-round] [rounds] [screenshot.png]
 // Frames with 20 ad loads of the SDK stand-ins in flight against none (needs a display):
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- adloads [seconds-per-round] [rounds]
@@ -32,7 +33,7 @@ if (args.Length > 0 && args[0] is "window" or "level" or "adloads")
     {
         "window" => WindowLoopBenchmark.Run(seconds, rounds),
         "adloads" => AdLoadFrameBenchmark.Run(seconds, rounds),
-        _ => LevelFrameBenchmark.Run(seconds, rounds, args.Length > 3 ? args[3] : null),
+        _ => await LevelFrameBenchmark.Run(seconds, rounds, args.Length > 3 ? args[3] : null),
     };
 }
 BenchmarkSwitcher.FromAssembly(typeof(GameStepBenchmark).Assembly).Run(args);

@@ -16,8 +16,11 @@ namespace Trazo.Desktop.Backend;
 /// the window the stroke covers, so a stroke being drawn costs the frame about the same at 5,000
 /// points as at 50. A software renderer drawing into a texture would have to finish it before the
 /// window's frame could read it, every frame; an upload is a copy. The painting smooths the edges
-/// as the multisampled window smooths a short stroke's. Anything that is not an append (fewer
-/// points, a moved point, another width, colour, window size or camera) repaints the texture once.
+/// as the multisampled window smooths a short stroke's. The texture holds coverage only and the
+/// colour is applied when it is drawn, so a change of colour or alpha (a miss turning red and
+/// fading) keeps it. A line that takes over another's points (the lifted stroke shown by the line
+/// that fades it) takes over its texture too. Anything else that is not an append (fewer points, a
+/// moved point, another width, window size or camera) repaints the texture once.
 /// </summary>
 public sealed class StrokeRenderer : IDisposable
 {
@@ -28,8 +31,8 @@ public sealed class StrokeRenderer : IDisposable
 
     /// <summary>
     /// Drops the texels the stroke never touched, which spares a software renderer their blending,
-    /// and scales the rest by the tint. The texture holds the stroke's colour multiplied by its
-    /// coverage, so it is drawn with premultiplied blending.
+    /// and gives the rest the tint: the stroke's colour, premultiplied by its alpha. The texture holds
+    /// white multiplied by its coverage, so it is drawn with premultiplied blending.
     /// </summary>
     private const string DiscardClear = """
         #version 330
@@ -74,20 +77,23 @@ public sealed class StrokeRenderer : IDisposable
         var camera = _game.Camera;
         var width = MathF.Max(1f, line.Width * camera.PixelsPerUnit);
         var radius = width / 2;
-        if (!_caches.TryGetValue(line, out var cache))
+        var key = new Key(GetScreenWidth(), GetScreenHeight(), camera.ViewHeight, camera.Center, width);
+        _caches.TryGetValue(line, out var cache);
+        if (cache is null || !cache.Fits(key, points))
         {
-            cache = new Cache();
-            _caches.Add(line, cache);
+            cache = TakeOver(line, key, points, cache) ?? cache;
+            if (cache is null)
+            {
+                cache = new Cache();
+                _caches.Add(line, cache);
+            }
+            if (!cache.Fits(key, points))
+            {
+                cache.Reset(key);
+                Rebuilds++;
+            }
         }
         cache.SeenFrame = _frame;
-        // The stroke goes into the texture opaque; its alpha is applied once, when the texture is drawn.
-        var opaque = line.Color.WithAlpha(1f).ToRaylib();
-        var key = new Key(GetScreenWidth(), GetScreenHeight(), camera.ViewHeight, camera.Center, width, opaque);
-        if (!cache.Fits(key, points))
-        {
-            cache.Reset(key);
-            Rebuilds++;
-        }
         if (cache.Count < points.Length)
         {
             var from = cache.Count;
@@ -112,6 +118,25 @@ public sealed class StrokeRenderer : IDisposable
         return cache;
     }
 
+    /// <summary>
+    /// The texture of another line that no longer shows these points but holds them: the lifted
+    /// stroke, cleared from the line it was drawn in and handed to the one that keeps it. Painting
+    /// it again would cost the lift a whole stroke. The two lines swap textures.
+    /// </summary>
+    private Cache? TakeOver(LineDisplay line, Key key, ReadOnlySpan<Vector3> points, Cache? own)
+    {
+        foreach (var (other, cache) in _caches)
+        {
+            if (other == line || cache.SeenFrame == _frame || cache.Count == 0 || !cache.Fits(key, points)) continue;
+            if (cache.Fits(key, other.Positions)) continue;
+            if (own is null) _caches.Remove(other);
+            else _caches[other] = own;
+            _caches[line] = cache;
+            return cache;
+        }
+        return null;
+    }
+
     public void Draw(LineDisplay line, float alpha)
     {
         var points = line.Positions;
@@ -133,9 +158,10 @@ public sealed class StrokeRenderer : IDisposable
         // Prepared earlier this frame (nothing moves between preparing and drawing): not compared again.
         var cache = _caches.TryGetValue(line, out var prepared) && prepared.SeenFrame == _frame ? prepared : Update(line);
         var key = cache.CurrentKey;
-        // Premultiplied: every channel scaled by the stroke's alpha (with the default shader as well).
-        var scale = (byte)Math.Clamp(MathF.Round(line.Color.A * alpha * 255), 0, 255);
-        var tint = new RColor(scale, scale, scale, scale);
+        // The texture is coverage alone (white, premultiplied): the tint gives it the stroke's
+        // colour, premultiplied by its alpha (with the default shader as well).
+        var strength = Math.Clamp(line.Color.A * alpha, 0f, 1f);
+        var tint = new RColor(Channel(line.Color.R * strength), Channel(line.Color.G * strength), Channel(line.Color.B * strength), Channel(strength));
         var runs = cache.Runs(key.Width, key.Height);
         if (runs.Count > 0)
         {
@@ -157,6 +183,8 @@ public sealed class StrokeRenderer : IDisposable
         }
         // The end cap is in the texture with the rest: the painted segments have round ends.
     }
+
+    private static byte Channel(float value) => (byte)Math.Clamp(MathF.Round(value * 255), 0, 255);
 
     /// <summary>The discarding shader, loaded on first use; null where it did not compile (the default shader then blends every texel).</summary>
     private Shader? DiscardShader()
@@ -259,7 +287,7 @@ public sealed class StrokeRenderer : IDisposable
         public bool HasDirection;
     }
 
-    private readonly record struct Key(int Width, int Height, float ViewHeight, Vector2 Center, float StrokeWidth, RColor Color);
+    private readonly record struct Key(int Width, int Height, float ViewHeight, Vector2 Center, float StrokeWidth);
 
     /// <summary>One line's texture, its picture here, the points already in it, and the tiles they cover.</summary>
     private sealed class Cache : IDisposable
@@ -278,12 +306,16 @@ public sealed class StrokeRenderer : IDisposable
         private readonly List<Rectangle> _runs = [];
         private bool _runsStale;
 
-        // The texture's pixels, packed as the texture holds them, and the pixel for each coverage:
-        // the stroke's colour multiplied by it. A pixel's coverage is its alpha.
+        // The texture's pixels, packed as the texture holds them: white multiplied by the pixel's
+        // coverage, which is its alpha.
         private uint[] _pixels = [];
-        private readonly uint[] _shades = new uint[256];
         private int _dirtyTop = int.MaxValue;
         private int _dirtyBottom = int.MinValue;
+
+        // Rows of tiles whose pixels have gone up whole since the last reset. Only marked tiles are
+        // drawn, and a row goes up whole when its first tile is marked, so the texture is never
+        // uploaded whole: a stroke's start, where it gets its texture, sends only the rows it reaches.
+        private bool[] _rowsSent = [];
 
         public Texture2D Texture;
 
@@ -318,14 +350,12 @@ public sealed class StrokeRenderer : IDisposable
             _rows = (key.Height + TileSize - 1) / TileSize;
             if (_tiles.Length != _columns * _rows) _tiles = new bool[_columns * _rows];
             else Array.Clear(_tiles);
+            if (_rowsSent.Length != _rows) _rowsSent = new bool[_rows];
+            else Array.Clear(_rowsSent);
             _runs.Clear();
             _runsStale = false;
-            var c = key.Color;
-            for (var k = 0; k < 256; k++)
-                _shades[k] = (uint)((c.R * k + 127) / 255 | (c.G * k + 127) / 255 << 8 | (c.B * k + 127) / 255 << 16 | k << 24);
-            // Everything goes up once, clear where nothing is painted yet.
-            _dirtyTop = 0;
-            _dirtyBottom = key.Height;
+            _dirtyTop = int.MaxValue;
+            _dirtyBottom = int.MinValue;
         }
 
         public void Append(ReadOnlySpan<Vector3> points)
@@ -369,7 +399,7 @@ public sealed class StrokeRenderer : IDisposable
                     if (d2 >= outer2) continue;
                     var k = d2 <= inner2 ? 255 : (int)((outer - MathF.Sqrt(d2)) * 255 + 0.5f);
                     ref var pixel = ref _pixels[row + x];
-                    if (pixel >> 24 < (uint)k) pixel = _shades[k];
+                    if (pixel >> 24 < (uint)k) pixel = (uint)k * 0x01010101u;
                 }
             }
             _dirtyTop = Math.Min(_dirtyTop, y0);
@@ -400,6 +430,13 @@ public sealed class StrokeRenderer : IDisposable
             if (MathF.Max(a.X, b.X) + pad < 0 || MathF.Max(a.Y, b.Y) + pad < 0 ||
                 MathF.Min(a.X, b.X) - pad > _columns * TileSize || MathF.Min(a.Y, b.Y) - pad > _rows * TileSize) return;
             for (var y = y0; y <= y1; y++)
+            {
+                if (!_rowsSent[y])
+                {
+                    _rowsSent[y] = true;
+                    _dirtyTop = Math.Min(_dirtyTop, y * TileSize);
+                    _dirtyBottom = Math.Max(_dirtyBottom, Math.Min(CurrentKey.Height, (y + 1) * TileSize));
+                }
                 for (var x = x0; x <= x1; x++)
                 {
                     ref var tile = ref _tiles[y * _columns + x];
@@ -407,6 +444,7 @@ public sealed class StrokeRenderer : IDisposable
                     tile = true;
                     _runsStale = true;
                 }
+            }
         }
 
         /// <summary>The marked tiles as runs along each row, in whole pixels inside the window.</summary>

@@ -13,18 +13,43 @@ public sealed partial class RendererTests
     private static List<Vector3> Zigzag(int n) =>
         [.. Enumerable.Range(0, n).Select(i => new Vector3(-2.4f + 4.8f * i / 600f, (i % 20 < 10 ? i % 10 : 10 - i % 10) * 0.15f - 0.75f, 0))];
 
-    /// <summary>A scene of one line display, 0.14 world units wide, booted and drawn in the window.</summary>
+    /// <summary>Pixels of two shots of one window further apart than <paramref name="tolerance"/> in some channel.</summary>
+    private static int Differing(Screenshot a, Screenshot b, int tolerance)
+    {
+        var differing = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (!Screenshot.Near(a[x, y], b[x, y], tolerance)) differing++;
+        return differing;
+    }
+
+    private static void Show(LineDisplay line, List<Vector3> points)
+    {
+        line.PositionCount = points.Count;
+        line.SetPositions(points);
+    }
+
+    /// <summary>
+    /// A scene of two line displays, 0.14 world units wide, booted and drawn in the window: the
+    /// stroke's, and one that starts empty, as the line that keeps a lifted stroke does.
+    /// </summary>
     private sealed class StrokeScene : IDisposable
     {
         public StrokeScene(XvfbDisplay xvfb)
         {
             LineDisplay? line = null;
+            LineDisplay? kept = null;
             Host = new HeadlessHost(new HeadlessOptions
             {
-                Scenes = [("Stroke", game => line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f))],
+                Scenes = [("Stroke", game =>
+                {
+                    line = game.CreateObject("Line").AddComponent<LineDisplay>(l => l.Width = 0.14f);
+                    kept = game.CreateObject("Kept").AddComponent<LineDisplay>(l => l.Width = 0.14f);
+                })],
             });
             Window = TestWindow.Start(xvfb, Host, "Stroke");
             Line = line!;
+            Kept = kept!;
         }
 
         public HeadlessHost Host { get; }
@@ -32,6 +57,8 @@ public sealed partial class RendererTests
         public TestWindow Window { get; }
 
         public LineDisplay Line { get; }
+
+        public LineDisplay Kept { get; }
 
         public void Dispose()
         {
@@ -46,12 +73,7 @@ public sealed partial class RendererTests
         using var scene = new StrokeScene(xvfb);
         var (host, window, line) = (scene.Host, scene.Window, scene.Line);
         var growing = window.Renderer;
-
-        void Show(List<Vector3> points)
-        {
-            line.PositionCount = points.Count;
-            line.SetPositions(points);
-        }
+        void Show(List<Vector3> points) => RendererTests.Show(line, points);
 
         // Drawn a point at a time, as the pointer moves: built once, then only appended to.
         for (var n = 300; n <= 500; n += 20)
@@ -90,6 +112,14 @@ public sealed partial class RendererTests
         var peak = host.Game.Camera.WorldToScreen(moved[100]);
         Assert.True(Capture(growing)[(int)peak.X, (int)peak.Y].R < 80);
 
+        // A flat stroke across rows the zigzag crossed, painted in the zigzag's texture: nothing of
+        // the zigzag shows beside it.
+        Show([.. Zigzag(300).Select(p => p with { Y = 0.02f })]);
+        var flat = Capture(growing);
+        Assert.Equal(3, growing.Strokes.Rebuilds);
+        using var fresh = new RaylibRenderer(host.Game, window.Font);
+        Assert.True(flat.SamePixels(Capture(fresh)), "the stroke repainted in an old texture differs from it painted in a new one");
+
         // A line that is no longer drawn gives its texture back.
         line.PositionCount = 0;
         DrawFrame(growing);
@@ -113,11 +143,7 @@ public sealed partial class RendererTests
         using var blended = new RaylibRenderer(host.Game, window.Font);
         var drawnBlended = Capture(blended);
 
-        var differing = 0;
-        for (var y = 0; y < drawnOpaque.Height; y++)
-            for (var x = 0; x < drawnOpaque.Width; x++)
-                if (!Screenshot.Near(drawnOpaque[x, y], drawnBlended[x, y], 2)) differing++;
-        Assert.Equal(0, differing);
+        Assert.Equal(0, Differing(drawnOpaque, drawnBlended, 2));
         // A fade changes the alpha alone: the stroke's texture is kept, not rebuilt.
         line.Color = line.Color.WithAlpha(0.5f);
         Capture(blended);
@@ -172,5 +198,54 @@ public sealed partial class RendererTests
             var p = Vector2.Lerp(camera.WorldToScreen(points[^2]), camera.WorldToScreen(to), t);
             Assert.True(drawn[(int)p.X, (int)p.Y].R < 80, $"no ink at {t:0.0} of the jump ({p}): {drawn[(int)p.X, (int)p.Y]}");
         }
+    });
+
+    [WindowFact]
+    public void A_lifted_stroke_fades_in_the_line_that_keeps_it_from_the_same_texture_as_if_painted_afresh() => InProcessWindow.Run(() =>
+    {
+        using var scene = new StrokeScene(xvfb);
+        var (host, window, line, kept) = (scene.Host, scene.Window, scene.Line, scene.Kept);
+        var renderer = window.Renderer;
+        var points = Zigzag(500);
+        Show(line, points);
+        DrawFrame(renderer);
+        Assert.Equal(1, renderer.Strokes.Rebuilds);
+
+        // The pointer lifts: the stroke leaves its line for the one that keeps it, which turns it
+        // to a miss's colour and fades it. Its texture goes with it: nothing is painted again.
+        var red = Color.Hex("#E4572E");
+        Show(line, []);
+        Show(kept, points);
+        kept.Color = red.WithAlpha(0.5f);
+        var fading = Capture(renderer);
+        kept.Color = red.WithAlpha(0.2f);
+        var fainter = Capture(renderer);
+        Assert.Equal(1, renderer.Strokes.Rebuilds);
+        Assert.Equal(1, renderer.Strokes.CachedLines);
+
+        // The same picture as the faded stroke painted from its first point.
+        kept.Color = red.WithAlpha(0.5f);
+        using var fresh = new RaylibRenderer(host.Game, window.Font);
+        var painted = Capture(fresh);
+        Assert.Equal(0, Differing(fading, painted, 2));
+
+        // The colour and the alpha are applied once: the stroke's middle is the background half
+        // covered by the miss's colour, then a fifth.
+        var bg = RaylibRenderer.Background;
+        static byte Mix(float under, float over, float a) => (byte)MathF.Round((under * (1 - a) + over * a) * 255);
+        Raylib_cs.Color Over(float a) => new(Mix(bg.R, red.R, a), Mix(bg.G, red.G, a), Mix(bg.B, red.B, a), (byte)255);
+        var middle = host.Game.Camera.WorldToScreen(points[255]);
+        var (mx, my) = ((int)middle.X, (int)middle.Y);
+        Assert.True(Screenshot.Near(fading[mx, my], Over(0.5f), 3), $"the fading stroke at {middle}: {fading[mx, my]}, expected {Over(0.5f)}");
+        Assert.True(Screenshot.Near(fainter[mx, my], Over(0.2f), 3), $"the fainter stroke at {middle}: {fainter[mx, my]}, expected {Over(0.2f)}");
+
+        // A new stroke in the first line while the old one fades gets a texture of its own.
+        Show(line, [.. Zigzag(100).Select(p => p - new Vector3(0, 2.5f, 0))]);
+        var both = Capture(renderer);
+        Assert.Equal(2, renderer.Strokes.Rebuilds);
+        Assert.Equal(2, renderer.Strokes.CachedLines);
+        Assert.True(Screenshot.Near(both[mx, my], Over(0.5f), 3), $"the fading stroke at {middle} with a new one drawn: {both[mx, my]}");
+        var start = host.Game.Camera.WorldToScreen(Zigzag(100)[50] - new Vector3(0, 2.5f, 0));
+        Assert.True(both[(int)start.X, (int)start.Y].R < 80, $"no ink of the new stroke at {start}: {both[(int)start.X, (int)start.Y]}");
     });
 }
