@@ -42,8 +42,7 @@ internal static class GameEndpoints
             QueryValues.First(request, "idioma") ?? "",
             QueryValues.All(request, "categorias[]"),
             NullIfEmpty(QueryValues.First(request, "plataforma")));
-        var siteBase = context.RequestServices.GetRequiredService<PublicAddress>().SiteBase;
-        var body = context.RequestServices.GetRequiredService<CampaignStore>().ReadAnswer(query, siteBase);
+        var body = context.RequestServices.GetRequiredService<CampaignAnswers>().ReadAnswer(query);
         return body is null ? Answers.Error(context, StatusCodes.Status404NotFound) : Answers.Json(context, body);
     }
 
