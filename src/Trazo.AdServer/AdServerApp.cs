@@ -72,6 +72,9 @@ public static class AdServerApp
         builder.WebHost.UseUrls(urls);
         builder.Logging.ClearProviders();
         (options.ConfigureLogging ?? DefaultLogging)(builder.Logging);
+        // No request is logged, and a logger open on this category makes the framework start an activity
+        // and a log scope for every request.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(limits);
