@@ -54,8 +54,8 @@ public class CampaignChangeTests(TargetingSeedFixture server) : IClassFixture<Ta
         using var answers = new CampaignAnswers(store, () => "http://site.test/", TimeProvider.System, TimeSpan.Zero);
         var japan = new CampaignQuery(1, "JP", "ja", [], "Android");
         var france = new CampaignQuery(1, "FR", "fr", [], "Android");
-        var kept = answers.ReadAnswer(japan);
-        Assert.Same(kept, answers.ReadAnswer(japan));
+        var kept = answers.ReadAnswer("?pais=JP", japan);
+        Assert.Same(kept, answers.Find("?pais=JP"));
 
         server.WriteAsStudioTool("""
             INSERT INTO campaigns (id, id_app, nombre, prioridad, activa) VALUES ('late', 21, '', 0, 1);
@@ -64,34 +64,37 @@ public class CampaignChangeTests(TargetingSeedFixture server) : IClassFixture<Ta
             """);
 
         // Built from the changed file while the kept answers are still those of before: kept, it would outlive the check.
-        var built = answers.ReadAnswer(france);
-        Assert.NotSame(built, answers.ReadAnswer(france));
-        Assert.Equal(1, answers.Count);
+        Assert.NotNull(answers.ReadAnswer("?pais=FR", france));
+        Assert.Null(answers.Find("?pais=FR"));
+        Assert.Same(kept, answers.Find("?pais=JP"));
 
         answers.Refresh();
-        Assert.Contains("late", Ids(answers.ReadAnswer(japan)!));
-        Assert.Same(answers.ReadAnswer(france), answers.ReadAnswer(france));
+        Assert.Null(answers.Find("?pais=JP"));
+        Assert.Contains("late", Ids(answers.ReadAnswer("?pais=JP", japan)!));
+        Assert.NotNull(answers.Find("?pais=JP"));
     }
 
     [Fact]
-    public void Distinct_queries_keep_at_most_the_limit_and_forms_of_one_query_share_one_answer()
+    public void Distinct_queries_keep_at_most_the_limit_and_each_kept_answer_is_the_one_built()
     {
         using var store = new CampaignStore(new AdDatabase(server.Server.DatabasePath));
         using var answers = new CampaignAnswers(store, () => "http://site.test/", TimeProvider.System, TimeSpan.Zero, maxEntries: 8);
 
         for (var i = 0; i < 100; i++)
         {
-            var query = new CampaignQuery(1, "C" + i, "es", ["puzzle"], "Android");
-            Assert.Equal(store.ReadAnswer(query, "http://site.test/"), answers.ReadAnswer(query));
+            var query = new CampaignQuery(1, i % 2 == 0 ? "ES" : "C" + i, "es", ["puzzle"], "Android");
+            var queryString = $"?pais={query.Pais}&n={i}";
+            Assert.Equal(store.ReadAnswer(query, "http://site.test/"), answers.ReadAnswer(queryString, query));
             Assert.InRange(answers.Count, 0, 8);
+            if (answers.Find(queryString) is { } kept)
+            {
+                Assert.Equal(store.ReadAnswer(query, "http://site.test/"), kept);
+            }
         }
 
-        var first = answers.ReadAnswer(new CampaignQuery(1, "es", "ES", ["Puzzle", "racing", "puzzle"], "Android"));
-        var count = answers.Count;
-        var same = answers.ReadAnswer(new CampaignQuery(1, " ES", "es ", ["racing", "PUZZLE"], "Android"));
-        Assert.Same(first, same);
-        Assert.Equal(count, answers.Count);
-        Assert.Equal(store.ReadAnswer(new CampaignQuery(1, "es", "ES", ["Puzzle", "racing", "puzzle"], "Android"), "http://site.test/"), first);
+        var longQuery = "?pais=ES&x=" + new string('x', CampaignAnswers.MaxKeptQueryLength);
+        Assert.NotNull(answers.ReadAnswer(longQuery, new CampaignQuery(1, "ES", "es", [], "Android")));
+        Assert.Null(answers.Find(longQuery));
     }
 
     private async Task<bool> Sends(string campaign) => Ids(await server.Http.GetStringAsync(Target)).Contains(campaign);

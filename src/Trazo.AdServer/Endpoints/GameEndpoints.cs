@@ -34,6 +34,12 @@ internal static class GameEndpoints
     private static Task Campaigns(HttpContext context, CampaignAnswers campaigns)
     {
         var request = context.Request;
+        var queryString = request.QueryString.Value ?? "";
+        if (campaigns.Find(queryString) is { } kept)
+        {
+            return Answers.Json(context, kept);
+        }
+
         if (!QueryValues.TryAppId(request, out var appId))
         {
             return Answers.Error(context, StatusCodes.Status400BadRequest);
@@ -45,7 +51,7 @@ internal static class GameEndpoints
             QueryValues.First(request, "idioma") ?? "",
             QueryValues.All(request, "categorias[]"),
             NullIfEmpty(QueryValues.First(request, "plataforma")));
-        var body = campaigns.ReadAnswer(query);
+        var body = campaigns.ReadAnswer(queryString, query);
         return body is null ? Answers.Error(context, StatusCodes.Status404NotFound) : Answers.Json(context, body);
     }
 

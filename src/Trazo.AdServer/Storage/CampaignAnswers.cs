@@ -5,14 +5,19 @@ using Microsoft.Extensions.Logging;
 namespace Trazo.AdServer.Storage;
 
 /// <summary>
-/// The campaign answers, kept encoded per distinct query once built and dropped when the answers' tables
-/// change: the count of writes to them is looked at about once a second, as for the configuration answers.
-/// Queries are the client's to choose, so at most a fixed number of answers is kept; a full cache starts
-/// afresh, and the answers asked for again are built again.
+/// The campaign answers, kept encoded per distinct query string once built and dropped when the answers'
+/// tables change: the count of writes to them is looked at about once a second, as for the configuration
+/// answers. A kept answer is found by the query string as the client sent it, before anything is read
+/// from it: the game sends one string per player setting, and a request that finds its answer allocates
+/// nothing. Queries are the client's to choose, so at most a fixed number of answers is kept, of query
+/// strings up to a length; a full cache starts afresh, and the answers asked for again are built again.
 /// </summary>
 internal sealed class CampaignAnswers : IDisposable
 {
     public const int DefaultMaxEntries = 4096;
+
+    /// <summary>The game's query strings are a few hundred characters at most; longer ones are answered, not kept.</summary>
+    public const int MaxKeptQueryLength = 1024;
 
     private readonly CampaignStore store;
     private readonly Func<string> siteBase;
@@ -43,23 +48,28 @@ internal sealed class CampaignAnswers : IDisposable
     /// <summary>The answers kept now.</summary>
     public int Count => Volatile.Read(ref current).Answers.Count;
 
-    /// <summary>The answer body, a JSON array of campaigns; null for an unknown app (never kept).</summary>
-    public byte[]? ReadAnswer(CampaignQuery query)
+    /// <summary>The answer kept for this query string, or null.</summary>
+    public byte[]? Find(string queryString) => Volatile.Read(ref current).Answers.GetValueOrDefault(queryString);
+
+    /// <summary>
+    /// The answer body, a JSON array of campaigns, built and kept for <paramref name="queryString"/>, of which
+    /// <paramref name="query"/> is the reading; null for an unknown app (never kept).
+    /// </summary>
+    public byte[]? ReadAnswer(string queryString, CampaignQuery query)
     {
-        var key = query.Normalized();
         var kept = Volatile.Read(ref current);
-        if (kept.Answers.TryGetValue(key, out var answer))
+        if (kept.Answers.TryGetValue(queryString, out var answer))
         {
             return answer;
         }
 
-        var (built, changes) = store.Build(key, siteBase());
+        var (built, changes) = store.Build(query, siteBase());
         // An answer read after a change that the last check has not seen yet would outlive the next check.
-        if (built is not null && changes == kept.Changes)
+        if (built is not null && changes == kept.Changes && queryString.Length <= MaxKeptQueryLength)
         {
             if (Interlocked.Increment(ref kept.Reserved) <= maxEntries)
             {
-                kept.Answers.TryAdd(key, built);
+                kept.Answers.TryAdd(queryString, built);
             }
             else
             {
@@ -104,7 +114,7 @@ internal sealed class CampaignAnswers : IDisposable
     private sealed class Kept(long changes)
     {
         public readonly long Changes = changes;
-        public readonly ConcurrentDictionary<CampaignQuery, byte[]> Answers = new();
+        public readonly ConcurrentDictionary<string, byte[]> Answers = new(StringComparer.Ordinal);
 
         // Slots taken, counted apart: a concurrent dictionary's own count locks every bucket.
         public int Reserved;
