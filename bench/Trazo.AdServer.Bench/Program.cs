@@ -21,7 +21,7 @@ switch (args.FirstOrDefault())
     case ReferenceApp.Mode: // the benchmarks' reference program, started by them
         return await ReferenceApp.RunAsync(args);
     case "ratio":
-        return await ThroughputRatio.RunAsync(TimeSpan.FromSeconds(Number(1, 5)), (int)Number(2, 9), threads: 4, connections: 64);
+        return await ThroughputRatio.RunAsync(TimeSpan.FromSeconds(Number(1, 3)), (int)Number(2, 15), threads: 4, connections: 64);
     case "soak":
         return await Soak.RunAsync(TimeSpan.FromMinutes(Number(1, 30)));
     case "pool":

@@ -92,7 +92,7 @@ public class CampaignChangeTests(TargetingSeedFixture server) : IClassFixture<Ta
             }
         }
 
-        var longQuery = "?pais=ES&x=" + new string('x', CampaignAnswers.MaxKeptQueryLength);
+        var longQuery = "?pais=ES&x=" + new string('x', QueryStringAnswers.MaxLength);
         Assert.NotNull(answers.ReadAnswer(longQuery, new CampaignQuery(1, "ES", "es", [], "Android")));
         Assert.Null(answers.Find(longQuery));
     }

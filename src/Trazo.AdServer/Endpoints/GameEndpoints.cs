@@ -21,12 +21,18 @@ internal static class GameEndpoints
     // Query: id, version, user. The version and user are accepted and not used.
     private static Task AppConfiguration(HttpContext context, AppConfigStore configurations)
     {
+        var queryString = context.Request.QueryString.Value ?? "";
+        if (configurations.Find(queryString) is { } kept)
+        {
+            return Answers.Json(context, kept);
+        }
+
         if (!QueryValues.TryAppId(context.Request, out var appId))
         {
             return Answers.Error(context, StatusCodes.Status400BadRequest);
         }
 
-        var body = configurations.ReadAnswer(appId);
+        var body = configurations.ReadAnswer(queryString, appId);
         return body is null ? Answers.Error(context, StatusCodes.Status404NotFound) : Answers.Json(context, body);
     }
 

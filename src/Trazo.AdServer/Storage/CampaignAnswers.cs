@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -7,18 +6,12 @@ namespace Trazo.AdServer.Storage;
 /// <summary>
 /// The campaign answers, kept encoded per distinct query string once built and dropped when the answers'
 /// tables change: the count of writes to them is looked at about once a second, as for the configuration
-/// answers. A kept answer is found by the query string as the client sent it, before anything is read
-/// from it: the game sends one string per player setting, and a request that finds its answer allocates
-/// nothing. Queries are the client's to choose, so at most a fixed number of answers is kept, of query
-/// strings up to a length; a full cache starts afresh, and the answers asked for again are built again.
+/// answers. They are found by the query string as the client sent it (<see cref="QueryStringAnswers"/>,
+/// the game sends one string per player setting); a full cache starts afresh, and the answers asked for
+/// again are built again.
 /// </summary>
 internal sealed class CampaignAnswers : IDisposable
 {
-    public const int DefaultMaxEntries = 4096;
-
-    /// <summary>The game's query strings are a few hundred characters at most; longer ones are answered, not kept.</summary>
-    public const int MaxKeptQueryLength = 1024;
-
     private readonly CampaignStore store;
     private readonly Func<string> siteBase;
     private readonly int maxEntries;
@@ -31,14 +24,14 @@ internal sealed class CampaignAnswers : IDisposable
     /// <param name="checkInterval">Zero: no checks of its own; <see cref="Refresh"/> is called by the owner.</param>
     public CampaignAnswers(
         CampaignStore store, Func<string> siteBase, TimeProvider clock, TimeSpan checkInterval,
-        int maxEntries = DefaultMaxEntries, ILogger<CampaignAnswers>? log = null)
+        int maxEntries = QueryStringAnswers.DefaultMaxEntries, ILogger<CampaignAnswers>? log = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxEntries, 1);
         this.store = store;
         this.siteBase = siteBase;
         this.maxEntries = maxEntries;
         this.log = log;
-        current = new Kept(store.Changes());
+        current = new Kept(store.Changes(), maxEntries);
         if (checkInterval > TimeSpan.Zero)
         {
             timer = clock.CreateTimer(_ => Check(), null, checkInterval, checkInterval);
@@ -49,7 +42,7 @@ internal sealed class CampaignAnswers : IDisposable
     public int Count => Volatile.Read(ref current).Answers.Count;
 
     /// <summary>The answer kept for this query string, or null.</summary>
-    public byte[]? Find(string queryString) => Volatile.Read(ref current).Answers.GetValueOrDefault(queryString);
+    public byte[]? Find(string queryString) => Volatile.Read(ref current).Answers.Find(queryString);
 
     /// <summary>
     /// The answer body, a JSON array of campaigns, built and kept for <paramref name="queryString"/>, of which
@@ -58,23 +51,16 @@ internal sealed class CampaignAnswers : IDisposable
     public byte[]? ReadAnswer(string queryString, CampaignQuery query)
     {
         var kept = Volatile.Read(ref current);
-        if (kept.Answers.TryGetValue(queryString, out var answer))
+        if (kept.Answers.Find(queryString) is { } answer)
         {
             return answer;
         }
 
         var (built, changes) = store.Build(query, siteBase());
         // An answer read after a change that the last check has not seen yet would outlive the next check.
-        if (built is not null && changes == kept.Changes && queryString.Length <= MaxKeptQueryLength)
+        if (built is not null && changes == kept.Changes && !kept.Answers.TryKeep(queryString, built))
         {
-            if (Interlocked.Increment(ref kept.Reserved) <= maxEntries)
-            {
-                kept.Answers.TryAdd(queryString, built);
-            }
-            else
-            {
-                Interlocked.CompareExchange(ref current, new Kept(kept.Changes), kept);
-            }
+            Interlocked.CompareExchange(ref current, new Kept(kept.Changes, maxEntries), kept);
         }
 
         return built;
@@ -88,7 +74,7 @@ internal sealed class CampaignAnswers : IDisposable
             var changes = store.Changes();
             var kept = Volatile.Read(ref current);
             // A full cache starting afresh meanwhile must not keep the old count.
-            while (changes != kept.Changes && Interlocked.CompareExchange(ref current, new Kept(changes), kept) is var seen && seen != kept)
+            while (changes != kept.Changes && Interlocked.CompareExchange(ref current, new Kept(changes, maxEntries), kept) is var seen && seen != kept)
             {
                 kept = seen;
             }
@@ -111,12 +97,9 @@ internal sealed class CampaignAnswers : IDisposable
     }
 
     /// <summary>The answers built from the file as it was at one count of changes.</summary>
-    private sealed class Kept(long changes)
+    private sealed class Kept(long changes, int maxEntries)
     {
         public readonly long Changes = changes;
-        public readonly ConcurrentDictionary<string, byte[]> Answers = new(StringComparer.Ordinal);
-
-        // Slots taken, counted apart: a concurrent dictionary's own count locks every bucket.
-        public int Reserved;
+        public readonly QueryStringAnswers Answers = new(maxEntries);
     }
 }
