@@ -72,7 +72,9 @@ public static class ReferenceApp
             {
                 context.Response.ContentType = type;
                 context.Response.ContentLength = body.Length;
-                return context.Response.Body.WriteAsync(body).AsTask();
+                // The server's own way to write a body, as the stand-in writes its answers.
+                var written = context.Response.BodyWriter.WriteAsync(body);
+                return written.IsCompletedSuccessfully ? Task.CompletedTask : written.AsTask();
             });
         }
 
