@@ -22,10 +22,10 @@ public class AdServerLoad
 
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
 
-    private static readonly Dictionary<string, string> Targets = new()
+    private static readonly Dictionary<string, string> Endpoints = new()
     {
-        ["get_app_cliente"] = "get_app_cliente?id=1&version=1&user=admin",
-        ["get_campanas_cliente"] = "get_campanas_cliente?pais=ES&idioma=es&categorias[]=puzzle&categorias[]=casual&plataforma=Android&user=admin&id=1&version=1",
+        ["get_app_cliente"] = Targets.AppConfig,
+        ["get_campanas_cliente"] = Targets.Campaigns,
     };
 
     private string folder = "";
@@ -47,7 +47,7 @@ public class AdServerLoad
             BaseAddress = server.BaseAddress,
             Timeout = TimeSpan.FromSeconds(30),
         };
-        using (var check = await http.GetAsync(Targets[Endpoint]))
+        using (var check = await http.GetAsync(Endpoints[Endpoint]))
         {
             if (check.StatusCode != HttpStatusCode.OK)
             {
@@ -71,7 +71,7 @@ public class AdServerLoad
     [Benchmark(OperationsPerInvoke = Batch)]
     public Task Requests()
     {
-        var target = Targets[Endpoint];
+        var target = Endpoints[Endpoint];
         return Task.WhenAll(Enumerable.Range(0, Clients).Select(client => Client(target, client)));
     }
 

@@ -4,9 +4,11 @@ using Trazo.AdServer.Bench;
 
 // BenchmarkDotNet's table of req/s and p99 per endpoint:
 //   dotnet run -c Release --project bench/Trazo.AdServer.Bench
-// get_app_cliente against a minimal ASP.NET Core endpoint with the same body (wrk from Debian):
+// The game's two requests against a minimal ASP.NET Core app serving the same bytes, each server a
+// program of its own, under wrk (from Debian) in interleaved rounds:
 //   dotnet run -c Release --project bench/Trazo.AdServer.Bench -- ratio [seconds-per-round] [rounds]
-// A soak of mixed load, req/s of its last minute against its first (30 minutes by default):
+// A soak of mixed load on both programs, a minute of each at a time, counting every hit written
+// (30 minutes by default):
 //   dotnet run -c Release --project bench/Trazo.AdServer.Bench -- soak [minutes]
 // The statement pool under 64 threads, fresh and after many threads used it:
 //   dotnet run -c Release --project bench/Trazo.AdServer.Bench -- pool [seconds-per-case] [past-threads]
@@ -16,8 +18,10 @@ double Number(int index, double fallback) =>
 
 switch (args.FirstOrDefault())
 {
+    case ReferenceApp.Mode: // the benchmarks' reference program, started by them
+        return await ReferenceApp.RunAsync(args);
     case "ratio":
-        return await ThroughputRatio.RunAsync(TimeSpan.FromSeconds(Number(1, 10)), (int)Number(2, 3), threads: 4, connections: 64);
+        return await ThroughputRatio.RunAsync(TimeSpan.FromSeconds(Number(1, 3)), (int)Number(2, 15), threads: 4, connections: 64);
     case "soak":
         return await Soak.RunAsync(TimeSpan.FromMinutes(Number(1, 30)));
     case "pool":

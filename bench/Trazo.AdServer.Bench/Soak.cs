@@ -1,25 +1,31 @@
 using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.Data.Sqlite;
+using Trazo.Benchmarking;
 
 namespace Trazo.AdServer.Bench;
 
 /// <summary>
-/// Mixed load on one stand-in instance for a stretch of minutes: steady load by wrk in one-minute
-/// pieces (get_app_cliente and get_campanas_cliente side by side), hostile requests, slow connections
-/// that trickle their headers, and bursts of 2,000 connections every 30 s. Everything goes to
-/// loopback, at a bounded rate, and stops with the soak. The figure is the requests per second of the
-/// last minute against the first.
+/// Mixed load for a stretch of minutes on the stand-in, run as its own program, and on the minimal app
+/// serving the same bytes, also its own program: each minute, 30 s of load on each, in alternating order.
+/// The load: steady wrk in two pieces (get_app_cliente and get_campanas_cliente side by side), house-ad
+/// page loads at a bounded rate, each counted, hostile requests, slow connections that trickle their
+/// headers, and a burst of 2,000 connections. Everything goes to loopback and stops with its stretch.
+/// The figures: each minute's p99 of the stand-in against the reference's, the minutes over 20 ms, the
+/// last minute's rate against the first, and whether every page load the stand-in answered was written
+/// as a hit.
 /// </summary>
 public static class Soak
 {
-    private const double Goal = 0.9;
+    private const double DriftGoal = 0.9;
+    private const double SlowP99Ms = 20;
     private const int BurstConnections = 2000;
     private const int SlowConnections = 200;
-    private static readonly TimeSpan BurstEvery = TimeSpan.FromSeconds(30);
-
-    private const string AppTarget = "get_app_cliente?id=1&version=1&user=admin";
-    private const string CampaignTarget = "get_campanas_cliente?pais=ES&idioma=es&categorias[]=puzzle&categorias[]=casual&plataforma=Android&user=admin&id=1&version=1";
+    private const int HitSenders = 4;
+    private static readonly TimeSpan Stretch = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan HitPause = TimeSpan.FromMilliseconds(40); // about 100 page loads a second
+    private const string HitDevicePrefix = "soak-";
 
     private static readonly string[] HostileRequests =
     [
@@ -43,52 +49,160 @@ public static class Soak
             return 2;
         }
 
-        var minutes = Math.Max(2, (int)Math.Round(length.TotalMinutes));
+        var minutes = Math.Max(1, (int)Math.Round(length.TotalMinutes));
         var folder = Path.Combine(Path.GetTempPath(), "trazo-adserver-soak", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        await using var server = await AdServerApp.StartAsync(Path.Combine(folder, "ads.db"));
-        var address = server.BaseAddress;
-        var counts = new Counts();
-        using var stop = new CancellationTokenSource();
+        try
+        {
+            string[] targets = [Targets.AppConfig, Targets.Campaigns, Targets.HousePage];
+            // Every hit of the soak is kept, so that each can be counted at the end.
+            await using var standIn = ServerProcess.StandIn(folder, "--max-hit-rows", int.MaxValue.ToString(CultureInfo.InvariantCulture));
+            await standIn.WaitUntilAnsweringAsync(Targets.AppConfig);
+            await using var reference = ServerProcess.Reference(await ReferenceApp.CopyAnswersAsync(standIn.BaseAddress, folder, targets));
+            await reference.WaitUntilAnsweringAsync(Targets.AppConfig);
+            await ReferenceApp.CheckSameBytesAsync(standIn.BaseAddress, reference.BaseAddress, targets);
+            var hitsBefore = WrittenHits(folder);
 
-        Console.WriteLine($"Soak of {minutes} minutes against {address} (pid {Environment.ProcessId})");
+            Console.WriteLine($"Soak of {minutes} minutes: stand-in pid {standIn.ProcessId}, minimal app pid {reference.ProcessId}, {Stretch.TotalSeconds:0} s of load on each a minute");
+            Console.WriteLine("Load average at start: " + ThroughputRatio.LoadAverage());
+            var ours = new Counts();
+            var theirs = new Counts();
+            var minutesOfOurs = new List<Minute>();
+            var minutesOfTheirs = new List<Minute>();
+            for (var minute = 1; minute <= minutes; minute++)
+            {
+                Minute a, b;
+                if (minute % 2 == 1)
+                {
+                    a = await StretchAsync(standIn.BaseAddress, ours);
+                    b = await StretchAsync(reference.BaseAddress, theirs);
+                }
+                else
+                {
+                    b = await StretchAsync(reference.BaseAddress, theirs);
+                    a = await StretchAsync(standIn.BaseAddress, ours);
+                }
+
+                minutesOfOurs.Add(a);
+                minutesOfTheirs.Add(b);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  minute {minute,3}: stand-in {a}   minimal {b}   p99 against the minimal's: get_app_cliente {a.App.P99Ms / b.App.P99Ms:0.00}, get_campanas_cliente {a.Campaigns.P99Ms / b.Campaigns.P99Ms:0.00}"));
+            }
+
+            var written = WrittenHits(folder) - hitsBefore;
+            Console.WriteLine("Load average at end: " + ThroughputRatio.LoadAverage());
+            Report("get_app_cliente", minutesOfOurs.Select(m => m.App).ToList(), minutesOfTheirs.Select(m => m.App).ToList());
+            Report("get_campanas_cliente", minutesOfOurs.Select(m => m.Campaigns).ToList(), minutesOfTheirs.Select(m => m.Campaigns).ToList());
+            var drift = Math.Min(
+                minutesOfOurs[^1].App.RequestsPerSecond / minutesOfOurs[0].App.RequestsPerSecond,
+                minutesOfOurs[^1].Campaigns.RequestsPerSecond / minutesOfOurs[0].Campaigns.RequestsPerSecond);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Stand-in's last minute against its first (the lower of the two requests): {drift:0.00} (goal at least {DriftGoal})"));
+            var everyHit = written == ours.HitsAnswered && ours.HitsAnswered == ours.HitsSent;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"House-ad page loads on the stand-in: sent {ours.HitsSent}, answered 200 {ours.HitsAnswered}, hits written {written}: {(everyHit ? "every one written" : "NOT every one written")}"));
+            Console.WriteLine($"Stand-in: {ours}");
+            Console.WriteLine($"Minimal:  {theirs}");
+            return everyHit && ours.ServerErrors == 0 && drift >= DriftGoal ? 0 : 1;
+        }
+        finally
+        {
+            ThroughputRatio.TryDelete(folder);
+        }
+    }
+
+    /// <summary>One server's figures of one minute.</summary>
+    private sealed record Minute(WrkRun App, WrkRun Campaigns)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"app {App.RequestsPerSecond,8:N0} req/s p99 {App.P99Ms,6:0.00} ms, campaigns {Campaigns.RequestsPerSecond,7:N0} req/s p99 {Campaigns.P99Ms,6:0.00} ms");
+    }
+
+    /// <summary>The whole mixed load on one server for one stretch.</summary>
+    private static async Task<Minute> StretchAsync(Uri address, Counts counts)
+    {
+        using var stop = new CancellationTokenSource();
         var side = new List<Task>
         {
             Task.Run(() => Hostile(address, counts, stop.Token)),
             Task.Run(() => Hostile(address, counts, stop.Token)),
             Task.Run(() => Slow(address, counts, stop.Token)),
-            Task.Run(() => Bursts(address, counts, stop.Token)),
+            Task.Run(() => Burst(address, counts, stop.Token)),
         };
+        side.AddRange(Enumerable.Range(0, HitSenders).Select(_ => Task.Run(() => Hits(address, counts, stop.Token))));
 
-        var appRates = new List<double>();
-        var campaignRates = new List<double>();
-        for (var minute = 1; minute <= minutes; minute++)
-        {
-            var app = Wrk.RequestsPerSecondAsync(new Uri(address, AppTarget), 3, 48, TimeSpan.FromMinutes(1));
-            var campaigns = Wrk.RequestsPerSecondAsync(new Uri(address, CampaignTarget), 1, 16, TimeSpan.FromMinutes(1));
-            appRates.Add(await app);
-            campaignRates.Add(await campaigns);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  minute {minute,3}: get_app_cliente {appRates[^1],9:N0} req/s   get_campanas_cliente {campaignRates[^1],8:N0} req/s   {counts}"));
-        }
-
+        var app = Wrk.RunAsync(new Uri(address, Targets.AppConfig), 3, 48, Stretch);
+        var campaigns = Wrk.RunAsync(new Uri(address, Targets.Campaigns), 1, 16, Stretch);
+        var minute = new Minute(await app, await campaigns);
         await stop.CancelAsync();
         await Task.WhenAll(side);
+        return minute;
+    }
 
-        var appRatio = appRates[^1] / appRates[0];
-        var campaignRatio = campaignRates[^1] / campaignRates[0];
+    private static void Report(string name, List<WrkRun> ours, List<WrkRun> theirs)
+    {
+        var p99 = new RoundRatios($"{name} p99 of the stand-in against the minimal app's, per minute");
+        var rate = new RoundRatios($"{name} req/s of the stand-in against the minimal app's, per minute");
+        for (var i = 0; i < ours.Count; i++)
+        {
+            p99.Add(ours[i].P99Ms / theirs[i].P99Ms);
+            rate.Add(ours[i].RequestsPerSecond / theirs[i].RequestsPerSecond);
+        }
+
+        Console.WriteLine(p99.ToString().Replace("rounds", "minutes", StringComparison.Ordinal));
+        Console.WriteLine(rate.ToString().Replace("rounds", "minutes", StringComparison.Ordinal));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Last minute against first: get_app_cliente {appRatio:0.00}, get_campanas_cliente {campaignRatio:0.00} (goal >= {Goal}); {counts}"));
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the temp folder's own clean-up.
-        }
+            $"{name} p99 over {SlowP99Ms} ms: stand-in in {ours.Count(r => r.P99Ms > SlowP99Ms)} of {ours.Count} minutes, minimal app in {theirs.Count(r => r.P99Ms > SlowP99Ms)}; median p99 {Median(ours)} ms against {Median(theirs)} ms"));
+    }
 
-        return appRatio >= Goal && campaignRatio >= Goal && counts.ServerErrors == 0 ? 0 : 1;
+    private static string Median(List<WrkRun> runs) =>
+        Percentiles.Median(runs.Select(r => r.P99Ms).Order().ToArray()).ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>The soak's hits in the stand-in's file (a read of its own; the server keeps running).</summary>
+    private static long WrittenHits(string folder)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(folder, "ads.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(DISTINCT id_dispositivo) FROM house_ad_hits WHERE id_dispositivo LIKE $prefix";
+        command.Parameters.AddWithValue("$prefix", HitDevicePrefix + "%");
+        return (long)command.ExecuteScalar()!;
+    }
+
+    // A house-ad page as the game loads it, each load with a device value of its own, so that each hit can be found.
+    private static async Task Hits(Uri address, Counts counts, CancellationToken stop)
+    {
+        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
+        while (!stop.IsCancellationRequested)
+        {
+            var n = Interlocked.Increment(ref counts.HitsSent);
+            try
+            {
+                // Not cancelled by the stop: a load once sent is answered, so that each one counts.
+                using var response = await http.GetAsync(
+                    $"{Targets.HousePage}?enviar_eventos=1&app_origen=1&version_app=1&app_destino=0&id_ubicacion=banner-1&id_recurso=0&id_campanya=0&idioma=es&pais=ES&plataforma=Android&id_dispositivo={HitDevicePrefix}{n}",
+                    CancellationToken.None);
+                await response.Content.ReadAsByteArrayAsync(CancellationToken.None);
+                counts.Answer((int)response.StatusCode);
+                if (response.StatusCode == System.Net.HttpStatusCode.OK)
+                {
+                    Interlocked.Increment(ref counts.HitsAnswered);
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                Interlocked.Increment(ref counts.Failed);
+            }
+
+            try
+            {
+                await Task.Delay(HitPause, stop);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
     }
 
     // About 50 hostile requests a second per worker, each on a connection of its own.
@@ -125,7 +239,7 @@ public static class Soak
                 {
                     await client.ConnectAsync(address.Host, address.Port, stop);
                     var stream = client.GetStream();
-                    await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{AppTarget} HTTP/1.1\r\nHost: {address.Host}:{address.Port}\r\nX-Slow: "), stop);
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Targets.AppConfig} HTTP/1.1\r\nHost: {address.Host}:{address.Port}\r\nX-Slow: "), stop);
                     while (!stop.IsCancellationRequested)
                     {
                         await Task.Delay(TimeSpan.FromSeconds(2), stop);
@@ -146,28 +260,26 @@ public static class Soak
         await Task.WhenAll(Enumerable.Range(0, SlowConnections).Select(_ => One()));
     }
 
-    private static async Task Bursts(Uri address, Counts counts, CancellationToken stop)
+    // One burst half-way through the stretch.
+    private static async Task Burst(Uri address, Counts counts, CancellationToken stop)
     {
-        var request = Encoding.ASCII.GetBytes($"GET /{AppTarget} HTTP/1.1\r\nHost: {address.Host}:{address.Port}\r\nConnection: close\r\n\r\n");
-        while (!stop.IsCancellationRequested)
+        var request = Encoding.ASCII.GetBytes($"GET /{Targets.AppConfig} HTTP/1.1\r\nHost: {address.Host}:{address.Port}\r\nConnection: close\r\n\r\n");
+        try
         {
-            try
-            {
-                await Task.Delay(BurstEvery, stop);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-
-            var statuses = await Task.WhenAll(Enumerable.Range(0, BurstConnections).Select(_ => Exchange(address, request)));
-            foreach (var status in statuses)
-            {
-                counts.Answer(status);
-            }
-
-            Interlocked.Increment(ref counts.Bursts);
+            await Task.Delay(Stretch / 2, stop);
         }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        var statuses = await Task.WhenAll(Enumerable.Range(0, BurstConnections).Select(_ => Exchange(address, request)));
+        foreach (var status in statuses)
+        {
+            counts.Answer(status);
+        }
+
+        Interlocked.Increment(ref counts.Bursts);
     }
 
     /// <summary>Sends one request on a connection of its own and reads the status; 0 when the connection failed.</summary>
@@ -206,6 +318,8 @@ public static class Soak
         public long SlowDropped;
         public long ServerErrors;
         public long Failed;
+        public long HitsSent;
+        public long HitsAnswered;
 
         public void Answer(int status)
         {

@@ -4,12 +4,15 @@ using System.Text.RegularExpressions;
 
 namespace Trazo.AdServer.Bench;
 
-/// <summary>Runs Debian's wrk against a loopback address and reads its requests per second.</summary>
+/// <summary>What one wrk run saw: requests per second, requests answered, and its 99th-percentile latency.</summary>
+public sealed record WrkRun(double RequestsPerSecond, long Requests, double P99Ms);
+
+/// <summary>Runs Debian's wrk against a loopback address and reads its figures.</summary>
 public static partial class Wrk
 {
     public static bool Available => File.Exists("/usr/bin/wrk");
 
-    public static async Task<double> RequestsPerSecondAsync(Uri url, int threads, int connections, TimeSpan duration, CancellationToken ct = default)
+    public static async Task<WrkRun> RunAsync(Uri url, int threads, int connections, TimeSpan duration, CancellationToken ct = default)
     {
         if (!url.IsLoopback)
         {
@@ -25,7 +28,7 @@ public static partial class Wrk
         foreach (var arg in new[]
                  {
                      "-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
-                     "-d", ((int)duration.TotalSeconds).ToString(CultureInfo.InvariantCulture) + "s", "--timeout", "10s", url.AbsoluteUri,
+                     "-d", ((int)duration.TotalSeconds).ToString(CultureInfo.InvariantCulture) + "s", "--timeout", "10s", "--latency", url.AbsoluteUri,
                  })
         {
             start.ArgumentList.Add(arg);
@@ -34,8 +37,10 @@ public static partial class Wrk
         using var process = Process.Start(start) ?? throw new InvalidOperationException("wrk did not start");
         var output = await process.StandardOutput.ReadToEndAsync(ct);
         await process.WaitForExitAsync(ct);
-        var match = RequestsLine().Match(output);
-        if (process.ExitCode != 0 || !match.Success)
+        var rate = RequestsLine().Match(output);
+        var total = TotalLine().Match(output);
+        var p99 = P99Line().Match(output);
+        if (process.ExitCode != 0 || !rate.Success || !total.Success || !p99.Success)
         {
             throw new InvalidOperationException("wrk failed: " + output + await process.StandardError.ReadToEndAsync(ct));
         }
@@ -46,11 +51,31 @@ public static partial class Wrk
             throw new InvalidOperationException($"wrk saw {bad.Groups[1].Value} answers that were not 2xx or 3xx");
         }
 
-        return double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+        return new WrkRun(
+            double.Parse(rate.Groups[1].Value, CultureInfo.InvariantCulture),
+            long.Parse(total.Groups[1].Value, CultureInfo.InvariantCulture),
+            Milliseconds(p99.Groups[1].Value, p99.Groups[2].Value));
     }
+
+    private static double Milliseconds(string number, string unit) =>
+        double.Parse(number, CultureInfo.InvariantCulture) * unit switch
+        {
+            "us" => 0.001,
+            "ms" => 1,
+            "s" => 1000,
+            "m" => 60_000,
+            _ => throw new FormatException("wrk latency unit " + unit),
+        };
 
     [GeneratedRegex(@"Requests/sec:\s+([0-9.]+)")]
     private static partial Regex RequestsLine();
+
+    [GeneratedRegex(@"(\d+) requests in ")]
+    private static partial Regex TotalLine();
+
+    // Under "Latency Distribution" (--latency), e.g. "     99%    3.21ms".
+    [GeneratedRegex(@"^\s+99%\s+([0-9.]+)(us|ms|s|m)\s*$", RegexOptions.Multiline)]
+    private static partial Regex P99Line();
 
     [GeneratedRegex(@"Non-2xx or 3xx responses:\s+(\d+)")]
     private static partial Regex Non2xx();

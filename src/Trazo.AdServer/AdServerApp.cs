@@ -72,6 +72,9 @@ public static class AdServerApp
         builder.WebHost.UseUrls(urls);
         builder.Logging.ClearProviders();
         (options.ConfigureLogging ?? DefaultLogging)(builder.Logging);
+        // No request is logged, and a logger open on this category makes the framework start an activity
+        // and a log scope for every request.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(limits);
@@ -79,6 +82,12 @@ public static class AdServerApp
         builder.Services.AddSingleton(_ => new SiteFileProvider(options.SiteRoot));
         builder.Services.AddSingleton<AppConfigStore>();
         builder.Services.AddSingleton<CampaignStore>();
+        builder.Services.AddSingleton(services => new CampaignAnswers(
+            services.GetRequiredService<CampaignStore>(),
+            () => services.GetRequiredService<PublicAddress>().SiteBase,
+            services.GetRequiredService<TimeProvider>(),
+            AppConfigStore.DefaultCheckInterval,
+            log: services.GetRequiredService<ILogger<CampaignAnswers>>()));
         builder.Services.AddSingleton<HitStore>();
         builder.Services.AddSingleton<AdRequestStore>();
         builder.Services.AddSingleton(new NetworkSettingsStore(networkSettings));
@@ -100,11 +109,10 @@ public static class AdServerApp
             QueryValues.KeepPlusSigns(context.Request);
             return next(context);
         });
-        app.UseSiteFiles();
-
-        // Routes only after the files: the network's route would otherwise also match its creatives' pictures.
+        // Routes before the files: a request of the game or the studio costs no look-up in the site folder.
         app.UseRouting();
         app.UseMiddleware<StudioAccess>(options.AllowRemoteAdmin);
+        app.UseSiteFiles();
         app.MapGameEndpoints();
         app.MapNetworkEndpoints();
         var studio = app.MapStudioGroup();

@@ -24,6 +24,9 @@ public sealed class AdServerHandle : IAsyncDisposable
     /// <summary>This run's admin token, for tests that write settings as the studio's own page would.</summary>
     internal string AdminToken => app.Services.GetRequiredService<Admin.AdminToken>().Value;
 
+    /// <summary>The server's services, for tests that drive its periodic checks themselves.</summary>
+    internal IServiceProvider Services => app.Services;
+
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0)

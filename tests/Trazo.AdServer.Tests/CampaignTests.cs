@@ -4,7 +4,7 @@ namespace Trazo.AdServer.Tests;
 
 public class CampaignTests(TargetingSeedFixture server) : IClassFixture<TargetingSeedFixture>
 {
-    private static string Query(string pais, string idioma, params string[] categorias) =>
+    internal static string Query(string pais, string idioma, params string[] categorias) =>
         $"get_campanas_cliente?pais={pais}&idioma={idioma}"
         + string.Concat(categorias.Select(c => "&categorias[]=" + c))
         + "&plataforma=Android&user=admin&id=1&version=1";

@@ -1,35 +1,24 @@
-using Microsoft.Data.Sqlite;
-
 namespace Trazo.AdServer.Tests;
 
 /// <summary>The configuration answers are kept in memory and follow every change written to the file.</summary>
 public class ConfigurationChangeTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
-
     [Fact]
     public async Task A_change_written_to_the_file_by_another_tool_reaches_the_answers()
     {
         Assert.Equal(404, (int)(await server.Http.GetAsync("get_app_cliente?id=77&version=1&user=admin")).StatusCode);
         var before = await server.Http.GetStringAsync("get_app_cliente?id=1&version=1&user=admin");
 
-        // What a studio's own SQLite tool would do while the server runs.
-        using (var connection = new SqliteConnection($"Data Source={server.Server.DatabasePath};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                UPDATE apps SET nombre = 'Trazo Dos' WHERE id = 1;
-                DELETE FROM placement_networks WHERE app_id = 1 AND placement_position = 0 AND position > 0;
-                INSERT INTO apps (id, nombre, tiempo_entre_inter, variables_especiales) VALUES (77, 'Otra', 30, '');
-                """;
-            command.ExecuteNonQuery();
-        }
+        server.WriteAsStudioTool("""
+            UPDATE apps SET nombre = 'Trazo Dos' WHERE id = 1;
+            DELETE FROM placement_networks WHERE app_id = 1 AND placement_position = 0 AND position > 0;
+            INSERT INTO apps (id, nombre, tiempo_entre_inter, variables_especiales) VALUES (77, 'Otra', 30, '');
+            """);
 
-        var config = GameClientReading.Configuration(await Eventually("get_app_cliente?id=1&version=1&user=admin", body => body != before));
+        var config = GameClientReading.Configuration(await server.EventuallyAsync("get_app_cliente?id=1&version=1&user=admin", body => body != before));
         Assert.Equal("Trazo Dos", config.GetProperty("nombre").GetString());
         Assert.Single(config.GetProperty("ubicaciones")[0].GetProperty("orden_redes").EnumerateArray());
-        var added = GameClientReading.Configuration(await Eventually("get_app_cliente?id=77&version=1&user=admin", body => body.Length > 0));
+        var added = GameClientReading.Configuration(await server.EventuallyAsync("get_app_cliente?id=77&version=1&user=admin", body => body.Length > 0));
         Assert.Equal("Otra", added.GetProperty("nombre").GetString());
         Assert.False(added.TryGetProperty("ubicaciones", out _));
     }
@@ -47,22 +36,5 @@ public class ConfigurationChangeTests(ServerFixture server) : IClassFixture<Serv
         Assert.NotNull(first);
         Assert.Same(first, store.ReadAnswer(1));
         Assert.Null(store.ReadAnswer(12345));
-    }
-
-    // The server checks the file about once a second; bounded by a time limit, asked every 50 ms.
-    private async Task<string> Eventually(string target, Func<string, bool> done)
-    {
-        using var limit = new CancellationTokenSource(Limit);
-        while (true)
-        {
-            using var response = await server.Http.GetAsync(target, limit.Token);
-            var body = await response.Content.ReadAsStringAsync(limit.Token);
-            if (response.IsSuccessStatusCode && done(body))
-            {
-                return body;
-            }
-
-            await Task.Delay(TimeSpan.FromMilliseconds(50), limit.Token);
-        }
     }
 }

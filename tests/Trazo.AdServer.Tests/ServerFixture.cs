@@ -66,6 +66,36 @@ public class ServerFixture : IAsyncLifetime
         return System.Text.RegularExpressions.Regex.Match(page, "name=\"admin_token\" value=\"([^\"]+)\"").Groups[1].Value;
     }
 
+    /// <summary>Writes to the server's file as a studio's own SQLite tool would while the server runs.</summary>
+    public void WriteAsStudioTool(string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Server.DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// The first successful body of <paramref name="target"/> that <paramref name="done"/> accepts, asked every
+    /// 50 ms within 15 s: the server looks at its file for changes about once a second.
+    /// </summary>
+    public async Task<string> EventuallyAsync(string target, Func<string, bool> done)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        while (true)
+        {
+            using var response = await Http.GetAsync(target, limit.Token);
+            var body = await response.Content.ReadAsStringAsync(limit.Token);
+            if (response.IsSuccessStatusCode && done(body))
+            {
+                return body;
+            }
+
+            await Task.Delay(TimeSpan.FromMilliseconds(50), limit.Token);
+        }
+    }
+
     public async Task<JsonElement> GetJsonAsync(string target)
     {
         using var response = await Http.GetAsync(target);

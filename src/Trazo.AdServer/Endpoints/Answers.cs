@@ -10,7 +10,8 @@ internal static class Answers
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.ContentLength = body.Length;
-        var written = context.Response.BodyWriter.WriteAsync(body, context.RequestAborted);
+        // No token: the server ends the write of a client gone away, and the request's token costs each request.
+        var written = context.Response.BodyWriter.WriteAsync(body);
         return written.IsCompletedSuccessfully ? Task.CompletedTask : written.AsTask();
     }
 

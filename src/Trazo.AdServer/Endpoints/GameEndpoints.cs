@@ -11,26 +11,41 @@ internal static class GameEndpoints
 {
     public static void MapGameEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/" + SiteLayout.AppConfigPath, AppConfiguration);
-        routes.MapGet("/" + SiteLayout.CampaignsPath, Campaigns);
+        // The stores are the server's own singletons, taken once: a request's service scope would cost each request.
+        var configurations = routes.ServiceProvider.GetRequiredService<AppConfigStore>();
+        var campaigns = routes.ServiceProvider.GetRequiredService<CampaignAnswers>();
+        routes.MapGet("/" + SiteLayout.AppConfigPath, context => AppConfiguration(context, configurations));
+        routes.MapGet("/" + SiteLayout.CampaignsPath, context => Campaigns(context, campaigns));
     }
 
     // Query: id, version, user. The version and user are accepted and not used.
-    private static Task AppConfiguration(HttpContext context)
+    private static Task AppConfiguration(HttpContext context, AppConfigStore configurations)
     {
+        var queryString = context.Request.QueryString.Value ?? "";
+        if (configurations.Find(queryString) is { } kept)
+        {
+            return Answers.Json(context, kept);
+        }
+
         if (!QueryValues.TryAppId(context.Request, out var appId))
         {
             return Answers.Error(context, StatusCodes.Status400BadRequest);
         }
 
-        var body = context.RequestServices.GetRequiredService<AppConfigStore>().ReadAnswer(appId);
+        var body = configurations.ReadAnswer(queryString, appId);
         return body is null ? Answers.Error(context, StatusCodes.Status404NotFound) : Answers.Json(context, body);
     }
 
     // Query: pais, idioma, categorias[] (repeated), plataforma, user, id, version.
-    private static Task Campaigns(HttpContext context)
+    private static Task Campaigns(HttpContext context, CampaignAnswers campaigns)
     {
         var request = context.Request;
+        var queryString = request.QueryString.Value ?? "";
+        if (campaigns.Find(queryString) is { } kept)
+        {
+            return Answers.Json(context, kept);
+        }
+
         if (!QueryValues.TryAppId(request, out var appId))
         {
             return Answers.Error(context, StatusCodes.Status400BadRequest);
@@ -42,8 +57,7 @@ internal static class GameEndpoints
             QueryValues.First(request, "idioma") ?? "",
             QueryValues.All(request, "categorias[]"),
             NullIfEmpty(QueryValues.First(request, "plataforma")));
-        var siteBase = context.RequestServices.GetRequiredService<PublicAddress>().SiteBase;
-        var body = context.RequestServices.GetRequiredService<CampaignStore>().ReadAnswer(query, siteBase);
+        var body = campaigns.ReadAnswer(queryString, query);
         return body is null ? Answers.Error(context, StatusCodes.Status404NotFound) : Answers.Json(context, body);
     }
 

@@ -3,10 +3,12 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.Routing.Patterns;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Trazo.AdServer.Network;
+using Trazo.AdServer.Site;
 using Trazo.AdServer.Storage;
 
 namespace Trazo.AdServer.Endpoints;
@@ -22,7 +24,12 @@ internal static class NetworkEndpoints
 
     public static void MapNetworkEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapGet("/" + SiteLayout.NetworkFolder + "{network}/{format}", AdRequest);
+        // Routes come before the site's files, so the creatives' pictures are left to the files.
+        var pattern = RoutePatternFactory.Parse(
+            "/" + SiteLayout.NetworkFolder + "{network}/{format}",
+            defaults: null,
+            parameterPolicies: new RouteValueDictionary { ["network"] = new NotASiteFile() });
+        routes.Map(pattern, AdRequest).WithMetadata(new HttpMethodMetadata([HttpMethods.Get]));
     }
 
     private static async Task AdRequest(HttpContext context)
@@ -153,5 +160,19 @@ internal static class NetworkEndpoints
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";
         return context.Response.Body.WriteAsync(buffer.WrittenMemory, context.RequestAborted).AsTask();
+    }
+
+    /// <summary>
+    /// Refuses the path of a file under the creatives' folder, the one folder of the site that the route's
+    /// shape also fits; only such paths are looked up. A missing picture stays the network's 404.
+    /// </summary>
+    private sealed class NotASiteFile : IRouteConstraint
+    {
+        private const string CreativesFolder = "creatives";
+
+        public bool Match(HttpContext? httpContext, IRouter? route, string routeKey, RouteValueDictionary values, RouteDirection routeDirection) =>
+            !string.Equals(values[routeKey] as string, CreativesFolder, StringComparison.Ordinal)
+            || httpContext is null
+            || httpContext.RequestServices.GetRequiredService<SiteFileProvider>().Files.GetFileInfo(httpContext.Request.Path.Value!) is not { Exists: true, IsDirectory: false };
     }
 }

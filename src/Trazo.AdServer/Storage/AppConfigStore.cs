@@ -31,7 +31,7 @@ internal sealed class AppConfigStore : IDisposable
     private readonly ILogger<AppConfigStore>? log;
     private readonly ITimer? timer;
     private readonly Lock rebuilding = new();
-    private FrozenDictionary<int, byte[]> answers = FrozenDictionary<int, byte[]>.Empty;
+    private Built answers = new(FrozenDictionary<int, byte[]>.Empty);
     private long builtAt = -1;
     private bool disposed;
 
@@ -69,7 +69,23 @@ internal sealed class AppConfigStore : IDisposable
     /// drops the first and last character before parsing. Null for an unknown app. Answers are built
     /// once per configuration and kept encoded, so a read touches no database.
     /// </summary>
-    public byte[]? ReadAnswer(int appId) => Volatile.Read(ref answers).GetValueOrDefault(appId);
+    public byte[]? ReadAnswer(int appId) => Volatile.Read(ref answers).ByApp.GetValueOrDefault(appId);
+
+    /// <summary>The answer kept for this query string as the client sent it, or null.</summary>
+    public byte[]? Find(string queryString) => Volatile.Read(ref answers).ByQueryString.Find(queryString);
+
+    /// <summary>The app's answer, also kept for <paramref name="queryString"/>, of which <paramref name="appId"/> is the reading.</summary>
+    public byte[]? ReadAnswer(string queryString, int appId)
+    {
+        var built = Volatile.Read(ref answers);
+        var answer = built.ByApp.GetValueOrDefault(appId);
+        if (answer is not null && !built.ByQueryString.TryKeep(queryString, answer))
+        {
+            Interlocked.CompareExchange(ref answers, new Built(built.ByApp), built);
+        }
+
+        return answer;
+    }
 
     /// <summary>Rebuilds every app's answer if the configuration changed since the last build.</summary>
     public void Refresh()
@@ -100,7 +116,7 @@ internal sealed class AppConfigStore : IDisposable
             }
 
             transaction.Commit();
-            Volatile.Write(ref answers, built.ToFrozenDictionary());
+            Volatile.Write(ref answers, new Built(built.ToFrozenDictionary()));
             builtAt = count;
         }
     }
@@ -256,6 +272,13 @@ internal sealed class AppConfigStore : IDisposable
         }
 
         return values;
+    }
+
+    /// <summary>The answers of one build, by app and by the query strings that asked for them.</summary>
+    private sealed class Built(FrozenDictionary<int, byte[]> byApp)
+    {
+        public readonly FrozenDictionary<int, byte[]> ByApp = byApp;
+        public readonly QueryStringAnswers ByQueryString = new(QueryStringAnswers.DefaultMaxEntries);
     }
 
     /// <summary>One connection with the statements of the configuration answers prepared on it.</summary>

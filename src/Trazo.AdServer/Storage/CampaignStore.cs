@@ -44,13 +44,39 @@ internal sealed class CampaignStore : IDisposable
 
     /// <summary>The answer body, a JSON array of campaigns; null for an unknown app.</summary>
     /// <param name="siteBase">The site's base address ending in "/", put before relative creative urls.</param>
-    public byte[]? ReadAnswer(CampaignQuery query, string siteBase)
+    public byte[]? ReadAnswer(CampaignQuery query, string siteBase) => Build(query, siteBase).Answer;
+
+    /// <summary>
+    /// The answer with the count of writes to the answers' tables (<see cref="Schema.ConfigChangesSql"/>)
+    /// that the file showed when it was read: both come from one read of the file.
+    /// </summary>
+    public (byte[]? Answer, long Changes) Build(CampaignQuery query, string siteBase) =>
+        Use(prepared =>
+        {
+            using var transaction = prepared.Begin();
+            var changes = (long)prepared.Changes.ExecuteScalar()!;
+            var answer = Read(prepared, query, siteBase);
+            transaction.Commit();
+            return (answer, changes);
+        });
+
+    /// <summary>The count of writes to the answers' tables so far.</summary>
+    public long Changes() =>
+        Use(prepared =>
+        {
+            using var transaction = prepared.Begin();
+            return (long)prepared.Changes.ExecuteScalar()!;
+        });
+
+    public void Dispose() => statements.Dispose();
+
+    private T Use<T>(Func<Statements, T> read)
     {
         var prepared = statements.Rent();
-        byte[]? answer;
+        T result;
         try
         {
-            answer = Read(prepared, query, siteBase);
+            result = read(prepared);
         }
         catch
         {
@@ -59,10 +85,8 @@ internal sealed class CampaignStore : IDisposable
         }
 
         statements.Return(prepared);
-        return answer;
+        return result;
     }
-
-    public void Dispose() => statements.Dispose();
 
     private static byte[]? Read(Statements prepared, CampaignQuery query, string siteBase)
     {
@@ -134,7 +158,7 @@ internal sealed class CampaignStore : IDisposable
         json.WriteEndObject();
     }
 
-    /// <summary>One connection with both statements of a campaign request prepared on it.</summary>
+    /// <summary>One connection with the statements of a campaign request prepared on it.</summary>
     private sealed class Statements : IDisposable
     {
         private readonly SqliteConnection connection;
@@ -142,18 +166,30 @@ internal sealed class CampaignStore : IDisposable
         public Statements(SqliteConnection connection)
         {
             this.connection = connection;
+            Changes = Prepare(Schema.ConfigChangesSql);
             AppExists = Prepare(AppExistsSql, ("$app", SqliteType.Integer));
             Campaigns = Prepare(CampaignsSql,
                 ("$app", SqliteType.Integer), ("$pais", SqliteType.Text), ("$idioma", SqliteType.Text),
                 ("$ncategorias", SqliteType.Integer), ("$categorias", SqliteType.Text), ("$plataforma", SqliteType.Text));
         }
 
+        public SqliteCommand Changes { get; }
+
         public SqliteCommand AppExists { get; }
 
         public SqliteCommand Campaigns { get; }
 
+        /// <summary>A read transaction that every statement of this connection takes part in until it ends.</summary>
+        public SqliteTransaction Begin()
+        {
+            var transaction = connection.BeginTransaction(deferred: true);
+            Changes.Transaction = AppExists.Transaction = Campaigns.Transaction = transaction;
+            return transaction;
+        }
+
         public void Dispose()
         {
+            Changes.Dispose();
             AppExists.Dispose();
             Campaigns.Dispose();
             connection.Dispose();

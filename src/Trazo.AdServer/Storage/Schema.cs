@@ -112,13 +112,18 @@ internal static class Schema
         INSERT OR IGNORE INTO config_changes (id, n) VALUES (1, 0);
         """;
 
-    /// <summary>The tables an app's configuration answer is built from.</summary>
-    public static readonly string[] ConfigurationTables = ["apps", "app_gaps", "app_categories", "placements", "placement_networks"];
+    /// <summary>The tables the configuration and campaign answers are built from.</summary>
+    public static readonly string[] AnswerTables =
+    [
+        "apps", "app_gaps", "app_categories", "placements", "placement_networks",
+        "campaigns", "campaign_countries", "campaign_languages", "campaign_categories", "resources",
+    ];
 
-    // Every write to a configuration table, by this server or by a studio's own tool on the file, counts
-    // in config_changes, so the server knows when to rebuild the answers it keeps in memory.
+    // Every write to a table of the answers, by this server or by a studio's own tool on the file, counts
+    // in config_changes, so the server knows when to rebuild the answers it keeps in memory. A file of an
+    // earlier server gets the campaign tables' triggers on its next start.
     private static readonly string CreateTriggers = string.Concat(
-        from table in ConfigurationTables
+        from table in AnswerTables
         from action in new[] { "INSERT", "UPDATE", "DELETE" }
         select $"""
             CREATE TRIGGER IF NOT EXISTS {table}_{action.ToLowerInvariant()}_counts AFTER {action} ON {table}
@@ -126,7 +131,7 @@ internal static class Schema
 
             """);
 
-    /// <summary>The count of configuration writes so far.</summary>
+    /// <summary>The count of writes to the answers' tables so far.</summary>
     public const string ConfigChangesSql = "SELECT n FROM config_changes WHERE id = 1";
 
     /// <summary>
