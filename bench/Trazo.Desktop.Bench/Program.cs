@@ -14,14 +14,15 @@ using Trazo.Desktop.Bench;
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- webview [rounds]
 if (args.Length > 0 && args[0] == "webview")
     return WebViewBenchmark.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5);
-// Resident memory of the game at its splash against a bare Raylib-cs window (needs a display):
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- memory [seconds-in] [rounds]
+// Memory (resident and proportional) of the game at its splash, after the app-open ad, against a
+// bare Raylib-cs window, each process read settle-seconds after its ready point (needs a display):
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- memory [settle-seconds] [rounds]
 if (args.Length > 0 && args[0] is "memory" or "memory-bare")
 {
     var inv = System.Globalization.CultureInfo.InvariantCulture;
-    if (args[0] == "memory-bare") return MemoryBenchmark.Bare(args.Length > 1 && int.TryParse(args[1], inv, out var f) ? f : 600);
-    var seconds = args.Length > 1 && double.TryParse(args[1], inv, out var s) && s > 0 ? s : 8;
-    var rounds = args.Length > 2 && int.TryParse(args[2], inv, out var r) && r > 0 ? r : 3;
+    if (args[0] == "memory-bare") return MemoryBenchmark.Bare();
+    var seconds = args.Length > 1 && double.TryParse(args[1], inv, out var s) && s >= 0 ? s : 3;
+    var rounds = args.Length > 2 && int.TryParse(args[2], inv, out var r) && r > 0 ? r : 5;
     return await MemoryBenchmark.Run(seconds, rounds);
 }
 if (args.Length > 0 && args[0] is "window" or "level" or "adloads")

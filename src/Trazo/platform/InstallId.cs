@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Prefs;
@@ -67,18 +68,6 @@ public static class InstallId
         return id;
     }
 
-    /// <summary>
-    /// 64 bits of a new random GUID: the runtime draws those from the system's secure random
-    /// source without loading a crypto library (which would stay resident for the whole run).
-    /// Bytes 0-3 and 10-13 lie outside its version and variant fields, so every bit is random.
-    /// </summary>
-    private static string Make()
-    {
-        Span<byte> guid = stackalloc byte[16];
-        Guid.NewGuid().TryWriteBytes(guid);
-        Span<byte> id = stackalloc byte[8];
-        guid[..4].CopyTo(id);
-        guid[10..14].CopyTo(id[4..]);
-        return Convert.ToHexStringLower(id);
-    }
+    /// <summary>64 random bits from the system's secure random source, as 16 hexadecimal digits.</summary>
+    private static string Make() => RandomNumberGenerator.GetHexString(16, lowercase: true);
 }

@@ -39,6 +39,15 @@ public sealed class AdmobAdapterTests
         Assert.Equal(["Paso 1", "Paso 2", "Paso 3", "Paso 4"], game.Messages.Where(m => m.StartsWith("Paso ", StringComparison.Ordinal)));
     }
 
+    // Known digests: the empty text, RFC 1321's "abc", an install id, and a text that is not ASCII (UTF-8 bytes).
+    [Theory]
+    [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
+    [InlineData("26fe0fd40d4ee945", "7ee3c3dc1ccc160585f68732ba46448c")]
+    [InlineData("\u00f1", "94e9342ecbb1458b6043ecd3bfcbc192")]
+    public void The_test_device_hash_is_the_lower_case_md5_of_the_utf8_text(string text, string digest) =>
+        Assert.Equal(digest, InAdmobController.Md5Sum(text));
+
     [Fact]
     public void A_device_whose_id_cannot_be_read_registers_no_test_device()
     {

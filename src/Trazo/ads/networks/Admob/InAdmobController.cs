@@ -128,7 +128,7 @@ public sealed partial class InAdmobController : InControladorRedParent
 
     public static string Md5Sum(string strToEncrypt)
     {
-        var hash = Trazo.Platform.Md5.HashData(Encoding.UTF8.GetBytes(strToEncrypt));
+        var hash = System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(strToEncrypt));
         var texto = new StringBuilder(32);
         foreach (var b in hash) texto.Append(b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
         return texto.ToString().PadLeft(32, '0');
