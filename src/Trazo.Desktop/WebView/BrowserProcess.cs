@@ -70,7 +70,7 @@ public sealed partial class BrowserProcess : IDisposable
     /// <summary>Starts the browser and waits (off the main thread) until it answers on its pipe.</summary>
     public static async Task<BrowserProcess> StartAsync(string executable, CancellationToken cancel)
     {
-        var profile = Directory.CreateTempSubdirectory("trazo-browser-").FullName;
+        var profile = CreateProfile(Path.GetTempPath());
         // Inside the profile, which only the game's user may enter.
         var pipes = Directory.CreateDirectory(Path.Combine(profile, "pipe")).FullName;
         var psi = new ProcessStartInfo("setsid")
@@ -122,6 +122,22 @@ public sealed partial class BrowserProcess : IDisposable
                 throw new TimeoutException($"the browser did not answer within {StartTimeout.TotalSeconds} s");
             throw;
         }
+    }
+
+    // The browser keeps a socket in its own temporary folder, inside the profile here, and a
+    // socket's path may not pass 107 bytes: under a long TMPDIR it would stop before it answers.
+    // Such a profile goes under /tmp instead, in a folder of a random name only this user may enter.
+    internal const int LongestTempBase = 37;
+
+    internal static string CreateProfile(string tempBase)
+    {
+        if (OperatingSystem.IsWindows() || tempBase.Length <= LongestTempBase || !Directory.Exists("/tmp")) return Directory.CreateTempSubdirectory("trazo-browser-").FullName;
+        var path = "/tmp/trazo-browser-" + System.Security.Cryptography.RandomNumberGenerator.GetHexString(12, lowercase: true);
+        var dir = Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // A name taken before us (a link, or a folder someone else made) is not ours to use.
+        if (dir.LinkTarget is not null || dir.UnixFileMode != (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute) || dir.EnumerateFileSystemInfos().Any())
+            throw new IOException("the browser's profile folder was there before it: " + path);
+        return dir.FullName;
     }
 
     // Each open of a FIFO waits for the other side's; once both are open their names go, so

@@ -13,9 +13,10 @@ public sealed class BrowserLifetimeTests(XvfbDisplay xvfb) : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private readonly string _dir = Directory.CreateTempSubdirectory("trazo-lifetime-").FullName;
 
-    private async Task<Process> StartGameWithBrowserAsync(string name)
+    private async Task<Process> StartGameWithBrowserAsync(string name, string? tmp = null)
     {
-        var tmp = Directory.CreateDirectory(Path.Combine(_dir, name + "-tmp")).FullName;
+        var ownTmp = tmp is null;
+        tmp ??= Directory.CreateDirectory(Path.Combine(_dir, name + "-tmp")).FullName;
         var data = Path.Combine(_dir, name + "-data");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -36,7 +37,7 @@ public sealed class BrowserLifetimeTests(XvfbDisplay xvfb) : IDisposable
         while (DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains("Web view: browser started", StringComparison.Ordinal)))
             await Task.Delay(100);
         Assert.True(File.Exists(log) && ReadShared(log).Contains("Web view: browser started", StringComparison.Ordinal), "the browser did not start");
-        Assert.NotEmpty(BrowserProcesses.WithArgument(tmp));
+        if (ownTmp) Assert.NotEmpty(BrowserProcesses.WithArgument(tmp));
         return game;
     }
 
@@ -100,6 +101,25 @@ public sealed class BrowserLifetimeTests(XvfbDisplay xvfb) : IDisposable
         Assert.Contains("Web view: browser started", ReadShared(Path.Combine(data, "log.txt")));
         Assert.Empty(BrowserProcesses.WithArgument(tmp));
         Assert.Empty(BrowserFolders(tmp));
+    }
+
+    [ChromiumWindowFact]
+    public async Task Under_a_100_character_TMPDIR_the_browser_starts_and_goes_with_the_game()
+    {
+        var tmp = _dir + "/" + new string('t', 99 - _dir.Length);
+        Directory.CreateDirectory(tmp);
+        Assert.Equal(100, tmp.Length);
+        // Such a browser's profile is under /tmp, not under TMPDIR: its processes are the new ones there.
+        const string ShortProfile = "--user-data-dir=/tmp/trazo-browser-";
+        var before = BrowserProcesses.WithArgument(ShortProfile);
+        using var game = await StartGameWithBrowserAsync("long", tmp);
+        var ours = BrowserProcesses.WithArgument(ShortProfile).Except(before).ToList();
+        Assert.NotEmpty(ours);
+
+        Assert.Equal(0, Kill(game.Id, "TERM"));
+        Assert.True(game.WaitForExit(Patience), "the game did not end on SIGTERM");
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(await Until(() => !BrowserProcesses.WithArgument(ShortProfile).Intersect(ours).Any()), "the browser outlived the game");
     }
 
     // The killed runtime's own diagnostics files stay; only the browser's folders count.
