@@ -48,6 +48,8 @@ public sealed class SystemHttp : IHttp, IDisposable
             Credentials = null,
             PreAuthenticate = false,
             ConnectCallback = ConnectAsync,
+            // Redirects are followed here, within the server that was asked (see Run).
+            AllowAutoRedirect = false,
             // A pooled connection is dropped before it could sit out the idle limit.
             PooledConnectionIdleTimeout = IdleTimeout < TimeSpan.FromMinutes(1) ? IdleTimeout / 2 : TimeSpan.FromMinutes(1),
         };
@@ -78,7 +80,7 @@ public sealed class SystemHttp : IHttp, IDisposable
         using var total = new CancellationTokenSource(TotalTimeout);
         try
         {
-            using var response = await _client.GetAsync(request.Url, HttpCompletionOption.ResponseHeadersRead, total.Token).ConfigureAwait(false);
+            using var response = await GetFollowingAsync(request.Url, total.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             text = await ReadBoundedAsync(response.Content, Peer(request.Url), total.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) error = $"HTTP {status} {response.ReasonPhrase}";
@@ -104,6 +106,29 @@ public sealed class SystemHttp : IHttp, IDisposable
         }
         if (error is not null && limited) text = "";
         _mainThread.Post(() => request.Complete(status, text, error, limited));
+    }
+
+    /// <summary>How many redirects a request follows, each to the server it asked.</summary>
+    public const int MaxRedirects = 5;
+
+    // An answer may move within its server; one that sends the game to another host (or scheme or
+    // port) is refused, so a server cannot hand the game's requests to a third party.
+    private async Task<HttpResponseMessage> GetFollowingAsync(string url, CancellationToken cancel)
+    {
+        var origin = new Uri(url);
+        var current = origin;
+        for (var hops = 0; ; hops++)
+        {
+            var response = await _client.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status is < 300 or > 399 || response.Headers.Location is not { } location) return response;
+            response.Dispose();
+            var next = location.IsAbsoluteUri ? location : new Uri(current, location);
+            if (Uri.Compare(next, origin, UriComponents.SchemeAndServer, UriFormat.Unescaped, StringComparison.OrdinalIgnoreCase) != 0)
+                throw new TransportLimitException($"{Peer(current.AbsoluteUri)} redirected to another server ({next.Scheme}://{next.Authority}), which is not followed");
+            if (hops == MaxRedirects) throw new TransportLimitException($"more than {MaxRedirects.ToString(CultureInfo.InvariantCulture)} redirects from {Peer(url)}");
+            current = next;
+        }
     }
 
     // Read a piece at a time; past the cap the rest is never read.
