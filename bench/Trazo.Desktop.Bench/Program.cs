@@ -15,6 +15,11 @@ using Trazo.Desktop.Bench;
 // A page flooding trazo.postMessage against the same page without the flood, window frame rate at
 // the 60 fps cap and uncapped, and log.txt's size at the end against its cap (needs chromium):
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- flood [seconds-per-round] [rounds]
+// The game's peak resident memory with a 300 MB configuration answer against a normal one, each
+// game its own process, and how long the failing request took (needs a display):
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- hugeanswer [rounds]
+if (args.Length > 0 && args[0] == "hugeanswer")
+    return await HugeAnswerBenchmark.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var h) && h > 0 ? h : 3);
 if (args.Length > 0 && args[0] == "webview")
     return WebViewBenchmark.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5);
 // Memory (resident and proportional) of the game at its splash, after the app-open ad, against a
