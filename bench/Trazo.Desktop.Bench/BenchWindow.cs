@@ -17,17 +17,19 @@ namespace Trazo.Desktop.Bench;
 internal sealed class BenchWindow : IDisposable
 {
     /// <param name="register">Registers the scenes (and sets what the boot needs).</param>
-    public BenchWindow(Action<Game> register, string scene)
+    /// <param name="gameLog">The game's log instead of <see cref="Log"/>, made for the bench's folder.</param>
+    public BenchWindow(Action<Game> register, string scene, Func<string, ILog>? gameLog = null)
     {
         RaylibWindow.Open(targetFps: 0);
         DataDir = Path.Combine(Path.GetTempPath(), "trazo-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Log = new MemoryLog();
+        var log = gameLog?.Invoke(DataDir) ?? Log;
         var mainThread = new MainThreadQueue();
         Game = new Game(new GameServices
         {
-            Log = Log,
-            Prefs = new PreferenceStore(DataDir, Log),
+            Log = log,
+            Prefs = new PreferenceStore(DataDir, log),
             Http = new FakeHttp(mainThread),
             Files = new GameFiles(Path.Combine(AppContext.BaseDirectory, "content"), DataDir),
             MainThread = mainThread,

@@ -12,6 +12,14 @@ using Trazo.Desktop.Bench;
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- adloads [seconds-per-round] [rounds]
 // The web view on the real browser (needs chromium): load to first frame, frame rate, memory:
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- webview [rounds]
+// A page flooding trazo.postMessage against the same page without the flood, window frame rate at
+// the 60 fps cap and uncapped, and log.txt's size at the end against its cap (needs chromium):
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- flood [seconds-per-round] [rounds]
+// The game's peak resident memory with a 300 MB configuration answer against a normal one, each
+// game its own process, and how long the failing request took (needs a display):
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- hugeanswer [rounds]
+if (args.Length > 0 && args[0] == "hugeanswer")
+    return await HugeAnswerBenchmark.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var h) && h > 0 ? h : 3);
 if (args.Length > 0 && args[0] == "webview")
     return WebViewBenchmark.Run(args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5);
 // Memory (resident and proportional) of the game at its splash, after the app-open ad, against a
@@ -25,7 +33,7 @@ if (args.Length > 0 && args[0] is "memory" or "memory-bare")
     var rounds = args.Length > 2 && int.TryParse(args[2], inv, out var r) && r > 0 ? r : 5;
     return await MemoryBenchmark.Run(seconds, rounds);
 }
-if (args.Length > 0 && args[0] is "window" or "level" or "adloads")
+if (args.Length > 0 && args[0] is "window" or "level" or "adloads" or "flood")
 {
     var inv = System.Globalization.CultureInfo.InvariantCulture;
     var seconds = args.Length > 1 && double.TryParse(args[1], inv, out var s) && s > 0 ? s : 0.5;
@@ -34,6 +42,7 @@ if (args.Length > 0 && args[0] is "window" or "level" or "adloads")
     {
         "window" => WindowLoopBenchmark.Run(seconds, rounds),
         "adloads" => AdLoadFrameBenchmark.Run(seconds, rounds),
+        "flood" => FloodBenchmark.Run(seconds, rounds),
         _ => await LevelFrameBenchmark.Run(seconds, rounds, args.Length > 3 ? args[3] : null),
     };
 }

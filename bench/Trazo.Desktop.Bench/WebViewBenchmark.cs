@@ -28,7 +28,7 @@ public static class WebViewBenchmark
     private const double RoundSeconds = 2;
 
     // Something changes on every animation frame over the whole page, so the browser keeps sending frames.
-    private const string AnimatedPage = """
+    internal const string AnimatedPage = """
         <!DOCTYPE html><html><head><style>
           @keyframes hue { from { background: #2040e0; } 50% { background: #e02020; } to { background: #2040e0; } }
           @keyframes slide { from { transform: translate(0, 0) rotate(0deg); } to { transform: translate(360px, 760px) rotate(360deg); } }
@@ -124,7 +124,7 @@ public static class WebViewBenchmark
         }
     }
 
-    private static InAppWebView Open(Game game, ChromiumWebViewService service, string url)
+    internal static InAppWebView Open(Game game, ChromiumWebViewService service, string url)
     {
         var view = (InAppWebView)service.Create(game.CreateObject("View"), new WebViewCallbacks());
         view.Load(url);
@@ -144,7 +144,7 @@ public static class WebViewBenchmark
         return ms;
     }
 
-    private static (double Fps, double Seconds) Fps(WindowLoop loop, double seconds)
+    internal static (double Fps, double Seconds) Fps(WindowLoop loop, double seconds)
     {
         var clock = Stopwatch.StartNew();
         var frames = 0;
@@ -177,7 +177,7 @@ public static class WebViewBenchmark
         return kb / 1024.0;
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
         return sorted.Length == 0 ? double.NaN : Percentiles.UpperMedian(sorted);
