@@ -30,7 +30,21 @@ internal sealed class ChromiumPage : IWebPage
           var send = window.{{BridgeFunction}};
           // Only the frozen object below reaches the game.
           delete window.{{BridgeFunction}};
-          Object.defineProperty(window, '{{WebViewBridge.ObjectName}}', { value: Object.freeze({ postMessage: function (t) { send(JSON.stringify({ type: 'trazo', text: String(t) })); } }) });
+          // The game passes {{PageMessageLimiter.DefaultPerSecond}} a second; the excess is dropped here, before it
+          // crosses to the game, and only its count goes, with the next message that passes.
+          // Taken before the page's scripts run, so a page cannot change them under the bridge.
+          var clock = Date.now.bind(Date), stringify = JSON.stringify, str = String;
+          var start = -Infinity, passed = 0, dropped = 0;
+          var post = function (t) {
+            var now = clock();
+            if (now - start >= 1000) { start = now; passed = 0; }
+            if (passed >= {{PageMessageLimiter.DefaultPerSecond}}) { dropped++; return; }
+            passed++;
+            var m = { type: 'trazo', text: str(t) };
+            if (dropped > 0) { m.dropped = dropped; dropped = 0; }
+            send(stringify(m));
+          };
+          Object.defineProperty(window, '{{WebViewBridge.ObjectName}}', { value: Object.freeze({ postMessage: post }) });
           Object.defineProperty(window, 'open', { value: function () { return null; }, writable: false, configurable: false });
           var same = function (e) {
             var el = e.target && e.target.closest ? e.target.closest('a[target], area[target], form[target]') : null;
@@ -240,7 +254,11 @@ internal sealed class ChromiumPage : IWebPage
                 _ = AckAsync(page, session, NextAckDelay());
                 break;
             case "Runtime.bindingCalled":
-                if (data.GetProperty("name").GetString() == BridgeFunction && PageText(data.GetProperty("payload").GetString()) is { } text) _events.Message(text);
+                if (data.GetProperty("name").GetString() == BridgeFunction && PageText(data.GetProperty("payload").GetString(), out var dropped) is { } text)
+                {
+                    _events.MessagesDropped(dropped);
+                    _events.Message(text);
+                }
                 break;
             case "Page.frameRequestedNavigation":
                 // Schemes that never reach the network (store links) are only seen here.
@@ -265,13 +283,18 @@ internal sealed class ChromiumPage : IWebPage
         }
     }
 
-    // The bridge sends {"type":"trazo","text":...}: JSON, as PuppeteerSharp reads every binding's payload.
-    private static string? PageText(string? payload)
+    // The bridge sends {"type":"trazo","text":...,"dropped":n}: JSON, as PuppeteerSharp reads every
+    // binding's payload; "dropped" counts what the page held back since its last message.
+    private static string? PageText(string? payload, out int dropped)
     {
+        dropped = 0;
         try
         {
             using var json = JsonDocument.Parse(payload ?? "");
-            return json.RootElement.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+            var root = json.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return null;
+            if (root.TryGetProperty("dropped", out var d) && d.ValueKind == JsonValueKind.Number && d.TryGetInt32(out var n) && n > 0) dropped = n;
+            return root.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
         }
         catch (JsonException)
         {

@@ -46,6 +46,22 @@ public sealed class PageMessageLimitTests : IDisposable
     }
 
     [Fact]
+    public void What_the_page_held_back_itself_is_counted_in_the_summary_of_its_second()
+    {
+        var (heard, page) = Create();
+        var limit = PageMessageLimiter.DefaultPerSecond;
+
+        // The page's bridge passed only its limit and counted the other 1,980 of its second.
+        for (var i = 0; i < limit; i++) page.RaiseMessage($"m{i}", dropped: i == limit - 1 ? 2000 - limit : 0);
+        _host.RunFrames(30);
+        Assert.Empty(Summaries());
+        _host.RunFrames(60);
+
+        Assert.Equal(limit, heard.Count);
+        Assert.Equal([$"Web view dropped {2000 - limit} messages of its page (over {limit} a second)"], Summaries());
+    }
+
+    [Fact]
     public void A_flooding_page_does_not_hold_back_the_messages_of_another_view()
     {
         var (_, flooding) = Create();

@@ -80,6 +80,13 @@ public sealed class FakeWebPage : IWebPage
 
     public void RaiseMessage(string text) => _events.Message(text);
 
+    /// <summary>As a page's bridge does: <paramref name="dropped"/> messages it held back, reported with the next one.</summary>
+    public void RaiseMessage(string text, int dropped)
+    {
+        _events.MessagesDropped(dropped);
+        _events.Message(text);
+    }
+
     public void RaiseError(string text) => _events.Error(text);
 
     /// <summary>The page finished loading its last address (or <paramref name="url"/>).</summary>

@@ -31,6 +31,9 @@ public interface IWebPageEvents
 
     void Message(string text);
 
+    /// <summary>The page itself dropped <paramref name="count"/> messages over the view's rate, before they crossed to the game.</summary>
+    void MessagesDropped(int count);
+
     void Error(string text);
 
     void Loaded(string url);

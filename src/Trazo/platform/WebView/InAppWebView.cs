@@ -312,6 +312,8 @@ public sealed class InAppWebView : Component, IWebView
             if (view._messages.Admit(view.Game.Time.RealtimeSinceStartup)) view.Post(() => view._callbacks.OnMessage?.Invoke(text ?? ""));
         }
 
+        public void MessagesDropped(int count) => view._messages.AddDropped(count, view.Game.Time.RealtimeSinceStartup);
+
         public void Error(string text) => view.Post(() => view._callbacks.OnError?.Invoke(text ?? ""));
 
         public void Loaded(string url) => view.Post(() => view._callbacks.OnLoaded?.Invoke(url ?? ""));

@@ -40,6 +40,17 @@ public sealed class PageMessageLimiter
         }
     }
 
+    /// <summary>Counts, in the second of <paramref name="now"/>, <paramref name="count"/> messages dropped before they reached <see cref="Admit"/> (by the page's own bridge).</summary>
+    public void AddDropped(int count, double now)
+    {
+        if (count <= 0) return;
+        lock (_gate)
+        {
+            Roll(now);
+            _dropped += count;
+        }
+    }
+
     /// <summary>How many were dropped in seconds that have ended and not been reported yet; 0 when none.</summary>
     public int TakeDropped(double now)
     {
