@@ -18,11 +18,7 @@ public sealed partial class InNuestraController
 
     protected override void Update()
     {
-        if (Game.Input.BackPressed)
-        {
-            clickCerrarInter();
-            clickCerrarIncentivado();
-        }
+        if (Game.Input.BackPressed) AtrasPagina();
         if (incentivadoBloqueadoHasta < 1) return;
         Game.Log.Debug("aaa: descontando=> " + (incentivadoBloqueadoHasta - Ahora()));
         if (contadorIncentivadoTexto is not null)
