@@ -16,7 +16,7 @@ namespace Trazo.Engine.Http;
 /// and whole within <see cref="TotalTimeout"/> (a server dripping a byte at a time cannot keep it).
 /// Each limit ends the request with an error that names it, as a refused connection does.
 /// </summary>
-public sealed class SystemHttp : IHttp, IDisposable
+public sealed class SystemHttp : IHttp, IHttpPost, IDisposable
 {
     public static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(10);
     public static readonly TimeSpan DefaultIdleTimeout = TimeSpan.FromSeconds(30);
@@ -73,17 +73,41 @@ public sealed class SystemHttp : IHttp, IDisposable
 
     private async Task Run(HttpRequest request)
     {
+        var answer = await ExchangeAsync(request.Url, cancel => GetFollowingAsync(request.Url, cancel), CancellationToken.None).ConfigureAwait(false);
+        _mainThread.Post(() => request.Complete(answer.Status, answer.Text, answer.Error, answer.LimitReached));
+    }
+
+    /// <summary>
+    /// Posts a body and reads the answer under the same limits as a GET, on the caller's task (never
+    /// the main thread's): for services that send in the background. A redirect is not followed; it
+    /// comes back as the error status it is. Never throws but for <paramref name="cancel"/>.
+    /// </summary>
+    public Task<HttpAnswer> PostAsync(string url, ReadOnlyMemory<byte> body, string contentType, CancellationToken cancel = default) =>
+        ExchangeAsync(url, async token =>
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ReadOnlyMemoryContent(body) };
+            message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
+            return await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        }, cancel);
+
+    private async Task<HttpAnswer> ExchangeAsync(string url, Func<CancellationToken, Task<HttpResponseMessage>> send, CancellationToken cancel)
+    {
         int status = 0;
         string text = "";
         string? error = null;
         var limited = false;
-        using var total = new CancellationTokenSource(TotalTimeout);
+        using var total = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        total.CancelAfter(TotalTimeout);
         try
         {
-            using var response = await GetFollowingAsync(request.Url, total.Token).ConfigureAwait(false);
+            using var response = await send(total.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
-            text = await ReadBoundedAsync(response.Content, Peer(request.Url), total.Token).ConfigureAwait(false);
+            text = await ReadBoundedAsync(response.Content, Peer(url), total.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) error = $"HTTP {status} {response.ReasonPhrase}";
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            throw;
         }
         // In every failure the text stays empty: a body cut off by a limit is not an answer.
         catch (Exception e) when (LimitReached(e) is { } limit)
@@ -93,7 +117,7 @@ public sealed class SystemHttp : IHttp, IDisposable
         }
         catch (OperationCanceledException) when (total.IsCancellationRequested)
         {
-            error = $"no whole answer from {Peer(request.Url)} within {Seconds(TotalTimeout)}";
+            error = $"no whole answer from {Peer(url)} within {Seconds(TotalTimeout)}";
             limited = true;
         }
         catch (TaskCanceledException)
@@ -105,7 +129,7 @@ public sealed class SystemHttp : IHttp, IDisposable
             error = e.Message;
         }
         if (error is not null && limited) text = "";
-        _mainThread.Post(() => request.Complete(status, text, error, limited));
+        return new HttpAnswer(status, text, error, limited);
     }
 
     /// <summary>How many redirects a request follows, each to the server it asked.</summary>
