@@ -13,7 +13,6 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output) : IDisposable
 {
     private const int Rounds = 30;
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(120);
-    private static readonly TimeSpan AckTimeout = TimeSpan.FromSeconds(30);
 
     private readonly TempDataDir _dir = new();
 
@@ -22,7 +21,7 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_process_killed_mid_save_leaves_a_whole_file_holding_every_acknowledged_save()
     {
-        var probe = ProbeDll();
+        var probe = KillProbe.Dll("Trazo.PrefsKillProbe");
         var seed = Environment.TickCount;
         output.WriteLine($"seed {seed}");
         var random = new Random(seed);
@@ -34,7 +33,7 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output) : IDisposable
         for (; rounds < Rounds && clock.Elapsed < Budget; rounds++)
         {
             var wanted = 3 + random.Next(20);
-            var acks = RunAndKill(probe, wanted, TimeSpan.FromTicks(random.Next(0, 30_000)));
+            var acks = KillProbe.RunAndKill(probe, [_dir.Path], wanted, TimeSpan.FromTicks(random.Next(0, 30_000)), output);
 
             Assert.True(acks.Count >= wanted, $"round {rounds}: the probe stopped after {acks.Count} acks");
             Assert.Equal(Enumerable.Range(stored + 1, acks.Count), acks);
@@ -53,64 +52,5 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output) : IDisposable
 
         output.WriteLine($"{rounds} rounds in {clock.Elapsed.TotalSeconds:F1} s, {stored} saves, {killedWithTempFile} kills left a temporary file");
         Assert.True(rounds >= 10, $"only {rounds} rounds ran within {Budget}");
-    }
-
-    /// <summary>Starts the probe, waits for <paramref name="wanted"/> acks, kills it after the delay, returns every ack it printed.</summary>
-    private List<int> RunAndKill(string probe, int wanted, TimeSpan delay)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(_dir.Path);
-
-        using var process = Process.Start(start)!;
-        var acks = new List<int>();
-        var enough = new ManualResetEventSlim();
-        var stderr = process.StandardError.ReadToEndAsync();
-        var reader = Task.Run(() =>
-        {
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                if (!line.StartsWith("acked ", StringComparison.Ordinal)) continue;
-                lock (acks)
-                {
-                    acks.Add(int.Parse(line.AsSpan(6)));
-                    if (acks.Count >= wanted) enough.Set();
-                }
-            }
-            enough.Set();
-        });
-
-        try
-        {
-            enough.Wait(AckTimeout);
-            // The point of the test is where the kill lands, so a short random spin rather than a fixed wait.
-            var spin = Stopwatch.StartNew();
-            while (spin.Elapsed < delay) Thread.SpinWait(20);
-        }
-        finally
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-        Assert.True(reader.Wait(AckTimeout), "probe output did not end after the kill");
-        if (acks.Count < wanted) output.WriteLine(stderr.Result);
-        return acks;
-    }
-
-    private static string ProbeDll()
-    {
-        // Built beside this assembly's project by the project reference: tests/<project>/bin/<config>/<tfm>/.
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var tfm = here.Name;
-        var configuration = here.Parent!.Name;
-        var tests = here.Parent.Parent!.Parent!.Parent!.FullName;
-        var dll = Path.Combine(tests, "Trazo.PrefsKillProbe", "bin", configuration, tfm, "Trazo.PrefsKillProbe.dll");
-        Assert.True(File.Exists(dll), $"kill probe not built at {dll}");
-        return dll;
     }
 }

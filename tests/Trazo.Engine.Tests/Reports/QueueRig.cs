@@ -25,10 +25,10 @@ public sealed class QueueRig : IAsyncDisposable
     private readonly TempDataDir _dir = new();
     private readonly SystemHttp _http;
 
-    public QueueRig(bool online = true, ReportQueueSettings? settings = null)
+    public QueueRig(bool online = true, ReportQueueSettings? settings = null, TimeSpan? httpTimeout = null)
     {
         Server = new FakeReportServer(online);
-        _http = new SystemHttp(new MainThreadQueue(), timeout: TimeSpan.FromSeconds(3), maxAnswerBytes: 64 * 1024);
+        _http = new SystemHttp(new MainThreadQueue(), timeout: httpTimeout ?? TimeSpan.FromSeconds(3), maxAnswerBytes: 64 * 1024);
         Settings = settings ?? Fast;
         Queue = Open();
     }
