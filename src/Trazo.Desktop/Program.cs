@@ -9,9 +9,11 @@ using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Platform;
 using Trazo.Engine.Prefs;
+using Trazo.Engine.Reports;
 using Trazo.Engine.Timing;
 using Trazo.Platform;
 using Trazo.Scenes;
+using Trazo.Sdks.AdNetwork;
 using Trazo.Sdks.Analytics;
 using Trazo.Sdks.Social;
 using static Raylib_cs.Raylib;
@@ -99,6 +101,12 @@ var services = new GameServices
     Random = new GameRandom(options.FixedDt is null ? null : 1),
 };
 var game = new Game(services);
+var adServerUrl = TrazoSettings.AdServer(new TrazoPlatform { Launch = launch });
+// What the ads, the analytics and the mediation did goes to the ad server in the background; its
+// answers are small, so the cap is too.
+using var reportHttp = new SystemHttp(mainThread, maxAnswerBytes: 64 * 1024);
+var reports = new ReportQueue(dataDir, adServerUrl, new ReportSender(AdSetup.IdApp.ToString(System.Globalization.CultureInfo.InvariantCulture), services.Device.DeviceId, services.Device.Country),
+    reportHttp, services.WallClock, log);
 var exitCode = 0;
 using (var font = GameFont.Load(log))
 using (var renderer = new RaylibRenderer(game, font))
@@ -106,15 +114,16 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
 {
     if (!audio.Ready) log.Write(LogLevel.Info, "No audio device: running silent");
     // Both ad SDK stand-ins ask the ad network of the run's ad server.
-    using var adSdks = AdSdks.Create(game, TrazoSettings.AdServer(new TrazoPlatform { Launch = launch }));
+    using var adSdks = AdSdks.Create(game, adServerUrl, reporter: new AdReporter(reports, services.WallClock));
     try
     {
         var platform = new TrazoPlatform
         {
             Launch = launch,
-            EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(dataDir, services.WallClock)),
+            EventAnalytics = new EventAnalyticsAdapter(new EventAnalyticsSdk(dataDir, services.WallClock) { Reports = reports }),
             Social = new SocialAdapter(new SocialSdk(dataDir, services.WallClock, game.Schedule, services.RealClock)
             {
+                Reports = reports,
                 ScreenAfterInit = options.SocialOverlay,
                 Display = game,
             }),
@@ -122,6 +131,7 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
             Admob = adSdks.Admob,
             UnityAds = adSdks.UnityAds,
             WebViews = webViews,
+            Reports = reports,
         };
         var first = options.Demo ? DemoScene.Register(game) : SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
         game.Device.ScreenWidth = GetScreenWidth();
@@ -157,6 +167,8 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
     }
 }
 RaylibWindow.Close();
+// What is still in memory goes to disk; a batch on its way stays there for the next run.
+if (!reports.CloseAsync().Wait(TimeSpan.FromSeconds(5))) log.Write(LogLevel.Warning, "Reports: the queue did not close within 5 s");
 webViews.Dispose();
 LocalAdServer.Stop(adServer);
 return exitCode;

@@ -24,10 +24,11 @@ public sealed class AdSdks : IDisposable
 
     public UnityAdsBridge UnityAds { get; }
 
-    public static AdSdks Create(Game game, string adServerUrl, TimeSpan? timeLimit = null)
+    /// <param name="reporter">Where both report what their ads did; null reports nothing.</param>
+    public static AdSdks Create(Game game, string adServerUrl, TimeSpan? timeLimit = null, AdReporter? reporter = null)
     {
-        var stage = new AdStage(game);
-        var client = new AdNetworkClient(adServerUrl, timeLimit);
+        var stage = new AdStage(game) { Reporter = reporter };
+        var client = new AdNetworkClient(adServerUrl, timeLimit, reporter);
         return new AdSdks(client, new AdmobBridge(new AdmobSdk(stage, client)), new UnityAdsBridge(new UnityAdsSdk(stage, client)));
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -22,8 +23,9 @@ public sealed class AdNetworkClient : IDisposable
     private readonly HttpClient _http;
     private readonly Uri _server;
 
-    public AdNetworkClient(string serverUrl, TimeSpan? timeLimit = null)
+    public AdNetworkClient(string serverUrl, TimeSpan? timeLimit = null, AdReporter? reporter = null)
     {
+        Reporter = reporter;
         _server = new Uri(serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/", UriKind.Absolute);
         TimeLimit = timeLimit ?? DefaultTimeLimit;
         _http = new HttpClient(new SocketsHttpHandler
@@ -39,6 +41,9 @@ public sealed class AdNetworkClient : IDisposable
     }
 
     public Uri Server => _server;
+
+    /// <summary>Where each request and its answer are reported; null reports nothing.</summary>
+    public AdReporter? Reporter { get; }
 
     /// <summary>How long one request may take before it is given up as a timeout.</summary>
     public TimeSpan TimeLimit { get; }
@@ -66,6 +71,15 @@ public sealed class AdNetworkClient : IDisposable
 
     /// <summary>Requests one ad; completes on a worker thread.</summary>
     public async Task<AdAnswer> RequestAsync(string network, AdFormat format, AdQuery query)
+    {
+        Reporter?.Report(network, format, query.Unit, Engine.Reports.AdEvents.Request);
+        var watch = Stopwatch.StartNew();
+        var answer = await AskAsync(network, format, query).ConfigureAwait(false);
+        Reporter?.Answered(network, format, query.Unit, answer, (int)Math.Min(int.MaxValue, watch.ElapsedMilliseconds));
+        return answer;
+    }
+
+    private async Task<AdAnswer> AskAsync(string network, AdFormat format, AdQuery query)
     {
         Interlocked.Increment(ref _inFlight);
         using var limit = new CancellationTokenSource(TimeLimit);

@@ -27,6 +27,9 @@ public sealed class AdStage
     /// <summary>True on the thread that runs the game's frames.</summary>
     public bool IsMainThread => Game.IsMainThread;
 
+    /// <summary>Where the stand-ins report what their ads did on screen; null reports nothing.</summary>
+    public AdReporter? Reporter { get; set; }
+
     /// <summary>True while a full-screen ad of any stand-in is on screen.</summary>
     public bool FullScreenShowing { get; internal set; }
 

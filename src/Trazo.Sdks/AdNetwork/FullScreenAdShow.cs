@@ -88,6 +88,7 @@ internal sealed class FullScreenAdShow : IAdTicking
         _stage.FullScreenShowing = true;
         _stage.Track(this);
         Notify(_observer.Opened);
+        Reported(Engine.Reports.AdEvents.Impression);
         Notify(_observer.Impression);
         UpdateCountdown();
         if (_style == FullScreenStyle.Rewarded && Wait <= 0) Earn();
@@ -115,6 +116,7 @@ internal sealed class FullScreenAdShow : IAdTicking
     {
         Rewarded = true;
         UpdateCountdown();
+        Reported(Engine.Reports.AdEvents.Reward);
         Notify(_observer.RewardEarned);
     }
 
@@ -127,6 +129,7 @@ internal sealed class FullScreenAdShow : IAdTicking
 
     private void OnCta()
     {
+        Reported(Engine.Reports.AdEvents.Click);
         Notify(_observer.Clicked);
         var url = _ad.Creative.ClickUrl;
         if (!string.IsNullOrEmpty(url)) _stage.Game.Urls.Open(url);
@@ -159,8 +162,11 @@ internal sealed class FullScreenAdShow : IAdTicking
         _stage.Untrack(this);
         _stage.FullScreenShowing = false;
         _screen?.Close();
+        Reported(Engine.Reports.AdEvents.Close);
         Notify(() => _observer.Closed(end));
     }
+
+    private void Reported(string adEvent) => _stage.Reporter?.Report(_ad, adEvent);
 
     // A listener that throws is the game's error; the show goes on as if it had not.
     private void Notify(Action callback) => _stage.Notify($"{_ad.Network} {_ad.Format.WireName()} listener", callback);

@@ -107,6 +107,7 @@ public sealed class AdmobBanner : IAdTicking
         _shown = ad;
         _view!.Show(ad);
         _screen.Picture = ad.Picture?.ShowIn(PictureFit.Cover, _screen.Picture);
+        _sdk.Stage.Reporter?.Report(ad, Engine.Reports.AdEvents.Impression);
         _sdk.Events.Post(() =>
         {
             ImpressionRecorded?.Invoke();
@@ -117,6 +118,7 @@ public sealed class AdmobBanner : IAdTicking
     private void OnClick()
     {
         if (_shown is null) return;
+        _sdk.Stage.Reporter?.Report(_shown, Engine.Reports.AdEvents.Click);
         _sdk.Events.Post(() => Clicked?.Invoke());
         var url = _shown.Creative.ClickUrl;
         if (string.IsNullOrEmpty(url)) return;

@@ -68,7 +68,11 @@ public sealed class AdmobFullScreenAd
         show.Begin();
     }
 
-    private void Fail(AdmobSdkError error) => _sdk.Events.Post(() => FullScreenFailed?.Invoke(error));
+    private void Fail(AdmobSdkError error)
+    {
+        _sdk.Stage.Reporter?.Report(Ad, Engine.Reports.AdEvents.ShowFailed, error.ToString());
+        _sdk.Events.Post(() => FullScreenFailed?.Invoke(error));
+    }
 
     private sealed class Observer(AdmobFullScreenAd ad, Action<AdmobSdkReward>? onReward) : IShowObserver
     {

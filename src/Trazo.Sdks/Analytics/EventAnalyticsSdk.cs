@@ -1,3 +1,4 @@
+using Trazo.Engine.Reports;
 using Trazo.Engine.Timing;
 
 namespace Trazo.Sdks.Analytics;
@@ -6,10 +7,14 @@ namespace Trazo.Sdks.Analytics;
 /// Stand-in for the event-analytics SDK: its dependency check completes on a worker thread; once
 /// started (by <see cref="GetDefaultApp"/>) it appends each event to <c>analytics-events.jsonl</c>.
 /// Events logged before the start are kept and written, with their own time, when it starts.
+/// Each event written is also uploaded to the studio's server through <see cref="Reports"/>.
 /// </summary>
 public sealed class EventAnalyticsSdk
 {
     public const string FileName = "analytics-events.jsonl";
+
+    /// <summary>The SDK's name in its uploaded reports.</summary>
+    public const string ReportName = "analytics";
 
     private readonly object _gate = new();
     private readonly List<(string Name, DateTimeOffset Time)> _early = [];
@@ -22,6 +27,9 @@ public sealed class EventAnalyticsSdk
     }
 
     public EventLines Lines { get; }
+
+    /// <summary>Where events are uploaded; null uploads nothing.</summary>
+    public IReportSink? Reports { get; init; }
 
     /// <summary>What the dependency check reports: 0 means available.</summary>
     public int DependencyStatus { get; set; }
@@ -47,7 +55,7 @@ public sealed class EventAnalyticsSdk
         lock (_gate)
         {
             if (Started) return;
-            foreach (var (name, time) in _early) Lines.Write(name, null, time);
+            foreach (var (name, time) in _early) Write(name, time);
             _early.Clear();
             Started = true;
         }
@@ -63,7 +71,13 @@ public sealed class EventAnalyticsSdk
                 _early.Add((name, _clock.UtcNow));
                 return;
             }
-            Lines.Write(name, null);
+            Write(name, _clock.UtcNow);
         }
+    }
+
+    private void Write(string name, DateTimeOffset time)
+    {
+        Lines.Write(name, null, time);
+        Reports?.Add(new AnalyticsReport(Report.Millis(time), ReportName, name, []));
     }
 }

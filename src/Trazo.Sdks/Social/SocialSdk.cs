@@ -2,6 +2,7 @@ using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Platform;
+using Trazo.Engine.Reports;
 using Trazo.Engine.Surfaces;
 using Trazo.Engine.Timing;
 using Trazo.Engine.Widgets;
@@ -21,12 +22,16 @@ public sealed class SocialSdk
 {
     public const string FileName = "social-events.jsonl";
 
+    /// <summary>The SDK's name in its uploaded reports.</summary>
+    public const string ReportName = "social";
+
     /// <summary>The name of the surface of the SDK's own screen.</summary>
     public const string ScreenName = "Social";
 
     public const string ScreenText = "Signing in...";
 
     private readonly Action<Action> _toMainThread;
+    private readonly IWallClock _clock;
     private readonly IRealClock _realClock;
     private Action<bool>? _onHideGame;
     private double _coveredUntil;
@@ -37,11 +42,15 @@ public sealed class SocialSdk
     public SocialSdk(string dataDir, IWallClock clock, Action<Action> toMainThread, IRealClock realClock)
     {
         Lines = new EventLines(Path.Combine(dataDir, FileName), clock);
+        _clock = clock;
         _toMainThread = toMainThread;
         _realClock = realClock;
     }
 
     public EventLines Lines { get; }
+
+    /// <summary>Where app events are uploaded (besides their lines); null uploads nothing.</summary>
+    public IReportSink? Reports { get; init; }
 
     public bool IsInitialized { get; private set; }
 
@@ -94,7 +103,13 @@ public sealed class SocialSdk
     public void LogAppEvent(string name, float value, IReadOnlyDictionary<string, object>? parameters = null)
     {
         ArgumentNullException.ThrowIfNull(name);
-        Lines.Write(name, value);
+        var time = _clock.UtcNow;
+        Lines.Write(name, value, time);
+        if (Reports is not { } reports) return;
+        var values = new List<KeyValuePair<string, string>> { new("value", value.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
+        foreach (var (key, v) in parameters ?? new Dictionary<string, object>())
+            values.Add(new(key, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? ""));
+        reports.Add(new AnalyticsReport(Report.Millis(time), ReportName, name, values));
     }
 
     /// <summary>Covers the game with the SDK's own screen for <paramref name="seconds"/> of real time.</summary>

@@ -126,7 +126,12 @@ public sealed class UnityAdsSdk
 
     private void ShowOnMain(string placement, IUnitySdkShowListener listener)
     {
-        void Fail(UnitySdkShowError error, string message) => Stage.ToMain(() => listener.ShowFailed(placement, error, message));
+        void Fail(UnitySdkShowError error, string message, LoadedAd? failed = null)
+        {
+            if (failed is not null) Stage.Reporter?.Report(failed, Engine.Reports.AdEvents.ShowFailed, $"{error}: {message}");
+            else Stage.Reporter?.Report(Network, FormatOf(placement), placement, Engine.Reports.AdEvents.ShowFailed, error: $"{error}: {message}");
+            Stage.ToMain(() => listener.ShowFailed(placement, error, message));
+        }
 
         if (!_initialized)
         {
@@ -140,12 +145,12 @@ public sealed class UnityAdsSdk
         }
         if (ad.Answer.ShowFails)
         {
-            Fail(UnitySdkShowError.VideoPlayerError, "The ad failed to play.");
+            Fail(UnitySdkShowError.VideoPlayerError, "The ad failed to play.", ad);
             return;
         }
         if (Stage.FullScreenShowing)
         {
-            Fail(UnitySdkShowError.AlreadyShowing, "Another full-screen ad is showing.");
+            Fail(UnitySdkShowError.AlreadyShowing, "Another full-screen ad is showing.", ad);
             return;
         }
         var style = ad.Format == AdFormat.Rewarded ? FullScreenStyle.Rewarded : FullScreenStyle.Interstitial;

@@ -50,6 +50,8 @@ internal sealed class UnityBanner(UnityAdsSdk sdk) : IAdTicking
             sdk.Stage.Track(this);
         }
         _screen.Visible = true;
+        // A new ad on the strip is an impression; showing the same one again after a hide is not.
+        if (!ReferenceEquals(ad, _shown)) sdk.Stage.Reporter?.Report(ad, Engine.Reports.AdEvents.Impression);
         _shown = ad;
         _view!.Show(ad);
         _screen.Picture = ad.Picture?.ShowIn(PictureFit.Cover, _screen.Picture);
@@ -77,6 +79,8 @@ internal sealed class UnityBanner(UnityAdsSdk sdk) : IAdTicking
 
     private void OnClick()
     {
-        if (_shown?.Creative.ClickUrl is { Length: > 0 } url) sdk.Stage.Game.Urls.Open(url);
+        if (_shown is null) return;
+        sdk.Stage.Reporter?.Report(_shown, Engine.Reports.AdEvents.Click);
+        if (_shown.Creative.ClickUrl is { Length: > 0 } url) sdk.Stage.Game.Urls.Open(url);
     }
 }

@@ -25,6 +25,8 @@ public sealed class TrazoPlatform
     public IUnityAdsSdk? UnityAds { get; init; }
     /// <summary>The in-app web view; null means none (house ads and policy pages then show nothing).</summary>
     public IWebViewService? WebViews { get; init; }
+    /// <summary>Where the mediation reports each waterfall it walked; null reports none.</summary>
+    public Trazo.Engine.Reports.IReportSink? Reports { get; init; }
     /// <summary>The bridge to the phone's system (device id, default locale); null reads neither.</summary>
     public IAndroidBridge? Android { get; init; }
 }
