@@ -109,7 +109,15 @@ public sealed class ReportQueue : IReportSink, IDisposable
         }
         using (journal)
         {
-            await WorkAsync(journal).ConfigureAwait(false);
+            try
+            {
+                await WorkAsync(journal).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Nothing of the game waits on this worker; what it had is on disk for the next run.
+                _log.Error($"Reports: the queue stopped on an error: {e}");
+            }
         }
     }
 
