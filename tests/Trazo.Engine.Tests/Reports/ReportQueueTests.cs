@@ -113,5 +113,4 @@ public sealed class ReportQueueTests
         Assert.Empty(Directory.GetFiles(rig.Queue.Folder));
         Assert.Equal([1, 2, 3, 4], rig.Server.Reports().Select(QueueRig.NumberOf));
     }
-
 }
