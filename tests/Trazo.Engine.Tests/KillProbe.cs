@@ -11,6 +11,31 @@ public static class KillProbe
 {
     public static readonly TimeSpan AckTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Runs <paramref name="round"/> up to <paramref name="rounds"/> times within the budget, with random
+    /// numbers from a seed it prints, and checks that at least <paramref name="minimum"/> rounds ran.
+    /// </summary>
+    public static void Rounds(ITestOutputHelper output, int rounds, TimeSpan budget, int minimum, Action<int, Random> round)
+    {
+        var seed = Environment.TickCount;
+        output.WriteLine($"seed {seed}");
+        var random = new Random(seed);
+        var clock = Stopwatch.StartNew();
+        var n = 0;
+        for (; n < rounds && clock.Elapsed < budget; n++) round(n, random);
+        output.WriteLine($"{n} rounds in {clock.Elapsed.TotalSeconds:F1} s");
+        Assert.True(n >= minimum, $"only {n} rounds ran within {budget}");
+    }
+
+    /// <summary>A random number of acks to wait for, and a short random spin before the kill.</summary>
+    public static List<int> RunAndKill(string probe, IEnumerable<string> args, Random random, int maxWanted, ITestOutputHelper output)
+    {
+        var wanted = 2 + random.Next(maxWanted);
+        var acks = RunAndKill(probe, args, wanted, TimeSpan.FromTicks(random.Next(0, 30_000)), output);
+        Assert.True(acks.Count >= wanted, $"the probe stopped after {acks.Count} acks");
+        return acks;
+    }
+
     /// <summary>Starts the probe, waits for <paramref name="wanted"/> acks, kills it after the delay, returns every ack it printed.</summary>
     public static List<int> RunAndKill(string probe, IEnumerable<string> args, int wanted, TimeSpan delay, ITestOutputHelper output)
     {

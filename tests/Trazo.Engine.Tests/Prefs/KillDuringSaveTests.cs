@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Prefs;
 using Xunit.Abstractions;
@@ -22,20 +21,13 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output) : IDisposable
     public void A_process_killed_mid_save_leaves_a_whole_file_holding_every_acknowledged_save()
     {
         var probe = KillProbe.Dll("Trazo.PrefsKillProbe");
-        var seed = Environment.TickCount;
-        output.WriteLine($"seed {seed}");
-        var random = new Random(seed);
-        var clock = Stopwatch.StartNew();
         var stored = 0;
-        var rounds = 0;
         var killedWithTempFile = 0;
 
-        for (; rounds < Rounds && clock.Elapsed < Budget; rounds++)
+        KillProbe.Rounds(output, Rounds, Budget, minimum: 10, (round, random) =>
         {
-            var wanted = 3 + random.Next(20);
-            var acks = KillProbe.RunAndKill(probe, [_dir.Path], wanted, TimeSpan.FromTicks(random.Next(0, 30_000)), output);
+            var acks = KillProbe.RunAndKill(probe, [_dir.Path], random, 21, output);
 
-            Assert.True(acks.Count >= wanted, $"round {rounds}: the probe stopped after {acks.Count} acks");
             Assert.Equal(Enumerable.Range(stored + 1, acks.Count), acks);
             if (File.Exists(_dir.File("prefs.json.tmp"))) killedWithTempFile++;
 
@@ -48,9 +40,8 @@ public sealed class KillDuringSaveTests(ITestOutputHelper output) : IDisposable
             Assert.Empty(log.Entries);
             Assert.False(File.Exists(_dir.File("prefs.json.corrupt")));
             stored = counter;
-        }
+        });
 
-        output.WriteLine($"{rounds} rounds in {clock.Elapsed.TotalSeconds:F1} s, {stored} saves, {killedWithTempFile} kills left a temporary file");
-        Assert.True(rounds >= 10, $"only {rounds} rounds ran within {Budget}");
+        output.WriteLine($"{stored} saves, {killedWithTempFile} kills left a temporary file");
     }
 }

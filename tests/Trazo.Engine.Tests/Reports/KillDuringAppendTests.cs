@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Trazo.Engine.Reports;
@@ -36,30 +35,21 @@ public sealed class KillDuringAppendTests(ITestOutputHelper output) : IDisposabl
     public async Task A_process_killed_while_adding_reports_loses_none_it_had_stored()
     {
         var probe = KillProbe.Dll("Trazo.ReportsKillProbe");
-        var seed = Environment.TickCount;
-        output.WriteLine($"seed {seed}");
-        var random = new Random(seed);
-        var clock = Stopwatch.StartNew();
         var stored = 0;
-        var rounds = 0;
         var torn = 0;
 
-        for (; rounds < Rounds && clock.Elapsed < Budget; rounds++)
+        KillProbe.Rounds(output, Rounds, Budget, minimum: 5, (round, random) =>
         {
-            var wanted = 2 + random.Next(10);
-            var acks = KillProbe.RunAndKill(probe, [_dir.Path, (stored + 1).ToString(CultureInfo.InvariantCulture)], wanted,
-                TimeSpan.FromTicks(random.Next(0, 30_000)), output);
-            Assert.True(acks.Count >= wanted, $"round {rounds}: the probe stopped after {acks.Count} acks");
+            var acks = KillProbe.RunAndKill(probe, [_dir.Path, (stored + 1).ToString(CultureInfo.InvariantCulture)], random, 10, output);
 
             var numbers = StoredNumbers(out var tornNow);
             torn += tornNow;
             // Whole, in order, each once; everything acknowledged is there.
             Assert.Equal(Enumerable.Range(1, numbers.Count), numbers);
-            Assert.True(numbers.Count >= acks[^1], $"round {rounds}: {acks[^1]} acknowledged, {numbers.Count} on disk");
+            Assert.True(numbers.Count >= acks[^1], $"round {round}: {acks[^1]} acknowledged, {numbers.Count} on disk");
             stored = numbers.Count;
-        }
-        output.WriteLine($"{rounds} rounds in {clock.Elapsed.TotalSeconds:F1} s, {stored} reports, {torn} torn last lines seen");
-        Assert.True(rounds >= 5, $"only {rounds} rounds ran within {Budget}");
+        });
+        output.WriteLine($"{stored} reports, {torn} torn last lines seen");
 
         await using var rig = new QueueRig();
         using var http = new Trazo.Engine.Http.SystemHttp(new Trazo.Engine.Platform.MainThreadQueue());
