@@ -26,6 +26,9 @@ public enum ServerMode
 
     /// <summary>200 with 8 MB of JSON-looking text.</summary>
     Huge,
+
+    /// <summary>A redirect to the same address, with an acknowledgement as its body.</summary>
+    Redirect,
 }
 
 /// <summary>
@@ -127,6 +130,9 @@ public sealed class FakeReportServer : IDisposable
                     case ServerMode.NotJson:
                         await Answer(stream, "200 OK", "text/html", "<html>welcome</html>");
                         break;
+                    case ServerMode.Redirect:
+                        await Answer(stream, "307 Temporary Redirect", "application/json", """{"accepted":1}""", "Location: /reports\r\n");
+                        break;
                     case ServerMode.Huge:
                         await Answer(stream, "200 OK", "application/json", "{\"accepted\":1,\"pad\":\"" + new string('x', 8 * 1024 * 1024) + "\"}");
                         break;
@@ -151,10 +157,10 @@ public sealed class FakeReportServer : IDisposable
         return (count, duplicate);
     }
 
-    private static async Task Answer(NetworkStream stream, string status, string type, string body)
+    private static async Task Answer(NetworkStream stream, string status, string type, string body, string headers = "")
     {
         var bytes = Encoding.UTF8.GetBytes(body);
-        var head = $"HTTP/1.1 {status}\r\nContent-Type: {type}\r\nContent-Length: {bytes.Length}\r\n\r\n";
+        var head = $"HTTP/1.1 {status}\r\nContent-Type: {type}\r\nContent-Length: {bytes.Length}\r\n{headers}\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         await stream.WriteAsync(bytes);
     }

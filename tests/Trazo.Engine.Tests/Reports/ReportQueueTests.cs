@@ -55,6 +55,7 @@ public sealed class ReportQueueTests
     [InlineData(ServerMode.NotJson)]
     [InlineData(ServerMode.Huge)]
     [InlineData(ServerMode.Hang)]
+    [InlineData(ServerMode.Redirect)]
     public async Task An_answer_that_is_not_an_acknowledgement_keeps_the_batch(ServerMode mode)
     {
         await using var rig = new QueueRig();
