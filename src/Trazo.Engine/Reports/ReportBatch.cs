@@ -47,6 +47,40 @@ public static class ReportBatch
     /// Whether the server took the batch: a 2xx answer that is a JSON object with a number
     /// <c>accepted</c> (a duplicate is taken too). Anything else keeps the batch for a later try.
     /// </summary>
+    /// <summary>
+    /// How many of the game's reports a batch stands for: one per report, and a drop count it
+    /// carries for its whole count, so a count lost with its batch is carried on, not forgotten.
+    /// </summary>
+    public static long Lost(IReadOnlyList<byte[]> lines)
+    {
+        long lost = 0;
+        foreach (var line in lines)
+        {
+            var reader = new Utf8JsonReader(line);
+            try
+            {
+                using var doc = JsonDocument.ParseValue(ref reader);
+                var root = doc.RootElement;
+                lost += root.ValueKind == JsonValueKind.Object
+                        && root.TryGetProperty("kind", out var kind) && kind.ValueEquals("dropped")
+                        && root.TryGetProperty("count", out var count) && count.TryGetInt64(out var n)
+                    ? n
+                    : 1;
+            }
+            catch (JsonException)
+            {
+                lost++;
+            }
+        }
+        return lost;
+    }
+
+    /// <summary>
+    /// Whether the server said the batch itself is wrong (400 malformed, 413 too large): sending it
+    /// again would be refused again.
+    /// </summary>
+    public static bool Refused(HttpAnswer answer) => answer.Status is 400 or 413;
+
     public static bool Acknowledged(HttpAnswer answer)
     {
         if (!answer.IsSuccess || answer.Status is < 200 or > 299) return false;

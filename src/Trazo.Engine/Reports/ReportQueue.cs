@@ -124,7 +124,7 @@ public sealed class ReportQueue : IReportSink, IDisposable
     private async Task WorkAsync(ReportJournal journal)
     {
         Task<bool>? readable = null;
-        Task<bool>? sending = null;
+        Task<Delivery>? sending = null;
         ReportJournal.Segment? inFlight = null;
         var backoff = _settings.MinBackoff;
         long retryAt = 0;
@@ -154,9 +154,19 @@ public sealed class ReportQueue : IReportSink, IDisposable
             if (readable.IsCompleted) readable = null;
             if (sending is not { IsCompleted: true }) continue;
 
-            var acknowledged = await sending.ConfigureAwait(false);
+            var delivery = await sending.ConfigureAwait(false);
             sending = null;
-            if (acknowledged)
+            if (delivery == Delivery.Refused)
+            {
+                // The server will never take this batch: holding it would block every batch behind it.
+                var count = ReportBatch.Lost(journal.Read(inFlight!));
+                journal.Remove(inFlight!);
+                Interlocked.Add(ref _dropped, count);
+                journal.Append([ReportBatch.Line(new DroppedReport(Report.Millis(_clock.UtcNow), count))], Now);
+                _log.Warning($"Reports: the server refused batch {inFlight!.BatchId} as malformed or too large; its {count.ToString(CultureInfo.InvariantCulture)} reports are dropped");
+                retryAt = 0;
+            }
+            else if (delivery == Delivery.Taken)
             {
                 journal.Remove(inFlight!);
                 Interlocked.Increment(ref _sent);
@@ -223,7 +233,7 @@ public sealed class ReportQueue : IReportSink, IDisposable
         {
             var oldest = journal.Segments.FirstOrDefault(s => s != inFlight);
             if (oldest is null) break;
-            dropped += oldest.Count;
+            dropped += ReportBatch.Lost(journal.Read(oldest));
             journal.Remove(oldest);
         }
         return dropped;
@@ -246,7 +256,9 @@ public sealed class ReportQueue : IReportSink, IDisposable
         return Math.Max(ready, retryAt);
     }
 
-    private async Task<bool> SendAsync(ReportJournal journal, ReportJournal.Segment segment)
+    private enum Delivery { Taken, Kept, Refused }
+
+    private async Task<Delivery> SendAsync(ReportJournal journal, ReportJournal.Segment segment)
     {
         Interlocked.Increment(ref _attempts);
         try
@@ -254,14 +266,14 @@ public sealed class ReportQueue : IReportSink, IDisposable
             var reports = journal.Read(segment);
             var body = ReportBatch.Body(segment.BatchId, _sender, Report.Millis(_clock.UtcNow), reports);
             var answer = await _http.PostAsync(_url, body, "application/json", _stop.Token).ConfigureAwait(false);
-            var taken = ReportBatch.Acknowledged(answer);
-            if (!taken)
-                _log.Debug($"Reports: batch {segment.BatchId} not taken ({answer.Error ?? $"HTTP {answer.Status.ToString(CultureInfo.InvariantCulture)} without an acknowledgement"}); kept for later");
-            return taken;
+            if (ReportBatch.Acknowledged(answer)) return Delivery.Taken;
+            if (ReportBatch.Refused(answer)) return Delivery.Refused;
+            _log.Debug($"Reports: batch {segment.BatchId} not taken ({answer.Error ?? $"HTTP {answer.Status.ToString(CultureInfo.InvariantCulture)} without an acknowledgement"}); kept for later");
+            return Delivery.Kept;
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or UnauthorizedAccessException)
         {
-            return false;
+            return Delivery.Kept;
         }
     }
 }

@@ -29,6 +29,9 @@ public enum ServerMode
 
     /// <summary>A redirect to the same address, with an acknowledgement as its body.</summary>
     Redirect,
+
+    /// <summary>400: the batch itself is malformed, so it would be refused again.</summary>
+    Refuse,
 }
 
 /// <summary>
@@ -132,6 +135,9 @@ public sealed class FakeReportServer : IDisposable
                         break;
                     case ServerMode.Redirect:
                         await Answer(stream, "307 Temporary Redirect", "application/json", """{"accepted":1}""", "Location: /reports\r\n");
+                        break;
+                    case ServerMode.Refuse:
+                        await Answer(stream, "400 Bad Request", "application/json", """{"error":"reports[0].kind"}""");
                         break;
                     case ServerMode.Huge:
                         await Answer(stream, "200 OK", "application/json", "{\"accepted\":1,\"pad\":\"" + new string('x', 8 * 1024 * 1024) + "\"}");

@@ -73,6 +73,26 @@ public sealed class ReportQueueTests
     }
 
     [Fact]
+    public async Task A_batch_the_server_refuses_as_malformed_is_dropped_and_counted_so_later_ones_still_go()
+    {
+        await using var rig = new QueueRig(settings: QueueRig.Fast with { BatchSize = 3 });
+        rig.Server.Mode = ServerMode.Refuse;
+        rig.Add(1, 3);
+        await QueueRig.Until(() => rig.Queue.Dropped == 3, "the refused batch to be dropped");
+
+        rig.Server.Mode = ServerMode.Accept;
+        rig.Add(4, 5);
+
+        await rig.UntilSent();
+        var reports = rig.Server.Reports();
+        var taken = reports.Where(r => r.GetProperty("kind").GetString() == "ad").Select(QueueRig.NumberOf).ToList();
+        Assert.Contains(4, taken);
+        Assert.Contains(5, taken);
+        Assert.Equal(3, reports.Where(r => r.GetProperty("kind").GetString() == "dropped").Sum(r => r.GetProperty("count").GetInt64()));
+        Assert.Contains(rig.Log.Lines(LogLevel.Warning), l => l.Contains("refused batch", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_full_queue_drops_its_oldest_reports_and_sends_their_count()
     {
         await using var rig = new QueueRig(online: false, QueueRig.Fast with { MaxReports = 20, BatchSize = 5 });
