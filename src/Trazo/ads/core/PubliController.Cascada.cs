@@ -114,23 +114,20 @@ public partial class PubliController
         cargarSiguienteIncentivado(i);
     }
 
-    public void cargarSiguienteBanner(int indice_banner)
+    public void cargarSiguienteBanner(int indice_banner) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => cargarSiguienteBanner(indice_banner))) return;
         Siguiente(TipoAnuncio.Banner, indice_banner);
-    }
+    });
 
-    public void cargarSiguienteInter(int indice_inter)
+    public void cargarSiguienteInter(int indice_inter) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => cargarSiguienteInter(indice_inter))) return;
         Siguiente(TipoAnuncio.Interstitial, indice_inter);
-    }
+    });
 
-    public void cargarSiguienteIncentivado(int indice_incentivado)
+    public void cargarSiguienteIncentivado(int indice_incentivado) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => cargarSiguienteIncentivado(indice_incentivado))) return;
         Siguiente(TipoAnuncio.Incentivado, indice_incentivado);
-    }
+    });
 
     /// <summary>The keys of every adapter whose key does not contain <paramref name="red"/>; never an empty entry.</summary>
     public List<string> GetRedesAparteDe(string red)
@@ -147,12 +144,11 @@ public partial class PubliController
     /// Hides the banner of every adapter whose key contains <paramref name="red"/>; an adapter's
     /// exception reaches the caller. An empty position has no banner to hide.
     /// </summary>
-    public void OcultarBanner(string red)
+    public void OcultarBanner(string red) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => OcultarBanner(red))) return;
         foreach (var adaptador in manejadoresRedes)
             if (adaptador is not null && adaptador.red.Contains(red, StringComparison.Ordinal)) adaptador.ocultarBanner();
-    }
+    });
 
     private static string Texto(TipoAnuncio tipo) => tipo switch
     {

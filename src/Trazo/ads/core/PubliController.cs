@@ -88,47 +88,43 @@ public partial class PubliController : Component
     }
 
     /// <summary>Raises <see cref="OnIncentivadoCargado"/>; a subscriber's exception reaches the caller.</summary>
-    public void IncentivadoCargado(string red)
+    public void IncentivadoCargado(string red) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => IncentivadoCargado(red))) return;
         var args = new IncentivadoEventArgs();
         args.setRed(red);
         Traza("aaa PubliController: IncentivadoCargado " + red);
         foreach (var s in _onIncentivadoCargado.Instantanea()) s(publiController, args);
-    }
+    });
 
     /// <summary>Raises <see cref="DarRecompensaIncentivado"/>; a subscriber's exception reaches the caller.</summary>
-    public void RecompensaIncentivado(string red)
+    public void RecompensaIncentivado(string red) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => RecompensaIncentivado(red))) return;
         MarcarServido(TipoAnuncio.Incentivado, red);
         var args = new IncentivadoEventArgs();
         args.setRed(red);
         foreach (var s in _darRecompensaIncentivado.Instantanea()) s(publiController, args);
         Traza("aaa PubliController: RecompensaIncentivado " + red);
-    }
+    });
 
     /// <summary>Raises <see cref="OnInterstitialOpened"/>; a subscriber's exception ends the raise and is dropped.</summary>
-    public void InterstitialOpened(string red)
+    public void InterstitialOpened(string red) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => InterstitialOpened(red))) return;
         MarcarServido(TipoAnuncio.Interstitial, red);
         MarcarServido(TipoAnuncio.Incentivado, red);
         var args = new InterstitialEventArgs();
         args.setRed(red);
         Traza("aaa PubliController: InterstitialOpened " + red);
         Lanzar(_onInterstitialOpened, args);
-    }
+    });
 
     /// <summary>Raises <see cref="OnInterstitialClosed"/>; a subscriber's exception ends the raise and is dropped.</summary>
-    public void InterstitialCerrado(string red)
+    public void InterstitialCerrado(string red) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => InterstitialCerrado(red))) return;
         var args = new InterstitialEventArgs();
         args.setRed(red);
         Traza("aaa PubliController: InterstitialCerrado " + red);
         Lanzar(_onInterstitialClosed, args);
-    }
+    });
 
     private void Lanzar(ListaSuscriptores<EventHandler<InterstitialEventArgs>> lista, InterstitialEventArgs args)
     {
@@ -140,17 +136,6 @@ public partial class PubliController : Component
         {
             // A failing subscriber must not break the adapter's show or close.
         }
-    }
-
-    /// <summary>
-    /// SDKs report from their own threads: off the main thread the call is scheduled for the next
-    /// frame and true is returned; on the main thread it runs where it is.
-    /// </summary>
-    private bool FueraDelHiloPrincipal(Action accion)
-    {
-        if (Game.IsMainThread) return false;
-        Schedule(accion);
-        return true;
     }
 
     private void Notificar(PubliTrace paso)

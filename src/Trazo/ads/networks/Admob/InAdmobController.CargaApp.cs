@@ -19,7 +19,7 @@ public sealed partial class InAdmobController
         Traza(aceptado ? "aaa InAdmobController-250: cargar Carga de app ad; " : "aaa InAdmobController-251: cargar Carga de app ad(); ");
         var peticion = PeticionConConsentimiento();
         if (Sdk is not { } sdk) return;
-        sdk.LoadAppOpen(AdmobCargaAppAndroid, AdmobOrientation.Portrait, peticion, (ad, error) => Schedule(() =>
+        sdk.LoadAppOpen(AdmobCargaAppAndroid, AdmobOrientation.Portrait, peticion, (ad, error) => RunOnMainThread(() =>
         {
             if (error is not null)
             {
@@ -56,8 +56,8 @@ public sealed partial class InAdmobController
 
     private void RegistrarReaccionesCargaApp(IAdmobAppOpenAd ad)
     {
-        ad.OnAdFullScreenContentOpened += () => Schedule(() => cargaAppAdMostrada = true);
-        ad.OnAdFullScreenContentClosed += () => Schedule(() =>
+        ad.OnAdFullScreenContentOpened += () => RunOnMainThread(() => cargaAppAdMostrada = true);
+        ad.OnAdFullScreenContentClosed += () => RunOnMainThread(() =>
         {
             Traza("App open ad full screen content closed.");
             cargaAppAd = null;
@@ -65,7 +65,7 @@ public sealed partial class InAdmobController
             FinCargaInicial();
             CargarAdCargaApp();
         });
-        ad.OnAdFullScreenContentFailed += error => Schedule(() =>
+        ad.OnAdFullScreenContentFailed += error => RunOnMainThread(() =>
         {
             cargaAppAd = null;
             FinCargaInicial();

@@ -18,7 +18,7 @@ public sealed partial class InAdmobController
         }
         if (Sdk is not { } sdk) return;
         var peticion = new AdmobAdRequest.Builder().AddKeyword("unity-admob-sample").Build();
-        sdk.LoadInterstitial(AdmobInterAndroid, peticion, (ad, error) => Schedule(() =>
+        sdk.LoadInterstitial(AdmobInterAndroid, peticion, (ad, error) => RunOnMainThread(() =>
         {
             if (ad is null || error is not null)
             {
@@ -33,20 +33,20 @@ public sealed partial class InAdmobController
 
     public void RegisterEventHandlers(IAdmobInterstitialAd ad)
     {
-        ad.OnAdPaid += valor => Schedule(() => Traza(Pagado("Interstitial ad paid {0} {1}.", valor)));
-        ad.OnAdImpressionRecorded += () => Schedule(() => Traza("Interstitial ad recorded an impression."));
-        ad.OnAdClicked += () => Schedule(() => Traza("Interstitial ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => Schedule(() =>
+        ad.OnAdPaid += valor => RunOnMainThread(() => Traza(Pagado("Interstitial ad paid {0} {1}.", valor)));
+        ad.OnAdImpressionRecorded += () => RunOnMainThread(() => Traza("Interstitial ad recorded an impression."));
+        ad.OnAdClicked += () => RunOnMainThread(() => Traza("Interstitial ad was clicked."));
+        ad.OnAdFullScreenContentOpened += () => RunOnMainThread(() =>
         {
             Publi?.InterstitialOpened(Red);
             Traza("Interstitial ad full screen content opened.");
         });
-        ad.OnAdFullScreenContentClosed += () => Schedule(() =>
+        ad.OnAdFullScreenContentClosed += () => RunOnMainThread(() =>
         {
             Publi?.InterstitialCerrado(Red);
             Traza("Interstitial ad full screen content closed.");
         });
-        ad.OnAdFullScreenContentFailed += error => Schedule(() =>
+        ad.OnAdFullScreenContentFailed += error => RunOnMainThread(() =>
             Game.Log.Error("Interstitial ad failed to open full screen content with error : " + error));
     }
 
@@ -80,7 +80,7 @@ public sealed partial class InAdmobController
             Game.Log.Warning("aaa InAdmobController: no Admob SDK; no rewarded ad loads");
             return;
         }
-        sdk.LoadRewardedInterstitial(AdmobIncentivadoAndroid, new AdmobAdRequest.Builder().Build(), (ad, error) => Schedule(() =>
+        sdk.LoadRewardedInterstitial(AdmobIncentivadoAndroid, new AdmobAdRequest.Builder().Build(), (ad, error) => RunOnMainThread(() =>
         {
             if (ad is null || error is not null)
             {
@@ -104,20 +104,20 @@ public sealed partial class InAdmobController
 
     public void RegisterEventHandlers(IAdmobRewardedInterstitialAd ad)
     {
-        ad.OnAdPaid += valor => Schedule(() => Traza(Pagado("Rewarded interstitial ad paid {0} {1}.", valor)));
-        ad.OnAdImpressionRecorded += () => Schedule(() => Traza("Rewarded interstitial ad recorded an impression."));
-        ad.OnAdClicked += () => Schedule(() => Traza("Rewarded interstitial ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => Schedule(() =>
+        ad.OnAdPaid += valor => RunOnMainThread(() => Traza(Pagado("Rewarded interstitial ad paid {0} {1}.", valor)));
+        ad.OnAdImpressionRecorded += () => RunOnMainThread(() => Traza("Rewarded interstitial ad recorded an impression."));
+        ad.OnAdClicked += () => RunOnMainThread(() => Traza("Rewarded interstitial ad was clicked."));
+        ad.OnAdFullScreenContentOpened += () => RunOnMainThread(() =>
         {
             Publi?.InterstitialOpened(Red);
             Traza("Rewarded interstitial ad full screen content opened.");
         });
-        ad.OnAdFullScreenContentClosed += () => Schedule(() =>
+        ad.OnAdFullScreenContentClosed += () => RunOnMainThread(() =>
         {
             Publi?.InterstitialCerrado(Red);
             Traza("Rewarded interstitial ad full screen content closed.");
         });
-        ad.OnAdFullScreenContentFailed += error => Schedule(() =>
+        ad.OnAdFullScreenContentFailed += error => RunOnMainThread(() =>
             Game.Log.Error("Rewarded interstitial ad failed to open full screen content with error : " + error));
     }
 
@@ -129,7 +129,7 @@ public sealed partial class InAdmobController
         if (rewardedAd is { } ad && ad.CanShowAd())
         {
             Traza("aaa Incentivado de Admob está listo => Mostrando");
-            ad.Show(_ => Schedule(obtenerRecompensa));
+            ad.Show(_ => RunOnMainThread(obtenerRecompensa));
             return;
         }
         Game.Log.Info("aaa Incentivado de Admob NO está listo");

@@ -8,7 +8,7 @@ namespace Trazo.Ads.Networks.Admob;
 
 /// <summary>
 /// The "Admob" network's adapter. Every callback of its SDK arrives on the SDK's own thread and is
-/// handed to the main thread with <see cref="Component.Schedule"/> before it touches this adapter,
+/// handed to the main thread with <see cref="Component.RunOnMainThread"/> before it touches this adapter,
 /// the preference store, a waiting task or the controller. This file holds the data, the start-up,
 /// the consent rule and banners; interstitials and rewarded ads, and the app-open ad, are in the
 /// partial files beside it.
@@ -97,7 +97,7 @@ public sealed partial class InAdmobController : InControladorRedParent
         builder.SetTagForChildDirectedTreatment(AdmobChildDirectedTag.Unspecified);
         sdk.SetRequestConfiguration(builder.Build());
         Traza("Paso 2");
-        sdk.Initialize(_ => Schedule(() =>
+        sdk.Initialize(_ => RunOnMainThread(() =>
         {
             Traza("Paso 3");
             RequestInterstitial();
@@ -160,18 +160,18 @@ public sealed partial class InAdmobController : InControladorRedParent
 
     public void ListenToAdEvents(IAdmobBannerView _bannerView)
     {
-        _bannerView.OnBannerAdLoaded += () => Schedule(() => HandleOnAdLoadedBanner(_bannerView));
-        _bannerView.OnBannerAdLoadFailed += error => Schedule(() =>
+        _bannerView.OnBannerAdLoaded += () => RunOnMainThread(() => HandleOnAdLoadedBanner(_bannerView));
+        _bannerView.OnBannerAdLoadFailed += error => RunOnMainThread(() =>
         {
             Publi?.cargarSiguienteBanner(ultimoIndiceBanner);
             Game.Log.Error("Banner view failed to load an ad with error : " + error);
         });
-        _bannerView.OnAdPaid += valor => Schedule(() => Traza(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        _bannerView.OnAdPaid += valor => RunOnMainThread(() => Traza(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Banner view paid {0} {1}.", valor.ValueMicros, valor.CurrencyCode)));
-        _bannerView.OnAdImpressionRecorded += () => Schedule(() => Traza("Banner view recorded an impression."));
-        _bannerView.OnAdClicked += () => Schedule(() => Traza("Banner view was clicked."));
-        _bannerView.OnAdFullScreenContentOpened += () => Schedule(() => Traza("Banner view full screen content opened."));
-        _bannerView.OnAdFullScreenContentClosed += () => Schedule(() => Traza("Banner view full screen content closed."));
+        _bannerView.OnAdImpressionRecorded += () => RunOnMainThread(() => Traza("Banner view recorded an impression."));
+        _bannerView.OnAdClicked += () => RunOnMainThread(() => Traza("Banner view was clicked."));
+        _bannerView.OnAdFullScreenContentOpened += () => RunOnMainThread(() => Traza("Banner view full screen content opened."));
+        _bannerView.OnAdFullScreenContentClosed += () => RunOnMainThread(() => Traza("Banner view full screen content closed."));
     }
 
     public void HandleOnAdLoadedBanner(IAdmobBannerView view)
