@@ -18,7 +18,7 @@ public sealed class DatosDePubliTests : IDisposable
     public DatosDePubliTests()
     {
         _game = TestGame.Create()
-            .WithScene(SceneNames.Startup, g => AdSetup.Crear(g, new TrazoPlatform(), AdSceneLists.Juego,
+            .WithScene(SceneNames.Startup, g => AdSetup.Crear(g, AdSceneLists.Juego,
                 [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new AdNetworkEntry(k, o => _redes[k] = o.AddComponent<FakeRed>(r => r.Clave = k)))]))
             .WithEmptyScenes(SceneNames.Splash, SceneNames.LevelSelect, SceneNames.Level)
             .Boot(SceneNames.Startup);

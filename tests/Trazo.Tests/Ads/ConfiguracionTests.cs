@@ -29,7 +29,6 @@ public sealed class ConfiguracionTests : IAsyncLifetime
             configure: c =>
             {
                 c.idApp = 7;
-                c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = _srv.BaseUrl } };
                 configurar?.Invoke(c);
             },
             http: mq =>
@@ -37,7 +36,7 @@ public sealed class ConfiguracionTests : IAsyncLifetime
                 var real = new SystemHttp(mq, TimeSpan.FromSeconds(10));
                 _limpiar.Add(real);
                 return http = new HttpContador(real);
-            }).Boot();
+            }).WithLaunch(new LaunchOptions { AdServerUrl = _srv.BaseUrl }).Boot();
         _limpiar.Add(e);
         http.Game = e.Game;
         return (e, http);
@@ -324,8 +323,7 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         await PasarHasta(e, http, 1);
         var primero = e.Controller;
 
-        var otro = e.Game.CreateObject("Publi2").AddComponent<PubliController>(c =>
-            c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = _srv.BaseUrl } });
+        var otro = e.Game.CreateObject("Publi2").AddComponent<PubliController>();
         Assert.True(e.Host.RunUntil(() => http.Pedidos.Count == 2, 100, 0.1f));
         Assert.True(await e.Host.RunUntilAsync(() => otro.inicializado, Plazo, 0f));
         Assert.Same(primero, PubliController.publiController);

@@ -22,9 +22,9 @@ public sealed class ServidorAnunciosTests
                 {
                     c.idApp = 1;
                     c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"];
-                    c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = servidor.BaseAddress.ToString() } };
                 },
-                http: mq => http = new SystemHttp(mq, TimeSpan.FromSeconds(10))).Boot();
+                http: mq => http = new SystemHttp(mq, TimeSpan.FromSeconds(10)))
+                .WithLaunch(new LaunchOptions { AdServerUrl = servidor.BaseAddress.ToString() }).Boot();
             Assert.True(await e.Host.RunUntilAsync(() => e.Controller.inicializado, TimeSpan.FromSeconds(20), 0.1f));
             var c = e.Controller;
 

@@ -57,17 +57,13 @@ public sealed class TransportFaultTests : IDisposable
     {
         HttpContador http = null!;
         var e = AdStage.Create(
-            configure: c =>
-            {
-                c.idApp = 7;
-                c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = BaseUrl } };
-            },
+            configure: c => c.idApp = 7,
             http: mq =>
             {
                 var real = new SystemHttp(mq, idleTimeout: idle);
                 _limpiar.Add(real);
                 return http = new HttpContador(real);
-            }).Boot();
+            }).WithLaunch(new LaunchOptions { AdServerUrl = BaseUrl }).Boot();
         _limpiar.Add(e);
         http.Game = e.Game;
         return (e, http);

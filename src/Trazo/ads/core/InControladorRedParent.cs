@@ -1,4 +1,5 @@
 using Trazo.Engine.Scenes;
+using Trazo.Platform;
 
 namespace Trazo.Ads.Core;
 
@@ -44,4 +45,7 @@ public abstract class InControladorRedParent : Component, InControladorRed
     public abstract void cargarIncentivado();
 
     public string getRed() => red;
+
+    /// <summary>The run's platform packages and settings, a service of the game (null before the host provides it).</summary>
+    protected TrazoPlatform? Platform => Game.Services.Find<TrazoPlatform>();
 }

@@ -18,7 +18,7 @@ public partial class PubliController
 
     /// <summary>The configuration request; every query value is escaped.</summary>
     public string UrlConfiguracion() =>
-        TrazoSettings.Join(TrazoSettings.AdServer(plataforma), RutaConfiguracion) +
+        TrazoSettings.Join(TrazoSettings.AdServer(Platform), RutaConfiguracion) +
         "?id=" + Uri.EscapeDataString(idApp.ToString(CultureInfo.InvariantCulture)) +
         "&version=" + Uri.EscapeDataString(versionApp ?? "") +
         "&user=admin";

@@ -34,8 +34,8 @@ public partial class PubliController : Component
     public string idioma = "00";
     public bool inicializado;
 
-    /// <summary>Set by the host: server addresses; null means the build's settings.</summary>
-    public TrazoPlatform? plataforma;
+    /// <summary>The run's platform settings (server addresses), a service of the game; none means the build's settings.</summary>
+    private TrazoPlatform? Platform => Game.Services.Find<TrazoPlatform>();
 
     /// <summary>The device locale; null means the engine's device facts.</summary>
     public IDeviceLocale? locale;

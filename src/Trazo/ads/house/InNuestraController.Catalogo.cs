@@ -26,7 +26,7 @@ public sealed partial class InNuestraController
     {
         var publi = PubliController.publiController;
         if (publi?.categories is not { } categorias) return null;
-        var sb = new StringBuilder(TrazoSettings.Join(TrazoSettings.AdServer(Plataforma), RutaCampanyas));
+        var sb = new StringBuilder(TrazoSettings.Join(TrazoSettings.AdServer(Platform), RutaCampanyas));
         sb.Append("?pais=").Append(Escapar(publi.pais));
         sb.Append("&idioma=").Append(Escapar(publi.idioma));
         foreach (var c in categorias) sb.Append("&categorias[]=").Append(Escapar(c));

@@ -20,7 +20,7 @@ public sealed partial class InNuestraController
 
     private static readonly string[] Companeros = [".jpg", ".js", ".html"];
 
-    private string Sitio(string ruta) => TrazoSettings.Join(TrazoSettings.Site(Plataforma), ruta);
+    private string Sitio(string ruta) => TrazoSettings.Join(TrazoSettings.Site(Platform), ruta);
 
     /// <summary>
     /// The page address of a creative: its url, the event flag, and the tracking query, whose
@@ -180,7 +180,7 @@ public sealed partial class InNuestraController
                 actual()?.EvaluateJS(WebViewBridge.Send("'ua=' + navigator.userAgent"));
                 if (Vigente()) alMostrarse();
             });
-        creada = Plataforma!.WebViews!.Create(obj, callbacks, completa ? OpcionesCompleta : WebViewOptions.Default);
+        creada = Platform!.WebViews!.Create(obj, callbacks, completa ? OpcionesCompleta : WebViewOptions.Default);
         return creada;
     }
 

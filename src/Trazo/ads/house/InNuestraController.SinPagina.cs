@@ -20,7 +20,7 @@ public sealed partial class InNuestraController
 
     /// <summary>Why no house page can show now, or null while one can.</summary>
     public string? MotivoSinPaginas() =>
-        Plataforma?.WebViews is not { } vistas ? "no web view service" : vistas.UnavailableReason;
+        Platform?.WebViews is not { } vistas ? "no web view service" : vistas.UnavailableReason;
 
     // Only the view's own word that it has no page counts: other errors (a failed load, a command
     // the browser refused) leave the page where the player can close it.

@@ -38,19 +38,13 @@ public sealed partial class InNuestraController : InControladorRedParent
     /// <summary>The current adapter, for the consent popup's policy pages.</summary>
     public static InNuestraController? esta;
 
-    /// <summary>Set by the host: web views and the site's address; null falls back to the controller's.</summary>
-    public TrazoPlatform? plataforma;
-
-    private TrazoPlatform? Plataforma => plataforma ?? PubliController.publiController?.plataforma;
-
     protected override void Awake()
     {
         red = Clave;
         nombrePublico = NombrePublico;
     }
 
-    // The site's address is the run's setting, which the controller carries: it is known from the
-    // adapter's start on, not on its creation (the scene data creates adapters before the controller).
+    // The site's address is the run's setting, a service of the game.
     private void PonerDirecciones() => linkPoliticas = Sitio(RutaPoliticas);
 
     protected override void Start()

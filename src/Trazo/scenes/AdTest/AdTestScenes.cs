@@ -62,6 +62,7 @@ public static class AdTestScenes
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
+        game.Services.Provide(platform);
         var redesPrueba = redes ?? ConPanelesUnity(SceneCatalog.RedesDelJuego(platform));
         game.Scenes.Register(SceneNames.AdTestStartup, g => ConstruirInicio(g, platform, redesPrueba));
         game.Scenes.Register(SceneNames.SampleScene, ConstruirSampleScene);
@@ -82,7 +83,7 @@ public static class AdTestScenes
 
     private static void ConstruirInicio(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes)
     {
-        AdSetup.Crear(game, platform, AdSceneLists.Prueba, redes);
+        AdSetup.Crear(game, AdSceneLists.Prueba, redes);
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         if (game.FindByName("InspectorPubli") is null) InspectorPubli.Crear(game);
         IdentitySetup.Create(game, platform);

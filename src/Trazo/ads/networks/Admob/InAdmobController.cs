@@ -53,10 +53,7 @@ public sealed partial class InAdmobController : InControladorRedParent
     public List<string> deviceIds = [];
     public int errorCont;
 
-    /// <summary>Host wiring: the SDK, the device bridge and the site address; null members are absent.</summary>
-    public TrazoPlatform? plataforma;
-
-    private IAdmobSdk? Sdk => plataforma?.Admob;
+    private IAdmobSdk? Sdk => Platform?.Admob;
 
     private static PubliController? Publi => PubliController.publiController;
 
@@ -64,10 +61,10 @@ public sealed partial class InAdmobController : InControladorRedParent
     {
         red = Red;
         nombrePublico = NombrePublico;
-        linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(plataforma), PaginaPoliticas);
+        linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(Platform), PaginaPoliticas);
         deviceIds = [];
         // A device whose id cannot be read registers no test device rather than a made-up one.
-        var id = GetAndroidAdMobID(plataforma?.Android, Game.Log);
+        var id = GetAndroidAdMobID(Platform?.Android, Game.Log);
         if (id.Length > 0) deviceIds.Add(id);
     }
 

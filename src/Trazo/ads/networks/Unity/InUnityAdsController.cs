@@ -36,10 +36,7 @@ public sealed class InUnityAdsController : InControladorRedParent,
     public bool isReadyBanner;
     public bool isReadyRewarded;
 
-    /// <summary>Host wiring: the SDK and the site address; a null SDK means the network is absent.</summary>
-    public TrazoPlatform? plataforma;
-
-    private IUnityAdsSdk? Sdk => plataforma?.UnityAds;
+    private IUnityAdsSdk? Sdk => Platform?.UnityAds;
 
     private static PubliController? Publi => PubliController.publiController;
 
@@ -47,7 +44,7 @@ public sealed class InUnityAdsController : InControladorRedParent,
     {
         red = Red;
         nombrePublico = NombrePublico;
-        linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(plataforma), PaginaPoliticas);
+        linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(Platform), PaginaPoliticas);
     }
 
     protected override void Start()
