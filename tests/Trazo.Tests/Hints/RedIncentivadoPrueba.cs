@@ -26,7 +26,7 @@ public sealed class RedIncentivadoPrueba : InControladorRedParent
 
     public int Mostrados { get; private set; }
 
-    private static PubliController Publi => PubliController.publiController ?? throw new InvalidOperationException("no controller");
+    private static PubliController Mediation => PubliController.publiController ?? throw new InvalidOperationException("no controller");
 
     protected override void Awake()
     {
@@ -54,17 +54,17 @@ public sealed class RedIncentivadoPrueba : InControladorRedParent
         if (!_listo)
         {
             cargarIncentivado();
-            Publi.cargarSiguienteIncentivado(indice);
+            Mediation.cargarSiguienteIncentivado(indice);
             return;
         }
         _listo = false;
-        Publi.InterstitialOpened(red);
+        Mediation.InterstitialOpened(red);
         StartTask(Ver());
     }
 
-    public override void mostrarBanner(int indice) => Publi.cargarSiguienteBanner(indice);
+    public override void mostrarBanner(int indice) => Mediation.cargarSiguienteBanner(indice);
 
-    public override void mostrarInterstitial(int indice) => Publi.cargarSiguienteInter(indice);
+    public override void mostrarInterstitial(int indice) => Mediation.cargarSiguienteInter(indice);
 
     public override void mostrarAppCargaAd(int indice)
     {
@@ -82,13 +82,13 @@ public sealed class RedIncentivadoPrueba : InControladorRedParent
         for (var i = 0; i < framesDeCarga; i++) yield return Wait.Frame;
         _cargando = false;
         _listo = true;
-        Publi.IncentivadoCargado(red);
+        Mediation.IncentivadoCargado(red);
     }
 
     private IEnumerator<Wait?> Ver()
     {
         for (var i = 0; i < framesViendo; i++) yield return Wait.Frame;
-        Publi.RecompensaIncentivado(red);
-        Publi.InterstitialCerrado(red);
+        Mediation.RecompensaIncentivado(red);
+        Mediation.InterstitialCerrado(red);
     }
 }

@@ -38,10 +38,9 @@ public sealed partial class InNuestraController : InControladorRedParent
     /// <summary>The current adapter, for the consent popup's policy pages.</summary>
     public static InNuestraController? esta;
 
-    protected override void Awake()
+    public InNuestraController()
+        : base(Clave, NombrePublico)
     {
-        red = Clave;
-        nombrePublico = NombrePublico;
     }
 
     // The site's address is the run's setting, a service of the game.

@@ -55,30 +55,20 @@ public sealed partial class InAdmobController : InControladorRedParent
 
     private IAdmobSdk? Sdk => Platform?.Admob;
 
-    private static PubliController? Publi => PubliController.publiController;
+    public InAdmobController()
+        : base(Red, NombrePublico, PaginaPoliticas)
+    {
+    }
+
+    protected override bool KeptAcrossScenesAlready { get => inicializado; set => inicializado = value; }
 
     protected override void Awake()
     {
-        red = Red;
-        nombrePublico = NombrePublico;
-        linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(Platform), PaginaPoliticas);
+        base.Awake();
         deviceIds = [];
         // A device whose id cannot be read registers no test device rather than a made-up one.
         var id = GetAndroidAdMobID(Platform?.Android, Game.Log);
         if (id.Length > 0) deviceIds.Add(id);
-    }
-
-    protected override void Start()
-    {
-        if (!inicializado) Raiz(Owner).KeepAcrossScenes();
-        inicializado = true;
-    }
-
-    // Adapters sit below the controller's object; only a root can be kept, and it takes its children along.
-    private static SceneObject Raiz(SceneObject obj)
-    {
-        while (obj.Parent is not null) obj = obj.Parent;
-        return obj;
     }
 
     public override void inicializar(PubliController publicontroller)
