@@ -12,7 +12,7 @@ namespace Trazo.Tests.AdTest;
 public sealed class DatosDePubliTests : IDisposable
 {
     private readonly TestGame _game;
-    private readonly ObservadorGrabador _pasos = new();
+    private readonly RecordingObserver _pasos = new();
     private readonly Dictionary<string, FakeRed> _redes = [];
 
     public DatosDePubliTests()
@@ -56,12 +56,12 @@ public sealed class DatosDePubliTests : IDisposable
         Assert.False(Publi.ubicacionesInters[0]!.ignorarTiempos);
 
         // Just after an interstitial, Next's placement waits for the gap; "more apps" does not.
-        Publi.AgregarObservador(_pasos);
+        Publi.AddObserver(_pasos);
         Publi.mostrarInter(0);
         Publi.mostrarInter(0);
         Publi.mostrarInter(1);
-        Assert.Equal([FinCascada.Servido, FinCascada.RechazadoPorTiempo, FinCascada.Servido],
-            _pasos.Pasos.Where(p => p.Paso == PasoCascada.Fin).Select(p => p.Fin!.Value));
+        Assert.Equal([WaterfallEnd.Served, WaterfallEnd.RefusedByPacing, WaterfallEnd.Served],
+            _pasos.Steps.Where(p => p.Step == WaterfallStep.Ended).Select(p => p.End!.Value));
         Assert.Equal("inter(1)", _redes["Nuestra"].Llamadas[^1]);
     }
 
@@ -74,13 +74,13 @@ public sealed class DatosDePubliTests : IDisposable
         string escena, bool banner, bool inter)
     {
         Assert.True(Host.RunUntil(() => Publi.inicializado));
-        Publi.AgregarObservador(_pasos);
+        Publi.AddObserver(_pasos);
 
         Host.Game.Scenes.Load(escena);
         Host.Step();
 
-        Assert.Equal(banner, _pasos.Pasos.Any(p => p is { Tipo: TipoAnuncio.Banner, Paso: PasoCascada.Pedido }));
-        Assert.Equal(inter, _pasos.Pasos.Any(p => p is { Tipo: TipoAnuncio.Interstitial, Paso: PasoCascada.Pedido }));
+        Assert.Equal(banner, _pasos.Steps.Any(p => p is { Kind: AdKind.Banner, Step: WaterfallStep.Requested }));
+        Assert.Equal(inter, _pasos.Steps.Any(p => p is { Kind: AdKind.Interstitial, Step: WaterfallStep.Requested }));
         Assert.Equal(banner, _redes["Admob"].Llamadas.Contains("banner(0)"));
     }
 

@@ -40,7 +40,7 @@ public sealed class EscenasDePruebaTests : IDisposable
 
     private static PubliController Publi => PubliController.publiController!;
 
-    private InspectorPubli Inspector => Host.Game.FindComponent<InspectorPubli>()!;
+    private AdInspector Inspector => Host.Game.FindComponent<AdInspector>()!;
 
     private IEnumerable<string> Filas => Inspector.filas.Select(f => f.Text);
 
@@ -53,11 +53,11 @@ public sealed class EscenasDePruebaTests : IDisposable
         Assert.Contains(Host.FakeHttp.Requested, u => u.Contains("get_app_cliente?id=1&", StringComparison.Ordinal));
 
         // The start-up ad, and the banner that entering "SampleScene" loads: "Admob" has none, "Unity" serves.
-        var peticiones = Inspector.registro.Peticiones;
-        Assert.Equal([TipoAnuncio.CargaApp, TipoAnuncio.Banner], peticiones.Select(p => p.Tipo));
-        Assert.Equal(FinCascada.Servido, peticiones[0].Fin);
-        Assert.Equal(["Admob", "Unity"], peticiones[1].Redes.Select(r => r.Red));
-        Assert.Equal("servido por Unity", LineaInspector.TextoFin(Host.Game, peticiones[1]));
+        var peticiones = Inspector.registro.Requests;
+        Assert.Equal([AdKind.AppOpen, AdKind.Banner], peticiones.Select(p => p.Kind));
+        Assert.Equal(WaterfallEnd.Served, peticiones[0].End);
+        Assert.Equal(["Admob", "Unity"], peticiones[1].Networks.Select(r => r.Network));
+        Assert.Equal("servido por Unity", InspectorLine.TextoFin(Host.Game, peticiones[1]));
         Assert.Contains("   => servido por Unity", Filas);
         Assert.StartsWith("#2 Banner 0", Filas.First());
         Assert.Contains("incentivados cargados: 0", Inspector.cabecera!.Text);
@@ -72,10 +72,10 @@ public sealed class EscenasDePruebaTests : IDisposable
         Pulsar("Inter0");
         Assert.True(Host.RunUntil(() => Host.Game.FindByName("Pantalla Nuestra") is not null, 300));
 
-        var inter = Inspector.registro.Peticiones[^1];
-        Assert.Equal((TipoAnuncio.Interstitial, 0), (inter.Tipo, inter.Indice));
-        Assert.Equal(["Admob", "Unity", "Nuestra"], inter.Redes.Select(r => r.Red));
-        Assert.Equal([RespuestaRed.Fallo, RespuestaRed.Fallo, RespuestaRed.Servido], inter.Redes.Select(r => r.Respuesta));
+        var inter = Inspector.registro.Requests[^1];
+        Assert.Equal((AdKind.Interstitial, 0), (inter.Kind, inter.Index));
+        Assert.Equal(["Admob", "Unity", "Nuestra"], inter.Networks.Select(r => r.Network));
+        Assert.Equal([NetworkAnswer.FailedLater, NetworkAnswer.FailedLater, NetworkAnswer.Served], inter.Networks.Select(r => r.Answer));
         Assert.Equal(
             ["   1. Admob: falló al cargar, pasa a la siguiente", "   2. Unity: falló al cargar, pasa a la siguiente", "   3. Nuestra: sirvió", "   => servido por Nuestra"],
             Filas.Skip(1).Take(4));
@@ -86,7 +86,7 @@ public sealed class EscenasDePruebaTests : IDisposable
         // "More apps" asks the house network alone and is not held by the gap.
         Pulsar("Inter1");
         Assert.True(Host.RunUntil(() => Host.Game.FindByName("Pantalla Nuestra") is not null, 300));
-        Assert.Equal(["Nuestra"], Inspector.registro.Peticiones[^1].Redes.Select(r => r.Red));
+        Assert.Equal(["Nuestra"], Inspector.registro.Requests[^1].Networks.Select(r => r.Network));
         Pulsar("Cerrar");
 
         var inspector = Inspector;
@@ -94,26 +94,26 @@ public sealed class EscenasDePruebaTests : IDisposable
         Host.Step();
         Assert.Equal(SceneNames.SampleScene_1, Host.Game.Scenes.ActiveSceneName);
         Assert.Same(inspector, Inspector);
-        var alEntrar = Inspector.registro.Peticiones[^1];
-        Assert.Equal((TipoAnuncio.Interstitial, 0, FinCascada.RechazadoPorTiempo), (alEntrar.Tipo, alEntrar.Indice, alEntrar.Fin));
+        var alEntrar = Inspector.registro.Requests[^1];
+        Assert.Equal((AdKind.Interstitial, 0, WaterfallEnd.RefusedByPacing), (alEntrar.Kind, alEntrar.Index, alEntrar.End));
         Assert.Equal("   => rechazado por el tiempo entre inters", Filas.ElementAt(1));
         Assert.False(Host.Game.FindByName("Banner Unity")!.ActiveSelf);
     }
 
     [Theory]
-    [InlineData("Inter0", TipoAnuncio.Interstitial, 0)]
-    [InlineData("Inter1", TipoAnuncio.Interstitial, 1)]
-    [InlineData("Banner", TipoAnuncio.Banner, 0)]
-    [InlineData("Incentivado", TipoAnuncio.Incentivado, 0)]
-    [InlineData("CargaDeApp", TipoAnuncio.CargaApp, 0)]
-    public void Each_test_screen_button_makes_its_own_request(string boton, TipoAnuncio tipo, int indice)
+    [InlineData("Inter0", AdKind.Interstitial, 0)]
+    [InlineData("Inter1", AdKind.Interstitial, 1)]
+    [InlineData("Banner", AdKind.Banner, 0)]
+    [InlineData("Incentivado", AdKind.Rewarded, 0)]
+    [InlineData("CargaDeApp", AdKind.AppOpen, 0)]
+    public void Each_test_screen_button_makes_its_own_request(string boton, AdKind tipo, int indice)
     {
         AbrirPantallaDePrueba();
-        var antes = Inspector.registro.Peticiones.Count;
+        var antes = Inspector.registro.Requests.Count;
         Pulsar(boton);
-        Assert.Equal(antes + 1, Inspector.registro.Peticiones.Count);
-        var p = Inspector.registro.Peticiones[^1];
-        Assert.Equal((tipo, indice), (p.Tipo, p.Indice));
+        Assert.Equal(antes + 1, Inspector.registro.Requests.Count);
+        var p = Inspector.registro.Requests[^1];
+        Assert.Equal((tipo, indice), (p.Kind, p.Index));
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public sealed class EscenasDePruebaTests : IDisposable
         Assert.True(Host.RunUntil(() => coins.Text == "Coins: 1", 600));
         Assert.False(boton.ActiveSelf);
         Assert.Equal(1, Host.Game.Prefs.GetInt("Coins", 0));
-        Assert.Equal("servido por Admob", LineaInspector.TextoFin(Host.Game, Inspector.registro.Peticiones[^1]));
+        Assert.Equal("servido por Admob", InspectorLine.TextoFin(Host.Game, Inspector.registro.Requests[^1]));
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public sealed class EscenasDePruebaTests : IDisposable
         AbrirPantallaDePrueba();
         for (var i = 0; i < 6; i++) Publi.mostrarIncentivado(3);   // no such placement: two rows each
         Host.Step();
-        var total = LineaInspector.De(Host.Game, Inspector.registro.Peticiones).Count;
+        var total = InspectorLine.De(Host.Game, Inspector.registro.Requests).Count;
         Assert.True(total > Inspector.FilasVisibles);
 
         var panel = Host.Game.Ui.ScreenRect(Inspector.panel!);
@@ -184,7 +184,7 @@ public sealed class EscenasDePruebaTests : IDisposable
         Host.Scroll(dentro, -1);
         Host.Step();
         Assert.Equal(3, Inspector.Desplazamiento);
-        Assert.Equal(LineaInspector.De(Host.Game, Inspector.registro.Peticiones)[3].Texto, Filas.First());
+        Assert.Equal(InspectorLine.De(Host.Game, Inspector.registro.Requests)[3].Texto, Filas.First());
 
         for (var i = 0; i < 10; i++)
         {
@@ -225,7 +225,7 @@ public sealed class EscenasDePruebaTests : IDisposable
             var escala = Host.Game.Ui.ScaleFactor;
             Assert.True(panel.Bottom <= alto - Math.Max(50 * escala, 0.07f * alto), $"{ancho}x{alto}: the inspector reaches {panel.Bottom}");
             Assert.True(panel.Left >= 0 && panel.Right <= ancho && panel.Top >= 0, $"{ancho}x{alto}: the inspector {panel} leaves the window");
-            Assert.InRange(Inspector.FilasVisibles, 8, InspectorPubli.FilasMaximas);
+            Assert.InRange(Inspector.FilasVisibles, 8, AdInspector.FilasMaximas);
             Assert.All(Inspector.filas.Take(Inspector.FilasVisibles), f => Assert.True(panel.Contains(Host.Game.Ui.ScreenRect(f))));
             Assert.All(Inspector.filas.Skip(Inspector.FilasVisibles), f => Assert.False(f.Visible));
             Pulsar(escena);

@@ -26,10 +26,10 @@ public sealed class IdiomaDePruebaTests
 
         // The test screen's own buttons; the "Unity" adapter's panels share some of their names.
         string Etiqueta(string boton) => host.Game.FindByName("Pantalla")!.Find(boton)!.GetComponentInChildren<TextWidget>()!.Text;
-        var inspector = host.Game.FindComponent<InspectorPubli>()!;
+        var inspector = host.Game.FindComponent<AdInspector>()!;
         // The "Unity" adapter's test panels, on an object of their own (the demo networks have none).
         var red = host.Game.CreateObject("Unity");
-        PanelesUnity.Crear(host.Game, red);
+        UnityTestPanels.Crear(host.Game, red);
         var panelBanner = red.GetChild(0);
         string[] vistos =
         [
@@ -38,6 +38,6 @@ public sealed class IdiomaDePruebaTests
             panelBanner.Find("Titulo")!.GetComponent<TextWidget>()!.Text, panelBanner.Find("Cerrar")!.GetComponentInChildren<TextWidget>(includeInactive: true)!.Text,
         ];
         Assert.Equal(textos, vistos);
-        Assert.Equal(TipoAnuncio.Banner, inspector.registro.Peticiones[^1].Tipo);
+        Assert.Equal(AdKind.Banner, inspector.registro.Requests[^1].Kind);
     }
 }

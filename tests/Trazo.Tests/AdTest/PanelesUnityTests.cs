@@ -30,7 +30,7 @@ public sealed class PanelesUnityTests
         var tarjeta = unity.Owner.GetChild(panel);
         Assert.True(tarjeta.ActiveInHierarchy);
         var orden = host.Game.Ui.SceneDrawList();
-        var inspector = host.Game.FindByName("InspectorPubli")!;
+        var inspector = host.Game.FindByName("AdInspector")!;
         var debajo = pantalla.SelfAndDescendants().Concat(inspector.SelfAndDescendants()).SelectMany(o => o.GetComponents<Widget>()).Max(orden.IndexOf);
         Assert.True(orden.IndexOf(tarjeta.GetComponent<ImageWidget>()!) > debajo, "the panel is drawn under the test screen or the inspector");
         Assert.True(orden.IndexOf(inspector.GetComponent<ImageWidget>()!) > pantalla.SelfAndDescendants().SelectMany(o => o.GetComponents<Widget>()).Max(orden.IndexOf),

@@ -93,7 +93,7 @@ public sealed class AdapterStage : ITestStage
             new("Unity", o =>
             {
                 networks.Unity = o.AddComponent<InUnityAdsController>(u => unity?.Invoke(u));
-                if (panels) PanelesUnity.Crear(o.Game, o);
+                if (panels) UnityTestPanels.Crear(o.Game, o);
             }),
             new("Nuestra", o => networks.Nuestra = o.AddComponent<FakeRed>(r => r.Clave = "Nuestra")),
         ];

@@ -9,7 +9,7 @@ namespace Trazo.Tests.Ads;
 public sealed class CascadaTests : IDisposable
 {
     private readonly TestGame _e;
-    private readonly ObservadorGrabador _obs = new();
+    private readonly RecordingObserver _obs = new();
 
     public CascadaTests()
     {
@@ -21,7 +21,7 @@ public sealed class CascadaTests : IDisposable
             ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
         ]));
         _e.WaitForFirstPass();
-        C.AgregarObservador(_obs);
+        C.AddObserver(_obs);
         _e.Host.Log.Clear();
         foreach (var r in _e.Networks.Values) r.Llamadas.Clear();
     }
@@ -46,9 +46,9 @@ public sealed class CascadaTests : IDisposable
             ["aaa: Lanzando Inter Admob", "aaa: Lanzando Inter Nuestra", "aaa: La cascada ha terminado sin poder cargar ningún inter"],
             Trazas.Where(t => !t.StartsWith("aaa: El", StringComparison.Ordinal)));
         Assert.Equal(
-            ["Interstitial 0: pedido", "Interstitial 0: Admob (0)", "Interstitial 0: Admob -> Pasado",
-             "Interstitial 0: Nuestra (1)", "Interstitial 0: Nuestra -> Pasado", "Interstitial 0: fin FinDelOrden"],
-            _obs.Lineas);
+            ["Interstitial 0: requested", "Interstitial 0: Admob (0)", "Interstitial 0: Admob -> HandedOn",
+             "Interstitial 0: Nuestra (1)", "Interstitial 0: Nuestra -> HandedOn", "Interstitial 0: end OrderExhausted"],
+            _obs.Lines);
         // No wrap-around: the position stays past the end until the next request.
         Assert.Equal(3, C.indicesCascadaInter[0]);
     }
@@ -61,8 +61,8 @@ public sealed class CascadaTests : IDisposable
         Assert.Equal(["incentivado(0)"], _e.Network("Admob").Llamadas);
         Assert.DoesNotContain(_e.Network("Unity").Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
         Assert.Equal(
-            ["Incentivado 0: pedido", "Incentivado 0: Admob (0)", "Incentivado 0: Admob -> Servido", "Incentivado 0: fin Servido"],
-            _obs.Lineas);
+            ["Rewarded 0: requested", "Rewarded 0: Admob (0)", "Rewarded 0: Admob -> Served", "Rewarded 0: end Served"],
+            _obs.Lines);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class CascadaTests : IDisposable
 
         Assert.DoesNotContain("incentivado(0)", _e.Network("Admob").Llamadas);
         Assert.Contains("aaa: No hay controlador para la red Inexistente", Trazas);
-        Assert.Equal("Incentivado 0: fin SinControlador", _obs.Lineas[^1]);
+        Assert.Equal("Rewarded 0: end NoAdapter", _obs.Lines[^1]);
     }
 
     [Fact]
@@ -108,16 +108,16 @@ public sealed class CascadaTests : IDisposable
     }
 
     [Theory]
-    [InlineData(TipoAnuncio.Banner, 3, "aaa: El banner 3 que estás intentando cargar no existe.")]
-    [InlineData(TipoAnuncio.Interstitial, -1, "aaa: El inter -1 que estás intentando cargar no existe.")]
-    [InlineData(TipoAnuncio.Incentivado, 5, "aaa: El incentivado 5 que estás intentando cargar no existe.")]
-    public void An_unknown_placement_only_writes_its_trace(TipoAnuncio tipo, int indice, string traza)
+    [InlineData(AdKind.Banner, 3, "aaa: El banner 3 que estás intentando cargar no existe.")]
+    [InlineData(AdKind.Interstitial, -1, "aaa: El inter -1 que estás intentando cargar no existe.")]
+    [InlineData(AdKind.Rewarded, 5, "aaa: El incentivado 5 que estás intentando cargar no existe.")]
+    public void An_unknown_placement_only_writes_its_trace(AdKind tipo, int indice, string traza)
     {
         var antes = string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados));
         switch (tipo)
         {
-            case TipoAnuncio.Banner: C.cargarBanner(indice); break;
-            case TipoAnuncio.Interstitial: C.mostrarInter(indice); break;
+            case AdKind.Banner: C.cargarBanner(indice); break;
+            case AdKind.Interstitial: C.mostrarInter(indice); break;
             default: C.mostrarIncentivado(indice); break;
         }
         Assert.Contains(traza, Trazas);
@@ -161,7 +161,7 @@ public sealed class CascadaTests : IDisposable
         _e.Network("Admob").FallarPendientes();
         Assert.Equal(["incentivado(0)"], _e.Network("Unity").Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
         Assert.Equal(["incentivado(0)"], _e.Network("Nuestra").Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
-        Assert.Contains("Incentivado 0: Admob -> Fallo", _obs.Lineas);
+        Assert.Contains("Rewarded 0: Admob -> FailedLater", _obs.Lines);
         Assert.Equal(3, C.indicesCascadaIncentivados[0]);
     }
 
@@ -170,7 +170,7 @@ public sealed class CascadaTests : IDisposable
     {
         _e.Network("Admob").Incentivado = ModoRed.Lanzar;
         Assert.Throws<InvalidOperationException>(() => C.mostrarIncentivado(0));
-        Assert.Contains("Incentivado 0: Admob -> Excepcion", _obs.Lineas);
+        Assert.Contains("Rewarded 0: Admob -> Threw", _obs.Lines);
         Assert.DoesNotContain(_e.Network("Unity").Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
     }
 
@@ -188,7 +188,7 @@ public sealed class CascadaTests : IDisposable
         Assert.Equal(1, _e.Network("Admob").OcultarBannerLlamadas);
         Assert.Equal(2, _e.Network("Unity").OcultarBannerLlamadas);
         Assert.Equal(2, _e.Network("Nuestra").OcultarBannerLlamadas);
-        Assert.Contains("Banner 0: Admob -> Servido", _obs.Lineas);
+        Assert.Contains("Banner 0: Admob -> Served", _obs.Lines);
     }
 
     [Fact]
@@ -211,12 +211,12 @@ public sealed class CascadaTests : IDisposable
     {
         using var e = AdStage.Create().Boot();
         e.Host.Step();
-        var obs = new ObservadorGrabador();
-        e.Controller.AgregarObservador(obs);
+        var obs = new RecordingObserver();
+        e.Controller.AddObserver(obs);
 
         e.Controller.mostrarIncentivado(0);
 
-        Assert.Equal(["Incentivado 0: pedido", "Incentivado 0: fin SinControlador"], obs.Lineas);
+        Assert.Equal(["Rewarded 0: requested", "Rewarded 0: end NoAdapter"], obs.Lines);
         Assert.Contains("aaa: No hay controlador para la red Admob", e.Host.Log.Entries.Select(l => l.Message));
     }
 }

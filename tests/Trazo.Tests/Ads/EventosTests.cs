@@ -72,8 +72,8 @@ public sealed class EventosTests : IDisposable
     {
         Assert.Equal("Unknown", new IncentivadoEventArgs().Red);
         Assert.Equal("Unknown", new InterstitialEventArgs().getRed());
-        Assert.IsAssignableFrom<PubliEventArgs>(new IncentivadoEventArgs());
-        Assert.IsAssignableFrom<PubliEventArgs>(new InterstitialEventArgs());
+        Assert.IsAssignableFrom<AdEventArgs>(new IncentivadoEventArgs());
+        Assert.IsAssignableFrom<AdEventArgs>(new InterstitialEventArgs());
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public sealed class RegistroTests
         Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
     }
 
-    private sealed class PopupContador : IInicioConsentimiento
+    private sealed class PopupContador : IConsentStarter
     {
         public int Inicios { get; private set; }
 

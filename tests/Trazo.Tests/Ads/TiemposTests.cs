@@ -107,10 +107,10 @@ public sealed class TiemposTests : IDisposable
     [Fact]
     public void A_refusal_is_reported_to_observers_and_asks_no_network()
     {
-        var obs = new ObservadorGrabador();
-        C.AgregarObservador(obs);
+        var obs = new RecordingObserver();
+        C.AddObserver(obs);
         Assert.True(Pedir(0));
         Assert.False(Pedir(10));
-        Assert.Equal(["Interstitial 0: pedido", "Interstitial 0: fin RechazadoPorTiempo"], obs.Lineas.TakeLast(2));
+        Assert.Equal(["Interstitial 0: requested", "Interstitial 0: end RefusedByPacing"], obs.Lines.TakeLast(2));
     }
 }

@@ -27,19 +27,19 @@ public sealed class CaminoDeUnaPistaTests : IDisposable
         _m.Load(SceneNames.Level);
         Assert.Equal(1, _m.HintStock);
         Assert.Equal(HintStage.Pictures[1], _m.RewardPicture);
-        _m.Observer.Pasos.Clear();
+        _m.Observer.Steps.Clear();
         _m.Host.Click(_m.HelpButton.GetComponent<Engine.Widgets.ButtonWidget>()!);
 
         // 4. The waterfall of rewarded placement 0: Admob has no ad and hands on, Unity shows its own.
         Assert.Equal(
         [
-            "Incentivado 0: pedido",
-            "Incentivado 0: Admob (0)",
-            "Incentivado 0: Admob -> Pasado",
-            "Incentivado 0: Unity (1)",
-            "Incentivado 0: Unity -> Servido",
-            "Incentivado 0: fin Servido",
-        ], _m.Observer.Lineas);
+            "Rewarded 0: requested",
+            "Rewarded 0: Admob (0)",
+            "Rewarded 0: Admob -> HandedOn",
+            "Rewarded 0: Unity (1)",
+            "Rewarded 0: Unity -> Served",
+            "Rewarded 0: end Served",
+        ], _m.Observer.Lines);
         Assert.Equal(1, _m.Unity.Mostrados);
         Assert.Equal(1, _m.HintStock);
 

@@ -44,7 +44,7 @@ public sealed class HintStage : ITestStage
 
     public AnalyticsGrabador Events { get; } = new();
 
-    public ObservadorGrabador Observer { get; } = new();
+    public RecordingObserver Observer { get; } = new();
 
     public managergaming Table { get; private set; } = null!;
 
@@ -67,7 +67,7 @@ public sealed class HintStage : ITestStage
     void ITestStage.Booted(TestGame game)
     {
         Assert.True(game.Host.RunUntil(() => Mediation.inicializado), "the controller's first configuration pass did not complete");
-        Mediation.AgregarObservador(Observer);
+        Mediation.AddObserver(Observer);
     }
 
     private void BuildStartup(Game game)
@@ -162,7 +162,7 @@ public static class HintStageAccess
         /// <summary>Names of the analytics events sent.</summary>
         public List<string> Events => game.Hints.Events.Eventos;
 
-        public ObservadorGrabador Observer => game.Hints.Observer;
+        public RecordingObserver Observer => game.Hints.Observer;
 
         public managergaming Table => game.Hints.Table;
 

@@ -13,7 +13,7 @@ public sealed class StockDeAyudasTests : IDisposable
 
     private ButtonWidget BotonRecompensa => _m.RewardButton.GetComponent<ButtonWidget>()!;
 
-    private int PedidosDeIncentivado => _m.Observer.Pasos.Count(p => p.Tipo == TipoAnuncio.Incentivado && p.Paso == PasoCascada.Pedido);
+    private int PedidosDeIncentivado => _m.Observer.Steps.Count(p => p.Kind == AdKind.Rewarded && p.Step == WaterfallStep.Requested);
 
     [Fact]
     public void A_fresh_install_grants_one_hint_and_shows_its_picture()

@@ -52,7 +52,7 @@ public sealed partial class InNuestraController
         // Whatever the outcome: a failed request's empty body reads as no catalogue.
         try
         {
-            campanyas = GetCampanyasFromJson(NodoJson.Parse(peticion.Text), Game.Random);
+            campanyas = GetCampanyasFromJson(JsonTree.Parse(peticion.Text), Game.Random);
         }
         catch (Exception e)
         {
@@ -65,7 +65,7 @@ public sealed partial class InNuestraController
     /// when it has none. Reading stops at the first campaign that cannot be built (one without
     /// resources): the slots from there on stay empty.
     /// </summary>
-    public static InCampanya?[]? GetCampanyasFromJson(NodoJson jsonNode, GameRandom? azar = null)
+    public static InCampanya?[]? GetCampanyasFromJson(JsonTree jsonNode, GameRandom? azar = null)
     {
         if (jsonNode.Count == 0) return null;
         var resultado = new InCampanya?[jsonNode.Count];
@@ -89,14 +89,14 @@ public sealed partial class InNuestraController
     }
 
     /// <summary>The resources of a campaign, or none for a container without children; an absent node is a failure.</summary>
-    public static InRecurso[]? GetRecursosFromJson(NodoJson jsonNode)
+    public static InRecurso[]? GetRecursosFromJson(JsonTree jsonNode)
     {
         if (jsonNode.EsAusente) throw new FormatException("no resources");
         if (jsonNode.Count == 0) return null;
         return [.. jsonNode.Elementos.Select(r => new InRecurso(Texto(r, "id"), Texto(r, "url"), Texto(r, "tipo"), Texto(r, "plataforma")))];
     }
 
-    private static string Texto(NodoJson n, string clave) => n[clave].EsAusente ? "" : n[clave].AsString ?? "";
+    private static string Texto(JsonTree n, string clave) => n[clave].EsAusente ? "" : n[clave].AsString ?? "";
 
     /// <summary>
     /// Draws a creative of kind <paramref name="tipo"/> by rotating over the catalogue from

@@ -117,7 +117,7 @@ public sealed partial class InNuestraController : InControladorRedParent
     public static void linkDIrectoAURLEstatico(string url_externo) => esta?.Game.Urls.Open(url_externo);
 
     /// <summary>Clears the class-wide state between tests.</summary>
-    internal static void ReiniciarParaPruebas()
+    internal static void ResetForTests()
     {
         inicializado = false;
         esta = null;

@@ -187,7 +187,7 @@ public sealed partial class InAdmobController : InControladorRedParent
     private void Traza(string linea) => Game.Log.Debug(linea);
 
     /// <summary>Forgets the class-wide state, so each test starts from a fresh app.</summary>
-    internal static void ReiniciarParaPruebas()
+    internal static void ResetForTests()
     {
         interstitial = null;
         inicializado = false;

@@ -13,11 +13,11 @@ namespace Trazo.Scenes.AdTest;
 /// of its object: small cards, hidden until a control of the test screen opens one. The adapter
 /// closes the interstitial and rewarded ones after every reward.
 /// </summary>
-public static class PanelesUnity
+public static class UnityTestPanels
 {
     public static readonly string[] Nombres = ["PanelBannerUnity", "PanelInterUnity", "PanelIncentivadoUnity"];
 
-    private static readonly Texto[] Titulos = [TextosPrueba.PruebaBanner, TextosPrueba.PruebaInter, TextosPrueba.PruebaIncentivado];
+    private static readonly Texto[] Titulos = [AdTestTexts.PruebaBanner, AdTestTexts.PruebaInter, AdTestTexts.PruebaIncentivado];
 
     public static void Crear(Game game, SceneObject red)
     {

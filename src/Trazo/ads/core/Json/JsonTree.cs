@@ -9,28 +9,28 @@ namespace Trazo.Ads.Core.Json;
 /// conversions the ad server's answers are read with. Parsing is System.Text.Json's; the view never
 /// throws once parsed: a value of the wrong kind converts, it does not fail.
 /// </summary>
-public readonly partial struct NodoJson
+public readonly partial struct JsonTree
 {
     private static readonly JsonDocumentOptions Opciones = new() { MaxDepth = 64 };
 
     private readonly JsonElement _valor;
     private readonly bool _presente;
 
-    private NodoJson(JsonElement valor)
+    private JsonTree(JsonElement valor)
     {
         _valor = valor;
         _presente = true;
     }
 
     /// <summary>A member that is not there.</summary>
-    public static NodoJson Ausente => default;
+    public static JsonTree Ausente => default;
 
     /// <summary>Parses a whole text; an empty or blank text is an absent value. Throws <see cref="JsonException"/> on malformed text.</summary>
-    public static NodoJson Parse(string texto)
+    public static JsonTree Parse(string texto)
     {
         if (string.IsNullOrWhiteSpace(texto)) return Ausente;
         using var doc = JsonDocument.Parse(texto, Opciones);
-        return new NodoJson(doc.RootElement.Clone());
+        return new JsonTree(doc.RootElement.Clone());
     }
 
     public bool EsAusente => !_presente;
@@ -43,19 +43,19 @@ public readonly partial struct NodoJson
     public bool EsContenedor => _presente && _valor.ValueKind is JsonValueKind.Array or JsonValueKind.Object;
 
     /// <summary>A member of an object (the last one of that name); absent on anything else.</summary>
-    public NodoJson this[string miembro] =>
-        _presente && _valor.ValueKind == JsonValueKind.Object && _valor.TryGetProperty(miembro, out var v) ? new NodoJson(v) : Ausente;
+    public JsonTree this[string miembro] =>
+        _presente && _valor.ValueKind == JsonValueKind.Object && _valor.TryGetProperty(miembro, out var v) ? new JsonTree(v) : Ausente;
 
     /// <summary>The items of a list, or the member values of an object, in order; nothing for anything else.</summary>
-    public IEnumerable<NodoJson> Elementos
+    public IEnumerable<JsonTree> Elementos
     {
         get
         {
             if (!_presente) yield break;
             if (_valor.ValueKind == JsonValueKind.Array)
-                foreach (var e in _valor.EnumerateArray()) yield return new NodoJson(e);
+                foreach (var e in _valor.EnumerateArray()) yield return new JsonTree(e);
             else if (_valor.ValueKind == JsonValueKind.Object)
-                foreach (var p in _valor.EnumerateObject()) yield return new NodoJson(p.Value);
+                foreach (var p in _valor.EnumerateObject()) yield return new JsonTree(p.Value);
         }
     }
 

@@ -15,7 +15,7 @@ namespace Trazo.Scenes.AdTest;
 /// leave, below them or beside them, above the banner strip, and shows as many rows as fit there.
 /// The mouse wheel over it scrolls.
 /// </summary>
-public sealed class InspectorPubli : Component
+public sealed class AdInspector : Component
 {
     public const int FilasMaximas = 40;
     public const float AltoFila = 24;
@@ -29,7 +29,7 @@ public sealed class InspectorPubli : Component
     // Narrower than this beside the buttons, the inspector goes below them.
     private const float AnchoMinimo = 320;
 
-    public RegistroPubli registro = new();
+    public AdRequestLog registro = new();
 
     /// <summary>The text rows, top to bottom; the builder sets them. Only the first <see cref="FilasVisibles"/> show.</summary>
     public List<TextWidget> filas = [];
@@ -51,9 +51,9 @@ public sealed class InspectorPubli : Component
     /// <summary>How many rows fit where the inspector sits now.</summary>
     public int FilasVisibles { get; private set; } = FilasMaximas;
 
-    public static InspectorPubli Crear(Game game)
+    public static AdInspector Crear(Game game)
     {
-        var raiz = game.CreateObject("InspectorPubli");
+        var raiz = game.CreateObject("AdInspector");
         raiz.KeepAcrossScenes();
         var fondo = raiz.AddComponent<ImageWidget>(i =>
         {
@@ -74,7 +74,7 @@ public sealed class InspectorPubli : Component
             fila.Wrap = false;
             filas.Add(fila);
         }
-        return raiz.AddComponent<InspectorPubli>(c =>
+        return raiz.AddComponent<AdInspector>(c =>
         {
             c.panel = fondo;
             c.cabecera = titulo;
@@ -117,22 +117,22 @@ public sealed class InspectorPubli : Component
 
     protected override void OnDestroy()
     {
-        _controlador?.QuitarObservador(registro);
+        _controlador?.RemoveObserver(registro);
         _controlador = null;
     }
 
     /// <summary>Scrolls by whole rows; positive goes back to older requests.</summary>
     public void Desplazar(int filasMas)
     {
-        var total = LineaInspector.De(Game, registro.Peticiones).Count;
+        var total = InspectorLine.De(Game, registro.Requests).Count;
         _desplazamiento = Math.Clamp(_desplazamiento + filasMas, 0, Math.Max(0, total - FilasVisibles));
     }
 
     private void Suscribir()
     {
-        _controlador?.QuitarObservador(registro);
+        _controlador?.RemoveObserver(registro);
         _controlador = PubliController.publiController;
-        _controlador?.AgregarObservador(registro);
+        _controlador?.AddObserver(registro);
     }
 
     // Each frame, as the window and the scene's buttons may have changed.
@@ -198,8 +198,8 @@ public sealed class InspectorPubli : Component
         _desplazamientoDibujado = _desplazamiento;
         _cargadosDibujados = cargados;
 
-        if (cabecera is not null) cabecera.Text = TextosPrueba.Con(Game, TextosPrueba.Inspector, cargados);
-        var lineas = LineaInspector.De(Game, registro.Peticiones);
+        if (cabecera is not null) cabecera.Text = AdTestTexts.Con(Game, AdTestTexts.Inspector, cargados);
+        var lineas = InspectorLine.De(Game, registro.Requests);
         for (var i = 0; i < filas.Count; i++)
         {
             var n = _desplazamiento + i;
@@ -211,7 +211,7 @@ public sealed class InspectorPubli : Component
             }
             else
             {
-                fila.Text = i == 0 && lineas.Count == 0 ? Idioma.Elegir(Game, TextosPrueba.SinPeticiones) : "";
+                fila.Text = i == 0 && lineas.Count == 0 ? Idioma.Elegir(Game, AdTestTexts.SinPeticiones) : "";
                 fila.Color = Estilo.Apagado;
             }
         }

@@ -3,7 +3,7 @@ using Trazo.Gameplay;
 namespace Trazo.Scenes.AdTest;
 
 /// <summary>Every text of the ad test scenes and the ad inspector, in English and Spanish.</summary>
-public static class TextosPrueba
+public static class AdTestTexts
 {
     // Scenes.
     public static Texto EsperandoAnuncio { get; } = new("Waiting for the start-up ad…", "Esperando el anuncio inicial…");

@@ -1,22 +1,22 @@
 namespace Trazo.Ads.Core;
 
 /// <summary>Where a request ended.</summary>
-public enum FinCascada
+public enum WaterfallEnd
 {
-    Servido,
+    Served,
 
     /// <summary>The next key of the order names no adapter (or, for banners, the scene shows none).</summary>
-    SinControlador,
+    NoAdapter,
 
     /// <summary>Every network of the order was tried.</summary>
-    FinDelOrden,
+    OrderExhausted,
 
     /// <summary>Interstitial pacing (or, for the start-up ad, the gap) refused it.</summary>
-    RechazadoPorTiempo,
+    RefusedByPacing,
 
     /// <summary>The placement index names no placement of the kind.</summary>
-    NoExiste,
+    NoSuchPlacement,
 
     /// <summary>Start-up ad: given up after its attempts.</summary>
-    Agotado,
+    GaveUp,
 }
