@@ -28,7 +28,7 @@ public partial class PubliController
 
     public void SetTiempoIntersNow(int num) => tiempo_ultimo_inter = num;
 
-    private void SubscribeToScenes()
+    internal void SubscribeToScenes()
     {
         if (_subscribedToScenes) return;
         _subscribedToScenes = true;

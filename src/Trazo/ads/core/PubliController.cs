@@ -1,6 +1,5 @@
 using Trazo.Engine.Logging;
 using Trazo.Engine.Scenes;
-using Trazo.Platform;
 
 namespace Trazo.Ads.Core;
 
@@ -37,7 +36,7 @@ public partial class PubliController : Component
     public bool inicializado;
 
     /// <summary>The device locale; null means the engine's device facts.</summary>
-    public IDeviceLocale? locale;
+    public Trazo.Platform.IDeviceLocale? locale;
 
     private readonly Waterfall _banners = Waterfall.Banners();
     private readonly Waterfall _inters = Waterfall.Interstitials();
@@ -46,16 +45,19 @@ public partial class PubliController : Component
     private readonly AdapterRegistry _registry = new();
     private readonly InterstitialPacing _pacing = new();
     private readonly WaterfallReporter _report;
+    private readonly StartupAd _startupAd;
+    private readonly RewardedPreload _rewardedPreload;
+    private readonly ConfigurationPass _configuration;
 
-    private readonly SubscriberList<EventHandler<IncentivadoEventArgs>> _onIncentivadoCargado = new();
-    private readonly SubscriberList<EventHandler<IncentivadoEventArgs>> _darRecompensaIncentivado = new();
-    private readonly SubscriberList<EventHandler<InterstitialEventArgs>> _onInterstitialOpened = new();
-    private readonly SubscriberList<EventHandler<InterstitialEventArgs>> _onInterstitialClosed = new();
+    private readonly AdEvents _events = new();
 
     public PubliController()
     {
         _report = new WaterfallReporter(Now, line => Log.Error(line));
         _banners.SceneAllows = checkBanner;
+        _startupAd = new StartupAd(this, _pacing, _report);
+        _rewardedPreload = new RewardedPreload(this, _registry);
+        _configuration = new ConfigurationPass(this);
     }
 
     /// <summary>The four waterfalls, in the order the tables are built and read.</summary>
@@ -63,34 +65,25 @@ public partial class PubliController : Component
 
     public List<InControladorRedParent?> manejadoresRedes { get => _registry.Adapters; set => _registry.Adapters = value; }
 
-    /// <summary>The run's platform settings (server addresses), a service of the game; none means the build's settings.</summary>
-    private TrazoPlatform? Platform => Game.Services.Find<TrazoPlatform>();
-
     // Routine traces go to log.txt only; failures of outside services are warnings, seen on the terminal.
     private ILog Log => Game.Log;
 
-    public event EventHandler<IncentivadoEventArgs>? OnIncentivadoCargado
+    public event EventHandler<IncentivadoEventArgs>? OnIncentivadoCargado { add => Add(_events.RewardedLoaded, value); remove => Remove(_events.RewardedLoaded, value); }
+
+    public event EventHandler<IncentivadoEventArgs>? DarRecompensaIncentivado { add => Add(_events.RewardEarned, value); remove => Remove(_events.RewardEarned, value); }
+
+    public event EventHandler<InterstitialEventArgs>? OnInterstitialOpened { add => Add(_events.FullScreenOpened, value); remove => Remove(_events.FullScreenOpened, value); }
+
+    public event EventHandler<InterstitialEventArgs>? OnInterstitialClosed { add => Add(_events.FullScreenClosed, value); remove => Remove(_events.FullScreenClosed, value); }
+
+    private static void Add<T>(SubscriberList<T> list, T? subscriber) where T : class
     {
-        add { if (value is not null) _onIncentivadoCargado.Add(value); }
-        remove { if (value is not null) _onIncentivadoCargado.Remove(value); }
+        if (subscriber is not null) list.Add(subscriber);
     }
 
-    public event EventHandler<IncentivadoEventArgs>? DarRecompensaIncentivado
+    private static void Remove<T>(SubscriberList<T> list, T? subscriber) where T : class
     {
-        add { if (value is not null) _darRecompensaIncentivado.Add(value); }
-        remove { if (value is not null) _darRecompensaIncentivado.Remove(value); }
-    }
-
-    public event EventHandler<InterstitialEventArgs>? OnInterstitialOpened
-    {
-        add { if (value is not null) _onInterstitialOpened.Add(value); }
-        remove { if (value is not null) _onInterstitialOpened.Remove(value); }
-    }
-
-    public event EventHandler<InterstitialEventArgs>? OnInterstitialClosed
-    {
-        add { if (value is not null) _onInterstitialClosed.Add(value); }
-        remove { if (value is not null) _onInterstitialClosed.Remove(value); }
+        if (subscriber is not null) list.Remove(subscriber);
     }
 
     /// <summary>Adds a watcher of every waterfall step (the ad inspector, a reporter).</summary>
@@ -113,19 +106,15 @@ public partial class PubliController : Component
     /// <summary>Raises <see cref="OnIncentivadoCargado"/>; a subscriber's exception reaches the caller.</summary>
     public void IncentivadoCargado(string red) => RunOnMainThread(() =>
     {
-        var args = new IncentivadoEventArgs();
-        args.setRed(red);
         Log.Debug("aaa PubliController: IncentivadoCargado " + red);
-        foreach (var s in _onIncentivadoCargado.Snapshot()) s(publiController, args);
+        AdEvents.Raise(_events.RewardedLoaded, publiController, red);
     });
 
     /// <summary>Raises <see cref="DarRecompensaIncentivado"/>; a subscriber's exception reaches the caller.</summary>
     public void RecompensaIncentivado(string red) => RunOnMainThread(() =>
     {
         _report.Served(AdKind.Rewarded, red);
-        var args = new IncentivadoEventArgs();
-        args.setRed(red);
-        foreach (var s in _darRecompensaIncentivado.Snapshot()) s(publiController, args);
+        AdEvents.Raise(_events.RewardEarned, publiController, red);
         Log.Debug("aaa PubliController: RecompensaIncentivado " + red);
     });
 
@@ -134,32 +123,16 @@ public partial class PubliController : Component
     {
         _report.Served(AdKind.Interstitial, red);
         _report.Served(AdKind.Rewarded, red);
-        var args = new InterstitialEventArgs();
-        args.setRed(red);
         Log.Debug("aaa PubliController: InterstitialOpened " + red);
-        RaiseDroppingFailures(_onInterstitialOpened, args);
+        AdEvents.RaiseDroppingFailures(_events.FullScreenOpened, publiController, red);
     });
 
     /// <summary>Raises <see cref="OnInterstitialClosed"/>; a subscriber's exception ends the raise and is dropped.</summary>
     public void InterstitialCerrado(string red) => RunOnMainThread(() =>
     {
-        var args = new InterstitialEventArgs();
-        args.setRed(red);
         Log.Debug("aaa PubliController: InterstitialCerrado " + red);
-        RaiseDroppingFailures(_onInterstitialClosed, args);
+        AdEvents.RaiseDroppingFailures(_events.FullScreenClosed, publiController, red);
     });
-
-    private void RaiseDroppingFailures(SubscriberList<EventHandler<InterstitialEventArgs>> list, InterstitialEventArgs args)
-    {
-        try
-        {
-            foreach (var s in list.Snapshot()) s(publiController, args);
-        }
-        catch (Exception)
-        {
-            // A failing subscriber must not break the adapter's show or close.
-        }
-    }
 
     /// <summary>Forgets the shared instance and the consent seam, so each test starts from a fresh app.</summary>
     internal static void ResetForTests()
