@@ -18,8 +18,6 @@ public sealed partial class InNuestraController
     public const string PaginaInterPorDefecto = "publi/htmls/defaultInterAndroid.html";
     public const string PaginaIncentivadoPorDefecto = "publi/htmls/defaultIncentivadoAndroid.html";
 
-    private static readonly string[] Companeros = [".jpg", ".js", ".html"];
-
     private string Sitio(string ruta) => TrazoSettings.Join(TrazoSettings.Site(Platform), ruta);
 
     /// <summary>
@@ -63,52 +61,14 @@ public sealed partial class InNuestraController
         return DireccionPagina(porDefecto, idCampanya, -1, ubicaciones, indice);
     }
 
-    /// <summary>
-    /// Loads an address into a view: an "http…" address with its blanks as "%20"; otherwise the
-    /// relative path of a packaged page, whose ".jpg", ".js" and ".html" are copied into the same
-    /// place in the data folder and the copy loaded. A path that could leave either folder is
-    /// refused with an error line, and the view stays as it is, so its slot can still be closed.
-    /// </summary>
-    public void CargarPagina(IWebView vista, string direccion)
-    {
-        if (direccion.StartsWith("http", StringComparison.Ordinal))
-        {
-            vista.Load(direccion.Replace(" ", "%20", StringComparison.Ordinal));
-            return;
-        }
-        if (!RutaEmpaquetadaValida(direccion))
-        {
-            Game.Log.Error("aaa InNuestraController: packaged page refused, its path may not leave the game's folders: " + direccion);
-            return;
-        }
-        try
-        {
-            foreach (var ext in Companeros)
-            {
-                var relativa = direccion.Replace(".html", ext, StringComparison.Ordinal);
-                var bytes = Game.Files.ReadAssetBytes(relativa);
-                var destino = Game.Files.DataPath(relativa);
-                Directory.CreateDirectory(Path.GetDirectoryName(destino)!);
-                File.WriteAllBytes(destino, bytes);
-                if (ext == ".html") vista.Load("file://" + destino.Replace(" ", "%20", StringComparison.Ordinal));
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Game.Log.Error("aaa InNuestraController: packaged page could not be copied: " + direccion + " " + e.Message);
-        }
-    }
+    /// <summary>Loads an address into a view (see <see cref="PackagedPage.Load"/>).</summary>
+    public void CargarPagina(IWebView vista, string direccion) => PackagedPage.Load(vista, direccion, Game.Files, Game.Log);
 
     /// <summary>A relative path that stays below its folder: no "..", no root, no drive, no NUL.</summary>
-    public static bool RutaEmpaquetadaValida(string ruta)
-    {
-        if (string.IsNullOrEmpty(ruta) || ruta.Contains('\0', StringComparison.Ordinal)) return false;
-        if (Path.IsPathRooted(ruta) || ruta.StartsWith('/') || ruta.StartsWith('\\') || Unidad().IsMatch(ruta)) return false;
-        return !ruta.Split('/', '\\').Any(p => p == "..");
-    }
+    public static bool RutaEmpaquetadaValida(string ruta) => PackagedPage.StaysInside(ruta);
 
-    [GeneratedRegex("^[A-Za-z]:")]
-    private static partial Regex Unidad();
+    /// <summary>The close buttons' side and position and the countdown's font size, in screen pixels (see <see cref="HouseCloseLayout"/>).</summary>
+    public static (int Lado, int X, int Y, int Letra) DisposicionCierre(int w, int h) => HouseCloseLayout.For(w, h);
 
     /// <summary>Banner margins: the bottom 7 % of the screen, full width.</summary>
     public int MargenSuperiorBanner() => (int)(Game.Device.ScreenHeight * 0.93f);
@@ -119,26 +79,6 @@ public sealed partial class InNuestraController
         var h = Game.Device.ScreenHeight;
         return h < Game.Device.ScreenWidth ? h / 12 : h / 16;
     }
-
-    /// <summary>
-    /// The close buttons' side and anchored position (of their centre, y up from the top-left
-    /// anchor), and the countdown's font size, in screen pixels. The side is a tenth (landscape) or
-    /// a sixteenth (portrait) of the height, centred on the top bar (h / 24 or h / 32 down). Across,
-    /// h / 32 (portrait) would put the button's edge on the window's edge, and h / 32 + 45
-    /// (landscape) past it on a tall screen, so the button stays an eighth of its side inside. The
-    /// font is a sixtieth of the height, but never so small that the digits cannot be read (a window
-    /// can be far shorter than a phone's screen).
-    /// </summary>
-    public static (int Lado, int X, int Y, int Letra) DisposicionCierre(int w, int h)
-    {
-        var (lado, x, y) = h < w ? (h / 10, h / 32 + 45, -(h / 24)) : (h / 16, h / 32, -(h / 32));
-        var dentro = lado / 2 + Math.Max(4, lado / 8);
-        var letra = Math.Max(h / 60, Math.Min(LetraLegible, lado / 2));
-        return (lado, Math.Max(x, dentro), y, letra);
-    }
-
-    // Screen pixels: digits about 13 pixels tall.
-    private const int LetraLegible = 18;
 
     /// <summary>Lays out both close buttons and the countdown text for the current screen.</summary>
     public void ajustarBotonCerrar()
