@@ -9,7 +9,7 @@ namespace Trazo.Tests.AdTest;
 public sealed class InspectorTests : IDisposable
 {
     // Two interstitial placements, so that the second can name a network without an adapter.
-    private readonly TestGame _e = AdStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]).WithLanguage("Spanish").Boot();
+    private readonly TestGame _e = MediationStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]).WithLanguage("Spanish").Boot();
     private readonly AdRequestLog _registro = new();
 
     public InspectorTests()
@@ -29,9 +29,9 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void A_request_shows_each_network_asked_with_its_answer_live_and_where_it_ended()
     {
-        _e.Network("Admob").Inter = ModoRed.Pasar;
-        _e.Network("Unity").Inter = ModoRed.FallarLuego;
-        _e.Network("Nuestra").Inter = ModoRed.Servir;
+        _e.Network("Admob").Inter = NetworkMode.Pasar;
+        _e.Network("Unity").Inter = NetworkMode.FallarLuego;
+        _e.Network("Nuestra").Inter = NetworkMode.Servir;
 
         _e.Controller.mostrarInter(0);
 
@@ -59,8 +59,8 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void Every_way_a_request_ends_is_named()
     {
-        _e.Network("Admob").Inter = ModoRed.Servir;
-        _e.Network("Admob").Incentivado = ModoRed.Pasar;
+        _e.Network("Admob").Inter = NetworkMode.Servir;
+        _e.Network("Admob").Incentivado = NetworkMode.Pasar;
 
         _e.Controller.mostrarInter(0);        // served by Admob, and the gap starts
         _e.Controller.mostrarInter(0);        // at once again: refused by pacing
@@ -83,7 +83,7 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void Only_the_last_requests_are_kept()
     {
-        _e.Network("Admob").Incentivado = ModoRed.Pasar;
+        _e.Network("Admob").Incentivado = NetworkMode.Pasar;
         for (var i = 0; i < AdRequestLog.MaxRequests + 5; i++) _e.Controller.mostrarIncentivado(0);
 
         Assert.Equal(AdRequestLog.MaxRequests, _registro.Requests.Count);

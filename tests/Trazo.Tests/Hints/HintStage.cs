@@ -38,9 +38,9 @@ public sealed class HintStage : ITestStage
 
     public PubliController Mediation { get; private set; } = null!;
 
-    public RedIncentivadoPrueba Admob { get; private set; } = null!;
+    public TestRewardedNetwork Admob { get; private set; } = null!;
 
-    public RedIncentivadoPrueba Unity { get; private set; } = null!;
+    public TestRewardedNetwork Unity { get; private set; } = null!;
 
     public AnalyticsGrabador Events { get; } = new();
 
@@ -72,7 +72,7 @@ public sealed class HintStage : ITestStage
 
     private void BuildStartup(Game game)
     {
-        AdNetworkEntry Red(string clave, bool conAnuncios, Action<RedIncentivadoPrueba> guardar) => new(clave, o => guardar(o.AddComponent<RedIncentivadoPrueba>(r =>
+        AdNetworkEntry Red(string clave, bool conAnuncios, Action<TestRewardedNetwork> guardar) => new(clave, o => guardar(o.AddComponent<TestRewardedNetwork>(r =>
         {
             r.clave = clave;
             r.tieneAnuncios = conAnuncios;
@@ -155,9 +155,9 @@ public static class HintStageAccess
 
         public PubliController Mediation => game.Hints.Mediation;
 
-        public RedIncentivadoPrueba Admob => game.Hints.Admob;
+        public TestRewardedNetwork Admob => game.Hints.Admob;
 
-        public RedIncentivadoPrueba Unity => game.Hints.Unity;
+        public TestRewardedNetwork Unity => game.Hints.Unity;
 
         /// <summary>Names of the analytics events sent.</summary>
         public List<string> Events => game.Hints.Events.Eventos;

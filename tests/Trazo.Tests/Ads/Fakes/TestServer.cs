@@ -10,11 +10,11 @@ namespace Trazo.Tests.Ads.Fakes;
 /// A loopback HTTP server on a free port that answers every GET with what <see cref="Responder"/>
 /// returns for it, and keeps each request's path and query as they arrived.
 /// </summary>
-public sealed class ServidorPrueba : IAsyncDisposable
+public sealed class TestServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private ServidorPrueba(WebApplication app, string baseUrl)
+    private TestServer(WebApplication app, string baseUrl)
     {
         _app = app;
         BaseUrl = baseUrl;
@@ -28,13 +28,13 @@ public sealed class ServidorPrueba : IAsyncDisposable
 
     public ConcurrentQueue<string> Pedidos { get; } = new();
 
-    public static async Task<ServidorPrueba> IniciarAsync()
+    public static async Task<TestServer> IniciarAsync()
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
         var app = builder.Build();
-        ServidorPrueba? servidor = null;
+        TestServer? servidor = null;
         app.Run(async ctx =>
         {
             var pedido = ctx.Request.Path + ctx.Request.QueryString;
@@ -45,7 +45,7 @@ public sealed class ServidorPrueba : IAsyncDisposable
             await ctx.Response.Body.WriteAsync(cuerpo);
         });
         await app.StartAsync();
-        servidor = new ServidorPrueba(app, app.Urls.First().TrimEnd('/') + "/");
+        servidor = new TestServer(app, app.Urls.First().TrimEnd('/') + "/");
         return servidor;
     }
 

@@ -4,7 +4,7 @@ using Trazo.Scenes;
 namespace Trazo.Tests.Hints;
 
 [Collection("game")]
-public sealed class CaminoDeUnaPistaTests : IDisposable
+public sealed class HintRoadTests : IDisposable
 {
     private readonly TestGame _m = HintStage.Boot();
 

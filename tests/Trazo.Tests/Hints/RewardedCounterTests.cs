@@ -6,13 +6,13 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Hints;
 
 [Collection("game")]
-public sealed class ContadoresDeIncentivadosTests : IDisposable
+public sealed class RewardedCounterTests : IDisposable
 {
     private const string TextoDeEscena = "Mostrar Incentivado Admob (+1 Coin)";
 
-    private readonly TestGame _e = AdStage.Create().Boot();
+    private readonly TestGame _e = MediationStage.Create().Boot();
 
-    public ContadoresDeIncentivadosTests() => _e.WaitForFirstPass();
+    public RewardedCounterTests() => _e.WaitForFirstPass();
 
     public void Dispose() => _e.Dispose();
 

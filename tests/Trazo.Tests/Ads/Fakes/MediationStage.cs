@@ -11,7 +11,7 @@ namespace Trazo.Tests.Ads.Fakes;
 /// all kept across scenes, and empty scenes "Main", "Scene2", "Splash", "Juego" and "Otra" to load.
 /// HTTP is the host's fake, answered by <see cref="Answer"/>, unless the test gives a real client.
 /// </summary>
-public sealed class AdStage : ITestStage
+public sealed class MediationStage : ITestStage
 {
     public const string Inicio = "Inicio";
 
@@ -21,7 +21,7 @@ public sealed class AdStage : ITestStage
     private readonly Action<FakeRed>? _configureNetwork;
     private readonly List<SceneObject> _networkObjects = [];
 
-    private AdStage(IEnumerable<string>? keys, Action<PubliController>? configure, Action<FakeRed>? configureNetwork)
+    private MediationStage(IEnumerable<string>? keys, Action<PubliController>? configure, Action<FakeRed>? configureNetwork)
     {
         Keys = [.. keys ?? ["Admob", "Unity", "Nuestra"]];
         _configure = configure;
@@ -35,7 +35,7 @@ public sealed class AdStage : ITestStage
         Func<MainThreadQueue, IHttp>? http = null,
         Action<FakeRed>? configureNetwork = null)
     {
-        var builder = TestGame.Create().WithStage(new AdStage(keys, configure, configureNetwork));
+        var builder = TestGame.Create().WithStage(new MediationStage(keys, configure, configureNetwork));
         return http is null ? builder : builder.WithHttp(http);
     }
 
@@ -79,23 +79,23 @@ public sealed class AdStage : ITestStage
     }
 }
 
-/// <summary>What a test reaches of an <see cref="AdStage"/> through its test game.</summary>
+/// <summary>What a test reaches of an <see cref="MediationStage"/> through its test game.</summary>
 public static class AdStageAccess
 {
     extension(TestGame game)
     {
-        public PubliController Controller => game.Stage<AdStage>().Controller;
+        public PubliController Controller => game.Stage<MediationStage>().Controller;
 
-        public Dictionary<string, FakeRed> Networks => game.Stage<AdStage>().Networks;
+        public Dictionary<string, FakeRed> Networks => game.Stage<MediationStage>().Networks;
 
-        public FakeRed Network(string key) => game.Stage<AdStage>().Networks[key];
+        public FakeRed Network(string key) => game.Stage<MediationStage>().Networks[key];
 
-        public IReadOnlyList<string> Keys => game.Stage<AdStage>().Keys;
+        public IReadOnlyList<string> Keys => game.Stage<MediationStage>().Keys;
 
         public Func<string, FakeResponse?> Answer
         {
-            get => game.Stage<AdStage>().Answer;
-            set => game.Stage<AdStage>().Answer = value;
+            get => game.Stage<MediationStage>().Answer;
+            set => game.Stage<MediationStage>().Answer = value;
         }
 
         /// <summary>Steps frames until the first configuration pass has completed.</summary>

@@ -5,12 +5,12 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class RegistroTests
+public sealed class AdapterRegistryTests
 {
     [Fact]
     public void An_adapter_whose_start_throws_is_logged_kept_and_found()
     {
-        using var e = AdStage.Create(configureNetwork: r => r.LanzarAlInicializar = r.Clave == "Unity").Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlInicializar = r.Clave == "Unity").Boot();
         e.WaitForFirstPass();
         var c = e.Controller;
 
@@ -24,7 +24,7 @@ public sealed class RegistroTests
     [Fact]
     public void A_listed_object_without_adapter_leaves_an_empty_position()
     {
-        using var e = AdStage.Create(["Admob"], c => c.controladoresRedes.Insert(0, c.controladoresRedes[0].Game.CreateObject("vacío"))).Boot();
+        using var e = MediationStage.Create(["Admob"], c => c.controladoresRedes.Insert(0, c.controladoresRedes[0].Game.CreateObject("vacío"))).Boot();
         e.WaitForFirstPass();
         var c = e.Controller;
 
@@ -41,7 +41,7 @@ public sealed class RegistroTests
     [Fact]
     public void The_first_of_two_adapters_with_the_same_key_is_used()
     {
-        using var e = AdStage.Create(["Admob", "Unity", "admob"]).Boot();
+        using var e = MediationStage.Create(["Admob", "Unity", "admob"]).Boot();
         e.WaitForFirstPass();
         var primero = e.Controller.manejadoresRedes[0];
         Assert.Same(primero, e.Controller.getControladorRed("ADMOB"));
@@ -51,7 +51,7 @@ public sealed class RegistroTests
     public void The_consent_popup_starts_once_after_the_adapters()
     {
         var popup = new PopupContador();
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         PubliController.popupConsentimiento = () => popup;
         e.Answer = _ => Engine.Http.FakeResponse.Fail();
         e.WaitForFirstPass();

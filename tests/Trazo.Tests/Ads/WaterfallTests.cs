@@ -6,14 +6,14 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class CascadaTests : IDisposable
+public sealed class WaterfallTests : IDisposable
 {
     private readonly TestGame _e;
     private readonly RecordingObserver _obs = new();
 
-    public CascadaTests()
+    public WaterfallTests()
     {
-        _e = AdStage.Create(configure: c => c.escenasConBanners = "Main").Boot();
+        _e = MediationStage.Create(configure: c => c.escenasConBanners = "Main").Boot();
         _e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
         [
             ConfigJson.Ubicacion("banner", 1, "Admob", "Unity"),
@@ -35,8 +35,8 @@ public sealed class CascadaTests : IDisposable
     [Fact]
     public void Every_network_that_hands_on_is_asked_in_order_then_the_waterfall_ends()
     {
-        _e.Network("Admob").Inter = ModoRed.Pasar;
-        _e.Network("Nuestra").Inter = ModoRed.Pasar;
+        _e.Network("Admob").Inter = NetworkMode.Pasar;
+        _e.Network("Nuestra").Inter = NetworkMode.Pasar;
 
         C.mostrarInter(0);
 
@@ -77,7 +77,7 @@ public sealed class CascadaTests : IDisposable
     [Fact]
     public void Of_two_adapters_with_the_same_key_the_earlier_one_is_always_used()
     {
-        using var e = AdStage.Create(["Unity", "Admob", "admob"]).Boot();
+        using var e = MediationStage.Create(["Unity", "Admob", "admob"]).Boot();
         e.WaitForFirstPass();
         e.Controller.ordenIncentivados[0] = ["ADMOB"];
 
@@ -149,9 +149,9 @@ public sealed class CascadaTests : IDisposable
     [Fact]
     public void A_late_failure_from_an_earlier_request_advances_the_shared_position()
     {
-        _e.Network("Admob").Incentivado = ModoRed.FallarLuego;
-        _e.Network("Unity").Incentivado = ModoRed.Nada;
-        _e.Network("Nuestra").Incentivado = ModoRed.Nada;
+        _e.Network("Admob").Incentivado = NetworkMode.FallarLuego;
+        _e.Network("Unity").Incentivado = NetworkMode.Nada;
+        _e.Network("Nuestra").Incentivado = NetworkMode.Nada;
 
         C.mostrarIncentivado(0);
         C.mostrarIncentivado(0);
@@ -168,7 +168,7 @@ public sealed class CascadaTests : IDisposable
     [Fact]
     public void A_show_that_throws_reaches_the_caller()
     {
-        _e.Network("Admob").Incentivado = ModoRed.Lanzar;
+        _e.Network("Admob").Incentivado = NetworkMode.Lanzar;
         Assert.Throws<InvalidOperationException>(() => C.mostrarIncentivado(0));
         Assert.Contains("Rewarded 0: Admob -> Threw", _obs.Lines);
         Assert.DoesNotContain(_e.Network("Unity").Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
@@ -209,7 +209,7 @@ public sealed class CascadaTests : IDisposable
     [Fact]
     public void Requests_before_the_first_pass_find_no_adapter()
     {
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         e.Host.Step();
         var obs = new RecordingObserver();
         e.Controller.AddObserver(obs);

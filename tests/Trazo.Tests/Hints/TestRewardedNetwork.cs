@@ -8,7 +8,7 @@ namespace Trazo.Tests.Hints;
 /// reports itself loaded; a show opens, pays after some frames of watching, and closes. Without a
 /// loaded ad it starts a load and hands the request on. Banners and interstitials it hands on.
 /// </summary>
-public sealed class RedIncentivadoPrueba : InControladorRedParent
+public sealed class TestRewardedNetwork : InControladorRedParent
 {
     private bool _listo;
     private bool _cargando;

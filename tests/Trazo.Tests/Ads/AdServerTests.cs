@@ -7,7 +7,7 @@ namespace Trazo.Tests.Ads;
 
 /// <summary>The configuration pass against the stand-in ad server with its seeded demo app.</summary>
 [Collection("game")]
-public sealed class ServidorAnunciosTests
+public sealed class AdServerTests
 {
     [Fact]
     public async Task The_demo_app_configuration_applies()
@@ -17,7 +17,7 @@ public sealed class ServidorAnunciosTests
         SystemHttp? http = null;
         try
         {
-            using var e = AdStage.Create(
+            using var e = MediationStage.Create(
                 configure: c =>
                 {
                     c.idApp = 1;

@@ -5,7 +5,7 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class PaisIdiomaTests
+public sealed class CountryLanguageTests
 {
     private sealed class LocaleFijo(string? pais, string? idioma, bool falla = false) : IDeviceLocale
     {
@@ -24,7 +24,7 @@ public sealed class PaisIdiomaTests
     [InlineData("de", "Deutsch", "DE", "de")]
     public void Country_and_language_are_cut_to_two_characters_and_cased(string? pais, string? idioma, string esperadoPais, string esperadoIdioma)
     {
-        using var e = AdStage.Create(configure: c => c.locale = new LocaleFijo(pais, idioma)).Boot();
+        using var e = MediationStage.Create(configure: c => c.locale = new LocaleFijo(pais, idioma)).Boot();
         e.Answer = _ => null;
         e.Host.Step();
         Assert.Equal((esperadoPais, esperadoIdioma), (e.Controller.pais, e.Controller.idioma));
@@ -34,7 +34,7 @@ public sealed class PaisIdiomaTests
     [Fact]
     public void A_locale_that_cannot_be_read_gives_00_with_its_traces()
     {
-        using var e = AdStage.Create(configure: c => c.locale = new LocaleFijo(null, null, falla: true)).Boot();
+        using var e = MediationStage.Create(configure: c => c.locale = new LocaleFijo(null, null, falla: true)).Boot();
         e.Answer = _ => null;
         e.Host.Step();
         Assert.Equal(("00", "00"), (e.Controller.pais, e.Controller.idioma));
@@ -51,7 +51,7 @@ public sealed class PaisIdiomaTests
     [InlineData("fr", "fr")]
     public void The_device_language_is_named_in_itself_as_a_phone_names_it(string codigo, string esperado)
     {
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         e.Answer = _ => null;
         e.Host.Device.LanguageCode = codigo;
         e.Host.Device.Country = "es";

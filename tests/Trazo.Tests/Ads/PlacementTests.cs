@@ -6,7 +6,7 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class UbicacionesTests
+public sealed class PlacementTests
 {
     [Theory]
     [InlineData("Admob-Nuestra", new[] { "Admob", "Nuestra" })]
@@ -40,7 +40,7 @@ public sealed class UbicacionesTests
     [Fact]
     public void Start_up_placements_keep_every_network_and_fallbacks_drop_the_house_one()
     {
-        using var e = AdStage.Create(configure: c =>
+        using var e = MediationStage.Create(configure: c =>
         {
             c.ordenPorDefectoInters = ["Nuestra-Admob-Unity", "Nuestra", "Admob-Nuestra"];
             c.ordenPorDefectoNativos = ["Admob-Nuestra", "Unity"];
@@ -77,7 +77,7 @@ public sealed class UbicacionesTests
     [Fact]
     public void Server_placements_fill_slots_by_kind_and_index_and_a_bad_index_is_skipped()
     {
-        using var e = AdStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Admob-Nuestra"]).Boot();
+        using var e = MediationStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Admob-Nuestra"]).Boot();
         e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
         [
             ConfigJson.Ubicacion("Interstitial", 2, "Unity"),

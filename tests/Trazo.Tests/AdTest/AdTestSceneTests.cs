@@ -10,11 +10,11 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.AdTest;
 
 [Collection("game")]
-public sealed class EscenasDePruebaTests : IDisposable
+public sealed class AdTestSceneTests : IDisposable
 {
     private readonly TestGame _game;
 
-    public EscenasDePruebaTests() => _game = Arrancar("Spanish");
+    public AdTestSceneTests() => _game = Arrancar("Spanish");
 
     /// <summary>
     /// The ad test on the stand-in server's demo app (every network in turn, "more apps" from the

@@ -5,7 +5,7 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class CargaAppTests
+public sealed class StartupAdTests
 {
     private const string Agotado = "Se intentó varias veces Carga de app ad: no se pudo";
 
@@ -16,7 +16,7 @@ public sealed class CargaAppTests
     [Fact]
     public void Without_the_network_it_makes_seven_attempts_a_second_apart_then_releases_the_wait()
     {
-        using var e = AdStage.Create(["Unity", "Nuestra"]).Boot();
+        using var e = MediationStage.Create(["Unity", "Nuestra"]).Boot();
         e.WaitForFirstPass();
         e.Game.Prefs.SetInt(PubliController.CargaInicial, 1);
 
@@ -37,7 +37,7 @@ public sealed class CargaAppTests
     [Fact]
     public void An_available_ad_is_shown_and_the_adapter_owns_the_end_of_the_wait()
     {
-        using var e = AdStage.Create(configureNetwork: r => r.CargaAppDisponible = true).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.CargaAppDisponible = true).Boot();
         e.WaitForFirstPass();
 
         e.Controller.LlamarAnuncioInicial();
@@ -56,7 +56,7 @@ public sealed class CargaAppTests
     [InlineData(false, true)]
     public void A_network_that_throws_still_releases_the_wait(bool alPreguntar, bool alMostrar)
     {
-        using var e = AdStage.Create(configureNetwork: r =>
+        using var e = MediationStage.Create(configureNetwork: r =>
         {
             r.CargaAppDisponible = true;
             r.LanzarAlPreguntarCargaApp = alPreguntar;
@@ -75,7 +75,7 @@ public sealed class CargaAppTests
     [Fact]
     public void Pacing_refuses_a_start_up_ad_shortly_after_an_interstitial()
     {
-        using var e = AdStage.Create(configureNetwork: r => r.CargaAppDisponible = true).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.CargaAppDisponible = true).Boot();
         e.WaitForFirstPass();
         e.Controller.SetTiempoIntersNow(e.Controller.Time_now() - 10);
 
@@ -89,8 +89,8 @@ public sealed class CargaAppTests
     [Fact]
     public void Adapters_that_appear_between_the_second_and_third_attempt_show_it_on_the_third()
     {
-        HttpRetenida http = null!;
-        using var e = AdStage.Create(http: mq => http = new HttpRetenida(mq), configureNetwork: r => r.CargaAppDisponible = true).Boot();
+        HeldHttp http = null!;
+        using var e = MediationStage.Create(http: mq => http = new HeldHttp(mq), configureNetwork: r => r.CargaAppDisponible = true).Boot();
         e.Host.Step();
         e.Controller.LlamarAnuncioInicial();      // attempt 1 at once
         e.Host.RunSeconds(1.5, 0.1f);              // attempt 2 at 1 s

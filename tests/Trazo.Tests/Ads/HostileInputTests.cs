@@ -8,7 +8,7 @@ namespace Trazo.Tests.Ads;
 
 /// <summary>Malformed and hostile configuration answers never break the pass or the game.</summary>
 [Collection("game")]
-public sealed class EntradaHostilTests
+public sealed class HostileInputTests
 {
     private const int Cuerpos = 3000;
     private const int PrimerasPasadas = 150;
@@ -98,7 +98,7 @@ public sealed class EntradaHostilTests
     {
         var r = new Random(20260301);
         var reloj = Stopwatch.StartNew();
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         e.WaitForFirstPass();
         var c = e.Controller;
 
@@ -140,7 +140,7 @@ public sealed class EntradaHostilTests
         for (var i = 0; i < PrimerasPasadas && reloj.Elapsed < Tope; i++)
         {
             var cuerpo = Cuerpo(r);
-            using var e = AdStage.Create().Boot();
+            using var e = MediationStage.Create().Boot();
             e.Answer = _ => new FakeResponse(cuerpo);
             Assert.True(e.Host.RunUntil(() => e.Controller.pasesTerminados > 0, 20, 0.5f));
             SinFugas(e);

@@ -9,7 +9,7 @@ namespace Trazo.Tests.AdTest;
 
 /// <summary>The ad test with the game's own networks, the "Unity" adapter carrying its test panels.</summary>
 [Collection("game")]
-public sealed class PanelesUnityTests
+public sealed class UnityTestPanelTests
 {
     [Theory]
     [InlineData("PanelBannerUnity", 0)]
@@ -21,7 +21,7 @@ public sealed class PanelesUnityTests
             .WithLaunch(new LaunchOptions { AdTest = true }).WithGameScenes().Build();
         game.Boot();
         var host = game.Host;
-        EscenasDePruebaTests.AbrirPantallaDePrueba(host);
+        AdTestSceneTests.AbrirPantallaDePrueba(host);
         var pantalla = host.Game.FindByName("Pantalla")!;
 
         host.Click(pantalla.Find(boton)!.GetComponent<ButtonWidget>()!);

@@ -5,9 +5,9 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class EventosTests : IDisposable
+public sealed class EventTests : IDisposable
 {
-    private readonly TestGame _e = AdStage.Create().Boot();
+    private readonly TestGame _e = MediationStage.Create().Boot();
 
     public void Dispose() => _e.Dispose();
 
@@ -134,7 +134,7 @@ public sealed class EventosTests : IDisposable
         var hilos = new List<int>();
         C.OnIncentivadoCargado += (_, _) => hilos.Add(Environment.CurrentManagedThreadId);
         C.ordenInters[0] = ["Admob", "Unity"];
-        _e.Network("Admob").Inter = ModoRed.FallarLuego;
+        _e.Network("Admob").Inter = NetworkMode.FallarLuego;
         C.mostrarInter(0);
 
         var sdk = new Thread(() =>

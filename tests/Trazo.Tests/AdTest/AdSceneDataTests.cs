@@ -9,13 +9,13 @@ namespace Trazo.Tests.AdTest;
 
 /// <summary>The controller's scene data for the game: app id, default orders and scene lists.</summary>
 [Collection("game")]
-public sealed class DatosDePubliTests : IDisposable
+public sealed class AdSceneDataTests : IDisposable
 {
     private readonly TestGame _game;
     private readonly RecordingObserver _pasos = new();
     private readonly Dictionary<string, FakeRed> _redes = [];
 
-    public DatosDePubliTests()
+    public AdSceneDataTests()
     {
         _game = TestGame.Create()
             .WithScene(SceneNames.Startup, g => AdSetup.Crear(g, AdSceneLists.Juego,

@@ -1,7 +1,7 @@
 namespace Trazo.Tests.Ads.Fakes;
 
 /// <summary>What a <see cref="FakeRed"/> does when asked to show an ad.</summary>
-public enum ModoRed
+public enum NetworkMode
 {
     /// <summary>Shows it: a banner hides the other networks' banners, a full-screen ad opens (and a rewarded one pays).</summary>
     Servir,

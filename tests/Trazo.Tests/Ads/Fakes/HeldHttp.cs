@@ -4,11 +4,11 @@ using Trazo.Engine.Platform;
 namespace Trazo.Tests.Ads.Fakes;
 
 /// <summary>HTTP whose requests stay in flight until the test answers them.</summary>
-public sealed class HttpRetenida : IHttp
+public sealed class HeldHttp : IHttp
 {
     private readonly FakeHttp _interna;
 
-    public HttpRetenida(MainThreadQueue mainThread) => _interna = new FakeHttp(mainThread, _ => null);
+    public HeldHttp(MainThreadQueue mainThread) => _interna = new FakeHttp(mainThread, _ => null);
 
     public List<HttpRequest> Pendientes { get; } = [];
 

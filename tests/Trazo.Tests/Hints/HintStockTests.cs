@@ -5,7 +5,7 @@ using Trazo.Engine.Widgets;
 namespace Trazo.Tests.Hints;
 
 [Collection("game")]
-public sealed class StockDeAyudasTests : IDisposable
+public sealed class HintStockTests : IDisposable
 {
     private readonly TestGame _m = HintStage.Boot();
 

@@ -8,13 +8,13 @@ namespace Trazo.Tests.Ads;
 
 /// <summary>The configuration pass against a loopback server that answers what each test sets.</summary>
 [Collection("game")]
-public sealed class ConfiguracionTests : IAsyncLifetime
+public sealed class ConfigurationTests : IAsyncLifetime
 {
     private static readonly TimeSpan Plazo = TimeSpan.FromSeconds(15);
-    private ServidorPrueba _srv = null!;
+    private TestServer _srv = null!;
     private readonly List<IDisposable> _limpiar = [];
 
-    public async Task InitializeAsync() => _srv = await ServidorPrueba.IniciarAsync();
+    public async Task InitializeAsync() => _srv = await TestServer.IniciarAsync();
 
     public async Task DisposeAsync()
     {
@@ -22,10 +22,10 @@ public sealed class ConfiguracionTests : IAsyncLifetime
         await _srv.DisposeAsync();
     }
 
-    private (TestGame E, HttpContador Http) Escenario(Action<PubliController>? configurar = null)
+    private (TestGame E, CountingHttp Http) Escenario(Action<PubliController>? configurar = null)
     {
-        HttpContador http = null!;
-        var e = AdStage.Create(
+        CountingHttp http = null!;
+        var e = MediationStage.Create(
             configure: c =>
             {
                 c.idApp = 7;
@@ -35,7 +35,7 @@ public sealed class ConfiguracionTests : IAsyncLifetime
             {
                 var real = new SystemHttp(mq, TimeSpan.FromSeconds(10));
                 _limpiar.Add(real);
-                return http = new HttpContador(real);
+                return http = new CountingHttp(real);
             }).WithLaunch(new LaunchOptions { AdServerUrl = _srv.BaseUrl }).Boot();
         _limpiar.Add(e);
         http.Game = e.Game;
@@ -43,14 +43,14 @@ public sealed class ConfiguracionTests : IAsyncLifetime
     }
 
     /// <summary>Steps game time until the controller has sent <paramref name="n"/> requests and they have been answered.</summary>
-    private static async Task PasarHasta(TestGame e, HttpContador http, int n, Func<bool>? ademas = null)
+    private static async Task PasarHasta(TestGame e, CountingHttp http, int n, Func<bool>? ademas = null)
     {
         // Game time runs in 0.1 s steps until the request goes out; then frames of no game time let the answer in.
         Assert.True(e.Host.RunUntil(() => http.Pedidos.Count >= n, 2000, 0.1f), $"request {n} was not sent");
         Assert.True(await e.Host.RunUntilAsync(() => Respondido(e, http, n) && (ademas?.Invoke() ?? true), Plazo, 0f), $"request {n} got no answer");
     }
 
-    private static bool Respondido(TestGame e, HttpContador http, int n) =>
+    private static bool Respondido(TestGame e, CountingHttp http, int n) =>
         e.Game.MainThread.Pending == 0 && http.Pedidos.Count >= n && PasesTerminados(e) >= n;
 
     // Each pass ends on the frame its request completes; the retry counter tells how many did.

@@ -4,7 +4,7 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class AjustesTests
+public sealed class SettingsTests
 {
     [Fact]
     public void Server_addresses_come_from_the_build_unless_the_host_overrides_them()
@@ -25,7 +25,7 @@ public sealed class AjustesTests
     [Fact]
     public void The_configuration_request_escapes_its_values()
     {
-        using var e = AdStage.Create(configure: c =>
+        using var e = MediationStage.Create(configure: c =>
         {
             c.idApp = -3;
             c.versionApp = "1.0 & user=root#";

@@ -3,7 +3,7 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class EscenasTests
+public sealed class SceneRuleTests
 {
     private static (int Banners, int Inters) Contar(TestGame e) =>
         (e.Network("Admob").Llamadas.Count(l => l == "banner(0)"), e.Network("Admob").Llamadas.Count(l => l == "inter(0)"));
@@ -16,7 +16,7 @@ public sealed class EscenasTests
     [InlineData("Otra", 0, 1)]
     public void The_initial_lists_decide_banner_and_interstitial_on_load(string escena, int banners, int inters)
     {
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         e.WaitForFirstPass();
         e.Load(escena, 1);
         Assert.Equal((banners, inters), Contar(e));
@@ -26,7 +26,7 @@ public sealed class EscenasTests
     [Fact]
     public void Names_are_not_trimmed_and_a_name_listed_twice_loads_twice()
     {
-        using var e = AdStage.Create(configure: c => c.escenasConBanners = "Main, Scene2,Main").Boot();
+        using var e = MediationStage.Create(configure: c => c.escenasConBanners = "Main, Scene2,Main").Boot();
         e.WaitForFirstPass();
         e.Load("Scene2", 1);
         Assert.Equal((0, 1), Contar(e));
@@ -37,7 +37,7 @@ public sealed class EscenasTests
     [Fact]
     public void Scene_loads_before_the_first_pass_get_no_handling()
     {
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         e.Answer = _ => null;
         e.Host.Step();
         e.Load("Main", 1);
@@ -47,7 +47,7 @@ public sealed class EscenasTests
     [Fact]
     public void A_failing_banner_hide_stops_hiding_but_the_rules_go_on()
     {
-        using var e = AdStage.Create(["Admob", "Mala", "Unity"]).Boot();
+        using var e = MediationStage.Create(["Admob", "Mala", "Unity"]).Boot();
         e.WaitForFirstPass();
         e.Controller.manejadoresRedes[1] = null; // an empty position makes the walk fail
         e.Load("Otra", 1);
@@ -61,7 +61,7 @@ public sealed class EscenasTests
     [Fact]
     public void A_throwing_interstitial_on_load_is_logged_and_the_game_goes_on()
     {
-        using var e = AdStage.Create(configureNetwork: r => r.Inter = ModoRed.Lanzar).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.Inter = NetworkMode.Lanzar).Boot();
         e.WaitForFirstPass();
         e.Load("Otra", 1);
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("Fallo al cargar banner o inter al cambiar de escena ", StringComparison.Ordinal));
@@ -72,7 +72,7 @@ public sealed class EscenasTests
     [Fact]
     public void Hiding_all_banners_stops_at_the_first_failure()
     {
-        using var e = AdStage.Create(["Admob", "Mala", "Unity"]).Boot();
+        using var e = MediationStage.Create(["Admob", "Mala", "Unity"]).Boot();
         e.WaitForFirstPass();
         e.Controller.manejadoresRedes[1] = null;
         e.Controller.OcultarBanners();

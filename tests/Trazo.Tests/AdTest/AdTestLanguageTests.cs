@@ -6,7 +6,7 @@ namespace Trazo.Tests.AdTest;
 
 /// <summary>The ad test scenes and the inspector speak the system language: Spanish, else English.</summary>
 [Collection("game")]
-public sealed class IdiomaDePruebaTests
+public sealed class AdTestLanguageTests
 {
     public static TheoryData<string, string[]> Idiomas => new()
     {
@@ -20,9 +20,9 @@ public sealed class IdiomaDePruebaTests
     [MemberData(nameof(Idiomas))]
     public void The_test_screen_its_panels_and_the_inspector_follow_the_system_language(string idioma, string[] textos)
     {
-        using var game = EscenasDePruebaTests.Arrancar(idioma);
+        using var game = AdTestSceneTests.Arrancar(idioma);
         var host = game.Host;
-        EscenasDePruebaTests.AbrirPantallaDePrueba(host);
+        AdTestSceneTests.AbrirPantallaDePrueba(host);
 
         // The test screen's own buttons; the "Unity" adapter's panels share some of their names.
         string Etiqueta(string boton) => host.Game.FindByName("Pantalla")!.Find(boton)!.GetComponentInChildren<TextWidget>()!.Text;

@@ -4,11 +4,11 @@ using Trazo.Engine.Http;
 namespace Trazo.Tests.Ads.Fakes;
 
 /// <summary>Passes requests on to another client and notes the game time of each.</summary>
-public sealed class HttpContador : IHttp
+public sealed class CountingHttp : IHttp
 {
     private readonly IHttp _interna;
 
-    public HttpContador(IHttp interna) => _interna = interna;
+    public CountingHttp(IHttp interna) => _interna = interna;
 
     public Game? Game { get; set; }
 

@@ -5,14 +5,14 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class TiemposTests : IDisposable
+public sealed class PacingTests : IDisposable
 {
     private static readonly DateTimeOffset T0 = new(2026, 3, 1, 10, 0, 0, TimeSpan.Zero);
     private readonly TestGame _e;
 
-    public TiemposTests()
+    public PacingTests()
     {
-        _e = AdStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob", "Admob"]).Boot();
+        _e = MediationStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob", "Admob"]).Boot();
         _e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
             [ConfigJson.Ubicacion("interstitial", 1, "Admob"), ConfigJson.Ubicacion("interstitial", 2, true, "Admob")]));
         _e.WaitForFirstPass();

@@ -4,14 +4,14 @@ using Trazo.Tests.Ads.Fakes;
 namespace Trazo.Tests.Ads;
 
 [Collection("game")]
-public sealed class IncentivadoTests
+public sealed class RewardedTests
 {
     private static int Intentos(FakeRed r) => r.CargasIncentivado;
 
     [Fact]
     public void A_network_that_always_throws_is_retried_four_times_thirty_seconds_apart()
     {
-        using var e = AdStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? -1 : 0).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? -1 : 0).Boot();
         e.WaitForFirstPass();
         var unity = e.Network("Unity");
 
@@ -41,7 +41,7 @@ public sealed class IncentivadoTests
     [Fact]
     public void A_network_that_throws_once_is_retried_once()
     {
-        using var e = AdStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Admob" ? 1 : 0).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Admob" ? 1 : 0).Boot();
         e.WaitForFirstPass();
         e.Controller.cargarIncentivado();
         e.Host.RunSeconds(200, 1f);
@@ -52,7 +52,7 @@ public sealed class IncentivadoTests
     [Fact]
     public void Only_the_failing_network_of_three_is_retried()
     {
-        using var e = AdStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? 1 : 0).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? 1 : 0).Boot();
         e.WaitForFirstPass();
         e.Controller.cargarIncentivado();
         Assert.Equal([1, 1, 1], e.Networks.Values.Select(Intentos));
@@ -63,7 +63,7 @@ public sealed class IncentivadoTests
     [Fact]
     public void A_preload_before_the_adapters_exist_retries_every_position_later()
     {
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         e.Answer = _ => null; // the first pass stays in flight
         e.Host.Step();
 
@@ -78,7 +78,7 @@ public sealed class IncentivadoTests
     [Fact]
     public void A_preload_whose_adapters_never_come_names_the_missing_position_in_every_retry()
     {
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         e.Answer = _ => null; // the first pass never ends, so the list is never built
         e.Host.Step();
 
@@ -96,13 +96,13 @@ public sealed class IncentivadoTests
     [Fact]
     public void The_hint_road_ready_then_show_then_reward()
     {
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         e.WaitForFirstPass();
         var listo = new List<string>();
         var pagos = new List<string>();
         e.Controller.OnIncentivadoCargado += (_, p) => listo.Add(p.Red);
         e.Controller.DarRecompensaIncentivado += (_, p) => pagos.Add(p.Red);
-        e.Network("Admob").Incentivado = ModoRed.Pasar;
+        e.Network("Admob").Incentivado = NetworkMode.Pasar;
 
         e.Controller.cargarIncentivado();
         e.Controller.IncentivadoCargado("Unity");
