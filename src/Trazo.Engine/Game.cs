@@ -71,6 +71,18 @@ public sealed class Game
     /// </summary>
     public void Schedule(Action action) => MainThread.Post(action);
 
+    /// <summary>
+    /// Runs <paramref name="action"/> at once when called on the main thread (an exception reaches
+    /// the caller), else queues it for the start of the next frame as <see cref="Schedule"/> does.
+    /// The one way for code that may be called from any thread to reach the main thread.
+    /// </summary>
+    public void RunOnMainThread(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsMainThread) action();
+        else Schedule(action);
+    }
+
     /// <summary>Logs an exception that game code let escape and raises <see cref="ErrorRaised"/>.</summary>
     /// <param name="where">What failed, e.g. "Player.Update on 'Hero'".</param>
     public void ReportError(GameErrorSource source, string where, Exception exception)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;
 using Trazo.Engine.Platform;
@@ -30,4 +31,16 @@ public sealed class GameServices
     public IWallClock WallClock { get; init; } = new SystemWallClock();
 
     public GameRandom Random { get; init; } = new();
+
+    private readonly ConcurrentDictionary<Type, object> _provided = new();
+
+    /// <summary>
+    /// Makes <paramref name="service"/> the game's service of type <typeparamref name="T"/> (the
+    /// platform packages of the game above the engine), replacing an earlier one. Hosts provide
+    /// them before the first scene is built, so every component finds them whatever its creation order.
+    /// </summary>
+    public void Provide<T>(T service) where T : class => _provided[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+
+    /// <summary>The service of type <typeparamref name="T"/> provided to this game, or null when none was.</summary>
+    public T? Find<T>() where T : class => _provided.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }

@@ -3,13 +3,13 @@ using System.Text.Json;
 namespace Trazo.Engine.Reports;
 
 /// <summary>One network asked during a walk, its answer ("filled", "nofill", "error" or "timeout") and how long it took.</summary>
-public sealed record WaterfallStep(string Network, string Answer, int Ms);
+public sealed record WaterfallReportStep(string Network, string Answer, int Ms);
 
 /// <summary>
 /// One walk of a placement's network order: the steps in order, the 1-based step that served
 /// (null when none did) and the time the walk took.
 /// </summary>
-public sealed record WaterfallReport(long Time, string Format, int Placement, IReadOnlyList<WaterfallStep> Steps, int? ServedStep, int TotalMs) : Report(Time)
+public sealed record WaterfallReport(long Time, string Format, int Placement, IReadOnlyList<WaterfallReportStep> Steps, int? ServedStep, int TotalMs) : Report(Time)
 {
     public override string Kind => "waterfall";
 

@@ -97,6 +97,18 @@ public abstract class Component
         });
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> at once when called on the main thread (an exception reaches
+    /// the caller); from another thread it is handed over as <see cref="Schedule"/> does, and so
+    /// dropped once this component is gone. SDK callbacks that may arrive on either thread use this.
+    /// </summary>
+    public void RunOnMainThread(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (Game.IsMainThread) action();
+        else Schedule(action);
+    }
+
     public void StopAllTasks()
     {
         foreach (var t in _tasks) t.Stop();

@@ -39,13 +39,6 @@ public sealed class AdStage
     /// <summary>Runs the action on the main thread at the start of the next frame.</summary>
     public void ToMain(Action action) => Game.Schedule(action);
 
-    /// <summary>Runs the action now when on the main thread, else hands it over.</summary>
-    public void OnMain(Action action)
-    {
-        if (IsMainThread) action();
-        else ToMain(action);
-    }
-
     /// <summary>
     /// Calls back into the game: an exception it lets escape is reported as the game's error (on
     /// the main thread) and does not stop the SDK's own work.
@@ -65,8 +58,7 @@ public sealed class AdStage
     /// <summary>Reports an exception from the game's listener as the game's error; callable from any thread.</summary>
     public void Report(string what, Exception e)
     {
-        if (IsMainThread) Game.ReportError(GameErrorSource.Callback, what, e);
-        else ToMain(() => Game.ReportError(GameErrorSource.Callback, what, e));
+        Game.RunOnMainThread(() => Game.ReportError(GameErrorSource.Callback, what, e));
     }
 
     /// <summary>Unscaled seconds: ads count down in real time, whatever the game's time scale.</summary>

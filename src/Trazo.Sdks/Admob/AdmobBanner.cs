@@ -71,7 +71,7 @@ public sealed class AdmobBanner : IAdTicking
     public void Destroy()
     {
         _destroyed = true;
-        _sdk.Stage.OnMain(() =>
+        _sdk.Stage.Game.RunOnMainThread(() =>
         {
             _sdk.Stage.Untrack(this);
             _screen?.Close();

@@ -36,7 +36,7 @@ public sealed class AdmobFullScreenAd
     public bool IsDestroyed => Volatile.Read(ref _state) == 2;
 
     /// <summary>Shows the ad on the main thread; the reward (rewarded ads) comes with the SDK's events.</summary>
-    public void Show(Action<AdmobSdkReward>? onReward = null) => _sdk.Stage.OnMain(() => ShowOnMain(onReward));
+    public void Show(Action<AdmobSdkReward>? onReward = null) => _sdk.Stage.Game.RunOnMainThread(() => ShowOnMain(onReward));
 
     public void Destroy() => Interlocked.Exchange(ref _state, 2);
 

@@ -60,10 +60,10 @@ public sealed class UnityAdsSdk
 
     public void LoadBanner(string placement, Action loaded, Action<string> error) => _banner.Load(placement, loaded, error);
 
-    public void ShowBanner(string placement) => Stage.OnMain(() => _banner.Show(placement));
+    public void ShowBanner(string placement) => Stage.Game.RunOnMainThread(() => _banner.Show(placement));
 
     /// <summary>Hides the banner without destroying it; a later show brings it back.</summary>
-    public void HideBanner() => Stage.OnMain(_banner.Hide);
+    public void HideBanner() => Stage.Game.RunOnMainThread(_banner.Hide);
 
     public void Load(string placement, IUnitySdkLoadListener listener)
     {

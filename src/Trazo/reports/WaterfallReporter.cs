@@ -15,11 +15,11 @@ namespace Trazo.Reports;
 /// not exist) and the start-up ad, which is not a placement's waterfall, are not walks.
 /// Called on the main thread; the report is only handed to the sink.
 /// </summary>
-public sealed class WaterfallReporter : IObservadorPubli
+public sealed class WaterfallReporter : IWaterfallObserver
 {
     private static readonly ConditionalWeakTable<PubliController, WaterfallReporter> Attached = new();
 
-    private readonly Dictionary<(TipoAnuncio, int), Walk> _walks = [];
+    private readonly Dictionary<(AdKind, int), Walk> _walks = [];
     private readonly IReportSink _sink;
     private readonly IWallClock _clock;
 
@@ -36,58 +36,58 @@ public sealed class WaterfallReporter : IObservadorPubli
         {
             var reporter = new WaterfallReporter(sink, clock);
             Attached.Add(controller, reporter);
-            controller.AgregarObservador(reporter);
+            controller.AddObserver(reporter);
         }
         return controller;
     }
 
-    public static string? FormatOf(TipoAnuncio tipo) => tipo switch
+    public static string? FormatOf(AdKind tipo) => tipo switch
     {
-        TipoAnuncio.Banner => "banner",
-        TipoAnuncio.Interstitial => "interstitial",
-        TipoAnuncio.Incentivado => "rewarded",
+        AdKind.Banner => "banner",
+        AdKind.Interstitial => "interstitial",
+        AdKind.Rewarded => "rewarded",
         _ => null,
     };
 
-    public void OnPubliTrace(PubliTrace paso)
+    public void OnWaterfallStep(WaterfallTrace step)
     {
-        ArgumentNullException.ThrowIfNull(paso);
-        if (FormatOf(paso.Tipo) is not { } format) return;
-        var key = (paso.Tipo, paso.Indice);
+        ArgumentNullException.ThrowIfNull(step);
+        if (FormatOf(step.Kind) is not { } format) return;
+        var key = (step.Kind, step.Index);
         var now = Report.Millis(_clock.UtcNow);
-        switch (paso.Paso)
+        switch (step.Step)
         {
-            case PasoCascada.Pedido:
+            case WaterfallStep.Requested:
                 // A request started again ends the walk it replaces.
-                if (_walks.Remove(key, out var replaced)) Emit(replaced, format, paso.Indice, now);
+                if (_walks.Remove(key, out var replaced)) Emit(replaced, format, step.Index, now);
                 _walks[key] = new Walk(now);
                 break;
-            case PasoCascada.RedPreguntada:
+            case WaterfallStep.NetworkAsked:
                 if (!_walks.TryGetValue(key, out var walk)) _walks[key] = walk = new Walk(now);
-                walk.Steps.Add(new Step(paso.Red ?? "", now));
+                walk.Steps.Add(new Step(step.Network ?? "", now));
                 break;
-            case PasoCascada.RespuestaRed when paso.Respuesta is { } respuesta && _walks.TryGetValue(key, out var answered):
-                var step = answered.Steps.LastOrDefault(s => s.Answer is null && string.Equals(s.Network, paso.Red, StringComparison.OrdinalIgnoreCase));
-                if (step is null) break;
-                step.Answer = respuesta switch
+            case WaterfallStep.NetworkAnswered when step.Answer is { } answer && _walks.TryGetValue(key, out var answered):
+                var asked = answered.Steps.LastOrDefault(s => s.Answer is null && string.Equals(s.Network, step.Network, StringComparison.OrdinalIgnoreCase));
+                if (asked is null) break;
+                asked.Answer = answer switch
                 {
-                    RespuestaRed.Servido => "filled",
-                    RespuestaRed.Pasado => "nofill",
+                    NetworkAnswer.Served => "filled",
+                    NetworkAnswer.HandedOn => "nofill",
                     _ => "error",
                 };
-                step.Ms = Elapsed(step.AskedAt, now);
-                if (respuesta == RespuestaRed.Servido) answered.Served ??= answered.Steps.IndexOf(step) + 1;
+                asked.Ms = Elapsed(asked.AskedAt, now);
+                if (answer == NetworkAnswer.Served) answered.Served ??= answered.Steps.IndexOf(asked) + 1;
                 break;
-            case PasoCascada.Fin:
-                if (_walks.Remove(key, out var ended) && (ended.Steps.Count > 0 || paso.Fin is FinCascada.FinDelOrden or FinCascada.SinControlador))
-                    Emit(ended, format, paso.Indice, now);
+            case WaterfallStep.Ended:
+                if (_walks.Remove(key, out var ended) && (ended.Steps.Count > 0 || step.End is WaterfallEnd.OrderExhausted or WaterfallEnd.NoAdapter))
+                    Emit(ended, format, step.Index, now);
                 break;
         }
     }
 
     private void Emit(Walk walk, string format, int placement, long now)
     {
-        var steps = walk.Steps.Select(s => new WaterfallStep(s.Network, s.Answer ?? "timeout", s.Answer is null ? Elapsed(s.AskedAt, now) : s.Ms)).ToList();
+        var steps = walk.Steps.Select(s => new WaterfallReportStep(s.Network, s.Answer ?? "timeout", s.Answer is null ? Elapsed(s.AskedAt, now) : s.Ms)).ToList();
         _sink.Add(new WaterfallReport(walk.Start, format, placement, steps, walk.Served, Elapsed(walk.Start, now)));
     }
 

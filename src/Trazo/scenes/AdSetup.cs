@@ -1,6 +1,5 @@
 using Trazo.Ads.Core;
 using Trazo.Engine;
-using Trazo.Platform;
 
 namespace Trazo.Scenes;
 
@@ -33,10 +32,9 @@ public static class AdSetup
     /// when there is none yet; a start-up scene built again reuses the one that exists, since a
     /// second controller would run a second start-up beside the first.
     /// </summary>
-    public static PubliController Crear(Game game, TrazoPlatform platform, AdSceneLists escenas, IReadOnlyList<AdNetworkEntry> redes)
+    public static PubliController Crear(Game game, AdSceneLists escenas, IReadOnlyList<AdNetworkEntry> redes)
     {
         ArgumentNullException.ThrowIfNull(game);
-        ArgumentNullException.ThrowIfNull(platform);
         ArgumentNullException.ThrowIfNull(escenas);
         ArgumentNullException.ThrowIfNull(redes);
         if (PubliController.publiController is { IsDestroyed: false } existente) return existente;
@@ -52,7 +50,6 @@ public static class AdSetup
         {
             c.idApp = IdApp;
             c.versionApp = VersionApp;
-            c.plataforma = platform;
             c.escenasConBanners = escenas.conBanners;
             c.escenasSinInters = escenas.sinInters;
             c.controladoresRedes = objetosRedes;

@@ -13,7 +13,7 @@ public static class GameSystems
 {
     public static void Crear(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes)
     {
-        Reports.WaterfallReporter.Attach(AdSetup.Crear(game, platform, AdSceneLists.Juego, redes), platform.Reports, game.WallClock);
+        Reports.WaterfallReporter.Attach(AdSetup.Crear(game, AdSceneLists.Juego, redes), platform.Reports, game.WallClock);
         ConsentSetup.Crear(game, redes.Count);
         // The counter must listen before level select preloads rewarded ads.
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();

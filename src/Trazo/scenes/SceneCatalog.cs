@@ -17,6 +17,8 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
+        // Before any scene is built: components reach the platform as a service of the game.
+        game.Services.Provide(platform);
         if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, redes);
         redes ??= RedesDelJuego(platform);
         LevelScene.Registrar(game, platform);
@@ -37,8 +39,8 @@ public static class SceneCatalog
     /// <summary>The game's ad networks, in adapter (waterfall) order, each over its SDK on <paramref name="platform"/>.</summary>
     public static IReadOnlyList<AdNetworkEntry> RedesDelJuego(TrazoPlatform platform) =>
     [
-        new(InAdmobController.Red, o => o.AddComponent<InAdmobController>(a => a.plataforma = platform)),
-        new(InUnityAdsController.Red, o => o.AddComponent<InUnityAdsController>(u => u.plataforma = platform)),
+        new(InAdmobController.Red, o => o.AddComponent<InAdmobController>()),
+        new(InUnityAdsController.Red, o => o.AddComponent<InUnityAdsController>()),
         // The house network always fills: it stays last.
         Ads.House.HouseNetwork.Entry(),
     ];

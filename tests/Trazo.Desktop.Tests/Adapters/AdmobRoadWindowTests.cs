@@ -85,7 +85,7 @@ public sealed class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         run.UntilSplash();
         // The ad inspector of the ad test scenes, put over the game to watch its waterfall; the
         // player's clicks go through it to the game.
-        var inspector = InspectorPubli.Crear(run.Test.Game);
+        var inspector = AdInspector.Crear(run.Test.Game);
         foreach (var w in inspector.Owner.SelfAndDescendants().SelectMany(o => o.GetComponents<Widget>())) w.RaycastTarget = false;
         run.Click(run.Test.Button("Jugar"));
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect));
@@ -105,17 +105,17 @@ public sealed class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         var controller = PubliController.publiController!;
         run.Test.Host.AdvanceRealTime(Math.Max(controller.tiempoEntreInterstitials, controller.tiempos_entre_inters is { Count: > 0 } gaps ? gaps.Max() : 0) + 1);
         run.Frames(count: 2);
-        var requests = inspector.registro.Peticiones.Count;
+        var requests = inspector.registro.Requests.Count;
 
         run.Click(next);
         var unity = Screen(run, "Unity.interstitial");
         Assert.Equal(1, run.Test.Game.Prefs.GetInt("currentlvl", 0));
-        var request = inspector.registro.Peticiones.Skip(requests).Single(p => p.Tipo == TipoAnuncio.Interstitial);
-        Assert.Equal([("Admob", RespuestaRed.Pasado), ("Unity", RespuestaRed.Servido)], request.Redes.Select(r => (r.Red, r.Respuesta ?? (RespuestaRed)(-1))));
-        Assert.Equal((FinCascada.Servido, "Unity"), (request.Fin!.Value, request.RedFin));
+        var request = inspector.registro.Requests.Skip(requests).Single(p => p.Kind == AdKind.Interstitial);
+        Assert.Equal([("Admob", NetworkAnswer.HandedOn), ("Unity", NetworkAnswer.Served)], request.Networks.Select(r => (r.Network, r.Answer ?? (NetworkAnswer)(-1))));
+        Assert.Equal((WaterfallEnd.Served, "Unity"), (request.End!.Value, request.EndNetwork));
         // The inspector's rows say so on screen, under the newest request's heading.
         var rows = inspector.filas.Select(f => f.Text).ToList();
-        var heading = rows.FindIndex(t => t.StartsWith($"#{request.Numero} Inter ", StringComparison.Ordinal));
+        var heading = rows.FindIndex(t => t.StartsWith($"#{request.Number} Inter ", StringComparison.Ordinal));
         Assert.True(heading >= 0, string.Join(" | ", rows));
         // In the system language, English here.
         Assert.Equal(["   1. Admob: had none, hands on to the next", "   2. Unity: served", "   => served by Unity"], rows.Skip(heading + 1).Take(3));

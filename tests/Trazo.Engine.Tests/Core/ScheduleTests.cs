@@ -139,4 +139,42 @@ public class ScheduleTests
         Assert.Equal([true], seen);
         Assert.False(OnOtherThread(() => host.Game.IsMainThread));
     }
+
+    [Fact]
+    public void Run_on_main_thread_runs_at_once_on_the_main_thread_and_at_the_next_frame_from_another()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        host.Step();
+        owner.Journal.Clear();
+
+        owner.RunOnMainThread(() => owner.Journal.Add("component, main thread"));
+        host.Game.RunOnMainThread(() => owner.Journal.Add("game, main thread"));
+        Assert.Equal(["component, main thread", "game, main thread"], owner.Journal);
+        Assert.Throws<InvalidOperationException>(() => owner.RunOnMainThread(() => throw new InvalidOperationException("reaches the caller")));
+
+        OnOtherThread(() =>
+        {
+            owner.RunOnMainThread(() => owner.Journal.Add($"component, worker, main {host.Game.IsMainThread}"));
+            host.Game.RunOnMainThread(() => owner.Journal.Add($"game, worker, main {host.Game.IsMainThread}"));
+            return 0;
+        });
+        Assert.Equal(2, owner.Journal.Count);
+        host.Step();
+
+        Assert.Equal(["component, main thread", "game, main thread", "component, worker, main True", "game, worker, main True", "Update 2"], owner.Journal);
+    }
+
+    [Fact]
+    public void Run_on_main_thread_from_another_thread_is_dropped_once_the_component_is_gone()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        host.Step();
+        var ran = 0;
+        OnOtherThread(() => { owner.RunOnMainThread(() => ran++); return 0; });
+        host.Game.Destroy(owner);
+        host.RunFrames(2);
+        Assert.Equal(0, ran);
+    }
 }

@@ -97,8 +97,8 @@ public sealed class ReportQueueTests
     {
         await using var rig = new QueueRig(online: false, QueueRig.Fast with { MaxReports = 20, BatchSize = 5 });
         rig.Add(1, 53);
-        await QueueRig.Until(() => rig.Queue.Stored == 53, "the reports to reach the disk");
-        Assert.InRange(rig.Queue.OnDisk, 1, 20 + 5);
+        // What is on disk is counted after the room is made, a moment after the last is stored.
+        await QueueRig.Until(() => rig.Queue.Stored == 53 && rig.Queue.OnDisk is >= 1 and <= 20 + 5, "the reports to reach the disk within its bound");
 
         rig.Server.GoOnline();
 

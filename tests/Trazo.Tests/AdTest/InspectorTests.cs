@@ -9,8 +9,8 @@ namespace Trazo.Tests.AdTest;
 public sealed class InspectorTests : IDisposable
 {
     // Two interstitial placements, so that the second can name a network without an adapter.
-    private readonly TestGame _e = AdStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]).WithLanguage("Spanish").Boot();
-    private readonly RegistroPubli _registro = new();
+    private readonly TestGame _e = MediationStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]).WithLanguage("Spanish").Boot();
+    private readonly AdRequestLog _registro = new();
 
     public InspectorTests()
     {
@@ -21,7 +21,7 @@ public sealed class InspectorTests : IDisposable
             ConfigJson.Ubicacion("incentivado", 1, "Admob"),
         ]));
         _e.WaitForFirstPass();
-        _e.Controller.AgregarObservador(_registro);
+        _e.Controller.AddObserver(_registro);
     }
 
     public void Dispose() => _e.Dispose();
@@ -29,38 +29,38 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void A_request_shows_each_network_asked_with_its_answer_live_and_where_it_ended()
     {
-        _e.Network("Admob").Inter = ModoRed.Pasar;
-        _e.Network("Unity").Inter = ModoRed.FallarLuego;
-        _e.Network("Nuestra").Inter = ModoRed.Servir;
+        _e.Network("Admob").Inter = NetworkMode.Pasar;
+        _e.Network("Unity").Inter = NetworkMode.FallarLuego;
+        _e.Network("Nuestra").Inter = NetworkMode.Servir;
 
         _e.Controller.mostrarInter(0);
 
         // Unity has not answered yet: the request is open and says so.
-        var p = Assert.Single(_registro.Peticiones);
-        Assert.Equal((TipoAnuncio.Interstitial, 0), (p.Tipo, p.Indice));
-        Assert.Equal(["Admob", "Unity"], p.Redes.Select(r => r.Red));
-        Assert.Equal([RespuestaRed.Pasado, null], p.Redes.Select(r => r.Respuesta));
-        Assert.Null(p.Fin);
+        var p = Assert.Single(_registro.Requests);
+        Assert.Equal((AdKind.Interstitial, 0), (p.Kind, p.Index));
+        Assert.Equal(["Admob", "Unity"], p.Networks.Select(r => r.Network));
+        Assert.Equal([NetworkAnswer.HandedOn, null], p.Networks.Select(r => r.Answer));
+        Assert.Null(p.End);
         Assert.Equal(
             [$"#1 Inter 0   {Hora(p)}", "   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: esperando respuesta", "   => en curso"],
-            LineaInspector.De(_e.Game, _registro.Peticiones).Select(l => l.Texto));
+            InspectorLine.De(_e.Game, _registro.Requests).Select(l => l.Texto));
 
         _e.Network("Unity").FallarPendientes();
 
-        Assert.Equal(["Admob", "Unity", "Nuestra"], p.Redes.Select(r => r.Red));
-        Assert.Equal([0, 1, 2], p.Redes.Select(r => r.Posicion));
-        Assert.Equal([RespuestaRed.Pasado, RespuestaRed.Fallo, RespuestaRed.Servido], p.Redes.Select(r => r.Respuesta));
-        Assert.Equal(FinCascada.Servido, p.Fin);
+        Assert.Equal(["Admob", "Unity", "Nuestra"], p.Networks.Select(r => r.Network));
+        Assert.Equal([0, 1, 2], p.Networks.Select(r => r.Position));
+        Assert.Equal([NetworkAnswer.HandedOn, NetworkAnswer.FailedLater, NetworkAnswer.Served], p.Networks.Select(r => r.Answer));
+        Assert.Equal(WaterfallEnd.Served, p.End);
         Assert.Equal(
             ["   2. Unity: falló al cargar, pasa a la siguiente", "   3. Nuestra: sirvió", "   => servido por Nuestra"],
-            LineaInspector.De(_e.Game, _registro.Peticiones).Skip(2).Select(l => l.Texto));
+            InspectorLine.De(_e.Game, _registro.Requests).Skip(2).Select(l => l.Texto));
     }
 
     [Fact]
     public void Every_way_a_request_ends_is_named()
     {
-        _e.Network("Admob").Inter = ModoRed.Servir;
-        _e.Network("Admob").Incentivado = ModoRed.Pasar;
+        _e.Network("Admob").Inter = NetworkMode.Servir;
+        _e.Network("Admob").Incentivado = NetworkMode.Pasar;
 
         _e.Controller.mostrarInter(0);        // served by Admob, and the gap starts
         _e.Controller.mostrarInter(0);        // at once again: refused by pacing
@@ -76,20 +76,20 @@ public sealed class InspectorTests : IDisposable
             "sin controlador para Otra",
             "rechazado por el tiempo entre inters",
             "servido por Admob",
-        ], _registro.Peticiones.Reverse().Select(p => LineaInspector.TextoFin(_e.Game, p)));
-        Assert.Equal([1, 2, 3, 4, 5], _registro.Peticiones.Select(p => p.Numero));
+        ], _registro.Requests.Reverse().Select(p => InspectorLine.TextoFin(_e.Game, p)));
+        Assert.Equal([1, 2, 3, 4, 5], _registro.Requests.Select(p => p.Number));
     }
 
     [Fact]
     public void Only_the_last_requests_are_kept()
     {
-        _e.Network("Admob").Incentivado = ModoRed.Pasar;
-        for (var i = 0; i < RegistroPubli.MaximoPeticiones + 5; i++) _e.Controller.mostrarIncentivado(0);
+        _e.Network("Admob").Incentivado = NetworkMode.Pasar;
+        for (var i = 0; i < AdRequestLog.MaxRequests + 5; i++) _e.Controller.mostrarIncentivado(0);
 
-        Assert.Equal(RegistroPubli.MaximoPeticiones, _registro.Peticiones.Count);
-        Assert.Equal(RegistroPubli.MaximoPeticiones + 5, _registro.Peticiones[^1].Numero);
-        Assert.All(_registro.Peticiones, p => Assert.Equal(FinCascada.FinDelOrden, p.Fin));
+        Assert.Equal(AdRequestLog.MaxRequests, _registro.Requests.Count);
+        Assert.Equal(AdRequestLog.MaxRequests + 5, _registro.Requests[^1].Number);
+        Assert.All(_registro.Requests, p => Assert.Equal(WaterfallEnd.OrderExhausted, p.End));
     }
 
-    private static string Hora(PeticionPubli p) => DateTimeOffset.FromUnixTimeSeconds(p.Tiempo).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+    private static string Hora(AdRequestRecord p) => DateTimeOffset.FromUnixTimeSeconds(p.Time).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -89,25 +89,18 @@ public sealed class AdapterStage : ITestStage
     {
         List<AdNetworkEntry> redes =
         [
-            new("Admob", o => networks.Admob = o.AddComponent<InAdmobController>(a =>
-            {
-                a.plataforma = platform;
-                admob?.Invoke(a);
-            })),
+            new("Admob", o => networks.Admob = o.AddComponent<InAdmobController>(a => admob?.Invoke(a))),
             new("Unity", o =>
             {
-                networks.Unity = o.AddComponent<InUnityAdsController>(u =>
-                {
-                    u.plataforma = platform;
-                    unity?.Invoke(u);
-                });
-                if (panels) PanelesUnity.Crear(o.Game, o);
+                networks.Unity = o.AddComponent<InUnityAdsController>(u => unity?.Invoke(u));
+                if (panels) UnityTestPanels.Crear(o.Game, o);
             }),
             new("Nuestra", o => networks.Nuestra = o.AddComponent<FakeRed>(r => r.Clave = "Nuestra")),
         ];
+        game.Game.Services.Provide(platform);
         game.Game.Scenes.Register(Inicio, g =>
         {
-            var publi = AdSetup.Crear(g, platform, new AdSceneLists(Inicio + ",Main", Inicio), redes);
+            var publi = AdSetup.Crear(g, new AdSceneLists(Inicio + ",Main", Inicio), redes);
             // Room for the server's second banner placement.
             publi.ordenPorDefectoBanners = ["Admob-Unity-Nuestra", "Admob-Unity-Nuestra"];
         });

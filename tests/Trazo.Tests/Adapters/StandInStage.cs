@@ -92,19 +92,23 @@ public sealed class StandInStage : ITestStage, IDisposable
     /// Steps frames until the condition holds, giving the loopback requests time in between. No
     /// frame runs while an Admob event is being delivered, so what the adapter does there is seen whole.
     /// </summary>
-    public async Task<bool> PumpUntil(Func<bool> condition, double seconds = 10, float dt = 1 / 60f)
+    public Task<bool> PumpUntil(Func<bool> condition, double seconds = 10, float dt = 1 / 60f)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
             lock (_frame)
             {
-                if (condition()) return true;
+                if (condition()) return Task.FromResult(true);
                 Step(dt);
             }
-            await Task.Delay(1);
+            // Waiting on this thread rather than awaiting keeps every frame on one thread, as a
+            // game's main thread is one: a pool thread that stepped once must not pass for it later.
+            // A frame of game time per frame of wall time, as in the game, so that game-time waits
+            // (an adapter's reload after a failed load) come no sooner than they would there.
+            Thread.Sleep(TimeSpan.FromSeconds(dt));
         }
-        lock (_frame) return condition();
+        lock (_frame) return Task.FromResult(condition());
     }
 
     /// <summary>Runs the action on the main thread in the next frame, as the game's own calls come.</summary>

@@ -53,27 +53,23 @@ public sealed class TransportFaultTests : IDisposable
         });
     }
 
-    private (TestGame E, HttpContador Http) Escenario(TimeSpan idle)
+    private (TestGame E, CountingHttp Http) Escenario(TimeSpan idle)
     {
-        HttpContador http = null!;
-        var e = AdStage.Create(
-            configure: c =>
-            {
-                c.idApp = 7;
-                c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = BaseUrl } };
-            },
+        CountingHttp http = null!;
+        var e = MediationStage.Create(
+            configure: c => c.idApp = 7,
             http: mq =>
             {
                 var real = new SystemHttp(mq, idleTimeout: idle);
                 _limpiar.Add(real);
-                return http = new HttpContador(real);
-            }).Boot();
+                return http = new CountingHttp(real);
+            }).WithLaunch(new LaunchOptions { AdServerUrl = BaseUrl }).Boot();
         _limpiar.Add(e);
         http.Game = e.Game;
         return (e, http);
     }
 
-    private static async Task PasarHasta(TestGame e, HttpContador http, int n)
+    private static async Task PasarHasta(TestGame e, CountingHttp http, int n)
     {
         Assert.True(e.Host.RunUntil(() => http.Pedidos.Count >= n, 2000, 0.1f), $"request {n} was not sent");
         Assert.True(await e.Host.RunUntilAsync(() => e.Controller.pasesTerminados >= n, Plazo, 0f), $"pass {n} never ended");

@@ -7,7 +7,7 @@ namespace Trazo.Tests.Dialogs;
 [Collection("game")]
 public sealed class OfferAdTests : IDisposable
 {
-    private readonly TestGame _e = AdStage.Create().Boot();
+    private readonly TestGame _e = MediationStage.Create().Boot();
 
     public OfferAdTests() => _e.WaitForFirstPass();
 

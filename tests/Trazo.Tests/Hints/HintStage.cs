@@ -38,13 +38,13 @@ public sealed class HintStage : ITestStage
 
     public PubliController Mediation { get; private set; } = null!;
 
-    public RedIncentivadoPrueba Admob { get; private set; } = null!;
+    public TestRewardedNetwork Admob { get; private set; } = null!;
 
-    public RedIncentivadoPrueba Unity { get; private set; } = null!;
+    public TestRewardedNetwork Unity { get; private set; } = null!;
 
     public AnalyticsGrabador Events { get; } = new();
 
-    public ObservadorGrabador Observer { get; } = new();
+    public RecordingObserver Observer { get; } = new();
 
     public managergaming Table { get; private set; } = null!;
 
@@ -67,17 +67,17 @@ public sealed class HintStage : ITestStage
     void ITestStage.Booted(TestGame game)
     {
         Assert.True(game.Host.RunUntil(() => Mediation.inicializado), "the controller's first configuration pass did not complete");
-        Mediation.AgregarObservador(Observer);
+        Mediation.AddObserver(Observer);
     }
 
     private void BuildStartup(Game game)
     {
-        AdNetworkEntry Red(string clave, bool conAnuncios, Action<RedIncentivadoPrueba> guardar) => new(clave, o => guardar(o.AddComponent<RedIncentivadoPrueba>(r =>
+        AdNetworkEntry Red(string clave, bool conAnuncios, Action<TestRewardedNetwork> guardar) => new(clave, o => guardar(o.AddComponent<TestRewardedNetwork>(r =>
         {
             r.clave = clave;
             r.tieneAnuncios = conAnuncios;
         })));
-        Mediation = AdSetup.Crear(game, new TrazoPlatform(), AdSceneLists.Juego,
+        Mediation = AdSetup.Crear(game, AdSceneLists.Juego,
             [Red("Admob", false, r => Admob = r), Red("Unity", true, r => Unity = r)]);
         game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         game.CreateObject("MyAnalytic").AddComponent<MyAnalytic>(a => a.analytics = Events);
@@ -155,14 +155,14 @@ public static class HintStageAccess
 
         public PubliController Mediation => game.Hints.Mediation;
 
-        public RedIncentivadoPrueba Admob => game.Hints.Admob;
+        public TestRewardedNetwork Admob => game.Hints.Admob;
 
-        public RedIncentivadoPrueba Unity => game.Hints.Unity;
+        public TestRewardedNetwork Unity => game.Hints.Unity;
 
         /// <summary>Names of the analytics events sent.</summary>
         public List<string> Events => game.Hints.Events.Eventos;
 
-        public ObservadorGrabador Observer => game.Hints.Observer;
+        public RecordingObserver Observer => game.Hints.Observer;
 
         public managergaming Table => game.Hints.Table;
 

@@ -9,7 +9,7 @@ namespace Trazo.Tests.House;
 public sealed class CatalogueTests
 {
     private static InCampanya?[]? Read(string json, GameRandom? random = null) =>
-        InNuestraController.GetCampanyasFromJson(NodoJson.Parse(json), random);
+        InNuestraController.GetCampanyasFromJson(JsonTree.Parse(json), random);
 
     private static string Campaign(string body) => "{" + body + "}";
 

@@ -146,7 +146,7 @@ public sealed class CloseControlTests
     {
         using var h = HouseGame.Start(g => g.Config = ConfigJson.Respuesta([ConfigJson.Ubicacion("incentivado", 1, "Admob", "Nuestra")]),
             b => b.WithRealTimeFollowingFrames(false));
-        h.Admob.Incentivado = ModoRed.Pasar;
+        h.Admob.Incentivado = NetworkMode.Pasar;
         var events = h.RecordEvents();
         At(h, 5000);
 

@@ -102,10 +102,10 @@ public sealed class LevelManagerTests
     public void Next_opens_the_following_level_and_asks_for_interstitial_0()
     {
         using var mesa = LevelTable.Create().BootLevel();
-        var pasos = new ObservadorGrabador();
+        var pasos = new RecordingObserver();
         var publi = mesa.Game.CreateObject("Publi");
         publi.KeepAcrossScenes();
-        publi.AddComponent<PubliController>().AgregarObservador(pasos);
+        publi.AddComponent<PubliController>().AddObserver(pasos);
         var m = mesa.Manager;
 
         mesa.Solve();
@@ -125,7 +125,7 @@ public sealed class LevelManagerTests
         Assert.False(m.buttonNext!.ActiveSelf);
         // Neither the old count nor the tap on Next counts against the new level.
         Assert.Equal(0, m.numIntentos);
-        Assert.Contains(pasos.Pasos, p => p.Tipo == TipoAnuncio.Interstitial && p.Indice == 0);
+        Assert.Contains(pasos.Steps, p => p.Kind == AdKind.Interstitial && p.Index == 0);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class WaterfallReporterTests
     [Fact]
     public void A_walk_of_the_real_controller_is_one_report_with_each_network_its_answer_and_its_time()
     {
-        using var e = AdStage.Create().Boot();
+        using var e = MediationStage.Create().Boot();
         e.Answer = _ => new FakeResponse(ConfigJson.Respuesta([ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra")]));
         e.WaitForFirstPass();
         var sink = new RecordingSink();
@@ -24,8 +24,8 @@ public sealed class WaterfallReporterTests
         WaterfallReporter.Attach(e.Controller, sink, clock);
         // Built again, the start-up scene attaches to the same controller: still one reporter.
         WaterfallReporter.Attach(e.Controller, sink, clock);
-        e.Network("Admob").Incentivado = ModoRed.Pasar;
-        e.Network("Unity").Incentivado = ModoRed.FallarLuego;
+        e.Network("Admob").Incentivado = NetworkMode.Pasar;
+        e.Network("Unity").Incentivado = NetworkMode.FallarLuego;
 
         e.Controller.mostrarIncentivado(0);
         clock.Advance(0.25);
@@ -34,39 +34,39 @@ public sealed class WaterfallReporterTests
         var report = Assert.Single(sink.Of<WaterfallReport>());
         Assert.Equal(("rewarded", 0, 3, 250), (report.Format, report.Placement, report.ServedStep, report.TotalMs));
         Assert.Equal(
-            [new WaterfallStep("Admob", "nofill", 0), new WaterfallStep("Unity", "error", 250), new WaterfallStep("Nuestra", "filled", 0)],
+            [new WaterfallReportStep("Admob", "nofill", 0), new WaterfallReportStep("Unity", "error", 250), new WaterfallReportStep("Nuestra", "filled", 0)],
             report.Steps);
         Assert.Equal(Start.ToUnixTimeMilliseconds(), report.Time);
     }
 
-    private static PubliTrace T(TipoAnuncio tipo, PasoCascada paso, string? red = null, RespuestaRed? respuesta = null, FinCascada? fin = null) =>
+    private static WaterfallTrace T(AdKind tipo, WaterfallStep paso, string? red = null, NetworkAnswer? respuesta = null, WaterfallEnd? fin = null) =>
         new(tipo, 1, paso, red, respuesta, fin);
 
-    public static TheoryData<string, PubliTrace[], string?> Walks => new()
+    public static TheoryData<string, WaterfallTrace[], string?> Walks => new()
     {
         {
             "every network without an ad",
-            [T(TipoAnuncio.Interstitial, PasoCascada.Pedido), T(TipoAnuncio.Interstitial, PasoCascada.RedPreguntada, "Admob"),
-             T(TipoAnuncio.Interstitial, PasoCascada.RespuestaRed, "Admob", RespuestaRed.Pasado), T(TipoAnuncio.Interstitial, PasoCascada.Fin, fin: FinCascada.FinDelOrden)],
+            [T(AdKind.Interstitial, WaterfallStep.Requested), T(AdKind.Interstitial, WaterfallStep.NetworkAsked, "Admob"),
+             T(AdKind.Interstitial, WaterfallStep.NetworkAnswered, "Admob", NetworkAnswer.HandedOn), T(AdKind.Interstitial, WaterfallStep.Ended, fin: WaterfallEnd.OrderExhausted)],
             """{"kind":"waterfall","time":1772359200000,"format":"interstitial","placement":1,"steps":[{"network":"Admob","answer":"nofill","ms":100}],"served_step":null,"total_ms":300}"""
         },
         {
             "a show call that threw, then a network left unanswered when the request started again",
-            [T(TipoAnuncio.Banner, PasoCascada.Pedido), T(TipoAnuncio.Banner, PasoCascada.RedPreguntada, "Unity"),
-             T(TipoAnuncio.Banner, PasoCascada.RespuestaRed, "Unity", RespuestaRed.Excepcion), T(TipoAnuncio.Banner, PasoCascada.RedPreguntada, "Admob"),
-             T(TipoAnuncio.Banner, PasoCascada.Pedido)],
+            [T(AdKind.Banner, WaterfallStep.Requested), T(AdKind.Banner, WaterfallStep.NetworkAsked, "Unity"),
+             T(AdKind.Banner, WaterfallStep.NetworkAnswered, "Unity", NetworkAnswer.Threw), T(AdKind.Banner, WaterfallStep.NetworkAsked, "Admob"),
+             T(AdKind.Banner, WaterfallStep.Requested)],
             """{"kind":"waterfall","time":1772359200000,"format":"banner","placement":1,"steps":[{"network":"Unity","answer":"error","ms":100},{"network":"Admob","answer":"timeout","ms":100}],"served_step":null,"total_ms":400}"""
         },
         {
             "an order naming no adapter",
-            [T(TipoAnuncio.Incentivado, PasoCascada.Pedido), T(TipoAnuncio.Incentivado, PasoCascada.Fin, "Otra", fin: FinCascada.SinControlador)],
+            [T(AdKind.Rewarded, WaterfallStep.Requested), T(AdKind.Rewarded, WaterfallStep.Ended, "Otra", fin: WaterfallEnd.NoAdapter)],
             """{"kind":"waterfall","time":1772359200000,"format":"rewarded","placement":1,"steps":[],"served_step":null,"total_ms":100}"""
         },
-        { "refused by pacing", [T(TipoAnuncio.Interstitial, PasoCascada.Fin, fin: FinCascada.RechazadoPorTiempo)], null },
-        { "a placement that does not exist", [T(TipoAnuncio.Banner, PasoCascada.Fin, fin: FinCascada.NoExiste)], null },
+        { "refused by pacing", [T(AdKind.Interstitial, WaterfallStep.Ended, fin: WaterfallEnd.RefusedByPacing)], null },
+        { "a placement that does not exist", [T(AdKind.Banner, WaterfallStep.Ended, fin: WaterfallEnd.NoSuchPlacement)], null },
         {
             "the start-up ad",
-            [T(TipoAnuncio.CargaApp, PasoCascada.Pedido), T(TipoAnuncio.CargaApp, PasoCascada.RedPreguntada, "Admob"), T(TipoAnuncio.CargaApp, PasoCascada.Fin, "Admob", fin: FinCascada.Servido)],
+            [T(AdKind.AppOpen, WaterfallStep.Requested), T(AdKind.AppOpen, WaterfallStep.NetworkAsked, "Admob"), T(AdKind.AppOpen, WaterfallStep.Ended, "Admob", fin: WaterfallEnd.Served)],
             null
         },
     };
@@ -74,7 +74,7 @@ public sealed class WaterfallReporterTests
     // The clock moves 100 ms after every step.
     [Theory]
     [MemberData(nameof(Walks))]
-    public void Steps_of_the_controller_make_one_report_or_none(string what, PubliTrace[] steps, string? expected)
+    public void Steps_of_the_controller_make_one_report_or_none(string what, WaterfallTrace[] steps, string? expected)
     {
         var sink = new RecordingSink();
         var clock = new ManualClock(Start);
@@ -82,7 +82,7 @@ public sealed class WaterfallReporterTests
 
         foreach (var step in steps)
         {
-            reporter.OnPubliTrace(step);
+            reporter.OnWaterfallStep(step);
             clock.Advance(0.1);
         }
 

@@ -112,12 +112,12 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
-        var pasos = new ObservadorGrabador();
-        PubliController.publiController!.AgregarObservador(pasos);
+        var pasos = new RecordingObserver();
+        PubliController.publiController!.AddObserver(pasos);
         j.Host.Click(Entrada(j, Textos.MasJuegos));
 
-        Assert.Contains(pasos.Pasos, p => p is { Tipo: TipoAnuncio.Interstitial, Indice: 1, Paso: PasoCascada.Pedido });
-        Assert.DoesNotContain(pasos.Pasos, p => p.Tipo == TipoAnuncio.Interstitial && p.Indice != 1);
+        Assert.Contains(pasos.Steps, p => p is { Kind: AdKind.Interstitial, Index: 1, Step: WaterfallStep.Requested });
+        Assert.DoesNotContain(pasos.Steps, p => p.Kind == AdKind.Interstitial && p.Index != 1);
 
         j.Host.Click(Entrada(j, Textos.Jugar));
         Assert.Equal(SceneNames.LevelSelect, j.Scene);

@@ -15,9 +15,9 @@ internal static class ClassWideInstances
 {
     public static void Reset()
     {
-        PubliController.ReiniciarParaPruebas();
-        InNuestraController.ReiniciarParaPruebas();
-        Trazo.Ads.Networks.Admob.InAdmobController.ReiniciarParaPruebas();
+        PubliController.ResetForTests();
+        InNuestraController.ResetForTests();
+        Trazo.Ads.Networks.Admob.InAdmobController.ResetForTests();
         MyAnalytic.instance = null;
         InAnaliticaController.ResetForTests();
         ControladorIncentivado._Instance = null;

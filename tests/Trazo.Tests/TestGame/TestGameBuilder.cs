@@ -178,6 +178,7 @@ public sealed class TestGameBuilder
             Android = _android is null ? new DeviceBridge(host.Device) : _android(host),
             WebViews = _webViews,
         };
+        host.Game.Services.Provide(platform);
         var game = new TestGame(host, platform, analytics, social, [.. _stages]);
         if (_sceneSet is not null) game.FirstScene = _sceneSet(host.Game, platform);
         foreach (var s in _scenes) s(game);

@@ -1,4 +1,5 @@
 using Trazo.Engine.Scenes;
+using Trazo.Platform;
 
 namespace Trazo.Ads.Core;
 
@@ -19,8 +20,56 @@ public abstract class InControladorRedParent : Component, InControladorRed
     /// <summary>Address of the network's privacy-policy page.</summary>
     public string linkPoliticas = "unknown";
 
+    private readonly string? _key;
+    private readonly string? _publicName;
+    private readonly string? _policyPage;
+
     protected InControladorRedParent()
     {
+    }
+
+    /// <summary>
+    /// An adapter whose creation writes its key, public name and (when given) the policy page's
+    /// address on the run's site; the fields hold "unknown" until then.
+    /// </summary>
+    protected InControladorRedParent(string key, string publicName, string? policyPage = null)
+    {
+        _key = key;
+        _publicName = publicName;
+        _policyPage = policyPage;
+    }
+
+    protected override void Awake()
+    {
+        if (_key is null || _publicName is null) return;
+        red = _key;
+        nombrePublico = _publicName;
+        if (_policyPage is not null) linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(Platform), _policyPage);
+    }
+
+    /// <summary>
+    /// Whether an adapter of this kind has been kept across scenes already; an adapter that keeps
+    /// itself on start overrides it with its own flag (class-wide for some networks). Without an
+    /// override the answer is always yes, and start keeps nothing.
+    /// </summary>
+    protected virtual bool KeptAcrossScenesAlready
+    {
+        get => true;
+        set { }
+    }
+
+    /// <summary>On start, keeps the adapter across scenes unless one of its kind already was.</summary>
+    protected override void Start()
+    {
+        if (!KeptAcrossScenesAlready) RootOf(Owner).KeepAcrossScenes();
+        KeptAcrossScenesAlready = true;
+    }
+
+    // Adapters sit below the controller's object; only a root can be kept, and it takes its children along.
+    private static SceneObject RootOf(SceneObject obj)
+    {
+        while (obj.Parent is not null) obj = obj.Parent;
+        return obj;
     }
 
     public abstract void inicializar(PubliController iac);
@@ -44,4 +93,10 @@ public abstract class InControladorRedParent : Component, InControladorRed
     public abstract void cargarIncentivado();
 
     public string getRed() => red;
+
+    /// <summary>The controller, reached as every adapter reaches it: through its shared instance.</summary>
+    protected static PubliController? Publi => PubliController.publiController;
+
+    /// <summary>The run's platform packages and settings, a service of the game (null before the host provides it).</summary>
+    protected TrazoPlatform? Platform => Game.Services.Find<TrazoPlatform>();
 }

@@ -1,7 +1,7 @@
 namespace Trazo.Ads.Core;
 
 /// <summary>Payload of the rewarded-ad events: the network that caused it.</summary>
-public sealed class IncentivadoEventArgs : PubliEventArgs
+public sealed class IncentivadoEventArgs : AdEventArgs
 {
     public string Red = "Unknown";
 

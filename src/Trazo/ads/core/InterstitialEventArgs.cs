@@ -1,7 +1,7 @@
 namespace Trazo.Ads.Core;
 
 /// <summary>Payload of the full-screen open and close events: the network that caused it.</summary>
-public sealed class InterstitialEventArgs : PubliEventArgs
+public sealed class InterstitialEventArgs : AdEventArgs
 {
     public string Red = "Unknown";
 

@@ -1,14 +1,18 @@
+using Trazo.Engine.Logging;
 using Trazo.Engine.Scenes;
-using Trazo.Platform;
 
 namespace Trazo.Ads.Core;
 
 /// <summary>
 /// The mediation controller: reads the app's ad configuration from the ad server, keeps the
 /// placements with their network orders, and walks each order over the adapters until one serves.
-/// Game code and adapters reach it only through <see cref="publiController"/>. This file holds the
-/// shared instance, the start-up hooks, the events and the adapters' callbacks; the other concerns
-/// are in the partial files beside it.
+/// Game code and adapters reach it only through <see cref="publiController"/>. It is the front of
+/// small parts: a <see cref="Waterfall"/> per ad kind, the <see cref="AdapterRegistry"/>, the
+/// <see cref="InterstitialPacing"/>, the <see cref="AppConfigurationReader"/>, and the
+/// <see cref="IWaterfallObserver"/>s that watch each step. This file holds the shared instance,
+/// the start-up hooks, the events and the adapters' callbacks; the partial files beside it hold
+/// the placement views, the requests, the scene rules, the configuration pass, the start-up ad and
+/// the rewarded preload.
 /// </summary>
 public partial class PubliController : Component
 {
@@ -16,170 +20,122 @@ public partial class PubliController : Component
     public static PubliController? publiController;
 
     /// <summary>How the controller finds the consent popup to start (null while there is none).</summary>
-    public static Func<IInicioConsentimiento?> popupConsentimiento = () => null;
+    public static Func<IConsentStarter?> popupConsentimiento = () => null;
 
     // Editor-set.
     public int idApp;
     public string versionApp = "1";
-    public int tiempoEntreInterstitials = 60;
     public string? variablesEspeciales = "";
     public string escenasConBanners = "Main,Scene2";
     public string escenasSinInters = "Splash,Juego";
     public List<SceneObject> controladoresRedes = [];
-    public List<int>? tiempos_entre_inters = [];
     public List<string>? categories = [];
 
-    public List<InControladorRedParent?> manejadoresRedes = [];
     public string pais = "00";
     public string idioma = "00";
     public bool inicializado;
 
-    /// <summary>Set by the host: server addresses; null means the build's settings.</summary>
-    public TrazoPlatform? plataforma;
-
     /// <summary>The device locale; null means the engine's device facts.</summary>
-    public IDeviceLocale? locale;
+    public Trazo.Platform.IDeviceLocale? locale;
 
-    private readonly ListaSuscriptores<EventHandler<IncentivadoEventArgs>> _onIncentivadoCargado = new();
-    private readonly ListaSuscriptores<EventHandler<IncentivadoEventArgs>> _darRecompensaIncentivado = new();
-    private readonly ListaSuscriptores<EventHandler<InterstitialEventArgs>> _onInterstitialOpened = new();
-    private readonly ListaSuscriptores<EventHandler<InterstitialEventArgs>> _onInterstitialClosed = new();
-    private readonly ListaSuscriptores<IObservadorPubli> _observadores = new();
+    private readonly Waterfall _banners = Waterfall.Banners();
+    private readonly Waterfall _inters = Waterfall.Interstitials();
+    private readonly Waterfall _rewarded = Waterfall.Rewarded();
+    private readonly Waterfall _natives = Waterfall.Natives();
+    private readonly AdapterRegistry _registry = new();
+    private readonly InterstitialPacing _pacing = new();
+    private readonly WaterfallTracer _report;
+    private readonly StartupAd _startupAd;
+    private readonly RewardedPreload _rewardedPreload;
+    private readonly ConfigurationPass _configuration;
 
-    public event EventHandler<IncentivadoEventArgs>? OnIncentivadoCargado
+    private readonly AdEvents _events = new();
+
+    public PubliController()
     {
-        add { if (value is not null) _onIncentivadoCargado.Agregar(value); }
-        remove { if (value is not null) _onIncentivadoCargado.Quitar(value); }
+        _report = new WaterfallTracer(Now, line => Log.Error(line));
+        _banners.SceneAllows = checkBanner;
+        _startupAd = new StartupAd(this, _pacing, _report);
+        _rewardedPreload = new RewardedPreload(this, _registry);
+        _configuration = new ConfigurationPass(this);
     }
 
-    public event EventHandler<IncentivadoEventArgs>? DarRecompensaIncentivado
+    /// <summary>The four waterfalls, in the order the tables are built and read.</summary>
+    private IEnumerable<Waterfall> Waterfalls => [_banners, _inters, _rewarded, _natives];
+
+    public List<InControladorRedParent?> manejadoresRedes { get => _registry.Adapters; set => _registry.Adapters = value; }
+
+    // Routine traces go to log.txt only; failures of outside services are warnings, seen on the terminal.
+    private ILog Log => Game.Log;
+
+    public event EventHandler<IncentivadoEventArgs>? OnIncentivadoCargado { add => Add(_events.RewardedLoaded, value); remove => Remove(_events.RewardedLoaded, value); }
+
+    public event EventHandler<IncentivadoEventArgs>? DarRecompensaIncentivado { add => Add(_events.RewardEarned, value); remove => Remove(_events.RewardEarned, value); }
+
+    public event EventHandler<InterstitialEventArgs>? OnInterstitialOpened { add => Add(_events.FullScreenOpened, value); remove => Remove(_events.FullScreenOpened, value); }
+
+    public event EventHandler<InterstitialEventArgs>? OnInterstitialClosed { add => Add(_events.FullScreenClosed, value); remove => Remove(_events.FullScreenClosed, value); }
+
+    private static void Add<T>(SubscriberList<T> list, T? subscriber) where T : class
     {
-        add { if (value is not null) _darRecompensaIncentivado.Agregar(value); }
-        remove { if (value is not null) _darRecompensaIncentivado.Quitar(value); }
+        if (subscriber is not null) list.Add(subscriber);
     }
 
-    public event EventHandler<InterstitialEventArgs>? OnInterstitialOpened
+    private static void Remove<T>(SubscriberList<T> list, T? subscriber) where T : class
     {
-        add { if (value is not null) _onInterstitialOpened.Agregar(value); }
-        remove { if (value is not null) _onInterstitialOpened.Quitar(value); }
+        if (subscriber is not null) list.Remove(subscriber);
     }
 
-    public event EventHandler<InterstitialEventArgs>? OnInterstitialClosed
-    {
-        add { if (value is not null) _onInterstitialClosed.Agregar(value); }
-        remove { if (value is not null) _onInterstitialClosed.Quitar(value); }
-    }
+    /// <summary>Adds a watcher of every waterfall step (the ad inspector, a reporter).</summary>
+    public void AddObserver(IWaterfallObserver observer) => _report.Add(observer);
 
-    /// <summary>Adds a watcher of every request step (the ad inspector).</summary>
-    public void AgregarObservador(IObservadorPubli observador) => _observadores.Agregar(observador);
-
-    public void QuitarObservador(IObservadorPubli observador) => _observadores.Quitar(observador);
+    public void RemoveObserver(IWaterfallObserver observer) => _report.Remove(observer);
 
     protected override void Awake() => publiController ??= this;
 
     protected override void Start()
     {
-        Traza("aaa PubliController-40: Start");
+        Log.Debug("aaa PubliController-40: Start");
         if (inicializado) return;
-        Traza("aaa PubliController-44: Inicializando");
+        Log.Debug("aaa PubliController-44: Inicializando");
         Owner.KeepAcrossScenes();
         inicializarVariablesPorDefecto();
         StartTask(leerDatosApp(false));
     }
 
     /// <summary>Raises <see cref="OnIncentivadoCargado"/>; a subscriber's exception reaches the caller.</summary>
-    public void IncentivadoCargado(string red)
+    public void IncentivadoCargado(string red) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => IncentivadoCargado(red))) return;
-        var args = new IncentivadoEventArgs();
-        args.setRed(red);
-        Traza("aaa PubliController: IncentivadoCargado " + red);
-        foreach (var s in _onIncentivadoCargado.Instantanea()) s(publiController, args);
-    }
+        Log.Debug("aaa PubliController: IncentivadoCargado " + red);
+        AdEvents.Raise(_events.RewardedLoaded, publiController, red);
+    });
 
     /// <summary>Raises <see cref="DarRecompensaIncentivado"/>; a subscriber's exception reaches the caller.</summary>
-    public void RecompensaIncentivado(string red)
+    public void RecompensaIncentivado(string red) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => RecompensaIncentivado(red))) return;
-        MarcarServido(TipoAnuncio.Incentivado, red);
-        var args = new IncentivadoEventArgs();
-        args.setRed(red);
-        foreach (var s in _darRecompensaIncentivado.Instantanea()) s(publiController, args);
-        Traza("aaa PubliController: RecompensaIncentivado " + red);
-    }
+        _report.Served(AdKind.Rewarded, red);
+        AdEvents.Raise(_events.RewardEarned, publiController, red);
+        Log.Debug("aaa PubliController: RecompensaIncentivado " + red);
+    });
 
     /// <summary>Raises <see cref="OnInterstitialOpened"/>; a subscriber's exception ends the raise and is dropped.</summary>
-    public void InterstitialOpened(string red)
+    public void InterstitialOpened(string red) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => InterstitialOpened(red))) return;
-        MarcarServido(TipoAnuncio.Interstitial, red);
-        MarcarServido(TipoAnuncio.Incentivado, red);
-        var args = new InterstitialEventArgs();
-        args.setRed(red);
-        Traza("aaa PubliController: InterstitialOpened " + red);
-        Lanzar(_onInterstitialOpened, args);
-    }
+        _report.Served(AdKind.Interstitial, red);
+        _report.Served(AdKind.Rewarded, red);
+        Log.Debug("aaa PubliController: InterstitialOpened " + red);
+        AdEvents.RaiseDroppingFailures(_events.FullScreenOpened, publiController, red);
+    });
 
     /// <summary>Raises <see cref="OnInterstitialClosed"/>; a subscriber's exception ends the raise and is dropped.</summary>
-    public void InterstitialCerrado(string red)
+    public void InterstitialCerrado(string red) => RunOnMainThread(() =>
     {
-        if (FueraDelHiloPrincipal(() => InterstitialCerrado(red))) return;
-        var args = new InterstitialEventArgs();
-        args.setRed(red);
-        Traza("aaa PubliController: InterstitialCerrado " + red);
-        Lanzar(_onInterstitialClosed, args);
-    }
-
-    private void Lanzar(ListaSuscriptores<EventHandler<InterstitialEventArgs>> lista, InterstitialEventArgs args)
-    {
-        try
-        {
-            foreach (var s in lista.Instantanea()) s(publiController, args);
-        }
-        catch (Exception)
-        {
-            // A failing subscriber must not break the adapter's show or close.
-        }
-    }
-
-    /// <summary>
-    /// SDKs report from their own threads: off the main thread the call is scheduled for the next
-    /// frame and true is returned; on the main thread it runs where it is.
-    /// </summary>
-    private bool FueraDelHiloPrincipal(Action accion)
-    {
-        if (Game.IsMainThread) return false;
-        Schedule(accion);
-        return true;
-    }
-
-    private void Notificar(PubliTrace paso)
-    {
-        var observadores = _observadores.Instantanea();
-        if (observadores.Length == 0) return;
-        paso = paso with { Tiempo = Ahora() };
-        foreach (var o in observadores)
-        {
-            try
-            {
-                o.OnPubliTrace(paso);
-            }
-            catch (Exception e)
-            {
-                Game.Log.Error("aaa PubliController: observador fallido: " + e.Message);
-            }
-        }
-    }
-
-    // Routine traces go to log.txt only; failures of outside services are warnings, seen on the terminal.
-    private void Traza(string linea) => Game.Log.Debug(linea);
-
-    private void Aviso(string linea) => Game.Log.Warning(linea);
-
-    private void Error(string linea) => Game.Log.Error(linea);
+        Log.Debug("aaa PubliController: InterstitialCerrado " + red);
+        AdEvents.RaiseDroppingFailures(_events.FullScreenClosed, publiController, red);
+    });
 
     /// <summary>Forgets the shared instance and the consent seam, so each test starts from a fresh app.</summary>
-    internal static void ReiniciarParaPruebas()
+    internal static void ResetForTests()
     {
         publiController = null;
         popupConsentimiento = () => null;

@@ -38,19 +38,12 @@ public sealed partial class InNuestraController : InControladorRedParent
     /// <summary>The current adapter, for the consent popup's policy pages.</summary>
     public static InNuestraController? esta;
 
-    /// <summary>Set by the host: web views and the site's address; null falls back to the controller's.</summary>
-    public TrazoPlatform? plataforma;
-
-    private TrazoPlatform? Plataforma => plataforma ?? PubliController.publiController?.plataforma;
-
-    protected override void Awake()
+    public InNuestraController()
+        : base(Clave, NombrePublico)
     {
-        red = Clave;
-        nombrePublico = NombrePublico;
     }
 
-    // The site's address is the run's setting, which the controller carries: it is known from the
-    // adapter's start on, not on its creation (the scene data creates adapters before the controller).
+    // The site's address is the run's setting, a service of the game.
     private void PonerDirecciones() => linkPoliticas = Sitio(RutaPoliticas);
 
     protected override void Start()
@@ -124,7 +117,7 @@ public sealed partial class InNuestraController : InControladorRedParent
     public static void linkDIrectoAURLEstatico(string url_externo) => esta?.Game.Urls.Open(url_externo);
 
     /// <summary>Clears the class-wide state between tests.</summary>
-    internal static void ReiniciarParaPruebas()
+    internal static void ResetForTests()
     {
         inicializado = false;
         esta = null;

@@ -62,6 +62,7 @@ public static class AdTestScenes
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
+        game.Services.Provide(platform);
         var redesPrueba = redes ?? ConPanelesUnity(SceneCatalog.RedesDelJuego(platform));
         game.Scenes.Register(SceneNames.AdTestStartup, g => ConstruirInicio(g, platform, redesPrueba));
         game.Scenes.Register(SceneNames.SampleScene, ConstruirSampleScene);
@@ -76,19 +77,19 @@ public static class AdTestScenes
             Montar = o =>
             {
                 r.Montar(o);
-                PanelesUnity.Crear(o.Game, o);
+                UnityTestPanels.Crear(o.Game, o);
             },
         })];
 
     private static void ConstruirInicio(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes)
     {
-        AdSetup.Crear(game, platform, AdSceneLists.Prueba, redes);
+        AdSetup.Crear(game, AdSceneLists.Prueba, redes);
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
-        if (game.FindByName("InspectorPubli") is null) InspectorPubli.Crear(game);
+        if (game.FindByName("AdInspector") is null) AdInspector.Crear(game);
         IdentitySetup.Create(game, platform);
 
         var fondo = Fondo(game, SceneNames.AdTestStartup);
-        UiKit.Texto(game, fondo, "Espera", Idioma.Elegir(game, TextosPrueba.EsperandoAnuncio), Estilo.TextoCuerpo, Estilo.TintaSuave,
+        UiKit.Texto(game, fondo, "Espera", Idioma.Elegir(game, AdTestTexts.EsperandoAnuncio), Estilo.TextoCuerpo, Estilo.TintaSuave,
             UiKit.Arriba, new Vector2(0, 200), new Vector2(480, 60));
         game.CreateObject("InitPubli").AddComponent<InitPubli>();
     }
@@ -107,27 +108,27 @@ public static class AdTestScenes
         recompensa.Owner.SetActive(false);
         monedas.Owner.AddComponent<CoinsController>(c => c.botonRecompensa = recompensa.Owner);
 
-        Boton(game, fondo, "Inter0", TextosPrueba.Inter0, 0, 0, test.LlamarInter);
-        Boton(game, fondo, "Inter1", TextosPrueba.Inter1, 0, 1, () => test.LlamarInter(1));
-        Boton(game, fondo, "Banner", TextosPrueba.Banner0, 1, 0, test.LlamarBanner);
-        Boton(game, fondo, "OcultarBanner", TextosPrueba.OcultarBanners, 1, 1, test.OcultarBanner);
-        Boton(game, fondo, "Incentivado", TextosPrueba.Incentivado0, 2, 0, test.LlamarIncentivado);
-        Boton(game, fondo, "CargarIncentivados", TextosPrueba.CargarIncentivados, 2, 1, ControladorIncentivado.recargarIncentivados);
-        Boton(game, fondo, "CargaDeApp", TextosPrueba.AnuncioInicial, 3, 0, test.LlamarCargaDeApp);
+        Boton(game, fondo, "Inter0", AdTestTexts.Inter0, 0, 0, test.LlamarInter);
+        Boton(game, fondo, "Inter1", AdTestTexts.Inter1, 0, 1, () => test.LlamarInter(1));
+        Boton(game, fondo, "Banner", AdTestTexts.Banner0, 1, 0, test.LlamarBanner);
+        Boton(game, fondo, "OcultarBanner", AdTestTexts.OcultarBanners, 1, 1, test.OcultarBanner);
+        Boton(game, fondo, "Incentivado", AdTestTexts.Incentivado0, 2, 0, test.LlamarIncentivado);
+        Boton(game, fondo, "CargarIncentivados", AdTestTexts.CargarIncentivados, 2, 1, ControladorIncentivado.recargarIncentivados);
+        Boton(game, fondo, "CargaDeApp", AdTestTexts.AnuncioInicial, 3, 0, test.LlamarCargaDeApp);
         Boton(game, fondo, "PasarEscena", IrA(SceneNames.SampleScene_1), 3, 1, test.PasarEscena, Estilo.Secundario);
-        Boton(game, fondo, "PanelBannerUnity", TextosPrueba.PanelBannerUnity, 5, 0, () => PanelesUnity.Abrir(0), Estilo.Secundario);
-        Boton(game, fondo, "PanelInterUnity", TextosPrueba.PanelInterUnity, 5, 1, () => PanelesUnity.Abrir(1), Estilo.Secundario);
-        Boton(game, fondo, "PanelIncentivadoUnity", TextosPrueba.PanelIncentivadoUnity, 6, 0, () => PanelesUnity.Abrir(2), Estilo.Secundario);
+        Boton(game, fondo, "PanelBannerUnity", AdTestTexts.PanelBannerUnity, 5, 0, () => UnityTestPanels.Abrir(0), Estilo.Secundario);
+        Boton(game, fondo, "PanelInterUnity", AdTestTexts.PanelInterUnity, 5, 1, () => UnityTestPanels.Abrir(1), Estilo.Secundario);
+        Boton(game, fondo, "PanelIncentivadoUnity", AdTestTexts.PanelIncentivadoUnity, 6, 0, () => UnityTestPanels.Abrir(2), Estilo.Secundario);
     }
 
     private static void ConstruirSampleScene1(Game game)
     {
         var fondo = Fondo(game, SceneNames.SampleScene_1);
         var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
-        Boton(game, fondo, "Inter0", TextosPrueba.Inter0, 0, 0, test.LlamarInter);
-        Boton(game, fondo, "Banner", TextosPrueba.Banner0, 0, 1, test.LlamarBanner);
-        Boton(game, fondo, "Incentivado", TextosPrueba.Incentivado0, 1, 0, test.LlamarIncentivado);
-        Boton(game, fondo, "OcultarBanner", TextosPrueba.OcultarBanners, 1, 1, test.OcultarBanner);
+        Boton(game, fondo, "Inter0", AdTestTexts.Inter0, 0, 0, test.LlamarInter);
+        Boton(game, fondo, "Banner", AdTestTexts.Banner0, 0, 1, test.LlamarBanner);
+        Boton(game, fondo, "Incentivado", AdTestTexts.Incentivado0, 1, 0, test.LlamarIncentivado);
+        Boton(game, fondo, "OcultarBanner", AdTestTexts.OcultarBanners, 1, 1, test.OcultarBanner);
         Boton(game, fondo, "PasarEscena1", IrA(SceneNames.SampleScene), 2, 0, test.PasarEscena1, Estilo.Secundario);
     }
 
@@ -139,8 +140,8 @@ public static class AdTestScenes
         return fondo;
     }
 
-    private static Texto IrA(string escena) => new(string.Format(System.Globalization.CultureInfo.InvariantCulture, TextosPrueba.IrA.Eng, escena),
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, TextosPrueba.IrA.Esp, escena));
+    private static Texto IrA(string escena) => new(string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.IrA.Eng, escena),
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.IrA.Esp, escena));
 
     /// <summary>A button of the two-column grid below the title, labelled in the system language.</summary>
     private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, Texto texto, int fila, int columna, Action accion,

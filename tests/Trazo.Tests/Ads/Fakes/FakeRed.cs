@@ -12,11 +12,11 @@ public sealed class FakeRed : InControladorRedParent
 
     public List<string> Llamadas { get; } = [];
 
-    public ModoRed Banner { get; set; } = ModoRed.Servir;
+    public NetworkMode Banner { get; set; } = NetworkMode.Servir;
 
-    public ModoRed Inter { get; set; } = ModoRed.Servir;
+    public NetworkMode Inter { get; set; } = NetworkMode.Servir;
 
-    public ModoRed Incentivado { get; set; } = ModoRed.Servir;
+    public NetworkMode Incentivado { get; set; } = NetworkMode.Servir;
 
     /// <summary>How many of the next rewarded load starts throw; -1 for all of them.</summary>
     public int LanzarAlCargar { get; set; }
@@ -102,21 +102,21 @@ public sealed class FakeRed : InControladorRedParent
         foreach (var (tipo, indice) in pendientes) Siguiente(tipo, indice);
     }
 
-    private void Mostrar(string tipo, int indice, ModoRed modo)
+    private void Mostrar(string tipo, int indice, NetworkMode modo)
     {
         Llamadas.Add($"{tipo}({indice})");
         switch (modo)
         {
-            case ModoRed.Servir:
+            case NetworkMode.Servir:
                 Servir(tipo);
                 break;
-            case ModoRed.Pasar:
+            case NetworkMode.Pasar:
                 Siguiente(tipo, indice);
                 break;
-            case ModoRed.FallarLuego:
+            case NetworkMode.FallarLuego:
                 _pendientes.Add((tipo, indice));
                 break;
-            case ModoRed.Lanzar:
+            case NetworkMode.Lanzar:
                 throw new InvalidOperationException(red + " no puede mostrar " + tipo);
         }
     }

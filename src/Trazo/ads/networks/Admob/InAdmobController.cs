@@ -8,7 +8,7 @@ namespace Trazo.Ads.Networks.Admob;
 
 /// <summary>
 /// The "Admob" network's adapter. Every callback of its SDK arrives on the SDK's own thread and is
-/// handed to the main thread with <see cref="Component.Schedule"/> before it touches this adapter,
+/// handed to the main thread with <see cref="Component.RunOnMainThread"/> before it touches this adapter,
 /// the preference store, a waiting task or the controller. This file holds the data, the start-up,
 /// the consent rule and banners; interstitials and rewarded ads, and the app-open ad, are in the
 /// partial files beside it.
@@ -53,35 +53,22 @@ public sealed partial class InAdmobController : InControladorRedParent
     public List<string> deviceIds = [];
     public int errorCont;
 
-    /// <summary>Host wiring: the SDK, the device bridge and the site address; null members are absent.</summary>
-    public TrazoPlatform? plataforma;
+    private IAdmobSdk? Sdk => Platform?.Admob;
 
-    private IAdmobSdk? Sdk => plataforma?.Admob;
+    public InAdmobController()
+        : base(Red, NombrePublico, PaginaPoliticas)
+    {
+    }
 
-    private static PubliController? Publi => PubliController.publiController;
+    protected override bool KeptAcrossScenesAlready { get => inicializado; set => inicializado = value; }
 
     protected override void Awake()
     {
-        red = Red;
-        nombrePublico = NombrePublico;
-        linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(plataforma), PaginaPoliticas);
+        base.Awake();
         deviceIds = [];
         // A device whose id cannot be read registers no test device rather than a made-up one.
-        var id = GetAndroidAdMobID(plataforma?.Android, Game.Log);
+        var id = GetAndroidAdMobID(Platform?.Android, Game.Log);
         if (id.Length > 0) deviceIds.Add(id);
-    }
-
-    protected override void Start()
-    {
-        if (!inicializado) Raiz(Owner).KeepAcrossScenes();
-        inicializado = true;
-    }
-
-    // Adapters sit below the controller's object; only a root can be kept, and it takes its children along.
-    private static SceneObject Raiz(SceneObject obj)
-    {
-        while (obj.Parent is not null) obj = obj.Parent;
-        return obj;
     }
 
     public override void inicializar(PubliController publicontroller)
@@ -97,7 +84,7 @@ public sealed partial class InAdmobController : InControladorRedParent
         builder.SetTagForChildDirectedTreatment(AdmobChildDirectedTag.Unspecified);
         sdk.SetRequestConfiguration(builder.Build());
         Traza("Paso 2");
-        sdk.Initialize(_ => Schedule(() =>
+        sdk.Initialize(_ => RunOnMainThread(() =>
         {
             Traza("Paso 3");
             RequestInterstitial();
@@ -160,18 +147,18 @@ public sealed partial class InAdmobController : InControladorRedParent
 
     public void ListenToAdEvents(IAdmobBannerView _bannerView)
     {
-        _bannerView.OnBannerAdLoaded += () => Schedule(() => HandleOnAdLoadedBanner(_bannerView));
-        _bannerView.OnBannerAdLoadFailed += error => Schedule(() =>
+        _bannerView.OnBannerAdLoaded += () => RunOnMainThread(() => HandleOnAdLoadedBanner(_bannerView));
+        _bannerView.OnBannerAdLoadFailed += error => RunOnMainThread(() =>
         {
             Publi?.cargarSiguienteBanner(ultimoIndiceBanner);
             Game.Log.Error("Banner view failed to load an ad with error : " + error);
         });
-        _bannerView.OnAdPaid += valor => Schedule(() => Traza(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        _bannerView.OnAdPaid += valor => RunOnMainThread(() => Traza(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Banner view paid {0} {1}.", valor.ValueMicros, valor.CurrencyCode)));
-        _bannerView.OnAdImpressionRecorded += () => Schedule(() => Traza("Banner view recorded an impression."));
-        _bannerView.OnAdClicked += () => Schedule(() => Traza("Banner view was clicked."));
-        _bannerView.OnAdFullScreenContentOpened += () => Schedule(() => Traza("Banner view full screen content opened."));
-        _bannerView.OnAdFullScreenContentClosed += () => Schedule(() => Traza("Banner view full screen content closed."));
+        _bannerView.OnAdImpressionRecorded += () => RunOnMainThread(() => Traza("Banner view recorded an impression."));
+        _bannerView.OnAdClicked += () => RunOnMainThread(() => Traza("Banner view was clicked."));
+        _bannerView.OnAdFullScreenContentOpened += () => RunOnMainThread(() => Traza("Banner view full screen content opened."));
+        _bannerView.OnAdFullScreenContentClosed += () => RunOnMainThread(() => Traza("Banner view full screen content closed."));
     }
 
     public void HandleOnAdLoadedBanner(IAdmobBannerView view)
@@ -200,7 +187,7 @@ public sealed partial class InAdmobController : InControladorRedParent
     private void Traza(string linea) => Game.Log.Debug(linea);
 
     /// <summary>Forgets the class-wide state, so each test starts from a fresh app.</summary>
-    internal static void ReiniciarParaPruebas()
+    internal static void ResetForTests()
     {
         interstitial = null;
         inicializado = false;

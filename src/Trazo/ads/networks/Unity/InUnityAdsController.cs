@@ -24,44 +24,22 @@ public sealed class InUnityAdsController : InControladorRedParent,
     public string appID_Android = "0000000";
     public bool modoTest;
     public bool inicializado;
-    public string iosInterName = "Interstitial_iOS";
-    public string iosBannerName = "Banner_iOS";
-    public string iosRewardedName = "Rewarded_iOS";
-    public string androidInterName = "Interstitial_Android";
-    public string androidBannerName = "Banner_Android";
-    public string androidRewardedName = "Rewarded_Android";
+    public string iosInterName = "Interstitial_iOS", iosBannerName = "Banner_iOS", iosRewardedName = "Rewarded_iOS";
+    public string androidInterName = "Interstitial_Android", androidBannerName = "Banner_Android", androidRewardedName = "Rewarded_Android";
 
     public bool bannerLoaded;
     public bool isReadyInter;
     public bool isReadyBanner;
     public bool isReadyRewarded;
 
-    /// <summary>Host wiring: the SDK and the site address; a null SDK means the network is absent.</summary>
-    public TrazoPlatform? plataforma;
+    private IUnityAdsSdk? Sdk => Platform?.UnityAds;
 
-    private IUnityAdsSdk? Sdk => plataforma?.UnityAds;
-
-    private static PubliController? Publi => PubliController.publiController;
-
-    protected override void Awake()
+    public InUnityAdsController()
+        : base(Red, NombrePublico, PaginaPoliticas)
     {
-        red = Red;
-        nombrePublico = NombrePublico;
-        linkPoliticas = TrazoSettings.Join(TrazoSettings.Site(plataforma), PaginaPoliticas);
     }
 
-    protected override void Start()
-    {
-        if (!inicializado) Raiz(Owner).KeepAcrossScenes();
-        inicializado = true;
-    }
-
-    // Adapters sit below the controller's object; only a root can be kept, and it takes its children along.
-    private static SceneObject Raiz(SceneObject obj)
-    {
-        while (obj.Parent is not null) obj = obj.Parent;
-        return obj;
-    }
+    protected override bool KeptAcrossScenesAlready { get => inicializado; set => inicializado = value; }
 
     public override void inicializar(PubliController publiController)
     {

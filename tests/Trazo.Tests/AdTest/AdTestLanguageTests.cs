@@ -1,0 +1,43 @@
+using Trazo.Ads.Core;
+using Trazo.Engine.Widgets;
+using Trazo.Scenes.AdTest;
+
+namespace Trazo.Tests.AdTest;
+
+/// <summary>The ad test scenes and the inspector speak the system language: Spanish, else English.</summary>
+[Collection("game")]
+public sealed class AdTestLanguageTests
+{
+    public static TheoryData<string, string[]> Idiomas => new()
+    {
+        { "Spanish", ["Ocultar banners", "Panel banner Unity", "Panel inter Unity", "A SampleScene_1", "Inspector de anuncios · incentivados cargados: 0", "   => servido por Unity", "Unity: prueba de banner", "Cerrar"] },
+        { "English", ["Hide banners", "Unity banner panel", "Unity inter panel", "To SampleScene_1", "Ad inspector · rewarded loaded: 0", "   => served by Unity", "Unity: banner test", "Close"] },
+        { "Catalan", ["Hide banners", "Unity banner panel", "Unity inter panel", "To SampleScene_1", "Ad inspector · rewarded loaded: 0", "   => served by Unity", "Unity: banner test", "Close"] },
+        { "Portuguese", ["Hide banners", "Unity banner panel", "Unity inter panel", "To SampleScene_1", "Ad inspector · rewarded loaded: 0", "   => served by Unity", "Unity: banner test", "Close"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Idiomas))]
+    public void The_test_screen_its_panels_and_the_inspector_follow_the_system_language(string idioma, string[] textos)
+    {
+        using var game = AdTestSceneTests.Arrancar(idioma);
+        var host = game.Host;
+        AdTestSceneTests.AbrirPantallaDePrueba(host);
+
+        // The test screen's own buttons; the "Unity" adapter's panels share some of their names.
+        string Etiqueta(string boton) => host.Game.FindByName("Pantalla")!.Find(boton)!.GetComponentInChildren<TextWidget>()!.Text;
+        var inspector = host.Game.FindComponent<AdInspector>()!;
+        // The "Unity" adapter's test panels, on an object of their own (the demo networks have none).
+        var red = host.Game.CreateObject("Unity");
+        UnityTestPanels.Crear(host.Game, red);
+        var panelBanner = red.GetChild(0);
+        string[] vistos =
+        [
+            Etiqueta("OcultarBanner"), Etiqueta("PanelBannerUnity"), Etiqueta("PanelInterUnity"), Etiqueta("PasarEscena"),
+            inspector.cabecera!.Text, inspector.filas.Select(f => f.Text).First(t => t.StartsWith("   =>", StringComparison.Ordinal)),
+            panelBanner.Find("Titulo")!.GetComponent<TextWidget>()!.Text, panelBanner.Find("Cerrar")!.GetComponentInChildren<TextWidget>(includeInactive: true)!.Text,
+        ];
+        Assert.Equal(textos, vistos);
+        Assert.Equal(AdKind.Banner, inspector.registro.Requests[^1].Kind);
+    }
+}

@@ -1,0 +1,69 @@
+using Trazo.Engine.Platform;
+using Trazo.Platform;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.Ads;
+
+[Collection("game")]
+public sealed class CountryLanguageTests
+{
+    private sealed class LocaleFijo(string? pais, string? idioma, bool falla = false) : IDeviceLocale
+    {
+        public string? Country => falla ? throw new InvalidOperationException("sin locale") : pais;
+
+        public string? DisplayLanguage => falla ? throw new InvalidOperationException("sin locale") : idioma;
+    }
+
+    [Theory]
+    [InlineData("es", "español", "ES", "es")]
+    [InlineData("GB", "English", "GB", "en")]
+    [InlineData("419", "português", "41", "po")]
+    [InlineData("", "", "00", "00")]
+    [InlineData("E", "x", "00", "00")]
+    [InlineData(null, null, "00", "00")]
+    [InlineData("de", "Deutsch", "DE", "de")]
+    public void Country_and_language_are_cut_to_two_characters_and_cased(string? pais, string? idioma, string esperadoPais, string esperadoIdioma)
+    {
+        using var e = MediationStage.Create(configure: c => c.locale = new LocaleFijo(pais, idioma)).Boot();
+        e.Answer = _ => null;
+        e.Host.Step();
+        Assert.Equal((esperadoPais, esperadoIdioma), (e.Controller.pais, e.Controller.idioma));
+        Assert.Contains($"aaa: {esperadoPais} - {esperadoIdioma}", e.Host.Log.Entries.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void A_locale_that_cannot_be_read_gives_00_with_its_traces()
+    {
+        using var e = MediationStage.Create(configure: c => c.locale = new LocaleFijo(null, null, falla: true)).Boot();
+        e.Answer = _ => null;
+        e.Host.Step();
+        Assert.Equal(("00", "00"), (e.Controller.pais, e.Controller.idioma));
+        Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("aaa: 1654781", StringComparison.Ordinal));
+        Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("aaa: 1654782", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("pt", "po")]
+    [InlineData("pt-BR", "po")]
+    [InlineData("de", "de")]
+    [InlineData("en", "en")]
+    [InlineData("es-MX", "es")]
+    [InlineData("fr", "fr")]
+    public void The_device_language_is_named_in_itself_as_a_phone_names_it(string codigo, string esperado)
+    {
+        using var e = MediationStage.Create().Boot();
+        e.Answer = _ => null;
+        e.Host.Device.LanguageCode = codigo;
+        e.Host.Device.Country = "es";
+        Assert.Equal("ES", e.Controller.getPais());
+        Assert.Equal(esperado, e.Controller.getIdioma());
+    }
+
+    [Fact]
+    public void The_device_facts_locale_reads_the_host_values()
+    {
+        var locale = new DeviceInfoLocale(new DeviceInfo { Country = "MX", LanguageCode = "es" });
+        Assert.Equal("MX", locale.Country);
+        Assert.Equal("español", locale.DisplayLanguage);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Globalization;
+using Trazo.Ads.Core;
+using Trazo.Engine.Http;
+using Trazo.Tests.Ads.Fakes;
+
+namespace Trazo.Tests.Ads;
+
+[Collection("game")]
+public sealed class WaterfallTests : IDisposable
+{
+    private readonly TestGame _e;
+    private readonly RecordingObserver _obs = new();
+
+    public WaterfallTests()
+    {
+        _e = MediationStage.Create(configure: c => c.escenasConBanners = "Main").Boot();
+        _e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
+        [
+            ConfigJson.Ubicacion("banner", 1, "Admob", "Unity"),
+            ConfigJson.Ubicacion("interstitial", 1, "Admob", "Nuestra"),
+            ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
+        ]));
+        _e.WaitForFirstPass();
+        C.AddObserver(_obs);
+        _e.Host.Log.Clear();
+        foreach (var r in _e.Networks.Values) r.Llamadas.Clear();
+    }
+
+    public void Dispose() => _e.Dispose();
+
+    private PubliController C => _e.Controller;
+
+    private List<string> Trazas => [.. _e.Host.Log.Entries.Select(l => l.Message).Where(m => m.Contains("aaa: ") || m.StartsWith("No hay", StringComparison.Ordinal))];
+
+    [Fact]
+    public void Every_network_that_hands_on_is_asked_in_order_then_the_waterfall_ends()
+    {
+        _e.Network("Admob").Inter = NetworkMode.Pasar;
+        _e.Network("Nuestra").Inter = NetworkMode.Pasar;
+
+        C.mostrarInter(0);
+
+        Assert.Equal(["inter(0)"], _e.Network("Admob").Llamadas);
+        Assert.Equal(["inter(0)"], _e.Network("Nuestra").Llamadas);
+        Assert.Equal(
+            ["aaa: Lanzando Inter Admob", "aaa: Lanzando Inter Nuestra", "aaa: La cascada ha terminado sin poder cargar ningún inter"],
+            Trazas.Where(t => !t.StartsWith("aaa: El", StringComparison.Ordinal)));
+        Assert.Equal(
+            ["Interstitial 0: requested", "Interstitial 0: Admob (0)", "Interstitial 0: Admob -> HandedOn",
+             "Interstitial 0: Nuestra (1)", "Interstitial 0: Nuestra -> HandedOn", "Interstitial 0: end OrderExhausted"],
+            _obs.Lines);
+        // No wrap-around: the position stays past the end until the next request.
+        Assert.Equal(3, C.indicesCascadaInter[0]);
+    }
+
+    [Fact]
+    public void A_network_that_serves_ends_the_walk()
+    {
+        C.mostrarIncentivado(0);
+
+        Assert.Equal(["incentivado(0)"], _e.Network("Admob").Llamadas);
+        Assert.DoesNotContain(_e.Network("Unity").Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
+        Assert.Equal(
+            ["Rewarded 0: requested", "Rewarded 0: Admob (0)", "Rewarded 0: Admob -> Served", "Rewarded 0: end Served"],
+            _obs.Lines);
+    }
+
+    [Fact]
+    public void Keys_are_matched_ignoring_case()
+    {
+        C.ordenIncentivados[0] = ["nUESTRA"];
+        C.mostrarIncentivado(0);
+        Assert.Equal(["incentivado(0)"], _e.Network("Nuestra").Llamadas.Where(l => l != "cargarIncentivado"));
+        Assert.Contains("aaa: Lanzando Incentivado Nuestra", Trazas);
+    }
+
+    [Fact]
+    public void Of_two_adapters_with_the_same_key_the_earlier_one_is_always_used()
+    {
+        using var e = MediationStage.Create(["Unity", "Admob", "admob"]).Boot();
+        e.WaitForFirstPass();
+        e.Controller.ordenIncentivados[0] = ["ADMOB"];
+
+        e.Controller.mostrarIncentivado(0);
+        e.Controller.mostrarIncentivado(0);
+
+        Assert.Equal(2, e.Network("Admob").Llamadas.Count(l => l == "incentivado(0)"));
+        Assert.DoesNotContain("incentivado(0)", e.Network("admob").Llamadas);
+    }
+
+    [Fact]
+    public void A_key_without_adapter_ends_the_request_without_trying_the_next()
+    {
+        C.ordenIncentivados[0] = ["Inexistente", "Admob"];
+        C.mostrarIncentivado(0);
+
+        Assert.DoesNotContain("incentivado(0)", _e.Network("Admob").Llamadas);
+        Assert.Contains("aaa: No hay controlador para la red Inexistente", Trazas);
+        Assert.Equal("Rewarded 0: end NoAdapter", _obs.Lines[^1]);
+    }
+
+    [Fact]
+    public void The_interstitial_no_adapter_trace_has_no_prefix()
+    {
+        C.ordenInters[0] = ["Inexistente"];
+        C.mostrarInter(0);
+        Assert.Contains("No hay controlador para la red Inexistente", Trazas);
+    }
+
+    [Theory]
+    [InlineData(AdKind.Banner, 3, "aaa: El banner 3 que estás intentando cargar no existe.")]
+    [InlineData(AdKind.Interstitial, -1, "aaa: El inter -1 que estás intentando cargar no existe.")]
+    [InlineData(AdKind.Rewarded, 5, "aaa: El incentivado 5 que estás intentando cargar no existe.")]
+    public void An_unknown_placement_only_writes_its_trace(AdKind tipo, int indice, string traza)
+    {
+        var antes = string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados));
+        switch (tipo)
+        {
+            case AdKind.Banner: C.cargarBanner(indice); break;
+            case AdKind.Interstitial: C.mostrarInter(indice); break;
+            default: C.mostrarIncentivado(indice); break;
+        }
+        Assert.Contains(traza, Trazas);
+        Assert.All(_e.Networks.Values, r => Assert.DoesNotContain(r.Llamadas, l => l.Contains('(')));
+        Assert.Equal(antes, string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados)));
+        // The next-network step checks the index too.
+        C.cargarSiguienteIncentivado(9);
+        Assert.Contains("aaa: El incentivado 9 que estás intentando cargar no existe.", Trazas);
+    }
+
+    [Theory]
+    [InlineData("sv-SE")]
+    [InlineData("fa-IR")]
+    public void A_negative_placement_is_written_with_a_plain_minus_whatever_the_culture(string cultura)
+    {
+        var antes = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(cultura);
+        try
+        {
+            C.mostrarInter(-2);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = antes;
+        }
+        Assert.Contains("aaa: El inter -2 que estás intentando cargar no existe.", Trazas);
+    }
+
+    [Fact]
+    public void A_late_failure_from_an_earlier_request_advances_the_shared_position()
+    {
+        _e.Network("Admob").Incentivado = NetworkMode.FallarLuego;
+        _e.Network("Unity").Incentivado = NetworkMode.Nada;
+        _e.Network("Nuestra").Incentivado = NetworkMode.Nada;
+
+        C.mostrarIncentivado(0);
+        C.mostrarIncentivado(0);
+        Assert.Equal(["incentivado(0)", "incentivado(0)"], _e.Network("Admob").Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+
+        // Both of Admob's attempts fail now: the first moves on to Unity, the second skips to Nuestra.
+        _e.Network("Admob").FallarPendientes();
+        Assert.Equal(["incentivado(0)"], _e.Network("Unity").Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+        Assert.Equal(["incentivado(0)"], _e.Network("Nuestra").Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+        Assert.Contains("Rewarded 0: Admob -> FailedLater", _obs.Lines);
+        Assert.Equal(3, C.indicesCascadaIncentivados[0]);
+    }
+
+    [Fact]
+    public void A_show_that_throws_reaches_the_caller()
+    {
+        _e.Network("Admob").Incentivado = NetworkMode.Lanzar;
+        Assert.Throws<InvalidOperationException>(() => C.mostrarIncentivado(0));
+        Assert.Contains("Rewarded 0: Admob -> Threw", _obs.Lines);
+        Assert.DoesNotContain(_e.Network("Unity").Llamadas, l => l.StartsWith("incentivado", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Banners_load_only_while_the_active_scene_is_a_banner_scene()
+    {
+        C.cargarBanner(0);
+        Assert.Contains("aaa: No hay controlador para la red Admob", Trazas);
+        Assert.DoesNotContain("banner(0)", _e.Network("Admob").Llamadas);
+
+        // Loading "Main" hides every banner and loads banner 0 there; Admob shows and hides the others.
+        _e.Load("Main", 1);
+        Assert.Contains("banner(0)", _e.Network("Admob").Llamadas);
+        Assert.True(C.checkBanner());
+        Assert.Equal(1, _e.Network("Admob").OcultarBannerLlamadas);
+        Assert.Equal(2, _e.Network("Unity").OcultarBannerLlamadas);
+        Assert.Equal(2, _e.Network("Nuestra").OcultarBannerLlamadas);
+        Assert.Contains("Banner 0: Admob -> Served", _obs.Lines);
+    }
+
+    [Fact]
+    public void Click_more_apps_never_moves_the_time_of_the_last_interstitial()
+    {
+        var t0 = _e.Host.Clock.UtcNow;
+        C.ClickMoreApps(0);
+        Assert.Equal(["inter(0)"], _e.Network("Admob").Llamadas);
+
+        // Its request passed pacing, yet a normal request right after it still passes.
+        C.mostrarInter(0);
+        Assert.Equal(["inter(0)", "inter(0)"], _e.Network("Admob").Llamadas);
+        _e.Host.SetWallClock(t0.AddSeconds(30));
+        C.ClickMoreApps(0);
+        Assert.Equal(2, _e.Network("Admob").Llamadas.Count);
+    }
+
+    [Fact]
+    public void Requests_before_the_first_pass_find_no_adapter()
+    {
+        using var e = MediationStage.Create().Boot();
+        e.Host.Step();
+        var obs = new RecordingObserver();
+        e.Controller.AddObserver(obs);
+
+        e.Controller.mostrarIncentivado(0);
+
+        Assert.Equal(["Rewarded 0: requested", "Rewarded 0: end NoAdapter"], obs.Lines);
+        Assert.Contains("aaa: No hay controlador para la red Admob", e.Host.Log.Entries.Select(l => l.Message));
+    }
+}
