@@ -81,7 +81,7 @@ internal static class AdRequestEndpoints
         var page = Studio.ConsoleLayout.Start(context, SiteLayout.AdRequestsPage, "Ad network requests");
         page.Append("<p>").Append(requests.Count.ToString(CultureInfo.InvariantCulture))
             .Append(" latest, newest first. <a href=\"ad-requests.json\">Same as JSON</a>, <a href=\"networks\">network settings</a>.</p>\n");
-        page.Append("<div class=\"scroll\"><table>\n<thead><tr>");
+        page.Append("<div class=\"scroll\" tabindex=\"0\" role=\"region\" aria-label=\"Ad network requests\"><table>\n<thead><tr>");
         foreach (var column in Columns)
         {
             page.Append("<th scope=\"col\">").Append(html.Encode(column)).Append("</th>");

@@ -69,7 +69,7 @@ internal static class HitsEndpoints
         page.Append("");
         page.Append("<p>").Append(hits.Count.ToString(CultureInfo.InvariantCulture))
             .Append(" latest, newest first. <a href=\"hits.json\">Same as JSON</a>.</p>\n");
-        page.Append("<div class=\"scroll\"><table>\n<thead><tr><th scope=\"col\">#</th><th scope=\"col\">received (UTC)</th><th scope=\"col\">page</th>");
+        page.Append("<div class=\"scroll\" tabindex=\"0\" role=\"region\" aria-label=\"House-ad hits\"><table>\n<thead><tr><th scope=\"col\">#</th><th scope=\"col\">received (UTC)</th><th scope=\"col\">page</th>");
         foreach (var key in HouseAdHit.TrackingKeys)
         {
             page.Append("<th scope=\"col\">").Append(html.Encode(key)).Append("</th>");

@@ -170,7 +170,7 @@ internal static class NetworkAdminEndpoints
             }
         }
 
-        page.Append("<div class=\"scroll\"><table>\n<caption>Settings per network and format</caption>\n<thead><tr><th scope=\"col\">network</th><th scope=\"col\">format</th>");
+        page.Append("<div class=\"scroll\" tabindex=\"0\" role=\"region\" aria-label=\"Settings per network and format\"><table>\n<caption>Settings per network and format</caption>\n<thead><tr><th scope=\"col\">network</th><th scope=\"col\">format</th>");
         foreach (var field in SettingFields.Names)
         {
             page.Append("<th scope=\"col\">").Append(html.Encode(field)).Append("</th>");

@@ -58,7 +58,7 @@ internal static class ConsoleLayout
     /// <summary>A table of rows of cells; the cells are escaped, numbers set right.</summary>
     public static void Table(StringBuilder page, string caption, IReadOnlyList<string> headers, IEnumerable<IReadOnlyList<object?>> rows)
     {
-        page.Append("<div class=\"scroll\"><table>\n<caption>").Append(Html.Encode(caption)).Append("</caption>\n<thead><tr>");
+        page.Append("<div class=\"scroll\" tabindex=\"0\" role=\"region\" aria-label=\"").Append(Html.Encode(caption)).Append("\"><table>\n<caption>").Append(Html.Encode(caption)).Append("</caption>\n<thead><tr>");
         foreach (var h in headers)
         {
             page.Append("<th scope=\"col\">").Append(Html.Encode(h)).Append("</th>");

@@ -83,7 +83,7 @@ internal static class EditorPages
         Saved(page, context);
         page.Append("<p>Every version the console saved, newest first, with who saved it and when. Going back to a version saves it again ")
             .Append("as the newest. <a href=\"/").Append(ConsolePaths.History).Append(".json\">The same as JSON</a>.</p>\n");
-        page.Append("<div class=\"scroll\"><table>\n<caption>Versions</caption>\n<thead><tr><th scope=\"col\">version</th><th scope=\"col\">when</th>")
+        page.Append("<div class=\"scroll\" tabindex=\"0\" role=\"region\" aria-label=\"Versions\"><table>\n<caption>Versions</caption>\n<thead><tr><th scope=\"col\">version</th><th scope=\"col\">when</th>")
             .Append("<th scope=\"col\">who</th><th scope=\"col\">what</th><th scope=\"col\">note</th><th scope=\"col\">content</th><th scope=\"col\">action</th></tr></thead>\n<tbody>\n");
         foreach (var v in versions)
         {
