@@ -62,7 +62,8 @@ public static class AdServerApp
 
         var limits = RecordLimits.From(options);
         var database = OpenDatabase(options);
-        var account = StudioAccount.Ensure(database, options.StudioPassword, options.ShowNewPassword ?? ShowOnTerminal);
+        // A host's server (the game's own) shows nothing on its terminal; the program shows it (Program.Options).
+        var account = StudioAccount.Ensure(database, options.StudioPassword, options.ShowNewPassword ?? (_ => { }));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -142,12 +143,6 @@ public static class AdServerApp
         Schema.Ensure(connection, (c, t) => Seeder.Write(c, t, SeedFile.Load(options.SeedPath)));
         return database;
     }
-
-    // Straight to the terminal, once: a password never goes through the log.
-    private static void ShowOnTerminal(string password) =>
-        Console.Out.WriteLine($"""
-            trazo-adserver: the studio console's password (shown this once; --studio-password sets another): {password}
-            """);
 
     private static void DefaultLogging(ILoggingBuilder logging)
     {

@@ -41,7 +41,10 @@ public sealed record AdServerOptions
     /// </summary>
     public string? StudioPassword { get; init; }
 
-    /// <summary>Where a password made at first start is shown, once; by default the terminal (never the log).</summary>
+    /// <summary>
+    /// Where a password made at the first start is shown, once (never in the log). The program shows it on the
+    /// terminal; by default a host shows it nowhere, and its studio signs in after setting <see cref="StudioPassword"/>.
+    /// </summary>
     public Action<string>? ShowNewPassword { get; init; }
 
     /// <summary>The folder of served pages; by default the one copied next to the assembly.</summary>

@@ -81,6 +81,7 @@ public static class Program
             MaxAdRequestRows = Number(settings, "max-ad-request-rows", Defaults.MaxAdRequestRows),
             MaxReportRows = Number(settings, "max-report-rows", Defaults.MaxReportRows),
             StudioPassword = settings["studio-password"] ?? Environment.GetEnvironmentVariable("TRAZO_STUDIO_PASSWORD"),
+            ShowNewPassword = ShowOnTerminal,
             ConfigureLogging = logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Information);
@@ -89,6 +90,10 @@ public static class Program
             },
         };
     }
+
+    // Straight to the terminal, once: a password never goes through the log.
+    private static void ShowOnTerminal(string password) =>
+        Console.Out.WriteLine($"trazo-adserver: the studio console's password (shown this once; --studio-password sets another): {password}");
 
     private static bool Flag(IConfiguration settings, string name) =>
         settings[name] is not { } text ? false

@@ -49,7 +49,7 @@ internal static class ReportEndpoints
         }
         catch (ReportFormatException e)
         {
-            await Refuse(context, e);
+            await NetworkEndpoints.Refuse(context, StatusCodes.Status400BadRequest, e.Message, e.Field);
             return;
         }
 
@@ -65,21 +65,5 @@ internal static class ReportEndpoints
         }
 
         await Answers.Json(context, buffer.WrittenSpan.ToArray());
-    }
-
-    private static Task Refuse(HttpContext context, ReportFormatException e)
-    {
-        var buffer = new ArrayBufferWriter<byte>(128);
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("error", e.Message);
-            json.WriteString("field", e.Field);
-            json.WriteEndObject();
-        }
-
-        context.Response.StatusCode = StatusCodes.Status400BadRequest;
-        context.Response.ContentType = "application/json; charset=utf-8";
-        return context.Response.Body.WriteAsync(buffer.WrittenMemory, context.RequestAborted).AsTask();
     }
 }
