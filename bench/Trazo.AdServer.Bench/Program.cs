@@ -12,6 +12,9 @@ using Trazo.AdServer.Bench;
 //   dotnet run -c Release --project bench/Trazo.AdServer.Bench -- soak [minutes]
 // The statement pool under 64 threads, fresh and after many threads used it:
 //   dotnet run -c Release --project bench/Trazo.AdServer.Bench -- pool [seconds-per-case] [past-threads]
+// The console's ads page with 1,000,000 reports against 1,000, and report ingestion against plain inserts:
+//   dotnet run -c Release --project bench/Trazo.AdServer.Bench -- console-page [rounds] [pages-per-round] [reports]
+//   dotnet run -c Release --project bench/Trazo.AdServer.Bench -- ingest [rounds] [batches-per-round]
 var inv = CultureInfo.InvariantCulture;
 double Number(int index, double fallback) =>
     args.Length > index && double.TryParse(args[index], inv, out var value) && value > 0 ? value : fallback;
@@ -24,6 +27,10 @@ switch (args.FirstOrDefault())
         return await ThroughputRatio.RunAsync(TimeSpan.FromSeconds(Number(1, 3)), (int)Number(2, 15), threads: 4, connections: 64);
     case "soak":
         return await Soak.RunAsync(TimeSpan.FromMinutes(Number(1, 30)));
+    case "console-page":
+        return await ConsoleReports.PageAsync((int)Number(1, 9), (int)Number(2, 20), (int)Number(3, 1_000_000));
+    case "ingest":
+        return await ConsoleReports.IngestAsync((int)Number(1, 9), (int)Number(2, 20));
     case "pool":
         return PoolContention.Run(TimeSpan.FromSeconds(Number(1, 2)), (int)Number(2, 1000));
 }

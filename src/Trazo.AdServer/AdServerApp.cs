@@ -8,8 +8,10 @@ using Microsoft.Extensions.Logging;
 using Trazo.AdServer.Admin;
 using Trazo.AdServer.Endpoints;
 using Trazo.AdServer.Network;
+using Trazo.AdServer.Reports;
 using Trazo.AdServer.Site;
 using Trazo.AdServer.Storage;
+using Trazo.AdServer.Studio;
 
 namespace Trazo.AdServer;
 
@@ -60,6 +62,8 @@ public static class AdServerApp
 
         var limits = RecordLimits.From(options);
         var database = OpenDatabase(options);
+        // A host's server (the game's own) shows nothing on its terminal; the program shows it (Program.Options).
+        var account = StudioAccount.Ensure(database, options.StudioPassword, options.ShowNewPassword ?? (_ => { }));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -79,6 +83,11 @@ public static class AdServerApp
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton(new AdminToken());
+        builder.Services.AddSingleton(account);
+        builder.Services.AddSingleton<StudioSessions>();
+        builder.Services.AddSingleton<SignInLimiter>();
+        builder.Services.AddSingleton<ReportStore>();
+        builder.Services.AddSingleton<ConfigurationEditor>();
         builder.Services.AddSingleton(_ => new SiteFileProvider(options.SiteRoot));
         builder.Services.AddSingleton<AppConfigStore>();
         builder.Services.AddSingleton<CampaignStore>();
@@ -115,7 +124,11 @@ public static class AdServerApp
         app.UseSiteFiles();
         app.MapGameEndpoints();
         app.MapNetworkEndpoints();
+        app.MapReportEndpoints();
         var studio = app.MapStudioGroup();
+        studio.MapSignInEndpoints();
+        studio.MapDataPages();
+        studio.MapEditorPages();
         studio.MapHitsEndpoints();
         studio.MapNetworkAdminEndpoints();
         studio.MapAdRequestEndpoints();

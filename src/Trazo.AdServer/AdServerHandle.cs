@@ -21,8 +21,11 @@ public sealed class AdServerHandle : IAsyncDisposable
 
     public string DatabasePath { get; }
 
-    /// <summary>This run's admin token, for tests that write settings as the studio's own page would.</summary>
-    internal string AdminToken => app.Services.GetRequiredService<Admin.AdminToken>().Value;
+    /// <summary>
+    /// This run's admin token: a host or a test acting as a studio tool sends it in <c>X-Admin-Token</c>, which
+    /// stands for a signed-in session. Made at each start and kept in memory only.
+    /// </summary>
+    public string AdminToken => app.Services.GetRequiredService<Admin.AdminToken>().Value;
 
     /// <summary>The server's services, for tests that drive its periodic checks themselves.</summary>
     internal IServiceProvider Services => app.Services;

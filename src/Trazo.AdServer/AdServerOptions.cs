@@ -32,6 +32,21 @@ public sealed record AdServerOptions
     /// <summary>The local ad network's requests kept; the oldest go first.</summary>
     public int MaxAdRequestRows { get; init; } = 20_000;
 
+    /// <summary>The game's reports kept, one row each; the oldest go first. The console's counters keep everything.</summary>
+    public int MaxReportRows { get; init; } = 2_000_000;
+
+    /// <summary>
+    /// The studio account's password. Null: the one stored in the file, or at the first start a new one,
+    /// made at random and shown once through <see cref="ShowNewPassword"/>.
+    /// </summary>
+    public string? StudioPassword { get; init; }
+
+    /// <summary>
+    /// Where a password made at the first start is shown, once (never in the log). The program shows it on the
+    /// terminal; by default a host shows it nowhere, and its studio signs in after setting <see cref="StudioPassword"/>.
+    /// </summary>
+    public Action<string>? ShowNewPassword { get; init; }
+
     /// <summary>The folder of served pages; by default the one copied next to the assembly.</summary>
     public string SiteRoot { get; init; } = SiteLayout.DefaultSiteRoot;
 

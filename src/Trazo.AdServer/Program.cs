@@ -30,6 +30,13 @@ public static class Program
                                 let clients other than loopback ones reach admin/ (default false)
                   --max-recorded-value-length N
                                 longest stored value of a hit or an ad request (default {Defaults.MaxRecordedValueLength})
+                  --studio-password P
+                                the studio console's password (at least 8 characters; also from the
+                                environment variable TRAZO_STUDIO_PASSWORD); without it the stored one,
+                                or at the first start a new one, shown once on the terminal
+                  --max-report-rows N
+                                the game's reports kept, the oldest removed first (default {Defaults.MaxReportRows});
+                                the console's counters keep counting them all
                   --max-hit-rows N, --max-ad-request-rows N
                                 house-ad hits and ad requests kept, the oldest removed first
                                 (default {Defaults.MaxHitRows} each)
@@ -72,6 +79,9 @@ public static class Program
             MaxRecordedValueLength = Number(settings, "max-recorded-value-length", Defaults.MaxRecordedValueLength),
             MaxHitRows = Number(settings, "max-hit-rows", Defaults.MaxHitRows),
             MaxAdRequestRows = Number(settings, "max-ad-request-rows", Defaults.MaxAdRequestRows),
+            MaxReportRows = Number(settings, "max-report-rows", Defaults.MaxReportRows),
+            StudioPassword = settings["studio-password"] ?? Environment.GetEnvironmentVariable("TRAZO_STUDIO_PASSWORD"),
+            ShowNewPassword = ShowOnTerminal,
             ConfigureLogging = logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Information);
@@ -80,6 +90,10 @@ public static class Program
             },
         };
     }
+
+    // Straight to the terminal, once: a password never goes through the log.
+    private static void ShowOnTerminal(string password) =>
+        Console.Out.WriteLine($"trazo-adserver: the studio console's password (shown this once; --studio-password sets another): {password}");
 
     private static bool Flag(IConfiguration settings, string name) =>
         settings[name] is not { } text ? false

@@ -87,8 +87,9 @@ public class AdNetworkTests(NetworkFixture server) : IClassFixture<NetworkFixtur
             ["network"] = "Admob", ["format"] = "interstitial", ["fill"] = "0", ["latency_ms"] = "0", ["error"] = "",
             ["show_fail_rate"] = "0", ["close_delay_s"] = "3", ["countdown_s"] = "5", ["admin_token"] = await server.PageTokenAsync(),
         });
-        using var saved = await new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { BaseAddress = server.BaseAddress }
-            .PostAsync("admin/networks", form);
+        using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = server.BaseAddress };
+        browser.DefaultRequestHeaders.Add("Cookie", server.SessionCookie);
+        using var saved = await browser.PostAsync("admin/networks", form);
         Assert.Equal(303, (int)saved.StatusCode);
         Assert.Equal("no_fill", (await server.AskAsync($"red/admob/interstitial?unit={Unit()}")).GetProperty("result").GetString());
         Assert.Contains("value=\"0\"", await server.Http.GetStringAsync("admin/networks"));

@@ -46,7 +46,8 @@ public class AdminAccessTests(NetworkFixture server) : IClassFixture<NetworkFixt
 
         var response = await Send(method, target, headers, body, token);
 
-        Assert.Equal(403, response.Status);
+        Assert.Equal(403, response.Status); // signed in, yet refused by the rule the case is about
+        Assert.DoesNotContain(server.SessionCookie.Split('=')[1], response.Body, StringComparison.Ordinal);
         Assert.DoesNotContain(server.Server.AdminToken, response.Body, StringComparison.Ordinal);
         Assert.Equal(before, (await server.GetJsonAsync("admin/networks.json")).GetRawText());
     }
@@ -73,8 +74,9 @@ public class AdminAccessTests(NetworkFixture server) : IClassFixture<NetworkFixt
     {
         var page = await Send("GET", "/admin/networks", "Sec-Fetch-Site: none\r\nSec-Fetch-Mode: navigate\r\nSec-Fetch-Dest: document\r\n", "", "");
         var token = System.Text.RegularExpressions.Regex.Match(page.Body, "name=\"admin_token\" value=\"([^\"]+)\"").Groups[1].Value;
-        Assert.Equal(server.Server.AdminToken, token);
-        Assert.Equal(8, page.Body.Split("name=\"admin_token\"").Length - 1); // one per form
+        Assert.Equal(await server.PageTokenAsync(), token); // the session's own, not the server's tool token
+        Assert.NotEqual(server.Server.AdminToken, token);
+        Assert.Equal(9, page.Body.Split("name=\"admin_token\"").Length - 1); // one per form, and the sign-out's
 
         try
         {
@@ -165,7 +167,8 @@ public class AdminAccessTests(NetworkFixture server) : IClassFixture<NetworkFixt
 
     private Task<RawHttp.Response> SendBody(string method, string target, string headers, string? contentType, string body)
     {
-        var head = $"{method} {target} HTTP/1.1\r\nHost: {server.BaseAddress.Host}:{server.BaseAddress.Port}\r\nConnection: close\r\n"
+        // From the studio's signed-in browser: the session's cookie goes with every request (SameSite aside).
+        var head = $"{method} {target} HTTP/1.1\r\nHost: {server.BaseAddress.Host}:{server.BaseAddress.Port}\r\nConnection: close\r\nCookie: {server.SessionCookie}\r\n"
                    + headers.Replace("{own}", Own, StringComparison.Ordinal);
         if (contentType is not null)
         {

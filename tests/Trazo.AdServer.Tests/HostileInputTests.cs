@@ -40,7 +40,7 @@ public class HostileInputTests(ServerFixture server) : IClassFixture<ServerFixtu
     {
         var before = await Snapshot();
 
-        var response = await RawHttp.GetAsync(server.BaseAddress, target);
+        var response = await RawHttp.GetAsync(server.BaseAddress, target, headers: $"Cookie: {server.SessionCookie}\r\n");
 
         Assert.Equal(status, response.Status);
         if (status == 200 && !target.StartsWith("/admin/hits?", StringComparison.Ordinal))

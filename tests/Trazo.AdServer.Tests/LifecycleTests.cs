@@ -52,6 +52,7 @@ public sealed class LifecycleTests : IDisposable
         var held = http.GetAsync("red/admob/interstitial?unit=held");
         using (var listed = new HttpClient { BaseAddress = server.BaseAddress })
         {
+            listed.DefaultRequestHeaders.Add("X-Admin-Token", server.AdminToken);
             // The request is recorded as it arrives, before the hold.
             var tries = 0;
             while (!(await listed.GetStringAsync(SiteLayout.AdRequestsJson)).Contains("\"held\"", StringComparison.Ordinal))
@@ -86,6 +87,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(
             firstCampaigns.Replace(":" + new Uri(firstCampaigns.Split('"').First(s => s.StartsWith("http"))).Port, ""),
             campaigns.Replace(":" + second.BaseAddress.Port, ""));
+        again.DefaultRequestHeaders.Add("X-Admin-Token", second.AdminToken);
         Assert.Contains("\"kept\"", await again.GetStringAsync(SiteLayout.HitsJson));
     }
 

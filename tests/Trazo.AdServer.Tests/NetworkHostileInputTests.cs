@@ -49,7 +49,7 @@ public class NetworkHostileInputTests(NetworkFixture server) : IClassFixture<Net
     {
         var before = await RequestCount();
 
-        var response = await RawHttp.GetAsync(server.BaseAddress, target);
+        var response = await RawHttp.GetAsync(server.BaseAddress, target, headers: $"Cookie: {server.SessionCookie}\r\n");
 
         Assert.Equal(status, response.Status);
         if (field is not null)

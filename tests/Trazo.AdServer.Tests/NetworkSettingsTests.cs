@@ -96,7 +96,7 @@ public class NetworkSettingsTests(NetworkFixture server) : IClassFixture<Network
     public async Task The_page_shows_every_setting_and_a_refused_form_names_the_field_escaped()
     {
         var page = await server.Http.GetStringAsync("admin/networks");
-        Assert.Equal(8, page.Split("<button").Length - 1);
+        Assert.Equal(8, page.Split("aria-label=\"Save ").Length - 1);
         Assert.Contains("name=\"countdown_s\"", page);
 
         using var form = new FormUrlEncodedContent(new Dictionary<string, string>

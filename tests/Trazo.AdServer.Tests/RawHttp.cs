@@ -12,8 +12,9 @@ public static class RawHttp
     public sealed record Response(int Status, string Head, string Body);
 
     /// <param name="host">The Host header as sent; by default the server's own address.</param>
-    public static Task<Response> GetAsync(Uri server, string target, string? host = null) =>
-        SendAsync(server, $"GET {target} HTTP/1.1\r\nHost: {host ?? $"{server.Host}:{server.Port}"}\r\nConnection: close\r\n\r\n");
+    /// <param name="headers">More header lines, each ending in CRLF.</param>
+    public static Task<Response> GetAsync(Uri server, string target, string? host = null, string headers = "") =>
+        SendAsync(server, $"GET {target} HTTP/1.1\r\nHost: {host ?? $"{server.Host}:{server.Port}"}\r\nConnection: close\r\n{headers}\r\n");
 
     /// <summary>Sends a whole request as written and reads the answer until the server closes.</summary>
     /// <param name="connectTo">The address to connect to, on the server's port; by default the server's host.</param>

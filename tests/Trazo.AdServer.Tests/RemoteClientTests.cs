@@ -58,7 +58,7 @@ public sealed class RemoteClientTests : IDisposable
     {
         var from = OtherAddress()!;
         await using var server = await Start();
-        var before = await RawHttp.GetAsync(server.BaseAddress, "/admin/networks.json", "127.0.0.1");
+        var before = await RawHttp.GetAsync(server.BaseAddress, "/admin/networks.json", "127.0.0.1", $"X-Admin-Token: {server.AdminToken}\r\n");
         Assert.Equal(200, before.Status); // from loopback it is answered
 
         foreach (var request in Forged)
@@ -72,7 +72,7 @@ public sealed class RemoteClientTests : IDisposable
             Assert.True(response.Status == 403, $"{response.Status} for {text}");
         }
 
-        Assert.Equal(before.Body, (await RawHttp.GetAsync(server.BaseAddress, "/admin/networks.json", "127.0.0.1")).Body);
+        Assert.Equal(before.Body, (await RawHttp.GetAsync(server.BaseAddress, "/admin/networks.json", "127.0.0.1", $"X-Admin-Token: {server.AdminToken}\r\n")).Body);
         // HTTP/1.0 lets the Host out; that is refused before anything else.
         Assert.Equal(400, (await RawHttp.SendAsync(server.BaseAddress, "GET /admin/hits.json HTTP/1.0\r\n\r\n", from)).Status);
     }
@@ -91,11 +91,11 @@ public sealed class RemoteClientTests : IDisposable
         }
 
         await using var open = await Start(allowRemoteAdmin: true);
-        var hits = await RawHttp.SendAsync(open.BaseAddress, "GET /admin/hits.json HTTP/1.1\r\nHost: ads.trazo.test\r\nConnection: close\r\n\r\n", from);
+        var hits = await RawHttp.SendAsync(open.BaseAddress, $"GET /admin/hits.json HTTP/1.1\r\nHost: ads.trazo.test\r\nX-Admin-Token: {open.AdminToken}\r\nConnection: close\r\n\r\n", from);
         Assert.Equal(200, hits.Status);
         var post = await RawHttp.SendAsync(open.BaseAddress,
             "POST /admin/networks.json HTTP/1.1\r\nHost: ads.trazo.test\r\nContent-Type: application/json\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}", from);
-        Assert.Equal(403, post.Status); // the token still holds
+        Assert.Equal(401, post.Status); // sign-in still holds
     }
 
     [Theory]

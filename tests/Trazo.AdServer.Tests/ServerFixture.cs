@@ -2,14 +2,22 @@ using System.Text.Json;
 
 namespace Trazo.AdServer.Tests;
 
-/// <summary>A stand-in server on a free loopback port over a fresh SQLite file, seeded with the real seed.</summary>
+/// <summary>
+/// A stand-in server on a free loopback port over a fresh SQLite file, seeded with the real seed. Its
+/// <see cref="Http"/> client is signed in to the console, as the studio's browser is.
+/// </summary>
 public class ServerFixture : IAsyncLifetime
 {
+    public const string StudioPassword = "studio-test-password";
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "trazo-adserver-tests", Guid.NewGuid().ToString("N"));
 
     public AdServerHandle Server { get; private set; } = null!;
 
     public HttpClient Http { get; private set; } = null!;
+
+    /// <summary>The signed-in session's cookie, as a request header's value (<c>trazo_studio=...</c>).</summary>
+    public string SessionCookie { get; private set; } = "";
 
     public Uri BaseAddress => Server.BaseAddress;
 
@@ -24,7 +32,7 @@ public class ServerFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(folder);
-        var options = new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db") };
+        var options = new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), StudioPassword = StudioPassword };
         if (SeedJson is { } seed)
         {
             var seedPath = Path.Combine(folder, "seed.json");
@@ -34,7 +42,21 @@ public class ServerFixture : IAsyncLifetime
 
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         Server = await AdServerApp.StartAsync(Configure(options), timeout.Token);
-        Http = new HttpClient { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        var cookies = new System.Net.CookieContainer();
+        Http = new HttpClient(new HttpClientHandler { CookieContainer = cookies }) { BaseAddress = Server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+        await SignInAsync(Http, StudioPassword);
+        SessionCookie = cookies.GetCookieHeader(Server.BaseAddress);
+    }
+
+    /// <summary>Signs a client with cookies in through the sign-in form; returns the answer to the form's post.</summary>
+    public static async Task<HttpResponseMessage> SignInAsync(HttpClient client, string password)
+    {
+        var form = await client.GetStringAsync("console/sign-in");
+        var token = System.Text.RegularExpressions.Regex.Match(form, "name=\"sign_in_token\" value=\"([^\"]+)\"").Groups[1].Value;
+        return await client.PostAsync("console/sign-in", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["sign_in_token"] = token, ["password"] = password, ["return"] = "/console/ads",
+        }));
     }
 
     public async Task DisposeAsync()
@@ -59,7 +81,7 @@ public class ServerFixture : IAsyncLifetime
         return await Http.SendAsync(request);
     }
 
-    /// <summary>The token the admin settings page puts in its forms, read off the page as a browser has it.</summary>
+    /// <summary>The CSRF token the signed-in session's pages put in their forms, read off a page as a browser has it.</summary>
     public async Task<string> PageTokenAsync()
     {
         var page = await Http.GetStringAsync("admin/networks");

@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Http;
 using Trazo.AdServer.Endpoints;
+using Trazo.AdServer.Studio;
 
 namespace Trazo.AdServer.Admin;
 
@@ -9,10 +10,12 @@ namespace Trazo.AdServer.Admin;
 /// the endpoint: a loopback client (judged by the connection, never by the Host header) unless remote
 /// administration is set; a browser only for a top-level navigation that its own origin started (or the
 /// user typed), so a house page, though served from this origin, can neither read an admin page nor post
-/// to one; and every write with the server's <see cref="AdminToken"/>. Studio answers carry
-/// <see cref="StudioHeaders"/>. The console's sign-in, when it comes, is one more rule here.
+/// to one; then a signed-in session (its cookie) or a tool with the server's <see cref="AdminToken"/> in
+/// <c>X-Admin-Token</c>; and every write of a session with that session's CSRF token. Studio answers carry
+/// <see cref="StudioHeaders"/>. A page asked for without a session answers 401 with the sign-in form.
 /// </summary>
-internal sealed class StudioAccess(RequestDelegate next, AdminToken token, PublicAddress publicAddress, bool allowRemoteAdmin)
+internal sealed class StudioAccess(
+    RequestDelegate next, AdminToken token, StudioSessions sessions, PublicAddress publicAddress, bool allowRemoteAdmin)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -23,14 +26,62 @@ internal sealed class StudioAccess(RequestDelegate next, AdminToken token, Publi
         }
 
         StudioHeaders.Apply(context.Response);
-        var refusal = ClientRefusal(context) ?? BrowserRefusal(context.Request) ?? await TokenRefusal(context.Request);
+        context.Response.Headers.CacheControl = "no-store";
+        var refusal = ClientRefusal(context) ?? BrowserRefusal(context.Request);
+        if (refusal is null && context.GetEndpoint()?.Metadata.GetMetadata<SignInPage>() is null)
+        {
+            refusal = await SignInRefusal(context);
+        }
+
         if (refusal is { } r)
         {
+            if (r.Status == StatusCodes.Status401Unauthorized && HttpMethods.IsGet(context.Request.Method)
+                && !context.Request.Path.Value!.EndsWith(".json", StringComparison.Ordinal) && context.Request.Query["format"] != "json")
+            {
+                await SignInEndpoints.Form(context, StatusCodes.Status401Unauthorized, null);
+                return;
+            }
+
             await NetworkEndpoints.Refuse(context, r.Status, r.Message);
             return;
         }
 
         await next(context);
+    }
+
+    /// <summary>Who changed something, for the history: the signed-in studio or a tool with the token.</summary>
+    public static string Who(HttpContext context) => context.Items[WhoKey] as string ?? "studio";
+
+    /// <summary>The CSRF token the forms of this request's pages carry.</summary>
+    public static string FormToken(HttpContext context) => context.Items[FormTokenKey] as string ?? "";
+
+    private const string WhoKey = "trazo.studio.who";
+    private const string FormTokenKey = "trazo.studio.form-token";
+
+    private async Task<Refusal?> SignInRefusal(HttpContext context)
+    {
+        var request = context.Request;
+        var header = request.Headers[AdminToken.Header].ToString();
+        if (header.Length > 0 && token.Matches(header))
+        {
+            context.Items[WhoKey] = "tool (X-Admin-Token)";
+            context.Items[FormTokenKey] = token.Value;
+            return null;
+        }
+
+        if (sessions.Find(request) is { } session)
+        {
+            context.Items[WhoKey] = "studio";
+            context.Items[FormTokenKey] = session.Csrf;
+            return await TokenRefusal(request, session.Matches);
+        }
+
+        if (header.Length > 0)
+        {
+            return new Refusal(StatusCodes.Status403Forbidden, "the X-Admin-Token is neither this server's nor a session's");
+        }
+
+        return new Refusal(StatusCodes.Status401Unauthorized, "sign in first (console/sign-in), or send the server's X-Admin-Token");
     }
 
     private readonly record struct Refusal(int Status, string Message);
@@ -93,7 +144,7 @@ internal sealed class StudioAccess(RequestDelegate next, AdminToken token, Publi
         && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase)
         && a.Port == b.Port;
 
-    private async Task<Refusal?> TokenRefusal(HttpRequest request)
+    private static async Task<Refusal?> TokenRefusal(HttpRequest request, Func<string?, bool> matches)
     {
         if (!IsWrite(request.Method))
         {
@@ -113,9 +164,9 @@ internal sealed class StudioAccess(RequestDelegate next, AdminToken token, Publi
             }
         }
 
-        return token.Matches(sent)
+        return matches(sent)
             ? null
-            : new Refusal(StatusCodes.Status403Forbidden, "an admin change needs the token of the server's own admin page");
+            : new Refusal(StatusCodes.Status403Forbidden, "an admin change needs the CSRF token of the console's own page");
     }
 
     private static bool IsWrite(string method) =>

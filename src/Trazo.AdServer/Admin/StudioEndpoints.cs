@@ -13,6 +13,16 @@ internal sealed class StudioOnly
     }
 }
 
+/// <summary>Marks the sign-in endpoints: studio rules apply, but no session is asked for.</summary>
+internal sealed class SignInPage
+{
+    public static readonly SignInPage Instance = new();
+
+    private SignInPage()
+    {
+    }
+}
+
 internal static class StudioEndpoints
 {
     /// <summary>

@@ -78,14 +78,13 @@ internal static class AdRequestEndpoints
     {
         var requests = Newest(context);
         var html = HtmlEncoder.Default;
-        var page = new StringBuilder(4096);
-        page.Append(AdminPage.Head("Ad network requests"));
-        page.Append("<h1>Ad network requests</h1>\n<p>").Append(requests.Count.ToString(CultureInfo.InvariantCulture))
+        var page = Studio.ConsoleLayout.Start(context, SiteLayout.AdRequestsPage, "Ad network requests");
+        page.Append("<p>").Append(requests.Count.ToString(CultureInfo.InvariantCulture))
             .Append(" latest, newest first. <a href=\"ad-requests.json\">Same as JSON</a>, <a href=\"networks\">network settings</a>.</p>\n");
-        page.Append("<table>\n<thead><tr>");
+        page.Append("<div class=\"scroll\" tabindex=\"0\" role=\"region\" aria-label=\"Ad network requests\"><table>\n<thead><tr>");
         foreach (var column in Columns)
         {
-            page.Append("<th>").Append(html.Encode(column)).Append("</th>");
+            page.Append("<th scope=\"col\">").Append(html.Encode(column)).Append("</th>");
         }
 
         page.Append("</tr></thead>\n<tbody>\n");
@@ -106,8 +105,7 @@ internal static class AdRequestEndpoints
             page.Append("</tr>\n");
         }
 
-        page.Append("</tbody>\n</table>\n</body>\n</html>\n");
-        context.Response.ContentType = "text/html; charset=utf-8";
-        return context.Response.WriteAsync(page.ToString(), context.RequestAborted);
+        page.Append("</tbody>\n</table></div>\n");
+        return Studio.ConsoleLayout.End(context, page);
     }
 }

@@ -65,15 +65,14 @@ internal static class HitsEndpoints
     {
         var hits = context.RequestServices.GetRequiredService<HitStore>().Newest(Limit(context.Request));
         var html = HtmlEncoder.Default;
-        var page = new StringBuilder(4096);
-        page.Append(AdminPage.Head("House-ad hits"));
-        page.Append("<h1>House-ad hits</h1>\n");
+        var page = Studio.ConsoleLayout.Start(context, SiteLayout.HitsPage, "House-ad hits");
+        page.Append("");
         page.Append("<p>").Append(hits.Count.ToString(CultureInfo.InvariantCulture))
             .Append(" latest, newest first. <a href=\"hits.json\">Same as JSON</a>.</p>\n");
-        page.Append("<table>\n<thead><tr><th>#</th><th>received (UTC)</th><th>page</th>");
+        page.Append("<div class=\"scroll\" tabindex=\"0\" role=\"region\" aria-label=\"House-ad hits\"><table>\n<thead><tr><th scope=\"col\">#</th><th scope=\"col\">received (UTC)</th><th scope=\"col\">page</th>");
         foreach (var key in HouseAdHit.TrackingKeys)
         {
-            page.Append("<th>").Append(html.Encode(key)).Append("</th>");
+            page.Append("<th scope=\"col\">").Append(html.Encode(key)).Append("</th>");
         }
 
         page.Append("</tr></thead>\n<tbody>\n");
@@ -90,8 +89,7 @@ internal static class HitsEndpoints
             page.Append("</tr>\n");
         }
 
-        page.Append("</tbody>\n</table>\n</body>\n</html>\n");
-        context.Response.ContentType = "text/html; charset=utf-8";
-        return context.Response.WriteAsync(page.ToString(), context.RequestAborted);
+        page.Append("</tbody>\n</table></div>\n");
+        return Studio.ConsoleLayout.End(context, page);
     }
 }

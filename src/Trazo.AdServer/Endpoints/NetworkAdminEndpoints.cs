@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Trazo.AdServer.Admin;
 using Trazo.AdServer.Network;
+using Trazo.AdServer.Studio;
 
 namespace Trazo.AdServer.Endpoints;
 
@@ -53,7 +54,7 @@ internal static class NetworkAdminEndpoints
             return;
         }
 
-        if (await ReadBody(context) is not { } body)
+        if (await Body.ReadAtMost(context, MaxBodyBytes) is not { } body)
         {
             await NetworkEndpoints.Refuse(context, StatusCodes.Status413PayloadTooLarge, $"the body is larger than {MaxBodyBytes} bytes");
             return;
@@ -91,30 +92,6 @@ internal static class NetworkAdminEndpoints
         }
 
         await WriteSettings(context, settings);
-    }
-
-    /// <returns>The body, or null when it is larger than the limit.</returns>
-    private static async Task<byte[]?> ReadBody(HttpContext context)
-    {
-        if (context.Request.ContentLength > MaxBodyBytes)
-        {
-            return null;
-        }
-
-        using var body = new MemoryStream();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
-        {
-            if (body.Length + read > MaxBodyBytes)
-            {
-                return null;
-            }
-
-            body.Write(chunk, 0, read);
-        }
-
-        return body.ToArray();
     }
 
     private static async Task PostForm(HttpContext context)
@@ -168,11 +145,9 @@ internal static class NetworkAdminEndpoints
     private static Task Page(HttpContext context, string? error)
     {
         var settings = Store(context).Current;
-        var token = context.RequestServices.GetRequiredService<AdminToken>().Value;
         var html = HtmlEncoder.Default;
-        var page = new StringBuilder(8192);
-        page.Append(AdminPage.Head("Ad network settings"));
-        page.Append("<h1>Ad network settings</h1>\n");
+        var token = html.Encode(StudioAccess.FormToken(context));
+        var page = ConsoleLayout.Start(context, SiteLayout.NetworkSettingsPage, "Ad network settings");
         if (error is not null)
         {
             page.Append("<p class=\"error\">").Append(html.Encode(error)).Append("</p>\n");
@@ -195,23 +170,24 @@ internal static class NetworkAdminEndpoints
             }
         }
 
-        page.Append("<table>\n<thead><tr><th>network</th><th>format</th>");
+        page.Append("<div class=\"scroll\" tabindex=\"0\" role=\"region\" aria-label=\"Settings per network and format\"><table>\n<caption>Settings per network and format</caption>\n<thead><tr><th scope=\"col\">network</th><th scope=\"col\">format</th>");
         foreach (var field in SettingFields.Names)
         {
-            page.Append("<th>").Append(html.Encode(field)).Append("</th>");
+            page.Append("<th scope=\"col\">").Append(html.Encode(field)).Append("</th>");
         }
 
-        page.Append("<th></th></tr></thead>\n<tbody>\n");
+        page.Append("<th scope=\"col\">save</th></tr></thead>\n<tbody>\n");
         foreach (var network in AdNetworkCatalog.All)
         {
             foreach (var format in network.Formats)
             {
                 var id = FormId(network.Name, format);
                 var s = settings[network.Name, format];
-                page.Append("<tr><td>").Append(html.Encode(network.Name)).Append("</td><td>").Append(html.Encode(format)).Append("</td>");
-                Input(page, id, SettingFields.Fill, Number(s.Fill), "any", 1);
-                Input(page, id, SettingFields.LatencyMs, Number(s.LatencyMs), "1", SettingFields.MaxLatencyMs);
-                page.Append("<td><select form=\"").Append(id).Append("\" name=\"error\">")
+                var row = html.Encode(network.Name + " " + format);
+                page.Append("<tr><th scope=\"row\">").Append(html.Encode(network.Name)).Append("</th><td>").Append(html.Encode(format)).Append("</td>");
+                Input(page, id, row, SettingFields.Fill, Number(s.Fill), "any", 1);
+                Input(page, id, row, SettingFields.LatencyMs, Number(s.LatencyMs), "1", SettingFields.MaxLatencyMs);
+                page.Append("<td><select form=\"").Append(id).Append("\" name=\"error\" aria-label=\"error, ").Append(row).Append("\">")
                     .Append("<option value=\"\"").Append(s.Error is null ? " selected" : "").Append(">none</option>");
                 foreach (var code in SettingFields.ErrorCodes)
                 {
@@ -219,16 +195,15 @@ internal static class NetworkAdminEndpoints
                 }
 
                 page.Append("</select></td>");
-                Input(page, id, SettingFields.ShowFailRate, Number(s.ShowFailRate), "any", 1);
-                Input(page, id, SettingFields.CloseDelayS, Number(s.CloseDelayS), "1", SettingFields.MaxCloseDelayS);
-                Input(page, id, SettingFields.CountdownS, Number(s.CountdownS), "1", SettingFields.MaxCountdownS);
-                page.Append("<td><button form=\"").Append(id).Append("\">Save</button></td></tr>\n");
+                Input(page, id, row, SettingFields.ShowFailRate, Number(s.ShowFailRate), "any", 1);
+                Input(page, id, row, SettingFields.CloseDelayS, Number(s.CloseDelayS), "1", SettingFields.MaxCloseDelayS);
+                Input(page, id, row, SettingFields.CountdownS, Number(s.CountdownS), "1", SettingFields.MaxCountdownS);
+                page.Append("<td><button form=\"").Append(id).Append("\" aria-label=\"Save ").Append(row).Append("\">Save</button></td></tr>\n");
             }
         }
 
-        page.Append("</tbody>\n</table>\n</body>\n</html>\n");
-        context.Response.ContentType = "text/html; charset=utf-8";
-        return context.Response.WriteAsync(page.ToString(), context.RequestAborted);
+        page.Append("</tbody>\n</table></div>\n");
+        return ConsoleLayout.End(context, page, context.Response.StatusCode);
     }
 
     // Ids of our own catalogue names only, so they need no escaping.
@@ -236,8 +211,8 @@ internal static class NetworkAdminEndpoints
 
     private static string Number(double value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static void Input(StringBuilder page, string form, string name, string value, string step, int max) =>
-        page.Append("<td><input form=\"").Append(form).Append("\" name=\"").Append(name)
+    private static void Input(StringBuilder page, string form, string row, string name, string value, string step, int max) =>
+        page.Append("<td><input form=\"").Append(form).Append("\" name=\"").Append(name).Append("\" aria-label=\"").Append(name).Append(", ").Append(row)
             .Append("\" type=\"number\" min=\"0\" max=\"").Append(max.ToString(CultureInfo.InvariantCulture))
             .Append("\" step=\"").Append(step).Append("\" value=\"").Append(value).Append("\"></td>");
 }

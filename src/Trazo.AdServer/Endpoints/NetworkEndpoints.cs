@@ -147,13 +147,19 @@ internal static class NetworkEndpoints
     }
 
     /// <summary>A client error with <c>{"error":"..."}</c>, the message naming the field at fault.</summary>
-    internal static Task Refuse(HttpContext context, int status, string message)
+    /// <param name="field">The field refused, written beside the message when one is named.</param>
+    internal static Task Refuse(HttpContext context, int status, string message, string? field = null)
     {
         var buffer = new ArrayBufferWriter<byte>(128);
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
             json.WriteString("error", message);
+            if (field is not null)
+            {
+                json.WriteString("field", field);
+            }
+
             json.WriteEndObject();
         }
 

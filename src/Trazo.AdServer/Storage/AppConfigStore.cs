@@ -121,6 +121,18 @@ internal sealed class AppConfigStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// The answer the app's rows give inside <paramref name="transaction"/>, built as the kept answers are:
+    /// the console's preview writes a version, reads this, and rolls back.
+    /// </summary>
+    public static byte[]? BuildAnswer(SqliteTransaction transaction, int appId)
+    {
+        using var prepared = new Statements(transaction.Connection!, ownsConnection: false);
+        prepared.Join(transaction);
+        prepared.For(appId);
+        return Write(prepared, appId);
+    }
+
     private void Check()
     {
         try
@@ -285,11 +297,13 @@ internal sealed class AppConfigStore : IDisposable
     private sealed class Statements : IDisposable
     {
         private readonly SqliteConnection connection;
+        private readonly bool ownsConnection;
         private readonly List<SqliteCommand> others = [];
 
-        public Statements(SqliteConnection connection)
+        public Statements(SqliteConnection connection, bool ownsConnection = true)
         {
             this.connection = connection;
+            this.ownsConnection = ownsConnection;
             App = Prepare(AppSql);
             Gaps = Prepare(GapsSql);
             Categories = Prepare(CategoriesSql);
@@ -307,12 +321,16 @@ internal sealed class AppConfigStore : IDisposable
         public SqliteTransaction Begin()
         {
             var transaction = connection.BeginTransaction(deferred: true);
+            Join(transaction);
+            return transaction;
+        }
+
+        public void Join(SqliteTransaction transaction)
+        {
             foreach (var command in (SqliteCommand[])[App, Gaps, Categories, Placements, .. others])
             {
                 command.Transaction = transaction;
             }
-
-            return transaction;
         }
 
         public void For(int appId)
@@ -340,7 +358,10 @@ internal sealed class AppConfigStore : IDisposable
             Categories.Dispose();
             Placements.Dispose();
             others.ForEach(c => c.Dispose());
-            connection.Dispose();
+            if (ownsConnection)
+            {
+                connection.Dispose();
+            }
         }
 
         private SqliteCommand Prepare(string sql)

@@ -7,14 +7,15 @@ namespace Trazo.AdServer.Storage;
 /// ad-request tables held to a number of rows, the oldest removed first. Anyone who can reach a house page
 /// can write a hit, so without these the file grows with whatever is sent.
 /// </summary>
-internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxAdRequestRows)
+internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxAdRequestRows, int MaxReportRows = 2_000_000)
 {
     public static RecordLimits From(AdServerOptions options)
     {
         Positive(options.MaxRecordedValueLength, "the longest recorded value (--max-recorded-value-length)");
         Positive(options.MaxHitRows, "the number of house-ad hits kept (--max-hit-rows)");
         Positive(options.MaxAdRequestRows, "the number of ad requests kept (--max-ad-request-rows)");
-        return new RecordLimits(options.MaxRecordedValueLength, options.MaxHitRows, options.MaxAdRequestRows);
+        Positive(options.MaxReportRows, "the number of reports kept (--max-report-rows)");
+        return new RecordLimits(options.MaxRecordedValueLength, options.MaxHitRows, options.MaxAdRequestRows, options.MaxReportRows);
     }
 
     private static void Positive(int value, string what)

@@ -5,7 +5,7 @@ namespace Trazo.AdServer.Storage;
 /// <summary>Creates the tables on first start. Lists keep their order through a position column.</summary>
 internal static class Schema
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     private const string CreateTables = """
         CREATE TABLE IF NOT EXISTS apps (
@@ -110,7 +110,7 @@ internal static class Schema
             n INTEGER NOT NULL
         );
         INSERT OR IGNORE INTO config_changes (id, n) VALUES (1, 0);
-        """;
+        """ + Reports.ReportTables.Sql + Studio.ConsoleTables.Sql;
 
     /// <summary>The tables the configuration and campaign answers are built from.</summary>
     public static readonly string[] AnswerTables =

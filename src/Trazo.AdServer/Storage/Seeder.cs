@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Trazo.AdServer.Storage;
 
-/// <summary>Writes a validated seed into an empty database.</summary>
+/// <summary>Writes a validated seed into an empty database, and the console's edited versions over the old rows.</summary>
 internal static class Seeder
 {
     public static void Write(SqliteConnection connection, SqliteTransaction transaction, SeedData seed)
@@ -18,7 +18,7 @@ internal static class Seeder
         }
     }
 
-    private static void WriteApp(SqliteConnection connection, SqliteTransaction transaction, SeedApp app)
+    public static void WriteApp(SqliteConnection connection, SqliteTransaction transaction, SeedApp app)
     {
         Run(connection, transaction,
             "INSERT INTO apps (id, nombre, tiempo_entre_inter, variables_especiales) VALUES ($id, $nombre, $gap, $vars)",
@@ -62,7 +62,7 @@ internal static class Seeder
         }
     }
 
-    private static void WriteCampaign(SqliteConnection connection, SqliteTransaction transaction, SeedCampaign campaign)
+    public static void WriteCampaign(SqliteConnection connection, SqliteTransaction transaction, SeedCampaign campaign)
     {
         Run(connection, transaction,
             "INSERT INTO campaigns (id, id_app, nombre, prioridad, activa) VALUES ($id, $app, $nombre, $prio, $activa)",
@@ -94,6 +94,24 @@ internal static class Seeder
                 "INSERT INTO resources (campaign_id, position, id, tipo, url, plataforma) VALUES ($c, $pos, $id, $tipo, $url, $plat)",
                 ("$c", campaign.Id), ("$pos", i), ("$id", resource.Id), ("$tipo", resource.Tipo),
                 ("$url", resource.Url), ("$plat", resource.Plataforma ?? ""));
+        }
+    }
+
+    /// <summary>Removes an app with its configuration rows, before it is written again.</summary>
+    public static void DeleteApp(SqliteConnection connection, SqliteTransaction transaction, int appId)
+    {
+        foreach (var table in new[] { "placement_networks", "placements", "app_categories", "app_gaps", "apps" })
+        {
+            Run(connection, transaction, $"DELETE FROM {table} WHERE {(table == "apps" ? "id" : "app_id")} = $app", ("$app", appId));
+        }
+    }
+
+    /// <summary>Removes every campaign with its targets and resources, before the whole list is written again.</summary>
+    public static void DeleteCampaigns(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        foreach (var table in new[] { "resources", "campaign_countries", "campaign_languages", "campaign_categories", "campaigns" })
+        {
+            Run(connection, transaction, $"DELETE FROM {table}");
         }
     }
 

@@ -262,6 +262,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         public List<AdRequest> Since(long id)
         {
             using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            client.DefaultRequestHeaders.Add("X-Admin-Token", _server.AdminToken); // the studio's pages need a session or this
             var text = client.GetStringAsync(new Uri(_server.BaseAddress, "admin/ad-requests.json?limit=500")).GetAwaiter().GetResult();
             return [.. JsonDocument.Parse(text).RootElement.EnumerateArray()
                 .Select(e => new AdRequest(e.GetProperty("request_id").GetInt64(), e.GetProperty("network").GetString()!,

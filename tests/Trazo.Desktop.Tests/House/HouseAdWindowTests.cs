@@ -323,6 +323,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
     private static List<JsonElement> Hits(GameWindowRun run)
     {
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        client.DefaultRequestHeaders.Add("X-Admin-Token", run.ServerToken);
         var text = client.GetStringAsync(new Uri(run.ServerAddress, "admin/hits.json")).GetAwaiter().GetResult();
         return [.. JsonDocument.Parse(text).RootElement.EnumerateArray().Select(e => e.Clone())];
     }

@@ -14,6 +14,7 @@ namespace Trazo.Desktop.Tests.WebView;
 public sealed class AdminFromPageTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private const string StudioPassword = "studio-test-password";
 
     // Found the server's port; posts as a form would and as a script can without reading the answer.
     private const string OtherOriginPage = """
@@ -80,8 +81,12 @@ public sealed class AdminFromPageTests : IAsyncLifetime
         }
 
         await File.WriteAllTextAsync(Path.Combine(site, "publi", "htmls", "hostile.html"), HousePage);
-        _server = await AdServerApp.StartAsync(new AdServerOptions { DatabasePath = Path.Combine(_folder, "ads.db"), SiteRoot = site });
+        _server = await AdServerApp.StartAsync(new AdServerOptions
+        {
+            DatabasePath = Path.Combine(_folder, "ads.db"), SiteRoot = site, StudioPassword = StudioPassword,
+        });
         _http = new HttpClient { BaseAddress = _server.BaseAddress, Timeout = Patience };
+        _http.DefaultRequestHeaders.Add("X-Admin-Token", _server.AdminToken);
         _pages = await PageServer.StartAsync();
         _pages.Pages["/found-a-port.html"] = OtherOriginPage.Replace("{admin}", _server.BaseAddress + "admin/", StringComparison.Ordinal);
         _service = ChromiumWebViewService.Start(_host.Log, _host.DataDir, null, Environment.GetEnvironmentVariable("PATH"));
@@ -134,7 +139,10 @@ public sealed class AdminFromPageTests : IAsyncLifetime
         var view = Create();
         var page = _server.BaseAddress + SiteLayout.NetworkSettingsPage;
         view.Load(page);
-        Assert.True(await Until(() => Has("loaded:" + page)), Calls);
+        Assert.True(await Until(() => Has("loaded:" + page)), Calls); // the sign-in form, in its place
+        _calls.Clear();
+        view.EvaluateJS($"document.getElementById('password').value = '{StudioPassword}'; document.querySelector('button[type=submit]').click();");
+        Assert.True(await Until(() => Has("loaded:" + page)), Calls); // signed in, back on the page
 
         view.EvaluateJS(WebViewBridge.Send("'margin=' + getComputedStyle(document.body).marginTop"));
         Assert.True(await Until(() => Has("message:margin=24px")), Calls); // the page's own style, under its CSP

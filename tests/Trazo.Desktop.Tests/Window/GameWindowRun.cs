@@ -61,6 +61,9 @@ public sealed class GameWindowRun : IDisposable
 
     public Uri ServerAddress => _server.BaseAddress;
 
+    /// <summary>The server's token for studio tools: its admin pages answer a signed-in session or this, in X-Admin-Token.</summary>
+    public string ServerToken => _server.AdminToken;
+
     /// <summary>Keeps <paramref name="owned"/> for disposal after the game, the renderer and the game's HTTP.</summary>
     public T Own<T>(T owned) where T : IDisposable
     {

@@ -1,0 +1,124 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Trazo.AdServer.Storage;
+
+namespace Trazo.AdServer.Studio;
+
+/// <summary>
+/// The console's data pages: each a page of charts with their numbers in tables, and the same data as JSON at
+/// its <c>.json</c> twin or with <c>?format=json</c>.
+/// </summary>
+internal static class DataPages
+{
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        WriteIndented = true,
+    };
+
+    public static void MapDataPages(this RouteGroupBuilder studio)
+    {
+        Map(studio, ConsolePaths.Ads, AdsData.Read, AdsPage.Render);
+        Map(studio, ConsolePaths.Players, (c, f, r) => PlayersData.Read(c, f, r.Query["sdk"].ToString()), PlayersPage.Render);
+        Map(studio, ConsolePaths.HouseAds, HouseAdsData.Read, HouseAdsPage.Render);
+    }
+
+    private static void Map<T>(RouteGroupBuilder studio, string path, Func<SqliteConnection, ConsoleFilter, T> read,
+        Action<HttpContext, StringBuilder, T, Choices> render) =>
+        Map(studio, path, (c, f, _) => read(c, f), render);
+
+    private static void Map<T>(RouteGroupBuilder studio, string path, Func<SqliteConnection, ConsoleFilter, HttpRequest, T> read,
+        Action<HttpContext, StringBuilder, T, Choices> render)
+    {
+        studio.MapGet("/" + path, context => Answer(context, path, read, render, context.Request.Query["format"] == "json"));
+        studio.MapGet("/" + path + ".json", context => Answer(context, path, read, render, json: true));
+    }
+
+    private static async Task Answer<T>(HttpContext context, string path, Func<SqliteConnection, ConsoleFilter, HttpRequest, T> read,
+        Action<HttpContext, StringBuilder, T, Choices> render, bool json)
+    {
+        var services = context.RequestServices;
+        var filter = ConsoleFilter.Read(context.Request, services.GetRequiredService<TimeProvider>(), out var problem);
+        T data;
+        Choices choices;
+        await using (var connection = await services.GetRequiredService<AdDatabase>().OpenAsync(context.RequestAborted))
+        {
+            // One read transaction: the numbers of one page come from one state of the file.
+            using var transaction = connection.BeginTransaction(deferred: true);
+            data = read(connection, filter, context.Request);
+            choices = json ? Choices.None : Choices.Read(connection);
+            transaction.Commit();
+        }
+
+        if (json)
+        {
+            context.Response.ContentType = "application/json; charset=utf-8";
+            await JsonSerializer.SerializeAsync(context.Response.Body, data, Json, context.RequestAborted);
+            return;
+        }
+
+        var title = path switch
+        {
+            ConsolePaths.Ads => "Ads",
+            ConsolePaths.Players => "Players",
+            _ => "House ads",
+        };
+        var page = ConsoleLayout.Start(context, path, title);
+        if (problem is not null)
+        {
+            page.Append("<p class=\"error\">").Append(ConsoleLayout.Html.Encode(problem)).Append("</p>\n");
+        }
+
+        render(context, page, data, choices);
+        await ConsoleLayout.End(context, page);
+    }
+
+    /// <summary>A chart with its legend, and its numbers in a table beside it.</summary>
+    public static void ChartWithTable(StringBuilder page, string heading, string chart, string legend, Action<StringBuilder> table)
+    {
+        page.Append("<section>\n<h2>").Append(ConsoleLayout.Html.Encode(heading)).Append("</h2>\n<div class=\"grid\">\n<div class=\"chart\">\n")
+            .Append(chart).Append(legend).Append("</div>\n<div class=\"numbers\">\n");
+        table(page);
+        page.Append("</div>\n</div>\n</section>\n");
+    }
+
+    /// <summary>The link to the JSON twin of the view shown.</summary>
+    public static void JsonLink(StringBuilder page, string path, ConsoleFilter filter, string? extra = null) =>
+        page.Append("<p><a href=\"/").Append(path).Append(".json").Append(ConsoleLayout.Html.Encode(filter.Query(extra)))
+            .Append("\">The same data as JSON</a></p>\n");
+}
+
+/// <summary>The apps and countries the data knows, offered by the filters.</summary>
+internal sealed record Choices(IReadOnlyList<string> Apps, IReadOnlyList<string> Countries)
+{
+    public static readonly Choices None = new([], []);
+
+    public static Choices Read(SqliteConnection connection) => new(
+        Strings(connection, """
+            SELECT CAST(id AS TEXT) FROM apps UNION SELECT DISTINCT app FROM ad_counts UNION SELECT DISTINCT app FROM level_counts
+            UNION SELECT DISTINCT app FROM waterfall_counts ORDER BY 1
+            """),
+        Strings(connection, """
+            SELECT DISTINCT country FROM ad_counts WHERE country <> '' UNION SELECT DISTINCT country FROM level_counts WHERE country <> ''
+            UNION SELECT DISTINCT country FROM waterfall_counts WHERE country <> '' ORDER BY 1
+            """));
+
+    private static List<string> Strings(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var values = new List<string>();
+        while (reader.Read())
+        {
+            values.Add(reader.GetString(0));
+        }
+
+        return values;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+
+namespace Trazo.AdServer.Studio;
+
+/// <summary>
+/// Signed-in sessions, in memory (a restart signs everyone out). The cookie holds a random token; the server
+/// keeps only its hash, with the session's own CSRF token that its forms carry.
+/// </summary>
+internal sealed class StudioSessions(TimeProvider clock)
+{
+    public const string CookieName = "trazo_studio";
+    public static readonly TimeSpan Lifetime = TimeSpan.FromHours(12);
+
+    private readonly ConcurrentDictionary<string, StudioSession> sessions = new(StringComparer.Ordinal);
+
+    /// <summary>Starts a session and sets its cookie on the answer.</summary>
+    public StudioSession Start(HttpContext context)
+    {
+        foreach (var (key, old) in sessions)
+        {
+            if (old.Expires <= clock.GetUtcNow())
+            {
+                sessions.TryRemove(key, out _);
+            }
+        }
+
+        var token = RandomToken();
+        var session = new StudioSession(RandomToken(), clock.GetUtcNow() + Lifetime);
+        sessions[Key(token)] = session;
+        context.Response.Cookies.Append(CookieName, token, CookieOptions(context, session.Expires));
+        return session;
+    }
+
+    /// <summary>The session the request's cookie names, if it is live.</summary>
+    public StudioSession? Find(HttpRequest request)
+    {
+        if (!request.Cookies.TryGetValue(CookieName, out var token) || token.Length == 0
+            || !sessions.TryGetValue(Key(token), out var session))
+        {
+            return null;
+        }
+
+        return session.Expires > clock.GetUtcNow() ? session : null;
+    }
+
+    public void End(HttpContext context)
+    {
+        if (context.Request.Cookies.TryGetValue(CookieName, out var token))
+        {
+            sessions.TryRemove(Key(token), out _);
+        }
+
+        context.Response.Cookies.Delete(CookieName, CookieOptions(context, null));
+    }
+
+    public static CookieOptions CookieOptions(HttpContext context, DateTimeOffset? expires) => new()
+    {
+        HttpOnly = true,
+        SameSite = SameSiteMode.Strict,
+        Secure = context.Request.IsHttps,
+        Path = "/",
+        Expires = expires,
+        IsEssential = true,
+    };
+
+    public static string RandomToken() =>
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static string Key(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+}
+
+/// <summary>A signed-in session: the CSRF token its forms carry, and when it ends.</summary>
+internal sealed record StudioSession(string Csrf, DateTimeOffset Expires)
+{
+    public bool Matches(string? candidate) =>
+        candidate is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(Csrf), Encoding.UTF8.GetBytes(candidate));
+}
