@@ -2,6 +2,7 @@ using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
+using Trazo.Ui;
 
 namespace Trazo.Gameplay;
 
@@ -39,10 +40,10 @@ public sealed class PanelAnimado
 
     public static PanelAnimado Build(Game game, SceneObject? parent, string name, Vector2 cardSize)
     {
-        var layer = UiKit.Capa(game, parent, name, Color.Clear, Estilo.CapaPanel);
+        var layer = UiKit.Capa(game, parent, name, Color.Clear, Style.PanelLayer);
         layer.RaycastTarget = false;
         var root = layer.Owner;
-        var velo = UiKit.Capa(game, root, "Velo", Estilo.Velo);
+        var velo = UiKit.Capa(game, root, "Velo", Style.Veil);
         var tarjeta = UiKit.Tarjeta(game, root, "Tarjeta", UiKit.Centro, Vector2.Zero, cardSize);
         velo.Owner.SetActive(false);
         tarjeta.Owner.SetActive(false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
+using Trazo.Ui;
 
 namespace Trazo.Gameplay;
 
@@ -42,13 +43,13 @@ public sealed class SettingsPanel
     /// <summary>Builds the group under <paramref name="parent"/>, or as a root layer above the scene.</summary>
     public static SettingsPanel Build(Game game, SceneObject? parent = null)
     {
-        var layer = UiKit.Capa(game, parent, "Parametres", Color.Clear, Estilo.CapaPanel);
+        var layer = UiKit.Capa(game, parent, "Parametres", Color.Clear, Style.PanelLayer);
         layer.RaycastTarget = false;
         var root = layer.Owner;
 
         // The corner buttons come first in drawing order, so an open panel covers them.
-        var botonAjustes = UiKit.BotonIcono(game, root, "BotonAjustes", Iconos.Ajustes, UiKit.ArribaDerecha, new Vector2(-Estilo.Margen, Estilo.Margen));
-        var botonAyuda = UiKit.BotonIcono(game, root, "BotonAyuda", Iconos.Ayuda, UiKit.ArribaIzquierda, new Vector2(Estilo.Margen, Estilo.Margen));
+        var botonAjustes = UiKit.BotonIcono(game, root, "BotonAjustes", Iconos.Ajustes, UiKit.ArribaDerecha, new Vector2(-Style.Margin, Style.Margin));
+        var botonAyuda = UiKit.BotonIcono(game, root, "BotonAyuda", Iconos.Ayuda, UiKit.ArribaIzquierda, new Vector2(Style.Margin, Style.Margin));
         var ajustes = PanelAnimado.Build(game, root, "PanelAjustes", new Vector2(440, 470));
         var ayuda = PanelAnimado.Build(game, root, "PanelAyuda", new Vector2(460, 500));
         var script = root.AddComponent<parametrescript>(p =>
@@ -69,7 +70,7 @@ public sealed class SettingsPanel
         Conectar(botonAyuda, script.trueanswerbutton);
 
         var card = ajustes.Tarjeta.Owner;
-        Localizado(UiKit.Texto(game, card, "Titulo", Textos.Ajustes.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
+        Localizado(UiKit.Texto(game, card, "Titulo", Textos.Ajustes.Eng, Style.TitleSize, Style.Ink, UiKit.Arriba, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
         panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 116);
         panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 222);
         script.musicimage = UiKit.Icono(panel.BotonMusica);
@@ -77,15 +78,15 @@ public sealed class SettingsPanel
         ShowState(script);
         Conectar(panel.BotonMusica, script.musicbutton);
         Conectar(panel.BotonSonido, script.soundbutton);
-        panel.CerrarAjustes = UiKit.Boton(game, card, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Estilo.Secundario);
+        panel.CerrarAjustes = UiKit.Boton(game, card, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
         Localizado(UiKit.Etiqueta(panel.CerrarAjustes)!, Textos.Cerrar);
         Conectar(panel.CerrarAjustes, script.parametrebutton);
 
         var helpCard = ayuda.Tarjeta.Owner;
-        Localizado(UiKit.Texto(game, helpCard, "Titulo", Textos.Ayuda.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
-        var body = UiKit.Texto(game, helpCard, "Texto", Textos.AyudaTexto.Eng, Estilo.TextoCuerpo, Estilo.TintaSuave, UiKit.Arriba, new Vector2(0, 116), new Vector2(390, 260));
+        Localizado(UiKit.Texto(game, helpCard, "Titulo", Textos.Ayuda.Eng, Style.TitleSize, Style.Ink, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
+        var body = UiKit.Texto(game, helpCard, "Texto", Textos.AyudaTexto.Eng, Style.BodySize, Style.InkSoft, UiKit.Arriba, new Vector2(0, 116), new Vector2(390, 260));
         Localizado(body, Textos.AyudaTexto);
-        panel.CerrarAyuda = UiKit.Boton(game, helpCard, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Estilo.Secundario);
+        panel.CerrarAyuda = UiKit.Boton(game, helpCard, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
         Localizado(UiKit.Etiqueta(panel.CerrarAyuda)!, Textos.Cerrar);
         Conectar(panel.CerrarAyuda, script.trueanswerbutton);
         return panel;
@@ -133,13 +134,13 @@ public sealed class SettingsPanel
         var row = game.CreateObject(name, card);
         var rowLayout = row.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.FondoAlto;
-            i.CornerRadius = Estilo.RadioBoton;
+            i.Color = Style.BackgroundRaised;
+            i.CornerRadius = Style.ButtonRadius;
             i.RaycastTarget = false;
         });
         rowLayout.Place(UiKit.Arriba, new Vector2(0, top), new Vector2(380, height), new Vector2(0.5f, 0f));
-        Localizado(UiKit.Texto(game, row, "Nombre", label.Eng, Estilo.TextoSubtitulo, Estilo.Tinta, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
-        return UiKit.BotonIcono(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Estilo.Primario);
+        Localizado(UiKit.Texto(game, row, "Nombre", label.Eng, Style.SubtitleSize, Style.Ink, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
+        return UiKit.BotonIcono(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Style.Primary);
     }
 
     private static void Conectar(ButtonWidget button, Action action)

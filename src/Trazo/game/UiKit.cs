@@ -2,10 +2,11 @@ using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
+using Trazo.Ui;
 
 namespace Trazo.Gameplay;
 
-/// <summary>Builds the common pieces of the interface in the look of <see cref="Estilo"/>.</summary>
+/// <summary>Builds the common pieces of the interface in the look of <see cref="Style"/>.</summary>
 public static class UiKit
 {
     public static readonly Vector2 Centro = new(0.5f, 0.5f);
@@ -42,8 +43,8 @@ public static class UiKit
         var obj = game.CreateObject(name, parent);
         var image = obj.AddComponent<ImageWidget>(i =>
         {
-            i.Color = color ?? Estilo.Tarjeta;
-            i.CornerRadius = Estilo.RadioTarjeta;
+            i.Color = color ?? Style.Card;
+            i.CornerRadius = Style.CardRadius;
         });
         image.Place(anchor, position, size);
         return image;
@@ -67,20 +68,20 @@ public static class UiKit
 
     /// <summary>A rounded button with a centred label in the child "Etiqueta".</summary>
     public static ButtonWidget Boton(Game game, SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
-        Vector2? size = null, Color? face = null, float fontSize = Estilo.TextoBoton)
+        Vector2? size = null, Color? face = null, float fontSize = Style.ButtonTextSize)
     {
         var obj = game.CreateObject(name, parent);
         var button = obj.AddComponent<ButtonWidget>(b =>
         {
-            b.Face = face ?? Estilo.Primario;
-            b.CornerRadius = Estilo.RadioBoton;
+            b.Face = face ?? Style.Primary;
+            b.CornerRadius = Style.ButtonRadius;
         });
-        button.Place(anchor, position, size ?? new Vector2(Estilo.AnchoBoton, Estilo.AltoBoton));
+        button.Place(anchor, position, size ?? new Vector2(Style.ButtonWidth, Style.ButtonHeight));
         var text = game.CreateObject("Etiqueta", obj).AddComponent<TextWidget>(t =>
         {
             t.Text = label;
             t.FontSize = fontSize;
-            t.Color = Estilo.TintaClara;
+            t.Color = Style.InkLight;
             t.Wrap = false;
         });
         text.Stretch(inset: 8);
@@ -89,12 +90,12 @@ public static class UiKit
 
     /// <summary>A round button showing a picture (an icon) on its face.</summary>
     public static ButtonWidget BotonIcono(Game game, SceneObject parent, string name, Picture? icon, Vector2 anchor, Vector2 position,
-        float side = Estilo.LadoIcono, Color? face = null)
+        float side = Style.IconSide, Color? face = null)
     {
         var obj = game.CreateObject(name, parent);
         var button = obj.AddComponent<ButtonWidget>(b =>
         {
-            b.Face = face ?? Estilo.Secundario;
+            b.Face = face ?? Style.Secondary;
             b.CornerRadius = side / 2;
         });
         button.Place(anchor, position, new Vector2(side, side));

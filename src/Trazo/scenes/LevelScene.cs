@@ -5,6 +5,7 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
+using Trazo.Ui;
 
 namespace Trazo.Scenes;
 
@@ -62,7 +63,7 @@ public static class LevelScene
             i.Space = WidgetSpace.World;
             // Wider and taller than any window's view, whatever its shape.
             i.Size = new Vector2(200, 60);
-            i.Color = Estilo.Fondo;
+            i.Color = Style.Background;
             i.SortOrder = -100;
         });
         var tarjeta = game.CreateObject("TarjetaLogo");
@@ -71,8 +72,8 @@ public static class LevelScene
         {
             i.Space = WidgetSpace.World;
             i.Size = new Vector2(4.8f, 4.8f);
-            i.Color = Estilo.Tarjeta;
-            i.CornerRadius = Estilo.RadioTarjeta;
+            i.Color = Style.Card;
+            i.CornerRadius = Style.CardRadius;
             i.SortOrder = -50;
         });
 
@@ -88,40 +89,40 @@ public static class LevelScene
         estrellas.AddComponent<destroyparticle>();
 
         var canvas = game.CreateObject("Canvas");
-        var textLogo = UiKit.Texto(game, canvas, "Marca", "", Estilo.TextoTitulo, Estilo.Tinta,
+        var textLogo = UiKit.Texto(game, canvas, "Marca", "", Style.TitleSize, Style.Ink,
             UiKit.Arriba, new Vector2(0, 104), new Vector2(500, 72));
         textLogo.Pivot = UiKit.Arriba;
 
         var menu = UiKit.Boton(game, canvas, "BotonMenu", Idioma.Elegir(game, Textos.Menu), UiKit.ArribaIzquierda,
-            new Vector2(Estilo.Margen - 8, Estilo.Margen - 8), new Vector2(150, 60), Estilo.Secundario, Estilo.TextoPequeno);
+            new Vector2(Style.Margin - 8, Style.Margin - 8), new Vector2(150, 60), Style.Secondary, Style.SmallSize);
 
-        var truelogo = UiKit.Tarjeta(game, canvas, "Bien", UiKit.Arriba, new Vector2(0, 664), new Vector2(320, 72), Estilo.Verde);
+        var truelogo = UiKit.Tarjeta(game, canvas, "Bien", UiKit.Arriba, new Vector2(0, 664), new Vector2(320, 72), Style.Green);
         truelogo.Pivot = UiKit.Arriba;
-        var bien = UiKit.Texto(game, truelogo.Owner, "Texto", Idioma.Elegir(game, Textos.Resuelto), Estilo.TextoSubtitulo, Estilo.Tinta,
+        var bien = UiKit.Texto(game, truelogo.Owner, "Texto", Idioma.Elegir(game, Textos.Resuelto), Style.SubtitleSize, Style.Ink,
             UiKit.Centro, Vector2.Zero, Vector2.Zero);
         bien.Stretch();
         truelogo.Owner.AddComponent<SonarAlActivarse>(c => c.nombre = "solve");
         truelogo.Owner.SetActive(false);
 
-        var filaY = -(Estilo.Margen + 28);
-        var anchoFila = new Vector2(230, Estilo.AltoBoton);
+        var filaY = -(Style.Margin + 28);
+        var anchoFila = new Vector2(230, Style.ButtonHeight);
         var help = UiKit.Boton(game, canvas, "BotonPistas", Idioma.Elegir(game, MasPistas), UiKit.Abajo,
-            new Vector2(-125, filaY), anchoFila, Estilo.Secundario, Estilo.TextoCuerpo);
+            new Vector2(-125, filaY), anchoFila, Style.Secondary, Style.BodySize);
         help.Pivot = UiKit.Abajo;
         var reward = UiKit.Boton(game, canvas, "BotonAyuda", Idioma.Elegir(game, Textos.Pista), UiKit.Abajo,
-            new Vector2(125, filaY), anchoFila, Estilo.Primario, Estilo.TextoCuerpo);
+            new Vector2(125, filaY), anchoFila, Style.Primary, Style.BodySize);
         reward.Pivot = UiKit.Abajo;
         // The picture shows the hint stock; it is the button's look.
         reward.Owner.AddComponent<ImageWidget>(i =>
         {
             i.Picture = ImagenesAyuda[0];
             i.Color = Color.White;
-            i.CornerRadius = Estilo.RadioBoton;
+            i.CornerRadius = Style.ButtonRadius;
             i.PreserveAspect = false;
         });
         if (UiKit.Etiqueta(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, -12);
         var next = UiKit.Boton(game, canvas, "BotonSiguiente", Idioma.Elegir(game, Textos.Siguiente), UiKit.Abajo,
-            new Vector2(0, filaY), new Vector2(Estilo.AnchoBoton, Estilo.AltoBoton), Estilo.Primario);
+            new Vector2(0, filaY), new Vector2(Style.ButtonWidth, Style.ButtonHeight), Style.Primary);
         next.Pivot = UiKit.Abajo;
         next.Owner.SetActive(false);
 
@@ -150,20 +151,20 @@ public static class LevelScene
 
         // Music, sound and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
         var ajustes = SettingsPanel.Build(game);
-        ajustes.BotonAyuda.Place(UiKit.ArribaDerecha, new Vector2(-Estilo.Margen - Estilo.LadoIcono - 12, Estilo.Margen), ajustes.BotonAyuda.Size);
+        ajustes.BotonAyuda.Place(UiKit.ArribaDerecha, new Vector2(-Style.Margin - Style.IconSide - 12, Style.Margin), ajustes.BotonAyuda.Size);
 
         var trazo = game.CreateObject(ObjetoTrazo);
         trazo.AddComponent<LineDisplay>(l =>
         {
             l.Width = 0.14f;
-            l.Color = Estilo.Tinta;
+            l.Color = Style.Ink;
             l.SortOrder = 10;
         });
         var fallido = game.CreateObject("TrazoSoltado");
         var fade = fallido.AddComponent<StrokeFade>(f => f.line = fallido.AddComponent<LineDisplay>(l =>
         {
             l.Width = 0.14f;
-            l.Color = Estilo.Tinta;
+            l.Color = Style.Ink;
             l.SortOrder = 9;
         }));
         manager.strokeFade = fade;
@@ -209,7 +210,7 @@ public static class LevelScene
                     i.Size = new Vector2(LadoPista, LadoPista);
                     // Radii are reference pixels: half the side makes a disc.
                     i.CornerRadius = LadoPista / 2 * UiSystem.ReferenceHeight / Engine.Rendering.Camera.DefaultViewHeight;
-                    i.Color = Estilo.Acento;
+                    i.Color = Style.Accent;
                     i.SortOrder = 5;
                     i.Enabled = false;
                 });

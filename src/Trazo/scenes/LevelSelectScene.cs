@@ -3,6 +3,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes;
 
@@ -93,8 +94,8 @@ public static class LevelSelectScene
         }).Place(UiKit.Arriba, PosicionCelda(n), new Vector2(Lado, Lado), UiKit.Centro);
 
         var boton = UiKit.Boton(game, celda, "Boton", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            UiKit.Centro, Vector2.Zero, new Vector2(Lado, Lado), Estilo.Primario, n + 1 >= 100 ? Estilo.TextoCuerpo : Estilo.TextoSubtitulo);
-        boton.CornerRadius = Estilo.RadioBoton;
+            UiKit.Centro, Vector2.Zero, new Vector2(Lado, Lado), Style.Primary, n + 1 >= 100 ? Style.BodySize : Style.SubtitleSize);
+        boton.CornerRadius = Style.ButtonRadius;
         var nivel = n;
         boton.OnClick.Add(() => controlador.abrirScene(nivel));
         boton.OnClick.Add(manageraudio.Sonar("button"));
@@ -107,8 +108,8 @@ public static class LevelSelectScene
         var candado = game.CreateObject("Candado", celda);
         candado.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Apagado;
-            i.CornerRadius = Estilo.RadioBoton;
+            i.Color = Style.Muted;
+            i.CornerRadius = Style.ButtonRadius;
         });
         // A press on a lock opens nothing, but says which level opens it.
         var aviso = candado.AddComponent<ButtonWidget>();
@@ -124,28 +125,28 @@ public static class LevelSelectScene
         // A padlock drawn from rounded shapes: the shackle as a ring, the body over its lower half.
         var aro = game.CreateObject("Aro", candado).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.TintaClara;
+            i.Color = Style.InkLight;
             i.CornerRadius = 13;
             i.RaycastTarget = false;
         });
         aro.Place(UiKit.Centro, new Vector2(0, -12), new Vector2(26, 30));
         var hueco = game.CreateObject("Hueco", candado).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Apagado;
+            i.Color = Style.Muted;
             i.CornerRadius = 7;
             i.RaycastTarget = false;
         });
         hueco.Place(UiKit.Centro, new Vector2(0, -9), new Vector2(14, 24));
         var cuerpo = game.CreateObject("Cuerpo", candado).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.TintaClara;
+            i.Color = Style.InkLight;
             i.CornerRadius = 6;
             i.RaycastTarget = false;
         });
         cuerpo.Place(UiKit.Centro, new Vector2(0, 10), new Vector2(38, 28));
         var ojo = game.CreateObject("Ojo", candado).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Apagado;
+            i.Color = Style.Muted;
             i.CornerRadius = 3;
             i.RaycastTarget = false;
         });
@@ -158,7 +159,7 @@ public static class LevelSelectScene
         var cabecera = game.CreateObject("Cabecera");
         var fondo = cabecera.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.FondoAlto;
+            i.Color = Style.BackgroundRaised;
             i.SortOrder = 10;
         });
         fondo.AnchorMin = Vector2.Zero;
@@ -167,7 +168,7 @@ public static class LevelSelectScene
         fondo.Size = new Vector2(0, AltoCabecera);
         var linea = game.CreateObject("Linea", cabecera).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Apagado.WithAlpha(0.6f);
+            i.Color = Style.Muted.WithAlpha(0.6f);
             i.RaycastTarget = false;
         });
         linea.AnchorMin = new Vector2(0, 1);
@@ -175,15 +176,15 @@ public static class LevelSelectScene
         linea.Pivot = new Vector2(0.5f, 1);
         linea.Size = new Vector2(0, 2);
 
-        var volver = UiKit.Boton(game, cabecera, "Volver", Textos.Volver.Eng, new Vector2(0, 0.5f), new Vector2(Estilo.Margen, 0),
-            new Vector2(150, 68), Estilo.Secundario, Estilo.TextoCuerpo);
+        var volver = UiKit.Boton(game, cabecera, "Volver", Textos.Volver.Eng, new Vector2(0, 0.5f), new Vector2(Style.Margin, 0),
+            new Vector2(150, 68), Style.Secondary, Style.BodySize);
         volver.Pivot = new Vector2(0, 0.5f);
         LocalizarTexto.Add(UiKit.Etiqueta(volver)!, Textos.Volver);
         volver.OnClick.Add(controlador.volverSplash);
         volver.OnClick.Add(manageraudio.Sonar("button"));
 
-        var titulo = UiKit.Texto(game, cabecera, "Titulo", Textos.Niveles.Eng, Estilo.TextoTitulo, Estilo.Tinta, new Vector2(1, 0.5f),
-            new Vector2(-Estilo.Margen, 0), new Vector2(300, 60), TextAlign.Right);
+        var titulo = UiKit.Texto(game, cabecera, "Titulo", Textos.Niveles.Eng, Style.TitleSize, Style.Ink, new Vector2(1, 0.5f),
+            new Vector2(-Style.Margin, 0), new Vector2(300, 60), TextAlign.Right);
         titulo.Pivot = new Vector2(1, 0.5f);
         LocalizarTexto.Add(titulo, Textos.Niveles);
     }

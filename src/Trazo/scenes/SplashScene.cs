@@ -4,6 +4,7 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
+using Trazo.Ui;
 
 namespace Trazo.Scenes;
 
@@ -43,18 +44,18 @@ public static class SplashScene
         var controlador = game.CreateObject("SplashController").AddComponent<SplashController>(s => s.plataforma = platform);
 
         var jugar = UiKit.Boton(game, escena, "Jugar", Textos.Jugar.Eng, UiKit.Arriba, new Vector2(0, ArribaJugar),
-            new Vector2(AnchoEntrada * 2 + Hueco, AltoJugar), Estilo.Primario, fontSize: 40);
+            new Vector2(AnchoEntrada * 2 + Hueco, AltoJugar), Style.Primary, fontSize: 40);
         jugar.Pivot = new Vector2(0.5f, 0);
         Conectar(jugar, Textos.Jugar, controlador.avanzarScene);
 
         (Texto Texto, Action Accion, Color Cara)[] entradas =
         [
-            (Textos.Ajustes, controlador.abrirSetings, Estilo.Secundario),
-            (Textos.Compartir, controlador.shareApp, Estilo.Secundario),
-            (Textos.Valorar, controlador.rateUs, Estilo.Acento),
-            (Textos.MasJuegos, controlador.moreApss, Estilo.Acento),
-            (Textos.Privacidad, controlador.privacy, Estilo.TintaSuave),
-            (Textos.AjustesAnuncios, controlador.adSetings, Estilo.TintaSuave),
+            (Textos.Ajustes, controlador.abrirSetings, Style.Secondary),
+            (Textos.Compartir, controlador.shareApp, Style.Secondary),
+            (Textos.Valorar, controlador.rateUs, Style.Accent),
+            (Textos.MasJuegos, controlador.moreApss, Style.Accent),
+            (Textos.Privacidad, controlador.privacy, Style.InkSoft),
+            (Textos.AjustesAnuncios, controlador.adSetings, Style.InkSoft),
         ];
         for (var i = 0; i < entradas.Length; i++)
         {
@@ -64,7 +65,7 @@ public static class SplashScene
             var x = (columna == 0 ? -1 : 1) * (AnchoEntrada + Hueco) / 2;
             var y = ArribaJugar + AltoJugar + BajoJugar + fila * (AltoEntrada + Hueco);
             var boton = UiKit.Boton(game, escena, "Entrada" + i, texto.Eng, UiKit.Arriba, new Vector2(x, y),
-                new Vector2(AnchoEntrada, AltoEntrada), cara, Estilo.TextoCuerpo);
+                new Vector2(AnchoEntrada, AltoEntrada), cara, Style.BodySize);
             boton.Pivot = new Vector2(0.5f, 0);
             Conectar(boton, texto, accion);
         }
@@ -89,14 +90,14 @@ public static class SplashScene
     /// <summary>The settings panel: music and sound switches over a dimmed backdrop, hidden until asked for.</summary>
     private static SceneObject PanelAjustes(Game game, SplashController controlador)
     {
-        var capa = UiKit.Capa(game, null, "MenuSettings", Color.Clear, Estilo.CapaPanel);
+        var capa = UiKit.Capa(game, null, "MenuSettings", Color.Clear, Style.PanelLayer);
         var panel = capa.Owner;
-        var velo = UiKit.Capa(game, panel, "Velo", Estilo.Velo);
+        var velo = UiKit.Capa(game, panel, "Velo", Style.Veil);
         // A tap beside the card closes the panel as its close button does.
         velo.Owner.AddComponent<ButtonWidget>().OnClick.Add(controlador.cerrarSetings);
 
         var tarjeta = UiKit.Tarjeta(game, panel, "Tarjeta", UiKit.Centro, Vector2.Zero, new Vector2(440, 480)).Owner;
-        var titulo = UiKit.Texto(game, tarjeta, "Titulo", Textos.Ajustes.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba,
+        var titulo = UiKit.Texto(game, tarjeta, "Titulo", Textos.Ajustes.Eng, Style.TitleSize, Style.Ink, UiKit.Arriba,
             new Vector2(0, 36), new Vector2(380, 60));
         titulo.Pivot = new Vector2(0.5f, 0);
         LocalizarTexto.Add(titulo, Textos.Ajustes);
@@ -119,7 +120,7 @@ public static class SplashScene
         musica.OnClick.Add(manageraudio.Sonar("button"));
         sonido.OnClick.Add(manageraudio.Sonar("button"));
 
-        var cerrar = UiKit.Boton(game, tarjeta, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -34), new Vector2(300, 76), Estilo.Secundario);
+        var cerrar = UiKit.Boton(game, tarjeta, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -34), new Vector2(300, 76), Style.Secondary);
         cerrar.Pivot = new Vector2(0.5f, 1);
         Conectar(cerrar, Textos.Cerrar, controlador.cerrarSetings);
 
@@ -130,7 +131,7 @@ public static class SplashScene
     /// <summary>A sheet of paper over the menu that fades away as the scene opens, then hides itself.</summary>
     private static void Cortina(Game game)
     {
-        var capa = UiKit.Capa(game, null, "Cortina", Estilo.Fondo, Estilo.CapaToast - 1);
+        var capa = UiKit.Capa(game, null, "Cortina", Style.Background, Style.ToastLayer - 1);
         capa.RaycastTarget = false;
         var cierre = capa.Owner.AddComponent<closiit>();
         capa.Owner.AddComponent<Animator>().AddState(new AnimatorState("Desvanecer", 0.35f, (_, t) =>

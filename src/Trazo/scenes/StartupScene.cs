@@ -4,6 +4,7 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
+using Trazo.Ui;
 
 namespace Trazo.Scenes;
 
@@ -27,7 +28,7 @@ public static class StartupScene
         var pista = game.CreateObject("Progreso", fondo);
         var pistaImagen = pista.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Apagado.WithAlpha(0.45f);
+            i.Color = Style.Muted.WithAlpha(0.45f);
             i.CornerRadius = 9;
             i.RaycastTarget = false;
         });
@@ -36,7 +37,7 @@ public static class StartupScene
         var relleno = game.CreateObject("Relleno", pista);
         var rellenoImagen = relleno.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Primario;
+            i.Color = Style.Primary;
             i.CornerRadius = 9;
             i.RaycastTarget = false;
         });
@@ -47,7 +48,7 @@ public static class StartupScene
             b.relleno = rellenoImagen;
             b.anchoPista = ancho;
         });
-        var texto = UiKit.Texto(game, fondo, "Cargando", Cargando.Eng, Estilo.TextoCuerpo, Estilo.TintaSuave,
+        var texto = UiKit.Texto(game, fondo, "Cargando", Cargando.Eng, Style.BodySize, Style.InkSoft,
             UiKit.Centro, new Vector2(0, 250), new Vector2(400, 40));
         LocalizarTexto.Add(texto, Cargando);
 
@@ -59,16 +60,16 @@ public static class StartupScene
     /// <summary>The game's name as a word mark with its tagline, top edge at <paramref name="arriba"/>.</summary>
     public static void Titulo(Game game, SceneObject parent, float arriba)
     {
-        var marca = UiKit.Texto(game, parent, "Titulo", "Trazo", 112, Estilo.Tinta, UiKit.Arriba, new Vector2(0, arriba), new Vector2(480, 130));
+        var marca = UiKit.Texto(game, parent, "Titulo", "Trazo", 112, Style.Ink, UiKit.Arriba, new Vector2(0, arriba), new Vector2(480, 130));
         marca.Wrap = false;
         var trazo = game.CreateObject("Subrayado", parent).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Primario;
+            i.Color = Style.Primary;
             i.CornerRadius = 7;
             i.RaycastTarget = false;
         });
         trazo.Place(UiKit.Arriba, new Vector2(0, arriba + 132), new Vector2(190, 14));
-        var lema = UiKit.Texto(game, parent, "Lema", Textos.Lema.Eng, Estilo.TextoSubtitulo, Estilo.TintaSuave, UiKit.Arriba,
+        var lema = UiKit.Texto(game, parent, "Lema", Textos.Lema.Eng, Style.SubtitleSize, Style.InkSoft, UiKit.Arriba,
             new Vector2(0, arriba + 166), new Vector2(480, 50));
         LocalizarTexto.Add(lema, Textos.Lema);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
+using Trazo.Ui;
 
 namespace Trazo.Gameplay.Dialogs;
 
@@ -64,7 +65,7 @@ public static class PlantillasDialogo
     {
         var size = new Vector2(190, 80);
         var yes = UiKit.Boton(game, card, "BotonSi", Textos.Si.Eng, UiKit.Abajo, new Vector2(-105, -30), size);
-        var no = UiKit.Boton(game, card, "BotonNo", Textos.No.Eng, UiKit.Abajo, new Vector2(105, -30), size, Estilo.Secundario);
+        var no = UiKit.Boton(game, card, "BotonNo", Textos.No.Eng, UiKit.Abajo, new Vector2(105, -30), size, Style.Secondary);
         // The click sound needs no reference into the template, so copies may share it.
         yes.OnClick.Add(manageraudio.Sonar("button"));
         no.OnClick.Add(manageraudio.Sonar("button"));
@@ -85,15 +86,15 @@ public static class PlantillasDialogo
         root.AddComponent<ImageWidget>(i =>
         {
             i.Color = Color.Clear;
-            i.SortOrder = Estilo.CapaDialogo;
+            i.SortOrder = Style.DialogLayer;
         }).Stretch();
-        var velo = UiKit.Capa(game, root, "Velo", Estilo.Velo);
+        var velo = UiKit.Capa(game, root, "Velo", Style.Veil);
         velo.Alpha = 0;
         velo.RaycastTarget = false;
         var card = UiKit.Tarjeta(game, root, "Tarjeta", UiKit.Centro, Vector2.Zero, TamanoTarjeta);
         card.Alpha = 0;
-        UiKit.Texto(game, card.Owner, "Titulo", "", Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60));
-        UiKit.Texto(game, card.Owner, "Mensaje", "", Estilo.TextoCuerpo, Estilo.TintaSuave, UiKit.Arriba, new Vector2(0, 112), new Vector2(400, 130));
+        UiKit.Texto(game, card.Owner, "Titulo", "", Style.TitleSize, Style.Ink, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60));
+        UiKit.Texto(game, card.Owner, "Mensaje", "", Style.BodySize, Style.InkSoft, UiKit.Arriba, new Vector2(0, 112), new Vector2(400, 130));
         UiKit.Capa(game, root, "Bloqueo", Color.Clear);
 
         var hide = new AnimatorState("Hiding", TiempoOcultar, (a, t) => Pose(a, 1 - Curvas.Entrada(t), bloquear: true));

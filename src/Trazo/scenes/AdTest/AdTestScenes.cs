@@ -6,6 +6,7 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
+using Trazo.Ui;
 
 namespace Trazo.Scenes.AdTest;
 
@@ -88,7 +89,7 @@ public static class AdTestScenes
         IdentitySetup.Create(game, platform);
 
         var fondo = Fondo(game, SceneNames.AdTestStartup);
-        UiKit.Texto(game, fondo, "Espera", Idioma.Elegir(game, TextosPrueba.EsperandoAnuncio), Estilo.TextoCuerpo, Estilo.TintaSuave,
+        UiKit.Texto(game, fondo, "Espera", Idioma.Elegir(game, TextosPrueba.EsperandoAnuncio), Style.BodySize, Style.InkSoft,
             UiKit.Arriba, new Vector2(0, 200), new Vector2(480, 60));
         game.CreateObject("InitPubli").AddComponent<InitPubli>();
     }
@@ -98,11 +99,11 @@ public static class AdTestScenes
         var fondo = Fondo(game, SceneNames.SampleScene);
         var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
 
-        var monedas = UiKit.Texto(game, fondo, "Coins", "Coins: 0", Estilo.TextoCuerpo, Estilo.Tinta,
+        var monedas = UiKit.Texto(game, fondo, "Coins", "Coins: 0", Style.BodySize, Style.Ink,
             UiKit.ArribaDerecha, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
         var recompensa = Boton(game, fondo, "BotonRecompensa", new Texto(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, ancho: 504);
         recompensa.Owner.GetComponentInChildren<TextWidget>()!.Wrap = true;
-        recompensa.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Estilo.TextoPequeno;
+        recompensa.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Style.SmallSize;
         // Shown once a network reports a rewarded ad ready.
         recompensa.Owner.SetActive(false);
         monedas.Owner.AddComponent<CoinsController>(c => c.botonRecompensa = recompensa.Owner);
@@ -114,10 +115,10 @@ public static class AdTestScenes
         Boton(game, fondo, "Incentivado", TextosPrueba.Incentivado0, 2, 0, test.LlamarIncentivado);
         Boton(game, fondo, "CargarIncentivados", TextosPrueba.CargarIncentivados, 2, 1, ControladorIncentivado.recargarIncentivados);
         Boton(game, fondo, "CargaDeApp", TextosPrueba.AnuncioInicial, 3, 0, test.LlamarCargaDeApp);
-        Boton(game, fondo, "PasarEscena", IrA(SceneNames.SampleScene_1), 3, 1, test.PasarEscena, Estilo.Secundario);
-        Boton(game, fondo, "PanelBannerUnity", TextosPrueba.PanelBannerUnity, 5, 0, () => PanelesUnity.Abrir(0), Estilo.Secundario);
-        Boton(game, fondo, "PanelInterUnity", TextosPrueba.PanelInterUnity, 5, 1, () => PanelesUnity.Abrir(1), Estilo.Secundario);
-        Boton(game, fondo, "PanelIncentivadoUnity", TextosPrueba.PanelIncentivadoUnity, 6, 0, () => PanelesUnity.Abrir(2), Estilo.Secundario);
+        Boton(game, fondo, "PasarEscena", IrA(SceneNames.SampleScene_1), 3, 1, test.PasarEscena, Style.Secondary);
+        Boton(game, fondo, "PanelBannerUnity", TextosPrueba.PanelBannerUnity, 5, 0, () => PanelesUnity.Abrir(0), Style.Secondary);
+        Boton(game, fondo, "PanelInterUnity", TextosPrueba.PanelInterUnity, 5, 1, () => PanelesUnity.Abrir(1), Style.Secondary);
+        Boton(game, fondo, "PanelIncentivadoUnity", TextosPrueba.PanelIncentivadoUnity, 6, 0, () => PanelesUnity.Abrir(2), Style.Secondary);
     }
 
     private static void ConstruirSampleScene1(Game game)
@@ -128,13 +129,13 @@ public static class AdTestScenes
         Boton(game, fondo, "Banner", TextosPrueba.Banner0, 0, 1, test.LlamarBanner);
         Boton(game, fondo, "Incentivado", TextosPrueba.Incentivado0, 1, 0, test.LlamarIncentivado);
         Boton(game, fondo, "OcultarBanner", TextosPrueba.OcultarBanners, 1, 1, test.OcultarBanner);
-        Boton(game, fondo, "PasarEscena1", IrA(SceneNames.SampleScene), 2, 0, test.PasarEscena1, Estilo.Secundario);
+        Boton(game, fondo, "PasarEscena1", IrA(SceneNames.SampleScene), 2, 0, test.PasarEscena1, Style.Secondary);
     }
 
     private static SceneObject Fondo(Game game, string titulo)
     {
-        var fondo = UiKit.Capa(game, null, "Pantalla", Estilo.Fondo, CapaPantalla).Owner;
-        UiKit.Texto(game, fondo, "Titulo", titulo, Estilo.TextoSubtitulo, Estilo.Tinta,
+        var fondo = UiKit.Capa(game, null, "Pantalla", Style.Background, CapaPantalla).Owner;
+        UiKit.Texto(game, fondo, "Titulo", titulo, Style.SubtitleSize, Style.Ink,
             UiKit.ArribaIzquierda, new Vector2(20, 12), new Vector2(300, 48), TextAlign.Left);
         return fondo;
     }
@@ -150,7 +151,7 @@ public static class AdTestScenes
         var tam = ancho > 0 ? TamBoton with { X = ancho } : TamBoton;
         var x = 18 + columna * (TamBoton.X + 12);
         var boton = UiKit.Boton(game, padre, nombre, etiqueta, UiKit.ArribaIzquierda, new Vector2(x, 70 + fila * 72), tam, cara,
-            Estilo.TextoPequeno);
+            Style.SmallSize);
         boton.OnClick.Add(accion);
         return boton;
     }

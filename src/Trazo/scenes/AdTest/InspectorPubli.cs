@@ -5,6 +5,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes.AdTest;
 
@@ -57,19 +58,19 @@ public sealed class InspectorPubli : Component
         raiz.KeepAcrossScenes();
         var fondo = raiz.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Tinta.WithAlpha(0.94f);
+            i.Color = Style.Ink.WithAlpha(0.94f);
             i.CornerRadius = 16;
             i.SortOrder = AdTestScenes.CapaInspector;
         });
         // Until the first frame places it: the bottom of the screen, above the banner strip.
         fondo.Place(UiKit.Abajo, new Vector2(0, -96), new Vector2(Ancho, Cabecera + 15 * AltoFila + Pie));
-        var titulo = UiKit.Texto(game, raiz, "Cabecera", "", Estilo.TextoPequeno, Estilo.Acento,
+        var titulo = UiKit.Texto(game, raiz, "Cabecera", "", Style.SmallSize, Style.Accent,
             UiKit.ArribaIzquierda, new Vector2(14, 8), new Vector2(Ancho - 28, 30), TextAlign.Left);
         titulo.Wrap = false;
         var filas = new List<TextWidget>();
         for (var i = 0; i < FilasMaximas; i++)
         {
-            var fila = UiKit.Texto(game, raiz, "Fila " + i, "", 19, Estilo.TintaClara,
+            var fila = UiKit.Texto(game, raiz, "Fila " + i, "", 19, Style.InkLight,
                 UiKit.ArribaIzquierda, new Vector2(14, Cabecera + i * AltoFila), new Vector2(Ancho - 28, AltoFila), TextAlign.Left);
             fila.Wrap = false;
             filas.Add(fila);
@@ -212,7 +213,7 @@ public sealed class InspectorPubli : Component
             else
             {
                 fila.Text = i == 0 && lineas.Count == 0 ? Idioma.Elegir(Game, TextosPrueba.SinPeticiones) : "";
-                fila.Color = Estilo.Apagado;
+                fila.Color = Style.Muted;
             }
         }
     }

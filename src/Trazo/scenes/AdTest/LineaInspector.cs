@@ -2,13 +2,14 @@ using Trazo.Ads.Core;
 using Trazo.Engine;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes.AdTest;
 
 /// <summary>One text row of the ad inspector, in the system language.</summary>
 public sealed record LineaInspector(string Texto, Color Color)
 {
-    private static readonly Color Cabecera = Estilo.TintaClara;
+    private static readonly Color Cabecera = Style.InkLight;
     private static readonly Color Bien = Color.Hex("#7BE0A0");
     private static readonly Color Pasa = Color.Hex("#F2C879");
     private static readonly Color Mal = Color.Hex("#FF8A70");

@@ -5,6 +5,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes.AdTest;
 
@@ -24,10 +25,10 @@ public static class PanelesUnity
         for (var i = 0; i < Nombres.Length; i++)
         {
             var panel = UiKit.Tarjeta(game, red, Nombres[i], UiKit.Abajo, new Vector2(0, -140 - i * 10), new Vector2(460, 150)).Owner;
-            panel.GetComponent<ImageWidget>()!.SortOrder = Estilo.CapaPanel;
-            UiKit.Texto(game, panel, "Titulo", Idioma.Elegir(game, Titulos[i]), Estilo.TextoCuerpo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 14), new Vector2(420, 40));
-            var cerrar = UiKit.Boton(game, panel, "Cerrar", Idioma.Elegir(game, Textos.Cerrar), UiKit.Abajo, new Vector2(0, -14), new Vector2(180, 56), Estilo.Secundario,
-                Estilo.TextoPequeno);
+            panel.GetComponent<ImageWidget>()!.SortOrder = Style.PanelLayer;
+            UiKit.Texto(game, panel, "Titulo", Idioma.Elegir(game, Titulos[i]), Style.BodySize, Style.Ink, UiKit.Arriba, new Vector2(0, 14), new Vector2(420, 40));
+            var cerrar = UiKit.Boton(game, panel, "Cerrar", Idioma.Elegir(game, Textos.Cerrar), UiKit.Abajo, new Vector2(0, -14), new Vector2(180, 56), Style.Secondary,
+                Style.SmallSize);
             Action accion = i == 0 ? () => Adaptador()?.ocultarBannerEditorTests() : () => Adaptador()?.cerrarInterEditorTests();
             cerrar.OnClick.Add(accion);
             panel.SetActive(false);
