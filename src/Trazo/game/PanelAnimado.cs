@@ -40,11 +40,11 @@ public sealed class PanelAnimado
 
     public static PanelAnimado Build(Game game, SceneObject? parent, string name, Vector2 cardSize)
     {
-        var layer = UiKit.Capa(game, parent, name, Color.Clear, Style.PanelLayer);
+        var layer = UiKit.Layer(game, parent, name, Color.Clear, Style.PanelLayer);
         layer.RaycastTarget = false;
         var root = layer.Owner;
-        var velo = UiKit.Capa(game, root, "Velo", Style.Veil);
-        var tarjeta = UiKit.Tarjeta(game, root, "Tarjeta", UiKit.Centro, Vector2.Zero, cardSize);
+        var velo = UiKit.Layer(game, root, "Velo", Style.Veil);
+        var tarjeta = UiKit.Card(game, root, "Tarjeta", UiKit.Center, Vector2.Zero, cardSize);
         velo.Owner.SetActive(false);
         tarjeta.Owner.SetActive(false);
 

@@ -43,13 +43,13 @@ public sealed class SettingsPanel
     /// <summary>Builds the group under <paramref name="parent"/>, or as a root layer above the scene.</summary>
     public static SettingsPanel Build(Game game, SceneObject? parent = null)
     {
-        var layer = UiKit.Capa(game, parent, "Parametres", Color.Clear, Style.PanelLayer);
+        var layer = UiKit.Layer(game, parent, "Parametres", Color.Clear, Style.PanelLayer);
         layer.RaycastTarget = false;
         var root = layer.Owner;
 
         // The corner buttons come first in drawing order, so an open panel covers them.
-        var botonAjustes = UiKit.BotonIcono(game, root, "BotonAjustes", Iconos.Ajustes, UiKit.ArribaDerecha, new Vector2(-Style.Margin, Style.Margin));
-        var botonAyuda = UiKit.BotonIcono(game, root, "BotonAyuda", Iconos.Ayuda, UiKit.ArribaIzquierda, new Vector2(Style.Margin, Style.Margin));
+        var botonAjustes = UiKit.IconButton(game, root, "BotonAjustes", Iconos.Ajustes, UiKit.TopRight, new Vector2(-Style.Margin, Style.Margin));
+        var botonAyuda = UiKit.IconButton(game, root, "BotonAyuda", Iconos.Ayuda, UiKit.TopLeft, new Vector2(Style.Margin, Style.Margin));
         var ajustes = PanelAnimado.Build(game, root, "PanelAjustes", new Vector2(440, 470));
         var ayuda = PanelAnimado.Build(game, root, "PanelAyuda", new Vector2(460, 500));
         var script = root.AddComponent<parametrescript>(p =>
@@ -70,24 +70,24 @@ public sealed class SettingsPanel
         Conectar(botonAyuda, script.trueanswerbutton);
 
         var card = ajustes.Tarjeta.Owner;
-        Localizado(UiKit.Texto(game, card, "Titulo", Textos.Ajustes.Eng, Style.TitleSize, Style.Ink, UiKit.Arriba, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
+        Localizado(UiKit.Text(game, card, "Titulo", Textos.Ajustes.Eng, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
         panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 116);
         panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 222);
-        script.musicimage = UiKit.Icono(panel.BotonMusica);
-        script.soundimage = UiKit.Icono(panel.BotonSonido);
+        script.musicimage = UiKit.Icon(panel.BotonMusica);
+        script.soundimage = UiKit.Icon(panel.BotonSonido);
         ShowState(script);
         Conectar(panel.BotonMusica, script.musicbutton);
         Conectar(panel.BotonSonido, script.soundbutton);
-        panel.CerrarAjustes = UiKit.Boton(game, card, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
-        Localizado(UiKit.Etiqueta(panel.CerrarAjustes)!, Textos.Cerrar);
+        panel.CerrarAjustes = UiKit.Button(game, card, "Cerrar", Textos.Cerrar.Eng, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        Localizado(UiKit.Label(panel.CerrarAjustes)!, Textos.Cerrar);
         Conectar(panel.CerrarAjustes, script.parametrebutton);
 
         var helpCard = ayuda.Tarjeta.Owner;
-        Localizado(UiKit.Texto(game, helpCard, "Titulo", Textos.Ayuda.Eng, Style.TitleSize, Style.Ink, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
-        var body = UiKit.Texto(game, helpCard, "Texto", Textos.AyudaTexto.Eng, Style.BodySize, Style.InkSoft, UiKit.Arriba, new Vector2(0, 116), new Vector2(390, 260));
+        Localizado(UiKit.Text(game, helpCard, "Titulo", Textos.Ayuda.Eng, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
+        var body = UiKit.Text(game, helpCard, "Texto", Textos.AyudaTexto.Eng, Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 116), new Vector2(390, 260));
         Localizado(body, Textos.AyudaTexto);
-        panel.CerrarAyuda = UiKit.Boton(game, helpCard, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
-        Localizado(UiKit.Etiqueta(panel.CerrarAyuda)!, Textos.Cerrar);
+        panel.CerrarAyuda = UiKit.Button(game, helpCard, "Cerrar", Textos.Cerrar.Eng, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        Localizado(UiKit.Label(panel.CerrarAyuda)!, Textos.Cerrar);
         Conectar(panel.CerrarAyuda, script.trueanswerbutton);
         return panel;
     }
@@ -138,9 +138,9 @@ public sealed class SettingsPanel
             i.CornerRadius = Style.ButtonRadius;
             i.RaycastTarget = false;
         });
-        rowLayout.Place(UiKit.Arriba, new Vector2(0, top), new Vector2(380, height), new Vector2(0.5f, 0f));
-        Localizado(UiKit.Texto(game, row, "Nombre", label.Eng, Style.SubtitleSize, Style.Ink, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
-        return UiKit.BotonIcono(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Style.Primary);
+        rowLayout.Place(UiKit.Top, new Vector2(0, top), new Vector2(380, height), new Vector2(0.5f, 0f));
+        Localizado(UiKit.Text(game, row, "Nombre", label.Eng, Style.SubtitleSize, Style.Ink, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
+        return UiKit.IconButton(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Style.Primary);
     }
 
     private static void Conectar(ButtonWidget button, Action action)

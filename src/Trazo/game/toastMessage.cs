@@ -74,7 +74,7 @@ public class toastMessage : Component
             i.SortOrder = Style.ToastLayer;
             i.Visible = false;
         });
-        pill.Place(UiKit.Abajo, new Vector2(0, -bottomOffset), new Vector2(460, 84), new Vector2(0.5f, 1f));
+        pill.Place(UiKit.Bottom, new Vector2(0, -bottomOffset), new Vector2(460, 84), new Vector2(0.5f, 1f));
         var text = game.CreateObject("Texto", root).AddComponent<TextWidget>(t =>
         {
             t.FontSize = Style.BodySize;

@@ -28,7 +28,7 @@ public static class Backdrop
             i.RaycastTarget = false;
         });
         papel.AddComponent<NotDestroy>();
-        var capa = UiKit.Capa(game, null, "Escena", Color.Clear);
+        var capa = UiKit.Layer(game, null, "Escena", Color.Clear);
         capa.RaycastTarget = false;
         return capa.Owner;
     }

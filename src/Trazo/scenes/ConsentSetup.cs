@@ -52,22 +52,22 @@ public static class ConsentSetup
         if (InGDPRPopup.esta is { IsDestroyed: false } existente) return existente;
         if (game.FindComponent<InGDPRPopup>() is { IsDestroyed: false } sinEmpezar) return sinEmpezar;
 
-        var raiz = UiKit.Capa(game, null, Nombre, Color.Clear, Capa);
+        var raiz = UiKit.Layer(game, null, Nombre, Color.Clear, Capa);
         raiz.RaycastTarget = false;
         raiz.Owner.KeepAcrossScenes();
 
         // Child 0: the panel. Its veil takes every press around the card, so the game below waits.
-        var panel = UiKit.Capa(game, raiz.Owner, "Panel", Style.Veil).Owner;
+        var panel = UiKit.Layer(game, raiz.Owner, "Panel", Style.Veil).Owner;
         // Answered with its buttons only: the back key must not reach the scene under it.
         panel.AddComponent<BackKeyHolder>();
         var filas = Math.Max(redes, 0);
         var alto = 544 + filas * (AltoFila + 8);
-        var tarjeta = UiKit.Tarjeta(game, panel, "Tarjeta", UiKit.Centro, Vector2.Zero, new Vector2(AnchoTarjeta, alto)).Owner;
+        var tarjeta = UiKit.Card(game, panel, "Tarjeta", UiKit.Center, Vector2.Zero, new Vector2(AnchoTarjeta, alto)).Owner;
 
-        var texto = UiKit.Texto(game, tarjeta, "TextoGeneral", TextoGeneral, 19, Style.Ink, UiKit.Arriba,
+        var texto = UiKit.Text(game, tarjeta, "TextoGeneral", TextoGeneral, 19, Style.Ink, UiKit.Top,
             new Vector2(0, 28), new Vector2(AnchoTarjeta - 2 * Style.Margin, 300), TextAlign.Left);
         texto.Pivot = new Vector2(0.5f, 0);
-        var pregunta = UiKit.Texto(game, tarjeta, "Pregunta", TextoPregunta, Style.BodySize, Style.Ink, UiKit.Arriba,
+        var pregunta = UiKit.Text(game, tarjeta, "Pregunta", TextoPregunta, Style.BodySize, Style.Ink, UiKit.Top,
             new Vector2(0, 336), new Vector2(AnchoTarjeta - 2 * Style.Margin, 70));
         pregunta.Pivot = new Vector2(0.5f, 0);
 
@@ -77,22 +77,22 @@ public static class ConsentSetup
             i.Color = Color.Clear;
             i.RaycastTarget = false;
         });
-        marco.Place(UiKit.Arriba, new Vector2(0, 416), new Vector2(AnchoTarjeta - 2 * Style.Margin, filas * (AltoFila + 8)), new Vector2(0.5f, 0));
+        marco.Place(UiKit.Top, new Vector2(0, 416), new Vector2(AnchoTarjeta - 2 * Style.Margin, filas * (AltoFila + 8)), new Vector2(0.5f, 0));
         for (var i = 0; i < filas; i++)
         {
-            var fila = UiKit.Boton(game, links, "Link" + i, "", UiKit.Arriba, new Vector2(0, i * (AltoFila + 8)),
+            var fila = UiKit.Button(game, links, "Link" + i, "", UiKit.Top, new Vector2(0, i * (AltoFila + 8)),
                 new Vector2(AnchoTarjeta - 2 * Style.Margin, AltoFila), Style.BackgroundRaised, Style.SmallSize);
             fila.Pivot = new Vector2(0.5f, 0);
-            UiKit.Etiqueta(fila)!.Color = Style.Secondary;
+            UiKit.Label(fila)!.Color = Style.Secondary;
             fila.OnClick.Add(manageraudio.Sonar("button"));
             fila.Owner.SetActive(false);
         }
 
         const float anchoRespuesta = (AnchoTarjeta - 3 * Style.Margin) / 2;
-        var rechazar = UiKit.Boton(game, tarjeta, "Rechazar", TextoRechazar, UiKit.Abajo,
+        var rechazar = UiKit.Button(game, tarjeta, "Rechazar", TextoRechazar, UiKit.Bottom,
             new Vector2(-(anchoRespuesta + Style.Margin) / 2, -Style.Margin), new Vector2(anchoRespuesta, Style.ButtonHeight), Style.Secondary);
         rechazar.Pivot = new Vector2(0.5f, 1);
-        var aceptar = UiKit.Boton(game, tarjeta, "Aceptar", TextoAceptar, UiKit.Abajo,
+        var aceptar = UiKit.Button(game, tarjeta, "Aceptar", TextoAceptar, UiKit.Bottom,
             new Vector2((anchoRespuesta + Style.Margin) / 2, -Style.Margin), new Vector2(anchoRespuesta, Style.ButtonHeight), Style.Primary);
         aceptar.Pivot = new Vector2(0.5f, 1);
 

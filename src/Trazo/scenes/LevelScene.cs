@@ -89,29 +89,29 @@ public static class LevelScene
         estrellas.AddComponent<destroyparticle>();
 
         var canvas = game.CreateObject("Canvas");
-        var textLogo = UiKit.Texto(game, canvas, "Marca", "", Style.TitleSize, Style.Ink,
-            UiKit.Arriba, new Vector2(0, 104), new Vector2(500, 72));
-        textLogo.Pivot = UiKit.Arriba;
+        var textLogo = UiKit.Text(game, canvas, "Marca", "", Style.TitleSize, Style.Ink,
+            UiKit.Top, new Vector2(0, 104), new Vector2(500, 72));
+        textLogo.Pivot = UiKit.Top;
 
-        var menu = UiKit.Boton(game, canvas, "BotonMenu", Idioma.Elegir(game, Textos.Menu), UiKit.ArribaIzquierda,
+        var menu = UiKit.Button(game, canvas, "BotonMenu", Idioma.Elegir(game, Textos.Menu), UiKit.TopLeft,
             new Vector2(Style.Margin - 8, Style.Margin - 8), new Vector2(150, 60), Style.Secondary, Style.SmallSize);
 
-        var truelogo = UiKit.Tarjeta(game, canvas, "Bien", UiKit.Arriba, new Vector2(0, 664), new Vector2(320, 72), Style.Green);
-        truelogo.Pivot = UiKit.Arriba;
-        var bien = UiKit.Texto(game, truelogo.Owner, "Texto", Idioma.Elegir(game, Textos.Resuelto), Style.SubtitleSize, Style.Ink,
-            UiKit.Centro, Vector2.Zero, Vector2.Zero);
+        var truelogo = UiKit.Card(game, canvas, "Bien", UiKit.Top, new Vector2(0, 664), new Vector2(320, 72), Style.Green);
+        truelogo.Pivot = UiKit.Top;
+        var bien = UiKit.Text(game, truelogo.Owner, "Texto", Idioma.Elegir(game, Textos.Resuelto), Style.SubtitleSize, Style.Ink,
+            UiKit.Center, Vector2.Zero, Vector2.Zero);
         bien.Stretch();
         truelogo.Owner.AddComponent<SonarAlActivarse>(c => c.nombre = "solve");
         truelogo.Owner.SetActive(false);
 
         var filaY = -(Style.Margin + 28);
         var anchoFila = new Vector2(230, Style.ButtonHeight);
-        var help = UiKit.Boton(game, canvas, "BotonPistas", Idioma.Elegir(game, MasPistas), UiKit.Abajo,
+        var help = UiKit.Button(game, canvas, "BotonPistas", Idioma.Elegir(game, MasPistas), UiKit.Bottom,
             new Vector2(-125, filaY), anchoFila, Style.Secondary, Style.BodySize);
-        help.Pivot = UiKit.Abajo;
-        var reward = UiKit.Boton(game, canvas, "BotonAyuda", Idioma.Elegir(game, Textos.Pista), UiKit.Abajo,
+        help.Pivot = UiKit.Bottom;
+        var reward = UiKit.Button(game, canvas, "BotonAyuda", Idioma.Elegir(game, Textos.Pista), UiKit.Bottom,
             new Vector2(125, filaY), anchoFila, Style.Primary, Style.BodySize);
-        reward.Pivot = UiKit.Abajo;
+        reward.Pivot = UiKit.Bottom;
         // The picture shows the hint stock; it is the button's look.
         reward.Owner.AddComponent<ImageWidget>(i =>
         {
@@ -120,10 +120,10 @@ public static class LevelScene
             i.CornerRadius = Style.ButtonRadius;
             i.PreserveAspect = false;
         });
-        if (UiKit.Etiqueta(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, -12);
-        var next = UiKit.Boton(game, canvas, "BotonSiguiente", Idioma.Elegir(game, Textos.Siguiente), UiKit.Abajo,
+        if (UiKit.Label(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, -12);
+        var next = UiKit.Button(game, canvas, "BotonSiguiente", Idioma.Elegir(game, Textos.Siguiente), UiKit.Bottom,
             new Vector2(0, filaY), new Vector2(Style.ButtonWidth, Style.ButtonHeight), Style.Primary);
-        next.Pivot = UiKit.Abajo;
+        next.Pivot = UiKit.Bottom;
         next.Owner.SetActive(false);
 
         var manager = game.CreateObject(ObjetoManager).AddComponent<managergaming>(m =>
@@ -151,7 +151,7 @@ public static class LevelScene
 
         // Music, sound and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
         var ajustes = SettingsPanel.Build(game);
-        ajustes.BotonAyuda.Place(UiKit.ArribaDerecha, new Vector2(-Style.Margin - Style.IconSide - 12, Style.Margin), ajustes.BotonAyuda.Size);
+        ajustes.BotonAyuda.Place(UiKit.TopRight, new Vector2(-Style.Margin - Style.IconSide - 12, Style.Margin), ajustes.BotonAyuda.Size);
 
         var trazo = game.CreateObject(ObjetoTrazo);
         trazo.AddComponent<LineDisplay>(l =>

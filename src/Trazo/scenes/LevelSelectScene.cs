@@ -36,7 +36,7 @@ public static class LevelSelectScene
         vista.AnchorMin = Vector2.Zero;
         // Below the header, down to just above the banner strip: no row is ever under the banner,
         // whatever the window's shape (the strip's top is whole pixels, rounded down).
-        vista.AnchorMax = new Vector2(1, UiKit.ArribaBanner);
+        vista.AnchorMax = new Vector2(1, UiKit.BannerTop);
         vista.Pivot = new Vector2(0.5f, 0.5f);
         vista.AnchoredPosition = new Vector2(0, (AltoCabecera - HuecoBanner) / 2);
         vista.Size = new Vector2(0, -AltoCabecera - HuecoBanner);
@@ -91,10 +91,10 @@ public static class LevelSelectScene
         {
             i.Color = Color.Clear;
             i.RaycastTarget = false;
-        }).Place(UiKit.Arriba, PosicionCelda(n), new Vector2(Lado, Lado), UiKit.Centro);
+        }).Place(UiKit.Top, PosicionCelda(n), new Vector2(Lado, Lado), UiKit.Center);
 
-        var boton = UiKit.Boton(game, celda, "Boton", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            UiKit.Centro, Vector2.Zero, new Vector2(Lado, Lado), Style.Primary, n + 1 >= 100 ? Style.BodySize : Style.SubtitleSize);
+        var boton = UiKit.Button(game, celda, "Boton", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UiKit.Center, Vector2.Zero, new Vector2(Lado, Lado), Style.Primary, n + 1 >= 100 ? Style.BodySize : Style.SubtitleSize);
         boton.CornerRadius = Style.ButtonRadius;
         var nivel = n;
         boton.OnClick.Add(() => controlador.abrirScene(nivel));
@@ -129,28 +129,28 @@ public static class LevelSelectScene
             i.CornerRadius = 13;
             i.RaycastTarget = false;
         });
-        aro.Place(UiKit.Centro, new Vector2(0, -12), new Vector2(26, 30));
+        aro.Place(UiKit.Center, new Vector2(0, -12), new Vector2(26, 30));
         var hueco = game.CreateObject("Hueco", candado).AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Muted;
             i.CornerRadius = 7;
             i.RaycastTarget = false;
         });
-        hueco.Place(UiKit.Centro, new Vector2(0, -9), new Vector2(14, 24));
+        hueco.Place(UiKit.Center, new Vector2(0, -9), new Vector2(14, 24));
         var cuerpo = game.CreateObject("Cuerpo", candado).AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.InkLight;
             i.CornerRadius = 6;
             i.RaycastTarget = false;
         });
-        cuerpo.Place(UiKit.Centro, new Vector2(0, 10), new Vector2(38, 28));
+        cuerpo.Place(UiKit.Center, new Vector2(0, 10), new Vector2(38, 28));
         var ojo = game.CreateObject("Ojo", candado).AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Muted;
             i.CornerRadius = 3;
             i.RaycastTarget = false;
         });
-        ojo.Place(UiKit.Centro, new Vector2(0, 9), new Vector2(6, 12));
+        ojo.Place(UiKit.Center, new Vector2(0, 9), new Vector2(6, 12));
     }
 
     /// <summary>The header, drawn over the grid so that rows scrolled under it are covered.</summary>
@@ -176,14 +176,14 @@ public static class LevelSelectScene
         linea.Pivot = new Vector2(0.5f, 1);
         linea.Size = new Vector2(0, 2);
 
-        var volver = UiKit.Boton(game, cabecera, "Volver", Textos.Volver.Eng, new Vector2(0, 0.5f), new Vector2(Style.Margin, 0),
+        var volver = UiKit.Button(game, cabecera, "Volver", Textos.Volver.Eng, new Vector2(0, 0.5f), new Vector2(Style.Margin, 0),
             new Vector2(150, 68), Style.Secondary, Style.BodySize);
         volver.Pivot = new Vector2(0, 0.5f);
-        LocalizarTexto.Add(UiKit.Etiqueta(volver)!, Textos.Volver);
+        LocalizarTexto.Add(UiKit.Label(volver)!, Textos.Volver);
         volver.OnClick.Add(controlador.volverSplash);
         volver.OnClick.Add(manageraudio.Sonar("button"));
 
-        var titulo = UiKit.Texto(game, cabecera, "Titulo", Textos.Niveles.Eng, Style.TitleSize, Style.Ink, new Vector2(1, 0.5f),
+        var titulo = UiKit.Text(game, cabecera, "Titulo", Textos.Niveles.Eng, Style.TitleSize, Style.Ink, new Vector2(1, 0.5f),
             new Vector2(-Style.Margin, 0), new Vector2(300, 60), TextAlign.Right);
         titulo.Pivot = new Vector2(1, 0.5f);
         LocalizarTexto.Add(titulo, Textos.Niveles);

@@ -33,7 +33,7 @@ public static class StartupScene
             i.RaycastTarget = false;
         });
         const float ancho = 300;
-        pistaImagen.Place(UiKit.Centro, new Vector2(0, 200), new Vector2(ancho, 18));
+        pistaImagen.Place(UiKit.Center, new Vector2(0, 200), new Vector2(ancho, 18));
         var relleno = game.CreateObject("Relleno", pista);
         var rellenoImagen = relleno.AddComponent<ImageWidget>(i =>
         {
@@ -48,8 +48,8 @@ public static class StartupScene
             b.relleno = rellenoImagen;
             b.anchoPista = ancho;
         });
-        var texto = UiKit.Texto(game, fondo, "Cargando", Cargando.Eng, Style.BodySize, Style.InkSoft,
-            UiKit.Centro, new Vector2(0, 250), new Vector2(400, 40));
+        var texto = UiKit.Text(game, fondo, "Cargando", Cargando.Eng, Style.BodySize, Style.InkSoft,
+            UiKit.Center, new Vector2(0, 250), new Vector2(400, 40));
         LocalizarTexto.Add(texto, Cargando);
 
         var script = game.CreateObject("initScript").AddComponent<initScript>();
@@ -60,7 +60,7 @@ public static class StartupScene
     /// <summary>The game's name as a word mark with its tagline, top edge at <paramref name="arriba"/>.</summary>
     public static void Titulo(Game game, SceneObject parent, float arriba)
     {
-        var marca = UiKit.Texto(game, parent, "Titulo", "Trazo", 112, Style.Ink, UiKit.Arriba, new Vector2(0, arriba), new Vector2(480, 130));
+        var marca = UiKit.Text(game, parent, "Titulo", "Trazo", 112, Style.Ink, UiKit.Top, new Vector2(0, arriba), new Vector2(480, 130));
         marca.Wrap = false;
         var trazo = game.CreateObject("Subrayado", parent).AddComponent<ImageWidget>(i =>
         {
@@ -68,8 +68,8 @@ public static class StartupScene
             i.CornerRadius = 7;
             i.RaycastTarget = false;
         });
-        trazo.Place(UiKit.Arriba, new Vector2(0, arriba + 132), new Vector2(190, 14));
-        var lema = UiKit.Texto(game, parent, "Lema", Textos.Lema.Eng, Style.SubtitleSize, Style.InkSoft, UiKit.Arriba,
+        trazo.Place(UiKit.Top, new Vector2(0, arriba + 132), new Vector2(190, 14));
+        var lema = UiKit.Text(game, parent, "Lema", Textos.Lema.Eng, Style.SubtitleSize, Style.InkSoft, UiKit.Top,
             new Vector2(0, arriba + 166), new Vector2(480, 50));
         LocalizarTexto.Add(lema, Textos.Lema);
     }

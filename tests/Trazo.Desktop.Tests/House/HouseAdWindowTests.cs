@@ -9,6 +9,7 @@ using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 using Trazo.Platform.WebView;
+using Trazo.Ui;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -305,7 +306,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
     private static ButtonWidget Label(GameWindowRun run, Texto text) =>
         run.Test.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .Last(b => b is not null && b.Owner.IsAlive && b.Owner.ActiveInHierarchy && UiKit.Etiqueta(b) is { } t && (t.Text == text.Eng || t.Text == text.Esp))!;
+            .Last(b => b is not null && b.Owner.IsAlive && b.Owner.ActiveInHierarchy && UiKit.Label(b) is { } t && (t.Text == text.Eng || t.Text == text.Esp))!;
 
     // The commercial networks have no fill, so every ad is the house one, drawn by the real browser.
     private GameWindowRun Open() => new(xvfb, _dir, "Admob.fill=0;Unity.fill=0", (run, game) => game

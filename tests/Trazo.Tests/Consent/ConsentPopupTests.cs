@@ -5,6 +5,7 @@ using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Scenes;
 using Trazo.Tests.SceneFlow;
+using Trazo.Ui;
 
 namespace Trazo.Tests.Consent;
 
@@ -259,7 +260,7 @@ public sealed class ConsentPopupTests
     private static ButtonWidget Entrada(TestGame j, Texto texto) =>
         j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .First(b => b is not null && b.Owner.IsAlive && UiKit.Etiqueta(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
 
     /// <summary>Reads the stored answer from the preference file at the moment its panel goes.</summary>
     private sealed class DiskProbe : Component

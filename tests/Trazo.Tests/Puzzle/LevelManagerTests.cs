@@ -3,6 +3,7 @@ using Trazo.Ads.Core;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Tests.Ads.Fakes;
+using Trazo.Ui;
 
 namespace Trazo.Tests.Puzzle;
 
@@ -209,7 +210,7 @@ public sealed class LevelManagerTests
     public void The_scene_speaks_the_system_language(string idioma, string siguiente, string bien)
     {
         using var mesa = LevelTable.Create().WithLanguage(idioma).BootLevel();
-        Assert.Equal(siguiente, UiKit.Etiqueta(mesa.Button(mesa.Manager.buttonNext))!.Text);
+        Assert.Equal(siguiente, UiKit.Label(mesa.Button(mesa.Manager.buttonNext))!.Text);
         Assert.Contains(mesa.Manager.truelogo!.SelfAndDescendants(), o => o.GetComponent<TextWidget>()?.Text == bien);
     }
 

@@ -6,6 +6,7 @@ using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 using Trazo.Platform;
 using Trazo.Tests.Ads.Fakes;
+using Trazo.Ui;
 
 namespace Trazo.Tests.SceneFlow;
 
@@ -15,7 +16,7 @@ public sealed class SplashTests
     private static ButtonWidget Entrada(TestGame j, Texto texto) =>
         j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .First(b => b is not null && b.Owner.IsAlive && UiKit.Etiqueta(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
 
     private static string Texto(SceneObject? o) => o!.GetComponent<TextWidget>()!.Text;
 
@@ -102,7 +103,7 @@ public sealed class SplashTests
         j.Host.Click(musica);
 
         Assert.True(manageraudio.instance!.mutingmusic);
-        Assert.Equal(Iconos.MusicaOff, UiKit.Icono(musica)!.Picture);
+        Assert.Equal(Iconos.MusicaOff, UiKit.Icon(musica)!.Picture);
         j.Load(SceneNames.LevelSelect);
         Assert.True(manageraudio.instance!.mutingmusic);
     }

@@ -20,9 +20,9 @@ public static class PlantillasDialogo
     public static OkDialog Ok(Game game, SceneObject parent)
     {
         var (root, card, hide) = Base(game, parent, "DialogoOk");
-        var ok = UiKit.Boton(game, card, "BotonOk", Textos.Ok.Eng, UiKit.Abajo, new Vector2(0, -30), new Vector2(300, 80));
+        var ok = UiKit.Button(game, card, "BotonOk", Textos.Ok.Eng, UiKit.Bottom, new Vector2(0, -30), new Vector2(300, 80));
         ok.OnClick.Add(manageraudio.Sonar("button"));
-        LocalizarTexto.Add(UiKit.Etiqueta(ok)!, Textos.Ok);
+        LocalizarTexto.Add(UiKit.Label(ok)!, Textos.Ok);
         var dialog = Terminar(root.AddComponent<OkDialog>(d => d.okButton = ok), card, hide);
         return dialog;
     }
@@ -64,13 +64,13 @@ public static class PlantillasDialogo
     private static (ButtonWidget Yes, ButtonWidget No, TextWidget YesText, TextWidget NoText) DosBotones(Game game, SceneObject card)
     {
         var size = new Vector2(190, 80);
-        var yes = UiKit.Boton(game, card, "BotonSi", Textos.Si.Eng, UiKit.Abajo, new Vector2(-105, -30), size);
-        var no = UiKit.Boton(game, card, "BotonNo", Textos.No.Eng, UiKit.Abajo, new Vector2(105, -30), size, Style.Secondary);
+        var yes = UiKit.Button(game, card, "BotonSi", Textos.Si.Eng, UiKit.Bottom, new Vector2(-105, -30), size);
+        var no = UiKit.Button(game, card, "BotonNo", Textos.No.Eng, UiKit.Bottom, new Vector2(105, -30), size, Style.Secondary);
         // The click sound needs no reference into the template, so copies may share it.
         yes.OnClick.Add(manageraudio.Sonar("button"));
         no.OnClick.Add(manageraudio.Sonar("button"));
-        var yesText = UiKit.Etiqueta(yes)!;
-        var noText = UiKit.Etiqueta(no)!;
+        var yesText = UiKit.Label(yes)!;
+        var noText = UiKit.Label(no)!;
         LocalizarTexto.Add(yesText, Textos.Si);
         LocalizarTexto.Add(noText, Textos.No);
         return (yes, no, yesText, noText);
@@ -88,14 +88,14 @@ public static class PlantillasDialogo
             i.Color = Color.Clear;
             i.SortOrder = Style.DialogLayer;
         }).Stretch();
-        var velo = UiKit.Capa(game, root, "Velo", Style.Veil);
+        var velo = UiKit.Layer(game, root, "Velo", Style.Veil);
         velo.Alpha = 0;
         velo.RaycastTarget = false;
-        var card = UiKit.Tarjeta(game, root, "Tarjeta", UiKit.Centro, Vector2.Zero, TamanoTarjeta);
+        var card = UiKit.Card(game, root, "Tarjeta", UiKit.Center, Vector2.Zero, TamanoTarjeta);
         card.Alpha = 0;
-        UiKit.Texto(game, card.Owner, "Titulo", "", Style.TitleSize, Style.Ink, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60));
-        UiKit.Texto(game, card.Owner, "Mensaje", "", Style.BodySize, Style.InkSoft, UiKit.Arriba, new Vector2(0, 112), new Vector2(400, 130));
-        UiKit.Capa(game, root, "Bloqueo", Color.Clear);
+        UiKit.Text(game, card.Owner, "Titulo", "", Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60));
+        UiKit.Text(game, card.Owner, "Mensaje", "", Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 112), new Vector2(400, 130));
+        UiKit.Layer(game, root, "Bloqueo", Color.Clear);
 
         var hide = new AnimatorState("Hiding", TiempoOcultar, (a, t) => Pose(a, 1 - Curvas.Entrada(t), bloquear: true));
         root.AddComponent<Animator>()

@@ -89,8 +89,8 @@ public static class AdTestScenes
         IdentitySetup.Create(game, platform);
 
         var fondo = Fondo(game, SceneNames.AdTestStartup);
-        UiKit.Texto(game, fondo, "Espera", Idioma.Elegir(game, TextosPrueba.EsperandoAnuncio), Style.BodySize, Style.InkSoft,
-            UiKit.Arriba, new Vector2(0, 200), new Vector2(480, 60));
+        UiKit.Text(game, fondo, "Espera", Idioma.Elegir(game, TextosPrueba.EsperandoAnuncio), Style.BodySize, Style.InkSoft,
+            UiKit.Top, new Vector2(0, 200), new Vector2(480, 60));
         game.CreateObject("InitPubli").AddComponent<InitPubli>();
     }
 
@@ -99,8 +99,8 @@ public static class AdTestScenes
         var fondo = Fondo(game, SceneNames.SampleScene);
         var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
 
-        var monedas = UiKit.Texto(game, fondo, "Coins", "Coins: 0", Style.BodySize, Style.Ink,
-            UiKit.ArribaDerecha, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
+        var monedas = UiKit.Text(game, fondo, "Coins", "Coins: 0", Style.BodySize, Style.Ink,
+            UiKit.TopRight, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
         var recompensa = Boton(game, fondo, "BotonRecompensa", new Texto(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, ancho: 504);
         recompensa.Owner.GetComponentInChildren<TextWidget>()!.Wrap = true;
         recompensa.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Style.SmallSize;
@@ -134,9 +134,9 @@ public static class AdTestScenes
 
     private static SceneObject Fondo(Game game, string titulo)
     {
-        var fondo = UiKit.Capa(game, null, "Pantalla", Style.Background, CapaPantalla).Owner;
-        UiKit.Texto(game, fondo, "Titulo", titulo, Style.SubtitleSize, Style.Ink,
-            UiKit.ArribaIzquierda, new Vector2(20, 12), new Vector2(300, 48), TextAlign.Left);
+        var fondo = UiKit.Layer(game, null, "Pantalla", Style.Background, CapaPantalla).Owner;
+        UiKit.Text(game, fondo, "Titulo", titulo, Style.SubtitleSize, Style.Ink,
+            UiKit.TopLeft, new Vector2(20, 12), new Vector2(300, 48), TextAlign.Left);
         return fondo;
     }
 
@@ -150,7 +150,7 @@ public static class AdTestScenes
         var etiqueta = Idioma.Elegir(game, texto);
         var tam = ancho > 0 ? TamBoton with { X = ancho } : TamBoton;
         var x = 18 + columna * (TamBoton.X + 12);
-        var boton = UiKit.Boton(game, padre, nombre, etiqueta, UiKit.ArribaIzquierda, new Vector2(x, 70 + fila * 72), tam, cara,
+        var boton = UiKit.Button(game, padre, nombre, etiqueta, UiKit.TopLeft, new Vector2(x, 70 + fila * 72), tam, cara,
             Style.SmallSize);
         boton.OnClick.Add(accion);
         return boton;

@@ -63,15 +63,15 @@ public sealed class InspectorPubli : Component
             i.SortOrder = AdTestScenes.CapaInspector;
         });
         // Until the first frame places it: the bottom of the screen, above the banner strip.
-        fondo.Place(UiKit.Abajo, new Vector2(0, -96), new Vector2(Ancho, Cabecera + 15 * AltoFila + Pie));
-        var titulo = UiKit.Texto(game, raiz, "Cabecera", "", Style.SmallSize, Style.Accent,
-            UiKit.ArribaIzquierda, new Vector2(14, 8), new Vector2(Ancho - 28, 30), TextAlign.Left);
+        fondo.Place(UiKit.Bottom, new Vector2(0, -96), new Vector2(Ancho, Cabecera + 15 * AltoFila + Pie));
+        var titulo = UiKit.Text(game, raiz, "Cabecera", "", Style.SmallSize, Style.Accent,
+            UiKit.TopLeft, new Vector2(14, 8), new Vector2(Ancho - 28, 30), TextAlign.Left);
         titulo.Wrap = false;
         var filas = new List<TextWidget>();
         for (var i = 0; i < FilasMaximas; i++)
         {
-            var fila = UiKit.Texto(game, raiz, "Fila " + i, "", 19, Style.InkLight,
-                UiKit.ArribaIzquierda, new Vector2(14, Cabecera + i * AltoFila), new Vector2(Ancho - 28, AltoFila), TextAlign.Left);
+            var fila = UiKit.Text(game, raiz, "Fila " + i, "", 19, Style.InkLight,
+                UiKit.TopLeft, new Vector2(14, Cabecera + i * AltoFila), new Vector2(Ancho - 28, AltoFila), TextAlign.Left);
             fila.Wrap = false;
             filas.Add(fila);
         }

@@ -144,18 +144,18 @@ public sealed class DemoNetwork : InControladorRedParent
             i.Color = Style.Accent;
             i.SortOrder = Style.PanelLayer;
         });
-        fondo.Place(UiKit.Abajo, Vector2.Zero, new Vector2(540, 90));
-        UiKit.Texto(Game, obj, "Texto", "Banner " + red, Style.BodySize, Style.Ink, UiKit.Centro, Vector2.Zero, new Vector2(520, 80));
+        fondo.Place(UiKit.Bottom, Vector2.Zero, new Vector2(540, 90));
+        UiKit.Text(Game, obj, "Texto", "Banner " + red, Style.BodySize, Style.Ink, UiKit.Center, Vector2.Zero, new Vector2(520, 80));
         return obj;
     }
 
     private TextWidget Pantalla(string titulo, bool conCierre)
     {
         Cerrar();
-        var obj = UiKit.Capa(Game, null, "Pantalla " + red, Style.Secondary, Style.DialogLayer).Owner;
+        var obj = UiKit.Layer(Game, null, "Pantalla " + red, Style.Secondary, Style.DialogLayer).Owner;
         obj.KeepAcrossScenes();
         _screen = obj;
-        var texto = UiKit.Texto(Game, obj, "Texto", titulo, Style.TitleSize, Style.InkLight, UiKit.Centro, Vector2.Zero, new Vector2(480, 200));
+        var texto = UiKit.Text(Game, obj, "Texto", titulo, Style.TitleSize, Style.InkLight, UiKit.Center, Vector2.Zero, new Vector2(480, 200));
         if (conCierre) AgregarCierre();
         return texto;
     }
@@ -163,7 +163,7 @@ public sealed class DemoNetwork : InControladorRedParent
     private void AgregarCierre()
     {
         if (_screen is null) return;
-        var boton = UiKit.Boton(Game, _screen, "Cerrar", "Cerrar", UiKit.Abajo, new Vector2(0, -120), new Vector2(240, 84), Style.Danger);
+        var boton = UiKit.Button(Game, _screen, "Cerrar", "Cerrar", UiKit.Bottom, new Vector2(0, -120), new Vector2(240, 84), Style.Danger);
         boton.OnClick.Add(() =>
         {
             Cerrar();

@@ -2,30 +2,29 @@ using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
-using Trazo.Ui;
 
-namespace Trazo.Gameplay;
+namespace Trazo.Ui;
 
 /// <summary>Builds the common pieces of the interface in the look of <see cref="Style"/>.</summary>
 public static class UiKit
 {
-    public static readonly Vector2 Centro = new(0.5f, 0.5f);
-    public static readonly Vector2 Arriba = new(0.5f, 0f);
-    public static readonly Vector2 Abajo = new(0.5f, 1f);
-    public static readonly Vector2 ArribaIzquierda = new(0f, 0f);
-    public static readonly Vector2 ArribaDerecha = new(1f, 0f);
-    public static readonly Vector2 AbajoIzquierda = new(0f, 1f);
-    public static readonly Vector2 AbajoDerecha = new(1f, 1f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 0f);
+    public static readonly Vector2 Bottom = new(0.5f, 1f);
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
 
     /// <summary>
     /// Where the banner strip begins, as a fraction of the screen's height from its top. The house
     /// banner takes the bottom 7 %, more than the other networks' 50 reference pixels at every window
     /// shape (the reference height is 960 or more). A scene's buttons stay above it.
     /// </summary>
-    public const float ArribaBanner = 0.93f;
+    public const float BannerTop = 0.93f;
 
     /// <summary>An image that fills its parent (or the screen): a backdrop or a layer.</summary>
-    public static ImageWidget Capa(Game game, SceneObject? parent, string name, Color color, int sortOrder = 0)
+    public static ImageWidget Layer(Game game, SceneObject? parent, string name, Color color, int sortOrder = 0)
     {
         var obj = game.CreateObject(name, parent);
         var image = obj.AddComponent<ImageWidget>(i =>
@@ -38,7 +37,7 @@ public static class UiKit
     }
 
     /// <summary>A rounded card placed in its parent.</summary>
-    public static ImageWidget Tarjeta(Game game, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    public static ImageWidget Card(Game game, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
     {
         var obj = game.CreateObject(name, parent);
         var image = obj.AddComponent<ImageWidget>(i =>
@@ -51,7 +50,7 @@ public static class UiKit
     }
 
     /// <summary>A text placed in its parent.</summary>
-    public static TextWidget Texto(Game game, SceneObject parent, string name, string text, float fontSize, Color color,
+    public static TextWidget Text(Game game, SceneObject parent, string name, string text, float fontSize, Color color,
         Vector2 anchor, Vector2 position, Vector2 size, TextAlign align = TextAlign.Center)
     {
         var obj = game.CreateObject(name, parent);
@@ -66,8 +65,8 @@ public static class UiKit
         return widget;
     }
 
-    /// <summary>A rounded button with a centred label in the child "Etiqueta".</summary>
-    public static ButtonWidget Boton(Game game, SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
+    /// <summary>A rounded button with a centred label in the child "Label".</summary>
+    public static ButtonWidget Button(Game game, SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
         Vector2? size = null, Color? face = null, float fontSize = Style.ButtonTextSize)
     {
         var obj = game.CreateObject(name, parent);
@@ -89,7 +88,7 @@ public static class UiKit
     }
 
     /// <summary>A round button showing a picture (an icon) on its face.</summary>
-    public static ButtonWidget BotonIcono(Game game, SceneObject parent, string name, Picture? icon, Vector2 anchor, Vector2 position,
+    public static ButtonWidget IconButton(Game game, SceneObject parent, string name, Picture? icon, Vector2 anchor, Vector2 position,
         float side = Style.IconSide, Color? face = null)
     {
         var obj = game.CreateObject(name, parent);
@@ -108,9 +107,9 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>The label of a button made by <see cref="Boton"/>.</summary>
-    public static TextWidget? Etiqueta(ButtonWidget button) => button.Owner.Find("Etiqueta")?.GetComponent<TextWidget>();
+    /// <summary>The label of a button made by <see cref="Button"/>.</summary>
+    public static TextWidget? Label(ButtonWidget button) => button.Owner.Find("Etiqueta")?.GetComponent<TextWidget>();
 
-    /// <summary>The icon image of a button made by <see cref="BotonIcono"/>.</summary>
-    public static ImageWidget? Icono(ButtonWidget button) => button.Owner.Find("Icono")?.GetComponent<ImageWidget>();
+    /// <summary>The icon image of a button made by <see cref="IconButton"/>.</summary>
+    public static ImageWidget? Icon(ButtonWidget button) => button.Owner.Find("Icono")?.GetComponent<ImageWidget>();
 }
