@@ -48,18 +48,18 @@ public sealed class SettingsPanel
         var root = layer.Owner;
 
         // The corner buttons come first in drawing order, so an open panel covers them.
-        var botonAjustes = UiKit.IconButton(game, root, "BotonAjustes", Iconos.Ajustes, UiKit.TopRight, new Vector2(-Style.Margin, Style.Margin));
-        var botonAyuda = UiKit.IconButton(game, root, "BotonAyuda", Iconos.Ayuda, UiKit.TopLeft, new Vector2(Style.Margin, Style.Margin));
+        var botonAjustes = UiKit.IconButton(game, root, "BotonAjustes", Icons.Settings, UiKit.TopRight, new Vector2(-Style.Margin, Style.Margin));
+        var botonAyuda = UiKit.IconButton(game, root, "BotonAyuda", Icons.Help, UiKit.TopLeft, new Vector2(Style.Margin, Style.Margin));
         var ajustes = PanelAnimado.Build(game, root, "PanelAjustes", new Vector2(440, 470));
         var ayuda = PanelAnimado.Build(game, root, "PanelAyuda", new Vector2(460, 500));
         var script = root.AddComponent<parametrescript>(p =>
         {
             p.parametreanim = ajustes.Animator;
             p.helpanim = ayuda.Animator;
-            p.musicon = Iconos.MusicaOn;
-            p.musicoff = Iconos.MusicaOff;
-            p.soundon = Iconos.SonidoOn;
-            p.soundoff = Iconos.SonidoOff;
+            p.musicon = Icons.MusicOn;
+            p.musicoff = Icons.MusicOff;
+            p.soundon = Icons.SoundOn;
+            p.soundoff = Icons.SoundOff;
         });
         var panel = new SettingsPanel(script, ajustes, ayuda)
         {
@@ -71,8 +71,8 @@ public sealed class SettingsPanel
 
         var card = ajustes.Tarjeta.Owner;
         Localizado(UiKit.Text(game, card, "Titulo", Textos.Ajustes.Eng, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
-        panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 116);
-        panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 222);
+        panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Icons.MusicOn, 116);
+        panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Icons.SoundOn, 222);
         script.musicimage = UiKit.Icon(panel.BotonMusica);
         script.soundimage = UiKit.Icon(panel.BotonSonido);
         ShowState(script);

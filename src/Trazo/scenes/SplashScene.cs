@@ -104,14 +104,14 @@ public static class SplashScene
 
         var script = panel.AddComponent<parametrescript>(p =>
         {
-            p.musicon = Iconos.MusicaOn;
-            p.musicoff = Iconos.MusicaOff;
-            p.soundon = Iconos.SonidoOn;
-            p.soundoff = Iconos.SonidoOff;
+            p.musicon = Icons.MusicOn;
+            p.musicoff = Icons.MusicOff;
+            p.soundon = Icons.SoundOn;
+            p.soundoff = Icons.SoundOff;
         });
         // Rows and the close button keep a clear gap between them, whatever the language.
-        var musica = SettingsPanel.Fila(game, tarjeta, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 116, 96);
-        var sonido = SettingsPanel.Fila(game, tarjeta, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 228, 96);
+        var musica = SettingsPanel.Fila(game, tarjeta, "FilaMusica", Textos.Musica, Icons.MusicOn, 116, 96);
+        var sonido = SettingsPanel.Fila(game, tarjeta, "FilaSonido", Textos.Sonido, Icons.SoundOn, 228, 96);
         script.musicimage = UiKit.Icon(musica);
         script.soundimage = UiKit.Icon(sonido);
         SettingsPanel.ShowState(script);

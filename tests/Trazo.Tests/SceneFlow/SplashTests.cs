@@ -103,7 +103,7 @@ public sealed class SplashTests
         j.Host.Click(musica);
 
         Assert.True(manageraudio.instance!.mutingmusic);
-        Assert.Equal(Iconos.MusicaOff, UiKit.Icon(musica)!.Picture);
+        Assert.Equal(Icons.MusicOff, UiKit.Icon(musica)!.Picture);
         j.Load(SceneNames.LevelSelect);
         Assert.True(manageraudio.instance!.mutingmusic);
     }

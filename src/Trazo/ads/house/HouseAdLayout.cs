@@ -71,7 +71,7 @@ public static class HouseAdLayout
 
     private static ButtonWidget Cierre(Game game, SceneObject overlay, string name)
     {
-        var boton = UiKit.IconButton(game, overlay, name, Iconos.Cerrar, UiKit.TopLeft, Vector2.Zero, 60, Style.Secondary);
+        var boton = UiKit.IconButton(game, overlay, name, Icons.Close, UiKit.TopLeft, Vector2.Zero, 60, Style.Secondary);
         boton.Pivot = new Vector2(0.5f, 0.5f);
         return boton;
     }
