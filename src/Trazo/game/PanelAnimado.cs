@@ -62,9 +62,9 @@ public sealed class PanelAnimado
 
         var animator = root.AddComponent<Animator>();
         animator.AddState(new AnimatorState("Oculto", 0, (_, _) => Pose(0)))
-            .AddState(new AnimatorState("Abriendo", TiempoApertura, (_, t) => Pose(Curvas.SalidaConRebote(t))))
+            .AddState(new AnimatorState("Abriendo", TiempoApertura, (_, t) => Pose(Easing.EaseOutBack(t))))
             .AddState(new AnimatorState("Abierto", 0, (_, _) => Pose(1)))
-            .AddState(new AnimatorState("Cerrando", TiempoCierre, (_, t) => Pose(1 - Curvas.Entrada(t))))
+            .AddState(new AnimatorState("Cerrando", TiempoCierre, (_, t) => Pose(1 - Easing.EaseIn(t))))
             .AddState(new AnimatorState("Cerrado", 0, (_, _) => Pose(0)))
             .AddTransition(new AnimatorTransition("Oculto", "Abriendo", Trigger: Primero))
             .AddTransition(new AnimatorTransition("Abriendo", "Abierto", OnClipEnd: true))

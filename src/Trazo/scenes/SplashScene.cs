@@ -136,7 +136,7 @@ public static class SplashScene
         var cierre = capa.Owner.AddComponent<closiit>();
         capa.Owner.AddComponent<Animator>().AddState(new AnimatorState("Desvanecer", 0.35f, (_, t) =>
         {
-            capa.Alpha = 1 - Curvas.Salida(t);
+            capa.Alpha = 1 - Easing.EaseOut(t);
             if (t >= 1) cierre.lastframe();
         }));
     }

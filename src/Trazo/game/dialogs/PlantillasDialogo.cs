@@ -97,10 +97,10 @@ public static class PlantillasDialogo
         UiKit.Text(game, card.Owner, "Mensaje", "", Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 112), new Vector2(400, 130));
         UiKit.Layer(game, root, "Bloqueo", Color.Clear);
 
-        var hide = new AnimatorState("Hiding", TiempoOcultar, (a, t) => Pose(a, 1 - Curvas.Entrada(t), bloquear: true));
+        var hide = new AnimatorState("Hiding", TiempoOcultar, (a, t) => Pose(a, 1 - Easing.EaseIn(t), bloquear: true));
         root.AddComponent<Animator>()
             .AddState(new AnimatorState(Dialog.EstadoIdle, 0, (a, _) => Pose(a, 0, bloquear: true)))
-            .AddState(new AnimatorState("Showing", TiempoMostrar, (a, t) => Pose(a, Curvas.SalidaConRebote(t), bloquear: true)))
+            .AddState(new AnimatorState("Showing", TiempoMostrar, (a, t) => Pose(a, Easing.EaseOutBack(t), bloquear: true)))
             .AddState(new AnimatorState(Dialog.EstadoShowed, 0, (a, _) => Pose(a, 1, bloquear: false)))
             .AddState(hide)
             .AddState(new AnimatorState("Hidden", 0, (a, _) => Pose(a, 0, bloquear: true)))
