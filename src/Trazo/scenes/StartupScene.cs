@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trazo.Ads.Core;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;

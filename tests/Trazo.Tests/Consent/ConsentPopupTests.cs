@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Trazo.Ads.Core;
 using Trazo.Consent;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;

@@ -1,3 +1,4 @@
+using Trazo.Ads.Core;
 using Trazo.Engine;
 using Trazo.Engine.Http;
 using Trazo.Engine.Platform;

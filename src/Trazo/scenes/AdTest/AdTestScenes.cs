@@ -1,3 +1,4 @@
+using Trazo.Ads.Core;
 using Trazo.Ads.Networks.Demo;
 using Trazo.Ads.Networks.Unity;
 using System.Numerics;
@@ -72,11 +73,11 @@ public static class AdTestScenes
 
     /// <summary>The entries with the "Unity" one given its banner, interstitial and rewarded test panels.</summary>
     public static IReadOnlyList<AdNetworkEntry> ConPanelesUnity(IReadOnlyList<AdNetworkEntry> redes) =>
-        [.. redes.Select(r => r.Nombre != InUnityAdsController.Red ? r : r with
+        [.. redes.Select(r => r.Name != InUnityAdsController.Red ? r : r with
         {
-            Montar = o =>
+            Attach = o =>
             {
-                r.Montar(o);
+                r.Attach(o);
                 PanelesUnity.Crear(o.Game, o);
             },
         })];
