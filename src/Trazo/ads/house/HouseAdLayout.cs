@@ -2,7 +2,6 @@ using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
-using Trazo.Gameplay;
 using Trazo.Ui;
 
 namespace Trazo.Ads.House;

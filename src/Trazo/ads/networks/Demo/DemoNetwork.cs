@@ -3,7 +3,6 @@ using Trazo.Ads.Core;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Tasks;
 using Trazo.Engine.Widgets;
-using Trazo.Gameplay;
 using Trazo.Ui;
 
 namespace Trazo.Ads.Networks.Demo;
