@@ -9,5 +9,5 @@ public static class Idioma
 
     public static bool EsEspanol(Game game) => game.Device.SystemLanguage == Espanol;
 
-    public static string Elegir(Game game, Texto texto) => EsEspanol(game) ? texto.Esp : texto.Eng;
+    public static string Elegir(Game game, LocalText texto) => EsEspanol(game) ? texto.Spanish : texto.English;
 }

@@ -70,7 +70,7 @@ public sealed class SettingsPanel
         Conectar(botonAyuda, script.trueanswerbutton);
 
         var card = ajustes.Tarjeta.Owner;
-        Localizado(UiKit.Text(game, card, "Titulo", Textos.Ajustes.Eng, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
+        Localizado(UiKit.Text(game, card, "Titulo", Textos.Ajustes.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
         panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Icons.MusicOn, 116);
         panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Icons.SoundOn, 222);
         script.musicimage = UiKit.Icon(panel.BotonMusica);
@@ -78,15 +78,15 @@ public sealed class SettingsPanel
         ShowState(script);
         Conectar(panel.BotonMusica, script.musicbutton);
         Conectar(panel.BotonSonido, script.soundbutton);
-        panel.CerrarAjustes = UiKit.Button(game, card, "Cerrar", Textos.Cerrar.Eng, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        panel.CerrarAjustes = UiKit.Button(game, card, "Cerrar", Textos.Cerrar.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
         Localizado(UiKit.Label(panel.CerrarAjustes)!, Textos.Cerrar);
         Conectar(panel.CerrarAjustes, script.parametrebutton);
 
         var helpCard = ayuda.Tarjeta.Owner;
-        Localizado(UiKit.Text(game, helpCard, "Titulo", Textos.Ayuda.Eng, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
-        var body = UiKit.Text(game, helpCard, "Texto", Textos.AyudaTexto.Eng, Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 116), new Vector2(390, 260));
+        Localizado(UiKit.Text(game, helpCard, "Titulo", Textos.Ayuda.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
+        var body = UiKit.Text(game, helpCard, "Texto", Textos.AyudaTexto.English, Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 116), new Vector2(390, 260));
         Localizado(body, Textos.AyudaTexto);
-        panel.CerrarAyuda = UiKit.Button(game, helpCard, "Cerrar", Textos.Cerrar.Eng, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        panel.CerrarAyuda = UiKit.Button(game, helpCard, "Cerrar", Textos.Cerrar.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
         Localizado(UiKit.Label(panel.CerrarAyuda)!, Textos.Cerrar);
         Conectar(panel.CerrarAyuda, script.trueanswerbutton);
         return panel;
@@ -129,7 +129,7 @@ public sealed class SettingsPanel
     }
 
     // A row of a settings card: the name on the left, the round switch on the right.
-    internal static ButtonWidget Fila(Game game, SceneObject card, string name, Texto label, Picture icon, float top, float height = 92)
+    internal static ButtonWidget Fila(Game game, SceneObject card, string name, LocalText label, Picture icon, float top, float height = 92)
     {
         var row = game.CreateObject(name, card);
         var rowLayout = row.AddComponent<ImageWidget>(i =>
@@ -139,7 +139,7 @@ public sealed class SettingsPanel
             i.RaycastTarget = false;
         });
         rowLayout.Place(UiKit.Top, new Vector2(0, top), new Vector2(380, height), new Vector2(0.5f, 0f));
-        Localizado(UiKit.Text(game, row, "Nombre", label.Eng, Style.SubtitleSize, Style.Ink, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
+        Localizado(UiKit.Text(game, row, "Nombre", label.English, Style.SubtitleSize, Style.Ink, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
         return UiKit.IconButton(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Style.Primary);
     }
 
@@ -149,5 +149,5 @@ public sealed class SettingsPanel
         button.OnClick.Add(manageraudio.Sonar("button"));
     }
 
-    private static void Localizado(TextWidget widget, Texto texto) => LocalizarTexto.Add(widget, texto);
+    private static void Localizado(TextWidget widget, LocalText texto) => LocalizarTexto.Add(widget, texto);
 }

@@ -26,7 +26,7 @@ public static class LevelScene
     public static readonly Picture[] ImagenesAyuda =
         [new("ui/ayuda_0.png"), new("ui/ayuda_1.png"), new("ui/ayuda_2.png"), new("ui/ayuda_3.png")];
 
-    private static readonly Texto MasPistas = new("Get hints", "Más pistas");
+    private static readonly LocalText MasPistas = new("Get hints", "Más pistas");
 
     /// <summary>Registers the scene; the level content is read once, at the first load.</summary>
     public static void Registrar(Game game, TrazoPlatform platform, string carpeta = CatalogoNiveles.Carpeta)

@@ -43,12 +43,12 @@ public static class SplashScene
 
         var controlador = game.CreateObject("SplashController").AddComponent<SplashController>(s => s.plataforma = platform);
 
-        var jugar = UiKit.Button(game, escena, "Jugar", Textos.Jugar.Eng, UiKit.Top, new Vector2(0, ArribaJugar),
+        var jugar = UiKit.Button(game, escena, "Jugar", Textos.Jugar.English, UiKit.Top, new Vector2(0, ArribaJugar),
             new Vector2(AnchoEntrada * 2 + Hueco, AltoJugar), Style.Primary, fontSize: 40);
         jugar.Pivot = new Vector2(0.5f, 0);
         Conectar(jugar, Textos.Jugar, controlador.avanzarScene);
 
-        (Texto Texto, Action Accion, Color Cara)[] entradas =
+        (LocalText Texto, Action Accion, Color Cara)[] entradas =
         [
             (Textos.Ajustes, controlador.abrirSetings, Style.Secondary),
             (Textos.Compartir, controlador.shareApp, Style.Secondary),
@@ -64,7 +64,7 @@ public static class SplashScene
             var fila = i / 2;
             var x = (columna == 0 ? -1 : 1) * (AnchoEntrada + Hueco) / 2;
             var y = ArribaJugar + AltoJugar + BajoJugar + fila * (AltoEntrada + Hueco);
-            var boton = UiKit.Button(game, escena, "Entrada" + i, texto.Eng, UiKit.Top, new Vector2(x, y),
+            var boton = UiKit.Button(game, escena, "Entrada" + i, texto.English, UiKit.Top, new Vector2(x, y),
                 new Vector2(AnchoEntrada, AltoEntrada), cara, Style.BodySize);
             boton.Pivot = new Vector2(0.5f, 0);
             Conectar(boton, texto, accion);
@@ -97,7 +97,7 @@ public static class SplashScene
         velo.Owner.AddComponent<ButtonWidget>().OnClick.Add(controlador.cerrarSetings);
 
         var tarjeta = UiKit.Card(game, panel, "Tarjeta", UiKit.Center, Vector2.Zero, new Vector2(440, 480)).Owner;
-        var titulo = UiKit.Text(game, tarjeta, "Titulo", Textos.Ajustes.Eng, Style.TitleSize, Style.Ink, UiKit.Top,
+        var titulo = UiKit.Text(game, tarjeta, "Titulo", Textos.Ajustes.English, Style.TitleSize, Style.Ink, UiKit.Top,
             new Vector2(0, 36), new Vector2(380, 60));
         titulo.Pivot = new Vector2(0.5f, 0);
         LocalizarTexto.Add(titulo, Textos.Ajustes);
@@ -120,7 +120,7 @@ public static class SplashScene
         musica.OnClick.Add(manageraudio.Sonar("button"));
         sonido.OnClick.Add(manageraudio.Sonar("button"));
 
-        var cerrar = UiKit.Button(game, tarjeta, "Cerrar", Textos.Cerrar.Eng, UiKit.Bottom, new Vector2(0, -34), new Vector2(300, 76), Style.Secondary);
+        var cerrar = UiKit.Button(game, tarjeta, "Cerrar", Textos.Cerrar.English, UiKit.Bottom, new Vector2(0, -34), new Vector2(300, 76), Style.Secondary);
         cerrar.Pivot = new Vector2(0.5f, 1);
         Conectar(cerrar, Textos.Cerrar, controlador.cerrarSetings);
 
@@ -141,7 +141,7 @@ public static class SplashScene
         }));
     }
 
-    private static void Conectar(ButtonWidget boton, Texto texto, Action accion)
+    private static void Conectar(ButtonWidget boton, LocalText texto, Action accion)
     {
         LocalizarTexto.Add(UiKit.Label(boton)!, texto);
         boton.OnClick.Add(accion);

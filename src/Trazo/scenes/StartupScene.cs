@@ -16,7 +16,7 @@ namespace Trazo.Scenes;
 /// </summary>
 public static class StartupScene
 {
-    public static readonly Texto Cargando = new("Loading...", "Cargando...");
+    public static readonly LocalText Cargando = new("Loading...", "Cargando...");
 
     /// <summary>Builds the scene. <paramref name="relevo"/>, when given, replaces the hand-over to the splash.</summary>
     public static initScript Build(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes, Action<Game>? relevo = null)
@@ -49,7 +49,7 @@ public static class StartupScene
             b.relleno = rellenoImagen;
             b.anchoPista = ancho;
         });
-        var texto = UiKit.Text(game, fondo, "Cargando", Cargando.Eng, Style.BodySize, Style.InkSoft,
+        var texto = UiKit.Text(game, fondo, "Cargando", Cargando.English, Style.BodySize, Style.InkSoft,
             UiKit.Center, new Vector2(0, 250), new Vector2(400, 40));
         LocalizarTexto.Add(texto, Cargando);
 
@@ -70,7 +70,7 @@ public static class StartupScene
             i.RaycastTarget = false;
         });
         trazo.Place(UiKit.Top, new Vector2(0, arriba + 132), new Vector2(190, 14));
-        var lema = UiKit.Text(game, parent, "Lema", Textos.Lema.Eng, Style.SubtitleSize, Style.InkSoft, UiKit.Top,
+        var lema = UiKit.Text(game, parent, "Lema", Textos.Lema.English, Style.SubtitleSize, Style.InkSoft, UiKit.Top,
             new Vector2(0, arriba + 166), new Vector2(480, 50));
         LocalizarTexto.Add(lema, Textos.Lema);
     }

@@ -57,7 +57,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         run.Frames(count: 10);
         var ayudas = run.Test.Game.Prefs.GetInt("ayudas", 0);
 
-        run.Click(Label(run, new Texto("Get hints", "Más pistas")));
+        run.Click(Label(run, new LocalText("Get hints", "Más pistas")));
         Assert.True(run.Frames(() => house.isIncentivadoOpen()));
         var view = (InAppWebView)house.webViewIncentivado!;
         var url = view.Url!;
@@ -152,7 +152,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
 
         // The clock moves only by hand from here: the lock is the test's to spend.
         run.Test.Host.RealTimeFollowsFrames = false;
-        input.Click(Label(run, new Texto("Get hints", "Más pistas")));
+        input.Click(Label(run, new LocalText("Get hints", "Más pistas")));
         Assert.True(house.isIncentivadoOpen(), run.Tail());
         var view = (InAppWebView)house.webViewIncentivado!;
         Assert.True(input.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew\n" + run.Tail());
@@ -235,7 +235,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             Assert.DoesNotContain(run.Test.Messages, m => m == "aaab: Incentivado Cargado: Nuestra");
 
             // "Get hints": the house hands on, Unity's video plays, and its reward is the only one.
-            input.Click(Label(run, new Texto("Get hints", "Más pistas")));
+            input.Click(Label(run, new LocalText("Get hints", "Más pistas")));
             Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.rewarded") is not null)), run.Tail());
             Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Incentivado Nuestra");
             var video = run.Test.Game.Surfaces.Find("Unity.rewarded")!;
@@ -303,10 +303,10 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         uri.Query.TrimStart('?').Split('&').Select(p => p.Split('=', 2))
             .ToDictionary(p => Uri.UnescapeDataString(p[0]), p => p.Length > 1 ? Uri.UnescapeDataString(p[1]) : null);
 
-    private static ButtonWidget Label(GameWindowRun run, Texto text) =>
+    private static ButtonWidget Label(GameWindowRun run, LocalText text) =>
         run.Test.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .Last(b => b is not null && b.Owner.IsAlive && b.Owner.ActiveInHierarchy && UiKit.Label(b) is { } t && (t.Text == text.Eng || t.Text == text.Esp))!;
+            .Last(b => b is not null && b.Owner.IsAlive && b.Owner.ActiveInHierarchy && UiKit.Label(b) is { } t && (t.Text == text.English || t.Text == text.Spanish))!;
 
     // The commercial networks have no fill, so every ad is the house one, drawn by the real browser.
     private GameWindowRun Open() => new(xvfb, _dir, "Admob.fill=0;Unity.fill=0", (run, game) => game

@@ -258,10 +258,10 @@ public sealed class ConsentPopupTests
         return o;
     }
 
-    private static ButtonWidget Entrada(TestGame j, Texto texto) =>
+    private static ButtonWidget Entrada(TestGame j, LocalText texto) =>
         j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.English || t.Text == texto.Spanish))!;
 
     /// <summary>Reads the stored answer from the preference file at the moment its panel goes.</summary>
     private sealed class DiskProbe : Component

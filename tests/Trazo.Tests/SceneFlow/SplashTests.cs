@@ -13,10 +13,10 @@ namespace Trazo.Tests.SceneFlow;
 [Collection("game")]
 public sealed class SplashTests
 {
-    private static ButtonWidget Entrada(TestGame j, Texto texto) =>
+    private static ButtonWidget Entrada(TestGame j, LocalText texto) =>
         j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.English || t.Text == texto.Spanish))!;
 
     private static string Texto(SceneObject? o) => o!.GetComponent<TextWidget>()!.Text;
 

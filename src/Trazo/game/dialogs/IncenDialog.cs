@@ -42,8 +42,8 @@ public class IncenDialog : Dialog
             else buttonYes.Face = buttonYes.Face.WithAlpha(0.5f);
         }
         var spanish = Idioma.EsEspanol(Game);
-        if (textYes is not null) textYes.Text = spanish ? Textos.Si.Esp : Textos.Si.Eng;
-        if (textNo is not null) textNo.Text = spanish ? Textos.No.Esp : Textos.No.Eng;
+        if (textYes is not null) textYes.Text = spanish ? Textos.Si.Spanish : Textos.Si.English;
+        if (textNo is not null) textNo.Text = spanish ? Textos.No.Spanish : Textos.No.English;
     }
 
     public virtual void OnYesClick()

@@ -102,7 +102,7 @@ public static class AdTestScenes
 
         var monedas = UiKit.Text(game, fondo, "Coins", "Coins: 0", Style.BodySize, Style.Ink,
             UiKit.TopRight, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
-        var recompensa = Boton(game, fondo, "BotonRecompensa", new Texto(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, ancho: 504);
+        var recompensa = Boton(game, fondo, "BotonRecompensa", new LocalText(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, ancho: 504);
         recompensa.Owner.GetComponentInChildren<TextWidget>()!.Wrap = true;
         recompensa.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Style.SmallSize;
         // Shown once a network reports a rewarded ad ready.
@@ -141,11 +141,11 @@ public static class AdTestScenes
         return fondo;
     }
 
-    private static Texto IrA(string escena) => new(string.Format(System.Globalization.CultureInfo.InvariantCulture, TextosPrueba.IrA.Eng, escena),
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, TextosPrueba.IrA.Esp, escena));
+    private static LocalText IrA(string escena) => new(string.Format(System.Globalization.CultureInfo.InvariantCulture, TextosPrueba.IrA.English, escena),
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, TextosPrueba.IrA.Spanish, escena));
 
     /// <summary>A button of the two-column grid below the title, labelled in the system language.</summary>
-    private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, Texto texto, int fila, int columna, Action accion,
+    private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, LocalText texto, int fila, int columna, Action accion,
         Color? cara = null, float ancho = 0)
     {
         var etiqueta = Idioma.Elegir(game, texto);

@@ -18,7 +18,7 @@ public static class PanelesUnity
 {
     public static readonly string[] Nombres = ["PanelBannerUnity", "PanelInterUnity", "PanelIncentivadoUnity"];
 
-    private static readonly Texto[] Titulos = [TextosPrueba.PruebaBanner, TextosPrueba.PruebaInter, TextosPrueba.PruebaIncentivado];
+    private static readonly LocalText[] Titulos = [TextosPrueba.PruebaBanner, TextosPrueba.PruebaInter, TextosPrueba.PruebaIncentivado];
 
     public static void Crear(Game game, SceneObject red)
     {
