@@ -70,24 +70,24 @@ public sealed class SettingsPanel
         Conectar(botonAyuda, script.trueanswerbutton);
 
         var card = ajustes.Tarjeta.Owner;
-        Localizado(UiKit.Text(game, card, "Titulo", Textos.Ajustes.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
-        panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Icons.MusicOn, 116);
-        panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Icons.SoundOn, 222);
+        Localizado(UiKit.Text(game, card, "Titulo", Texts.Settings.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Texts.Settings);
+        panel.BotonMusica = Fila(game, card, "FilaMusica", Texts.Music, Icons.MusicOn, 116);
+        panel.BotonSonido = Fila(game, card, "FilaSonido", Texts.Sound, Icons.SoundOn, 222);
         script.musicimage = UiKit.Icon(panel.BotonMusica);
         script.soundimage = UiKit.Icon(panel.BotonSonido);
         ShowState(script);
         Conectar(panel.BotonMusica, script.musicbutton);
         Conectar(panel.BotonSonido, script.soundbutton);
-        panel.CerrarAjustes = UiKit.Button(game, card, "Cerrar", Textos.Cerrar.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
-        Localizado(UiKit.Label(panel.CerrarAjustes)!, Textos.Cerrar);
+        panel.CerrarAjustes = UiKit.Button(game, card, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        Localizado(UiKit.Label(panel.CerrarAjustes)!, Texts.Close);
         Conectar(panel.CerrarAjustes, script.parametrebutton);
 
         var helpCard = ayuda.Tarjeta.Owner;
-        Localizado(UiKit.Text(game, helpCard, "Titulo", Textos.Ayuda.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
-        var body = UiKit.Text(game, helpCard, "Texto", Textos.AyudaTexto.English, Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 116), new Vector2(390, 260));
-        Localizado(body, Textos.AyudaTexto);
-        panel.CerrarAyuda = UiKit.Button(game, helpCard, "Cerrar", Textos.Cerrar.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
-        Localizado(UiKit.Label(panel.CerrarAyuda)!, Textos.Cerrar);
+        Localizado(UiKit.Text(game, helpCard, "Titulo", Texts.HowToPlay.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60)), Texts.HowToPlay);
+        var body = UiKit.Text(game, helpCard, "Texto", Texts.HowToPlayText.English, Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 116), new Vector2(390, 260));
+        Localizado(body, Texts.HowToPlayText);
+        panel.CerrarAyuda = UiKit.Button(game, helpCard, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        Localizado(UiKit.Label(panel.CerrarAyuda)!, Texts.Close);
         Conectar(panel.CerrarAyuda, script.trueanswerbutton);
         return panel;
     }

@@ -176,16 +176,16 @@ public static class LevelSelectScene
         linea.Pivot = new Vector2(0.5f, 1);
         linea.Size = new Vector2(0, 2);
 
-        var volver = UiKit.Button(game, cabecera, "Volver", Textos.Volver.English, new Vector2(0, 0.5f), new Vector2(Style.Margin, 0),
+        var volver = UiKit.Button(game, cabecera, "Volver", Texts.Back.English, new Vector2(0, 0.5f), new Vector2(Style.Margin, 0),
             new Vector2(150, 68), Style.Secondary, Style.BodySize);
         volver.Pivot = new Vector2(0, 0.5f);
-        LocalizarTexto.Add(UiKit.Label(volver)!, Textos.Volver);
+        LocalizarTexto.Add(UiKit.Label(volver)!, Texts.Back);
         volver.OnClick.Add(controlador.volverSplash);
         volver.OnClick.Add(manageraudio.Sonar("button"));
 
-        var titulo = UiKit.Text(game, cabecera, "Titulo", Textos.Niveles.English, Style.TitleSize, Style.Ink, new Vector2(1, 0.5f),
+        var titulo = UiKit.Text(game, cabecera, "Titulo", Texts.Levels.English, Style.TitleSize, Style.Ink, new Vector2(1, 0.5f),
             new Vector2(-Style.Margin, 0), new Vector2(300, 60), TextAlign.Right);
         titulo.Pivot = new Vector2(1, 0.5f);
-        LocalizarTexto.Add(titulo, Textos.Niveles);
+        LocalizarTexto.Add(titulo, Texts.Levels);
     }
 }

@@ -43,19 +43,19 @@ public static class SplashScene
 
         var controlador = game.CreateObject("SplashController").AddComponent<SplashController>(s => s.plataforma = platform);
 
-        var jugar = UiKit.Button(game, escena, "Jugar", Textos.Jugar.English, UiKit.Top, new Vector2(0, ArribaJugar),
+        var jugar = UiKit.Button(game, escena, "Jugar", Texts.Play.English, UiKit.Top, new Vector2(0, ArribaJugar),
             new Vector2(AnchoEntrada * 2 + Hueco, AltoJugar), Style.Primary, fontSize: 40);
         jugar.Pivot = new Vector2(0.5f, 0);
-        Conectar(jugar, Textos.Jugar, controlador.avanzarScene);
+        Conectar(jugar, Texts.Play, controlador.avanzarScene);
 
         (LocalText Texto, Action Accion, Color Cara)[] entradas =
         [
-            (Textos.Ajustes, controlador.abrirSetings, Style.Secondary),
-            (Textos.Compartir, controlador.shareApp, Style.Secondary),
-            (Textos.Valorar, controlador.rateUs, Style.Accent),
-            (Textos.MasJuegos, controlador.moreApss, Style.Accent),
-            (Textos.Privacidad, controlador.privacy, Style.InkSoft),
-            (Textos.AjustesAnuncios, controlador.adSetings, Style.InkSoft),
+            (Texts.Settings, controlador.abrirSetings, Style.Secondary),
+            (Texts.Share, controlador.shareApp, Style.Secondary),
+            (Texts.RateUs, controlador.rateUs, Style.Accent),
+            (Texts.MoreGames, controlador.moreApss, Style.Accent),
+            (Texts.Privacy, controlador.privacy, Style.InkSoft),
+            (Texts.AdSettings, controlador.adSetings, Style.InkSoft),
         ];
         for (var i = 0; i < entradas.Length; i++)
         {
@@ -97,10 +97,10 @@ public static class SplashScene
         velo.Owner.AddComponent<ButtonWidget>().OnClick.Add(controlador.cerrarSetings);
 
         var tarjeta = UiKit.Card(game, panel, "Tarjeta", UiKit.Center, Vector2.Zero, new Vector2(440, 480)).Owner;
-        var titulo = UiKit.Text(game, tarjeta, "Titulo", Textos.Ajustes.English, Style.TitleSize, Style.Ink, UiKit.Top,
+        var titulo = UiKit.Text(game, tarjeta, "Titulo", Texts.Settings.English, Style.TitleSize, Style.Ink, UiKit.Top,
             new Vector2(0, 36), new Vector2(380, 60));
         titulo.Pivot = new Vector2(0.5f, 0);
-        LocalizarTexto.Add(titulo, Textos.Ajustes);
+        LocalizarTexto.Add(titulo, Texts.Settings);
 
         var script = panel.AddComponent<parametrescript>(p =>
         {
@@ -110,8 +110,8 @@ public static class SplashScene
             p.soundoff = Icons.SoundOff;
         });
         // Rows and the close button keep a clear gap between them, whatever the language.
-        var musica = SettingsPanel.Fila(game, tarjeta, "FilaMusica", Textos.Musica, Icons.MusicOn, 116, 96);
-        var sonido = SettingsPanel.Fila(game, tarjeta, "FilaSonido", Textos.Sonido, Icons.SoundOn, 228, 96);
+        var musica = SettingsPanel.Fila(game, tarjeta, "FilaMusica", Texts.Music, Icons.MusicOn, 116, 96);
+        var sonido = SettingsPanel.Fila(game, tarjeta, "FilaSonido", Texts.Sound, Icons.SoundOn, 228, 96);
         script.musicimage = UiKit.Icon(musica);
         script.soundimage = UiKit.Icon(sonido);
         SettingsPanel.ShowState(script);
@@ -120,9 +120,9 @@ public static class SplashScene
         musica.OnClick.Add(manageraudio.Sonar("button"));
         sonido.OnClick.Add(manageraudio.Sonar("button"));
 
-        var cerrar = UiKit.Button(game, tarjeta, "Cerrar", Textos.Cerrar.English, UiKit.Bottom, new Vector2(0, -34), new Vector2(300, 76), Style.Secondary);
+        var cerrar = UiKit.Button(game, tarjeta, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -34), new Vector2(300, 76), Style.Secondary);
         cerrar.Pivot = new Vector2(0.5f, 1);
-        Conectar(cerrar, Textos.Cerrar, controlador.cerrarSetings);
+        Conectar(cerrar, Texts.Close, controlador.cerrarSetings);
 
         panel.SetActive(false);
         return panel;

@@ -70,8 +70,8 @@ public static class StartupScene
             i.RaycastTarget = false;
         });
         trazo.Place(UiKit.Top, new Vector2(0, arriba + 132), new Vector2(190, 14));
-        var lema = UiKit.Text(game, parent, "Lema", Textos.Lema.English, Style.SubtitleSize, Style.InkSoft, UiKit.Top,
+        var lema = UiKit.Text(game, parent, "Lema", Texts.Tagline.English, Style.SubtitleSize, Style.InkSoft, UiKit.Top,
             new Vector2(0, arriba + 166), new Vector2(480, 50));
-        LocalizarTexto.Add(lema, Textos.Lema);
+        LocalizarTexto.Add(lema, Texts.Tagline);
     }
 }

@@ -303,7 +303,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
             Assert.True(popup.Abierto);
             var adSettings = game.Game.Roots.SelectMany(r => r.SelfAndDescendants())
                 .Select(o => o.GetComponent<Engine.Widgets.ButtonWidget>())
-                .First(b => b is not null && UiKit.Label(b)?.Text == Textos.AjustesAnuncios.English)!;
+                .First(b => b is not null && UiKit.Label(b)?.Text == Texts.AdSettings.English)!;
             // A second past the splash's opening, for the real server's answers to have come.
             var play = game.Game.FindByName("Jugar")!.GetComponent<Engine.Widgets.ButtonWidget>()!;
             // The headless copy has no app-open ad: the window's start shows it about when this copy's

@@ -33,7 +33,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
     {
         using var run = Open();
         run.UntilSplash();
-        run.Click(Label(run, Textos.Jugar));
+        run.Click(Label(run, Texts.Play));
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
         var house = InNuestraController.esta!;
 
@@ -109,7 +109,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         using var run = Open();
         run.UntilSplash();
 
-        run.Click(Label(run, Textos.MasJuegos));
+        run.Click(Label(run, Texts.MoreGames));
         var house = InNuestraController.esta!;
         Assert.True(run.Frames(() => house.webViewInter is { IsDestroyed: false }));
         var view = (InAppWebView)house.webViewInter!;
@@ -132,7 +132,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         using var run = Open();
         var input = run.Real;
         run.UntilSplash();
-        input.Click(Label(run, Textos.Jugar));
+        input.Click(Label(run, Texts.Play));
         Assert.True(input.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
         var house = InNuestraController.esta!;
 
@@ -219,13 +219,13 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             }
 
             // "More games" asks the house first: it has nothing to show, so Unity's interstitial comes.
-            input.Click(Label(run, Textos.MasJuegos));
+            input.Click(Label(run, Texts.MoreGames));
             Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is not null), count: 600), run.Tail());
             Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Inter Nuestra");
             input.Click(CloseOf(run.Test.Game.Surfaces.Find("Unity.interstitial")!));
             Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is null), count: 60));
 
-            input.Click(Label(run, Textos.Jugar));
+            input.Click(Label(run, Texts.Play));
             Assert.True(input.Frames(() => Watch(() => run.Test.Scene == SceneNames.LevelSelect)), run.Tail());
             input.Frames(() => Watch(() => false), count: 60);
             input.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);

@@ -68,7 +68,7 @@ public sealed class ConsentPopupTests
 
         // Ad settings opens it whatever the answer, with the texts set at start-up.
         j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12);
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         Assert.True(popup.Abierto);
 
         string[] esperados = espanol
@@ -114,10 +114,10 @@ public sealed class ConsentPopupTests
         Assert.True(j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12));
         j.Host.Step();
 
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         j.Host.Click(j.Button(popup.aceptar));
         Assert.Equal(1, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         j.Host.Click(j.Button(popup.rechazar));
         Assert.Equal(2, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
         Assert.False(popup.Abierto);
@@ -206,7 +206,7 @@ public sealed class ConsentPopupTests
         // Its widgets are the last the scene draws, and a press on the splash's Play under it reaches the veil.
         var dibujo = j.Game.Ui.SceneDrawList();
         Assert.Same(popup.Owner, Root(dibujo[^1].Owner));
-        var jugar = Entrada(j, Textos.Jugar);
+        var jugar = Entrada(j, Texts.Play);
         Assert.NotSame(jugar, j.Game.Ui.ButtonAt(j.Centre(jugar)));
         j.Host.Click(jugar);
         Assert.Equal(SceneNames.Splash, j.Scene);

@@ -84,7 +84,7 @@ public sealed class FeedbackTests
         Assert.Single(j.Host.Urls.Opened);
         Assert.Equal(address, j.Host.Clipboard.GetText());
         Assert.True(Toast(j).Enabled);
-        Assert.Equal(Textos.DireccionNoAbierta.English, Toast(j).Text);
+        Assert.Equal(Texts.AddressNotOpened.English, Toast(j).Text);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().WithDevice(new DeviceInfo { SystemLanguage = idioma, PackageId = "com.trazo.game" }).Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Textos.Compartir));
+        j.Host.Click(Entrada(j, Texts.Share));
 
         Assert.Equal(AbridorDirecciones.PaginaTienda + "com.trazo.game", j.Host.Clipboard.GetText());
         var dialogo = Assert.IsType<OkDialog>(DialogController.instance!.current);
@@ -36,7 +36,7 @@ public sealed class SplashTests
         Assert.Equal(mensaje, Texto(dialogo.message));
 
         // A second share replaces the first dialog rather than stacking on it.
-        j.Host.Click(Entrada(j, Textos.Compartir));
+        j.Host.Click(Entrada(j, Texts.Share));
         j.Host.RunSeconds(1);
         Assert.Single(j.Game.FindComponents<OkDialog>(), d => d.Owner.IsAlive && !d.Owner.IsTemplate);
 
@@ -52,7 +52,7 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().WithLaunch(new LaunchOptions { SiteUrl = "http://127.0.0.1:5999/" }).Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Textos.Privacidad));
+        j.Host.Click(Entrada(j, Texts.Privacy));
 
         Assert.Equal(["http://127.0.0.1:5999/privacy.php"], j.Host.Urls.Opened);
     }
@@ -62,8 +62,8 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().WithDevice(new DeviceInfo { PackageId = "com.trazo.game" }).Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Textos.Privacidad));
-        j.Host.Click(Entrada(j, Textos.Valorar));
+        j.Host.Click(Entrada(j, Texts.Privacy));
+        j.Host.Click(Entrada(j, Texts.RateUs));
 
         Assert.Equal([TrazoSettings.Join(TrazoSettings.SiteUrl, "privacy.php"), "market://details?id=com.trazo.game"], j.Host.Urls.Opened);
     }
@@ -77,15 +77,15 @@ public sealed class SplashTests
         var panel = controlador.menuSettings!;
         Assert.False(panel.ActiveSelf);
 
-        j.Host.Click(Entrada(j, Textos.Ajustes));
+        j.Host.Click(Entrada(j, Texts.Settings));
         Assert.True(panel.ActiveSelf);
         // The panel covers the menu: a press on a menu entry reaches the backdrop instead.
-        Assert.Same(panel.Find("Velo")!.GetComponent<ButtonWidget>(), j.Game.Ui.ButtonAt(j.Centre(Entrada(j, Textos.Privacidad))));
+        Assert.Same(panel.Find("Velo")!.GetComponent<ButtonWidget>(), j.Game.Ui.ButtonAt(j.Centre(Entrada(j, Texts.Privacy))));
 
         j.Host.Click(panel.Find("Tarjeta")!.Find("Cerrar")!.GetComponent<ButtonWidget>()!);
         Assert.False(panel.ActiveSelf);
 
-        j.Host.Click(Entrada(j, Textos.Ajustes));
+        j.Host.Click(Entrada(j, Texts.Settings));
         j.Host.Press(new System.Numerics.Vector2(20, 20));
         j.Host.Step();
         j.Host.Release(new System.Numerics.Vector2(20, 20));
@@ -98,7 +98,7 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Textos.Ajustes));
+        j.Host.Click(Entrada(j, Texts.Settings));
         var musica = j.Game.FindByName("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!;
         j.Host.Click(musica);
 
@@ -115,12 +115,12 @@ public sealed class SplashTests
         j.UntilSplash();
         var pasos = new ObservadorGrabador();
         PubliController.publiController!.AgregarObservador(pasos);
-        j.Host.Click(Entrada(j, Textos.MasJuegos));
+        j.Host.Click(Entrada(j, Texts.MoreGames));
 
         Assert.Contains(pasos.Pasos, p => p is { Tipo: TipoAnuncio.Interstitial, Indice: 1, Paso: PasoCascada.Pedido });
         Assert.DoesNotContain(pasos.Pasos, p => p.Tipo == TipoAnuncio.Interstitial && p.Indice != 1);
 
-        j.Host.Click(Entrada(j, Textos.Jugar));
+        j.Host.Click(Entrada(j, Texts.Play));
         Assert.Equal(SceneNames.LevelSelect, j.Scene);
     }
 
@@ -131,14 +131,14 @@ public sealed class SplashTests
         j.UntilSplash();
         var popup = Trazo.Consent.InGDPRPopup.esta!;
         Assert.False(popup.Abierto);
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         Assert.True(popup.Abierto);
         Assert.Equal(SceneNames.Splash, j.Scene);
 
         popup.Owner.Destroy();
         j.Host.Step();
         Assert.Null(Trazo.Consent.InGDPRPopup.esta);
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         Assert.Equal(SceneNames.Splash, j.Scene);
     }
 

@@ -42,8 +42,8 @@ public class IncenDialog : Dialog
             else buttonYes.Face = buttonYes.Face.WithAlpha(0.5f);
         }
         var spanish = Idioma.EsEspanol(Game);
-        if (textYes is not null) textYes.Text = spanish ? Textos.Si.Spanish : Textos.Si.English;
-        if (textNo is not null) textNo.Text = spanish ? Textos.No.Spanish : Textos.No.English;
+        if (textYes is not null) textYes.Text = spanish ? Texts.Yes.Spanish : Texts.Yes.English;
+        if (textNo is not null) textNo.Text = spanish ? Texts.No.Spanish : Texts.No.English;
     }
 
     public virtual void OnYesClick()

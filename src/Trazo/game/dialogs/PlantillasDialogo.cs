@@ -20,9 +20,9 @@ public static class PlantillasDialogo
     public static OkDialog Ok(Game game, SceneObject parent)
     {
         var (root, card, hide) = Base(game, parent, "DialogoOk");
-        var ok = UiKit.Button(game, card, "BotonOk", Textos.Ok.English, UiKit.Bottom, new Vector2(0, -30), new Vector2(300, 80));
+        var ok = UiKit.Button(game, card, "BotonOk", Texts.Ok.English, UiKit.Bottom, new Vector2(0, -30), new Vector2(300, 80));
         ok.OnClick.Add(manageraudio.Sonar("button"));
-        LocalizarTexto.Add(UiKit.Label(ok)!, Textos.Ok);
+        LocalizarTexto.Add(UiKit.Label(ok)!, Texts.Ok);
         var dialog = Terminar(root.AddComponent<OkDialog>(d => d.okButton = ok), card, hide);
         return dialog;
     }
@@ -64,15 +64,15 @@ public static class PlantillasDialogo
     private static (ButtonWidget Yes, ButtonWidget No, TextWidget YesText, TextWidget NoText) DosBotones(Game game, SceneObject card)
     {
         var size = new Vector2(190, 80);
-        var yes = UiKit.Button(game, card, "BotonSi", Textos.Si.English, UiKit.Bottom, new Vector2(-105, -30), size);
-        var no = UiKit.Button(game, card, "BotonNo", Textos.No.English, UiKit.Bottom, new Vector2(105, -30), size, Style.Secondary);
+        var yes = UiKit.Button(game, card, "BotonSi", Texts.Yes.English, UiKit.Bottom, new Vector2(-105, -30), size);
+        var no = UiKit.Button(game, card, "BotonNo", Texts.No.English, UiKit.Bottom, new Vector2(105, -30), size, Style.Secondary);
         // The click sound needs no reference into the template, so copies may share it.
         yes.OnClick.Add(manageraudio.Sonar("button"));
         no.OnClick.Add(manageraudio.Sonar("button"));
         var yesText = UiKit.Label(yes)!;
         var noText = UiKit.Label(no)!;
-        LocalizarTexto.Add(yesText, Textos.Si);
-        LocalizarTexto.Add(noText, Textos.No);
+        LocalizarTexto.Add(yesText, Texts.Yes);
+        LocalizarTexto.Add(noText, Texts.No);
         return (yes, no, yesText, noText);
     }
 
