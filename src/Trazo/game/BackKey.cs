@@ -38,7 +38,7 @@ public sealed class BackKey : Component
             game.Log.Warning("BackKey: no DialogController to ask whether to quit");
             return;
         }
-        dialogs.ShowYesNoDialog(Idioma.Elegir(game, Texts.QuitTitle), Idioma.Elegir(game, Texts.QuitMessage),
+        dialogs.ShowYesNoDialog(GameLanguage.Pick(game, Texts.QuitTitle), GameLanguage.Pick(game, Texts.QuitMessage),
             game.Quit, null, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
     }
 }

@@ -13,7 +13,7 @@ public class LocalizarTexto : Component
     {
         var widget = GetComponent<TextWidget>();
         if (widget is null) return;
-        widget.Text = Idioma.EsEspanol(Game) ? textoEsp : textoEng;
+        widget.Text = GameLanguage.IsSpanish(Game) ? textoEsp : textoEng;
     }
 
     /// <summary>
@@ -22,7 +22,7 @@ public class LocalizarTexto : Component
     /// </summary>
     public static LocalizarTexto Add(TextWidget widget, LocalText texto)
     {
-        widget.Text = Idioma.Elegir(widget.Game, texto);
+        widget.Text = GameLanguage.Pick(widget.Game, texto);
         return widget.Owner.AddComponent<LocalizarTexto>(l =>
         {
             l.textoEng = texto.English;

@@ -40,8 +40,8 @@ public sealed class SplashController : Component
             return;
         }
         dialogos.ShowOkDialog(
-            Idioma.Elegir(Game, Texts.LinkCopiedTitle),
-            Idioma.Elegir(Game, Texts.LinkCopiedMessage),
+            GameLanguage.Pick(Game, Texts.LinkCopiedTitle),
+            GameLanguage.Pick(Game, Texts.LinkCopiedMessage),
             OkAction,
             DialogShow.REPLACE_CURRENT);
     }
@@ -65,6 +65,6 @@ public sealed class SplashController : Component
     {
         if (Game.Urls.TryOpen(direccion)) return;
         Game.Clipboard.SetText(AbridorDirecciones.Resolver(direccion) ?? direccion);
-        Feedback.Toast(toast, Idioma.Elegir(Game, Texts.AddressNotOpened));
+        Feedback.Toast(toast, GameLanguage.Pick(Game, Texts.AddressNotOpened));
     }
 }

@@ -93,12 +93,12 @@ public static class LevelScene
             UiKit.Top, new Vector2(0, 104), new Vector2(500, 72));
         textLogo.Pivot = UiKit.Top;
 
-        var menu = UiKit.Button(game, canvas, "BotonMenu", Idioma.Elegir(game, Texts.Menu), UiKit.TopLeft,
+        var menu = UiKit.Button(game, canvas, "BotonMenu", GameLanguage.Pick(game, Texts.Menu), UiKit.TopLeft,
             new Vector2(Style.Margin - 8, Style.Margin - 8), new Vector2(150, 60), Style.Secondary, Style.SmallSize);
 
         var truelogo = UiKit.Card(game, canvas, "Bien", UiKit.Top, new Vector2(0, 664), new Vector2(320, 72), Style.Green);
         truelogo.Pivot = UiKit.Top;
-        var bien = UiKit.Text(game, truelogo.Owner, "Texto", Idioma.Elegir(game, Texts.Solved), Style.SubtitleSize, Style.Ink,
+        var bien = UiKit.Text(game, truelogo.Owner, "Texto", GameLanguage.Pick(game, Texts.Solved), Style.SubtitleSize, Style.Ink,
             UiKit.Center, Vector2.Zero, Vector2.Zero);
         bien.Stretch();
         truelogo.Owner.AddComponent<SonarAlActivarse>(c => c.nombre = "solve");
@@ -106,10 +106,10 @@ public static class LevelScene
 
         var filaY = -(Style.Margin + 28);
         var anchoFila = new Vector2(230, Style.ButtonHeight);
-        var help = UiKit.Button(game, canvas, "BotonPistas", Idioma.Elegir(game, MasPistas), UiKit.Bottom,
+        var help = UiKit.Button(game, canvas, "BotonPistas", GameLanguage.Pick(game, MasPistas), UiKit.Bottom,
             new Vector2(-125, filaY), anchoFila, Style.Secondary, Style.BodySize);
         help.Pivot = UiKit.Bottom;
-        var reward = UiKit.Button(game, canvas, "BotonAyuda", Idioma.Elegir(game, Texts.Hint), UiKit.Bottom,
+        var reward = UiKit.Button(game, canvas, "BotonAyuda", GameLanguage.Pick(game, Texts.Hint), UiKit.Bottom,
             new Vector2(125, filaY), anchoFila, Style.Primary, Style.BodySize);
         reward.Pivot = UiKit.Bottom;
         // The picture shows the hint stock; it is the button's look.
@@ -121,7 +121,7 @@ public static class LevelScene
             i.PreserveAspect = false;
         });
         if (UiKit.Label(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, -12);
-        var next = UiKit.Button(game, canvas, "BotonSiguiente", Idioma.Elegir(game, Texts.Next), UiKit.Bottom,
+        var next = UiKit.Button(game, canvas, "BotonSiguiente", GameLanguage.Pick(game, Texts.Next), UiKit.Bottom,
             new Vector2(0, filaY), new Vector2(Style.ButtonWidth, Style.ButtonHeight), Style.Primary);
         next.Pivot = UiKit.Bottom;
         next.Owner.SetActive(false);

@@ -41,7 +41,7 @@ public class IncenDialog : Dialog
             if (image is not null) image.Color = Color.White.WithAlpha(0.5f);
             else buttonYes.Face = buttonYes.Face.WithAlpha(0.5f);
         }
-        var spanish = Idioma.EsEspanol(Game);
+        var spanish = GameLanguage.IsSpanish(Game);
         if (textYes is not null) textYes.Text = spanish ? Texts.Yes.Spanish : Texts.Yes.English;
         if (textNo is not null) textNo.Text = spanish ? Texts.No.Spanish : Texts.No.English;
     }

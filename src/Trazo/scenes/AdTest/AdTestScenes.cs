@@ -90,7 +90,7 @@ public static class AdTestScenes
         IdentitySetup.Create(game, platform);
 
         var fondo = Fondo(game, SceneNames.AdTestStartup);
-        UiKit.Text(game, fondo, "Espera", Idioma.Elegir(game, TextosPrueba.EsperandoAnuncio), Style.BodySize, Style.InkSoft,
+        UiKit.Text(game, fondo, "Espera", GameLanguage.Pick(game, TextosPrueba.EsperandoAnuncio), Style.BodySize, Style.InkSoft,
             UiKit.Top, new Vector2(0, 200), new Vector2(480, 60));
         game.CreateObject("InitPubli").AddComponent<InitPubli>();
     }
@@ -148,7 +148,7 @@ public static class AdTestScenes
     private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, LocalText texto, int fila, int columna, Action accion,
         Color? cara = null, float ancho = 0)
     {
-        var etiqueta = Idioma.Elegir(game, texto);
+        var etiqueta = GameLanguage.Pick(game, texto);
         var tam = ancho > 0 ? TamBoton with { X = ancho } : TamBoton;
         var x = 18 + columna * (TamBoton.X + 12);
         var boton = UiKit.Button(game, padre, nombre, etiqueta, UiKit.TopLeft, new Vector2(x, 70 + fila * 72), tam, cara,

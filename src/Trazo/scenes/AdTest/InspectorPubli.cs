@@ -212,7 +212,7 @@ public sealed class InspectorPubli : Component
             }
             else
             {
-                fila.Text = i == 0 && lineas.Count == 0 ? Idioma.Elegir(Game, TextosPrueba.SinPeticiones) : "";
+                fila.Text = i == 0 && lineas.Count == 0 ? GameLanguage.Pick(Game, TextosPrueba.SinPeticiones) : "";
                 fila.Color = Style.Muted;
             }
         }

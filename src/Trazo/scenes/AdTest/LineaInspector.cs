@@ -33,7 +33,7 @@ public sealed record LineaInspector(string Texto, Color Color)
         return lineas;
     }
 
-    public static string NombreTipo(Game game, TipoAnuncio tipo) => Idioma.Elegir(game, tipo switch
+    public static string NombreTipo(Game game, TipoAnuncio tipo) => GameLanguage.Pick(game, tipo switch
     {
         TipoAnuncio.Banner => TextosPrueba.TipoBanner,
         TipoAnuncio.Interstitial => TextosPrueba.TipoInter,
@@ -41,7 +41,7 @@ public sealed record LineaInspector(string Texto, Color Color)
         _ => TextosPrueba.AnuncioInicial,
     });
 
-    public static string TextoRespuesta(Game game, RespuestaRed? respuesta) => Idioma.Elegir(game, respuesta switch
+    public static string TextoRespuesta(Game game, RespuestaRed? respuesta) => GameLanguage.Pick(game, respuesta switch
     {
         RespuestaRed.Servido => TextosPrueba.Servido,
         RespuestaRed.Pasado => TextosPrueba.Pasado,
@@ -52,13 +52,13 @@ public sealed record LineaInspector(string Texto, Color Color)
 
     public static string TextoFin(Game game, PeticionPubli p) => p.Fin switch
     {
-        FinCascada.Servido => p.RedFin is null ? Idioma.Elegir(game, TextosPrueba.FinServido) : TextosPrueba.Con(game, TextosPrueba.FinServidoPor, p.RedFin),
-        FinCascada.SinControlador => TextosPrueba.Con(game, TextosPrueba.SinControlador, p.RedFin ?? Idioma.Elegir(game, TextosPrueba.LaRed)),
-        FinCascada.FinDelOrden => Idioma.Elegir(game, TextosPrueba.FinDelOrden),
-        FinCascada.RechazadoPorTiempo => Idioma.Elegir(game, TextosPrueba.RechazadoPorTiempo),
-        FinCascada.NoExiste => Idioma.Elegir(game, TextosPrueba.NoExiste),
-        FinCascada.Agotado => Idioma.Elegir(game, TextosPrueba.Agotado),
-        _ => Idioma.Elegir(game, TextosPrueba.EnCurso),
+        FinCascada.Servido => p.RedFin is null ? GameLanguage.Pick(game, TextosPrueba.FinServido) : TextosPrueba.Con(game, TextosPrueba.FinServidoPor, p.RedFin),
+        FinCascada.SinControlador => TextosPrueba.Con(game, TextosPrueba.SinControlador, p.RedFin ?? GameLanguage.Pick(game, TextosPrueba.LaRed)),
+        FinCascada.FinDelOrden => GameLanguage.Pick(game, TextosPrueba.FinDelOrden),
+        FinCascada.RechazadoPorTiempo => GameLanguage.Pick(game, TextosPrueba.RechazadoPorTiempo),
+        FinCascada.NoExiste => GameLanguage.Pick(game, TextosPrueba.NoExiste),
+        FinCascada.Agotado => GameLanguage.Pick(game, TextosPrueba.Agotado),
+        _ => GameLanguage.Pick(game, TextosPrueba.EnCurso),
     };
 
     private static Color ColorRespuesta(RespuestaRed? respuesta) => respuesta switch

@@ -26,8 +26,8 @@ public static class PanelesUnity
         {
             var panel = UiKit.Card(game, red, Nombres[i], UiKit.Bottom, new Vector2(0, -140 - i * 10), new Vector2(460, 150)).Owner;
             panel.GetComponent<ImageWidget>()!.SortOrder = Style.PanelLayer;
-            UiKit.Text(game, panel, "Titulo", Idioma.Elegir(game, Titulos[i]), Style.BodySize, Style.Ink, UiKit.Top, new Vector2(0, 14), new Vector2(420, 40));
-            var cerrar = UiKit.Button(game, panel, "Cerrar", Idioma.Elegir(game, Texts.Close), UiKit.Bottom, new Vector2(0, -14), new Vector2(180, 56), Style.Secondary,
+            UiKit.Text(game, panel, "Titulo", GameLanguage.Pick(game, Titulos[i]), Style.BodySize, Style.Ink, UiKit.Top, new Vector2(0, 14), new Vector2(420, 40));
+            var cerrar = UiKit.Button(game, panel, "Cerrar", GameLanguage.Pick(game, Texts.Close), UiKit.Bottom, new Vector2(0, -14), new Vector2(180, 56), Style.Secondary,
                 Style.SmallSize);
             Action accion = i == 0 ? () => Adaptador()?.ocultarBannerEditorTests() : () => Adaptador()?.cerrarInterEditorTests();
             cerrar.OnClick.Add(accion);

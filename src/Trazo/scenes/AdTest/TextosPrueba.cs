@@ -47,5 +47,5 @@ public static class TextosPrueba
 
     /// <summary>The text in the system language, with its "{0}" filled in.</summary>
     public static string Con(Trazo.Engine.Game game, LocalText texto, object valor) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, Idioma.Elegir(game, texto), valor);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, GameLanguage.Pick(game, texto), valor);
 }
