@@ -220,7 +220,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             Shot("level");
 
             var level = CatalogoNiveles.Cargar(_host.Game.Files)[0];
-            var points = level.Trazo.Select(p => _host.Game.Camera.WorldToScreen(new Vector3(p, 0))).ToList();
+            var points = level.Stroke.Select(p => _host.Game.Camera.WorldToScreen(new Vector3(p, 0))).ToList();
             Event("down", points[0]);
             foreach (var p in points.Skip(1)) Event("move", p);
             Event("up", points[^1]);

@@ -13,11 +13,11 @@ public static class CatalogoNiveles
     public const string Carpeta = "levels";
     public const string Archivo = "levels.json";
 
-    public static IReadOnlyList<DatosNivel> Cargar(GameFiles files, string carpeta = Carpeta) =>
+    public static IReadOnlyList<LevelData> Cargar(GameFiles files, string carpeta = Carpeta) =>
         Leer(files.ReadAssetText(carpeta + "/" + Archivo), carpeta);
 
     /// <summary>Parses the content; throws <see cref="FormatException"/> naming the first level that is not sound.</summary>
-    public static IReadOnlyList<DatosNivel> Leer(string json, string carpeta)
+    public static IReadOnlyList<LevelData> Leer(string json, string carpeta)
     {
         JsonDocument doc;
         try
@@ -31,7 +31,7 @@ public static class CatalogoNiveles
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException($"{Archivo} must hold an array of levels");
-            var niveles = new List<DatosNivel>();
+            var niveles = new List<LevelData>();
             foreach (var e in doc.RootElement.EnumerateArray())
             {
                 var i = niveles.Count;
@@ -48,13 +48,13 @@ public static class CatalogoNiveles
         }
     }
 
-    private static DatosNivel Nivel(JsonElement e, int posicion, string carpeta)
+    private static LevelData Nivel(JsonElement e, int posicion, string carpeta)
     {
         var indice = Campo(e, "index").GetInt32();
         if (indice != posicion) throw new FormatException($"index {indice} where {posicion} was expected");
-        var marcadores = new List<Marcador>();
+        var marcadores = new List<LevelMarker>();
         foreach (var p in Campo(e, "points").EnumerateArray())
-            marcadores.Add(new Marcador(Campo(p, "tag").GetString() ?? "", Punto(p)));
+            marcadores.Add(new LevelMarker(Campo(p, "tag").GetString() ?? "", Punto(p)));
         var requeridos = Campo(e, "required").GetInt32();
         var reales = marcadores.Count(m => m.Tag == linedraw.TagReal);
         if (requeridos < 1 || requeridos > reales) throw new FormatException($"required {requeridos} with {reales} targets");
@@ -63,7 +63,7 @@ public static class CatalogoNiveles
             foreach (var p in s.EnumerateArray())
                 trazo.Add(new Vector2(p[0].GetSingle(), p[1].GetSingle()));
         var logo = Campo(e, "logo");
-        return new DatosNivel(
+        return new LevelData(
             indice,
             Campo(e, "brand").GetString() ?? "",
             requeridos,

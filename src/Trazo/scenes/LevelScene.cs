@@ -31,7 +31,7 @@ public static class LevelScene
     /// <summary>Registers the scene; the level content is read once, at the first load.</summary>
     public static void Registrar(Game game, TrazoPlatform platform, string carpeta = CatalogoNiveles.Carpeta)
     {
-        IReadOnlyList<DatosNivel>? niveles = null;
+        IReadOnlyList<LevelData>? niveles = null;
         game.Scenes.Register(SceneNames.Level, g =>
         {
             niveles ??= Cargar(g, carpeta);
@@ -39,7 +39,7 @@ public static class LevelScene
         });
     }
 
-    private static IReadOnlyList<DatosNivel> Cargar(Game game, string carpeta)
+    private static IReadOnlyList<LevelData> Cargar(Game game, string carpeta)
     {
         try
         {
@@ -52,7 +52,7 @@ public static class LevelScene
         }
     }
 
-    public static void Construir(Game game, TrazoPlatform platform, IReadOnlyList<DatosNivel> niveles)
+    public static void Construir(Game game, TrazoPlatform platform, IReadOnlyList<LevelData> niveles)
     {
         SystemsObject.Asegurar(game, platform);
         game.CreateObject("Camara").AddComponent<LayoutCamera>();
@@ -129,9 +129,9 @@ public static class LevelScene
         var manager = game.CreateObject(ObjetoManager).AddComponent<managergaming>(m =>
         {
             m.lvls = lvls;
-            m.numposrequired = [.. niveles.Select(n => n.Requeridos)];
-            m.completephotos = [.. niveles.Select(n => new Picture(n.FotoCompleta))];
-            m.nombreMarca = [.. niveles.Select(n => n.Marca)];
+            m.numposrequired = [.. niveles.Select(n => n.Required)];
+            m.completephotos = [.. niveles.Select(n => new Picture(n.CompletePicture))];
+            m.nombreMarca = [.. niveles.Select(n => n.Brand)];
             m.particlestars = estrellas;
             m.truelogo = truelogo.Owner;
             m.textLogo = textLogo.Owner;
@@ -184,23 +184,23 @@ public static class LevelScene
         });
     }
 
-    private static SceneObject Nivel(Game game, SceneObject raiz, DatosNivel datos)
+    private static SceneObject Nivel(Game game, SceneObject raiz, LevelData datos)
     {
-        var nivel = game.CreateObject($"Nivel_{datos.Indice:000}", raiz);
+        var nivel = game.CreateObject($"Nivel_{datos.Index:000}", raiz);
         var logo = game.CreateObject("Logo", nivel);
-        logo.Position = new Vector3(datos.CentroLogo, 0);
+        logo.Position = new Vector3(datos.LogoCenter, 0);
         logo.AddComponent<ImageWidget>(i =>
         {
             i.Space = WidgetSpace.World;
-            i.Size = datos.TamanoLogo;
-            i.Picture = new Picture(datos.FotoIncompleta);
+            i.Size = datos.LogoSize;
+            i.Picture = new Picture(datos.IncompletePicture);
         });
         var puntos = game.CreateObject("Puntos", nivel);
-        foreach (var m in datos.Marcadores)
+        foreach (var m in datos.Markers)
         {
             var marcador = game.CreateObject(m.Tag, puntos);
             marcador.Tag = m.Tag;
-            marcador.Position = new Vector3(m.Posicion, 0);
+            marcador.Position = new Vector3(m.Position, 0);
             if (m.Tag != linedraw.TagReal)
             {
                 // Hidden until a hint reveals the level's hint markers.

@@ -58,7 +58,7 @@ public sealed class LayeringTests
         Assert.DoesNotContain(beside, f => DesktopOnly.Contains(f, StringComparer.OrdinalIgnoreCase));
     }
 
-    /// <summary>The rooms of src/Trazo, by namespace, and the rooms each may not use.</summary>
+    /// <summary>The rooms of src/Stroke, by namespace, and the rooms each may not use.</summary>
     public static TheoryData<string, string[]> Rooms => new()
     {
         // The UI kit is below everything: it knows the engine's widgets and nothing of the game.

@@ -16,10 +16,10 @@ public sealed class LevelContentTests
         Assert.Equal(managergaming.NumeroNiveles, niveles.Count);
         Assert.All(niveles, n =>
         {
-            Assert.True(files.AssetExists(n.FotoIncompleta), n.FotoIncompleta);
-            Assert.True(files.AssetExists(n.FotoCompleta), n.FotoCompleta);
-            Assert.False(string.IsNullOrWhiteSpace(n.Marca));
-            Assert.NotEmpty(n.Trazo);
+            Assert.True(files.AssetExists(n.IncompletePicture), n.IncompletePicture);
+            Assert.True(files.AssetExists(n.CompletePicture), n.CompletePicture);
+            Assert.False(string.IsNullOrWhiteSpace(n.Brand));
+            Assert.NotEmpty(n.Stroke);
         });
     }
 
@@ -27,11 +27,11 @@ public sealed class LevelContentTests
     public void A_level_reads_into_asset_paths_and_world_positions()
     {
         var n = Assert.Single(CatalogoNiveles.Leer($"[{Bueno}]", "levels"));
-        Assert.Equal("levels/pictures/a.png", n.FotoIncompleta);
-        Assert.Equal("levels/pictures/b.png", n.FotoCompleta);
-        Assert.Equal(new Vector2(0, 0.6f), n.CentroLogo);
-        Assert.Equal([new Marcador("PuntoPista", new Vector2(-1, 0.5f)), new Marcador("PuntoReal", new Vector2(0.25f, -0.75f))], n.Marcadores);
-        Assert.Equal(2, n.Trazo.Count);
+        Assert.Equal("levels/pictures/a.png", n.IncompletePicture);
+        Assert.Equal("levels/pictures/b.png", n.CompletePicture);
+        Assert.Equal(new Vector2(0, 0.6f), n.LogoCenter);
+        Assert.Equal([new LevelMarker("PuntoPista", new Vector2(-1, 0.5f)), new LevelMarker("PuntoReal", new Vector2(0.25f, -0.75f))], n.Markers);
+        Assert.Equal(2, n.Stroke.Count);
     }
 
     [Theory]

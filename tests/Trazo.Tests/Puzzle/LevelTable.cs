@@ -11,7 +11,7 @@ namespace Trazo.Tests.Puzzle;
 public static class LevelTable
 {
     /// <summary>The fixture's three levels, or <paramref name="levels"/>; chain further options, then <see cref="BootLevel"/>.</summary>
-    public static TestGameBuilder Create(IReadOnlyList<DatosNivel>? levels = null) => TestGame.Create()
+    public static TestGameBuilder Create(IReadOnlyList<LevelData>? levels = null) => TestGame.Create()
         .WithFixtureLevels()
         .WithAppVersion("1.0.3")
         .WithRecordedAnalytics()

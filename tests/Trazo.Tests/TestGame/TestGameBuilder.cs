@@ -128,7 +128,7 @@ public sealed class TestGameBuilder
     public TestGameBuilder WithSceneSet(Func<Game, TrazoPlatform, string?> register) => Set(() => _sceneSet = register);
 
     /// <summary>The game's level scene over the content's levels, or over the given ones.</summary>
-    public TestGameBuilder WithLevelScene(IReadOnlyList<DatosNivel>? levels = null) => WithScene(t =>
+    public TestGameBuilder WithLevelScene(IReadOnlyList<LevelData>? levels = null) => WithScene(t =>
     {
         if (levels is null) LevelScene.Registrar(t.Game, t.Platform);
         else t.Game.Scenes.Register(SceneNames.Level, g => LevelScene.Construir(g, t.Platform, levels));
