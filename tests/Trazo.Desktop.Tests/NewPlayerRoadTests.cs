@@ -219,7 +219,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             BeforeStroke = _frame;
             Shot("level");
 
-            var level = CatalogoNiveles.Cargar(_host.Game.Files)[0];
+            var level = LevelCatalog.Load(_host.Game.Files)[0];
             var points = level.Stroke.Select(p => _host.Game.Camera.WorldToScreen(new Vector3(p, 0))).ToList();
             Event("down", points[0]);
             foreach (var p in points.Skip(1)) Event("move", p);

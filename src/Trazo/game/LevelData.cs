@@ -13,6 +13,3 @@ public sealed record LevelData(
     Vector2 LogoSize,
     IReadOnlyList<LevelMarker> Markers,
     IReadOnlyList<Vector2> Stroke);
-
-/// <summary>A point marker of a level: its tag and its world position.</summary>
-public readonly record struct LevelMarker(string Tag, Vector2 Position);

@@ -29,7 +29,7 @@ public static class LevelScene
     private static readonly LocalText MasPistas = new("Get hints", "Más pistas");
 
     /// <summary>Registers the scene; the level content is read once, at the first load.</summary>
-    public static void Registrar(Game game, TrazoPlatform platform, string carpeta = CatalogoNiveles.Carpeta)
+    public static void Registrar(Game game, TrazoPlatform platform, string carpeta = LevelCatalog.Folder)
     {
         IReadOnlyList<LevelData>? niveles = null;
         game.Scenes.Register(SceneNames.Level, g =>
@@ -43,7 +43,7 @@ public static class LevelScene
     {
         try
         {
-            return CatalogoNiveles.Cargar(game.Files, carpeta);
+            return LevelCatalog.Load(game.Files, carpeta);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {

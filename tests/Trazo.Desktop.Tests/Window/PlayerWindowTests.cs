@@ -121,7 +121,7 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
         plan.UntilSplash();
         plan.Load(SceneNames.Level);
         var card = plan.Rect(plan.Game.Game.FindByName("TarjetaLogo")!.GetComponent<ImageWidget>()!);
-        var level = CatalogoNiveles.Cargar(plan.Game.Game.Files)[0];
+        var level = LevelCatalog.Load(plan.Game.Game.Files)[0];
         plan.Stroke([.. level.Stroke.Select(p => plan.Game.Game.Camera.WorldToScreen(new Vector3(p, 0)))]);
         plan.Wait(90);
         Assert.Equal(1, plan.Game.Game.Prefs.GetInt("maxlvl", 0));

@@ -11,7 +11,7 @@ public sealed class AllLevelsTests(ITestOutputHelper output)
     public void Every_level_is_solved_by_its_stroke_and_almost_none_by_a_wrong_one()
     {
         using var mesa = LevelTable.Create().WithGameContent().BootLevel();
-        var niveles = CatalogoNiveles.Cargar(mesa.Game.Files);
+        var niveles = LevelCatalog.Load(mesa.Game.Files);
         Assert.Equal(managergaming.NumeroNiveles, niveles.Count);
         var m = mesa.Manager;
         var centro = new Vector2(0, 0.6f);

@@ -59,7 +59,7 @@ public sealed class FeedbackTests
         Assert.False(fade.Fading);
         Assert.Equal(0, fade.line.PositionCount);
 
-        var level = CatalogoNiveles.Cargar(j.Game.Files)[0];
+        var level = LevelCatalog.Load(j.Game.Files)[0];
         j.Host.DrawStroke([.. level.Stroke.Select(p => new Vector3(p, 0))]);
         j.Host.Step();
         Assert.Equal(1, j.Game.Prefs.GetInt("maxlvl", 0));

@@ -65,7 +65,7 @@ public sealed class LayoutTests
         }
 
         Check("playing");
-        var level = CatalogoNiveles.Cargar(j.Game.Files)[0];
+        var level = LevelCatalog.Load(j.Game.Files)[0];
         j.Host.DrawStroke([.. level.Stroke.Select(p => new System.Numerics.Vector3(p, 0))]);
         j.Host.RunSeconds(1);
         Assert.True(j.Game.FindByName("Bien")!.ActiveSelf);
@@ -152,7 +152,7 @@ public sealed class LayoutTests
     {
         using var j = Splash(width, height);
         j.Load(SceneNames.Level, 5);
-        var level = CatalogoNiveles.Cargar(j.Game.Files)[0];
+        var level = LevelCatalog.Load(j.Game.Files)[0];
         // The solving stroke, drawn in screen pixels through the camera, still solves.
         j.Host.DrawStroke([.. level.Stroke.Select(p => new System.Numerics.Vector3(p, 0))]);
         j.Host.Step();
