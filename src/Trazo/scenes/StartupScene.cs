@@ -44,10 +44,10 @@ public static class StartupScene
         });
         relleno.AddComponent<cambiarColorBarra>();
         rellenoImagen.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 18));
-        pista.AddComponent<BarraProgreso>(b =>
+        pista.AddComponent<ProgressBar>(b =>
         {
-            b.relleno = rellenoImagen;
-            b.anchoPista = ancho;
+            b.fill = rellenoImagen;
+            b.trackWidth = ancho;
         });
         var texto = UiKit.Text(game, fondo, "Cargando", Cargando.English, Style.BodySize, Style.InkSoft,
             UiKit.Center, new Vector2(0, 250), new Vector2(400, 40));
