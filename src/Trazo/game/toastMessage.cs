@@ -82,10 +82,10 @@ public class toastMessage : Component
             t.Enabled = false;
         });
         text.Stretch(inset: 14);
-        root.AddComponent<FondoToast>(f =>
+        root.AddComponent<ToastPill>(f =>
         {
-            f.fondo = pill;
-            f.texto = text;
+            f.pill = pill;
+            f.text = text;
         });
         return root.AddComponent<toastMessage>(c => c.txt = text);
     }

@@ -4,15 +4,15 @@ using Trazo.Engine.Widgets;
 namespace Trazo.Gameplay;
 
 /// <summary>Shows the toast's pill exactly while its text shows, at the text's alpha.</summary>
-public class FondoToast : Component
+public class ToastPill : Component
 {
-    public ImageWidget? fondo;
-    public TextWidget? texto;
+    public ImageWidget? pill;
+    public TextWidget? text;
 
     protected override void LateUpdate()
     {
-        if (fondo is null || texto is null) return;
-        fondo.Visible = texto.Enabled;
-        fondo.Alpha = texto.Color.A;
+        if (pill is null || text is null) return;
+        pill.Visible = text.Enabled;
+        pill.Alpha = text.Color.A;
     }
 }
