@@ -59,12 +59,12 @@ public static class LevelSelectScene
         var toast = toastMessage.Build(game);
         for (var n = 0; n < niveles; n++) Celda(game, contenido, controlador, toast, n);
 
-        vistaObj.AddComponent<IrAlNivelAbierto>(i =>
+        vistaObj.AddComponent<ScrollToOpenLevel>(i =>
         {
-            i.columnas = Columnas;
-            i.altoFila = AltoFila;
-            i.margenSuperior = MargenGrid;
-            i.niveles = niveles;
+            i.columns = Columnas;
+            i.rowHeight = AltoFila;
+            i.topMargin = MargenGrid;
+            i.levels = niveles;
         });
 
         Cabecera(game, controlador);

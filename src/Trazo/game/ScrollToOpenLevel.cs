@@ -4,26 +4,26 @@ using Trazo.Engine.Widgets;
 namespace Trazo.Gameplay;
 
 /// <summary>Scrolls the level grid on entry so that the first level not yet solved is in view.</summary>
-public sealed class IrAlNivelAbierto : Component
+public sealed class ScrollToOpenLevel : Component
 {
     /// <summary>Editor-set: levels per row of the grid.</summary>
-    public int columnas = 5;
+    public int columns = 5;
 
     /// <summary>Editor-set: height of one row with its gap, reference pixels.</summary>
-    public float altoFila = 100;
+    public float rowHeight = 100;
 
     /// <summary>Editor-set: space above the first row, reference pixels.</summary>
-    public float margenSuperior;
+    public float topMargin;
 
     /// <summary>Editor-set: the number of levels.</summary>
-    public int niveles = 1;
+    public int levels = 1;
 
     protected override void Start()
     {
-        var vista = GetComponent<ScrollView>();
-        if (vista is null || niveles <= 0) return;
-        var abierto = Math.Clamp(Game.Prefs.GetInt("maxlvl", 0), 0, niveles - 1);
-        var fila = abierto / Math.Max(1, columnas);
-        vista.ScrollIntoView(margenSuperior + fila * altoFila, altoFila);
+        var view = GetComponent<ScrollView>();
+        if (view is null || levels <= 0) return;
+        var open = Math.Clamp(Game.Prefs.GetInt("maxlvl", 0), 0, levels - 1);
+        var row = open / Math.Max(1, columns);
+        view.ScrollIntoView(topMargin + row * rowHeight, rowHeight);
     }
 }
