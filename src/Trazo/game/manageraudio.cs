@@ -90,7 +90,7 @@ public class manageraudio : Component
     {
         var obj = game.CreateObject("AudioManager");
         var manager = obj.AddComponent<manageraudio>(m => m.sounds = list ?? SonidosDelJuego());
-        if (playTheme) obj.AddComponent<ReproducirMusica>();
+        if (playTheme) obj.AddComponent<PlayMusic>();
         return manager;
     }
 

@@ -101,7 +101,7 @@ public static class LevelScene
         var bien = UiKit.Text(game, truelogo.Owner, "Texto", GameLanguage.Pick(game, Texts.Solved), Style.SubtitleSize, Style.Ink,
             UiKit.Center, Vector2.Zero, Vector2.Zero);
         bien.Stretch();
-        truelogo.Owner.AddComponent<SonarAlActivarse>(c => c.nombre = "solve");
+        truelogo.Owner.AddComponent<PlayOnEnable>(c => c.sound = "solve");
         truelogo.Owner.SetActive(false);
 
         var filaY = -(Style.Margin + 28);
@@ -173,7 +173,7 @@ public static class LevelScene
             l.manager = manager;
             l.fade = fade;
         });
-        trazo.AddComponent<SonarAlTocar>();
+        trazo.AddComponent<PlayOnTap>();
 
         game.CreateObject("Atras").AddComponent<BackKey>(b =>
         {

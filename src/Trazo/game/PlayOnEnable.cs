@@ -3,9 +3,9 @@ using Trazo.Engine.Scenes;
 namespace Trazo.Gameplay;
 
 /// <summary>Plays a sound of the audio manager each time its object is shown (the solve badge's fanfare).</summary>
-public class SonarAlActivarse : Component
+public class PlayOnEnable : Component
 {
-    public string nombre = "solve";
+    public string sound = "solve";
 
-    protected override void OnEnable() => manageraudio.instance?.play(nombre);
+    protected override void OnEnable() => manageraudio.instance?.play(sound);
 }
