@@ -8,12 +8,12 @@ namespace Trazo.Gameplay;
 
 /// <summary>
 /// The settings group of a scene: a gear button and a help button in the top corners, the
-/// settings panel with the music and sound switches, and the help panel, wired to a
-/// <see cref="parametrescript"/>. Every press also plays the "button" sound.
+/// settings panel with the music and clip switches, and the help panel, wired to a
+/// <see cref="parametrescript"/>. Every press also plays the "button" clip.
 /// </summary>
 public sealed class SettingsPanel
 {
-    private SettingsPanel(parametrescript script, PanelAnimado ajustes, PanelAnimado ayuda)
+    private SettingsPanel(parametrescript script, AnimatedPanel ajustes, AnimatedPanel ayuda)
     {
         Script = script;
         Ajustes = ajustes;
@@ -22,9 +22,9 @@ public sealed class SettingsPanel
 
     public parametrescript Script { get; }
 
-    public PanelAnimado Ajustes { get; }
+    public AnimatedPanel Ajustes { get; }
 
-    public PanelAnimado Ayuda { get; }
+    public AnimatedPanel Ayuda { get; }
 
     public ButtonWidget BotonAjustes { get; private set; } = null!;
 
@@ -50,8 +50,8 @@ public sealed class SettingsPanel
         // The corner buttons come first in drawing order, so an open panel covers them.
         var botonAjustes = UiKit.IconButton(game, root, "BotonAjustes", Icons.Settings, UiKit.TopRight, new Vector2(-Style.Margin, Style.Margin));
         var botonAyuda = UiKit.IconButton(game, root, "BotonAyuda", Icons.Help, UiKit.TopLeft, new Vector2(Style.Margin, Style.Margin));
-        var ajustes = PanelAnimado.Build(game, root, "PanelAjustes", new Vector2(440, 470));
-        var ayuda = PanelAnimado.Build(game, root, "PanelAyuda", new Vector2(460, 500));
+        var ajustes = AnimatedPanel.Build(game, root, "PanelAjustes", new Vector2(440, 470));
+        var ayuda = AnimatedPanel.Build(game, root, "PanelAyuda", new Vector2(460, 500));
         var script = root.AddComponent<parametrescript>(p =>
         {
             p.parametreanim = ajustes.Animator;
@@ -69,7 +69,7 @@ public sealed class SettingsPanel
         Conectar(botonAjustes, script.parametrebutton);
         Conectar(botonAyuda, script.trueanswerbutton);
 
-        var card = ajustes.Tarjeta.Owner;
+        var card = ajustes.Card.Owner;
         Localizado(UiKit.Text(game, card, "Titulo", Texts.Settings.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Texts.Settings);
         panel.BotonMusica = Fila(game, card, "FilaMusica", Texts.Music, Icons.MusicOn, 116);
         panel.BotonSonido = Fila(game, card, "FilaSonido", Texts.Sound, Icons.SoundOn, 222);
@@ -82,7 +82,7 @@ public sealed class SettingsPanel
         Localizado(UiKit.Label(panel.CerrarAjustes)!, Texts.Close);
         Conectar(panel.CerrarAjustes, script.parametrebutton);
 
-        var helpCard = ayuda.Tarjeta.Owner;
+        var helpCard = ayuda.Card.Owner;
         Localizado(UiKit.Text(game, helpCard, "Titulo", Texts.HowToPlay.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60)), Texts.HowToPlay);
         var body = UiKit.Text(game, helpCard, "Texto", Texts.HowToPlayText.English, Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 116), new Vector2(390, 260));
         Localizado(body, Texts.HowToPlayText);

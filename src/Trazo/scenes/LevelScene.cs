@@ -101,7 +101,7 @@ public static class LevelScene
         var bien = UiKit.Text(game, truelogo.Owner, "Texto", GameLanguage.Pick(game, Texts.Solved), Style.SubtitleSize, Style.Ink,
             UiKit.Center, Vector2.Zero, Vector2.Zero);
         bien.Stretch();
-        truelogo.Owner.AddComponent<PlayOnEnable>(c => c.sound = "solve");
+        truelogo.Owner.AddComponent<PlayOnEnable>(c => c.clip = "solve");
         truelogo.Owner.SetActive(false);
 
         var filaY = -(Style.Margin + 28);
@@ -149,7 +149,7 @@ public static class LevelScene
         help.OnClick.Add(manager.pedirPubli);
         reward.OnClick.Add(manager.rewardbutton);
 
-        // Music, sound and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
+        // Music, clip and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
         var ajustes = SettingsPanel.Build(game);
         ajustes.BotonAyuda.Place(UiKit.TopRight, new Vector2(-Style.Margin - Style.IconSide - 12, Style.Margin), ajustes.BotonAyuda.Size);
 

@@ -41,16 +41,16 @@ public sealed class SettingsPanelTests : IDisposable
         press();
         Settle();
         Assert.Equal("Abierto", panel.Animator.CurrentState);
-        Assert.False(panel.Animator.GetBool(PanelAnimado.Cerrar));
+        Assert.False(panel.Animator.GetBool(AnimatedPanel.Close));
 
         press();
-        Assert.True(panel.Animator.GetBool(PanelAnimado.Cerrar));
+        Assert.True(panel.Animator.GetBool(AnimatedPanel.Close));
         Settle();
         Assert.Equal("Cerrado", panel.Animator.CurrentState);
         Assert.False(panel.Visible);
 
         press();
-        Assert.False(panel.Animator.GetBool(PanelAnimado.Cerrar));
+        Assert.False(panel.Animator.GetBool(AnimatedPanel.Close));
         Settle();
         Assert.Equal("Abierto", panel.Animator.CurrentState);
         Assert.True(panel.Visible);
@@ -66,7 +66,7 @@ public sealed class SettingsPanelTests : IDisposable
         Host.Click(Panel.BotonAjustes);
         Settle();
         Assert.True(Panel.Ajustes.Visible);
-        Assert.Equal(1f, Panel.Ajustes.Tarjeta.Alpha);
+        Assert.Equal(1f, Panel.Ajustes.Card.Alpha);
 
         // The backdrop takes the press: the help button beneath it does nothing.
         Host.Click(Panel.BotonAyuda);

@@ -33,7 +33,7 @@ public sealed class SwitchStateTests
         Assert.False(manageraudio.instance.mutingmusic);
         Assert.Equal(Icons.MusicOn, Icon(j, "MenuSettings", "FilaMusica").Picture);
 
-        // And back in a level, the sound muted on the splash shows off there.
+        // And back in a level, the clip muted on the splash shows off there.
         j.Host.Click(j.Button(Icon(j, "MenuSettings", "FilaSonido").Owner.Parent));
         j.Load(SceneNames.Level, 3);
         j.Host.Click(j.Button(j.Game.FindComponent<parametrescript>()!.Owner.Find("BotonAjustes")));
