@@ -27,7 +27,7 @@ public class Dialog : Component
     public bool isShowing;
 
     // The template this copy was made from, until its references are mapped into the copy.
-    private SceneObject? _plantilla;
+    private SceneObject? _template;
 
     // Set aside by Hide(): its animator kept the state it was stacked in.
     private bool _apartado;
@@ -37,29 +37,29 @@ public class Dialog : Component
     public event Action? onDialogCompleteClosed;
 
     /// <summary>Marks this component's object as a template, so copies map their references into themselves.</summary>
-    public void ComoPlantilla() => _plantilla = Owner;
+    public void AsTemplate() => _template = Owner;
 
     protected override void OnCloned()
     {
-        if (_plantilla is null) return;
+        if (_template is null) return;
         // Texts are set before the copy first wakes, so the objects are mapped at once.
-        var mapa = new MapaPlantilla(_plantilla, Owner);
-        title = mapa.Objeto(title);
-        message = mapa.Objeto(message);
+        var map = new TemplateMap(_template, Owner);
+        title = map.MapObject(title);
+        message = map.MapObject(message);
     }
 
     protected override void Awake()
     {
-        if (_plantilla is not null && _plantilla != Owner)
+        if (_template is not null && _template != Owner)
         {
-            MapearComponentes(new MapaPlantilla(_plantilla, Owner));
-            _plantilla = Owner;
+            MapComponents(new TemplateMap(_template, Owner));
+            _template = Owner;
         }
         anim ??= GetComponent<Animator>();
     }
 
     /// <summary>Maps the component references of a copy; kinds add their own widgets.</summary>
-    protected virtual void MapearComponentes(MapaPlantilla mapa) => anim = mapa.Componente(anim);
+    protected virtual void MapComponents(TemplateMap map) => anim = map.MapComponent(anim);
 
     protected override void Start() => onDialogCompleteClosed += OnDialogCompleteClosed;
 

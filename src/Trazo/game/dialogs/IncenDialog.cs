@@ -14,13 +14,13 @@ public class IncenDialog : Dialog
     public TextWidget? textYes;
     public TextWidget? textNo;
 
-    protected override void MapearComponentes(MapaPlantilla mapa)
+    protected override void MapComponents(TemplateMap map)
     {
-        base.MapearComponentes(mapa);
-        buttonYes = mapa.Componente(buttonYes);
-        buttonNo = mapa.Componente(buttonNo);
-        textYes = mapa.Componente(textYes);
-        textNo = mapa.Componente(textNo);
+        base.MapComponents(map);
+        buttonYes = map.MapComponent(buttonYes);
+        buttonNo = map.MapComponent(buttonNo);
+        textYes = map.MapComponent(textYes);
+        textNo = map.MapComponent(textNo);
     }
 
     protected override void Awake()

@@ -57,7 +57,7 @@ public static class PlantillasDialogo
         dialog.message = card.Find("Mensaje");
         dialog.hidingAnimation = hide;
         dialog.anim = dialog.Owner.GetComponent<Animator>();
-        dialog.ComoPlantilla();
+        dialog.AsTemplate();
         return dialog;
     }
 

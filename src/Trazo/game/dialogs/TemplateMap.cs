@@ -7,27 +7,27 @@ namespace Trazo.Gameplay.Dialogs;
 /// member, so fields of a component still point into the template until they are mapped; objects
 /// and components are found in the copy at the same child indices.
 /// </summary>
-public readonly struct MapaPlantilla
+public readonly struct TemplateMap
 {
     private readonly SceneObject _original;
-    private readonly SceneObject _copia;
+    private readonly SceneObject _copy;
 
-    public MapaPlantilla(SceneObject original, SceneObject copia)
+    public TemplateMap(SceneObject original, SceneObject copy)
     {
         _original = original;
-        _copia = copia;
+        _copy = copy;
     }
 
-    public SceneObject? Objeto(SceneObject? obj)
+    public SceneObject? MapObject(SceneObject? obj)
     {
-        if (obj is null || ReferenceEquals(_original, _copia)) return obj;
+        if (obj is null || ReferenceEquals(_original, _copy)) return obj;
         var path = new List<int>();
         for (var o = obj; o != _original; o = o.Parent)
         {
             if (o.Parent is null) return obj; // not inside the template: shared as it is
             path.Add(IndexOf(o.Parent, o));
         }
-        var target = _copia;
+        var target = _copy;
         for (var i = path.Count - 1; i >= 0; i--)
         {
             if (path[i] >= target.ChildCount) return obj;
@@ -37,11 +37,11 @@ public readonly struct MapaPlantilla
     }
 
     /// <summary>The copy's component of the same type at the same place; null while it is not yet copied.</summary>
-    public T? Componente<T>(T? component) where T : Component
+    public T? MapComponent<T>(T? component) where T : Component
     {
-        if (component is null || ReferenceEquals(_original, _copia)) return component;
+        if (component is null || ReferenceEquals(_original, _copy)) return component;
         var owner = component.Owner;
-        var mapped = Objeto(owner);
+        var mapped = MapObject(owner);
         if (mapped is null || ReferenceEquals(mapped, owner)) return component;
         var index = owner.GetComponents<T>().ToList().IndexOf(component);
         return mapped.GetComponents<T>().Skip(index).FirstOrDefault();
