@@ -10,8 +10,8 @@ namespace Trazo.Gameplay.Dialogs;
 /// </summary>
 public class Dialog : Component
 {
-    public const string EstadoIdle = "Idle";
-    public const string EstadoShowed = "Showed";
+    public const string IdleState = "Idle";
+    public const string ShowedState = "Showed";
     public const string TriggerShow = "show";
     public const string TriggerHide = "hide";
 
@@ -30,7 +30,7 @@ public class Dialog : Component
     private SceneObject? _template;
 
     // Set aside by Hide(): its animator kept the state it was stacked in.
-    private bool _apartado;
+    private bool _setAside;
 
     public event Action<Dialog>? onDialogOpened;
     public event Action<Dialog>? onDialogClosed;
@@ -77,18 +77,18 @@ public class Dialog : Component
             isShowing = true;
             anim.SetTrigger(TriggerShow);
         }
-        else if (IsShowed() || _apartado)
+        else if (IsShowed() || _setAside)
         {
             // Brought back after being stacked: shown as it is, no second animation. One stacked
             // mid-show or mid-hide is put at "Showed", so it can still be closed.
-            if (!IsShowed() && anim.HasState(EstadoShowed))
+            if (!IsShowed() && anim.HasState(ShowedState))
             {
                 anim.ResetTrigger(TriggerHide);
-                anim.Play(EstadoShowed);
+                anim.Play(ShowedState);
             }
             isShowing = true;
         }
-        _apartado = false;
+        _setAside = false;
         if (DialogController.instance?.current is null) onDialogOpened?.Invoke(this);
     }
 
@@ -102,7 +102,7 @@ public class Dialog : Component
             return;
         }
         anim.ResetTrigger(TriggerShow);
-        if (!IsShowed() && anim.HasState(EstadoShowed)) anim.Play(EstadoShowed);
+        if (!IsShowed() && anim.HasState(ShowedState)) anim.Play(ShowedState);
         isShowing = false;
         if (hidingAnimation is not null)
         {
@@ -122,14 +122,14 @@ public class Dialog : Component
     {
         Owner.SetActive(false);
         isShowing = false;
-        _apartado = true;
+        _setAside = true;
     }
 
     public bool IsShowing() => isShowing;
 
-    public bool IsIdle() => anim is not null && anim.IsInState(EstadoIdle);
+    public bool IsIdle() => anim is not null && anim.IsInState(IdleState);
 
-    public bool IsShowed() => anim is not null && anim.IsInState(EstadoShowed);
+    public bool IsShowed() => anim is not null && anim.IsInState(ShowedState);
 
     public void DoClose()
     {
@@ -151,7 +151,7 @@ public class Dialog : Component
 
     protected override void OnDestroy()
     {
-        DialogController.instance?.Olvidar(this);
+        DialogController.instance?.Forget(this);
         onDialogClosed?.Invoke(this);
     }
 }

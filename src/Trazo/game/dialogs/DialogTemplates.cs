@@ -10,12 +10,12 @@ namespace Trazo.Gameplay.Dialogs;
 /// The dialog templates in the game's look: a card that pops in over a dimmed screen and shrinks
 /// away. They are built inactive under the controller's object; copies are made from them.
 /// </summary>
-public static class PlantillasDialogo
+public static class DialogTemplates
 {
-    public const float TiempoMostrar = 0.26f;
-    public const float TiempoOcultar = 0.2f;
+    public const float ShowTime = 0.26f;
+    public const float HideTime = 0.2f;
 
-    private static readonly Vector2 TamanoTarjeta = new(460, 380);
+    private static readonly Vector2 CardSize = new(460, 380);
 
     public static OkDialog Ok(Game game, SceneObject parent)
     {
@@ -23,15 +23,15 @@ public static class PlantillasDialogo
         var ok = UiKit.Button(game, card, "BotonOk", Texts.Ok.English, UiKit.Bottom, new Vector2(0, -30), new Vector2(300, 80));
         ok.OnClick.Add(manageraudio.Sonar("button"));
         LocalizarTexto.Add(UiKit.Label(ok)!, Texts.Ok);
-        var dialog = Terminar(root.AddComponent<OkDialog>(d => d.okButton = ok), card, hide);
+        var dialog = Finish(root.AddComponent<OkDialog>(d => d.okButton = ok), card, hide);
         return dialog;
     }
 
     public static YesNoDialog YesNo(Game game, SceneObject parent)
     {
         var (root, card, hide) = Base(game, parent, "DialogoSiNo");
-        var (yes, no, _, _) = DosBotones(game, card);
-        return Terminar(root.AddComponent<YesNoDialog>(d =>
+        var (yes, no, _, _) = TwoButtons(game, card);
+        return Finish(root.AddComponent<YesNoDialog>(d =>
         {
             d.yesButton = yes;
             d.noButton = no;
@@ -41,8 +41,8 @@ public static class PlantillasDialogo
     public static IncenDialog Incen(Game game, SceneObject parent)
     {
         var (root, card, hide) = Base(game, parent, "DialogoIncentivado");
-        var (yes, no, textYes, textNo) = DosBotones(game, card);
-        return Terminar(root.AddComponent<IncenDialog>(d =>
+        var (yes, no, textYes, textNo) = TwoButtons(game, card);
+        return Finish(root.AddComponent<IncenDialog>(d =>
         {
             d.buttonYes = yes;
             d.buttonNo = no;
@@ -51,7 +51,7 @@ public static class PlantillasDialogo
         }), card, hide);
     }
 
-    private static T Terminar<T>(T dialog, SceneObject card, AnimatorState hide) where T : Dialog
+    private static T Finish<T>(T dialog, SceneObject card, AnimatorState hide) where T : Dialog
     {
         dialog.title = card.Find("Titulo");
         dialog.message = card.Find("Mensaje");
@@ -61,7 +61,7 @@ public static class PlantillasDialogo
         return dialog;
     }
 
-    private static (ButtonWidget Yes, ButtonWidget No, TextWidget YesText, TextWidget NoText) DosBotones(Game game, SceneObject card)
+    private static (ButtonWidget Yes, ButtonWidget No, TextWidget YesText, TextWidget NoText) TwoButtons(Game game, SceneObject card)
     {
         var size = new Vector2(190, 80);
         var yes = UiKit.Button(game, card, "BotonSi", Texts.Yes.English, UiKit.Bottom, new Vector2(-105, -30), size);
@@ -88,41 +88,41 @@ public static class PlantillasDialogo
             i.Color = Color.Clear;
             i.SortOrder = Style.DialogLayer;
         }).Stretch();
-        var velo = UiKit.Layer(game, root, "Velo", Style.Veil);
-        velo.Alpha = 0;
-        velo.RaycastTarget = false;
-        var card = UiKit.Card(game, root, "Tarjeta", UiKit.Center, Vector2.Zero, TamanoTarjeta);
+        var veil = UiKit.Layer(game, root, "Velo", Style.Veil);
+        veil.Alpha = 0;
+        veil.RaycastTarget = false;
+        var card = UiKit.Card(game, root, "Tarjeta", UiKit.Center, Vector2.Zero, CardSize);
         card.Alpha = 0;
         UiKit.Text(game, card.Owner, "Titulo", "", Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60));
         UiKit.Text(game, card.Owner, "Mensaje", "", Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 112), new Vector2(400, 130));
         UiKit.Layer(game, root, "Bloqueo", Color.Clear);
 
-        var hide = new AnimatorState("Hiding", TiempoOcultar, (a, t) => Pose(a, 1 - Easing.EaseIn(t), bloquear: true));
+        var hide = new AnimatorState("Hiding", HideTime, (a, t) => Pose(a, 1 - Easing.EaseIn(t), block: true));
         root.AddComponent<Animator>()
-            .AddState(new AnimatorState(Dialog.EstadoIdle, 0, (a, _) => Pose(a, 0, bloquear: true)))
-            .AddState(new AnimatorState("Showing", TiempoMostrar, (a, t) => Pose(a, Easing.EaseOutBack(t), bloquear: true)))
-            .AddState(new AnimatorState(Dialog.EstadoShowed, 0, (a, _) => Pose(a, 1, bloquear: false)))
+            .AddState(new AnimatorState(Dialog.IdleState, 0, (a, _) => Pose(a, 0, block: true)))
+            .AddState(new AnimatorState("Showing", ShowTime, (a, t) => Pose(a, Easing.EaseOutBack(t), block: true)))
+            .AddState(new AnimatorState(Dialog.ShowedState, 0, (a, _) => Pose(a, 1, block: false)))
             .AddState(hide)
-            .AddState(new AnimatorState("Hidden", 0, (a, _) => Pose(a, 0, bloquear: true)))
-            .AddTransition(new AnimatorTransition(Dialog.EstadoIdle, "Showing", Trigger: Dialog.TriggerShow))
-            .AddTransition(new AnimatorTransition("Showing", Dialog.EstadoShowed, OnClipEnd: true))
-            .AddTransition(new AnimatorTransition(Dialog.EstadoShowed, "Hiding", Trigger: Dialog.TriggerHide))
+            .AddState(new AnimatorState("Hidden", 0, (a, _) => Pose(a, 0, block: true)))
+            .AddTransition(new AnimatorTransition(Dialog.IdleState, "Showing", Trigger: Dialog.TriggerShow))
+            .AddTransition(new AnimatorTransition("Showing", Dialog.ShowedState, OnClipEnd: true))
+            .AddTransition(new AnimatorTransition(Dialog.ShowedState, "Hiding", Trigger: Dialog.TriggerHide))
             .AddTransition(new AnimatorTransition("Hiding", "Hidden", OnClipEnd: true));
         return (root, card.Owner, hide);
     }
 
     // Poses find their widgets from the animator's own object, so every copy animates itself.
-    private static void Pose(Animator a, float v, bool bloquear)
+    private static void Pose(Animator a, float v, bool block)
     {
         var root = a.Owner;
         var alpha = Math.Clamp(v, 0f, 1f);
-        if (root.Find("Velo")?.GetComponent<ImageWidget>() is { } velo) velo.Alpha = alpha;
+        if (root.Find("Velo")?.GetComponent<ImageWidget>() is { } veil) veil.Alpha = alpha;
         if (root.Find("Tarjeta")?.GetComponent<ImageWidget>() is { } card)
         {
             card.Alpha = alpha;
             var s = 0.86f + 0.14f * v;
             card.Scale = new Vector2(s, s);
         }
-        root.Find("Bloqueo")?.SetActive(bloquear);
+        root.Find("Bloqueo")?.SetActive(block);
     }
 }
