@@ -30,7 +30,7 @@ public sealed class SplashTests
         j.UntilSplash();
         j.Host.Click(Entrada(j, Texts.Share));
 
-        Assert.Equal(AbridorDirecciones.PaginaTienda + "com.trazo.game", j.Host.Clipboard.GetText());
+        Assert.Equal(AddressOpener.StorePage + "com.trazo.game", j.Host.Clipboard.GetText());
         var dialogo = Assert.IsType<OkDialog>(DialogController.instance!.current);
         Assert.Equal(titulo, Texto(dialogo.title));
         Assert.Equal(mensaje, Texto(dialogo.message));

@@ -11,17 +11,17 @@ namespace Trazo.Platform;
 /// refused with a log line; every address that goes out is logged. The address is handed to the
 /// system opener whole, as one argument, never to a shell.
 /// </summary>
-public sealed partial class AbridorDirecciones : IUrlOpener
+public sealed partial class AddressOpener : IUrlOpener
 {
-    public const string PrefijoTienda = "market://details?id=";
-    public const string PaginaTienda = "https://play.google.com/store/apps/details?id=";
+    public const string StorePrefix = "market://details?id=";
+    public const string StorePage = "https://play.google.com/store/apps/details?id=";
 
-    private readonly IUrlOpener _sistema;
+    private readonly IUrlOpener _system;
     private readonly ILog _log;
 
-    public AbridorDirecciones(IUrlOpener sistema, ILog log)
+    public AddressOpener(IUrlOpener system, ILog log)
     {
-        _sistema = sistema;
+        _system = system;
         _log = log;
     }
 
@@ -29,16 +29,16 @@ public sealed partial class AbridorDirecciones : IUrlOpener
 
     public bool TryOpen(string url)
     {
-        var destino = Resolver(url);
-        if (destino is null)
+        var target = Resolve(url);
+        if (target is null)
         {
-            _log.Warning($"Address refused: {ParaLog(url)}");
+            _log.Warning($"Address refused: {ForLog(url)}");
             return false;
         }
-        _log.Info($"Opening address: {destino}");
+        _log.Info($"Opening address: {target}");
         try
         {
-            return _sistema.TryOpen(destino);
+            return _system.TryOpen(target);
         }
         catch (Exception e)
         {
@@ -48,15 +48,15 @@ public sealed partial class AbridorDirecciones : IUrlOpener
     }
 
     /// <summary>The address to hand to the system, or null when it must not be opened.</summary>
-    public static string? Resolver(string? url)
+    public static string? Resolve(string? url)
     {
         if (string.IsNullOrEmpty(url) || url.Any(char.IsControl)) return null;
-        if (url.StartsWith(PrefijoTienda, StringComparison.OrdinalIgnoreCase))
+        if (url.StartsWith(StorePrefix, StringComparison.OrdinalIgnoreCase))
         {
-            var id = url[PrefijoTienda.Length..];
+            var id = url[StorePrefix.Length..];
             var amp = id.IndexOf('&');
             if (amp >= 0) id = id[..amp];
-            return IdDePaquete().IsMatch(id) ? PaginaTienda + id : null;
+            return PackageId().IsMatch(id) ? StorePage + id : null;
         }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
@@ -66,10 +66,10 @@ public sealed partial class AbridorDirecciones : IUrlOpener
 
     // An app's package id: dot-separated names of letters, digits and underscores.
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$")]
-    private static partial Regex IdDePaquete();
+    private static partial Regex PackageId();
 
     // Refused addresses come from outside; keep them to one short, printable log line.
-    private static string ParaLog(string? url)
+    private static string ForLog(string? url)
     {
         if (url is null) return "(none)";
         var sb = new StringBuilder();

@@ -4,12 +4,12 @@ using Trazo.Platform;
 
 namespace Trazo.Tests.Ui;
 
-public sealed class AbridorDireccionesTests
+public sealed class AddressOpenerTests
 {
     private readonly RecordingUrlOpener _system = new();
     private readonly MemoryLog _log = new();
 
-    private AbridorDirecciones Abridor() => new(_system, _log);
+    private AddressOpener Abridor() => new(_system, _log);
 
     [Theory]
     [InlineData("https://trazo.example/privacy.php", "https://trazo.example/privacy.php")]
@@ -50,7 +50,7 @@ public sealed class AbridorDireccionesTests
     [Fact]
     public void A_failing_system_opener_is_logged_and_does_not_escape()
     {
-        var abridor = new AbridorDirecciones(new Failing(), _log);
+        var abridor = new AddressOpener(new Failing(), _log);
         Assert.False(abridor.TryOpen("https://trazo.example"));
         Assert.Contains(_log.Lines(LogLevel.Error), l => l.Contains("no browser", StringComparison.Ordinal));
     }
