@@ -45,10 +45,10 @@ public static class ConsentSetup
     /// Builds the popup with one link row per network of <paramref name="redes"/> (hidden until the
     /// popup names them) unless one is already there, and points the controller at it.
     /// </summary>
-    public static InGDPRPopup Crear(Game game, int redes)
+    public static InGDPRPopup Create(Game game, int redes)
     {
         ArgumentNullException.ThrowIfNull(game);
-        PubliController.popupConsentimiento = () => InicioPopup.Instancia;
+        PubliController.popupConsentimiento = () => PopupStart.Instance;
         if (InGDPRPopup.esta is { IsDestroyed: false } existente) return existente;
         if (game.FindComponent<InGDPRPopup>() is { IsDestroyed: false } sinEmpezar) return sinEmpezar;
 

@@ -12,15 +12,15 @@ namespace Trazo.Scenes;
 /// </summary>
 public static class GameSystems
 {
-    public static void Crear(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes)
+    public static void Create(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> networks)
     {
-        AdSetup.Crear(game, platform, AdSceneLists.Juego, redes);
-        ConsentSetup.Crear(game, redes.Count);
+        AdSetup.Crear(game, platform, AdSceneLists.Juego, networks);
+        ConsentSetup.Create(game, networks.Count);
         // The counter must listen before level select preloads rewarded ads.
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         if (manageraudio.instance is null) manageraudio.Build(game);
         if (DialogController.instance is null) DialogController.Build(game);
-        SystemsObject.Asegurar(game, platform);
+        AnalyticsSetup.Ensure(game, platform);
         // Of the start-up scene only: each load of it reports an app activation.
         IdentitySetup.Create(game, platform);
     }

@@ -54,7 +54,7 @@ public static class LevelScene
 
     public static void Construir(Game game, TrazoPlatform platform, IReadOnlyList<LevelData> niveles)
     {
-        SystemsObject.Asegurar(game, platform);
+        AnalyticsSetup.Ensure(game, platform);
         game.CreateObject("Camara").AddComponent<LayoutCamera>();
 
         var fondo = game.CreateObject("Fondo");

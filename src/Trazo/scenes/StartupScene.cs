@@ -21,7 +21,7 @@ public static class StartupScene
     /// <summary>Builds the scene. <paramref name="relevo"/>, when given, replaces the hand-over to the splash.</summary>
     public static initScript Build(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes, Action<Game>? relevo = null)
     {
-        GameSystems.Crear(game, platform, redes);
+        GameSystems.Create(game, platform, redes);
 
         var fondo = Backdrop.Crear(game);
         Titulo(game, fondo, 300);

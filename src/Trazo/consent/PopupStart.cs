@@ -3,11 +3,11 @@ using Trazo.Ads.Core;
 namespace Trazo.Consent;
 
 /// <summary>How the mediation controller starts the popup: the class-wide <see cref="InGDPRPopup.inicializarPopup"/>.</summary>
-public sealed class InicioPopup : IInicioConsentimiento
+public sealed class PopupStart : IInicioConsentimiento
 {
-    public static InicioPopup Instancia { get; } = new();
+    public static PopupStart Instance { get; } = new();
 
-    private InicioPopup()
+    private PopupStart()
     {
     }
 

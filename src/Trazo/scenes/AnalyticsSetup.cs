@@ -7,14 +7,14 @@ namespace Trazo.Scenes;
 /// The run-long systems object "Sistemas", kept across scenes. Until a start-up scene creates it,
 /// the level scene makes sure the analytics singleton exists.
 /// </summary>
-public static class SystemsObject
+public static class AnalyticsSetup
 {
-    public const string Nombre = "Sistemas";
+    public const string Name = "Sistemas";
 
-    public static void Asegurar(Game game, Trazo.Platform.TrazoPlatform platform)
+    public static void Ensure(Game game, Trazo.Platform.TrazoPlatform platform)
     {
         if (MyAnalytic.instance is { IsDestroyed: false }) return;
-        var obj = game.CreateObject(Nombre);
+        var obj = game.CreateObject(Name);
         obj.KeepAcrossScenes();
         obj.AddComponent<MyAnalytic>(m =>
         {
