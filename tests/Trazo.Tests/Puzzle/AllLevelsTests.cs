@@ -47,7 +47,7 @@ public sealed class AllLevelsTests(ITestOutputHelper output)
         Assert.Equal(SceneNames.LevelSelect, mesa.Game.Scenes.ActiveSceneName);
         Assert.Equal(managergaming.NumeroNiveles, mesa.Game.Prefs.GetInt("currentlvl"));
         Assert.Equal(managergaming.NumeroNiveles, mesa.Game.Prefs.GetInt("maxlvl"));
-        Assert.All(niveles, n => Assert.Contains($"Nivel_{n.Index:000}_v_1_0_3", mesa.Analytics.Eventos));
+        Assert.All(niveles, n => Assert.Contains($"Nivel_{n.Index:000}_v_1_0_3", mesa.Analytics.Events));
         // 2 % of the levels at most for each wrong stroke.
         Assert.All(errores, e => Assert.True(e.Value.Count <= niveles.Count / 50, $"{e.Key} solved {e.Value.Count} levels"));
     }

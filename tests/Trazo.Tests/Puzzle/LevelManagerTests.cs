@@ -41,7 +41,7 @@ public sealed class LevelManagerTests
         for (var i = 0; i < 3; i++) mesa.Tap(new Vector2(objetivos[0].X, objetivos[0].Y));
         Assert.Equal(3, m.numIntentos);
         Assert.False(m.truelogo!.ActiveSelf);
-        Assert.Empty(mesa.Analytics.Eventos);
+        Assert.Empty(mesa.Analytics.Events);
 
         mesa.Solve();
         Assert.Equal(2, m.numcurrenttruepos);
@@ -53,7 +53,7 @@ public sealed class LevelManagerTests
         Assert.Equal(0, m.numIntentos);
         Assert.Equal(2, mesa.Game.Prefs.GetInt("maxlvl"));
         string[] esperados = ["Nivel_001_v_1_0_3", "Intentos_nvl_001_3_v_1_0_3"];
-        Assert.Equal(esperados, mesa.Analytics.Eventos);
+        Assert.Equal(esperados, mesa.Analytics.Events);
         Assert.Equal(esperados, mesa.Social.Nombres);
     }
 
@@ -86,7 +86,7 @@ public sealed class LevelManagerTests
         mesa.Solve();
         Assert.Equal(2, mesa.Particles);
         string[] esperados = ["Nivel_000_v_1_0_3", "Intentos_nvl_000_0_v_1_0_3", "Nivel_000_v_1_0_3", "Intentos_nvl_000_1_v_1_0_3"];
-        Assert.Equal(esperados, mesa.Analytics.Eventos);
+        Assert.Equal(esperados, mesa.Analytics.Events);
         Assert.Equal(1, mesa.Game.Prefs.GetInt("maxlvl"));
     }
 

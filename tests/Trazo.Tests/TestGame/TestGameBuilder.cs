@@ -166,7 +166,7 @@ public sealed class TestGameBuilder
         if (_fakeHttp is not null) host.FakeHttp.Handler = _fakeHttp;
         foreach (var p in _prefs) p(host.Game.Prefs);
         if (_installId) host.Device.DeviceId = InstallId.Load(host.DataDir, host.Log);
-        GrabadorAnalytics? analytics = _recorders ? new() : null;
+        RecordingAnalytics? analytics = _recorders ? new() : null;
         GrabadorSocial? social = _recorders ? new() : null;
         var (admob, unityAds) = _adSdks?.Invoke(host) ?? (null, null);
         var platform = new TrazoPlatform
