@@ -8,7 +8,7 @@ namespace Trazo.Tests.Analytics;
 public sealed class MyAnalyticTests : IDisposable
 {
     private readonly RecordingAnalytics _analytics = new();
-    private readonly GrabadorSocial _social = new();
+    private readonly RecordingSocial _social = new();
     private readonly TestGame _game = TestGame.Create().WithAppVersion("1.0.3").WithEmptyScenes("Vacia").Boot("Vacia");
 
     public void Dispose() => _game.Dispose();
@@ -39,8 +39,8 @@ public sealed class MyAnalyticTests : IDisposable
         a.terminarNivel(nivel, intentos);
         a.pedirAyuda(nivel);
         Assert.Equal([resuelto, fallos, ayuda], _analytics.Events);
-        Assert.Equal([resuelto, fallos, ayuda], _social.Nombres);
-        Assert.All(_social.Eventos, e => Assert.Equal((1.0f, (IReadOnlyDictionary<string, object>?)null), (e.Valor, e.Parametros)));
+        Assert.Equal([resuelto, fallos, ayuda], _social.Names);
+        Assert.All(_social.Events, e => Assert.Equal((1.0f, (IReadOnlyDictionary<string, object>?)null), (e.Value, e.Parameters)));
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class MyAnalyticTests : IDisposable
         a.SendEvent(cuarenta + "y");
         var limpio = "Nivel_000_" + new string('x', 30);
         Assert.Equal([limpio], _analytics.Events);
-        Assert.Equal([limpio], _social.Nombres);
+        Assert.Equal([limpio], _social.Names);
         Assert.True(Host.Log.Contains("MyAnalytic - Más de cuarenta caracteres, msg: " + limpio + "y"));
     }
 
@@ -108,12 +108,12 @@ public sealed class MyAnalyticTests : IDisposable
         var a = Crear();
         _analytics.SendError = new InvalidOperationException("analytics down");
         a.pedirAyuda(5);
-        Assert.Empty(_social.Eventos);
+        Assert.Empty(_social.Events);
         // An SDK failure is logged at error level.
         Assert.Contains("analytics down", Host.Log.Lines(LogLevel.Error));
         _analytics.SendError = null;
         a.pedirAyuda(6);
-        Assert.Equal(["AyudaNivel_006_v_1_0_3"], _social.Nombres);
+        Assert.Equal(["AyudaNivel_006_v_1_0_3"], _social.Names);
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class LevelManagerTests
         Assert.Equal(2, mesa.Game.Prefs.GetInt("maxlvl"));
         string[] esperados = ["Nivel_001_v_1_0_3", "Intentos_nvl_001_3_v_1_0_3"];
         Assert.Equal(esperados, mesa.Analytics.Events);
-        Assert.Equal(esperados, mesa.Social.Nombres);
+        Assert.Equal(esperados, mesa.Social.Names);
     }
 
     [Fact]

@@ -17,9 +17,9 @@ public sealed class TestGame : IDisposable
 {
     private readonly IReadOnlyList<ITestStage> _stages;
     private readonly RecordingAnalytics? _analytics;
-    private readonly GrabadorSocial? _social;
+    private readonly RecordingSocial? _social;
 
-    internal TestGame(HeadlessHost host, TrazoPlatform platform, RecordingAnalytics? analytics, GrabadorSocial? social, IReadOnlyList<ITestStage> stages)
+    internal TestGame(HeadlessHost host, TrazoPlatform platform, RecordingAnalytics? analytics, RecordingSocial? social, IReadOnlyList<ITestStage> stages)
     {
         Host = host;
         Platform = platform;
@@ -40,7 +40,7 @@ public sealed class TestGame : IDisposable
     public RecordingAnalytics Analytics => _analytics ?? throw NoRecorders();
 
     /// <summary>The recording social SDK (the builder must have asked for recorders).</summary>
-    public GrabadorSocial Social => _social ?? throw NoRecorders();
+    public RecordingSocial Social => _social ?? throw NoRecorders();
 
     /// <summary>The scene the game's catalogue boots, when the game's scenes were registered.</summary>
     public string? FirstScene { get; internal set; }

@@ -167,7 +167,7 @@ public sealed class TestGameBuilder
         foreach (var p in _prefs) p(host.Game.Prefs);
         if (_installId) host.Device.DeviceId = InstallId.Load(host.DataDir, host.Log);
         RecordingAnalytics? analytics = _recorders ? new() : null;
-        GrabadorSocial? social = _recorders ? new() : null;
+        RecordingSocial? social = _recorders ? new() : null;
         var (admob, unityAds) = _adSdks?.Invoke(host) ?? (null, null);
         var platform = new TrazoPlatform
         {

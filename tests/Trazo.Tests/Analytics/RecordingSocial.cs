@@ -7,13 +7,13 @@ namespace Trazo.Tests.Analytics;
 /// when the test says (<see cref="CompleteInit"/>), and the test can hide and show the game as the
 /// SDK's own screens would. Calls the real SDK refuses before it is up fail here too.
 /// </summary>
-public sealed class GrabadorSocial : ISocialSdk
+public sealed class RecordingSocial : ISocialSdk
 {
     private readonly List<(Action OnInit, Action<bool> OnHide)> _inits = [];
 
-    public List<(string Nombre, float Valor, IReadOnlyDictionary<string, object>? Parametros)> Eventos { get; } = [];
+    public List<(string Name, float Value, IReadOnlyDictionary<string, object>? Parameters)> Events { get; } = [];
 
-    public IEnumerable<string> Nombres => Eventos.Select(e => e.Nombre);
+    public IEnumerable<string> Names => Events.Select(e => e.Name);
 
     /// <summary>Every call but app events, in order: "Init", "AdvertiserTracking=True", ..., "ActivateApp".</summary>
     public List<string> Calls { get; } = [];
@@ -52,7 +52,7 @@ public sealed class GrabadorSocial : ISocialSdk
     public void ActivateApp() => Call("ActivateApp");
 
     public void LogAppEvent(string name, float value, IReadOnlyDictionary<string, object>? parameters = null) =>
-        Eventos.Add((name, value, parameters));
+        Events.Add((name, value, parameters));
 
     private void Call(string call)
     {
