@@ -202,7 +202,7 @@ public sealed class Mono : IDisposable
             Trazar();
             return;
         }
-        var puntos = Ritmo.Remuestrear(objetivos, Ritmo.PasoJugador).Select(Host.WorldToScreen).ToList();
+        var puntos = PlayerPace.Resample(objetivos, PlayerPace.PlayerStep).Select(Host.WorldToScreen).ToList();
         Nota($"solving stroke of {puntos.Count} points on '{nivel.Name}'");
         Host.Press(puntos[0]);
         Paso();

@@ -30,10 +30,10 @@ public sealed class AllLevelsTests(ITestOutputHelper output)
                 if (m.numIntentos != antes + 1) errores[cual].Add(nivel.Index);
             }
             Probar("tap", () => mesa.Tap(centro));
-            Probar("horizontal", () => mesa.Draw(Ritmo.Remuestrear([centro - new Vector2(2.2f, 0), centro + new Vector2(2.2f, 0)], Ritmo.PasoJugador)));
-            Probar("mirrored", () => mesa.Draw(Ritmo.Remuestrear(nivel.Stroke.Select(p => new Vector2(2 * centro.X - p.X, p.Y)), Ritmo.PasoJugador)));
+            Probar("horizontal", () => mesa.Draw(PlayerPace.Resample([centro - new Vector2(2.2f, 0), centro + new Vector2(2.2f, 0)], PlayerPace.PlayerStep)));
+            Probar("mirrored", () => mesa.Draw(PlayerPace.Resample(nivel.Stroke.Select(p => new Vector2(2 * centro.X - p.X, p.Y)), PlayerPace.PlayerStep)));
 
-            mesa.Draw(Ritmo.Remuestrear(nivel.Stroke, Ritmo.PasoJugador));
+            mesa.Draw(PlayerPace.Resample(nivel.Stroke, PlayerPace.PlayerStep));
             if (!m.truelogo!.ActiveSelf || m.numIntentos != 0) sinResolver.Add(nivel.Index);
             Assert.Equal(nivel.Index + 1, mesa.Game.Prefs.GetInt("maxlvl"));
 

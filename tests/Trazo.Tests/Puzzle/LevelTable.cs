@@ -57,6 +57,6 @@ public static class LevelTable
         }
 
         /// <summary>A stroke through the current level's targets, at a player's pace.</summary>
-        public void Solve() => game.Draw(Ritmo.Remuestrear(game.Targets, Ritmo.PasoJugador));
+        public void Solve() => game.Draw(PlayerPace.Resample(game.Targets, PlayerPace.PlayerStep));
     }
 }

@@ -1,19 +1,9 @@
 using Trazo.Platform;
-using Trazo.Sdks.Analytics;
 using Trazo.Sdks.Social;
 
 namespace Trazo.Tests.Analytics;
 
-/// <summary>The SDK stand-ins behind the system's SDK interfaces, as a host wires them.</summary>
-public sealed class EventAnalyticsAdapter(EventAnalyticsSdk sdk) : IEventAnalyticsSdk
-{
-    public Task<int> CheckAndFixDependenciesAsync() => sdk.CheckAndFixDependenciesAsync();
-
-    public void GetDefaultApp() => sdk.GetDefaultApp();
-
-    public void LogEvent(string name) => sdk.LogEvent(name);
-}
-
+/// <summary>The social stand-in behind the system's interface, as a host wires it.</summary>
 public sealed class SocialAdapter(SocialSdk sdk) : ISocialSdk
 {
     public bool IsInitialized => sdk.IsInitialized;
