@@ -4,9 +4,9 @@ using Trazo.Scenes;
 
 namespace Trazo.Tests.Monkey;
 
-/// <summary>Random play of the whole game, a few seeds at a time; see <see cref="Mono"/>.</summary>
+/// <summary>Random play of the whole game, a few seeds at a time; see <see cref="MonkeyPlayer"/>.</summary>
 [Collection("game")]
-public sealed class MonoTests
+public sealed class MonkeyTests
 {
     private const int Frames = 6000;
 
@@ -14,7 +14,7 @@ public sealed class MonoTests
     private static readonly TimeSpan Limite = TimeSpan.FromSeconds(60);
 
     // Each seed with one of the two ways an absent network behaves.
-    private static readonly (int Semilla, RedMono Red)[] Semillas = [(11, RedMono.Falla), (23, RedMono.Calla), (37, RedMono.Falla)];
+    private static readonly (int Semilla, MonkeyNetwork Red)[] Seeds = [(11, MonkeyNetwork.Fails), (23, MonkeyNetwork.Silent), (37, MonkeyNetwork.Fails)];
 
     [Theory]
     [InlineData(false)]
@@ -22,11 +22,11 @@ public sealed class MonoTests
     public void Random_play_never_crashes_and_visits_every_scene(bool adTest)
     {
         var visitadas = new HashSet<string>();
-        foreach (var (semilla, red) in Semillas)
+        foreach (var (semilla, red) in Seeds)
         {
-            using var mono = new Mono(semilla, adTest, red);
-            mono.Jugar(Frames, Limite);
-            visitadas.UnionWith(mono.Visitadas);
+            using var mono = new MonkeyPlayer(semilla, adTest, red);
+            mono.Play(Frames, Limite);
+            visitadas.UnionWith(mono.Visited);
         }
         string[] escenas = adTest
             ? [SceneNames.AdTestStartup, SceneNames.SampleScene, SceneNames.SampleScene_1]
@@ -41,9 +41,9 @@ public sealed class MonoTests
     {
         List<string> Jugar()
         {
-            using var mono = new Mono(Semillas[0].Semilla, adTest, Semillas[0].Red);
-            mono.Jugar(2000, TimeSpan.FromMinutes(5));
-            return [$"frames {mono.Frame}", .. mono.Registro];
+            using var mono = new MonkeyPlayer(Seeds[0].Semilla, adTest, Seeds[0].Red);
+            mono.Play(2000, TimeSpan.FromMinutes(5));
+            return [$"frames {mono.Frame}", .. mono.LogLines];
         }
         Assert.Equal(Jugar(), Jugar());
     }

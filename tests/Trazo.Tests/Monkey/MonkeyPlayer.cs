@@ -17,16 +17,6 @@ using Trazo.Tests.Puzzle;
 
 namespace Trazo.Tests.Monkey;
 
-/// <summary>How the fake network treats the game's requests during a run.</summary>
-public enum RedMono
-{
-    /// <summary>Every request fails at once (no connection).</summary>
-    Falla,
-
-    /// <summary>No request is ever answered.</summary>
-    Calla,
-}
-
 /// <summary>
 /// Plays the real game headless with random input from one seed: taps (mostly on the buttons a
 /// press would hit), strokes, wheel scrolls, back presses, idle stretches and screen-size changes.
@@ -36,12 +26,12 @@ public enum RedMono
 /// adapter and network failures at error level by design, and a dead network makes many. Each
 /// failure names the seed, the frame and the last actions, so the run can be replayed.
 /// </summary>
-public sealed class Mono : IDisposable
+public sealed class MonkeyPlayer : IDisposable
 {
-    private static readonly (int W, int H)[] Pantallas = [(540, 960), (360, 640), (1080, 1920), (900, 600), (600, 600)];
+    private static readonly (int W, int H)[] Screens = [(540, 960), (360, 640), (1080, 1920), (900, 600), (600, 600)];
 
     /// <summary>Exceptions that only a fault in the code throws; the game never raises them on purpose.</summary>
-    private static readonly Type[] Fallos =
+    private static readonly Type[] Faults =
     [
         typeof(NullReferenceException), typeof(IndexOutOfRangeException), typeof(ArgumentOutOfRangeException),
         typeof(InvalidCastException), typeof(KeyNotFoundException), typeof(DivideByZeroException),
@@ -49,40 +39,40 @@ public sealed class Mono : IDisposable
     ];
 
     private readonly Random _rnd;
-    private readonly List<string> _fallos = [];
-    private readonly int _hilo = Environment.CurrentManagedThreadId;
-    private readonly Queue<string> _ultimas = new();
-    private readonly Stopwatch _reloj = new();
+    private readonly List<string> _faults = [];
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly Queue<string> _recent = new();
+    private readonly Stopwatch _clock = new();
 
-    public Mono(int semilla, bool adTest, RedMono red)
+    public MonkeyPlayer(int semilla, bool adTest, MonkeyNetwork red)
     {
-        Semilla = semilla;
+        Seed = semilla;
         AdTest = adTest;
         _rnd = new Random(semilla);
         AppDomain.CurrentDomain.FirstChanceException += AlLanzarse;
         Session = TestGame.Create()
             .WithGameContent()
             .WithSeed(semilla)
-            .WithDevice(Dispositivo(_rnd))
-            .WithFakeHttp(red == RedMono.Falla ? _ => FakeResponse.Fail() : _ => null)
+            .WithDevice(Device(_rnd))
+            .WithFakeHttp(red == MonkeyNetwork.Fails ? _ => FakeResponse.Fail() : _ => null)
             .WithLaunch(new LaunchOptions { AdTest = adTest })
             .WithAnalytics(
                 h => new EventAnalyticsAdapter(new EventAnalyticsSdk(h.DataDir, h.Clock)),
                 h => new SocialAdapter(new SocialSdk(h.DataDir, h.Clock, h.Game.Schedule, h.Clock)))
             .WithGameScenes()
             .Build();
-        Primera = Session.FirstScene!;
+        FirstScene = Session.FirstScene!;
     }
 
     /// <summary>The player's locale, drawn from the seed: European or not, Spanish or not.</summary>
-    private static DeviceInfo Dispositivo(Random rnd)
+    private static DeviceInfo Device(Random rnd)
     {
         (string Idioma, string Pais, string Codigo)[] locales = [("Spanish", "ES", "es"), ("English", "US", "en"), ("German", "DE", "de"), ("English", "GB", "en")];
         var (idioma, pais, codigo) = locales[rnd.Next(locales.Length)];
         return new DeviceInfo { SystemLanguage = idioma, Country = pais, LanguageCode = codigo };
     }
 
-    public int Semilla { get; }
+    public int Seed { get; }
 
     public bool AdTest { get; }
 
@@ -91,22 +81,22 @@ public sealed class Mono : IDisposable
 
     public HeadlessHost Host => Session.Host;
 
-    public string Primera { get; }
+    public string FirstScene { get; }
 
     public int Frame { get; private set; }
 
     /// <summary>Every scene that was active at the end of some frame.</summary>
-    public HashSet<string> Visitadas { get; } = [];
+    public HashSet<string> Visited { get; } = [];
 
     /// <summary>What the game logged, with the run's own data folder taken out so two runs compare.</summary>
-    public IEnumerable<string> Registro => Host.Log.Entries.Select(e => e.ToString().Replace(Host.DataDir, "<data>", StringComparison.Ordinal));
+    public IEnumerable<string> LogLines => Host.Log.Entries.Select(e => e.ToString().Replace(Host.DataDir, "<data>", StringComparison.Ordinal));
 
     /// <summary>Plays until <paramref name="frames"/> frames have run or the time bound is spent.</summary>
-    public void Jugar(int frames, TimeSpan limite)
+    public void Play(int frames, TimeSpan limite)
     {
-        _reloj.Start();
-        Paso(() => Session.Boot(), "boot " + Primera);
-        while (Frame < frames && _reloj.Elapsed < limite) Accion();
+        _clock.Start();
+        Paso(() => Session.Boot(), "boot " + FirstScene);
+        while (Frame < frames && _clock.Elapsed < limite) Act();
         Nota("quit");
         try
         {
@@ -120,38 +110,38 @@ public sealed class Mono : IDisposable
         ComprobarPrefs();
     }
 
-    private void Accion()
+    private void Act()
     {
         var r = _rnd.NextDouble();
-        if (r < 0.40) TocarBoton();
-        else if (r < 0.55) Tocar(PuntoAlAzar(), "tap");
-        else if (r < 0.64) Trazar();
-        else if (r < 0.70) Resolver();
-        else if (r < 0.77) Rueda();
-        else if (r < 0.82) Atras();
-        else if (r < 0.86) Revuelto();
-        else if (r < 0.97) Esperar(_rnd.Next(1, 240));
+        if (r < 0.40) PressButton();
+        else if (r < 0.55) Tap(PuntoAlAzar(), "tap");
+        else if (r < 0.64) Draw();
+        else if (r < 0.70) Solve();
+        else if (r < 0.77) Wheel();
+        else if (r < 0.82) Back();
+        else if (r < 0.86) Scribble();
+        else if (r < 0.97) Wait(_rnd.Next(1, 240));
         else
         {
-            CambiarPantalla();
+            ChangeScreen();
             Paso();
         }
     }
 
-    private void TocarBoton()
+    private void PressButton()
     {
         var ui = Host.Game.Ui;
         var botones = ui.DrawList().OfType<ButtonWidget>().Where(b => ui.ButtonAt(Centro(b)) == b).ToList();
         if (botones.Count == 0)
         {
-            Tocar(PuntoAlAzar(), "tap (no button)");
+            Tap(PuntoAlAzar(), "tap (no button)");
             return;
         }
         var b = botones[_rnd.Next(botones.Count)];
-        Tocar(Centro(b), $"button '{b.Owner.Name}'");
+        Tap(Centro(b), $"button '{b.Owner.Name}'");
     }
 
-    private void Tocar(Vector2 p, string que)
+    private void Tap(Vector2 p, string que)
     {
         Nota($"{que} at {p.X:0},{p.Y:0}");
         Host.Press(p);
@@ -161,7 +151,7 @@ public sealed class Mono : IDisposable
         Paso();
     }
 
-    private void Trazar()
+    private void Draw()
     {
         var p = PuntoAlAzar();
         var pasos = _rnd.Next(2, 90);
@@ -176,7 +166,7 @@ public sealed class Mono : IDisposable
             if (_rnd.NextDouble() < 0.1) paso = Rumbo();
             // Nothing keeps the pointer inside the window while it is held.
             p += paso;
-            if (_rnd.NextDouble() < 0.01) CambiarPantalla();
+            if (_rnd.NextDouble() < 0.01) ChangeScreen();
             Host.Move(p);
             Paso();
         }
@@ -188,18 +178,18 @@ public sealed class Mono : IDisposable
     /// In a level, the stroke a player who knows the answer draws through the hidden points (so
     /// the run gets past the first level); elsewhere a random stroke.
     /// </summary>
-    private void Resolver()
+    private void Solve()
     {
         var nivel = Host.Game.FindComponent<managergaming>()?.currentlvl;
         if (nivel is not { IsAlive: true } || nivel.Children.Count < 2)
         {
-            Trazar();
+            Draw();
             return;
         }
         var objetivos = nivel.GetChild(1).Children.Where(m => m.Tag == linedraw.TagReal).Select(m => m.Position).ToList();
         if (objetivos.Count == 0)
         {
-            Trazar();
+            Draw();
             return;
         }
         var puntos = PlayerPace.Resample(objetivos, PlayerPace.PlayerStep).Select(Host.WorldToScreen).ToList();
@@ -216,7 +206,7 @@ public sealed class Mono : IDisposable
     }
 
     /// <summary>A frame of several events at once, in any order: what a fast or confused player sends.</summary>
-    private void Revuelto()
+    private void Scribble()
     {
         var n = _rnd.Next(1, 5);
         var que = new List<string>();
@@ -236,7 +226,7 @@ public sealed class Mono : IDisposable
         Paso();
     }
 
-    private void Rueda()
+    private void Wheel()
     {
         var p = PuntoAlAzar();
         var muescas = (float)(_rnd.Next(1, 6) * (_rnd.Next(2) == 0 ? -1 : 1));
@@ -245,14 +235,14 @@ public sealed class Mono : IDisposable
         Paso();
     }
 
-    private void Atras()
+    private void Back()
     {
         Nota("back");
         Host.Back();
         Paso();
     }
 
-    private void Esperar(int frames)
+    private void Wait(int frames)
     {
         // Now and then the frames are long, as when the window is dragged or the machine stalls.
         var dt = _rnd.NextDouble() < 0.15 ? (float)(0.1 + _rnd.NextDouble()) : HeadlessHost.DefaultDelta;
@@ -260,9 +250,9 @@ public sealed class Mono : IDisposable
         for (var i = 0; i < frames; i++) Paso(() => Host.Step(dt), null);
     }
 
-    private void CambiarPantalla()
+    private void ChangeScreen()
     {
-        var (w, h) = Pantallas[_rnd.Next(Pantallas.Length)];
+        var (w, h) = Screens[_rnd.Next(Screens.Length)];
         Nota($"screen {w}x{h}");
         Host.SetScreenSize(w, h);
     }
@@ -293,23 +283,23 @@ public sealed class Mono : IDisposable
         {
             Fallar($"an exception escaped: {e}");
         }
-        Visitadas.Add(Host.Game.Scenes.ActiveSceneName);
+        Visited.Add(Host.Game.Scenes.ActiveSceneName);
         RevisarFallos();
     }
 
     private void RevisarFallos()
     {
-        lock (_fallos)
+        lock (_faults)
         {
-            if (_fallos.Count > 0) Fallar($"the code faulted, caught or not: {_fallos[0]}");
+            if (_faults.Count > 0) Fallar($"the code faulted, caught or not: {_faults[0]}");
         }
     }
 
     // Other tests run on other threads at the same time: only the game's thread counts.
     private void AlLanzarse(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
     {
-        if (Environment.CurrentManagedThreadId != _hilo || !Fallos.Contains(e.Exception.GetType())) return;
-        lock (_fallos) _fallos.Add($"{e.Exception.GetType().Name}: {e.Exception.Message}\n{Environment.StackTrace}");
+        if (Environment.CurrentManagedThreadId != _thread || !Faults.Contains(e.Exception.GetType())) return;
+        lock (_faults) _faults.Add($"{e.Exception.GetType().Name}: {e.Exception.Message}\n{Environment.StackTrace}");
     }
 
     private void ComprobarPrefs()
@@ -338,12 +328,12 @@ public sealed class Mono : IDisposable
 
     private void Nota(string que)
     {
-        _ultimas.Enqueue($"frame {Frame}: {que} [{Host.Game.Scenes.ActiveSceneName}]");
-        while (_ultimas.Count > 12) _ultimas.Dequeue();
+        _recent.Enqueue($"frame {Frame}: {que} [{Host.Game.Scenes.ActiveSceneName}]");
+        while (_recent.Count > 12) _recent.Dequeue();
     }
 
     private void Fallar(string que) =>
-        Assert.Fail($"monkey (seed {Semilla}{(AdTest ? ", --ad-test" : "")}) at frame {Frame}: {que}\nlast actions:\n  {string.Join("\n  ", _ultimas)}");
+        Assert.Fail($"monkey (seed {Seed}{(AdTest ? ", --ad-test" : "")}) at frame {Frame}: {que}\nlast actions:\n  {string.Join("\n  ", _recent)}");
 
     public void Dispose()
     {
