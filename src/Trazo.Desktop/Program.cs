@@ -94,7 +94,7 @@ var services = new GameServices
     MainThread = mainThread,
     Device = DeviceFacts.Create(options, dataDir, log),
     Clipboard = new RaylibClipboard(),
-    Urls = new AbridorDirecciones(new SystemUrlOpener(log), log),
+    Urls = new AddressOpener(new SystemUrlOpener(log), log),
     RealClock = clock ?? (IRealClock)new SystemRealClock(),
     WallClock = clock ?? (IWallClock)new SystemWallClock(),
     // A fixed step asks for a reproducible run, so the shared random numbers repeat too.

@@ -13,6 +13,7 @@ using RColor = Raylib_cs.Color;
 using Trazo.Desktop.Backend;
 
 using Trazo.Desktop.Host;
+using Trazo.Ui;
 
 namespace Trazo.Desktop.Tests;
 
@@ -122,9 +123,9 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
 
     private static RColor Rgb(Engine.Widgets.Color c) => new((byte)Math.Round(c.R * 255), (byte)Math.Round(c.G * 255), (byte)Math.Round(c.B * 255), (byte)255);
 
-    private static bool IsLock(Screenshot shot, Vector2 centre) => Screenshot.Near(Probe(shot, centre), Rgb(Estilo.Apagado), 6);
+    private static bool IsLock(Screenshot shot, Vector2 centre) => Screenshot.Near(Probe(shot, centre), Rgb(Style.Muted), 6);
 
-    private static bool IsOpen(Screenshot shot, Vector2 centre) => Screenshot.Near(Probe(shot, centre), Rgb(Estilo.Primario), 6);
+    private static bool IsOpen(Screenshot shot, Vector2 centre) => Screenshot.Near(Probe(shot, centre), Rgb(Style.Primary), 6);
 
     private static string RepoRoot()
     {
@@ -218,8 +219,8 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             BeforeStroke = _frame;
             Shot("level");
 
-            var level = CatalogoNiveles.Cargar(_host.Game.Files)[0];
-            var points = level.Trazo.Select(p => _host.Game.Camera.WorldToScreen(new Vector3(p, 0))).ToList();
+            var level = LevelCatalog.Load(_host.Game.Files)[0];
+            var points = level.Stroke.Select(p => _host.Game.Camera.WorldToScreen(new Vector3(p, 0))).ToList();
             Event("down", points[0]);
             foreach (var p in points.Skip(1)) Event("move", p);
             Event("up", points[^1]);

@@ -38,7 +38,7 @@ public sealed class BackKey : Component
             game.Log.Warning("BackKey: no DialogController to ask whether to quit");
             return;
         }
-        dialogs.ShowYesNoDialog(Idioma.Elegir(game, Textos.SalirTitulo), Idioma.Elegir(game, Textos.SalirMensaje),
+        dialogs.ShowYesNoDialog(GameLanguage.Pick(game, Texts.QuitTitle), GameLanguage.Pick(game, Texts.QuitMessage),
             game.Quit, null, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
     }
 }

@@ -16,5 +16,5 @@ public static class Feedback
 
     /// <summary>The toast of a locked level: which level opens it (numbers as the buttons show them).</summary>
     public static string LockedLevel(Game game, int opensAfterLevel) =>
-        string.Format(CultureInfo.InvariantCulture, Idioma.Elegir(game, Textos.NivelBloqueado), opensAfterLevel + 1);
+        string.Format(CultureInfo.InvariantCulture, GameLanguage.Pick(game, Texts.LevelLocked), opensAfterLevel + 1);
 }

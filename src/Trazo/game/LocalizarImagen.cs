@@ -13,6 +13,6 @@ public class LocalizarImagen : Component
     {
         var widget = GetComponent<ImageWidget>();
         if (widget is null) return;
-        widget.Picture = Idioma.EsEspanol(Game) ? imEsp : imIng;
+        widget.Picture = GameLanguage.IsSpanish(Game) ? imEsp : imIng;
     }
 }

@@ -13,20 +13,20 @@ public class LocalizarTexto : Component
     {
         var widget = GetComponent<TextWidget>();
         if (widget is null) return;
-        widget.Text = Idioma.EsEspanol(Game) ? textoEsp : textoEng;
+        widget.Text = GameLanguage.IsSpanish(Game) ? textoEsp : textoEng;
     }
 
     /// <summary>
     /// Localises a text widget made by a scene builder. The text is set at once as well, so a
     /// widget that starts inactive (in a closed panel) never shows the other language.
     /// </summary>
-    public static LocalizarTexto Add(TextWidget widget, Texto texto)
+    public static LocalizarTexto Add(TextWidget widget, LocalText texto)
     {
-        widget.Text = Idioma.Elegir(widget.Game, texto);
+        widget.Text = GameLanguage.Pick(widget.Game, texto);
         return widget.Owner.AddComponent<LocalizarTexto>(l =>
         {
-            l.textoEng = texto.Eng;
-            l.textoEsp = texto.Esp;
+            l.textoEng = texto.English;
+            l.textoEsp = texto.Spanish;
         });
     }
 }

@@ -18,5 +18,5 @@ public sealed class NotDestroy : Component
         Owner.KeepAcrossScenes();
     }
 
-    internal static void ReiniciarParaPruebas() => instance = null;
+    internal static void ResetForTests() => instance = null;
 }

@@ -2,17 +2,18 @@ using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
+using Trazo.Ui;
 
 namespace Trazo.Gameplay;
 
 /// <summary>
 /// The settings group of a scene: a gear button and a help button in the top corners, the
-/// settings panel with the music and sound switches, and the help panel, wired to a
-/// <see cref="parametrescript"/>. Every press also plays the "button" sound.
+/// settings panel with the music and clip switches, and the help panel, wired to a
+/// <see cref="parametrescript"/>. Every press also plays the "button" clip.
 /// </summary>
 public sealed class SettingsPanel
 {
-    private SettingsPanel(parametrescript script, PanelAnimado ajustes, PanelAnimado ayuda)
+    private SettingsPanel(parametrescript script, AnimatedPanel ajustes, AnimatedPanel ayuda)
     {
         Script = script;
         Ajustes = ajustes;
@@ -21,9 +22,9 @@ public sealed class SettingsPanel
 
     public parametrescript Script { get; }
 
-    public PanelAnimado Ajustes { get; }
+    public AnimatedPanel Ajustes { get; }
 
-    public PanelAnimado Ayuda { get; }
+    public AnimatedPanel Ayuda { get; }
 
     public ButtonWidget BotonAjustes { get; private set; } = null!;
 
@@ -42,23 +43,23 @@ public sealed class SettingsPanel
     /// <summary>Builds the group under <paramref name="parent"/>, or as a root layer above the scene.</summary>
     public static SettingsPanel Build(Game game, SceneObject? parent = null)
     {
-        var layer = UiKit.Capa(game, parent, "Parametres", Color.Clear, Estilo.CapaPanel);
+        var layer = UiKit.Layer(game, parent, "Parametres", Color.Clear, Style.PanelLayer);
         layer.RaycastTarget = false;
         var root = layer.Owner;
 
         // The corner buttons come first in drawing order, so an open panel covers them.
-        var botonAjustes = UiKit.BotonIcono(game, root, "BotonAjustes", Iconos.Ajustes, UiKit.ArribaDerecha, new Vector2(-Estilo.Margen, Estilo.Margen));
-        var botonAyuda = UiKit.BotonIcono(game, root, "BotonAyuda", Iconos.Ayuda, UiKit.ArribaIzquierda, new Vector2(Estilo.Margen, Estilo.Margen));
-        var ajustes = PanelAnimado.Build(game, root, "PanelAjustes", new Vector2(440, 470));
-        var ayuda = PanelAnimado.Build(game, root, "PanelAyuda", new Vector2(460, 500));
+        var botonAjustes = UiKit.IconButton(game, root, "BotonAjustes", Icons.Settings, UiKit.TopRight, new Vector2(-Style.Margin, Style.Margin));
+        var botonAyuda = UiKit.IconButton(game, root, "BotonAyuda", Icons.Help, UiKit.TopLeft, new Vector2(Style.Margin, Style.Margin));
+        var ajustes = AnimatedPanel.Build(game, root, "PanelAjustes", new Vector2(440, 470));
+        var ayuda = AnimatedPanel.Build(game, root, "PanelAyuda", new Vector2(460, 500));
         var script = root.AddComponent<parametrescript>(p =>
         {
             p.parametreanim = ajustes.Animator;
             p.helpanim = ayuda.Animator;
-            p.musicon = Iconos.MusicaOn;
-            p.musicoff = Iconos.MusicaOff;
-            p.soundon = Iconos.SonidoOn;
-            p.soundoff = Iconos.SonidoOff;
+            p.musicon = Icons.MusicOn;
+            p.musicoff = Icons.MusicOff;
+            p.soundon = Icons.SoundOn;
+            p.soundoff = Icons.SoundOff;
         });
         var panel = new SettingsPanel(script, ajustes, ayuda)
         {
@@ -68,25 +69,25 @@ public sealed class SettingsPanel
         Conectar(botonAjustes, script.parametrebutton);
         Conectar(botonAyuda, script.trueanswerbutton);
 
-        var card = ajustes.Tarjeta.Owner;
-        Localizado(UiKit.Texto(game, card, "Titulo", Textos.Ajustes.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(380, 60)), Textos.Ajustes);
-        panel.BotonMusica = Fila(game, card, "FilaMusica", Textos.Musica, Iconos.MusicaOn, 116);
-        panel.BotonSonido = Fila(game, card, "FilaSonido", Textos.Sonido, Iconos.SonidoOn, 222);
-        script.musicimage = UiKit.Icono(panel.BotonMusica);
-        script.soundimage = UiKit.Icono(panel.BotonSonido);
+        var card = ajustes.Card.Owner;
+        Localizado(UiKit.Text(game, card, "Titulo", Texts.Settings.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Texts.Settings);
+        panel.BotonMusica = Fila(game, card, "FilaMusica", Texts.Music, Icons.MusicOn, 116);
+        panel.BotonSonido = Fila(game, card, "FilaSonido", Texts.Sound, Icons.SoundOn, 222);
+        script.musicimage = UiKit.Icon(panel.BotonMusica);
+        script.soundimage = UiKit.Icon(panel.BotonSonido);
         ShowState(script);
         Conectar(panel.BotonMusica, script.musicbutton);
         Conectar(panel.BotonSonido, script.soundbutton);
-        panel.CerrarAjustes = UiKit.Boton(game, card, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Estilo.Secundario);
-        Localizado(UiKit.Etiqueta(panel.CerrarAjustes)!, Textos.Cerrar);
+        panel.CerrarAjustes = UiKit.Button(game, card, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        Localizado(UiKit.Label(panel.CerrarAjustes)!, Texts.Close);
         Conectar(panel.CerrarAjustes, script.parametrebutton);
 
-        var helpCard = ayuda.Tarjeta.Owner;
-        Localizado(UiKit.Texto(game, helpCard, "Titulo", Textos.Ayuda.Eng, Estilo.TextoTitulo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 34), new Vector2(400, 60)), Textos.Ayuda);
-        var body = UiKit.Texto(game, helpCard, "Texto", Textos.AyudaTexto.Eng, Estilo.TextoCuerpo, Estilo.TintaSuave, UiKit.Arriba, new Vector2(0, 116), new Vector2(390, 260));
-        Localizado(body, Textos.AyudaTexto);
-        panel.CerrarAyuda = UiKit.Boton(game, helpCard, "Cerrar", Textos.Cerrar.Eng, UiKit.Abajo, new Vector2(0, -32), new Vector2(300, 76), Estilo.Secundario);
-        Localizado(UiKit.Etiqueta(panel.CerrarAyuda)!, Textos.Cerrar);
+        var helpCard = ayuda.Card.Owner;
+        Localizado(UiKit.Text(game, helpCard, "Titulo", Texts.HowToPlay.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60)), Texts.HowToPlay);
+        var body = UiKit.Text(game, helpCard, "Texto", Texts.HowToPlayText.English, Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 116), new Vector2(390, 260));
+        Localizado(body, Texts.HowToPlayText);
+        panel.CerrarAyuda = UiKit.Button(game, helpCard, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        Localizado(UiKit.Label(panel.CerrarAyuda)!, Texts.Close);
         Conectar(panel.CerrarAyuda, script.trueanswerbutton);
         return panel;
     }
@@ -128,18 +129,18 @@ public sealed class SettingsPanel
     }
 
     // A row of a settings card: the name on the left, the round switch on the right.
-    internal static ButtonWidget Fila(Game game, SceneObject card, string name, Texto label, Picture icon, float top, float height = 92)
+    internal static ButtonWidget Fila(Game game, SceneObject card, string name, LocalText label, Picture icon, float top, float height = 92)
     {
         var row = game.CreateObject(name, card);
         var rowLayout = row.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.FondoAlto;
-            i.CornerRadius = Estilo.RadioBoton;
+            i.Color = Style.BackgroundRaised;
+            i.CornerRadius = Style.ButtonRadius;
             i.RaycastTarget = false;
         });
-        rowLayout.Place(UiKit.Arriba, new Vector2(0, top), new Vector2(380, height), new Vector2(0.5f, 0f));
-        Localizado(UiKit.Texto(game, row, "Nombre", label.Eng, Estilo.TextoSubtitulo, Estilo.Tinta, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
-        return UiKit.BotonIcono(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Estilo.Primario);
+        rowLayout.Place(UiKit.Top, new Vector2(0, top), new Vector2(380, height), new Vector2(0.5f, 0f));
+        Localizado(UiKit.Text(game, row, "Nombre", label.English, Style.SubtitleSize, Style.Ink, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
+        return UiKit.IconButton(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Style.Primary);
     }
 
     private static void Conectar(ButtonWidget button, Action action)
@@ -148,5 +149,5 @@ public sealed class SettingsPanel
         button.OnClick.Add(manageraudio.Sonar("button"));
     }
 
-    private static void Localizado(TextWidget widget, Texto texto) => LocalizarTexto.Add(widget, texto);
+    private static void Localizado(TextWidget widget, LocalText texto) => LocalizarTexto.Add(widget, texto);
 }

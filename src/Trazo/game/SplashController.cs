@@ -12,7 +12,7 @@ public sealed class SplashController : Component
     public const string EscenaSeleccionNivel = SceneNames.LevelSelect;
 
     /// <summary>The store app's page of an app, followed by the package id.</summary>
-    public const string EnlaceTienda = AbridorDirecciones.PrefijoTienda;
+    public const string EnlaceTienda = AddressOpener.StorePrefix;
 
     public const string PaginaPrivacidad = "privacy.php";
 
@@ -32,7 +32,7 @@ public sealed class SplashController : Component
 
     public void shareApp()
     {
-        Game.Clipboard.SetText(AbridorDirecciones.PaginaTienda + Uri.EscapeDataString(Game.Device.PackageId));
+        Game.Clipboard.SetText(AddressOpener.StorePage + Uri.EscapeDataString(Game.Device.PackageId));
         var dialogos = DialogController.instance;
         if (dialogos is null)
         {
@@ -40,8 +40,8 @@ public sealed class SplashController : Component
             return;
         }
         dialogos.ShowOkDialog(
-            Idioma.Elegir(Game, Textos.LinkCopiadoTitulo),
-            Idioma.Elegir(Game, Textos.LinkCopiadoMensaje),
+            GameLanguage.Pick(Game, Texts.LinkCopiedTitle),
+            GameLanguage.Pick(Game, Texts.LinkCopiedMessage),
             OkAction,
             DialogShow.REPLACE_CURRENT);
     }
@@ -64,7 +64,7 @@ public sealed class SplashController : Component
     private void AbrirDireccion(string direccion)
     {
         if (Game.Urls.TryOpen(direccion)) return;
-        Game.Clipboard.SetText(AbridorDirecciones.Resolver(direccion) ?? direccion);
-        Feedback.Toast(toast, Idioma.Elegir(Game, Textos.DireccionNoAbierta));
+        Game.Clipboard.SetText(AddressOpener.Resolve(direccion) ?? direccion);
+        Feedback.Toast(toast, GameLanguage.Pick(Game, Texts.AddressNotOpened));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
+using Trazo.Ui;
 
 namespace Trazo.Gameplay;
 
@@ -18,8 +19,8 @@ public sealed class StrokeFade : Component
     public LineDisplay? line;
 
     /// <summary>Editor-set: the colour of the stroke while it waits, and of a miss as it fades.</summary>
-    public Color held = Estilo.Tinta;
-    public Color missed = Estilo.Peligro;
+    public Color held = Style.Ink;
+    public Color missed = Style.Danger;
 
     private readonly List<Vector3> _points = [];
     private float _left;

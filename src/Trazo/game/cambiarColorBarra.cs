@@ -1,5 +1,6 @@
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
+using Trazo.Ui;
 
 namespace Trazo.Gameplay;
 
@@ -9,6 +10,6 @@ public class cambiarColorBarra : Component
     protected override void Start()
     {
         var image = GetComponent<ImageWidget>();
-        if (image is not null) image.Color = Estilo.Verde;
+        if (image is not null) image.Color = Style.Green;
     }
 }

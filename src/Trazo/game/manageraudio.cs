@@ -5,7 +5,7 @@ using Trazo.Engine.Widgets;
 namespace Trazo.Gameplay;
 
 /// <summary>
-/// Owns the music and the sound effects for the whole run. The entry named "theme" is the music;
+/// Owns the music and the clip effects for the whole run. The entry named "theme" is the music;
 /// the two mute flags last for the run only.
 /// </summary>
 public class manageraudio : Component
@@ -90,10 +90,10 @@ public class manageraudio : Component
     {
         var obj = game.CreateObject("AudioManager");
         var manager = obj.AddComponent<manageraudio>(m => m.sounds = list ?? SonidosDelJuego());
-        if (playTheme) obj.AddComponent<ReproducirMusica>();
+        if (playTheme) obj.AddComponent<PlayMusic>();
         return manager;
     }
 
-    /// <summary>A click action for a button: play the named sound on the live manager.</summary>
+    /// <summary>A click action for a button: play the named clip on the live manager.</summary>
     public static Action Sonar(string name) => () => instance?.play(name);
 }

@@ -5,7 +5,7 @@ namespace Trazo.Gameplay;
 
 /// <summary>
 /// The settings panel's buttons: it opens and closes the settings and help panels and works the
-/// music and sound switches of the audio manager.
+/// music and clip switches of the audio manager.
 /// </summary>
 public class parametrescript : Component
 {
@@ -75,17 +75,17 @@ public class parametrescript : Component
         if (first)
         {
             first = false;
-            anim.SetTrigger(PanelAnimado.Primero);
+            anim.SetTrigger(AnimatedPanel.First);
             return;
         }
         if (closed)
         {
-            anim.SetBool(PanelAnimado.Cerrar, false);
+            anim.SetBool(AnimatedPanel.Close, false);
             closed = false;
         }
         else
         {
-            anim.SetBool(PanelAnimado.Cerrar, true);
+            anim.SetBool(AnimatedPanel.Close, true);
             closed = true;
         }
     }

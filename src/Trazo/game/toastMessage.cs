@@ -3,6 +3,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Tasks;
 using Trazo.Engine.Widgets;
+using Trazo.Ui;
 
 namespace Trazo.Gameplay;
 
@@ -67,24 +68,24 @@ public class toastMessage : Component
         var root = game.CreateObject("Toast", parent);
         var pill = root.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.FondoToast;
+            i.Color = Style.ToastFill;
             i.CornerRadius = 36;
             i.RaycastTarget = false;
-            i.SortOrder = Estilo.CapaToast;
+            i.SortOrder = Style.ToastLayer;
             i.Visible = false;
         });
-        pill.Place(UiKit.Abajo, new Vector2(0, -bottomOffset), new Vector2(460, 84), new Vector2(0.5f, 1f));
+        pill.Place(UiKit.Bottom, new Vector2(0, -bottomOffset), new Vector2(460, 84), new Vector2(0.5f, 1f));
         var text = game.CreateObject("Texto", root).AddComponent<TextWidget>(t =>
         {
-            t.FontSize = Estilo.TextoCuerpo;
+            t.FontSize = Style.BodySize;
             t.Color = Color.White;
             t.Enabled = false;
         });
         text.Stretch(inset: 14);
-        root.AddComponent<FondoToast>(f =>
+        root.AddComponent<ToastPill>(f =>
         {
-            f.fondo = pill;
-            f.texto = text;
+            f.pill = pill;
+            f.text = text;
         });
         return root.AddComponent<toastMessage>(c => c.txt = text);
     }

@@ -42,8 +42,8 @@ public static class AdSetup
         var raiz = game.CreateObject("PubliController");
         var objetosRedes = redes.Select(r =>
         {
-            var obj = game.CreateObject(r.Nombre, raiz);
-            r.Montar(obj);
+            var obj = game.CreateObject(r.Name, raiz);
+            r.Attach(obj);
             return obj;
         }).ToList();
         return raiz.AddComponent<PubliController>(c =>

@@ -2,6 +2,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes;
 
@@ -22,12 +23,12 @@ public static class Backdrop
         {
             i.Space = WidgetSpace.World;
             i.Size = new System.Numerics.Vector2(200, 60);
-            i.Color = Estilo.Fondo;
+            i.Color = Style.Background;
             i.SortOrder = -1000;
             i.RaycastTarget = false;
         });
         papel.AddComponent<NotDestroy>();
-        var capa = UiKit.Capa(game, null, "Escena", Color.Clear);
+        var capa = UiKit.Layer(game, null, "Escena", Color.Clear);
         capa.RaycastTarget = false;
         return capa.Owner;
     }

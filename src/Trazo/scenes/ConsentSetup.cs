@@ -5,6 +5,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes;
 
@@ -23,7 +24,7 @@ public static class ConsentSetup
     /// Above the game's panels, dialogs and toasts, an open popup being the one thing to answer; below
     /// the house network's overlays, whose top bar closes a policy page opened from the popup.
     /// </summary>
-    public const int Capa = (Estilo.CapaToast + Ads.House.HouseAdLayout.Capa) / 2;
+    public const int Capa = (Style.ToastLayer + Ads.House.HouseAdLayout.Capa) / 2;
 
     // The texts players other than Spanish speakers read.
     public const string TextoGeneral =
@@ -44,30 +45,30 @@ public static class ConsentSetup
     /// Builds the popup with one link row per network of <paramref name="redes"/> (hidden until the
     /// popup names them) unless one is already there, and points the controller at it.
     /// </summary>
-    public static InGDPRPopup Crear(Game game, int redes)
+    public static InGDPRPopup Create(Game game, int redes)
     {
         ArgumentNullException.ThrowIfNull(game);
-        PubliController.popupConsentimiento = () => InicioPopup.Instancia;
+        PubliController.popupConsentimiento = () => PopupStart.Instance;
         if (InGDPRPopup.esta is { IsDestroyed: false } existente) return existente;
         if (game.FindComponent<InGDPRPopup>() is { IsDestroyed: false } sinEmpezar) return sinEmpezar;
 
-        var raiz = UiKit.Capa(game, null, Nombre, Color.Clear, Capa);
+        var raiz = UiKit.Layer(game, null, Nombre, Color.Clear, Capa);
         raiz.RaycastTarget = false;
         raiz.Owner.KeepAcrossScenes();
 
         // Child 0: the panel. Its veil takes every press around the card, so the game below waits.
-        var panel = UiKit.Capa(game, raiz.Owner, "Panel", Estilo.Velo).Owner;
+        var panel = UiKit.Layer(game, raiz.Owner, "Panel", Style.Veil).Owner;
         // Answered with its buttons only: the back key must not reach the scene under it.
         panel.AddComponent<BackKeyHolder>();
         var filas = Math.Max(redes, 0);
         var alto = 544 + filas * (AltoFila + 8);
-        var tarjeta = UiKit.Tarjeta(game, panel, "Tarjeta", UiKit.Centro, Vector2.Zero, new Vector2(AnchoTarjeta, alto)).Owner;
+        var tarjeta = UiKit.Card(game, panel, "Tarjeta", UiKit.Center, Vector2.Zero, new Vector2(AnchoTarjeta, alto)).Owner;
 
-        var texto = UiKit.Texto(game, tarjeta, "TextoGeneral", TextoGeneral, 19, Estilo.Tinta, UiKit.Arriba,
-            new Vector2(0, 28), new Vector2(AnchoTarjeta - 2 * Estilo.Margen, 300), TextAlign.Left);
+        var texto = UiKit.Text(game, tarjeta, "TextoGeneral", TextoGeneral, 19, Style.Ink, UiKit.Top,
+            new Vector2(0, 28), new Vector2(AnchoTarjeta - 2 * Style.Margin, 300), TextAlign.Left);
         texto.Pivot = new Vector2(0.5f, 0);
-        var pregunta = UiKit.Texto(game, tarjeta, "Pregunta", TextoPregunta, Estilo.TextoCuerpo, Estilo.Tinta, UiKit.Arriba,
-            new Vector2(0, 336), new Vector2(AnchoTarjeta - 2 * Estilo.Margen, 70));
+        var pregunta = UiKit.Text(game, tarjeta, "Pregunta", TextoPregunta, Style.BodySize, Style.Ink, UiKit.Top,
+            new Vector2(0, 336), new Vector2(AnchoTarjeta - 2 * Style.Margin, 70));
         pregunta.Pivot = new Vector2(0.5f, 0);
 
         var links = game.CreateObject("Links", tarjeta);
@@ -76,23 +77,23 @@ public static class ConsentSetup
             i.Color = Color.Clear;
             i.RaycastTarget = false;
         });
-        marco.Place(UiKit.Arriba, new Vector2(0, 416), new Vector2(AnchoTarjeta - 2 * Estilo.Margen, filas * (AltoFila + 8)), new Vector2(0.5f, 0));
+        marco.Place(UiKit.Top, new Vector2(0, 416), new Vector2(AnchoTarjeta - 2 * Style.Margin, filas * (AltoFila + 8)), new Vector2(0.5f, 0));
         for (var i = 0; i < filas; i++)
         {
-            var fila = UiKit.Boton(game, links, "Link" + i, "", UiKit.Arriba, new Vector2(0, i * (AltoFila + 8)),
-                new Vector2(AnchoTarjeta - 2 * Estilo.Margen, AltoFila), Estilo.FondoAlto, Estilo.TextoPequeno);
+            var fila = UiKit.Button(game, links, "Link" + i, "", UiKit.Top, new Vector2(0, i * (AltoFila + 8)),
+                new Vector2(AnchoTarjeta - 2 * Style.Margin, AltoFila), Style.BackgroundRaised, Style.SmallSize);
             fila.Pivot = new Vector2(0.5f, 0);
-            UiKit.Etiqueta(fila)!.Color = Estilo.Secundario;
+            UiKit.Label(fila)!.Color = Style.Secondary;
             fila.OnClick.Add(manageraudio.Sonar("button"));
             fila.Owner.SetActive(false);
         }
 
-        const float anchoRespuesta = (AnchoTarjeta - 3 * Estilo.Margen) / 2;
-        var rechazar = UiKit.Boton(game, tarjeta, "Rechazar", TextoRechazar, UiKit.Abajo,
-            new Vector2(-(anchoRespuesta + Estilo.Margen) / 2, -Estilo.Margen), new Vector2(anchoRespuesta, Estilo.AltoBoton), Estilo.Secundario);
+        const float anchoRespuesta = (AnchoTarjeta - 3 * Style.Margin) / 2;
+        var rechazar = UiKit.Button(game, tarjeta, "Rechazar", TextoRechazar, UiKit.Bottom,
+            new Vector2(-(anchoRespuesta + Style.Margin) / 2, -Style.Margin), new Vector2(anchoRespuesta, Style.ButtonHeight), Style.Secondary);
         rechazar.Pivot = new Vector2(0.5f, 1);
-        var aceptar = UiKit.Boton(game, tarjeta, "Aceptar", TextoAceptar, UiKit.Abajo,
-            new Vector2((anchoRespuesta + Estilo.Margen) / 2, -Estilo.Margen), new Vector2(anchoRespuesta, Estilo.AltoBoton), Estilo.Primario);
+        var aceptar = UiKit.Button(game, tarjeta, "Aceptar", TextoAceptar, UiKit.Bottom,
+            new Vector2((anchoRespuesta + Style.Margin) / 2, -Style.Margin), new Vector2(anchoRespuesta, Style.ButtonHeight), Style.Primary);
         aceptar.Pivot = new Vector2(0.5f, 1);
 
         var popup = raiz.Owner.AddComponent<InGDPRPopup>(p =>

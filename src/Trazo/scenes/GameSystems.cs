@@ -1,3 +1,4 @@
+using Trazo.Ads.Core;
 using Trazo.Engine;
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
@@ -11,15 +12,15 @@ namespace Trazo.Scenes;
 /// </summary>
 public static class GameSystems
 {
-    public static void Crear(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes)
+    public static void Create(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> networks)
     {
-        Reports.WaterfallReporter.Attach(AdSetup.Crear(game, AdSceneLists.Juego, redes), platform.Reports, game.WallClock);
-        ConsentSetup.Crear(game, redes.Count);
+        Reports.WaterfallReporter.Attach(AdSetup.Crear(game, AdSceneLists.Juego, networks), platform.Reports, game.WallClock);
+        ConsentSetup.Create(game, networks.Count);
         // The counter must listen before level select preloads rewarded ads.
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         if (manageraudio.instance is null) manageraudio.Build(game);
         if (DialogController.instance is null) DialogController.Build(game);
-        SystemsObject.Asegurar(game, platform);
+        AnalyticsSetup.Ensure(game, platform);
         // Of the start-up scene only: each load of it reports an app activation.
         IdentitySetup.Create(game, platform);
     }

@@ -5,6 +5,7 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
+using Trazo.Ui;
 
 namespace Trazo.Scenes;
 
@@ -25,12 +26,12 @@ public static class LevelScene
     public static readonly Picture[] ImagenesAyuda =
         [new("ui/ayuda_0.png"), new("ui/ayuda_1.png"), new("ui/ayuda_2.png"), new("ui/ayuda_3.png")];
 
-    private static readonly Texto MasPistas = new("Get hints", "Más pistas");
+    private static readonly LocalText MasPistas = new("Get hints", "Más pistas");
 
     /// <summary>Registers the scene; the level content is read once, at the first load.</summary>
-    public static void Registrar(Game game, TrazoPlatform platform, string carpeta = CatalogoNiveles.Carpeta)
+    public static void Registrar(Game game, TrazoPlatform platform, string carpeta = LevelCatalog.Folder)
     {
-        IReadOnlyList<DatosNivel>? niveles = null;
+        IReadOnlyList<LevelData>? niveles = null;
         game.Scenes.Register(SceneNames.Level, g =>
         {
             niveles ??= Cargar(g, carpeta);
@@ -38,11 +39,11 @@ public static class LevelScene
         });
     }
 
-    private static IReadOnlyList<DatosNivel> Cargar(Game game, string carpeta)
+    private static IReadOnlyList<LevelData> Cargar(Game game, string carpeta)
     {
         try
         {
-            return CatalogoNiveles.Cargar(game.Files, carpeta);
+            return LevelCatalog.Load(game.Files, carpeta);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -51,9 +52,9 @@ public static class LevelScene
         }
     }
 
-    public static void Construir(Game game, TrazoPlatform platform, IReadOnlyList<DatosNivel> niveles)
+    public static void Construir(Game game, TrazoPlatform platform, IReadOnlyList<LevelData> niveles)
     {
-        SystemsObject.Asegurar(game, platform);
+        AnalyticsSetup.Ensure(game, platform);
         game.CreateObject("Camara").AddComponent<LayoutCamera>();
 
         var fondo = game.CreateObject("Fondo");
@@ -62,7 +63,7 @@ public static class LevelScene
             i.Space = WidgetSpace.World;
             // Wider and taller than any window's view, whatever its shape.
             i.Size = new Vector2(200, 60);
-            i.Color = Estilo.Fondo;
+            i.Color = Style.Background;
             i.SortOrder = -100;
         });
         var tarjeta = game.CreateObject("TarjetaLogo");
@@ -71,8 +72,8 @@ public static class LevelScene
         {
             i.Space = WidgetSpace.World;
             i.Size = new Vector2(4.8f, 4.8f);
-            i.Color = Estilo.Tarjeta;
-            i.CornerRadius = Estilo.RadioTarjeta;
+            i.Color = Style.Card;
+            i.CornerRadius = Style.CardRadius;
             i.SortOrder = -50;
         });
 
@@ -88,49 +89,49 @@ public static class LevelScene
         estrellas.AddComponent<destroyparticle>();
 
         var canvas = game.CreateObject("Canvas");
-        var textLogo = UiKit.Texto(game, canvas, "Marca", "", Estilo.TextoTitulo, Estilo.Tinta,
-            UiKit.Arriba, new Vector2(0, 104), new Vector2(500, 72));
-        textLogo.Pivot = UiKit.Arriba;
+        var textLogo = UiKit.Text(game, canvas, "Marca", "", Style.TitleSize, Style.Ink,
+            UiKit.Top, new Vector2(0, 104), new Vector2(500, 72));
+        textLogo.Pivot = UiKit.Top;
 
-        var menu = UiKit.Boton(game, canvas, "BotonMenu", Idioma.Elegir(game, Textos.Menu), UiKit.ArribaIzquierda,
-            new Vector2(Estilo.Margen - 8, Estilo.Margen - 8), new Vector2(150, 60), Estilo.Secundario, Estilo.TextoPequeno);
+        var menu = UiKit.Button(game, canvas, "BotonMenu", GameLanguage.Pick(game, Texts.Menu), UiKit.TopLeft,
+            new Vector2(Style.Margin - 8, Style.Margin - 8), new Vector2(150, 60), Style.Secondary, Style.SmallSize);
 
-        var truelogo = UiKit.Tarjeta(game, canvas, "Bien", UiKit.Arriba, new Vector2(0, 664), new Vector2(320, 72), Estilo.Verde);
-        truelogo.Pivot = UiKit.Arriba;
-        var bien = UiKit.Texto(game, truelogo.Owner, "Texto", Idioma.Elegir(game, Textos.Resuelto), Estilo.TextoSubtitulo, Estilo.Tinta,
-            UiKit.Centro, Vector2.Zero, Vector2.Zero);
+        var truelogo = UiKit.Card(game, canvas, "Bien", UiKit.Top, new Vector2(0, 664), new Vector2(320, 72), Style.Green);
+        truelogo.Pivot = UiKit.Top;
+        var bien = UiKit.Text(game, truelogo.Owner, "Texto", GameLanguage.Pick(game, Texts.Solved), Style.SubtitleSize, Style.Ink,
+            UiKit.Center, Vector2.Zero, Vector2.Zero);
         bien.Stretch();
-        truelogo.Owner.AddComponent<SonarAlActivarse>(c => c.nombre = "solve");
+        truelogo.Owner.AddComponent<PlayOnEnable>(c => c.clip = "solve");
         truelogo.Owner.SetActive(false);
 
-        var filaY = -(Estilo.Margen + 28);
-        var anchoFila = new Vector2(230, Estilo.AltoBoton);
-        var help = UiKit.Boton(game, canvas, "BotonPistas", Idioma.Elegir(game, MasPistas), UiKit.Abajo,
-            new Vector2(-125, filaY), anchoFila, Estilo.Secundario, Estilo.TextoCuerpo);
-        help.Pivot = UiKit.Abajo;
-        var reward = UiKit.Boton(game, canvas, "BotonAyuda", Idioma.Elegir(game, Textos.Pista), UiKit.Abajo,
-            new Vector2(125, filaY), anchoFila, Estilo.Primario, Estilo.TextoCuerpo);
-        reward.Pivot = UiKit.Abajo;
+        var filaY = -(Style.Margin + 28);
+        var anchoFila = new Vector2(230, Style.ButtonHeight);
+        var help = UiKit.Button(game, canvas, "BotonPistas", GameLanguage.Pick(game, MasPistas), UiKit.Bottom,
+            new Vector2(-125, filaY), anchoFila, Style.Secondary, Style.BodySize);
+        help.Pivot = UiKit.Bottom;
+        var reward = UiKit.Button(game, canvas, "BotonAyuda", GameLanguage.Pick(game, Texts.Hint), UiKit.Bottom,
+            new Vector2(125, filaY), anchoFila, Style.Primary, Style.BodySize);
+        reward.Pivot = UiKit.Bottom;
         // The picture shows the hint stock; it is the button's look.
         reward.Owner.AddComponent<ImageWidget>(i =>
         {
             i.Picture = ImagenesAyuda[0];
             i.Color = Color.White;
-            i.CornerRadius = Estilo.RadioBoton;
+            i.CornerRadius = Style.ButtonRadius;
             i.PreserveAspect = false;
         });
-        if (UiKit.Etiqueta(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, -12);
-        var next = UiKit.Boton(game, canvas, "BotonSiguiente", Idioma.Elegir(game, Textos.Siguiente), UiKit.Abajo,
-            new Vector2(0, filaY), new Vector2(Estilo.AnchoBoton, Estilo.AltoBoton), Estilo.Primario);
-        next.Pivot = UiKit.Abajo;
+        if (UiKit.Label(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, -12);
+        var next = UiKit.Button(game, canvas, "BotonSiguiente", GameLanguage.Pick(game, Texts.Next), UiKit.Bottom,
+            new Vector2(0, filaY), new Vector2(Style.ButtonWidth, Style.ButtonHeight), Style.Primary);
+        next.Pivot = UiKit.Bottom;
         next.Owner.SetActive(false);
 
         var manager = game.CreateObject(ObjetoManager).AddComponent<managergaming>(m =>
         {
             m.lvls = lvls;
-            m.numposrequired = [.. niveles.Select(n => n.Requeridos)];
-            m.completephotos = [.. niveles.Select(n => new Picture(n.FotoCompleta))];
-            m.nombreMarca = [.. niveles.Select(n => n.Marca)];
+            m.numposrequired = [.. niveles.Select(n => n.Required)];
+            m.completephotos = [.. niveles.Select(n => new Picture(n.CompletePicture))];
+            m.nombreMarca = [.. niveles.Select(n => n.Brand)];
             m.particlestars = estrellas;
             m.truelogo = truelogo.Owner;
             m.textLogo = textLogo.Owner;
@@ -148,22 +149,22 @@ public static class LevelScene
         help.OnClick.Add(manager.pedirPubli);
         reward.OnClick.Add(manager.rewardbutton);
 
-        // Music, sound and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
+        // Music, clip and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
         var ajustes = SettingsPanel.Build(game);
-        ajustes.BotonAyuda.Place(UiKit.ArribaDerecha, new Vector2(-Estilo.Margen - Estilo.LadoIcono - 12, Estilo.Margen), ajustes.BotonAyuda.Size);
+        ajustes.BotonAyuda.Place(UiKit.TopRight, new Vector2(-Style.Margin - Style.IconSide - 12, Style.Margin), ajustes.BotonAyuda.Size);
 
         var trazo = game.CreateObject(ObjetoTrazo);
         trazo.AddComponent<LineDisplay>(l =>
         {
             l.Width = 0.14f;
-            l.Color = Estilo.Tinta;
+            l.Color = Style.Ink;
             l.SortOrder = 10;
         });
         var fallido = game.CreateObject("TrazoSoltado");
         var fade = fallido.AddComponent<StrokeFade>(f => f.line = fallido.AddComponent<LineDisplay>(l =>
         {
             l.Width = 0.14f;
-            l.Color = Estilo.Tinta;
+            l.Color = Style.Ink;
             l.SortOrder = 9;
         }));
         manager.strokeFade = fade;
@@ -172,7 +173,7 @@ public static class LevelScene
             l.manager = manager;
             l.fade = fade;
         });
-        trazo.AddComponent<SonarAlTocar>();
+        trazo.AddComponent<PlayOnTap>();
 
         game.CreateObject("Atras").AddComponent<BackKey>(b =>
         {
@@ -183,23 +184,23 @@ public static class LevelScene
         });
     }
 
-    private static SceneObject Nivel(Game game, SceneObject raiz, DatosNivel datos)
+    private static SceneObject Nivel(Game game, SceneObject raiz, LevelData datos)
     {
-        var nivel = game.CreateObject($"Nivel_{datos.Indice:000}", raiz);
+        var nivel = game.CreateObject($"Nivel_{datos.Index:000}", raiz);
         var logo = game.CreateObject("Logo", nivel);
-        logo.Position = new Vector3(datos.CentroLogo, 0);
+        logo.Position = new Vector3(datos.LogoCenter, 0);
         logo.AddComponent<ImageWidget>(i =>
         {
             i.Space = WidgetSpace.World;
-            i.Size = datos.TamanoLogo;
-            i.Picture = new Picture(datos.FotoIncompleta);
+            i.Size = datos.LogoSize;
+            i.Picture = new Picture(datos.IncompletePicture);
         });
         var puntos = game.CreateObject("Puntos", nivel);
-        foreach (var m in datos.Marcadores)
+        foreach (var m in datos.Markers)
         {
             var marcador = game.CreateObject(m.Tag, puntos);
             marcador.Tag = m.Tag;
-            marcador.Position = new Vector3(m.Posicion, 0);
+            marcador.Position = new Vector3(m.Position, 0);
             if (m.Tag != linedraw.TagReal)
             {
                 // Hidden until a hint reveals the level's hint markers.
@@ -209,7 +210,7 @@ public static class LevelScene
                     i.Size = new Vector2(LadoPista, LadoPista);
                     // Radii are reference pixels: half the side makes a disc.
                     i.CornerRadius = LadoPista / 2 * UiSystem.ReferenceHeight / Engine.Rendering.Camera.DefaultViewHeight;
-                    i.Color = Estilo.Acento;
+                    i.Color = Style.Accent;
                     i.SortOrder = 5;
                     i.Enabled = false;
                 });

@@ -3,6 +3,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes;
 
@@ -35,7 +36,7 @@ public static class LevelSelectScene
         vista.AnchorMin = Vector2.Zero;
         // Below the header, down to just above the banner strip: no row is ever under the banner,
         // whatever the window's shape (the strip's top is whole pixels, rounded down).
-        vista.AnchorMax = new Vector2(1, UiKit.ArribaBanner);
+        vista.AnchorMax = new Vector2(1, UiKit.BannerTop);
         vista.Pivot = new Vector2(0.5f, 0.5f);
         vista.AnchoredPosition = new Vector2(0, (AltoCabecera - HuecoBanner) / 2);
         vista.Size = new Vector2(0, -AltoCabecera - HuecoBanner);
@@ -58,12 +59,12 @@ public static class LevelSelectScene
         var toast = toastMessage.Build(game);
         for (var n = 0; n < niveles; n++) Celda(game, contenido, controlador, toast, n);
 
-        vistaObj.AddComponent<IrAlNivelAbierto>(i =>
+        vistaObj.AddComponent<ScrollToOpenLevel>(i =>
         {
-            i.columnas = Columnas;
-            i.altoFila = AltoFila;
-            i.margenSuperior = MargenGrid;
-            i.niveles = niveles;
+            i.columns = Columnas;
+            i.rowHeight = AltoFila;
+            i.topMargin = MargenGrid;
+            i.levels = niveles;
         });
 
         Cabecera(game, controlador);
@@ -90,11 +91,11 @@ public static class LevelSelectScene
         {
             i.Color = Color.Clear;
             i.RaycastTarget = false;
-        }).Place(UiKit.Arriba, PosicionCelda(n), new Vector2(Lado, Lado), UiKit.Centro);
+        }).Place(UiKit.Top, PosicionCelda(n), new Vector2(Lado, Lado), UiKit.Center);
 
-        var boton = UiKit.Boton(game, celda, "Boton", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            UiKit.Centro, Vector2.Zero, new Vector2(Lado, Lado), Estilo.Primario, n + 1 >= 100 ? Estilo.TextoCuerpo : Estilo.TextoSubtitulo);
-        boton.CornerRadius = Estilo.RadioBoton;
+        var boton = UiKit.Button(game, celda, "Boton", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UiKit.Center, Vector2.Zero, new Vector2(Lado, Lado), Style.Primary, n + 1 >= 100 ? Style.BodySize : Style.SubtitleSize);
+        boton.CornerRadius = Style.ButtonRadius;
         var nivel = n;
         boton.OnClick.Add(() => controlador.abrirScene(nivel));
         boton.OnClick.Add(manageraudio.Sonar("button"));
@@ -107,8 +108,8 @@ public static class LevelSelectScene
         var candado = game.CreateObject("Candado", celda);
         candado.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Apagado;
-            i.CornerRadius = Estilo.RadioBoton;
+            i.Color = Style.Muted;
+            i.CornerRadius = Style.ButtonRadius;
         });
         // A press on a lock opens nothing, but says which level opens it.
         var aviso = candado.AddComponent<ButtonWidget>();
@@ -124,32 +125,32 @@ public static class LevelSelectScene
         // A padlock drawn from rounded shapes: the shackle as a ring, the body over its lower half.
         var aro = game.CreateObject("Aro", candado).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.TintaClara;
+            i.Color = Style.InkLight;
             i.CornerRadius = 13;
             i.RaycastTarget = false;
         });
-        aro.Place(UiKit.Centro, new Vector2(0, -12), new Vector2(26, 30));
+        aro.Place(UiKit.Center, new Vector2(0, -12), new Vector2(26, 30));
         var hueco = game.CreateObject("Hueco", candado).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Apagado;
+            i.Color = Style.Muted;
             i.CornerRadius = 7;
             i.RaycastTarget = false;
         });
-        hueco.Place(UiKit.Centro, new Vector2(0, -9), new Vector2(14, 24));
+        hueco.Place(UiKit.Center, new Vector2(0, -9), new Vector2(14, 24));
         var cuerpo = game.CreateObject("Cuerpo", candado).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.TintaClara;
+            i.Color = Style.InkLight;
             i.CornerRadius = 6;
             i.RaycastTarget = false;
         });
-        cuerpo.Place(UiKit.Centro, new Vector2(0, 10), new Vector2(38, 28));
+        cuerpo.Place(UiKit.Center, new Vector2(0, 10), new Vector2(38, 28));
         var ojo = game.CreateObject("Ojo", candado).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Apagado;
+            i.Color = Style.Muted;
             i.CornerRadius = 3;
             i.RaycastTarget = false;
         });
-        ojo.Place(UiKit.Centro, new Vector2(0, 9), new Vector2(6, 12));
+        ojo.Place(UiKit.Center, new Vector2(0, 9), new Vector2(6, 12));
     }
 
     /// <summary>The header, drawn over the grid so that rows scrolled under it are covered.</summary>
@@ -158,7 +159,7 @@ public static class LevelSelectScene
         var cabecera = game.CreateObject("Cabecera");
         var fondo = cabecera.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.FondoAlto;
+            i.Color = Style.BackgroundRaised;
             i.SortOrder = 10;
         });
         fondo.AnchorMin = Vector2.Zero;
@@ -167,7 +168,7 @@ public static class LevelSelectScene
         fondo.Size = new Vector2(0, AltoCabecera);
         var linea = game.CreateObject("Linea", cabecera).AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Apagado.WithAlpha(0.6f);
+            i.Color = Style.Muted.WithAlpha(0.6f);
             i.RaycastTarget = false;
         });
         linea.AnchorMin = new Vector2(0, 1);
@@ -175,16 +176,16 @@ public static class LevelSelectScene
         linea.Pivot = new Vector2(0.5f, 1);
         linea.Size = new Vector2(0, 2);
 
-        var volver = UiKit.Boton(game, cabecera, "Volver", Textos.Volver.Eng, new Vector2(0, 0.5f), new Vector2(Estilo.Margen, 0),
-            new Vector2(150, 68), Estilo.Secundario, Estilo.TextoCuerpo);
+        var volver = UiKit.Button(game, cabecera, "Volver", Texts.Back.English, new Vector2(0, 0.5f), new Vector2(Style.Margin, 0),
+            new Vector2(150, 68), Style.Secondary, Style.BodySize);
         volver.Pivot = new Vector2(0, 0.5f);
-        LocalizarTexto.Add(UiKit.Etiqueta(volver)!, Textos.Volver);
+        LocalizarTexto.Add(UiKit.Label(volver)!, Texts.Back);
         volver.OnClick.Add(controlador.volverSplash);
         volver.OnClick.Add(manageraudio.Sonar("button"));
 
-        var titulo = UiKit.Texto(game, cabecera, "Titulo", Textos.Niveles.Eng, Estilo.TextoTitulo, Estilo.Tinta, new Vector2(1, 0.5f),
-            new Vector2(-Estilo.Margen, 0), new Vector2(300, 60), TextAlign.Right);
+        var titulo = UiKit.Text(game, cabecera, "Titulo", Texts.Levels.English, Style.TitleSize, Style.Ink, new Vector2(1, 0.5f),
+            new Vector2(-Style.Margin, 0), new Vector2(300, 60), TextAlign.Right);
         titulo.Pivot = new Vector2(1, 0.5f);
-        LocalizarTexto.Add(titulo, Textos.Niveles);
+        LocalizarTexto.Add(titulo, Texts.Levels);
     }
 }

@@ -1,3 +1,4 @@
+using Trazo.Ads.Core;
 using Trazo.Ads.Networks.Admob;
 using Trazo.Ads.Networks.Unity;
 using Trazo.Engine;

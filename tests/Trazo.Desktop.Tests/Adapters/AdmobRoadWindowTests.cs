@@ -96,8 +96,8 @@ public sealed class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.Level));
         run.Frames(count: 30);
 
-        var level = CatalogoNiveles.Cargar(run.Test.Game.Files)[0];
-        run.Stroke([.. level.Trazo.Select(p => run.Test.Game.Camera.WorldToScreen(new Vector3(p, 0)))]);
+        var level = LevelCatalog.Load(run.Test.Game.Files)[0];
+        run.Stroke([.. level.Stroke.Select(p => run.Test.Game.Camera.WorldToScreen(new Vector3(p, 0)))]);
         var next = run.Test.Button("BotonSiguiente");
         Assert.True(run.Frames(() => next.IsActiveAndEnabled), "Next never came");
         // More than the pacing gap since the level-select interstitial: the server's configuration

@@ -10,6 +10,7 @@ using Trazo.Engine.Surfaces;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform.WebView;
+using Trazo.Ui;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -105,7 +106,7 @@ public sealed class BannerLayerWindowTests(XvfbDisplay xvfb) : IDisposable
         var strip = banner.ScreenRect;
         var shot = run.Shot();
         Assert.True(Matching(shot, banner) >= 0.8, $"{size}: the house banner is not drawn whole at {strip}");
-        var face = new RColor((byte)Math.Round(Estilo.TintaSuave.R * 255), (byte)Math.Round(Estilo.TintaSuave.G * 255), (byte)Math.Round(Estilo.TintaSuave.B * 255), (byte)255);
+        var face = new RColor((byte)Math.Round(Style.InkSoft.R * 255), (byte)Math.Round(Style.InkSoft.G * 255), (byte)Math.Round(Style.InkSoft.B * 255), (byte)255);
         foreach (var name in new[] { "Entrada4", "Entrada5" })
         {
             var r = run.Test.Game.Ui.ScreenRect(run.Test.Button(name));

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Trazo.Desktop.Tests.Window;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Desktop.Tests.Adapters;
 
@@ -17,7 +18,7 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
 
     // The start-up scene's paper backdrop.
     private static readonly Raylib_cs.Color Paper = new(
-        (byte)Math.Round(Estilo.Fondo.R * 255), (byte)Math.Round(Estilo.Fondo.G * 255), (byte)Math.Round(Estilo.Fondo.B * 255), (byte)255);
+        (byte)Math.Round(Style.Background.R * 255), (byte)Math.Round(Style.Background.G * 255), (byte)Math.Round(Style.Background.B * 255), (byte)255);
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "trazo-startup-ad-" + Guid.NewGuid().ToString("N"));
 

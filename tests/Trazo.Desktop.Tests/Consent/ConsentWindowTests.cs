@@ -12,6 +12,7 @@ using Trazo.Gameplay.Dialogs;
 using Trazo.Platform.WebView;
 using Trazo.Tests;
 using Trazo.Tests.SceneFlow;
+using Trazo.Ui;
 using RColor = Raylib_cs.Color;
 
 namespace Trazo.Desktop.Tests.Consent;
@@ -38,8 +39,8 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         var asked = Run("asked", plan.Asked, plan);
         Assert.Contains(asked.Log, l => l.EndsWith("Scene loaded: 0_Splash", StringComparison.Ordinal));
         Assert.False(asked.Prefs.ContainsKey(InGDPRPopup.ClaveRespuesta));
-        Assert.True(IsFace(asked.Shot, plan.Reject, Estilo.Secundario), $"no reject button: {Probe(asked.Shot, plan.Reject)}");
-        Assert.True(IsFace(asked.Shot, plan.Accept, Estilo.Primario), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
+        Assert.True(IsFace(asked.Shot, plan.Reject, Style.Secondary), $"no reject button: {Probe(asked.Shot, plan.Reject)}");
+        Assert.True(IsFace(asked.Shot, plan.Accept, Style.Primary), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
         Assert.True(Dimmed(asked.Shot), $"the menu is not dimmed: {asked.Shot[8, 8]}");
 
         // Reject is saved at once; Ad settings opens the popup again and Accept replaces the answer.
@@ -68,7 +69,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         Directory.CreateDirectory(_dir);
         var asked = Run("spanish", plan.Asked, plan, lang: "es");
         Assert.Contains(asked.Log, l => l.Contains("aaa InGDPRPopup-5", StringComparison.Ordinal));
-        Assert.True(IsFace(asked.Shot, plan.Accept, Estilo.Primario), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
+        Assert.True(IsFace(asked.Shot, plan.Accept, Style.Primary), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
     }
 
     [WindowFact]
@@ -131,14 +132,14 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
         var plan = Plan.Make();
         Directory.CreateDirectory(_dir);
         var asked = Run("policy-asked", plan.Asked, plan);
-        Assert.True(IsFace(asked.Shot, plan.Accept, Estilo.Primario), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
+        Assert.True(IsFace(asked.Shot, plan.Accept, Style.Primary), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
 
         // The page opens in the house network's page view, drawn above the popup.
         var open = Run("policy-open", plan.Asked + 150, plan, Tap(plan.Asked, plan.Policy));
         var link = Assert.Single(open.Log, l => l.Contains("aaa InGDPRPopup-7: politicas de Google Admob: ", StringComparison.Ordinal));
         var url = link[(link.LastIndexOf(": ", StringComparison.Ordinal) + 2)..];
         Assert.Contains(open.Log, l => l.Contains("CallOnLoaded[" + url, StringComparison.Ordinal));
-        Assert.False(IsFace(open.Shot, plan.Accept, Estilo.Primario), "the policy page is not drawn over the popup");
+        Assert.False(IsFace(open.Shot, plan.Accept, Style.Primary), "the policy page is not drawn over the popup");
         Assert.True(Changed(asked.Shot, open.Shot) > 0.3, "the window still shows the popup alone");
 
         // Its close button closes the page only: the popup is there as it was, unanswered.
@@ -303,7 +304,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb) : IDisposable
             Assert.True(popup.Abierto);
             var adSettings = game.Game.Roots.SelectMany(r => r.SelfAndDescendants())
                 .Select(o => o.GetComponent<Engine.Widgets.ButtonWidget>())
-                .First(b => b is not null && UiKit.Etiqueta(b)?.Text == Textos.AjustesAnuncios.Eng)!;
+                .First(b => b is not null && UiKit.Label(b)?.Text == Texts.AdSettings.English)!;
             // A second past the splash's opening, for the real server's answers to have come.
             var play = game.Game.FindByName("Jugar")!.GetComponent<Engine.Widgets.ButtonWidget>()!;
             // The headless copy has no app-open ad: the window's start shows it about when this copy's

@@ -9,6 +9,7 @@ using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 using Trazo.Platform.WebView;
+using Trazo.Ui;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
@@ -32,7 +33,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
     {
         using var run = Open();
         run.UntilSplash();
-        run.Click(Label(run, Textos.Jugar));
+        run.Click(Label(run, Texts.Play));
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
         var house = InNuestraController.esta!;
 
@@ -56,7 +57,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         run.Frames(count: 10);
         var ayudas = run.Test.Game.Prefs.GetInt("ayudas", 0);
 
-        run.Click(Label(run, new Texto("Get hints", "Más pistas")));
+        run.Click(Label(run, new LocalText("Get hints", "Más pistas")));
         Assert.True(run.Frames(() => house.isIncentivadoOpen()));
         var view = (InAppWebView)house.webViewIncentivado!;
         var url = view.Url!;
@@ -108,7 +109,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         using var run = Open();
         run.UntilSplash();
 
-        run.Click(Label(run, Textos.MasJuegos));
+        run.Click(Label(run, Texts.MoreGames));
         var house = InNuestraController.esta!;
         Assert.True(run.Frames(() => house.webViewInter is { IsDestroyed: false }));
         var view = (InAppWebView)house.webViewInter!;
@@ -131,7 +132,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         using var run = Open();
         var input = run.Real;
         run.UntilSplash();
-        input.Click(Label(run, Textos.Jugar));
+        input.Click(Label(run, Texts.Play));
         Assert.True(input.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
         var house = InNuestraController.esta!;
 
@@ -151,7 +152,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
 
         // The clock moves only by hand from here: the lock is the test's to spend.
         run.Test.Host.RealTimeFollowsFrames = false;
-        input.Click(Label(run, new Texto("Get hints", "Más pistas")));
+        input.Click(Label(run, new LocalText("Get hints", "Más pistas")));
         Assert.True(house.isIncentivadoOpen(), run.Tail());
         var view = (InAppWebView)house.webViewIncentivado!;
         Assert.True(input.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew\n" + run.Tail());
@@ -218,13 +219,13 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             }
 
             // "More games" asks the house first: it has nothing to show, so Unity's interstitial comes.
-            input.Click(Label(run, Textos.MasJuegos));
+            input.Click(Label(run, Texts.MoreGames));
             Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is not null), count: 600), run.Tail());
             Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Inter Nuestra");
             input.Click(CloseOf(run.Test.Game.Surfaces.Find("Unity.interstitial")!));
             Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is null), count: 60));
 
-            input.Click(Label(run, Textos.Jugar));
+            input.Click(Label(run, Texts.Play));
             Assert.True(input.Frames(() => Watch(() => run.Test.Scene == SceneNames.LevelSelect)), run.Tail());
             input.Frames(() => Watch(() => false), count: 60);
             input.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
@@ -234,7 +235,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             Assert.DoesNotContain(run.Test.Messages, m => m == "aaab: Incentivado Cargado: Nuestra");
 
             // "Get hints": the house hands on, Unity's video plays, and its reward is the only one.
-            input.Click(Label(run, new Texto("Get hints", "Más pistas")));
+            input.Click(Label(run, new LocalText("Get hints", "Más pistas")));
             Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.rewarded") is not null)), run.Tail());
             Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Incentivado Nuestra");
             var video = run.Test.Game.Surfaces.Find("Unity.rewarded")!;
@@ -302,10 +303,10 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         uri.Query.TrimStart('?').Split('&').Select(p => p.Split('=', 2))
             .ToDictionary(p => Uri.UnescapeDataString(p[0]), p => p.Length > 1 ? Uri.UnescapeDataString(p[1]) : null);
 
-    private static ButtonWidget Label(GameWindowRun run, Texto text) =>
+    private static ButtonWidget Label(GameWindowRun run, LocalText text) =>
         run.Test.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .Last(b => b is not null && b.Owner.IsAlive && b.Owner.ActiveInHierarchy && UiKit.Etiqueta(b) is { } t && (t.Text == text.Eng || t.Text == text.Esp))!;
+            .Last(b => b is not null && b.Owner.IsAlive && b.Owner.ActiveInHierarchy && UiKit.Label(b) is { } t && (t.Text == text.English || t.Text == text.Spanish))!;
 
     // The commercial networks have no fill, so every ad is the house one, drawn by the real browser.
     private GameWindowRun Open() => new(xvfb, _dir, "Admob.fill=0;Unity.fill=0", (run, game) => game

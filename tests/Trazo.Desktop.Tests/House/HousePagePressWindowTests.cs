@@ -10,6 +10,7 @@ using Trazo.Engine.Input;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform.WebView;
+using Trazo.Ui;
 using static Raylib_cs.Raylib;
 
 namespace Trazo.Desktop.Tests.House;
@@ -79,7 +80,7 @@ public sealed class HousePagePressWindowTests(XvfbDisplay xvfb) : IDisposable
     private static ButtonWidget Button(GameWindowRun run, string label) =>
         run.Test.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .Last(b => b is not null && b.Owner.ActiveInHierarchy && UiKit.Etiqueta(b)?.Text == label)!;
+            .Last(b => b is not null && b.Owner.ActiveInHierarchy && UiKit.Label(b)?.Text == label)!;
 
     // What the page sent through its channel, as the house adapter logs it.
     private JsonElement PageReport(GameWindowRun run, string prefix)

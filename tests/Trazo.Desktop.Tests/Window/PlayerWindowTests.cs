@@ -5,6 +5,7 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Tests;
+using Trazo.Ui;
 using RColor = Raylib_cs.Color;
 
 namespace Trazo.Desktop.Tests.Window;
@@ -59,9 +60,9 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
 
         // Wheel down moved level 0's row away (a locked row or the header is there now); wheel up brought it back.
         var down = Run("wheel-down", plan.Script, afterWheelDown);
-        Assert.False(Screenshot.Near(down.Shot[(int)cell0.X - 32, (int)cell0.Y], Rgb(Estilo.Primario), 6), "wheel down did not move the grid");
+        Assert.False(Screenshot.Near(down.Shot[(int)cell0.X - 32, (int)cell0.Y], Rgb(Style.Primary), 6), "wheel down did not move the grid");
         var up = Run("wheel-up", plan.Script, afterWheelDown + 20);
-        Assert.True(Screenshot.Near(up.Shot[(int)cell0.X - 32, (int)cell0.Y], Rgb(Estilo.Primario), 6), "wheel up did not bring level 0 back");
+        Assert.True(Screenshot.Near(up.Shot[(int)cell0.X - 32, (int)cell0.Y], Rgb(Style.Primary), 6), "wheel up did not bring level 0 back");
     }
 
     [WindowFact]
@@ -120,8 +121,8 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
         plan.UntilSplash();
         plan.Load(SceneNames.Level);
         var card = plan.Rect(plan.Game.Game.FindByName("TarjetaLogo")!.GetComponent<ImageWidget>()!);
-        var level = CatalogoNiveles.Cargar(plan.Game.Game.Files)[0];
-        plan.Stroke([.. level.Trazo.Select(p => plan.Game.Game.Camera.WorldToScreen(new Vector3(p, 0)))]);
+        var level = LevelCatalog.Load(plan.Game.Game.Files)[0];
+        plan.Stroke([.. level.Stroke.Select(p => plan.Game.Game.Camera.WorldToScreen(new Vector3(p, 0)))]);
         plan.Wait(90);
         Assert.Equal(1, plan.Game.Game.Prefs.GetInt("maxlvl", 0));
         var banner = plan.Rect(plan.Game.Game.FindByName("Bien")!.GetComponent<ImageWidget>()!);
@@ -133,12 +134,12 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
     {
         var (width, height, card, banner) = (p.Width, p.Height, p.Card, p.Banner);
         Assert.Equal((width, height), (shot.Width, shot.Height));
-        var white = Rgb(Estilo.Tarjeta);
+        var white = Rgb(Style.Card);
         // The card's rounded corners are cut by design; a little inside them it is whole.
         var inset = card.Width * 0.08f;
         foreach (var (x, y) in new[] { (card.Left + inset, card.Top + inset), (card.Right - inset, card.Top + inset), (card.Left + inset, card.Bottom - inset), (card.Right - inset, card.Bottom - inset) })
             Assert.True(Screenshot.Near(shot[(int)x, (int)y], white, 8), $"{width}x{height}: the card is not whole at {x:0},{y:0}: {shot[(int)x, (int)y]}");
-        var green = Rgb(Estilo.Verde);
+        var green = Rgb(Style.Green);
         Assert.True(shot.Count((int)banner.Left, (int)banner.Top, (int)banner.Right, (int)banner.Bottom, c => Screenshot.Near(c, green, 10)) > banner.Width * banner.Height / 3,
             $"{width}x{height}: no \"Well done!\" banner where the layout puts it");
         Assert.Equal(0, shot.Count((int)card.Left, (int)card.Top, (int)card.Right, (int)card.Bottom, c => Screenshot.Near(c, green, 6)));

@@ -7,8 +7,8 @@ namespace Trazo.Tests.Analytics;
 [Collection("game")]
 public sealed class MyAnalyticTests : IDisposable
 {
-    private readonly GrabadorAnalytics _analytics = new();
-    private readonly GrabadorSocial _social = new();
+    private readonly RecordingAnalytics _analytics = new();
+    private readonly RecordingSocial _social = new();
     private readonly TestGame _game = TestGame.Create().WithAppVersion("1.0.3").WithEmptyScenes("Vacia").Boot("Vacia");
 
     public void Dispose() => _game.Dispose();
@@ -38,9 +38,9 @@ public sealed class MyAnalyticTests : IDisposable
         var a = Crear();
         a.terminarNivel(nivel, intentos);
         a.pedirAyuda(nivel);
-        Assert.Equal([resuelto, fallos, ayuda], _analytics.Eventos);
-        Assert.Equal([resuelto, fallos, ayuda], _social.Nombres);
-        Assert.All(_social.Eventos, e => Assert.Equal((1.0f, (IReadOnlyDictionary<string, object>?)null), (e.Valor, e.Parametros)));
+        Assert.Equal([resuelto, fallos, ayuda], _analytics.Events);
+        Assert.Equal([resuelto, fallos, ayuda], _social.Names);
+        Assert.All(_social.Events, e => Assert.Equal((1.0f, (IReadOnlyDictionary<string, object>?)null), (e.Value, e.Parameters)));
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class MyAnalyticTests : IDisposable
         {
             Thread.CurrentThread.CurrentCulture = antes;
         }
-        Assert.Equal(["Nivel_123_v_1_0_3", "Intentos_nvl_123_4_v_1_0_3"], _analytics.Eventos);
+        Assert.Equal(["Nivel_123_v_1_0_3", "Intentos_nvl_123_4_v_1_0_3"], _analytics.Events);
     }
 
     [Theory]
@@ -81,8 +81,8 @@ public sealed class MyAnalyticTests : IDisposable
         a.SendEvent(cuarenta);
         a.SendEvent(cuarenta + "y");
         var limpio = "Nivel_000_" + new string('x', 30);
-        Assert.Equal([limpio], _analytics.Eventos);
-        Assert.Equal([limpio], _social.Nombres);
+        Assert.Equal([limpio], _analytics.Events);
+        Assert.Equal([limpio], _social.Names);
         Assert.True(Host.Log.Contains("MyAnalytic - Más de cuarenta caracteres, msg: " + limpio + "y"));
     }
 
@@ -99,21 +99,21 @@ public sealed class MyAnalyticTests : IDisposable
         Assert.Null(Host.Game.FindByName("Sistemas2"));
         Assert.Single(Host.Game.FindComponents<MyAnalytic>());
         MyAnalytic.instance!.pedirAyuda(3);
-        Assert.Equal(["AyudaNivel_003_v_1_0_3"], _analytics.Eventos);
+        Assert.Equal(["AyudaNivel_003_v_1_0_3"], _analytics.Events);
     }
 
     [Fact]
     public void An_error_of_the_first_SDK_is_logged_and_skips_the_second()
     {
         var a = Crear();
-        _analytics.ErrorAlEnviar = new InvalidOperationException("analytics down");
+        _analytics.SendError = new InvalidOperationException("analytics down");
         a.pedirAyuda(5);
-        Assert.Empty(_social.Eventos);
+        Assert.Empty(_social.Events);
         // An SDK failure is logged at error level.
         Assert.Contains("analytics down", Host.Log.Lines(LogLevel.Error));
-        _analytics.ErrorAlEnviar = null;
+        _analytics.SendError = null;
         a.pedirAyuda(6);
-        Assert.Equal(["AyudaNivel_006_v_1_0_3"], _social.Nombres);
+        Assert.Equal(["AyudaNivel_006_v_1_0_3"], _social.Names);
     }
 
     [Fact]
@@ -123,19 +123,19 @@ public sealed class MyAnalyticTests : IDisposable
         var principal = Environment.CurrentManagedThreadId;
         Assert.True(await Host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
         Assert.Equal(0, a.estadoDependencias);
-        Assert.Equal(1, _analytics.Arranques);
-        Assert.NotEqual(principal, _analytics.HiloArranque);
+        Assert.Equal(1, _analytics.Starts);
+        Assert.NotEqual(principal, _analytics.StartThread);
     }
 
     [Fact]
     public async Task Missing_dependencies_are_logged_and_events_still_go_out()
     {
-        _analytics.Estado = 2;
+        _analytics.DependencyStatus = 2;
         var a = Crear();
         Assert.True(await Host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
-        Assert.Equal(0, _analytics.Arranques);
+        Assert.Equal(0, _analytics.Starts);
         Assert.Contains(Host.Log.Lines(LogLevel.Error), l => l.Contains("dependencies") && l.Contains('2'));
         a.pedirAyuda(1);
-        Assert.Equal(["AyudaNivel_001_v_1_0_3"], _analytics.Eventos);
+        Assert.Equal(["AyudaNivel_001_v_1_0_3"], _analytics.Events);
     }
 }

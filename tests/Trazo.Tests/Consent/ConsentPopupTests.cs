@@ -1,10 +1,12 @@
 using System.Text.Json;
+using Trazo.Ads.Core;
 using Trazo.Consent;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Scenes;
 using Trazo.Tests.SceneFlow;
+using Trazo.Ui;
 
 namespace Trazo.Tests.Consent;
 
@@ -66,7 +68,7 @@ public sealed class ConsentPopupTests
 
         // Ad settings opens it whatever the answer, with the texts set at start-up.
         j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12);
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         Assert.True(popup.Abierto);
 
         string[] esperados = espanol
@@ -112,10 +114,10 @@ public sealed class ConsentPopupTests
         Assert.True(j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12));
         j.Host.Step();
 
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         j.Host.Click(j.Button(popup.aceptar));
         Assert.Equal(1, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         j.Host.Click(j.Button(popup.rechazar));
         Assert.Equal(2, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
         Assert.False(popup.Abierto);
@@ -204,7 +206,7 @@ public sealed class ConsentPopupTests
         // Its widgets are the last the scene draws, and a press on the splash's Play under it reaches the veil.
         var dibujo = j.Game.Ui.SceneDrawList();
         Assert.Same(popup.Owner, Root(dibujo[^1].Owner));
-        var jugar = Entrada(j, Textos.Jugar);
+        var jugar = Entrada(j, Texts.Play);
         Assert.NotSame(jugar, j.Game.Ui.ButtonAt(j.Centre(jugar)));
         j.Host.Click(jugar);
         Assert.Equal(SceneNames.Splash, j.Scene);
@@ -256,10 +258,10 @@ public sealed class ConsentPopupTests
         return o;
     }
 
-    private static ButtonWidget Entrada(TestGame j, Texto texto) =>
+    private static ButtonWidget Entrada(TestGame j, LocalText texto) =>
         j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .First(b => b is not null && b.Owner.IsAlive && UiKit.Etiqueta(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.English || t.Text == texto.Spanish))!;
 
     /// <summary>Reads the stored answer from the preference file at the moment its panel goes.</summary>
     private sealed class DiskProbe : Component

@@ -2,6 +2,7 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
+using Trazo.Ui;
 
 namespace Trazo.Tests.Dialogs;
 
@@ -79,7 +80,7 @@ public sealed class DialogKindTests : IDisposable
         Assert.True(audio.sounds.First(s => s.name == "button").source!.IsPlaying);
     }
 
-    private static string UiKitLabel(ButtonWidget b) => Trazo.Gameplay.UiKit.Etiqueta(b)!.Text;
+    private static string UiKitLabel(ButtonWidget b) => UiKit.Label(b)!.Text;
 
     [Fact]
     public void Yes_and_no_run_their_own_action_then_close()

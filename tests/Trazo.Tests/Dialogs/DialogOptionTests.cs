@@ -40,7 +40,7 @@ public sealed class DialogOptionTests : IDisposable
         _game.Host.Click(dialog.okButton!);
         Assert.Equal(1, okRuns);
 
-        _game.Host.RunSeconds(PlantillasDialogo.TiempoOcultar + 0.05);
+        _game.Host.RunSeconds(DialogTemplates.HideTime + 0.05);
         Assert.True(dialog.IsDestroyed);
         Assert.Empty(_game.Dialogs.dialogs);
         Assert.Null(_game.Dialogs.current);
@@ -103,7 +103,7 @@ public sealed class DialogOptionTests : IDisposable
         Assert.True(first.Owner.ActiveSelf);
         Assert.Same(first, _game.Dialogs.current);
         Assert.Equal([first], _game.Dialogs.dialogs);
-        Assert.All(states, s => Assert.Equal(Dialog.EstadoShowed, s));
+        Assert.All(states, s => Assert.Equal(Dialog.ShowedState, s));
         Assert.Equal(0, _game.ClosedEvents);
 
         // Brought back, it still closes.

@@ -57,4 +57,60 @@ public sealed class LayeringTests
         Assert.Contains("Trazo.Sdks", beside);
         Assert.DoesNotContain(beside, f => DesktopOnly.Contains(f, StringComparer.OrdinalIgnoreCase));
     }
+
+    /// <summary>The rooms of src/Stroke, by namespace, and the rooms each may not use.</summary>
+    public static TheoryData<string, string[]> Rooms => new()
+    {
+        // The UI kit is below everything: it knows the engine's widgets and nothing of the game.
+        { "Trazo.Ui", ["Trazo.Ads", "Trazo.Gameplay", "Trazo.Scenes", "Trazo.Consent", "Trazo.Analytics", "Trazo.Platform"] },
+        // Platform interfaces and analytics are services the ad layer and the game both call.
+        { "Trazo.Platform", ["Trazo.Ui", "Trazo.Ads", "Trazo.Gameplay", "Trazo.Scenes", "Trazo.Consent", "Trazo.Analytics"] },
+        { "Trazo.Analytics", ["Trazo.Ui", "Trazo.Ads", "Trazo.Gameplay", "Trazo.Scenes", "Trazo.Consent"] },
+        // The ad layer draws with the UI kit and calls services; the game and its scenes sit above it.
+        { "Trazo.Ads", ["Trazo.Gameplay", "Trazo.Scenes", "Trazo.Consent"] },
+        { "Trazo.Consent", ["Trazo.Gameplay", "Trazo.Scenes"] },
+        // Scene builders make the game's objects; the game's components do not reach back into them.
+        { "Trazo.Gameplay", ["Trazo.Scenes"] },
+    };
+
+    /// <summary>
+    /// Arrows the wrong way that the ad layer's rewrite is to remove; each entry goes when its
+    /// arrow does (the test names an entry that no longer matches).
+    /// </summary>
+    private static readonly (string From, string To)[] KnownExceptions =
+    [
+        // The Admob adapter's delayed rewarded reload calls the game's rewarded controller.
+        ("Trazo.Ads.Networks.Admob.InAdmobController", "Trazo.Gameplay.ControladorIncentivado"),
+    ];
+
+    private static readonly Lazy<TypeReferences> Game = new(() => TypeReferences.Read(Path.Combine(AppContext.BaseDirectory, "Trazo.dll")));
+
+    private static bool In(string ns, string room) => ns == room || ns.StartsWith(room + ".", StringComparison.Ordinal);
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void A_room_of_the_game_uses_no_room_above_it(string room, string[] forbidden)
+    {
+        var wrong = (from use in Game.Value.Uses
+                     where In(TypeReferences.NamespaceOf(use.Key), room)
+                     from to in use.Value
+                     where forbidden.Any(f => In(TypeReferences.NamespaceOf(to), f))
+                     where !KnownExceptions.Contains((use.Key, to))
+                     select use.Key + " -> " + to).Order().ToList();
+
+        Assert.True(wrong.Count == 0, "arrows the wrong way:\n" + string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void The_reader_sees_arrows_through_signatures_bodies_and_closures_and_every_known_exception_still_exists()
+    {
+        var uses = Game.Value.Uses;
+
+        // A static call in a body, and a field of a widget set inside a lambda.
+        Assert.Contains("Trazo.Ui.UiKit", uses["Trazo.Ads.House.HouseAdLayout"]);
+        Assert.Contains("Trazo.Ui.Style", uses["Trazo.Ads.House.HouseAdLayout"]);
+        // A constructor parameter's type.
+        Assert.Contains("Trazo.Ads.Core.AdNetworkEntry", uses["Trazo.Ads.House.HouseNetwork"]);
+        Assert.All(KnownExceptions, e => Assert.Contains(e.To, uses[e.From]));
+    }
 }

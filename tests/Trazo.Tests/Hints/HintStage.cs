@@ -8,6 +8,7 @@ using Trazo.Gameplay;
 using Trazo.Platform;
 using Trazo.Scenes;
 using Trazo.Tests.Ads.Fakes;
+using Trazo.Tests.Analytics;
 
 namespace Trazo.Tests.Hints;
 
@@ -42,7 +43,7 @@ public sealed class HintStage : ITestStage
 
     public TestRewardedNetwork Unity { get; private set; } = null!;
 
-    public AnalyticsGrabador Events { get; } = new();
+    public RecordingAnalytics Events { get; } = new();
 
     public RecordingObserver Observer { get; } = new();
 
@@ -160,7 +161,7 @@ public static class HintStageAccess
         public TestRewardedNetwork Unity => game.Hints.Unity;
 
         /// <summary>Names of the analytics events sent.</summary>
-        public List<string> Events => game.Hints.Events.Eventos;
+        public IReadOnlyList<string> Events => game.Hints.Events.Events;
 
         public RecordingObserver Observer => game.Hints.Observer;
 

@@ -6,12 +6,12 @@ namespace Trazo.Tests.Puzzle;
 [Collection("game")]
 public sealed class AnswerCheckTests
 {
-    private static DatosNivel Nivel(int requeridos, params Marcador[] marcadores) =>
+    private static LevelData Nivel(int requeridos, params LevelMarker[] marcadores) =>
         new(0, "Prueba", requeridos, "levels/a.png", "levels/b.png", new Vector2(0, 0.6f), new Vector2(4.4f, 4.4f), marcadores, []);
 
-    private static Marcador Real(float x, float y) => new(linedraw.TagReal, new Vector2(x, y));
+    private static LevelMarker Real(float x, float y) => new(linedraw.TagReal, new Vector2(x, y));
 
-    private static Marcador Pista(float x, float y) => new("PuntoPista", new Vector2(x, y));
+    private static LevelMarker Pista(float x, float y) => new("PuntoPista", new Vector2(x, y));
 
     [Theory]
     [InlineData(0.2f, 0f, 0)]

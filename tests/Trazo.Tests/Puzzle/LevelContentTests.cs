@@ -12,26 +12,26 @@ public sealed class LevelContentTests
     public void The_game_content_holds_213_sound_levels_whose_pictures_exist()
     {
         var files = new GameFiles(TestContent.Game, Path.GetTempPath());
-        var niveles = CatalogoNiveles.Cargar(files);
+        var niveles = LevelCatalog.Load(files);
         Assert.Equal(managergaming.NumeroNiveles, niveles.Count);
         Assert.All(niveles, n =>
         {
-            Assert.True(files.AssetExists(n.FotoIncompleta), n.FotoIncompleta);
-            Assert.True(files.AssetExists(n.FotoCompleta), n.FotoCompleta);
-            Assert.False(string.IsNullOrWhiteSpace(n.Marca));
-            Assert.NotEmpty(n.Trazo);
+            Assert.True(files.AssetExists(n.IncompletePicture), n.IncompletePicture);
+            Assert.True(files.AssetExists(n.CompletePicture), n.CompletePicture);
+            Assert.False(string.IsNullOrWhiteSpace(n.Brand));
+            Assert.NotEmpty(n.Stroke);
         });
     }
 
     [Fact]
     public void A_level_reads_into_asset_paths_and_world_positions()
     {
-        var n = Assert.Single(CatalogoNiveles.Leer($"[{Bueno}]", "levels"));
-        Assert.Equal("levels/pictures/a.png", n.FotoIncompleta);
-        Assert.Equal("levels/pictures/b.png", n.FotoCompleta);
-        Assert.Equal(new Vector2(0, 0.6f), n.CentroLogo);
-        Assert.Equal([new Marcador("PuntoPista", new Vector2(-1, 0.5f)), new Marcador("PuntoReal", new Vector2(0.25f, -0.75f))], n.Marcadores);
-        Assert.Equal(2, n.Trazo.Count);
+        var n = Assert.Single(LevelCatalog.Parse($"[{Bueno}]", "levels"));
+        Assert.Equal("levels/pictures/a.png", n.IncompletePicture);
+        Assert.Equal("levels/pictures/b.png", n.CompletePicture);
+        Assert.Equal(new Vector2(0, 0.6f), n.LogoCenter);
+        Assert.Equal([new LevelMarker("PuntoPista", new Vector2(-1, 0.5f)), new LevelMarker("PuntoReal", new Vector2(0.25f, -0.75f))], n.Markers);
+        Assert.Equal(2, n.Stroke.Count);
     }
 
     [Theory]
@@ -43,7 +43,7 @@ public sealed class LevelContentTests
     [InlineData("\"brand\":\"Alfa\",", "", "brand")]
     public void A_level_that_is_not_sound_is_refused_by_its_index(string de, string a, string mensaje)
     {
-        var e = Assert.Throws<FormatException>(() => CatalogoNiveles.Leer($"[{Bueno}]".Replace(de, a), "levels"));
+        var e = Assert.Throws<FormatException>(() => LevelCatalog.Parse($"[{Bueno}]".Replace(de, a), "levels"));
         Assert.Contains("level 0", e.Message);
         Assert.Contains(mensaje, e.Message);
     }
@@ -51,7 +51,7 @@ public sealed class LevelContentTests
     [Fact]
     public void Text_that_is_not_a_level_list_is_refused()
     {
-        Assert.Throws<FormatException>(() => CatalogoNiveles.Leer("{\"index\":0}", "levels"));
-        Assert.Throws<FormatException>(() => CatalogoNiveles.Leer("[", "levels"));
+        Assert.Throws<FormatException>(() => LevelCatalog.Parse("{\"index\":0}", "levels"));
+        Assert.Throws<FormatException>(() => LevelCatalog.Parse("[", "levels"));
     }
 }

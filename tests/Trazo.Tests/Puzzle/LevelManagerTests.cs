@@ -3,6 +3,7 @@ using Trazo.Ads.Core;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Tests.Ads.Fakes;
+using Trazo.Ui;
 
 namespace Trazo.Tests.Puzzle;
 
@@ -40,7 +41,7 @@ public sealed class LevelManagerTests
         for (var i = 0; i < 3; i++) mesa.Tap(new Vector2(objetivos[0].X, objetivos[0].Y));
         Assert.Equal(3, m.numIntentos);
         Assert.False(m.truelogo!.ActiveSelf);
-        Assert.Empty(mesa.Analytics.Eventos);
+        Assert.Empty(mesa.Analytics.Events);
 
         mesa.Solve();
         Assert.Equal(2, m.numcurrenttruepos);
@@ -52,8 +53,8 @@ public sealed class LevelManagerTests
         Assert.Equal(0, m.numIntentos);
         Assert.Equal(2, mesa.Game.Prefs.GetInt("maxlvl"));
         string[] esperados = ["Nivel_001_v_1_0_3", "Intentos_nvl_001_3_v_1_0_3"];
-        Assert.Equal(esperados, mesa.Analytics.Eventos);
-        Assert.Equal(esperados, mesa.Social.Nombres);
+        Assert.Equal(esperados, mesa.Analytics.Events);
+        Assert.Equal(esperados, mesa.Social.Names);
     }
 
     [Fact]
@@ -85,7 +86,7 @@ public sealed class LevelManagerTests
         mesa.Solve();
         Assert.Equal(2, mesa.Particles);
         string[] esperados = ["Nivel_000_v_1_0_3", "Intentos_nvl_000_0_v_1_0_3", "Nivel_000_v_1_0_3", "Intentos_nvl_000_1_v_1_0_3"];
-        Assert.Equal(esperados, mesa.Analytics.Eventos);
+        Assert.Equal(esperados, mesa.Analytics.Events);
         Assert.Equal(1, mesa.Game.Prefs.GetInt("maxlvl"));
     }
 
@@ -148,8 +149,8 @@ public sealed class LevelManagerTests
     public void The_game_ends_at_level_212_even_when_the_scene_data_holds_more_entries()
     {
         var niveles = Enumerable.Range(0, managergaming.NumeroNiveles + 1)
-            .Select(i => new DatosNivel(i, "Marca" + i, 1, "levels/a.png", "levels/b.png", Vector2.Zero, Vector2.One,
-                [new Marcador(linedraw.TagReal, Vector2.Zero)], []))
+            .Select(i => new LevelData(i, "Marca" + i, 1, "levels/a.png", "levels/b.png", Vector2.Zero, Vector2.One,
+                [new LevelMarker(linedraw.TagReal, Vector2.Zero)], []))
             .ToList();
 
         using (var fuera = LevelTable.Create(niveles).WithPrefs(p => p.SetInt("currentlvl", 213)).BootLevel())
@@ -209,7 +210,7 @@ public sealed class LevelManagerTests
     public void The_scene_speaks_the_system_language(string idioma, string siguiente, string bien)
     {
         using var mesa = LevelTable.Create().WithLanguage(idioma).BootLevel();
-        Assert.Equal(siguiente, UiKit.Etiqueta(mesa.Button(mesa.Manager.buttonNext))!.Text);
+        Assert.Equal(siguiente, UiKit.Label(mesa.Button(mesa.Manager.buttonNext))!.Text);
         Assert.Contains(mesa.Manager.truelogo!.SelfAndDescendants(), o => o.GetComponent<TextWidget>()?.Text == bien);
     }
 

@@ -11,7 +11,7 @@ namespace Trazo.Tests.Puzzle;
 public static class LevelTable
 {
     /// <summary>The fixture's three levels, or <paramref name="levels"/>; chain further options, then <see cref="BootLevel"/>.</summary>
-    public static TestGameBuilder Create(IReadOnlyList<DatosNivel>? levels = null) => TestGame.Create()
+    public static TestGameBuilder Create(IReadOnlyList<LevelData>? levels = null) => TestGame.Create()
         .WithFixtureLevels()
         .WithAppVersion("1.0.3")
         .WithRecordedAnalytics()
@@ -57,6 +57,6 @@ public static class LevelTable
         }
 
         /// <summary>A stroke through the current level's targets, at a player's pace.</summary>
-        public void Solve() => game.Draw(Ritmo.Remuestrear(game.Targets, Ritmo.PasoJugador));
+        public void Solve() => game.Draw(PlayerPace.Resample(game.Targets, PlayerPace.PlayerStep));
     }
 }

@@ -59,8 +59,8 @@ public sealed class FeedbackTests
         Assert.False(fade.Fading);
         Assert.Equal(0, fade.line.PositionCount);
 
-        var level = CatalogoNiveles.Cargar(j.Game.Files)[0];
-        j.Host.DrawStroke([.. level.Trazo.Select(p => new Vector3(p, 0))]);
+        var level = LevelCatalog.Load(j.Game.Files)[0];
+        j.Host.DrawStroke([.. level.Stroke.Select(p => new Vector3(p, 0))]);
         j.Host.Step();
         Assert.Equal(1, j.Game.Prefs.GetInt("maxlvl", 0));
         Assert.False(fade.Fading);
@@ -84,7 +84,7 @@ public sealed class FeedbackTests
         Assert.Single(j.Host.Urls.Opened);
         Assert.Equal(address, j.Host.Clipboard.GetText());
         Assert.True(Toast(j).Enabled);
-        Assert.Equal(Textos.DireccionNoAbierta.Eng, Toast(j).Text);
+        Assert.Equal(Texts.AddressNotOpened.English, Toast(j).Text);
     }
 
     [Fact]

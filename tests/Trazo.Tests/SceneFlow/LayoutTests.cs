@@ -65,8 +65,8 @@ public sealed class LayoutTests
         }
 
         Check("playing");
-        var level = CatalogoNiveles.Cargar(j.Game.Files)[0];
-        j.Host.DrawStroke([.. level.Trazo.Select(p => new System.Numerics.Vector3(p, 0))]);
+        var level = LevelCatalog.Load(j.Game.Files)[0];
+        j.Host.DrawStroke([.. level.Stroke.Select(p => new System.Numerics.Vector3(p, 0))]);
         j.Host.RunSeconds(1);
         Assert.True(j.Game.FindByName("Bien")!.ActiveSelf);
         Check("solved");
@@ -152,9 +152,9 @@ public sealed class LayoutTests
     {
         using var j = Splash(width, height);
         j.Load(SceneNames.Level, 5);
-        var level = CatalogoNiveles.Cargar(j.Game.Files)[0];
+        var level = LevelCatalog.Load(j.Game.Files)[0];
         // The solving stroke, drawn in screen pixels through the camera, still solves.
-        j.Host.DrawStroke([.. level.Trazo.Select(p => new System.Numerics.Vector3(p, 0))]);
+        j.Host.DrawStroke([.. level.Stroke.Select(p => new System.Numerics.Vector3(p, 0))]);
         j.Host.Step();
         Assert.Equal(1, j.Game.Prefs.GetInt("maxlvl", 0));
         // And the world's unit follows the interface's scale.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trazo.Ads.Core;
 using Trazo.Gameplay;
 using Trazo.Scenes;
+using Trazo.Ui;
 
 namespace Trazo.Tests.SceneFlow;
 
@@ -220,6 +221,6 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(_j.Grid.MaxOffset, _j.Grid.Offset, 2);
         var r = _j.Game.Ui.ScreenRect(_j.Grid);
         Assert.Equal(1080, r.Width, 1);
-        Assert.Equal(1920 * UiKit.ArribaBanner - (LevelSelectScene.AltoCabecera + LevelSelectScene.HuecoBanner) * 2, r.Height, 1);
+        Assert.Equal(1920 * UiKit.BannerTop - (LevelSelectScene.AltoCabecera + LevelSelectScene.HuecoBanner) * 2, r.Height, 1);
     }
 }

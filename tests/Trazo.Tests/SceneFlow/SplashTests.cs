@@ -6,16 +6,17 @@ using Trazo.Gameplay;
 using Trazo.Gameplay.Dialogs;
 using Trazo.Platform;
 using Trazo.Tests.Ads.Fakes;
+using Trazo.Ui;
 
 namespace Trazo.Tests.SceneFlow;
 
 [Collection("game")]
 public sealed class SplashTests
 {
-    private static ButtonWidget Entrada(TestGame j, Texto texto) =>
+    private static ButtonWidget Entrada(TestGame j, LocalText texto) =>
         j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .First(b => b is not null && b.Owner.IsAlive && UiKit.Etiqueta(b) is { } t && (t.Text == texto.Eng || t.Text == texto.Esp))!;
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.English || t.Text == texto.Spanish))!;
 
     private static string Texto(SceneObject? o) => o!.GetComponent<TextWidget>()!.Text;
 
@@ -27,15 +28,15 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().WithDevice(new DeviceInfo { SystemLanguage = idioma, PackageId = "com.trazo.game" }).Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Textos.Compartir));
+        j.Host.Click(Entrada(j, Texts.Share));
 
-        Assert.Equal(AbridorDirecciones.PaginaTienda + "com.trazo.game", j.Host.Clipboard.GetText());
+        Assert.Equal(AddressOpener.StorePage + "com.trazo.game", j.Host.Clipboard.GetText());
         var dialogo = Assert.IsType<OkDialog>(DialogController.instance!.current);
         Assert.Equal(titulo, Texto(dialogo.title));
         Assert.Equal(mensaje, Texto(dialogo.message));
 
         // A second share replaces the first dialog rather than stacking on it.
-        j.Host.Click(Entrada(j, Textos.Compartir));
+        j.Host.Click(Entrada(j, Texts.Share));
         j.Host.RunSeconds(1);
         Assert.Single(j.Game.FindComponents<OkDialog>(), d => d.Owner.IsAlive && !d.Owner.IsTemplate);
 
@@ -51,7 +52,7 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().WithLaunch(new LaunchOptions { SiteUrl = "http://127.0.0.1:5999/" }).Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Textos.Privacidad));
+        j.Host.Click(Entrada(j, Texts.Privacy));
 
         Assert.Equal(["http://127.0.0.1:5999/privacy.php"], j.Host.Urls.Opened);
     }
@@ -61,8 +62,8 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().WithDevice(new DeviceInfo { PackageId = "com.trazo.game" }).Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Textos.Privacidad));
-        j.Host.Click(Entrada(j, Textos.Valorar));
+        j.Host.Click(Entrada(j, Texts.Privacy));
+        j.Host.Click(Entrada(j, Texts.RateUs));
 
         Assert.Equal([TrazoSettings.Join(TrazoSettings.SiteUrl, "privacy.php"), "market://details?id=com.trazo.game"], j.Host.Urls.Opened);
     }
@@ -76,15 +77,15 @@ public sealed class SplashTests
         var panel = controlador.menuSettings!;
         Assert.False(panel.ActiveSelf);
 
-        j.Host.Click(Entrada(j, Textos.Ajustes));
+        j.Host.Click(Entrada(j, Texts.Settings));
         Assert.True(panel.ActiveSelf);
         // The panel covers the menu: a press on a menu entry reaches the backdrop instead.
-        Assert.Same(panel.Find("Velo")!.GetComponent<ButtonWidget>(), j.Game.Ui.ButtonAt(j.Centre(Entrada(j, Textos.Privacidad))));
+        Assert.Same(panel.Find("Velo")!.GetComponent<ButtonWidget>(), j.Game.Ui.ButtonAt(j.Centre(Entrada(j, Texts.Privacy))));
 
         j.Host.Click(panel.Find("Tarjeta")!.Find("Cerrar")!.GetComponent<ButtonWidget>()!);
         Assert.False(panel.ActiveSelf);
 
-        j.Host.Click(Entrada(j, Textos.Ajustes));
+        j.Host.Click(Entrada(j, Texts.Settings));
         j.Host.Press(new System.Numerics.Vector2(20, 20));
         j.Host.Step();
         j.Host.Release(new System.Numerics.Vector2(20, 20));
@@ -97,12 +98,12 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Textos.Ajustes));
+        j.Host.Click(Entrada(j, Texts.Settings));
         var musica = j.Game.FindByName("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!;
         j.Host.Click(musica);
 
         Assert.True(manageraudio.instance!.mutingmusic);
-        Assert.Equal(Iconos.MusicaOff, UiKit.Icono(musica)!.Picture);
+        Assert.Equal(Icons.MusicOff, UiKit.Icon(musica)!.Picture);
         j.Load(SceneNames.LevelSelect);
         Assert.True(manageraudio.instance!.mutingmusic);
     }
@@ -114,12 +115,12 @@ public sealed class SplashTests
         j.UntilSplash();
         var pasos = new RecordingObserver();
         PubliController.publiController!.AddObserver(pasos);
-        j.Host.Click(Entrada(j, Textos.MasJuegos));
+        j.Host.Click(Entrada(j, Texts.MoreGames));
 
         Assert.Contains(pasos.Steps, p => p is { Kind: AdKind.Interstitial, Index: 1, Step: WaterfallStep.Requested });
         Assert.DoesNotContain(pasos.Steps, p => p.Kind == AdKind.Interstitial && p.Index != 1);
 
-        j.Host.Click(Entrada(j, Textos.Jugar));
+        j.Host.Click(Entrada(j, Texts.Play));
         Assert.Equal(SceneNames.LevelSelect, j.Scene);
     }
 
@@ -130,14 +131,14 @@ public sealed class SplashTests
         j.UntilSplash();
         var popup = Trazo.Consent.InGDPRPopup.esta!;
         Assert.False(popup.Abierto);
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         Assert.True(popup.Abierto);
         Assert.Equal(SceneNames.Splash, j.Scene);
 
         popup.Owner.Destroy();
         j.Host.Step();
         Assert.Null(Trazo.Consent.InGDPRPopup.esta);
-        j.Host.Click(Entrada(j, Textos.AjustesAnuncios));
+        j.Host.Click(Entrada(j, Texts.AdSettings));
         Assert.Equal(SceneNames.Splash, j.Scene);
     }
 

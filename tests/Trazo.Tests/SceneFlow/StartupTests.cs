@@ -68,8 +68,8 @@ public sealed class StartupTests
         juego.Boot();
         juego.Host.Step();
         Assert.Equal("Trazo", juego.Game.FindByName("Escena")!.Find("Titulo")!.GetComponent<Engine.Widgets.TextWidget>()!.Text);
-        var barra = juego.Game.FindComponent<BarraProgreso>()!;
-        var relleno = barra.relleno!;
+        var barra = juego.Game.FindComponent<ProgressBar>()!;
+        var relleno = barra.fill!;
 
         var anterior = relleno.Size.X;
         for (var s = 0; s < 7; s++)
@@ -78,8 +78,8 @@ public sealed class StartupTests
             Assert.True(relleno.Size.X > anterior, $"the bar stood still at {s + 1} s");
             anterior = relleno.Size.X;
         }
-        Assert.True(barra.Fraccion < 1);
-        Assert.True(relleno.Size.X < barra.anchoPista);
+        Assert.True(barra.Fraction < 1);
+        Assert.True(relleno.Size.X < barra.trackWidth);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ internal static class ClassWideInstances
         MyAnalytic.instance = null;
         InAnaliticaController.ResetForTests();
         ControladorIncentivado._Instance = null;
-        NotDestroy.ReiniciarParaPruebas();
+        NotDestroy.ResetForTests();
         manageraudio.instance = null;
         DialogController.instance = null;
         Gameplay.Dialogs.Timer.behaviour = null;

@@ -16,10 +16,10 @@ namespace Trazo.Tests;
 public sealed class TestGame : IDisposable
 {
     private readonly IReadOnlyList<ITestStage> _stages;
-    private readonly GrabadorAnalytics? _analytics;
-    private readonly GrabadorSocial? _social;
+    private readonly RecordingAnalytics? _analytics;
+    private readonly RecordingSocial? _social;
 
-    internal TestGame(HeadlessHost host, TrazoPlatform platform, GrabadorAnalytics? analytics, GrabadorSocial? social, IReadOnlyList<ITestStage> stages)
+    internal TestGame(HeadlessHost host, TrazoPlatform platform, RecordingAnalytics? analytics, RecordingSocial? social, IReadOnlyList<ITestStage> stages)
     {
         Host = host;
         Platform = platform;
@@ -37,10 +37,10 @@ public sealed class TestGame : IDisposable
     public TrazoPlatform Platform { get; }
 
     /// <summary>The recording event-analytics SDK (the builder must have asked for recorders).</summary>
-    public GrabadorAnalytics Analytics => _analytics ?? throw NoRecorders();
+    public RecordingAnalytics Analytics => _analytics ?? throw NoRecorders();
 
     /// <summary>The recording social SDK (the builder must have asked for recorders).</summary>
-    public GrabadorSocial Social => _social ?? throw NoRecorders();
+    public RecordingSocial Social => _social ?? throw NoRecorders();
 
     /// <summary>The scene the game's catalogue boots, when the game's scenes were registered.</summary>
     public string? FirstScene { get; internal set; }

@@ -1,3 +1,4 @@
+using Trazo.Ads.Core;
 using Trazo.Engine;
 using Trazo.Engine.Http;
 using Trazo.Engine.Platform;
@@ -127,7 +128,7 @@ public sealed class TestGameBuilder
     public TestGameBuilder WithSceneSet(Func<Game, TrazoPlatform, string?> register) => Set(() => _sceneSet = register);
 
     /// <summary>The game's level scene over the content's levels, or over the given ones.</summary>
-    public TestGameBuilder WithLevelScene(IReadOnlyList<DatosNivel>? levels = null) => WithScene(t =>
+    public TestGameBuilder WithLevelScene(IReadOnlyList<LevelData>? levels = null) => WithScene(t =>
     {
         if (levels is null) LevelScene.Registrar(t.Game, t.Platform);
         else t.Game.Scenes.Register(SceneNames.Level, g => LevelScene.Construir(g, t.Platform, levels));
@@ -165,8 +166,8 @@ public sealed class TestGameBuilder
         if (_fakeHttp is not null) host.FakeHttp.Handler = _fakeHttp;
         foreach (var p in _prefs) p(host.Game.Prefs);
         if (_installId) host.Device.DeviceId = InstallId.Load(host.DataDir, host.Log);
-        GrabadorAnalytics? analytics = _recorders ? new() : null;
-        GrabadorSocial? social = _recorders ? new() : null;
+        RecordingAnalytics? analytics = _recorders ? new() : null;
+        RecordingSocial? social = _recorders ? new() : null;
         var (admob, unityAds) = _adSdks?.Invoke(host) ?? (null, null);
         var platform = new TrazoPlatform
         {

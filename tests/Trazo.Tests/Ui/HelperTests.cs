@@ -57,10 +57,10 @@ public sealed class HelperTests : IDisposable
 
         var texts = panel.Root.SelfAndDescendants().Select(o => o.GetComponent<TextWidget>()).OfType<TextWidget>().Select(t => t.Text).ToList();
         Assert.NotEmpty(texts);
-        var table = typeof(Textos).GetProperties().Select(p => (Texto)p.GetValue(null)!).ToList();
-        var wanted = table.Select(t => language == "Spanish" ? t.Esp : t.Eng).ToHashSet();
+        var table = typeof(Texts).GetProperties().Select(p => (LocalText)p.GetValue(null)!).ToList();
+        var wanted = table.Select(t => language == "Spanish" ? t.Spanish : t.English).ToHashSet();
         Assert.All(texts, t => Assert.Contains(t, wanted));
-        if (language == "Spanish") Assert.Contains(Textos.Musica.Esp, texts);
+        if (language == "Spanish") Assert.Contains(Texts.Music.Spanish, texts);
     }
 
     [Fact]

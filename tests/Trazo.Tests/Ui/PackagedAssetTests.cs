@@ -1,5 +1,6 @@
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Tests.Ui;
 
@@ -35,7 +36,7 @@ public sealed class PackagedAssetTests
     [Fact]
     public void Every_interface_icon_is_a_packaged_png()
     {
-        var icons = typeof(Iconos).GetProperties().Select(p => (Picture)p.GetValue(null)!).ToList();
+        var icons = typeof(Icons).GetProperties().Select(p => (Picture)p.GetValue(null)!).ToList();
         Assert.NotEmpty(icons);
         foreach (var icon in icons)
         {

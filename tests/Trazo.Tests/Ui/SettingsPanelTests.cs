@@ -1,5 +1,6 @@
 using Trazo.Engine.Testing;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Tests.Ui;
 
@@ -40,16 +41,16 @@ public sealed class SettingsPanelTests : IDisposable
         press();
         Settle();
         Assert.Equal("Abierto", panel.Animator.CurrentState);
-        Assert.False(panel.Animator.GetBool(PanelAnimado.Cerrar));
+        Assert.False(panel.Animator.GetBool(AnimatedPanel.Close));
 
         press();
-        Assert.True(panel.Animator.GetBool(PanelAnimado.Cerrar));
+        Assert.True(panel.Animator.GetBool(AnimatedPanel.Close));
         Settle();
         Assert.Equal("Cerrado", panel.Animator.CurrentState);
         Assert.False(panel.Visible);
 
         press();
-        Assert.False(panel.Animator.GetBool(PanelAnimado.Cerrar));
+        Assert.False(panel.Animator.GetBool(AnimatedPanel.Close));
         Settle();
         Assert.Equal("Abierto", panel.Animator.CurrentState);
         Assert.True(panel.Visible);
@@ -65,7 +66,7 @@ public sealed class SettingsPanelTests : IDisposable
         Host.Click(Panel.BotonAjustes);
         Settle();
         Assert.True(Panel.Ajustes.Visible);
-        Assert.Equal(1f, Panel.Ajustes.Tarjeta.Alpha);
+        Assert.Equal(1f, Panel.Ajustes.Card.Alpha);
 
         // The backdrop takes the press: the help button beneath it does nothing.
         Host.Click(Panel.BotonAyuda);
@@ -93,16 +94,16 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(audio.mutingmusic);
         Assert.False(audio.mutingsound);
         Assert.True(theme.Mute);
-        Assert.Equal(Iconos.MusicaOff, Panel.Script.musicimage!.Picture);
+        Assert.Equal(Icons.MusicOff, Panel.Script.musicimage!.Picture);
 
         Host.Click(Panel.BotonSonido);
         Assert.True(audio.mutingsound);
-        Assert.Equal(Iconos.SonidoOff, Panel.Script.soundimage!.Picture);
+        Assert.Equal(Icons.SoundOff, Panel.Script.soundimage!.Picture);
 
         Host.Click(Panel.BotonMusica);
         Assert.False(audio.mutingmusic);
         Assert.False(theme.Mute);
-        Assert.Equal(Iconos.MusicaOn, Panel.Script.musicimage.Picture);
+        Assert.Equal(Icons.MusicOn, Panel.Script.musicimage.Picture);
     }
 
     [Fact]
@@ -119,8 +120,8 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.NotSame(before, Panel);
         Assert.True(manageraudio.instance!.mutingmusic);
         // The switches show the manager's state, not what the scene data holds.
-        Assert.Equal(Iconos.MusicaOff, Panel.Script.musicimage!.Picture);
-        Assert.Equal(Iconos.SonidoOn, Panel.Script.soundimage!.Picture);
+        Assert.Equal(Icons.MusicOff, Panel.Script.musicimage!.Picture);
+        Assert.Equal(Icons.SoundOn, Panel.Script.soundimage!.Picture);
         Assert.True(Panel.Script.isthisfirst);
         Panel.Script.parametrebutton();
         Settle();
@@ -129,6 +130,6 @@ public sealed class SettingsPanelTests : IDisposable
         // So the first press does what the picture says: the music comes back on.
         Host.Click(Panel.BotonMusica);
         Assert.False(manageraudio.instance.mutingmusic);
-        Assert.Equal(Iconos.MusicaOn, Panel.Script.musicimage.Picture);
+        Assert.Equal(Icons.MusicOn, Panel.Script.musicimage.Picture);
     }
 }

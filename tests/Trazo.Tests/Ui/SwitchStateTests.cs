@@ -1,6 +1,7 @@
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Tests.SceneFlow;
+using Trazo.Ui;
 
 namespace Trazo.Tests.Ui;
 
@@ -25,19 +26,19 @@ public sealed class SwitchStateTests
 
         j.Load(SceneNames.Splash, 3);
         j.Host.Click(j.Button("Entrada0"));
-        Assert.Equal(Iconos.MusicaOff, Icon(j, "MenuSettings", "FilaMusica").Picture);
-        Assert.Equal(Iconos.SonidoOn, Icon(j, "MenuSettings", "FilaSonido").Picture);
+        Assert.Equal(Icons.MusicOff, Icon(j, "MenuSettings", "FilaMusica").Picture);
+        Assert.Equal(Icons.SoundOn, Icon(j, "MenuSettings", "FilaSonido").Picture);
 
         j.Host.Click(j.Button(Icon(j, "MenuSettings", "FilaMusica").Owner.Parent));
         Assert.False(manageraudio.instance.mutingmusic);
-        Assert.Equal(Iconos.MusicaOn, Icon(j, "MenuSettings", "FilaMusica").Picture);
+        Assert.Equal(Icons.MusicOn, Icon(j, "MenuSettings", "FilaMusica").Picture);
 
-        // And back in a level, the sound muted on the splash shows off there.
+        // And back in a level, the clip muted on the splash shows off there.
         j.Host.Click(j.Button(Icon(j, "MenuSettings", "FilaSonido").Owner.Parent));
         j.Load(SceneNames.Level, 3);
         j.Host.Click(j.Button(j.Game.FindComponent<parametrescript>()!.Owner.Find("BotonAjustes")));
         j.Host.RunSeconds(0.5);
-        Assert.Equal(Iconos.SonidoOff, Icon(j, "Parametres", "FilaSonido").Picture);
-        Assert.Equal(Iconos.MusicaOn, Icon(j, "Parametres", "FilaMusica").Picture);
+        Assert.Equal(Icons.SoundOff, Icon(j, "Parametres", "FilaSonido").Picture);
+        Assert.Equal(Icons.MusicOn, Icon(j, "Parametres", "FilaMusica").Picture);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
-using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Ads.House;
 
@@ -45,13 +45,13 @@ public static class HouseAdLayout
         var contador = game.CreateObject("Contador", cerrarIncentivado.Owner);
         contador.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Secundario;
+            i.Color = Style.Secondary;
             i.CornerRadius = 999;
             i.RaycastTarget = false;
         }).Stretch();
         contador.AddComponent<TextWidget>(t =>
         {
-            t.Color = Estilo.TintaClara;
+            t.Color = Style.InkLight;
             t.Wrap = false;
         });
         incentivado.SetActive(false);
@@ -70,7 +70,7 @@ public static class HouseAdLayout
 
     private static ButtonWidget Cierre(Game game, SceneObject overlay, string name)
     {
-        var boton = UiKit.BotonIcono(game, overlay, name, Iconos.Cerrar, UiKit.ArribaIzquierda, Vector2.Zero, 60, Estilo.Secundario);
+        var boton = UiKit.IconButton(game, overlay, name, Icons.Close, UiKit.TopLeft, Vector2.Zero, 60, Style.Secondary);
         boton.Pivot = new Vector2(0.5f, 0.5f);
         return boton;
     }

@@ -1,4 +1,4 @@
-using Trazo.Scenes;
+using Trazo.Ads.Core;
 
 namespace Trazo.Ads.House;
 

@@ -10,8 +10,8 @@ namespace Trazo.Gameplay.Dialogs;
 /// </summary>
 public class Dialog : Component
 {
-    public const string EstadoIdle = "Idle";
-    public const string EstadoShowed = "Showed";
+    public const string IdleState = "Idle";
+    public const string ShowedState = "Showed";
     public const string TriggerShow = "show";
     public const string TriggerHide = "hide";
 
@@ -27,39 +27,39 @@ public class Dialog : Component
     public bool isShowing;
 
     // The template this copy was made from, until its references are mapped into the copy.
-    private SceneObject? _plantilla;
+    private SceneObject? _template;
 
     // Set aside by Hide(): its animator kept the state it was stacked in.
-    private bool _apartado;
+    private bool _setAside;
 
     public event Action<Dialog>? onDialogOpened;
     public event Action<Dialog>? onDialogClosed;
     public event Action? onDialogCompleteClosed;
 
     /// <summary>Marks this component's object as a template, so copies map their references into themselves.</summary>
-    public void ComoPlantilla() => _plantilla = Owner;
+    public void AsTemplate() => _template = Owner;
 
     protected override void OnCloned()
     {
-        if (_plantilla is null) return;
+        if (_template is null) return;
         // Texts are set before the copy first wakes, so the objects are mapped at once.
-        var mapa = new MapaPlantilla(_plantilla, Owner);
-        title = mapa.Objeto(title);
-        message = mapa.Objeto(message);
+        var map = new TemplateMap(_template, Owner);
+        title = map.MapObject(title);
+        message = map.MapObject(message);
     }
 
     protected override void Awake()
     {
-        if (_plantilla is not null && _plantilla != Owner)
+        if (_template is not null && _template != Owner)
         {
-            MapearComponentes(new MapaPlantilla(_plantilla, Owner));
-            _plantilla = Owner;
+            MapComponents(new TemplateMap(_template, Owner));
+            _template = Owner;
         }
         anim ??= GetComponent<Animator>();
     }
 
     /// <summary>Maps the component references of a copy; kinds add their own widgets.</summary>
-    protected virtual void MapearComponentes(MapaPlantilla mapa) => anim = mapa.Componente(anim);
+    protected virtual void MapComponents(TemplateMap map) => anim = map.MapComponent(anim);
 
     protected override void Start() => onDialogCompleteClosed += OnDialogCompleteClosed;
 
@@ -77,18 +77,18 @@ public class Dialog : Component
             isShowing = true;
             anim.SetTrigger(TriggerShow);
         }
-        else if (IsShowed() || _apartado)
+        else if (IsShowed() || _setAside)
         {
             // Brought back after being stacked: shown as it is, no second animation. One stacked
             // mid-show or mid-hide is put at "Showed", so it can still be closed.
-            if (!IsShowed() && anim.HasState(EstadoShowed))
+            if (!IsShowed() && anim.HasState(ShowedState))
             {
                 anim.ResetTrigger(TriggerHide);
-                anim.Play(EstadoShowed);
+                anim.Play(ShowedState);
             }
             isShowing = true;
         }
-        _apartado = false;
+        _setAside = false;
         if (DialogController.instance?.current is null) onDialogOpened?.Invoke(this);
     }
 
@@ -102,7 +102,7 @@ public class Dialog : Component
             return;
         }
         anim.ResetTrigger(TriggerShow);
-        if (!IsShowed() && anim.HasState(EstadoShowed)) anim.Play(EstadoShowed);
+        if (!IsShowed() && anim.HasState(ShowedState)) anim.Play(ShowedState);
         isShowing = false;
         if (hidingAnimation is not null)
         {
@@ -122,14 +122,14 @@ public class Dialog : Component
     {
         Owner.SetActive(false);
         isShowing = false;
-        _apartado = true;
+        _setAside = true;
     }
 
     public bool IsShowing() => isShowing;
 
-    public bool IsIdle() => anim is not null && anim.IsInState(EstadoIdle);
+    public bool IsIdle() => anim is not null && anim.IsInState(IdleState);
 
-    public bool IsShowed() => anim is not null && anim.IsInState(EstadoShowed);
+    public bool IsShowed() => anim is not null && anim.IsInState(ShowedState);
 
     public void DoClose()
     {
@@ -151,7 +151,7 @@ public class Dialog : Component
 
     protected override void OnDestroy()
     {
-        DialogController.instance?.Olvidar(this);
+        DialogController.instance?.Forget(this);
         onDialogClosed?.Invoke(this);
     }
 }

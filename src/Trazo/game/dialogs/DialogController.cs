@@ -127,7 +127,7 @@ public class DialogController : Component
         current = null;
         if (dialogs.Count > 0) dialogs.Pop();
         // Dialogs that went with a scene change are not brought back.
-        while (dialogs.Count > 0 && !Vivo(dialogs.Peek())) dialogs.Pop();
+        while (dialogs.Count > 0 && !IsAlive(dialogs.Peek())) dialogs.Pop();
         if (dialogs.Count == 0)
         {
             onDialogsClosed?.Invoke();
@@ -140,7 +140,7 @@ public class DialogController : Component
     /// A dialog is going away: if it is not the one in front (whose close pops it), it leaves the
     /// stack, and the dialogs below it keep their places.
     /// </summary>
-    internal void Olvidar(Dialog dialog)
+    internal void Forget(Dialog dialog)
     {
         if (dialog == current || !dialogs.Contains(dialog)) return;
         var kept = dialogs.Where(d => d != dialog).Reverse().ToList();
@@ -148,7 +148,7 @@ public class DialogController : Component
         foreach (var d in kept) dialogs.Push(d);
     }
 
-    private static bool Vivo(Dialog d) => !d.IsDestroyed && d.Owner.IsAlive;
+    private static bool IsAlive(Dialog d) => !d.IsDestroyed && d.Owner.IsAlive;
 
     /// <summary>
     /// The controller's object with the templates of the three kinds, kept across scenes. Build it
@@ -158,9 +158,9 @@ public class DialogController : Component
     {
         var obj = game.CreateObject("DialogController");
         var templates = new Dialog?[4];
-        templates[(int)DialogType.YesNo] = PlantillasDialogo.YesNo(game, obj);
-        templates[(int)DialogType.Ok] = PlantillasDialogo.Ok(game, obj);
-        templates[(int)DialogType.Incen] = PlantillasDialogo.Incen(game, obj);
+        templates[(int)DialogType.YesNo] = DialogTemplates.YesNo(game, obj);
+        templates[(int)DialogType.Ok] = DialogTemplates.Ok(game, obj);
+        templates[(int)DialogType.Incen] = DialogTemplates.Incen(game, obj);
         return obj.AddComponent<DialogController>(c => c.baseDialogs = templates);
     }
 }

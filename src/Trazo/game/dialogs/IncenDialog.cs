@@ -14,13 +14,13 @@ public class IncenDialog : Dialog
     public TextWidget? textYes;
     public TextWidget? textNo;
 
-    protected override void MapearComponentes(MapaPlantilla mapa)
+    protected override void MapComponents(TemplateMap map)
     {
-        base.MapearComponentes(mapa);
-        buttonYes = mapa.Componente(buttonYes);
-        buttonNo = mapa.Componente(buttonNo);
-        textYes = mapa.Componente(textYes);
-        textNo = mapa.Componente(textNo);
+        base.MapComponents(map);
+        buttonYes = map.MapComponent(buttonYes);
+        buttonNo = map.MapComponent(buttonNo);
+        textYes = map.MapComponent(textYes);
+        textNo = map.MapComponent(textNo);
     }
 
     protected override void Awake()
@@ -41,9 +41,9 @@ public class IncenDialog : Dialog
             if (image is not null) image.Color = Color.White.WithAlpha(0.5f);
             else buttonYes.Face = buttonYes.Face.WithAlpha(0.5f);
         }
-        var spanish = Idioma.EsEspanol(Game);
-        if (textYes is not null) textYes.Text = spanish ? Textos.Si.Esp : Textos.Si.Eng;
-        if (textNo is not null) textNo.Text = spanish ? Textos.No.Esp : Textos.No.Eng;
+        var spanish = GameLanguage.IsSpanish(Game);
+        if (textYes is not null) textYes.Text = spanish ? Texts.Yes.Spanish : Texts.Yes.English;
+        if (textNo is not null) textNo.Text = spanish ? Texts.No.Spanish : Texts.No.English;
     }
 
     public virtual void OnYesClick()

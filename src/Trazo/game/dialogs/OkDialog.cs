@@ -8,10 +8,10 @@ public class OkDialog : Dialog
     public Action? onOkClick;
     public ButtonWidget? okButton;
 
-    protected override void MapearComponentes(MapaPlantilla mapa)
+    protected override void MapComponents(TemplateMap map)
     {
-        base.MapearComponentes(mapa);
-        okButton = mapa.Componente(okButton);
+        base.MapComponents(map);
+        okButton = map.MapComponent(okButton);
     }
 
     protected override void Awake()

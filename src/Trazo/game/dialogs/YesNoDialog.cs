@@ -10,11 +10,11 @@ public class YesNoDialog : Dialog
     public ButtonWidget? yesButton;
     public ButtonWidget? noButton;
 
-    protected override void MapearComponentes(MapaPlantilla mapa)
+    protected override void MapComponents(TemplateMap map)
     {
-        base.MapearComponentes(mapa);
-        yesButton = mapa.Componente(yesButton);
-        noButton = mapa.Componente(noButton);
+        base.MapComponents(map);
+        yesButton = map.MapComponent(yesButton);
+        noButton = map.MapComponent(noButton);
     }
 
     protected override void Awake()

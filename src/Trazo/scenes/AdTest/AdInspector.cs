@@ -5,6 +5,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes.AdTest;
 
@@ -57,20 +58,20 @@ public sealed class AdInspector : Component
         raiz.KeepAcrossScenes();
         var fondo = raiz.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Tinta.WithAlpha(0.94f);
+            i.Color = Style.Ink.WithAlpha(0.94f);
             i.CornerRadius = 16;
             i.SortOrder = AdTestScenes.CapaInspector;
         });
         // Until the first frame places it: the bottom of the screen, above the banner strip.
-        fondo.Place(UiKit.Abajo, new Vector2(0, -96), new Vector2(Ancho, Cabecera + 15 * AltoFila + Pie));
-        var titulo = UiKit.Texto(game, raiz, "Cabecera", "", Estilo.TextoPequeno, Estilo.Acento,
-            UiKit.ArribaIzquierda, new Vector2(14, 8), new Vector2(Ancho - 28, 30), TextAlign.Left);
+        fondo.Place(UiKit.Bottom, new Vector2(0, -96), new Vector2(Ancho, Cabecera + 15 * AltoFila + Pie));
+        var titulo = UiKit.Text(game, raiz, "Cabecera", "", Style.SmallSize, Style.Accent,
+            UiKit.TopLeft, new Vector2(14, 8), new Vector2(Ancho - 28, 30), TextAlign.Left);
         titulo.Wrap = false;
         var filas = new List<TextWidget>();
         for (var i = 0; i < FilasMaximas; i++)
         {
-            var fila = UiKit.Texto(game, raiz, "Fila " + i, "", 19, Estilo.TintaClara,
-                UiKit.ArribaIzquierda, new Vector2(14, Cabecera + i * AltoFila), new Vector2(Ancho - 28, AltoFila), TextAlign.Left);
+            var fila = UiKit.Text(game, raiz, "Fila " + i, "", 19, Style.InkLight,
+                UiKit.TopLeft, new Vector2(14, Cabecera + i * AltoFila), new Vector2(Ancho - 28, AltoFila), TextAlign.Left);
             fila.Wrap = false;
             filas.Add(fila);
         }
@@ -211,8 +212,8 @@ public sealed class AdInspector : Component
             }
             else
             {
-                fila.Text = i == 0 && lineas.Count == 0 ? Idioma.Elegir(Game, AdTestTexts.SinPeticiones) : "";
-                fila.Color = Estilo.Apagado;
+                fila.Text = i == 0 && lineas.Count == 0 ? GameLanguage.Pick(Game, AdTestTexts.SinPeticiones) : "";
+                fila.Color = Style.Muted;
             }
         }
     }

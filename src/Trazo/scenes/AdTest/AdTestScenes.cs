@@ -1,3 +1,4 @@
+using Trazo.Ads.Core;
 using Trazo.Ads.Networks.Demo;
 using Trazo.Ads.Networks.Unity;
 using System.Numerics;
@@ -6,6 +7,7 @@ using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
+using Trazo.Ui;
 
 namespace Trazo.Scenes.AdTest;
 
@@ -72,11 +74,11 @@ public static class AdTestScenes
 
     /// <summary>The entries with the "Unity" one given its banner, interstitial and rewarded test panels.</summary>
     public static IReadOnlyList<AdNetworkEntry> ConPanelesUnity(IReadOnlyList<AdNetworkEntry> redes) =>
-        [.. redes.Select(r => r.Nombre != InUnityAdsController.Red ? r : r with
+        [.. redes.Select(r => r.Name != InUnityAdsController.Red ? r : r with
         {
-            Montar = o =>
+            Attach = o =>
             {
-                r.Montar(o);
+                r.Attach(o);
                 UnityTestPanels.Crear(o.Game, o);
             },
         })];
@@ -89,8 +91,8 @@ public static class AdTestScenes
         IdentitySetup.Create(game, platform);
 
         var fondo = Fondo(game, SceneNames.AdTestStartup);
-        UiKit.Texto(game, fondo, "Espera", Idioma.Elegir(game, AdTestTexts.EsperandoAnuncio), Estilo.TextoCuerpo, Estilo.TintaSuave,
-            UiKit.Arriba, new Vector2(0, 200), new Vector2(480, 60));
+        UiKit.Text(game, fondo, "Espera", GameLanguage.Pick(game, AdTestTexts.EsperandoAnuncio), Style.BodySize, Style.InkSoft,
+            UiKit.Top, new Vector2(0, 200), new Vector2(480, 60));
         game.CreateObject("InitPubli").AddComponent<InitPubli>();
     }
 
@@ -99,11 +101,11 @@ public static class AdTestScenes
         var fondo = Fondo(game, SceneNames.SampleScene);
         var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
 
-        var monedas = UiKit.Texto(game, fondo, "Coins", "Coins: 0", Estilo.TextoCuerpo, Estilo.Tinta,
-            UiKit.ArribaDerecha, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
-        var recompensa = Boton(game, fondo, "BotonRecompensa", new Texto(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, ancho: 504);
+        var monedas = UiKit.Text(game, fondo, "Coins", "Coins: 0", Style.BodySize, Style.Ink,
+            UiKit.TopRight, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
+        var recompensa = Boton(game, fondo, "BotonRecompensa", new LocalText(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, ancho: 504);
         recompensa.Owner.GetComponentInChildren<TextWidget>()!.Wrap = true;
-        recompensa.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Estilo.TextoPequeno;
+        recompensa.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Style.SmallSize;
         // Shown once a network reports a rewarded ad ready.
         recompensa.Owner.SetActive(false);
         monedas.Owner.AddComponent<CoinsController>(c => c.botonRecompensa = recompensa.Owner);
@@ -115,10 +117,10 @@ public static class AdTestScenes
         Boton(game, fondo, "Incentivado", AdTestTexts.Incentivado0, 2, 0, test.LlamarIncentivado);
         Boton(game, fondo, "CargarIncentivados", AdTestTexts.CargarIncentivados, 2, 1, ControladorIncentivado.recargarIncentivados);
         Boton(game, fondo, "CargaDeApp", AdTestTexts.AnuncioInicial, 3, 0, test.LlamarCargaDeApp);
-        Boton(game, fondo, "PasarEscena", IrA(SceneNames.SampleScene_1), 3, 1, test.PasarEscena, Estilo.Secundario);
-        Boton(game, fondo, "PanelBannerUnity", AdTestTexts.PanelBannerUnity, 5, 0, () => UnityTestPanels.Abrir(0), Estilo.Secundario);
-        Boton(game, fondo, "PanelInterUnity", AdTestTexts.PanelInterUnity, 5, 1, () => UnityTestPanels.Abrir(1), Estilo.Secundario);
-        Boton(game, fondo, "PanelIncentivadoUnity", AdTestTexts.PanelIncentivadoUnity, 6, 0, () => UnityTestPanels.Abrir(2), Estilo.Secundario);
+        Boton(game, fondo, "PasarEscena", IrA(SceneNames.SampleScene_1), 3, 1, test.PasarEscena, Style.Secondary);
+        Boton(game, fondo, "PanelBannerUnity", AdTestTexts.PanelBannerUnity, 5, 0, () => UnityTestPanels.Abrir(0), Style.Secondary);
+        Boton(game, fondo, "PanelInterUnity", AdTestTexts.PanelInterUnity, 5, 1, () => UnityTestPanels.Abrir(1), Style.Secondary);
+        Boton(game, fondo, "PanelIncentivadoUnity", AdTestTexts.PanelIncentivadoUnity, 6, 0, () => UnityTestPanels.Abrir(2), Style.Secondary);
     }
 
     private static void ConstruirSampleScene1(Game game)
@@ -129,29 +131,29 @@ public static class AdTestScenes
         Boton(game, fondo, "Banner", AdTestTexts.Banner0, 0, 1, test.LlamarBanner);
         Boton(game, fondo, "Incentivado", AdTestTexts.Incentivado0, 1, 0, test.LlamarIncentivado);
         Boton(game, fondo, "OcultarBanner", AdTestTexts.OcultarBanners, 1, 1, test.OcultarBanner);
-        Boton(game, fondo, "PasarEscena1", IrA(SceneNames.SampleScene), 2, 0, test.PasarEscena1, Estilo.Secundario);
+        Boton(game, fondo, "PasarEscena1", IrA(SceneNames.SampleScene), 2, 0, test.PasarEscena1, Style.Secondary);
     }
 
     private static SceneObject Fondo(Game game, string titulo)
     {
-        var fondo = UiKit.Capa(game, null, "Pantalla", Estilo.Fondo, CapaPantalla).Owner;
-        UiKit.Texto(game, fondo, "Titulo", titulo, Estilo.TextoSubtitulo, Estilo.Tinta,
-            UiKit.ArribaIzquierda, new Vector2(20, 12), new Vector2(300, 48), TextAlign.Left);
+        var fondo = UiKit.Layer(game, null, "Pantalla", Style.Background, CapaPantalla).Owner;
+        UiKit.Text(game, fondo, "Titulo", titulo, Style.SubtitleSize, Style.Ink,
+            UiKit.TopLeft, new Vector2(20, 12), new Vector2(300, 48), TextAlign.Left);
         return fondo;
     }
 
-    private static Texto IrA(string escena) => new(string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.IrA.Eng, escena),
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.IrA.Esp, escena));
+    private static LocalText IrA(string escena) => new(string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.IrA.English, escena),
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.IrA.Spanish, escena));
 
     /// <summary>A button of the two-column grid below the title, labelled in the system language.</summary>
-    private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, Texto texto, int fila, int columna, Action accion,
+    private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, LocalText texto, int fila, int columna, Action accion,
         Color? cara = null, float ancho = 0)
     {
-        var etiqueta = Idioma.Elegir(game, texto);
+        var etiqueta = GameLanguage.Pick(game, texto);
         var tam = ancho > 0 ? TamBoton with { X = ancho } : TamBoton;
         var x = 18 + columna * (TamBoton.X + 12);
-        var boton = UiKit.Boton(game, padre, nombre, etiqueta, UiKit.ArribaIzquierda, new Vector2(x, 70 + fila * 72), tam, cara,
-            Estilo.TextoPequeno);
+        var boton = UiKit.Button(game, padre, nombre, etiqueta, UiKit.TopLeft, new Vector2(x, 70 + fila * 72), tam, cara,
+            Style.SmallSize);
         boton.OnClick.Add(accion);
         return boton;
     }

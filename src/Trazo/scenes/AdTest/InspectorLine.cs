@@ -2,13 +2,14 @@ using Trazo.Ads.Core;
 using Trazo.Engine;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes.AdTest;
 
 /// <summary>One text row of the ad inspector, in the system language.</summary>
 public sealed record InspectorLine(string Texto, Color Color)
 {
-    private static readonly Color Cabecera = Estilo.TintaClara;
+    private static readonly Color Cabecera = Style.InkLight;
     private static readonly Color Bien = Color.Hex("#7BE0A0");
     private static readonly Color Pasa = Color.Hex("#F2C879");
     private static readonly Color Mal = Color.Hex("#FF8A70");
@@ -32,7 +33,7 @@ public sealed record InspectorLine(string Texto, Color Color)
         return lineas;
     }
 
-    public static string NombreTipo(Game game, AdKind tipo) => Idioma.Elegir(game, tipo switch
+    public static string NombreTipo(Game game, AdKind tipo) => GameLanguage.Pick(game, tipo switch
     {
         AdKind.Banner => AdTestTexts.TipoBanner,
         AdKind.Interstitial => AdTestTexts.TipoInter,
@@ -40,7 +41,7 @@ public sealed record InspectorLine(string Texto, Color Color)
         _ => AdTestTexts.AnuncioInicial,
     });
 
-    public static string TextoRespuesta(Game game, NetworkAnswer? respuesta) => Idioma.Elegir(game, respuesta switch
+    public static string TextoRespuesta(Game game, NetworkAnswer? respuesta) => GameLanguage.Pick(game, respuesta switch
     {
         NetworkAnswer.Served => AdTestTexts.Servido,
         NetworkAnswer.HandedOn => AdTestTexts.Pasado,
@@ -51,13 +52,13 @@ public sealed record InspectorLine(string Texto, Color Color)
 
     public static string TextoFin(Game game, AdRequestRecord p) => p.End switch
     {
-        WaterfallEnd.Served => p.EndNetwork is null ? Idioma.Elegir(game, AdTestTexts.FinServido) : AdTestTexts.Con(game, AdTestTexts.FinServidoPor, p.EndNetwork),
-        WaterfallEnd.NoAdapter => AdTestTexts.Con(game, AdTestTexts.SinControlador, p.EndNetwork ?? Idioma.Elegir(game, AdTestTexts.LaRed)),
-        WaterfallEnd.OrderExhausted => Idioma.Elegir(game, AdTestTexts.FinDelOrden),
-        WaterfallEnd.RefusedByPacing => Idioma.Elegir(game, AdTestTexts.RechazadoPorTiempo),
-        WaterfallEnd.NoSuchPlacement => Idioma.Elegir(game, AdTestTexts.NoExiste),
-        WaterfallEnd.GaveUp => Idioma.Elegir(game, AdTestTexts.Agotado),
-        _ => Idioma.Elegir(game, AdTestTexts.EnCurso),
+        WaterfallEnd.Served => p.EndNetwork is null ? GameLanguage.Pick(game, AdTestTexts.FinServido) : AdTestTexts.Con(game, AdTestTexts.FinServidoPor, p.EndNetwork),
+        WaterfallEnd.NoAdapter => AdTestTexts.Con(game, AdTestTexts.SinControlador, p.EndNetwork ?? GameLanguage.Pick(game, AdTestTexts.LaRed)),
+        WaterfallEnd.OrderExhausted => GameLanguage.Pick(game, AdTestTexts.FinDelOrden),
+        WaterfallEnd.RefusedByPacing => GameLanguage.Pick(game, AdTestTexts.RechazadoPorTiempo),
+        WaterfallEnd.NoSuchPlacement => GameLanguage.Pick(game, AdTestTexts.NoExiste),
+        WaterfallEnd.GaveUp => GameLanguage.Pick(game, AdTestTexts.Agotado),
+        _ => GameLanguage.Pick(game, AdTestTexts.EnCurso),
     };
 
     private static Color ColorRespuesta(NetworkAnswer? respuesta) => respuesta switch

@@ -5,6 +5,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Scenes.AdTest;
 
@@ -17,17 +18,17 @@ public static class UnityTestPanels
 {
     public static readonly string[] Nombres = ["PanelBannerUnity", "PanelInterUnity", "PanelIncentivadoUnity"];
 
-    private static readonly Texto[] Titulos = [AdTestTexts.PruebaBanner, AdTestTexts.PruebaInter, AdTestTexts.PruebaIncentivado];
+    private static readonly LocalText[] Titulos = [AdTestTexts.PruebaBanner, AdTestTexts.PruebaInter, AdTestTexts.PruebaIncentivado];
 
     public static void Crear(Game game, SceneObject red)
     {
         for (var i = 0; i < Nombres.Length; i++)
         {
-            var panel = UiKit.Tarjeta(game, red, Nombres[i], UiKit.Abajo, new Vector2(0, -140 - i * 10), new Vector2(460, 150)).Owner;
-            panel.GetComponent<ImageWidget>()!.SortOrder = Estilo.CapaPanel;
-            UiKit.Texto(game, panel, "Titulo", Idioma.Elegir(game, Titulos[i]), Estilo.TextoCuerpo, Estilo.Tinta, UiKit.Arriba, new Vector2(0, 14), new Vector2(420, 40));
-            var cerrar = UiKit.Boton(game, panel, "Cerrar", Idioma.Elegir(game, Textos.Cerrar), UiKit.Abajo, new Vector2(0, -14), new Vector2(180, 56), Estilo.Secundario,
-                Estilo.TextoPequeno);
+            var panel = UiKit.Card(game, red, Nombres[i], UiKit.Bottom, new Vector2(0, -140 - i * 10), new Vector2(460, 150)).Owner;
+            panel.GetComponent<ImageWidget>()!.SortOrder = Style.PanelLayer;
+            UiKit.Text(game, panel, "Titulo", GameLanguage.Pick(game, Titulos[i]), Style.BodySize, Style.Ink, UiKit.Top, new Vector2(0, 14), new Vector2(420, 40));
+            var cerrar = UiKit.Button(game, panel, "Cerrar", GameLanguage.Pick(game, Texts.Close), UiKit.Bottom, new Vector2(0, -14), new Vector2(180, 56), Style.Secondary,
+                Style.SmallSize);
             Action accion = i == 0 ? () => Adaptador()?.ocultarBannerEditorTests() : () => Adaptador()?.cerrarInterEditorTests();
             cerrar.OnClick.Add(accion);
             panel.SetActive(false);

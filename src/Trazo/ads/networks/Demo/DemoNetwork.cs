@@ -3,7 +3,7 @@ using Trazo.Ads.Core;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Tasks;
 using Trazo.Engine.Widgets;
-using Trazo.Gameplay;
+using Trazo.Ui;
 
 namespace Trazo.Ads.Networks.Demo;
 
@@ -140,21 +140,21 @@ public sealed class DemoNetwork : InControladorRedParent
         obj.KeepAcrossScenes();
         var fondo = obj.AddComponent<ImageWidget>(i =>
         {
-            i.Color = Estilo.Acento;
-            i.SortOrder = Estilo.CapaPanel;
+            i.Color = Style.Accent;
+            i.SortOrder = Style.PanelLayer;
         });
-        fondo.Place(UiKit.Abajo, Vector2.Zero, new Vector2(540, 90));
-        UiKit.Texto(Game, obj, "Texto", "Banner " + red, Estilo.TextoCuerpo, Estilo.Tinta, UiKit.Centro, Vector2.Zero, new Vector2(520, 80));
+        fondo.Place(UiKit.Bottom, Vector2.Zero, new Vector2(540, 90));
+        UiKit.Text(Game, obj, "Texto", "Banner " + red, Style.BodySize, Style.Ink, UiKit.Center, Vector2.Zero, new Vector2(520, 80));
         return obj;
     }
 
     private TextWidget Pantalla(string titulo, bool conCierre)
     {
         Cerrar();
-        var obj = UiKit.Capa(Game, null, "Pantalla " + red, Estilo.Secundario, Estilo.CapaDialogo).Owner;
+        var obj = UiKit.Layer(Game, null, "Pantalla " + red, Style.Secondary, Style.DialogLayer).Owner;
         obj.KeepAcrossScenes();
         _screen = obj;
-        var texto = UiKit.Texto(Game, obj, "Texto", titulo, Estilo.TextoTitulo, Estilo.TintaClara, UiKit.Centro, Vector2.Zero, new Vector2(480, 200));
+        var texto = UiKit.Text(Game, obj, "Texto", titulo, Style.TitleSize, Style.InkLight, UiKit.Center, Vector2.Zero, new Vector2(480, 200));
         if (conCierre) AgregarCierre();
         return texto;
     }
@@ -162,7 +162,7 @@ public sealed class DemoNetwork : InControladorRedParent
     private void AgregarCierre()
     {
         if (_screen is null) return;
-        var boton = UiKit.Boton(Game, _screen, "Cerrar", "Cerrar", UiKit.Abajo, new Vector2(0, -120), new Vector2(240, 84), Estilo.Peligro);
+        var boton = UiKit.Button(Game, _screen, "Cerrar", "Cerrar", UiKit.Bottom, new Vector2(0, -120), new Vector2(240, 84), Style.Danger);
         boton.OnClick.Add(() =>
         {
             Cerrar();

@@ -1,0 +1,15 @@
+using Trazo.Engine.Scenes;
+
+namespace Trazo.Gameplay;
+
+/// <summary>Starts the music once per run: only on the audio manager that survives.</summary>
+public class PlayMusic : Component
+{
+    public string track = manageraudio.Tema;
+
+    protected override void Start()
+    {
+        var own = GetComponent<manageraudio>();
+        if (own is not null && own == manageraudio.instance) own.play(track);
+    }
+}

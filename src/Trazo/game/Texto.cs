@@ -1,4 +1,0 @@
-namespace Trazo.Gameplay;
-
-/// <summary>One text the player reads, in English and Spanish.</summary>
-public sealed record Texto(string Eng, string Esp);

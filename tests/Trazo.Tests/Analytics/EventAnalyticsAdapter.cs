@@ -1,0 +1,14 @@
+using Trazo.Platform;
+using Trazo.Sdks.Analytics;
+
+namespace Trazo.Tests.Analytics;
+
+/// <summary>The event-analytics stand-in behind the system's interface, as a host wires them.</summary>
+public sealed class EventAnalyticsAdapter(EventAnalyticsSdk sdk) : IEventAnalyticsSdk
+{
+    public Task<int> CheckAndFixDependenciesAsync() => sdk.CheckAndFixDependenciesAsync();
+
+    public void GetDefaultApp() => sdk.GetDefaultApp();
+
+    public void LogEvent(string name) => sdk.LogEvent(name);
+}
