@@ -62,7 +62,7 @@ public static class LevelFrameBenchmark
         // Every lift is a miss, so every round ends in the fade; the picture is the level's own.
         manager.numposrequired[manager.numcurrentlvl] = int.MaxValue;
 
-        ShowBanner(sdks, game, idle);
+        BannerFrames.Show(sdks, game, idle, "level-bench-banner");
 
         var camera = game.Camera;
         var stroke = Enumerable.Range(0, StrokePoints).Select(SpiralPoint).ToArray();
@@ -169,21 +169,6 @@ public static class LevelFrameBenchmark
     private const string LiftCase = "the lift (judged a miss)";
     private const string FadeFirst = "the fade's first frame";
     private const string Fade = "the fade, every frame to its end";
-
-    /// <summary>The test-ad banner at the bottom, loaded from the stand-in ad network and drawn before measuring.</summary>
-    private static void ShowBanner(AdSdks sdks, Trazo.Engine.Game game, WindowLoop loop)
-    {
-        var banner = sdks.Admob.CreateBannerView("level-bench-banner", AdmobAdSize.Banner, AdmobAdPosition.Bottom);
-        string? failed = null;
-        banner.OnBannerAdLoadFailed += e => failed = e.Message;
-        banner.LoadAd(new AdmobAdRequest());
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!game.Surfaces.All.Any(s => s.Visible) && failed is null && watch.Elapsed.TotalSeconds < 10) loop.RunFrame();
-        if (!game.Surfaces.All.Any(s => s.Visible))
-            throw new InvalidOperationException("the banner did not show: " + (failed ?? "no answer in 10 s"));
-        // Its picture, if any, arrives a little after the surface.
-        FrameTimer.Measure(loop.RunFrame, 1.0);
-    }
 
     /// <summary>
     /// The pointer's path from stroke point <paramref name="from"/> on, a move a frame, as far as a

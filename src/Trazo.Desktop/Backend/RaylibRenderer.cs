@@ -19,6 +19,9 @@ namespace Trazo.Desktop.Backend;
 /// top (by level, then opening order), each its picture (laid in by its fit) and then its widgets. Pictures are loaded when first drawn and released
 /// when they have not been drawn for a couple of seconds; a surface's picture is uploaded when its
 /// version changes and released when the surface closes.
+/// <para>A frame in which nothing drawn has changed (the game's <see cref="Game.DrawVersion"/> and the
+/// window's size where they were) shows the last picture again from <see cref="FrameCache"/>: it
+/// is kept when a second frame in a row comes out the same, so a moving scene never pays for the copy.</para>
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -35,6 +38,8 @@ public sealed class RaylibRenderer : IDisposable
     private readonly StrokeRenderer _strokes;
     private readonly Vector2[] _star = new Vector2[12];
     private readonly List<(Surface Surface, List<Widget> Widgets)> _surfaceLists = [];
+    private readonly FrameCache _frame = new();
+    private (long Version, int Width, int Height)? _drawn;
 
     public RaylibRenderer(Game game, GameFont font)
     {
@@ -55,7 +60,34 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Uploads of surface pictures so far.</summary>
     public int SurfaceTextureUploads => _surfaceTextures.Uploads;
 
+    /// <summary>Whether unchanged frames show the kept picture (on by default; off draws every frame, for comparisons).</summary>
+    public bool KeepsStaticFrames { get; set; } = true;
+
+    /// <summary>Frames drawn from scratch so far; the others showed the kept picture.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames that showed the kept picture so far.</summary>
+    public long FramesShownAgain { get; private set; }
+
     public void Draw()
+    {
+        var state = (_game.DrawVersion, GetRenderWidth(), GetRenderHeight());
+        var same = state == _drawn;
+        if (same && KeepsStaticFrames && _frame.Holds(state.Item2, state.Item3))
+        {
+            _frame.Present(GetScreenWidth(), GetScreenHeight());
+            FramesShownAgain++;
+            return;
+        }
+        DrawScene();
+        FramesDrawn++;
+        // The second frame in a row that comes out the same is kept; a changing one drops it.
+        if (same && KeepsStaticFrames) _frame.Capture(state.Item2, state.Item3);
+        else _frame.Drop();
+        _drawn = state;
+    }
+
+    private void DrawScene()
     {
         var scene = _game.Ui.SceneDrawList();
         _surfaceLists.Clear();
@@ -299,6 +331,7 @@ public sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _textures.Clear();
+        _frame.Dispose();
         _surfaceTextures.Dispose();
         _strokes.Dispose();
     }

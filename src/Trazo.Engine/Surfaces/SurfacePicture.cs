@@ -26,6 +26,8 @@ public enum PictureFit
 public sealed class SurfacePicture
 {
     private byte[] _pixels = [];
+    private PictureFit _fit;
+    private Color _matte = Color.Clear;
 
     /// <summary>0 until the first <see cref="Update"/>; then one more per update.</summary>
     public int Version { get; private set; }
@@ -35,10 +37,31 @@ public sealed class SurfacePicture
     public int Height { get; private set; }
 
     /// <summary>How the pixels are laid into the surface's rectangle.</summary>
-    public PictureFit Fit { get; set; }
+    public PictureFit Fit
+    {
+        get => _fit;
+        set
+        {
+            if (_fit == value) return;
+            _fit = value;
+            Changed?.Invoke();
+        }
+    }
 
     /// <summary>Drawn over the whole rectangle beneath the pixels, where a contained picture leaves room; clear draws nothing.</summary>
-    public Color Matte { get; set; } = Color.Clear;
+    public Color Matte
+    {
+        get => _matte;
+        set
+        {
+            if (_matte == value) return;
+            _matte = value;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Told of every change to what the picture shows; the surface showing it sets this.</summary>
+    internal Action? Changed { get; set; }
 
     /// <summary>The current pixels, <see cref="Width"/> x <see cref="Height"/> x 4 bytes.</summary>
     public ReadOnlySpan<byte> Pixels => _pixels;
@@ -58,6 +81,7 @@ public sealed class SurfacePicture
         Width = width;
         Height = height;
         Version++;
+        Changed?.Invoke();
     }
 
     /// <summary>
