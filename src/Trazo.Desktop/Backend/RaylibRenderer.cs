@@ -21,7 +21,9 @@ namespace Trazo.Desktop.Backend;
 /// version changes and released when the surface closes.
 /// <para>A frame in which nothing drawn has changed (the game's <see cref="Game.DrawVersion"/> and the
 /// window's size where they were) shows the last picture again from <see cref="FrameCache"/>: it
-/// is kept when a second frame in a row comes out the same, so a moving scene never pays for the copy.</para>
+/// is kept when a second frame in a row comes out the same, so a moving scene never pays for the copy.
+/// Where a surface's opaque picture covers the whole window (a full-screen page), only it and the
+/// surfaces above it are drawn, every frame: as cheap as showing a kept picture, with nothing to copy.</para>
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -72,6 +74,14 @@ public sealed class RaylibRenderer : IDisposable
     public void Draw()
     {
         var state = (_game.DrawVersion, GetRenderWidth(), GetRenderHeight());
+        if (CoveringSurface() is { } cover)
+        {
+            DrawSurfaces(cover);
+            FramesDrawn++;
+            _frame.Drop();
+            _drawn = null;
+            return;
+        }
         var same = state == _drawn;
         if (same && KeepsStaticFrames && _frame.Holds(state.Item2, state.Item3))
         {
@@ -85,6 +95,39 @@ public sealed class RaylibRenderer : IDisposable
         if (same && KeepsStaticFrames) _frame.Capture(state.Item2, state.Item3);
         else _frame.Drop();
         _drawn = state;
+    }
+
+    /// <summary>The topmost visible surface whose opaque picture fills the whole window, if any.</summary>
+    private int? CoveringSurface()
+    {
+        var all = _game.Surfaces.All;
+        var screen = new RectangleF(0, 0, GetScreenWidth(), GetScreenHeight());
+        for (var i = all.Count - 1; i >= 0; i--)
+        {
+            var s = all[i];
+            if (!s.Visible || s.Picture is not { Version: > 0 } p || !s.Rect.Contains(screen)) continue;
+            // A contained picture leaves its matte showing: that must be opaque too.
+            if (p.Fit == PictureFit.Contain && p.Matte.A < 1) continue;
+            if (p.IsOpaque) return i;
+        }
+        return null;
+    }
+
+    /// <summary>Surfaces from <paramref name="from"/> up, the scene beneath them unseen.</summary>
+    private void DrawSurfaces(int from)
+    {
+        _surfaceLists.Clear();
+        var all = _game.Surfaces.All;
+        for (var i = from; i < all.Count; i++)
+            if (all[i].Visible) _surfaceLists.Add((all[i], _game.Ui.SurfaceDrawList(all[i])));
+        foreach (var (_, widgets) in _surfaceLists) PrepareStrokes(widgets);
+        foreach (var (surface, widgets) in _surfaceLists)
+        {
+            DrawSurfacePicture(surface);
+            DrawWidgets(widgets);
+        }
+        _surfaceTextures.ReleaseClosed();
+        // The scene's strokes and pictures are kept for when it shows again.
     }
 
     private void DrawScene()
@@ -121,7 +164,11 @@ public sealed class RaylibRenderer : IDisposable
         if (picture.Matte.A > 0) DrawRectangleRec(ToRaylib(surface.Rect), picture.Matte.ToRaylib());
         // Placed at every draw, so the picture keeps its shape through a resize.
         var (source, target) = picture.Place(surface.Rect);
+        // An upright picture gains nothing from the window's samples, and filling them costs a
+        // software renderer four times the pixels of a full-screen page.
+        GlMultisample.Off();
         DrawTexturePro(texture, ToRaylib(source), ToRaylib(target), Vector2.Zero, 0, RColor.White);
+        GlMultisample.On();
     }
 
     private void DrawWidgets(List<Widget> widgets)
