@@ -27,9 +27,7 @@ public sealed class Camera
         get => _viewHeight;
         set
         {
-            if (_viewHeight == value) return;
-            _viewHeight = value;
-            _changed?.Invoke();
+            if (DrawnField.Set(ref _viewHeight, value)) _changed?.Invoke();
         }
     }
 
@@ -38,9 +36,7 @@ public sealed class Camera
         get => _center;
         set
         {
-            if (_center == value) return;
-            _center = value;
-            _changed?.Invoke();
+            if (DrawnField.Set(ref _center, value)) _changed?.Invoke();
         }
     }
 

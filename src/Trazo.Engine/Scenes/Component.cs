@@ -57,9 +57,7 @@ public abstract class Component
     /// </summary>
     protected void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        MarkPictureChanged();
+        if (Rendering.DrawnField.Set(ref field, value)) MarkPictureChanged();
     }
 
     /// <summary>Tells the window that what it draws has changed (see <see cref="Game.DrawVersion"/>).</summary>

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Trazo.Engine.Input;
+using Trazo.Engine.Rendering;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 
@@ -40,9 +41,7 @@ public sealed class Surface
         get => _rect;
         set
         {
-            if (_rect == value) return;
-            _rect = value;
-            _layer.PictureChanged();
+            if (DrawnField.Set(ref _rect, value)) _layer.PictureChanged();
         }
     }
 
@@ -52,9 +51,7 @@ public sealed class Surface
         get => _visible;
         set
         {
-            if (_visible == value) return;
-            _visible = value;
-            _layer.PictureChanged();
+            if (DrawnField.Set(ref _visible, value)) _layer.PictureChanged();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Drawing;
+using Trazo.Engine.Rendering;
 using Color = Trazo.Engine.Widgets.Color;
 
 namespace Trazo.Engine.Surfaces;
@@ -44,9 +45,7 @@ public sealed class SurfacePicture
         get => _fit;
         set
         {
-            if (_fit == value) return;
-            _fit = value;
-            Changed?.Invoke();
+            if (DrawnField.Set(ref _fit, value)) Changed?.Invoke();
         }
     }
 
@@ -56,9 +55,7 @@ public sealed class SurfacePicture
         get => _matte;
         set
         {
-            if (_matte == value) return;
-            _matte = value;
-            Changed?.Invoke();
+            if (DrawnField.Set(ref _matte, value)) Changed?.Invoke();
         }
     }
 
