@@ -42,6 +42,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly List<(Surface Surface, List<Widget> Widgets)> _surfaceLists = [];
     private readonly FrameCache _frame = new();
     private (long Version, int Width, int Height)? _drawn;
+    private double _lastDrawnAt;
 
     public RaylibRenderer(Game game, GameFont font)
     {
@@ -86,9 +87,12 @@ public sealed class RaylibRenderer : IDisposable
         if (same && KeepsStaticFrames && _frame.Holds(state.Item2, state.Item3))
         {
             _frame.Present(GetScreenWidth(), GetScreenHeight());
+            // Pictures left out of the kept one still go after a while; those in it stay.
+            _textures.Trim(_game.Time.RealtimeSinceStartup, _lastDrawnAt);
             FramesShownAgain++;
             return;
         }
+        _lastDrawnAt = _game.Time.RealtimeSinceStartup;
         DrawScene();
         FramesDrawn++;
         // The second frame in a row that comes out the same is kept; a changing one drops it.
