@@ -62,7 +62,7 @@ public static class LevelFrameBenchmark
         // Every lift is a miss, so every round ends in the fade; the picture is the level's own.
         manager.numposrequired[manager.numcurrentlvl] = int.MaxValue;
 
-        ShowBanner(sdks, game, idle);
+        BannerFrames.Show(sdks, game, idle, "level-bench-banner");
 
         var camera = game.Camera;
         var stroke = Enumerable.Range(0, StrokePoints).Select(SpiralPoint).ToArray();
@@ -82,18 +82,27 @@ public static class LevelFrameBenchmark
         }
 
         var sample = new Dictionary<string, Sample>();
-        foreach (var name in new[] { Normal, Start, IntoTexture, Drawing, LiftCase, FadeFirst, Fade }) sample[name] = new Sample();
+        foreach (var name in new[] { Normal, Still, Start, IntoTexture, Drawing, LiftCase, FadeFirst, Fade }) sample[name] = new Sample();
         var builds = new List<double>(rounds);
         var worst = new List<double>(rounds);
         var normalWorst = new List<double>(rounds);
+        // Each phase's frames by their place in it, over the rounds, as ratios to the round's normal frame.
+        var places = new[] { Normal, Start, Drawing, LiftCase, Fade }.ToDictionary(n => n, _ => new List<double[]>());
+        var renderer = bench.Renderer;
         var shown = 0;
         for (var r = -1; r < rounds; r++)
         {
             // Round -1 warms up every case (JIT, driver, the level's pictures) and is not kept.
             var keep = r >= 0;
             Reference();
+            // The reference is the level drawn whole, as every frame that changes anything is; the
+            // level standing still shows its kept picture instead, and is measured beside it.
+            renderer.KeepsStaticFrames = false;
             FrameTimer.Measure(idle.RunFrame, Settle);
             var normal = FrameTimer.Measure(idle.RunFrame, secondsPerRound);
+            renderer.KeepsStaticFrames = true;
+            FrameTimer.Measure(idle.RunFrame, Settle);
+            var still = FrameTimer.Measure(idle.RunFrame, secondsPerRound);
 
             // A stroke from nothing, as a player starts one: it goes into its texture on the way.
             var starting = Starting();
@@ -121,6 +130,7 @@ public static class LevelFrameBenchmark
             if (!keep) continue;
 
             sample[Normal].Add(normal, normal);
+            sample[Still].Add(still, normal);
             sample[Start].Add(start, normal);
             sample[IntoTexture].Add((0, [intoTexture]), normal);
             sample[Drawing].Add(drawing, normal);
@@ -130,6 +140,11 @@ public static class LevelFrameBenchmark
             var reference = Sample.MedianOf(normal.FrameMs);
             worst.Add(start.FrameMs.Concat(drawing.FrameMs).Concat(lifted.FrameMs).Concat(fading.FrameMs).Max() / reference);
             normalWorst.Add(normal.FrameMs.Max() / reference);
+            places[Normal].Add([.. normal.FrameMs.Select(ms => ms / reference)]);
+            places[Start].Add([.. start.FrameMs.Select(ms => ms / reference)]);
+            places[Drawing].Add([.. drawing.FrameMs.Select(ms => ms / reference)]);
+            places[LiftCase].Add([.. lifted.FrameMs.Select(ms => ms / reference)]);
+            places[Fade].Add([.. fading.FrameMs.Select(ms => ms / reference)]);
         }
         var window = BenchWindow.Size;
         var rebuilds = bench.Renderer.Strokes.Rebuilds;
@@ -157,33 +172,33 @@ public static class LevelFrameBenchmark
         var sortedWorst = worst.Order().ToArray();
         Console.WriteLine($"worst frame of a long stroke (start, drawing, lift, fade) / the round's normal frame: median of rounds {Middle(sortedWorst):0.00}, " +
                           $"worst {sortedWorst[^1]:0.00} (goal <= {WorstGoal}); the normal frames' own worst / their median: median {Middle([.. normalWorst]):0.00}, worst {normalWorst.Max():0.00}");
+        // A frame slow by chance (the machine busy elsewhere) is slow in one round at one place; a
+        // frame the stroke makes slow is slow at its place in every round. So each place's median
+        // over the rounds, and the slowest place of each phase.
+        Console.WriteLine();
+        Console.WriteLine("| phase | places (frames a round, fewest) | slowest place: its frame / the round's normal frame, median of rounds | at place |");
+        Console.WriteLine("|---|---:|---:|---:|");
+        var worstPlace = 0.0;
+        foreach (var (name, rows) in places)
+        {
+            var (ratio, at, count) = SlowestPlace(rows, name == Normal ? StartPoints : int.MaxValue);
+            if (name != Normal) worstPlace = Math.Max(worstPlace, ratio);
+            Console.WriteLine($"| {name} | {count} | {ratio:0.00} | {at + 1} |");
+        }
+        Console.WriteLine($"slowest frame of a long stroke (start, drawing, lift, fade), each place's median of {rounds} rounds, / the normal frame: {worstPlace:0.00} (goal <= {WorstGoal})");
         Console.WriteLine($"texture repaints from the first point: {rebuilds} over {rounds + 1} rounds (one a round: the stroke's start)");
         Console.WriteLine($"the stroke taken to {StrokePoints:N0} points at once (the benchmark's own step), its frame: median {Middle([.. builds]):0.0} ms");
         return 0;
     }
 
-    private const string Normal = "level, no stroke (reference)";
+    private const string Normal = "level, no stroke, drawn whole (reference)";
+    private const string Still = "level, no stroke, standing still (its kept picture shown again)";
     private const string Start = "a stroke's first 100 points";
     private const string IntoTexture = "its 64th point, where it goes into its texture";
     private const string Drawing = "5,000-point stroke being drawn";
     private const string LiftCase = "the lift (judged a miss)";
     private const string FadeFirst = "the fade's first frame";
     private const string Fade = "the fade, every frame to its end";
-
-    /// <summary>The test-ad banner at the bottom, loaded from the stand-in ad network and drawn before measuring.</summary>
-    private static void ShowBanner(AdSdks sdks, Trazo.Engine.Game game, WindowLoop loop)
-    {
-        var banner = sdks.Admob.CreateBannerView("level-bench-banner", AdmobAdSize.Banner, AdmobAdPosition.Bottom);
-        string? failed = null;
-        banner.OnBannerAdLoadFailed += e => failed = e.Message;
-        banner.LoadAd(new AdmobAdRequest());
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!game.Surfaces.All.Any(s => s.Visible) && failed is null && watch.Elapsed.TotalSeconds < 10) loop.RunFrame();
-        if (!game.Surfaces.All.Any(s => s.Visible))
-            throw new InvalidOperationException("the banner did not show: " + (failed ?? "no answer in 10 s"));
-        // Its picture, if any, arrives a little after the surface.
-        FrameTimer.Measure(loop.RunFrame, 1.0);
-    }
 
     /// <summary>
     /// The pointer's path from stroke point <paramref name="from"/> on, a move a frame, as far as a
@@ -214,6 +229,19 @@ public static class LevelFrameBenchmark
         var angle = t * 12 * 2 * MathF.PI;
         var radius = 0.15f + t * 2.05f;
         return new Vector3(centre.X + radius * MathF.Cos(angle), centre.Y + radius * MathF.Sin(angle), 0);
+    }
+
+    /// <summary>The place (frame index) whose median over the rounds is highest, over the places every round has (at most <paramref name="limit"/>).</summary>
+    private static (double Ratio, int At, int Places) SlowestPlace(List<double[]> rounds, int limit)
+    {
+        var places = Math.Min(limit, rounds.Min(r => r.Length));
+        var (best, at) = (0.0, 0);
+        for (var i = 0; i < places; i++)
+        {
+            var m = Middle([.. rounds.Select(r => r[i])]);
+            if (m > best) (best, at) = (m, i);
+        }
+        return (best, at, places);
     }
 
     private static double Middle(double[] values) => Percentiles.Median([.. values.Order()]);

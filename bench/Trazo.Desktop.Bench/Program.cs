@@ -33,7 +33,13 @@ if (args.Length > 0 && args[0] is "memory" or "memory-bare")
     var rounds = args.Length > 2 && int.TryParse(args[2], inv, out var r) && r > 0 ? r : 5;
     return await MemoryBenchmark.Run(seconds, rounds);
 }
-if (args.Length > 0 && args[0] is "window" or "level" or "adloads" or "flood")
+// The splash with its banner, standing still, against a bare raylib loop, and drawn from scratch
+// every frame (needs a display):
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- splash [seconds-per-round] [rounds] [screenshot.png]
+// The stand-in's house interstitial page full-screen over the splash against the splash alone,
+// uncapped (needs a display and chromium):
+//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Trazo.Desktop.Bench -- house [seconds-per-round] [rounds]
+if (args.Length > 0 && args[0] is "window" or "level" or "adloads" or "flood" or "splash" or "house")
 {
     var inv = System.Globalization.CultureInfo.InvariantCulture;
     var seconds = args.Length > 1 && double.TryParse(args[1], inv, out var s) && s > 0 ? s : 0.5;
@@ -43,6 +49,8 @@ if (args.Length > 0 && args[0] is "window" or "level" or "adloads" or "flood")
         "window" => WindowLoopBenchmark.Run(seconds, rounds),
         "adloads" => AdLoadFrameBenchmark.Run(seconds, rounds),
         "flood" => FloodBenchmark.Run(seconds, rounds),
+        "house" => await HousePageBenchmark.Run(seconds, rounds),
+        "splash" => await SplashFrameBenchmark.Run(seconds, rounds, args.Length > 3 ? args[3] : null),
         _ => await LevelFrameBenchmark.Run(seconds, rounds, args.Length > 3 ? args[3] : null),
     };
 }

@@ -73,6 +73,6 @@ public static class WindowLoopBenchmark
 
     private static double Median(List<double> values) => Percentiles.UpperMedian([.. values.Order()]);
 
-    private static Color ToRaylibColor(this Trazo.Engine.Widgets.Color c) =>
+    internal static Color ToRaylibColor(this Trazo.Engine.Widgets.Color c) =>
         new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
 }

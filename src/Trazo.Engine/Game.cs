@@ -47,7 +47,7 @@ public sealed class Game
         Random = services.Random;
         Time = new GameTime(services.RealClock);
         Input = new InputState();
-        Camera = new Camera(() => ScreenSize);
+        Camera = new Camera(() => ScreenSize, MarkPictureChanged);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Surfaces = new SurfaceLayer(this);
@@ -140,6 +140,16 @@ public sealed class Game
     public SurfaceLayer Surfaces { get; }
 
     public Vector2 ScreenSize => new(Device.ScreenWidth, Device.ScreenHeight);
+
+    /// <summary>
+    /// Goes up whenever anything the window draws may have changed: a drawn property of a widget, an
+    /// object's position, activity or place in the tree, a component added or destroyed, the camera,
+    /// the screen's size, a surface opened, closed, moved, shown or hidden, or its picture updated.
+    /// A frame that leaves it where it was looks like the last one, so a window may show that again.
+    /// </summary>
+    public long DrawVersion { get; private set; }
+
+    internal void MarkPictureChanged() => DrawVersion++;
 
     /// <summary>Root objects of the running game, in creation order (templates excluded).</summary>
     public List<SceneObject> Roots { get; } = [];
@@ -245,6 +255,7 @@ public sealed class Game
     internal void OnComponentAdded(Component c)
     {
         if (c.Owner.IsTemplate) return;
+        MarkPictureChanged();
         _components.Add(c);
         if (!c.Owner.ActiveInHierarchy) return;
         if (_building) _deferredAwake.Add(c);
@@ -254,6 +265,7 @@ public sealed class Game
     internal void OnActiveChanged(SceneObject root, bool nowActive)
     {
         if (root.IsTemplate) return;
+        MarkPictureChanged();
         foreach (var o in root.SelfAndDescendants())
         {
             if (o != root && !o.ActiveSelf) continue;
@@ -372,6 +384,7 @@ public sealed class Game
         }
         if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
+        MarkPictureChanged();
         _components.Remove(c);
         c.Owner.Detach(c);
     }

@@ -19,6 +19,11 @@ namespace Trazo.Desktop.Backend;
 /// top (by level, then opening order), each its picture (laid in by its fit) and then its widgets. Pictures are loaded when first drawn and released
 /// when they have not been drawn for a couple of seconds; a surface's picture is uploaded when its
 /// version changes and released when the surface closes.
+/// <para>A frame in which nothing drawn has changed (the game's <see cref="Game.DrawVersion"/> and the
+/// window's size where they were) shows the last picture again from <see cref="FrameCache"/>: it
+/// is kept when a second frame in a row comes out the same, so a moving scene never pays for the copy.
+/// Where a surface's opaque picture covers the whole window (a full-screen page), only it and the
+/// surfaces above it are drawn, every frame: as cheap as showing a kept picture, with nothing to copy.</para>
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -35,6 +40,9 @@ public sealed class RaylibRenderer : IDisposable
     private readonly StrokeRenderer _strokes;
     private readonly Vector2[] _star = new Vector2[12];
     private readonly List<(Surface Surface, List<Widget> Widgets)> _surfaceLists = [];
+    private readonly FrameCache _frame = new();
+    private (long Version, int Width, int Height)? _drawn;
+    private double _lastDrawnAt;
 
     public RaylibRenderer(Game game, GameFont font)
     {
@@ -55,7 +63,78 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Uploads of surface pictures so far.</summary>
     public int SurfaceTextureUploads => _surfaceTextures.Uploads;
 
+    /// <summary>Whether unchanged frames show the kept picture (on by default; off draws every frame, for comparisons).</summary>
+    public bool KeepsStaticFrames { get; set; } = true;
+
+    /// <summary>Frames drawn from scratch so far; the others showed the kept picture.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames that showed the kept picture so far.</summary>
+    public long FramesShownAgain { get; private set; }
+
     public void Draw()
+    {
+        var state = (_game.DrawVersion, GetRenderWidth(), GetRenderHeight());
+        if (CoveringSurface() is { } cover)
+        {
+            DrawSurfaces(cover);
+            FramesDrawn++;
+            _frame.Drop();
+            _drawn = null;
+            return;
+        }
+        var same = state == _drawn;
+        if (same && KeepsStaticFrames && _frame.Holds(state.Item2, state.Item3))
+        {
+            _frame.Present(GetScreenWidth(), GetScreenHeight());
+            // Pictures left out of the kept one still go after a while; those in it stay.
+            _textures.Trim(_game.Time.RealtimeSinceStartup, _lastDrawnAt);
+            FramesShownAgain++;
+            return;
+        }
+        _lastDrawnAt = _game.Time.RealtimeSinceStartup;
+        DrawScene();
+        FramesDrawn++;
+        // The second frame in a row that comes out the same is kept; a changing one drops it.
+        if (same && KeepsStaticFrames) _frame.Capture(state.Item2, state.Item3);
+        else _frame.Drop();
+        _drawn = state;
+    }
+
+    /// <summary>The topmost visible surface whose opaque picture fills the whole window, if any.</summary>
+    private int? CoveringSurface()
+    {
+        var all = _game.Surfaces.All;
+        var screen = new RectangleF(0, 0, GetScreenWidth(), GetScreenHeight());
+        for (var i = all.Count - 1; i >= 0; i--)
+        {
+            var s = all[i];
+            if (!s.Visible || s.Picture is not { Version: > 0 } p || !s.Rect.Contains(screen)) continue;
+            // A contained picture leaves its matte showing: that must be opaque too.
+            if (p.Fit == PictureFit.Contain && p.Matte.A < 1) continue;
+            if (p.IsOpaque) return i;
+        }
+        return null;
+    }
+
+    /// <summary>Surfaces from <paramref name="from"/> up, the scene beneath them unseen.</summary>
+    private void DrawSurfaces(int from)
+    {
+        _surfaceLists.Clear();
+        var all = _game.Surfaces.All;
+        for (var i = from; i < all.Count; i++)
+            if (all[i].Visible) _surfaceLists.Add((all[i], _game.Ui.SurfaceDrawList(all[i])));
+        foreach (var (_, widgets) in _surfaceLists) PrepareStrokes(widgets);
+        foreach (var (surface, widgets) in _surfaceLists)
+        {
+            DrawSurfacePicture(surface);
+            DrawWidgets(widgets);
+        }
+        _surfaceTextures.ReleaseClosed();
+        // The scene's strokes and pictures are kept for when it shows again.
+    }
+
+    private void DrawScene()
     {
         var scene = _game.Ui.SceneDrawList();
         _surfaceLists.Clear();
@@ -89,7 +168,11 @@ public sealed class RaylibRenderer : IDisposable
         if (picture.Matte.A > 0) DrawRectangleRec(ToRaylib(surface.Rect), picture.Matte.ToRaylib());
         // Placed at every draw, so the picture keeps its shape through a resize.
         var (source, target) = picture.Place(surface.Rect);
+        // An upright picture gains nothing from the window's samples, and filling them costs a
+        // software renderer four times the pixels of a full-screen page.
+        GlMultisample.Off();
         DrawTexturePro(texture, ToRaylib(source), ToRaylib(target), Vector2.Zero, 0, RColor.White);
+        GlMultisample.On();
     }
 
     private void DrawWidgets(List<Widget> widgets)
@@ -299,6 +382,7 @@ public sealed class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _textures.Clear();
+        _frame.Dispose();
         _surfaceTextures.Dispose();
         _strokes.Dispose();
     }

@@ -30,12 +30,15 @@ public sealed class ResourceCache<T>(Func<string, T?> load, Action<T> unload, do
         return entry.Value;
     }
 
-    /// <summary>Unloads what has not been used for <see cref="IdleSeconds"/>.</summary>
-    public void Trim(double now)
+    /// <summary>
+    /// Unloads what has not been used for <see cref="IdleSeconds"/>; what was used at or after
+    /// <paramref name="inUseSince"/> counts as in use now (a picture on the window that is shown again).
+    /// </summary>
+    public void Trim(double now, double inUseSince = double.PositiveInfinity)
     {
         List<string>? idle = null;
         foreach (var (key, e) in _entries)
-            if (now - e.LastUsed > IdleSeconds) (idle ??= []).Add(key);
+            if (now - e.LastUsed > IdleSeconds && e.LastUsed < inUseSince) (idle ??= []).Add(key);
         if (idle is null) return;
         foreach (var key in idle)
         {

@@ -335,12 +335,17 @@ internal sealed class ChromiumPage : IWebPage
                 var next = Interlocked.Exchange(ref _pendingFrame, null);
                 if (next is not null && !_closed.IsCancellationRequested)
                 {
+                    // The encoded bytes are only read while decoding: a pooled buffer spares the large
+                    // object heap an array a frame.
+                    var encoded = System.Buffers.ArrayPool<byte>.Shared.Rent(next.Length / 4 * 3 + 3);
                     try
                     {
-                        if (FrameDecoder.Decode(Convert.FromBase64String(next)) is { } f) _events.Frame(f.Rgba, f.Width, f.Height);
+                        if (Convert.TryFromBase64String(next, encoded, out var length) &&
+                            FrameDecoder.Decode(encoded.AsSpan(0, length)) is { } f) _events.Frame(f.Rgba, f.Width, f.Height);
                     }
-                    catch (FormatException)
+                    finally
                     {
+                        System.Buffers.ArrayPool<byte>.Shared.Return(encoded);
                     }
                 }
                 Volatile.Write(ref _decoding, 0);

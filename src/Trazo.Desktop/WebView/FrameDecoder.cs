@@ -11,7 +11,8 @@ public static class FrameDecoder
         using var source = SKImage.FromEncodedData(data);
         if (source is null || source.Width <= 0 || source.Height <= 0) return null;
         var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var rgba = new byte[info.BytesSize];
+        // Every byte is written by the read below: no need to clear a large array first.
+        var rgba = GC.AllocateUninitializedArray<byte>(info.BytesSize);
         unsafe
         {
             fixed (byte* p = rgba)

@@ -11,12 +11,34 @@ public sealed class Camera
     public const float DefaultViewHeight = 10f;
 
     private readonly Func<Vector2> _screenSize;
+    private readonly Action? _changed;
+    private float _viewHeight = DefaultViewHeight;
+    private Vector2 _center;
 
-    public Camera(Func<Vector2> screenSize) => _screenSize = screenSize;
+    /// <param name="changed">Told when the view moves or zooms (the picture changes).</param>
+    public Camera(Func<Vector2> screenSize, Action? changed = null)
+    {
+        _screenSize = screenSize;
+        _changed = changed;
+    }
 
-    public float ViewHeight { get; set; } = DefaultViewHeight;
+    public float ViewHeight
+    {
+        get => _viewHeight;
+        set
+        {
+            if (DrawnField.Set(ref _viewHeight, value)) _changed?.Invoke();
+        }
+    }
 
-    public Vector2 Center { get; set; } = Vector2.Zero;
+    public Vector2 Center
+    {
+        get => _center;
+        set
+        {
+            if (DrawnField.Set(ref _center, value)) _changed?.Invoke();
+        }
+    }
 
     public float PixelsPerUnit => _screenSize().Y / ViewHeight;
 

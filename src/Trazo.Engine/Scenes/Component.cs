@@ -19,13 +19,23 @@ public abstract class Component
 {
     private List<GameTask> _tasks = [];
     private SceneObject? _owner;
+    private bool _enabled = true;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject Owner => _owner ?? throw new InvalidOperationException("component is not attached");
 
     public Game Game => Owner.Game;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (this is Widgets.Widget) MarkPictureChanged();
+        }
+    }
 
     internal bool Awoken { get; set; }
 
@@ -40,6 +50,18 @@ public abstract class Component
     public bool IsActiveAndEnabled => !IsDestroyed && Enabled && Owner.ActiveInHierarchy;
 
     internal void Attach(SceneObject owner) => _owner = owner;
+
+    /// <summary>
+    /// Sets a field of what the window draws; a new value marks the picture changed. A component
+    /// set up before it is attached marks nothing: its attachment does.
+    /// </summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (Rendering.DrawnField.Set(ref field, value)) MarkPictureChanged();
+    }
+
+    /// <summary>Tells the window that what it draws has changed (see <see cref="Game.DrawVersion"/>).</summary>
+    protected void MarkPictureChanged() => _owner?.Game.MarkPictureChanged();
 
     protected internal virtual void Awake() { }
 

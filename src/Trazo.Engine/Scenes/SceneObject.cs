@@ -65,14 +65,19 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            if (_localPosition == value) return;
+            _localPosition = value;
+            Changed();
+        }
     }
 
     /// <summary>World position: the parent's world position plus the local offset.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.Position + _localPosition;
-        set => _localPosition = Parent is null ? value : value - Parent.Position;
+        set => LocalPosition = Parent is null ? value : value - Parent.Position;
     }
 
     public void SetActive(bool active)
@@ -80,6 +85,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        Changed();
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Game.OnActiveChanged(this, nowActive);
     }
@@ -104,6 +110,7 @@ public sealed class SceneObject
             parent._children.Add(this);
         }
         if (keepWorldPosition) Position = world;
+        Changed();
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Game.OnActiveChanged(this, nowActive);
     }
@@ -124,6 +131,12 @@ public sealed class SceneObject
     }
 
     internal void Detach(Component component) => _components.Remove(component);
+
+    // Templates are never drawn.
+    private void Changed()
+    {
+        if (!IsTemplate) Game.MarkPictureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -174,6 +187,7 @@ public sealed class SceneObject
 
     internal void RemoveFromParentForDestroy()
     {
+        Changed();
         if (Parent is null) Game.Roots.Remove(this);
         else Parent._children.Remove(this);
         Parent = null;

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Trazo.Engine.Input;
+using Trazo.Engine.Rendering;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 
@@ -16,12 +17,15 @@ namespace Trazo.Engine.Surfaces;
 public sealed class Surface
 {
     private readonly SurfaceLayer _layer;
+    private RectangleF _rect;
+    private bool _visible = true;
+    private SurfacePicture? _picture;
 
     internal Surface(SurfaceLayer layer, string name, RectangleF rect, SurfaceLevel level, SceneObject content)
     {
         _layer = layer;
         Name = name;
-        Rect = rect;
+        _rect = rect;
         Level = level;
         Content = content;
     }
@@ -32,10 +36,24 @@ public sealed class Surface
     public SurfaceLevel Level { get; }
 
     /// <summary>Screen pixels. Owners set it again when the screen changes size (see <see cref="SurfaceLayer.ScreenResized"/>).</summary>
-    public RectangleF Rect { get; set; }
+    public RectangleF Rect
+    {
+        get => _rect;
+        set
+        {
+            if (DrawnField.Set(ref _rect, value)) _layer.PictureChanged();
+        }
+    }
 
     /// <summary>A hidden surface is neither drawn nor given input; its content keeps running.</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            if (DrawnField.Set(ref _visible, value)) _layer.PictureChanged();
+        }
+    }
 
     /// <summary>Also swallows presses outside <see cref="Rect"/>, so nothing below it can be touched (a full-screen ad).</summary>
     public bool Modal { get; set; }
@@ -51,7 +69,17 @@ public sealed class Surface
     public SceneObject Content { get; }
 
     /// <summary>Pixels drawn filling <see cref="Rect"/> beneath the content's widgets; null draws nothing.</summary>
-    public SurfacePicture? Picture { get; set; }
+    public SurfacePicture? Picture
+    {
+        get => _picture;
+        set
+        {
+            if (ReferenceEquals(_picture, value)) return;
+            _picture = value;
+            if (value is not null) value.Changed = _layer.PictureChanged;
+            _layer.PictureChanged();
+        }
+    }
 
     /// <summary>Pointer events this surface took, raised after its content's buttons have seen them.</summary>
     public Action<SurfacePointerEvent>? Pointer { get; set; }

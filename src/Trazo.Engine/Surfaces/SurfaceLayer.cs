@@ -63,6 +63,7 @@ public sealed class SurfaceLayer
         _byContent[content] = surface;
         var at = Array.FindIndex(_open, s => s.Level > level);
         _open = at < 0 ? [.. _open, surface] : [.. _open[..at], surface, .. _open[at..]];
+        PictureChanged();
         return surface;
     }
 
@@ -93,6 +94,8 @@ public sealed class SurfaceLayer
         return null;
     }
 
+    internal void PictureChanged() => _game.MarkPictureChanged();
+
     /// <summary>The surface whose content tree <paramref name="root"/> heads, if any.</summary>
     internal Surface? OwnerOf(SceneObject root) =>
         _byContent.Count != 0 && _byContent.TryGetValue(root, out var s) ? s : null;
@@ -102,6 +105,7 @@ public sealed class SurfaceLayer
         if (surface.IsClosed) return;
         surface.MarkClosed();
         _open = [.. _open.Where(s => s != surface)];
+        PictureChanged();
         _byContent.Remove(surface.Content);
         surface.Pending.Clear();
         if (surface.PressedButton is { } pressed) pressed.IsPressed = false;
@@ -119,6 +123,7 @@ public sealed class SurfaceLayer
         if (screen != _screen)
         {
             _screen = screen;
+            PictureChanged();
             Raise(() => ScreenResized?.Invoke(screen), "screen-resized handler");
         }
         if (events.Count == 0 || (_open.Length == 0 && _captor is null)) return events;

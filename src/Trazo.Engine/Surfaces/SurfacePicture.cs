@@ -1,4 +1,5 @@
 using System.Drawing;
+using Trazo.Engine.Rendering;
 using Color = Trazo.Engine.Widgets.Color;
 
 namespace Trazo.Engine.Surfaces;
@@ -26,6 +27,10 @@ public enum PictureFit
 public sealed class SurfacePicture
 {
     private byte[] _pixels = [];
+    private PictureFit _fit;
+    private Color _matte = Color.Clear;
+    private int _opaqueVersion = -1;
+    private bool _opaque;
 
     /// <summary>0 until the first <see cref="Update"/>; then one more per update.</summary>
     public int Version { get; private set; }
@@ -35,10 +40,44 @@ public sealed class SurfacePicture
     public int Height { get; private set; }
 
     /// <summary>How the pixels are laid into the surface's rectangle.</summary>
-    public PictureFit Fit { get; set; }
+    public PictureFit Fit
+    {
+        get => _fit;
+        set
+        {
+            if (DrawnField.Set(ref _fit, value)) Changed?.Invoke();
+        }
+    }
 
     /// <summary>Drawn over the whole rectangle beneath the pixels, where a contained picture leaves room; clear draws nothing.</summary>
-    public Color Matte { get; set; } = Color.Clear;
+    public Color Matte
+    {
+        get => _matte;
+        set
+        {
+            if (DrawnField.Set(ref _matte, value)) Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Told of every change to what the picture shows; the surface showing it sets this.</summary>
+    internal Action? Changed { get; set; }
+
+    /// <summary>
+    /// Every pixel is fully opaque, so nothing beneath the picture shows through it (found once per
+    /// update, when first asked).
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion != Version)
+            {
+                _opaque = Version > 0 && AllOpaque(_pixels);
+                _opaqueVersion = Version;
+            }
+            return _opaque;
+        }
+    }
 
     /// <summary>The current pixels, <see cref="Width"/> x <see cref="Height"/> x 4 bytes.</summary>
     public ReadOnlySpan<byte> Pixels => _pixels;
@@ -58,6 +97,21 @@ public sealed class SurfacePicture
         Width = width;
         Height = height;
         Version++;
+        Changed?.Invoke();
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        // The alpha byte is the top one of each pixel read as a little-endian word.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var mask = new System.Numerics.Vector<uint>(alpha);
+        var i = 0;
+        for (; i + System.Numerics.Vector<uint>.Count <= words.Length; i += System.Numerics.Vector<uint>.Count)
+            if ((new System.Numerics.Vector<uint>(words[i..]) & mask) != mask) return false;
+        for (; i < words.Length; i++)
+            if ((words[i] & alpha) != alpha) return false;
+        return true;
     }
 
     /// <summary>

@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<GameError> _errors = [];
     private readonly List<GameError> _unexpected = [];
     private readonly List<ExpectedErrors> _expecting = [];
+    private long? _drawnVersion;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
@@ -113,8 +114,19 @@ public sealed class HeadlessHost : IDisposable
         var input = _queued.ToArray();
         _queued.Clear();
         Game.Step(dt, input);
+        if (_drawnVersion != Game.DrawVersion)
+        {
+            _drawnVersion = Game.DrawVersion;
+            FramesDrawn++;
+        }
         ThrowOnUnexpectedErrors();
     }
+
+    /// <summary>
+    /// Frames a window would have drawn anew so far: those that end with <see cref="Game.DrawVersion"/>
+    /// moved on from the last frame drawn. A window shows the others again as they were.
+    /// </summary>
+    public int FramesDrawn { get; private set; }
 
     private void OnErrorRaised(GameError error)
     {

@@ -10,14 +10,30 @@ public sealed class ButtonWidget : Widget
 
     public IList<Action> OnClick => _onClick;
 
+    private bool _isPressed;
+    private Color _face = Color.Hex("#3A7BD5");
+    private float _cornerRadius = 18;
+
     public bool Interactable { get; set; } = true;
 
-    /// <summary>True while the pointer that pressed it is held on it.</summary>
-    public bool IsPressed { get; internal set; }
+    /// <summary>True while the pointer that pressed it is held on it (drawn darker).</summary>
+    public bool IsPressed
+    {
+        get => _isPressed;
+        internal set => Set(ref _isPressed, value);
+    }
 
-    public Color Face { get; set; } = Color.Hex("#3A7BD5");
+    public Color Face
+    {
+        get => _face;
+        set => Set(ref _face, value);
+    }
 
-    public float CornerRadius { get; set; } = 18;
+    public float CornerRadius
+    {
+        get => _cornerRadius;
+        set => Set(ref _cornerRadius, value);
+    }
 
     public int Clicks { get; private set; }
 

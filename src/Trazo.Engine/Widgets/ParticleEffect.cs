@@ -44,6 +44,7 @@ public sealed class ParticleEffect : Widget
 
     public void Emit()
     {
+        MarkPictureChanged();
         var origin = Owner.Position;
         for (var i = 0; i < BurstCount; i++)
         {
@@ -63,6 +64,9 @@ public sealed class ParticleEffect : Widget
 
     protected internal override void Update()
     {
+        if (_particles.Count == 0) return;
+        // Particles move every frame they live, and the last one's going changes the picture too.
+        MarkPictureChanged();
         var dt = Game.Time.DeltaTime;
         for (var i = _particles.Count - 1; i >= 0; i--)
         {

@@ -288,6 +288,13 @@ public sealed class InAppWebView : Component, IWebView
             Volatile.Write(ref _framePosted, 0);
             var f = Interlocked.Exchange(ref _pendingFrame, null);
             if (f is null || _page is null) return;
+            // The browser sends frames at its pace whether or not the page changed; one that shows
+            // what the surface shows already is no new picture, to upload and draw again.
+            if (_surface?.Picture is { } shown && shown.Width == f.Width && shown.Height == f.Height && shown.Pixels.SequenceEqual(f.Rgba))
+            {
+                SameFrames++;
+                return;
+            }
             Frame = new WebViewFrame(f.Rgba, f.Width, f.Height, (Frame?.Version ?? 0) + 1);
             if (_surface is { } surface)
             {
@@ -300,6 +307,9 @@ public sealed class InAppWebView : Component, IWebView
 
     /// <summary>Raised on the main thread when a new picture of the page has arrived.</summary>
     public event Action<WebViewFrame>? FrameShown;
+
+    /// <summary>Frames from the page that showed what the surface showed already, and were left out.</summary>
+    public int SameFrames { get; private set; }
 
     private sealed record PendingFrame(byte[] Rgba, int Width, int Height);
 
