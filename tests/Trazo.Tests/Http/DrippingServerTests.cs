@@ -72,19 +72,18 @@ public sealed class DrippingServerTests : IDisposable
     public async Task A_server_dripping_a_byte_a_second_fails_the_pass_at_the_total_limit_and_the_pass_retries()
     {
         Drip();
-        HttpContador http = null!;
-        var e = AdStage.Create(
+        CountingHttp http = null!;
+        var e = MediationStage.Create(
             configure: c =>
             {
                 c.idApp = 7;
-                c.plataforma = new TrazoPlatform { Launch = new LaunchOptions { AdServerUrl = $"http://127.0.0.1:{Port}/" } };
             },
             http: mq =>
             {
                 var real = new SystemHttp(mq, timeout: Total, idleTimeout: Idle);
                 lock (_cleanUp) _cleanUp.Add(real);
-                return http = new HttpContador(real);
-            }).Boot();
+                return http = new CountingHttp(real);
+            }).WithLaunch(new LaunchOptions { AdServerUrl = $"http://127.0.0.1:{Port}/" }).Boot();
         lock (_cleanUp) _cleanUp.Add(e);
         http.Game = e.Game;
 
