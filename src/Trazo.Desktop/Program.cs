@@ -23,7 +23,7 @@ HostOptions options;
 ScriptedInput? script = null;
 try
 {
-    options = HostOptions.Parse(args);
+    options = HostOptions.Parse(args).WithEnvironment(Environment.GetEnvironmentVariable);
     if (options.InputFile is { } inputFile) script = ScriptedInput.Load(inputFile);
 }
 catch (HostOptionsException e)

@@ -53,6 +53,23 @@ public sealed record HostOptions
     /// <summary>Real seconds for which the social SDK's own screen covers the game once it has started.</summary>
     public float? SocialOverlay { get; init; }
 
+    /// <summary>The in-process server's studio console password; never written to the log or the terminal.</summary>
+    public string? StudioPassword { get; init; }
+
+    /// <summary>The environment variable that gives <see cref="StudioPassword"/> without showing it in the process list.</summary>
+    public const string StudioPasswordVariable = "TRAZO_STUDIO_PASSWORD";
+
+    /// <summary>
+    /// Takes the studio password from <see cref="StudioPasswordVariable"/> when no option gave one.
+    /// </summary>
+    /// <exception cref="HostOptionsException">When the password is too short.</exception>
+    public HostOptions WithEnvironment(Func<string, string?> environment)
+    {
+        if (StudioPassword is not null) return this;
+        var value = environment(StudioPasswordVariable);
+        return string.IsNullOrEmpty(value) ? this : this with { StudioPassword = Password(StudioPasswordVariable, value) };
+    }
+
     public LaunchOptions ToLaunchOptions() => new()
     {
         OpenLevel = OpenLevel,
@@ -83,6 +100,9 @@ public sealed record HostOptions
           --social-overlay SECONDS
                                 once the social SDK has started, its own screen covers the game
                                 for SECONDS of real time (game time stands still meanwhile)
+          --studio-password P   the in-process ad server's studio console password (at least 8
+                                characters; better given as TRAZO_STUDIO_PASSWORD, which the process
+                                list does not show); with it the console's address is printed once
         """;
 
     /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
@@ -130,6 +150,7 @@ public sealed record HostOptions
                 "--verbose" => NoValueThen(NoValue, o with { Verbose = true }),
                 "--social-overlay" => o with { SocialOverlay = OverlaySeconds(name, Value()) },
                 "--size" => o with { Size = WindowSize(name, Value()) },
+                "--studio-password" => o with { StudioPassword = Password(name, Value()) },
                 "--help" or "-h" => NoValueThen(NoValue, o with { ShowHelp = true }),
                 _ => throw new HostOptionsException($"unknown option '{arg}'"),
             };
@@ -153,6 +174,10 @@ public sealed record HostOptions
             return (w, h);
         throw new HostOptionsException($"{name} expects WIDTHxHEIGHT in pixels, each from 200 to 8192, such as 400x900, not '{value}'");
     }
+
+    // The message never holds the value: it is a secret.
+    private static string Password(string name, string value) =>
+        value.Length >= 8 ? value : throw new HostOptionsException($"{name}: the studio password needs at least 8 characters");
 
     private static string NonEmpty(string name, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new HostOptionsException($"{name} needs a value") : value;

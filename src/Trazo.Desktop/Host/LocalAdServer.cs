@@ -19,15 +19,20 @@ internal static class LocalAdServer
         if (options.AdServerUrl is not null && options.SiteUrl is not null)
         {
             if (options.Networks is not null) log.Warning("--networks has no effect: the ad server and the site are not the in-process stand-in");
+            if (options.StudioPassword is not null) log.Warning("the studio password has no effect: the ad server and the site are not the in-process stand-in");
             return null;
         }
         try
         {
             var db = Path.Combine(dataDir, DatabaseFile);
             // Started off the main thread: the window and the frame loop stay on this one.
-            var serverOptions = new AdServerOptions { DatabasePath = db, Networks = options.Networks };
+            // Without a studio password the server keeps the one stored in its file and shows none: a
+            // password printed here would break the game's quiet terminal.
+            var serverOptions = new AdServerOptions { DatabasePath = db, Networks = options.Networks, StudioPassword = options.StudioPassword };
             var handle = Task.Run(() => AdServerApp.StartAsync(serverOptions)).GetAwaiter().GetResult();
             log.Info($"Stand-in ad server listening on {handle.BaseAddress}");
+            // The port is a free one, new at each run: a studio that set its password is told where to sign in.
+            if (options.StudioPassword is not null) Console.Error.WriteLine($"trazo: the studio console: {ConsoleAddress(handle.BaseAddress)}");
             return handle;
         }
         catch (Exception e)
@@ -36,6 +41,8 @@ internal static class LocalAdServer
             return null;
         }
     }
+
+    public static Uri ConsoleAddress(Uri baseAddress) => new(baseAddress, "console/ads");
 
     public static void Stop(AdServerHandle? handle)
     {
