@@ -1,10 +1,6 @@
 using Trazo.Platform;
 using Trazo.Sdks.Analytics;
 
-using Trazo.Desktop.Backend;
-
-using Trazo.Desktop.Host;
-
 namespace Trazo.Desktop.Sdks;
 
 /// <summary>The event-analytics stand-in behind the system's analytics interface.</summary>
