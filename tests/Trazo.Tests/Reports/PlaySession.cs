@@ -11,9 +11,11 @@ using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
 using Trazo.Platform;
 using Trazo.Scenes;
+using Trazo.Sdks.Admob;
 using Trazo.Sdks.AdNetwork;
 using Trazo.Sdks.Analytics;
 using Trazo.Sdks.Social;
+using Trazo.Sdks.Unity;
 using Trazo.Tests.Puzzle;
 using Trazo.Tests.SceneFlow;
 
@@ -28,7 +30,7 @@ namespace Trazo.Tests.Reports;
 public sealed class PlaySession : IAsyncDisposable
 {
     private readonly string _folder;
-    private AdSdks? _sdks;
+    private AdNetworkClient? _client;
     private ReportQueue? _queue;
     private SystemHttp? _reportHttp;
 
@@ -84,8 +86,11 @@ public sealed class PlaySession : IAsyncDisposable
                 _reportHttp = new SystemHttp(host.Game.MainThread, maxAnswerBytes: 64 * 1024);
                 _queue = new ReportQueue(host.DataDir, url, new ReportSender(AdSetup.IdApp.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Device.DeviceId!, host.Device.Country),
                     _reportHttp, host.Clock, host.Log, new ReportQueueSettings { FlushDelay = TimeSpan.FromMilliseconds(200), MinBackoff = TimeSpan.FromMilliseconds(200) });
-                _sdks = AdSdks.Create(host.Game, url, TimeSpan.FromSeconds(10), new AdReporter(Sink, host.Clock));
-                return (_sdks.Admob, _sdks.UnityAds);
+                // As the desktop's AdSdks makes them: one client of the network, both SDKs reporting to the queue.
+                var reporter = new AdReporter(Sink, host.Clock);
+                var stage = new AdStage(host.Game) { Reporter = reporter };
+                _client = new AdNetworkClient(url, TimeSpan.FromSeconds(10), reporter);
+                return (new AdmobBridge(new AdmobSdk(stage, _client)), new UnityAdsBridge(new UnityAdsSdk(stage, _client)));
             })
             .WithAnalytics(
                 host => new EventAnalyticsAdapter(new EventAnalyticsSdk(host.DataDir, host.Clock) { Reports = Sink }),
@@ -172,7 +177,7 @@ public sealed class PlaySession : IAsyncDisposable
         Game?.Dispose();
         if (_queue is not null) await _queue.CloseAsync();
         _reportHttp?.Dispose();
-        _sdks?.Dispose();
+        _client?.Dispose();
         await Server.DisposeAsync();
         try
         {
