@@ -1,14 +1,14 @@
 using PuppeteerSharp;
 using Trazo.Engine.Reports;
+using Trazo.Tests.Reports;
 
-namespace Trazo.Tests.Reports;
+namespace Trazo.SessionConsole.Tests;
 
 /// <summary>
 /// The studio signs in to the console in the real browser (Debian's chromium) after a scripted play
 /// session and reads its charts: their bars are the session's reports. With
 /// <c>TRAZO_CONSOLE_SCREENSHOTS=1</c> the pages' pictures go to docs/screenshots/.
 /// </summary>
-[Collection("game")]
 public sealed class PlaySessionBrowserTests
 {
     private const string SkipSetting = BrowserSessionFactAttribute.SkipSetting;
