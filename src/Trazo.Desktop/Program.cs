@@ -19,6 +19,7 @@ using Trazo.Sdks.Social;
 using static Raylib_cs.Raylib;
 
 // The composition root: options, data folder, services, the window, then the frame loop.
+MemoryRelease.LimitAllocatorPools();
 HostOptions options;
 ScriptedInput? script = null;
 try
@@ -136,12 +137,14 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
         var first = options.Demo ? DemoScene.Register(game) : SceneCatalog.Register(game, platform) ?? DemoScene.Register(game);
         game.Device.ScreenWidth = GetScreenWidth();
         game.Device.ScreenHeight = GetScreenHeight();
+        using var memory = new MemoryRelease(game);
         game.Boot(first);
 
         var loop = new WindowLoop(game, renderer, audio, new RaylibInput(), script, options.FixedDt, clock);
         while (!stop.IsCancellationRequested && !game.Quitting && !WindowShouldClose())
         {
             loop.RunFrame();
+            memory.AfterFrame();
             if (options.Frames is { } frames && loop.Frame >= frames) break;
         }
         if (options.ScreenshotPath is { } shot)

@@ -66,7 +66,7 @@ internal sealed class ChromiumPage : IWebPage
     private bool _wantVisible;
     private (int Width, int Height) _size = (1, 1);
     private int _decoding;
-    private string? _pendingFrame;
+    private EncodedFrame? _pendingFrame;
     private TimeSpan _lastAck;
 
     public ChromiumPage(ChromiumWebViewService service, IWebPageEvents events, WebViewOptions options, string dataDir)
@@ -250,7 +250,7 @@ internal sealed class ChromiumPage : IWebPage
         {
             case "Page.screencastFrame":
                 var session = data.GetProperty("sessionId").GetInt32();
-                OfferFrame(data.GetProperty("data").GetString());
+                OfferFrame(EncodedFrame.From(data.GetProperty("data")));
                 _ = AckAsync(page, session, NextAckDelay());
                 break;
             case "Runtime.bindingCalled":
@@ -323,35 +323,79 @@ internal sealed class ChromiumPage : IWebPage
     }
 
     // One decode at a time; frames arriving meanwhile replace each other.
-    private void OfferFrame(string? base64)
+    private void OfferFrame(EncodedFrame? frame)
     {
-        if (base64 is null) return;
-        Volatile.Write(ref _pendingFrame, base64);
+        if (frame is null) return;
+        Interlocked.Exchange(ref _pendingFrame, frame)?.Return();
         if (Interlocked.Exchange(ref _decoding, 1) == 1) return;
         _ = Task.Run(() =>
         {
             while (true)
             {
                 var next = Interlocked.Exchange(ref _pendingFrame, null);
-                if (next is not null && !_closed.IsCancellationRequested)
+                if (next is not null)
                 {
-                    // The encoded bytes are only read while decoding: a pooled buffer spares the large
-                    // object heap an array a frame.
-                    var encoded = System.Buffers.ArrayPool<byte>.Shared.Rent(next.Length / 4 * 3 + 3);
                     try
                     {
-                        if (Convert.TryFromBase64String(next, encoded, out var length) &&
-                            FrameDecoder.Decode(encoded.AsSpan(0, length)) is { } f) _events.Frame(f.Rgba, f.Width, f.Height);
+                        if (!_closed.IsCancellationRequested && FrameDecoder.Decode(next.Bytes) is { } f) _events.Frame(f.Rgba, f.Width, f.Height);
                     }
                     finally
                     {
-                        System.Buffers.ArrayPool<byte>.Shared.Return(encoded);
+                        next.Return();
                     }
                 }
                 Volatile.Write(ref _decoding, 0);
                 if (Volatile.Read(ref _pendingFrame) is null || Interlocked.Exchange(ref _decoding, 1) == 1) return;
             }
         });
+    }
+
+    /// <summary>
+    /// A screencast frame's encoded bytes in a pooled buffer, taken straight from the message's base64
+    /// text: frames come 30 times a second, and a string of each (twice the text's size) plus its
+    /// bytes would be large-object garbage that costs the game full collections.
+    /// </summary>
+    private sealed class EncodedFrame
+    {
+        private byte[]? _buffer;
+        private readonly int _length;
+
+        private EncodedFrame(byte[] buffer, int length)
+        {
+            _buffer = buffer;
+            _length = length;
+        }
+
+        public ReadOnlySpan<byte> Bytes => _buffer.AsSpan(0, _length);
+
+        public static EncodedFrame? From(JsonElement data)
+        {
+            if (data.ValueKind != JsonValueKind.String) return null;
+            // The value as it stands in the message, quotes included; base64 needs no escapes.
+            var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(data);
+            if (raw.Length < 2 || raw.IndexOf((byte)'\\') >= 0) return FromText(data.GetString());
+            var text = raw[1..^1];
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Buffers.Text.Base64.GetMaxDecodedFromUtf8Length(text.Length));
+            if (System.Buffers.Text.Base64.DecodeFromUtf8(text, buffer, out _, out var written) == System.Buffers.OperationStatus.Done)
+                return new EncodedFrame(buffer, written);
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            return null;
+        }
+
+        private static EncodedFrame? FromText(string? base64)
+        {
+            if (base64 is null) return null;
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(base64.Length / 4 * 3 + 3);
+            if (Convert.TryFromBase64String(base64, buffer, out var written)) return new EncodedFrame(buffer, written);
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            return null;
+        }
+
+        /// <summary>Gives the buffer back (once; later calls do nothing).</summary>
+        public void Return()
+        {
+            if (Interlocked.Exchange(ref _buffer, null) is { } buffer) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private async Task ApplySizeAsync(IPage page)
