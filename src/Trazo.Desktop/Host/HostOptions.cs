@@ -53,6 +53,9 @@ public sealed record HostOptions
     /// <summary>Real seconds for which the social SDK's own screen covers the game once it has started.</summary>
     public float? SocialOverlay { get; init; }
 
+    /// <summary>Test-only: the game stands still between commands of <see cref="ControlChannel"/> on standard input.</summary>
+    public bool Control { get; init; }
+
     public LaunchOptions ToLaunchOptions() => new()
     {
         OpenLevel = OpenLevel,
@@ -83,6 +86,9 @@ public sealed record HostOptions
           --social-overlay SECONDS
                                 once the social SDK has started, its own screen covers the game
                                 for SECONDS of real time (game time stands still meanwhile)
+          --control             for window tests: run only as commands on standard input ask
+                                (FRAME EVENT as --input, run FRAME, shot PATH, quit), answering
+                                each on standard output
         """;
 
     /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
@@ -128,6 +134,7 @@ public sealed record HostOptions
                 "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
                 "--demo" => NoValueThen(NoValue, o with { Demo = true }),
                 "--verbose" => NoValueThen(NoValue, o with { Verbose = true }),
+                "--control" => NoValueThen(NoValue, o with { Control = true }),
                 "--social-overlay" => o with { SocialOverlay = OverlaySeconds(name, Value()) },
                 "--size" => o with { Size = WindowSize(name, Value()) },
                 "--help" or "-h" => NoValueThen(NoValue, o with { ShowHelp = true }),
