@@ -133,7 +133,7 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
         var loop = new WindowLoop(game, renderer, audio, new RaylibInput(), script, options.FixedDt, clock);
         while (!stop.IsCancellationRequested && !game.Quitting && !WindowShouldClose())
         {
-            if (control is not null && !control.BeforeFrame(loop.Frame, script!, WriteShot)) break;
+            if (control is not null && !control.BeforeFrame(loop.Frame, script!, WriteShot, SetTargetFPS)) break;
             loop.RunFrame();
             if (options.Frames is { } frames && loop.Frame >= frames) break;
         }

@@ -12,6 +12,8 @@ namespace Trazo.Desktop.Host;
 /// line as <c>--input</c> takes them, for a frame still to come;</item>
 /// <item><c>run FRAME</c>: run until FRAME frames have run;</item>
 /// <item><c>shot PATH</c>: write a PNG of the window as it is now;</item>
+/// <item><c>fps N</c>: pace the frames to N a second from now on, 0 for as fast as they go (a run
+/// whose input and waits all count frames, with nothing outside to wait for in real time);</item>
 /// <item><c>quit</c>, or the end of the input: leave as after <c>--frames</c>.</item>
 /// </list>
 /// Every command is answered with one line on standard output starting "control: ": "at FRAME",
@@ -42,7 +44,7 @@ public sealed class ControlChannel
     /// Before frame <paramref name="frame"/> + 1: once the frames asked for have run, says so and takes
     /// commands until one asks for more. False: the game is to quit.
     /// </summary>
-    public bool BeforeFrame(long frame, ScriptedInput script, Func<string, string?> shot)
+    public bool BeforeFrame(long frame, ScriptedInput script, Func<string, string?> shot, Action<int> pace)
     {
         if (frame < _runTo) return true;
         if (_running)
@@ -64,6 +66,12 @@ public sealed class ControlChannel
                 }
                 Answer(Invariant($"error: run expects a frame after {frame}, not '{rest}'"));
             }
+            else if (verb == "fps")
+            {
+                var ok = int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps <= 1000;
+                if (ok) pace(fps);
+                Answer(ok ? "ok" : $"error: fps expects frames a second from 0 to 1000, not '{rest}'");
+            }
             else if (verb == "shot")
                 Answer(rest.Length == 0 ? "error: shot expects a path" : shot(rest) is { } error ? "error: " + error : "ok");
             else if (char.IsAsciiDigit(verb[0]))
@@ -73,7 +81,7 @@ public sealed class ControlChannel
                     : script.TryAdd(line);
                 Answer(error is null ? "ok" : "error: " + error);
             }
-            else Answer($"error: unknown command '{verb}' (FRAME EVENT, run FRAME, shot PATH, quit)");
+            else Answer($"error: unknown command '{verb}' (FRAME EVENT, run FRAME, shot PATH, fps N, quit)");
         }
         return false;
     }

@@ -87,7 +87,7 @@ public sealed record HostOptions
                                 once the social SDK has started, its own screen covers the game
                                 for SECONDS of real time (game time stands still meanwhile)
           --control             for window tests: run only as commands on standard input ask
-                                (FRAME EVENT as --input, run FRAME, shot PATH, quit), answering
+                                (FRAME EVENT as --input, run FRAME, shot PATH, fps N, quit), answering
                                 each on standard output
         """;
 

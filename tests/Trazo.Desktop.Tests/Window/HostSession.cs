@@ -92,6 +92,9 @@ public sealed class HostSession : IDisposable
         return Frame;
     }
 
+    /// <summary>Paces the frames to <paramref name="perSecond"/> a second, 0 for as fast as they go.</summary>
+    public void Pace(int perSecond) => Assert.Equal("ok", Ask(string.Create(CultureInfo.InvariantCulture, $"fps {perSecond}")));
+
     /// <summary>The window as it is now, written to <paramref name="path"/> (a PNG).</summary>
     public Screenshot Shot(string path)
     {
