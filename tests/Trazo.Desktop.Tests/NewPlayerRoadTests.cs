@@ -24,6 +24,7 @@ namespace Trazo.Desktop.Tests;
 /// one running game, a first start on a fresh data folder, checkpoint by checkpoint.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[TestCaseOrderer(DeclarationOrder.Name, DeclarationOrder.Assembly)]
 public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.RoadGame game) : IClassFixture<NewPlayerRoadTests.RoadGame>
 {
     [WindowFact]
@@ -75,6 +76,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.Road
         Assert.Equal(1, end.Prefs["currentlvl"].GetInt32());
         Assert.True(IsOpen(end.Shot, road.Level1Cell), $"level 1 is still locked: {Probe(end.Shot, road.Level1Cell)}");
         Assert.True(IsLock(end.Shot, road.Level2Cell), $"level 2 lost its lock: {Probe(end.Shot, road.Level2Cell)}");
+        game.GiveBack();
     }
 
     [WindowFact]
@@ -94,6 +96,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.Road
         Assert.Equal(0, prefs["Landscape"].GetInt32());
         Assert.Contains(prefs["CalidadMaxima"].GetInt32(), new[] { 360, 480, 540 });
         Assert.Equal(0, prefs["CargaInicial"].GetInt32());
+        game.GiveBack();
     }
 
     // The road is planned on a headless copy without ads: in the window the commercial test networks fill nothing,
@@ -142,7 +145,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.Road
         {
             HostSession Start() => new(xvfb.Display, Path.Combine(Dir, "data-" + Guid.NewGuid().ToString("N")), Road.Dt, Road.Script,
                 "--lang", "en", "--networks", NoFill);
-            return fresh ? Restart(Start) : Get(Start);
+            return fresh ? Restart(Start) : Lend(Start);
         }
 
         public override void Dispose()

@@ -26,24 +26,32 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (string[] Log, Dictionary<string, JsonElement> Prefs, Screenshot Shot) Run(string name, int frames, string? input, params string[] extra)
+    private sealed record Checkpoint(string[] Log, Dictionary<string, JsonElement> Prefs, Screenshot Shot);
+
+    private static Checkpoint At(HostSession run, long frame, string shot)
     {
-        var data = Path.Combine(_dir, name);
-        Directory.CreateDirectory(data);
-        var run = DesktopProcess.Play(xvfb.Display, data, Path.Combine(_dir, name + ".png"), frames, 0.0166667f, input, ["--lang", "en", .. extra]);
-        return (run.Log, run.Prefs(), run.Shot);
+        run.RunTo(frame);
+        var picture = run.Shot(shot);
+        return new Checkpoint(run.Log(), run.Prefs(), picture);
     }
+
+    private HostSession Start(string name, string? input, params string[] extra) =>
+        new(xvfb.Display, Path.Combine(_dir, name), 0.0166667f, input, ["--lang", "en", .. extra]);
 
     private static int Line(string[] log, string text) => Array.FindIndex(log, l => l.Contains(text, StringComparison.Ordinal));
 
     [WindowFact]
     public void The_app_open_test_ad_covers_the_start_up_until_its_close_is_clicked_then_the_splash_opens()
     {
-        // Before the click: the ad is up and the start-up still waits.
-        var waiting = Run("waiting", 280, null);
+        // One start: the ad is up before the click, and the start-up still waits.
+        using var server = new AdRequestLog(_dir);
+        using var run = Start("closed", ClickContinue, server.Options);
+        var waiting = At(run, 280, Path.Combine(_dir, "waiting.png"));
         Assert.True(Line(waiting.Log, "Carga de app ad: Showing") > 0, "the app-open ad was not shown");
         Assert.True(Line(waiting.Log, "Scene loaded: 0_Splash") < 0, "the splash opened under the ad");
         Assert.Equal(0, waiting.Prefs["CargaInicial"].GetInt32());
+        var loadsBefore = server.Since(0).Count(r => r.Is("Admob", "app_open"));
+        Assert.True(loadsBefore > 0, "no app-open ad was asked for");
         // The ad fills the window: the start-up's paper is gone (a little of its tone may appear in the
         // creative's picture), and the ad's dark backdrop runs along the window's top and bottom edges.
         var s = waiting.Shot;
@@ -54,7 +62,7 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(s.Count(0, 0, s.Width, band, Dark) > s.Width * band * 9 / 10, "the ad does not reach the window's top");
         Assert.True(s.Count(0, s.Height - band, s.Width, s.Height, Dark) > s.Width * band * 9 / 10, "the ad does not reach the window's bottom");
 
-        var closed = Run("closed", 420, ClickContinue);
+        var closed = At(run, 420, Path.Combine(_dir, "closed.png"));
         var shown = Line(closed.Log, "Carga de app ad: Showing");
         var over = Line(closed.Log, "App open ad full screen content closed.");
         var splash = Line(closed.Log, "Scene loaded: 0_Splash");
@@ -62,20 +70,24 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(Line(closed.Log, "Se intentó varias veces Carga de app ad") < 0);
         // The start-up script took the 1 the close wrote and set it back on leaving.
         Assert.Equal(0, closed.Prefs["CargaInicial"].GetInt32());
-        // The next app-open ad started loading after the close.
-        Assert.True(Array.FindLastIndex(closed.Log, l => l.Contains("cargar Carga de app ad", StringComparison.Ordinal)) > over);
+        // The next app-open ad was asked for after the close.
+        Assert.True(server.Since(0).Count(r => r.Is("Admob", "app_open")) > loadsBefore, "no app-open ad was asked for after the close");
     }
 
     [WindowFact]
     public void Without_app_open_fill_the_splash_opens_after_the_seven_attempts()
     {
-        var run = Run("no-fill", 600, null, "--networks", "Admob.app_open.fill=0");
+        using var run = Start("no-fill", null, "--networks", "Admob.app_open.fill=0");
+        // Seven attempts a second of game time apart: six waits before the start-up gives up.
+        run.RunTo(6 * 60 - 5);
+        Assert.True(Line(run.Log(), "Scene loaded: 0_Splash") < 0, $"the splash opened at frame {run.Frame}, before six retries could have waited");
+        run.RunTo(600);
+        var log = run.Log();
 
-        var gaveUp = Line(run.Log, "Se intentó varias veces Carga de app ad: no se pudo");
-        var splash = Line(run.Log, "Scene loaded: 0_Splash");
+        var gaveUp = Line(log, "Se intentó varias veces Carga de app ad: no se pudo");
+        var splash = Line(log, "Scene loaded: 0_Splash");
         Assert.True(gaveUp > 0 && splash > gaveUp, $"gave up {gaveUp}, splash {splash}");
-        Assert.Equal(6, run.Log.Take(gaveUp).Count(l => l.Contains("aaa: Intentando de nuevo mostrar Carga de App ad", StringComparison.Ordinal)));
-        Assert.True(Line(run.Log, "Failed to load the Carga de app ad. Reason: ") > 0);
-        Assert.True(Line(run.Log, "Carga de app ad: Showing") < 0);
+        Assert.True(Line(log, "Failed to load the Carga de app ad. Reason: ") > 0);
+        Assert.True(Line(log, "Carga de app ad: Showing") < 0);
     }
 }

@@ -26,9 +26,37 @@ namespace Trazo.Desktop.Tests.Consent;
 /// another start, another language or a server of its own starts one.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[TestCaseOrderer(DeclarationOrder.Name, DeclarationOrder.Assembly)]
 public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.FirstStarts games) : IClassFixture<ConsentWindowTests.FirstStarts>
 {
     private const float Dt = 1f / 60f;
+
+    [WindowFact]
+    public void A_policy_link_opens_its_page_over_the_popup_and_its_close_leaves_the_popup_as_it_was()
+    {
+        var plan = games.Plan;
+        var run = games.FirstStart(xvfb);
+        var asked = At(run, "policy-asked", run.Frame);
+        Assert.True(IsFace(asked.Shot, plan.Accept, Estilo.Primario), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
+
+        // The page opens in the house network's page view, drawn above the popup: the site serves the
+        // Admob network's policy page for it.
+        var from = run.Frame;
+        var served = games.Served.Count;
+        run.Input(Tap(from, plan.Policy));
+        var open = At(run, "policy-open", from + 150);
+        Assert.Contains(games.Served.Skip(served), path => path == "/" + Trazo.AdServer.SiteLayout.AdmobPolicyPage);
+        Assert.False(IsFace(open.Shot, plan.Accept, Estilo.Primario), "the policy page is not drawn over the popup");
+        Assert.True(Changed(asked.Shot, open.Shot) > 0.3, "the window still shows the popup alone");
+
+        // Its close button closes the page only: the popup is there as it was, unanswered.
+        run.Input(Tap(from + 150, plan.ClosePage));
+        var closed = At(run, "policy-closed", from + 180);
+        Assert.False(closed.Prefs.ContainsKey(InGDPRPopup.ClaveRespuesta));
+        Assert.True(Dimmed(closed.Shot), "the popup closed with the page");
+        Assert.True(Changed(asked.Shot, closed.Shot) < 0.01, $"the popup is not as it was: {Changed(asked.Shot, closed.Shot):P1} changed");
+        games.GiveBack();
+    }
 
     [WindowFact]
     public void A_first_start_in_Spain_asks_and_Ad_settings_lets_the_player_change_the_answer()
@@ -78,8 +106,8 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
     public void A_rejection_reaches_the_Admob_banner_and_app_open_requests_until_the_player_accepts()
     {
         var plan = games.Plan;
-        using var server = new RequestLog(games.Dir);
-        string[] site = ["--ad-server", server.Address, "--site", server.Address];
+        using var server = new AdRequestLog(games.Dir);
+        var site = server.Options;
 
         // Before any answer nothing asks for non-personalised ads, and the app-open ad's line says so.
         var first = Start("npa", plan, extra: site);
@@ -137,39 +165,13 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         Assert.NotEqual("1", after[^1].Npa);
     }
 
-    [WindowFact]
-    public void A_policy_link_opens_its_page_over_the_popup_and_its_close_leaves_the_popup_as_it_was()
-    {
-        var plan = games.Plan;
-        var run = games.FirstStart(xvfb);
-        var asked = At(run, "policy-asked", run.Frame);
-        Assert.True(IsFace(asked.Shot, plan.Accept, Estilo.Primario), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
-
-        // The page opens in the house network's page view, drawn above the popup: the site serves the
-        // Admob network's policy page for it.
-        var from = run.Frame;
-        var served = games.Served.Count;
-        run.Input(Tap(from, plan.Policy));
-        var open = At(run, "policy-open", from + 150);
-        Assert.Contains(games.Served.Skip(served), path => path == "/" + Trazo.AdServer.SiteLayout.AdmobPolicyPage);
-        Assert.False(IsFace(open.Shot, plan.Accept, Estilo.Primario), "the policy page is not drawn over the popup");
-        Assert.True(Changed(asked.Shot, open.Shot) > 0.3, "the window still shows the popup alone");
-
-        // Its close button closes the page only: the popup is there as it was, unanswered.
-        run.Input(Tap(from + 150, plan.ClosePage));
-        var closed = At(run, "policy-closed", from + 180);
-        Assert.False(closed.Prefs.ContainsKey(InGDPRPopup.ClaveRespuesta));
-        Assert.True(Dimmed(closed.Shot), "the popup closed with the page");
-        Assert.True(Changed(asked.Shot, closed.Shot) < 0.01, $"the popup is not as it was: {Changed(asked.Shot, closed.Shot):P1} changed");
-        games.LeftAsItWas();
-    }
-
     [ChromiumWindowFact(NeedsPointerTool = true)]
     public void Escape_on_the_popup_and_on_a_policy_page_over_it_queues_nothing_beneath() => InProcessWindow.Run(() =>
     {
         Directory.CreateDirectory(games.Dir);
+        WatchedWebViews? views = null;
         using var run = new GameWindowRun(xvfb, games.Dir, "", (r, game) => game.WithCountry("ES")
-            .WithWebViews(r.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), r.DataDir, null, Environment.GetEnvironmentVariable("PATH")))));
+            .WithWebViews(views = new WatchedWebViews(r.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), r.DataDir, null, Environment.GetEnvironmentVariable("PATH"))))));
         var input = run.Real;
         run.UntilSplash();
         var popup = InGDPRPopup.esta!;
@@ -188,13 +190,10 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         input.Click(run.Test.Button(popup.contenedorLinks!.GetChild(2)));
         Assert.StartsWith(run.Site, house.linkPoliticas, StringComparison.Ordinal);
         var page = (InAppWebView)house.webViewInter!;
-        Assert.Equal(house.linkPoliticas, page.Url);
         Assert.True(input.Frames(() => page.Frame is not null, count: 900), "the policy page never drew");
+        Assert.True(input.Frames(() => views!.Loaded.Contains(house.linkPoliticas), count: 300), $"the policy page did not load: {string.Join(", ", views!.Loaded)}");
+        Assert.Empty(views.Errors);
         input.Frames(count: 10);
-        // The policy page itself, not an error page: its light paper fills most of the view.
-        var rgba = page.Frame!.Rgba;
-        var paper = Enumerable.Range(0, rgba.Length / 4).Where(i => i % 37 == 0).Count(i => (rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2]) == (0xff, 0xfd, 0xf8));
-        Assert.True(paper > rgba.Length / 4 / 37 / 2, $"the view does not show the policy page: {paper} paper samples");
         Assert.True(Changed(asked, run.Shot()) > 0.3, "the policy page is not drawn over the popup");
 
         // Escape on the page closes it only: the popup is there as it was, unanswered.
@@ -262,50 +261,16 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
     private static bool IsFace(Screenshot shot, Vector2 at, Engine.Widgets.Color face) =>
         Screenshot.Near(Probe(shot, at), new RColor((byte)Math.Round(face.R * 255), (byte)Math.Round(face.G * 255), (byte)Math.Round(face.B * 255), (byte)255), 8);
 
-    private sealed record AdRequest(long Id, string Network, string Format, string? Npa)
-    {
-        public bool Is(string network, string format) => Network == network && Format == format;
-    }
-
-    /// <summary>The stand-in ad server of these runs, and the requests it has recorded.</summary>
-    private sealed class RequestLog : IDisposable
-    {
-        private readonly Trazo.AdServer.AdServerHandle _server;
-
-        public RequestLog(string dir) => _server = Trazo.AdServer.AdServerApp.StartAsync(new Trazo.AdServer.AdServerOptions
-        {
-            DatabasePath = Path.Combine(dir, "ads.db"),
-        }).GetAwaiter().GetResult();
-
-        public string Address => _server.BaseAddress.ToString();
-
-        public long Last => Since(0).Select(r => r.Id).DefaultIfEmpty(0).Max();
-
-        /// <summary>The requests after the one with this id, oldest first.</summary>
-        public List<AdRequest> Since(long id)
-        {
-            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            var text = client.GetStringAsync(new Uri(_server.BaseAddress, "admin/ad-requests.json?limit=500")).GetAwaiter().GetResult();
-            return [.. JsonDocument.Parse(text).RootElement.EnumerateArray()
-                .Select(e => new AdRequest(e.GetProperty("request_id").GetInt64(), e.GetProperty("network").GetString()!,
-                    e.GetProperty("format").GetString()!, e.GetProperty("npa").GetString()))
-                .Where(r => r.Id > id).OrderBy(r => r.Id)];
-        }
-
-        public void Dispose() => _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-
     /// <summary>
     /// The class's first start in Spain, in English, against a stand-in server of its own: handed to
     /// the tests that look at the unanswered popup while it stands so, and started again for the next
-    /// one once a test has answered it or not said that it left it as it was.
+    /// one once a test has answered it or not handed it back.
     /// </summary>
     public sealed class FirstStarts : ClassGame<HostSession>
     {
         private readonly Lazy<Plan> _plan = new(Plan.Make);
         private readonly ConcurrentQueue<string> _served = new();
         private Trazo.AdServer.AdServerHandle? _server;
-        private bool _lent;
         private Screenshot? _askedInEnglish;
 
         public string Dir { get; } = Directory.CreateTempSubdirectory("trazo-consent").FullName;
@@ -318,26 +283,13 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         /// <summary>The first start, run until the popup is up, unanswered and nothing over it.</summary>
         public HostSession FirstStart(XvfbDisplay xvfb)
         {
-            if (Current is null || _lent || Current.Prefs().ContainsKey(InGDPRPopup.ClaveRespuesta))
-            {
-                _server ??= Trazo.AdServer.AdServerApp.StartAsync(new Trazo.AdServer.AdServerOptions
-                {
-                    DatabasePath = Path.Combine(Dir, "first-start.db"),
-                    ConfigureLogging = logging => logging.AddProvider(new ServedFiles(_served)),
-                }).GetAwaiter().GetResult();
-                var site = _server.BaseAddress.ToString();
-                Restart(() => Start(xvfb, Path.Combine(Dir, "first-start-" + Guid.NewGuid().ToString("N")), Plan,
-                    ["--lang", "en", "--ad-server", site, "--site", site]));
-            }
-            var run = Current!;
+            HostSession Fresh() => Start(xvfb, Path.Combine(Dir, "first-start-" + Guid.NewGuid().ToString("N")), Plan, [.. Options(), "--lang", "en"]);
+            var run = Lend(Fresh);
+            if (run.Frame > 0 && run.Prefs().ContainsKey(InGDPRPopup.ClaveRespuesta)) run = Restart(Fresh);
             if (run.Frame < Plan.Asked) run.RunTo(Plan.Asked);
             _askedInEnglish ??= run.Shot(Path.Combine(Dir, "asked-in-english.png"));
-            _lent = true;
             return run;
         }
-
-        /// <summary>The test given <see cref="FirstStart"/> left the popup as it found it: the next test may have it.</summary>
-        public void LeftAsItWas() => _lent = false;
 
         /// <summary>The window of an English first start with the popup up.</summary>
         public Screenshot AskedInEnglish(XvfbDisplay xvfb)
@@ -345,7 +297,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
             if (_askedInEnglish is null)
             {
                 FirstStart(xvfb);
-                LeftAsItWas();
+                GiveBack();
             }
             return _askedInEnglish!;
         }
@@ -355,8 +307,19 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         {
             var dataDir = run.DataDir;
             run.Quit();
-            _lent = true;
-            return Restart(() => Start(xvfb, dataDir, Plan, ["--lang", "en", "--ad-server", _server!.BaseAddress.ToString(), "--site", _server.BaseAddress.ToString()]));
+            return Restart(() => Start(xvfb, dataDir, Plan, [.. Options(), "--lang", "en"]));
+        }
+
+        // The site of these starts: a stand-in server that says which files it served.
+        private string[] Options()
+        {
+            _server ??= Trazo.AdServer.AdServerApp.StartAsync(new Trazo.AdServer.AdServerOptions
+            {
+                DatabasePath = Path.Combine(Dir, "first-start.db"),
+                ConfigureLogging = logging => logging.AddProvider(new ServedFiles(_served)),
+            }).GetAwaiter().GetResult();
+            var site = _server.BaseAddress.ToString();
+            return ["--ad-server", site, "--site", site];
         }
 
         public static HostSession Start(XvfbDisplay xvfb, string dataDir, Plan plan, string[] options) =>
