@@ -26,14 +26,6 @@ public sealed class HostSession : IDisposable
     {
         DataDir = dataDir;
         Directory.CreateDirectory(dataDir);
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(DesktopProcess.Dll);
         List<string> args = ["--control", "--data-dir", dataDir, "--fixed-dt", fixedDt.ToString("R", CultureInfo.InvariantCulture)];
         if (script is not null)
         {
@@ -41,10 +33,8 @@ public sealed class HostSession : IDisposable
             File.WriteAllText(input, script);
             args.AddRange(["--input", input]);
         }
-        foreach (var a in (string[])[.. args, .. options]) psi.ArgumentList.Add(a);
-        if (display is null) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = display;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var psi = DesktopProcess.StartInfo(display, [.. args, .. options]);
+        psi.RedirectStandardInput = true;
         _process = Process.Start(psi) ?? throw new InvalidOperationException("the host did not start");
         _process.OutputDataReceived += (_, e) =>
         {
