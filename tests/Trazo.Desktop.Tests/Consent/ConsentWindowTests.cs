@@ -84,7 +84,8 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
 
         // The next start does not ask again.
         var next = games.NextStart(xvfb, run);
-        var again = At(next, "again", plan.Asked);
+        Asked(next, plan);
+        var again = At(next, "again", next.Frame);
         Assert.False(Dimmed(again.Shot), "an answered popup opened by itself");
     }
 
@@ -94,7 +95,8 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         var plan = games.Plan;
         var english = games.AskedInEnglish(xvfb);
         using var run = Start("spanish", plan, lang: "es");
-        var asked = At(run, "spanish", plan.Asked);
+        Asked(run, plan);
+        var asked = At(run, "spanish", run.Frame);
         Assert.True(IsFace(asked.Shot, plan.Accept, Estilo.Primario), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
         // The same popup, its answers worded in Spanish.
         foreach (var button in new[] { plan.Accept, plan.Reject })
@@ -111,17 +113,18 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
 
         // Before any answer nothing asks for non-personalised ads, and the app-open ad's line says so.
         var first = Start("npa", plan, extra: site);
-        var firstAd = At(first, "npa-first-ad", plan.AppOpen - 5);
+        var firstAd = UntilAdUp(first, "npa-first-ad");
         Assert.Contains(server.Since(0), r => r.Is("Admob", "app_open"));
-        var asked = At(first, "npa-asked", plan.Asked);
+        ContinueToSplash(first, plan);
+        var asked = At(first, "npa-asked", first.Frame);
         Assert.True(Dimmed(asked.Shot), "the popup did not open after the app-open ad");
         var before = server.Since(0);
         Assert.Contains(before, r => r.Is("Admob", "banner"));
         Assert.All(before, r => Assert.NotEqual("1", r.Npa));
 
         // Rejected: saved as 2 at once.
-        first.Input(Tap(plan.Asked, plan.Reject));
-        first.RunTo(plan.Asked + 30);
+        first.Input(Tap(first.Frame, plan.Reject));
+        first.RunTo(first.Frame + 30);
         Assert.Equal(2, first.Prefs()[InGDPRPopup.ClaveRespuesta].GetInt32());
         first.Quit();
         first.Dispose();
@@ -130,18 +133,19 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         var mark = server.Last;
         using (var second = Start("npa", plan, extra: site))
         {
-            var nextAd = At(second, "npa-next-ad", plan.AppOpen - 5);
+            var nextAd = UntilAdUp(second, "npa-next-ad");
             var next = server.Since(mark);
             Assert.Contains(next, r => r.Is("Admob", "app_open"));
             Assert.All(next.Where(r => r.Is("Admob", "app_open")), r => Assert.Equal("1", r.Npa));
-            Assert.True(TestAdLine(nextAd.Shot) > TestAdLine(firstAd.Shot) * 13 / 10, // a third line of writing
-                $"the app-open ad's test-ad line does not read longer (non-personalised): {TestAdLine(nextAd.Shot)} vs {TestAdLine(firstAd.Shot)}");
+            Assert.True(TestAdLine(nextAd) > TestAdLine(firstAd) * 13 / 10, // a third line of writing
+                $"the app-open ad's test-ad line does not read longer (non-personalised): {TestAdLine(nextAd)} vs {TestAdLine(firstAd)}");
 
             // On to the level select: the splash's and the level select's banners ask for npa=1, while
             // interstitials and rewarded ads never do.
-            second.RunTo(plan.Asked);
-            second.Input(Tap(plan.Asked, plan.Play));
-            var level = At(second, "npa-level", plan.Asked + 150);
+            ContinueToSplash(second, plan);
+            var from = second.Frame;
+            second.Input(Tap(from, plan.Play));
+            var level = At(second, "npa-level", from + 150);
             Assert.False(Dimmed(level.Shot), "the answered popup opened by itself");
             var played = server.Since(mark);
             Assert.True(played.Count(r => r.Is("Admob", "banner")) >= 2, $"not both banners: {string.Join(", ", played)}");
@@ -156,8 +160,10 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         // Accepting from "Ad settings" turns npa off for the banner of the next scene.
         mark = server.Last;
         using var third = Start("npa", plan, extra: site);
-        third.Input(Tap(plan.Asked, plan.AdSettings) + Tap(plan.Asked + 30, plan.Accept) + Tap(plan.Asked + 60, plan.Play));
-        var accepted = At(third, "npa-accepted", plan.Asked + 180);
+        Asked(third, plan);
+        var at = third.Frame;
+        third.Input(Tap(at, plan.AdSettings) + Tap(at + 30, plan.Accept) + Tap(at + 60, plan.Play));
+        var accepted = At(third, "npa-accepted", at + 180);
         Assert.Equal(1, accepted.Prefs[InGDPRPopup.ClaveRespuesta].GetInt32());
         var after = server.Since(mark).Where(r => r.Is("Admob", "banner")).ToList();
         Assert.True(after.Count >= 2, $"no banner after the answer: {string.Join(", ", after)}");
@@ -247,6 +253,46 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
 
     // Every start shows the stand-in's app-open ad first; its "Continue to the app" closes it, and only
     // then does the splash open with the popup over it.
+    private static void Asked(HostSession run, Plan plan)
+    {
+        UntilAdUp(run, null);
+        ContinueToSplash(run, plan);
+    }
+
+    /// <summary>Runs until the app-open ad fills the window (its dark backdrop along the top and bottom edges); its picture then.</summary>
+    private static Screenshot UntilAdUp(HostSession run, string? name)
+    {
+        var shot = Path.Combine(Path.GetDirectoryName(run.DataDir)!, (name ?? "ad-up") + ".png");
+        static bool Dark(RColor c) => c.R < 70 && c.G < 80 && c.B < 90;
+        while (run.Frame < 1200)
+        {
+            run.RunTo(run.Frame + 10);
+            var s = run.Shot(shot);
+            var band = s.Height / 32;
+            if (s.Count(0, 0, s.Width, band, Dark) > s.Width * band * 9 / 10 && s.Count(0, s.Height - band, s.Width, s.Height, Dark) > s.Width * band * 9 / 10)
+            {
+                // A few frames more, for the ad's writing to be drawn whole.
+                run.RunTo(run.Frame + 5);
+                return run.Shot(shot);
+            }
+        }
+        Assert.Fail($"no app-open ad filled the window by frame {run.Frame}");
+        return null!;
+    }
+
+    /// <summary>"Continue to the app" on the ad, then frames until the splash has been up a second.</summary>
+    private static void ContinueToSplash(HostSession run, Plan plan)
+    {
+        run.Input(Tap(run.Frame, plan.Continue));
+        var limit = run.Frame + 600;
+        while (!run.Log().Any(l => l.EndsWith("Scene loaded: 0_Splash", StringComparison.Ordinal)))
+        {
+            Assert.True(run.Frame < limit, "the splash did not open after the app-open ad");
+            run.RunTo(run.Frame + 15);
+        }
+        run.RunTo(run.Frame + 60);
+    }
+
     private HostSession Start(string data, Plan plan, string lang = "en", string[]? extra = null) =>
         FirstStarts.Start(xvfb, Path.Combine(games.Dir, data + "-data"), plan, ["--lang", lang, .. extra ?? []]);
 
@@ -286,7 +332,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
             HostSession Fresh() => Start(xvfb, Path.Combine(Dir, "first-start-" + Guid.NewGuid().ToString("N")), Plan, [.. Options(), "--lang", "en"]);
             var run = Lend(Fresh);
             if (run.Frame > 0 && run.Prefs().ContainsKey(InGDPRPopup.ClaveRespuesta)) run = Restart(Fresh);
-            if (run.Frame < Plan.Asked) run.RunTo(Plan.Asked);
+            if (run.Frame == 0) Asked(run, Plan);
             _askedInEnglish ??= run.Shot(Path.Combine(Dir, "asked-in-english.png"));
             return run;
         }
@@ -323,7 +369,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         }
 
         public static HostSession Start(XvfbDisplay xvfb, string dataDir, Plan plan, string[] options) =>
-            new(xvfb.Display, dataDir, Dt, Tap(plan.AppOpen, plan.Continue), [.. options, "--country", "ES"]);
+            new(xvfb.Display, dataDir, Dt, null, [.. options, "--country", "ES"]);
 
         public override void Dispose()
         {
@@ -356,8 +402,8 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         }
     }
 
-    /// <summary>Where the popup's buttons and "Ad settings" are, and a frame by which the splash is up with the popup over it.</summary>
-    public sealed record Plan(long AppOpen, long Asked, Vector2 Accept, Vector2 Reject, Vector2 AdSettings, Vector2 Play, Vector2 Continue)
+    /// <summary>Where the popup's buttons, "Ad settings", "Play" and the app-open ad's "Continue to the app" are.</summary>
+    public sealed record Plan(Vector2 Accept, Vector2 Reject, Vector2 AdSettings, Vector2 Play, Vector2 Continue)
     {
         /// <summary>The first policy row ("Google Admob Ads Policy") and the house page view's close button.</summary>
         public Vector2 Policy { get; init; }
@@ -380,17 +426,13 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
             var adSettings = game.Game.Roots.SelectMany(r => r.SelfAndDescendants())
                 .Select(o => o.GetComponent<Engine.Widgets.ButtonWidget>())
                 .First(b => b is not null && UiKit.Etiqueta(b)?.Text == Textos.AjustesAnuncios.Eng)!;
-            // A second past the splash's opening, for the real server's answers to have come.
             var play = game.Game.FindByName("Jugar")!.GetComponent<Engine.Widgets.ButtonWidget>()!;
-            // The headless copy has no app-open ad: the window's start shows it about when this copy's
-            // splash opens, and it is closed a good while later; a second after that the popup is up.
-            var appOpen = frames + 150;
             var screen = new Vector2(game.Host.Device.ScreenWidth, game.Host.Device.ScreenHeight);
             // The app-open card fills the lower 40 % of the screen; its Continue button sits at 81 % of it.
             var continueAt = new Vector2(screen.X / 2, screen.Y * (0.6f + 0.4f * 0.81f));
             var house = Trazo.Ads.House.InNuestraController.esta!;
             house.ajustarBotonCerrar();
-            return new Plan(appOpen, appOpen + 60, game.Centre(game.Button(popup.aceptar)), game.Centre(game.Button(popup.rechazar)),
+            return new Plan(game.Centre(game.Button(popup.aceptar)), game.Centre(game.Button(popup.rechazar)),
                 game.Centre(adSettings), game.Centre(play), continueAt)
             {
                 Policy = game.Centre(game.Button(popup.contenedorLinks!.GetChild(0))),
