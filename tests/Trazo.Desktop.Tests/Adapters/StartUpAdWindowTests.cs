@@ -13,7 +13,7 @@ namespace Trazo.Desktop.Tests.Adapters;
 public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
 {
     // "Continue to the app" on the 540 x 960 window: the lower band of the full-screen ad.
-    private const string ClickContinue = "300 down 270 859\n302 up 270 859\n";
+    private static readonly System.Numerics.Vector2 Continue = new(270, 859);
 
     // The start-up scene's paper backdrop.
     private static readonly Raylib_cs.Color Paper = new(
@@ -43,26 +43,23 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
     [WindowFact]
     public void The_app_open_test_ad_covers_the_start_up_until_its_close_is_clicked_then_the_splash_opens()
     {
-        // One start: the ad is up before the click, and the start-up still waits.
+        // One start: the ad comes up, filling the window, and the start-up waits under it.
         using var server = new AdRequestLog(_dir);
-        using var run = Start("closed", ClickContinue, server.Options);
-        var waiting = At(run, 280, Path.Combine(_dir, "waiting.png"));
+        using var run = Start("closed", null, server.Options);
+        var shot = AppOpenAd.UntilUp(run, Path.Combine(_dir, "waiting.png"), limit: 600);
+        var waiting = new Checkpoint(run.Log(), run.Prefs(), shot);
         Assert.True(Line(waiting.Log, "Carga de app ad: Showing") > 0, "the app-open ad was not shown");
         Assert.True(Line(waiting.Log, "Scene loaded: 0_Splash") < 0, "the splash opened under the ad");
         Assert.Equal(0, waiting.Prefs["CargaInicial"].GetInt32());
         var loadsBefore = server.Since(0).Count(r => r.Is("Admob", "app_open"));
         Assert.True(loadsBefore > 0, "no app-open ad was asked for");
-        // The ad fills the window: the start-up's paper is gone (a little of its tone may appear in the
-        // creative's picture), and the ad's dark backdrop runs along the window's top and bottom edges.
-        var s = waiting.Shot;
-        var paper = s.Count(0, 0, s.Width, s.Height, c => Screenshot.Near(c, Paper, 6));
-        Assert.True(paper < s.Width * s.Height / 20, $"the start-up shows around the ad: {paper} paper pixels");
-        static bool Dark(Raylib_cs.Color c) => c.R < 70 && c.G < 80 && c.B < 90;
-        var band = s.Height / 32;
-        Assert.True(s.Count(0, 0, s.Width, band, Dark) > s.Width * band * 9 / 10, "the ad does not reach the window's top");
-        Assert.True(s.Count(0, s.Height - band, s.Width, s.Height, Dark) > s.Width * band * 9 / 10, "the ad does not reach the window's bottom");
+        // Its dark backdrop runs along the window's top and bottom edges (what UntilUp waits for), and
+        // the start-up's paper is gone (a little of its tone may appear in the creative's picture).
+        var paper = shot.Count(0, 0, shot.Width, shot.Height, c => Screenshot.Near(c, Paper, 6));
+        Assert.True(paper < shot.Width * shot.Height / 20, $"the start-up shows around the ad: {paper} paper pixels");
 
-        var closed = At(run, 420, Path.Combine(_dir, "closed.png"));
+        AppOpenAd.ContinueToSplash(run, Continue);
+        var closed = At(run, run.Frame, Path.Combine(_dir, "closed.png"));
         var shown = Line(closed.Log, "Carga de app ad: Showing");
         var over = Line(closed.Log, "App open ad full screen content closed.");
         var splash = Line(closed.Log, "Scene loaded: 0_Splash");
@@ -78,6 +75,8 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
     public void Without_app_open_fill_the_splash_opens_after_the_seven_attempts()
     {
         using var run = Start("no-fill", null, "--networks", "Admob.app_open.fill=0");
+        // Every wait of this start counts frames and its one load fails at once: its frames go as fast as they are drawn.
+        run.Pace(0);
         // Seven attempts a second of game time apart: six waits before the start-up gives up.
         run.RunTo(6 * 60 - 5);
         Assert.True(Line(run.Log(), "Scene loaded: 0_Splash") < 0, $"the splash opened at frame {run.Frame}, before six retries could have waited");

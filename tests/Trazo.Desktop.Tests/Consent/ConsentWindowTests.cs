@@ -259,39 +259,10 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         ContinueToSplash(run, plan);
     }
 
-    /// <summary>Runs until the app-open ad fills the window (its dark backdrop along the top and bottom edges); its picture then.</summary>
-    private static Screenshot UntilAdUp(HostSession run, string? name)
-    {
-        var shot = Path.Combine(Path.GetDirectoryName(run.DataDir)!, (name ?? "ad-up") + ".png");
-        static bool Dark(RColor c) => c.R < 70 && c.G < 80 && c.B < 90;
-        while (run.Frame < 1200)
-        {
-            run.RunTo(run.Frame + 10);
-            var s = run.Shot(shot);
-            var band = s.Height / 32;
-            if (s.Count(0, 0, s.Width, band, Dark) > s.Width * band * 9 / 10 && s.Count(0, s.Height - band, s.Width, s.Height, Dark) > s.Width * band * 9 / 10)
-            {
-                // A few frames more, for the ad's writing to be drawn whole.
-                run.RunTo(run.Frame + 5);
-                return run.Shot(shot);
-            }
-        }
-        Assert.Fail($"no app-open ad filled the window by frame {run.Frame}");
-        return null!;
-    }
+    private static Screenshot UntilAdUp(HostSession run, string? name) =>
+        AppOpenAd.UntilUp(run, Path.Combine(Path.GetDirectoryName(run.DataDir)!, (name ?? "ad-up") + ".png"));
 
-    /// <summary>"Continue to the app" on the ad, then frames until the splash has been up a second.</summary>
-    private static void ContinueToSplash(HostSession run, Plan plan)
-    {
-        run.Input(Tap(run.Frame, plan.Continue));
-        var limit = run.Frame + 600;
-        while (!run.Log().Any(l => l.EndsWith("Scene loaded: 0_Splash", StringComparison.Ordinal)))
-        {
-            Assert.True(run.Frame < limit, "the splash did not open after the app-open ad");
-            run.RunTo(run.Frame + 15);
-        }
-        run.RunTo(run.Frame + 60);
-    }
+    private static void ContinueToSplash(HostSession run, Plan plan) => AppOpenAd.ContinueToSplash(run, plan.Continue);
 
     private HostSession Start(string data, Plan plan, string lang = "en", string[]? extra = null) =>
         FirstStarts.Start(xvfb, Path.Combine(games.Dir, data + "-data"), plan, ["--lang", lang, .. extra ?? []]);
