@@ -143,8 +143,15 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.Road
 
         public HostSession Session(XvfbDisplay xvfb, bool fresh = false)
         {
-            HostSession Start() => new(xvfb.Display, Path.Combine(Dir, "data-" + Guid.NewGuid().ToString("N")), Road.Dt, Road.Script,
-                "--lang", "en", "--networks", NoFill);
+            HostSession Start()
+            {
+                var run = new HostSession(xvfb.Display, Path.Combine(Dir, "data-" + Guid.NewGuid().ToString("N")), Road.Dt, Road.Script,
+                    "--lang", "en", "--networks", NoFill);
+                // The road's input and waits count frames, and the in-process server answers in a few
+                // milliseconds: its frames go as fast as they are drawn.
+                run.Pace(0);
+                return run;
+            }
             return fresh ? Restart(Start) : Lend(Start);
         }
 
