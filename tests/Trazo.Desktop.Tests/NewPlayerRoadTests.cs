@@ -23,7 +23,7 @@ namespace Trazo.Desktop.Tests;
 /// gives the buttons' places and the frames at which each scene is up. The class's tests look at
 /// one running game, a first start on a fresh data folder, checkpoint by checkpoint.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(HostProcessCollection.Name)]
 [TestCaseOrderer(DeclarationOrder.Name, DeclarationOrder.Assembly)]
 public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.RoadGame game) : IClassFixture<NewPlayerRoadTests.RoadGame>
 {
@@ -135,7 +135,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.Road
     /// <summary>The class's one game: a new player's first start in English on a fresh data folder, replaying the road.</summary>
     public sealed class RoadGame : ClassGame<HostSession>
     {
-        private readonly Lazy<Road> _road = new(Road.Plan);
+        private readonly Lazy<Road> _road = new(() => ClassWideGames.Plan(Road.Plan));
 
         public string Dir { get; } = Path.Combine(Path.GetTempPath(), "trazo-road-" + Guid.NewGuid().ToString("N"));
 

@@ -9,7 +9,7 @@ namespace Trazo.Desktop.Tests.Adapters;
 /// Admob app-open test ad comes up during the start-up and a click on its close lets the splash open;
 /// without app-open fill, the splash opens once the start-up ad's attempts give up.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(HostProcessCollection.Name)]
 public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
 {
     // "Continue to the app" on the 540 x 960 window: the lower band of the full-screen ad.

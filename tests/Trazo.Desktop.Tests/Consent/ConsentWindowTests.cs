@@ -25,7 +25,7 @@ namespace Trazo.Desktop.Tests.Consent;
 /// running game that its tests step through while the popup stands unanswered; a test that needs
 /// another start, another language or a server of its own starts one.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(HostProcessCollection.Name)]
 [TestCaseOrderer(DeclarationOrder.Name, DeclarationOrder.Assembly)]
 public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.FirstStarts games) : IClassFixture<ConsentWindowTests.FirstStarts>
 {
@@ -171,64 +171,10 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         Assert.NotEqual("1", after[^1].Npa);
     }
 
-    [ChromiumWindowFact(NeedsPointerTool = true)]
-    public void Escape_on_the_popup_and_on_a_policy_page_over_it_queues_nothing_beneath() => InProcessWindow.Run(() =>
-    {
-        Directory.CreateDirectory(games.Dir);
-        WatchedWebViews? views = null;
-        using var run = new GameWindowRun(xvfb, games.Dir, "", (r, game) => game.WithCountry("ES")
-            .WithWebViews(views = new WatchedWebViews(r.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), r.DataDir, null, Environment.GetEnvironmentVariable("PATH"))))));
-        var input = run.Real;
-        run.UntilSplash();
-        var popup = InGDPRPopup.esta!;
-        Assert.True(popup.Abierto);
-        var asked = run.Shot();
-
-        // Escape on the popup: it stays to be answered, and the splash asks nothing behind it.
-        input.Back();
-        input.Frames(count: 40);
-        Assert.True(popup.Abierto);
-        NothingQueued(run);
-        Assert.True(Changed(asked, run.Shot()) < 0.01, "the window changed under Escape");
-
-        // The house network's own policy row opens its page from the run's site, over the popup.
-        var house = Trazo.Ads.House.InNuestraController.esta!;
-        input.Click(run.Test.Button(popup.contenedorLinks!.GetChild(2)));
-        Assert.StartsWith(run.Site, house.linkPoliticas, StringComparison.Ordinal);
-        var page = (InAppWebView)house.webViewInter!;
-        Assert.True(input.Frames(() => page.Frame is not null, count: 900), "the policy page never drew");
-        Assert.True(input.Frames(() => views!.Loaded.Contains(house.linkPoliticas), count: 300), $"the policy page did not load: {string.Join(", ", views!.Loaded)}");
-        Assert.Empty(views.Errors);
-        input.Frames(count: 10);
-        Assert.True(Changed(asked, run.Shot()) > 0.3, "the policy page is not drawn over the popup");
-
-        // Escape on the page closes it only: the popup is there as it was, unanswered.
-        input.Back();
-        input.Frames(count: 40);
-        Assert.True(page.IsDestroyed);
-        Assert.True(popup.Abierto);
-        Assert.False(run.Test.Game.Prefs.HasKey(InGDPRPopup.ClaveRespuesta));
-        NothingQueued(run);
-        Assert.True(Changed(asked, run.Shot()) < 0.01, "the popup is not as it was");
-
-        // Answered, the splash has the key again.
-        input.Click(run.Test.Button(popup.aceptar));
-        input.Back();
-        Assert.True(input.Frames(() => DialogController.instance!.current is YesNoDialog, count: 60), "Escape on the splash asked nothing");
-    });
-
-    private static void NothingQueued(GameWindowRun run)
-    {
-        Assert.Empty(run.Test.Game.FindComponents<Dialog>());
-        Assert.Null(DialogController.instance!.current);
-        Assert.Equal(SceneNames.Splash, run.Test.Scene);
-    }
-
-    // The share of pixels above the banner strip that differ between two shots of the same size.
-    private static double Changed(Screenshot a, Screenshot b) => Changed(a, b, new System.Drawing.RectangleF(0, 0, a.Width, (int)(a.Height * 0.9)));
+    internal static double Changed(Screenshot a, Screenshot b) => Changed(a, b, new System.Drawing.RectangleF(0, 0, a.Width, (int)(a.Height * 0.9)));
 
     // The share of pixels of the rectangle that differ between two shots of the same size.
-    private static double Changed(Screenshot a, Screenshot b, System.Drawing.RectangleF r)
+    internal static double Changed(Screenshot a, Screenshot b, System.Drawing.RectangleF r)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var changed = 0;
@@ -285,7 +231,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
     /// </summary>
     public sealed class FirstStarts : ClassGame<HostSession>
     {
-        private readonly Lazy<Plan> _plan = new(Plan.Make);
+        private readonly Lazy<Plan> _plan = new(() => ClassWideGames.Plan(Plan.Make));
         private readonly ConcurrentQueue<string> _served = new();
         private Trazo.AdServer.AdServerHandle? _server;
         private Screenshot? _askedInEnglish;

@@ -327,9 +327,15 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
     private GameWindowRun AtTheSplash()
     {
         // The commercial networks have no fill, so every ad is the house one, drawn by the real browser.
-        var run = games.Lend(() => new GameWindowRun(xvfb, games.Dir, "Admob.fill=0;Unity.fill=0", (run, game) => game
-            .WithPrefs(p => p.SetInt("ayudas", 0))
-            .WithWebViews(run.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), run.DataDir, null, Environment.GetEnvironmentVariable("PATH"))))));
+        var run = games.Lend(() =>
+        {
+            var started = new GameWindowRun(xvfb, games.Dir, "Admob.fill=0;Unity.fill=0", (run, game) => game
+                .WithPrefs(p => p.SetInt("ayudas", 0))
+                .WithWebViews(run.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), run.DataDir, null, Environment.GetEnvironmentVariable("PATH")))));
+            // The game lives on between the class's tests: the class-wide instances stay its own till it ends.
+            Monitor.Enter(ClassWideGames.Gate);
+            return started;
+        });
         if (!run.Started) run.UntilSplash();
         run.Test.Host.RealTimeFollowsFrames = true;
         if (run.Test.Scene != SceneNames.Splash)
@@ -351,8 +357,14 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
 
         public override void End()
         {
-            if (InProcessWindow.OnWindowThread) base.End();
-            else InProcessWindow.Run(base.End);
+            if (!InProcessWindow.OnWindowThread)
+            {
+                InProcessWindow.Run(End);
+                return;
+            }
+            if (Current is null) return;
+            base.End();
+            Monitor.Exit(ClassWideGames.Gate);
         }
 
         public override void Dispose()

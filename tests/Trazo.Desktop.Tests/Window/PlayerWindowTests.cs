@@ -14,7 +14,7 @@ namespace Trazo.Desktop.Tests.Window;
 /// over each panel, the wheel's direction, the switches after a scene change, and three window
 /// sizes. Each script is planned on a headless copy of the game at the same size and fixed step.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(HostProcessCollection.Name)]
 public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -25,34 +25,37 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
     [WindowFact]
     public void Back_closes_panels_then_walks_back_to_the_splash_which_asks_and_quits_and_the_wheel_scrolls_the_right_way()
     {
-        using var plan = new Plan(540, 960);
-        plan.UntilSplash();
-        plan.Click(plan.Button("Entrada0"));
-        plan.Back();
-        plan.Click(plan.Button("Jugar"));
-        plan.Until(() => plan.Scene == SceneNames.LevelSelect);
-        plan.Wait(20);
-        var cell0 = plan.Centre(plan.Cell(0));
-        plan.Wheel(cell0, -3);
-        var afterWheelDown = plan.Frame;
-        plan.Wheel(cell0, 3);
-        plan.Click(cell0);
-        plan.Until(() => plan.Scene == SceneNames.Level);
-        plan.Wait(20);
-        var group = plan.Game.Game.FindComponent<parametrescript>()!.Owner;
-        plan.Click(plan.Game.Button(group.Find("BotonAjustes")));
-        plan.Back();
-        Assert.Equal(SceneNames.Level, plan.Scene);
-        plan.Back();
-        plan.Back();
-        Assert.Equal(SceneNames.Splash, plan.Scene);
-        plan.Back();
-        var yes = Assert.IsType<Trazo.Gameplay.Dialogs.YesNoDialog>(Trazo.Gameplay.Dialogs.DialogController.instance!.current).yesButton!;
-        plan.Click(yes);
-        Assert.True(plan.Game.Game.Quitting);
-        var quitAt = plan.Frame;
+        var (script, cell0, afterWheelDown, quitAt) = ClassWideGames.Plan(() =>
+        {
+            using var plan = new Plan(540, 960);
+            plan.UntilSplash();
+            plan.Click(plan.Button("Entrada0"));
+            plan.Back();
+            plan.Click(plan.Button("Jugar"));
+            plan.Until(() => plan.Scene == SceneNames.LevelSelect);
+            plan.Wait(20);
+            var cell0 = plan.Centre(plan.Cell(0));
+            plan.Wheel(cell0, -3);
+            var afterWheelDown = plan.Frame;
+            plan.Wheel(cell0, 3);
+            plan.Click(cell0);
+            plan.Until(() => plan.Scene == SceneNames.Level);
+            plan.Wait(20);
+            var group = plan.Game.Game.FindComponent<parametrescript>()!.Owner;
+            plan.Click(plan.Game.Button(group.Find("BotonAjustes")));
+            plan.Back();
+            Assert.Equal(SceneNames.Level, plan.Scene);
+            plan.Back();
+            plan.Back();
+            Assert.Equal(SceneNames.Splash, plan.Scene);
+            plan.Back();
+            var yes = Assert.IsType<Trazo.Gameplay.Dialogs.YesNoDialog>(Trazo.Gameplay.Dialogs.DialogController.instance!.current).yesButton!;
+            plan.Click(yes);
+            Assert.True(plan.Game.Game.Quitting);
+            return (plan.Script, cell0, afterWheelDown, plan.Frame);
+        });
 
-        using var run = Start("road", plan.Script);
+        using var run = Start("road", script);
         // Wheel down moved level 0's row away (a locked row or the header is there now); wheel up brought it back.
         run.RunTo(afterWheelDown);
         var down = run.Shot(Path.Combine(_dir, "wheel-down.png"));
@@ -74,38 +77,42 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
     {
         // The splash's panel as a new player first sees it, then muted in the level's panel, then back
         // to the splash and its panel.
-        using var plan = new Plan(540, 960);
-        plan.UntilSplash();
-        plan.Click(plan.Button("Entrada0"));
-        plan.Wait(30);
-        var fresh = plan.Frame;
-        plan.Back();
-        Assert.Equal(SceneNames.Splash, plan.Scene);
-        plan.Click(plan.Button("Jugar"));
-        plan.Until(() => plan.Scene == SceneNames.LevelSelect);
-        plan.Wait(20);
-        plan.Click(plan.Centre(plan.Cell(0)));
-        plan.Until(() => plan.Scene == SceneNames.Level);
-        plan.Wait(20);
-        var group = plan.Game.Game.FindComponent<parametrescript>()!.Owner;
-        plan.Click(plan.Game.Button(group.Find("BotonAjustes")));
-        plan.Wait(20);
-        plan.Click(plan.Game.Button(group.Find("PanelAjustes")!.Find("Tarjeta")!.Find("FilaMusica")!.Find("Interruptor")));
-        plan.Back();
-        plan.Back();
-        plan.Back();
-        Assert.Equal(SceneNames.Splash, plan.Scene);
-        plan.Wait(20);
-        plan.Click(plan.Button("Entrada0"));
-        plan.Wait(30);
-        var music = plan.Rect(plan.Game.Game.FindByName("MenuSettings")!.Find("Tarjeta")!.Find("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!);
-        var sound = plan.Rect(plan.Game.Game.FindByName("MenuSettings")!.Find("Tarjeta")!.Find("FilaSonido")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!);
-        Assert.True(manageraudio.instance!.mutingmusic);
+        var (script, fresh, muted, music, sound) = ClassWideGames.Plan(() =>
+        {
+            using var plan = new Plan(540, 960);
+            plan.UntilSplash();
+            plan.Click(plan.Button("Entrada0"));
+            plan.Wait(30);
+            var fresh = plan.Frame;
+            plan.Back();
+            Assert.Equal(SceneNames.Splash, plan.Scene);
+            plan.Click(plan.Button("Jugar"));
+            plan.Until(() => plan.Scene == SceneNames.LevelSelect);
+            plan.Wait(20);
+            plan.Click(plan.Centre(plan.Cell(0)));
+            plan.Until(() => plan.Scene == SceneNames.Level);
+            plan.Wait(20);
+            var group = plan.Game.Game.FindComponent<parametrescript>()!.Owner;
+            plan.Click(plan.Game.Button(group.Find("BotonAjustes")));
+            plan.Wait(20);
+            plan.Click(plan.Game.Button(group.Find("PanelAjustes")!.Find("Tarjeta")!.Find("FilaMusica")!.Find("Interruptor")));
+            plan.Back();
+            plan.Back();
+            plan.Back();
+            Assert.Equal(SceneNames.Splash, plan.Scene);
+            plan.Wait(20);
+            plan.Click(plan.Button("Entrada0"));
+            plan.Wait(30);
+            var music = plan.Rect(plan.Game.Game.FindByName("MenuSettings")!.Find("Tarjeta")!.Find("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!);
+            var sound = plan.Rect(plan.Game.Game.FindByName("MenuSettings")!.Find("Tarjeta")!.Find("FilaSonido")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!);
+            Assert.True(manageraudio.instance!.mutingmusic);
+            return (plan.Script, fresh, plan.Frame, music, sound);
+        });
 
-        using var run = Start("muted", plan.Script);
+        using var run = Start("muted", script);
         run.RunTo(fresh);
         var b = run.Shot(Path.Combine(_dir, "fresh.png"));
-        run.RunTo(plan.Frame);
+        run.RunTo(muted);
         var a = run.Shot(Path.Combine(_dir, "muted.png"));
         Assert.True(Differs(a, b, music) > 50, "the music switch looks the same muted and not");
         Assert.Equal(0, Differs(a, b, sound));
@@ -115,7 +122,7 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
     public void At_360x640_1920x1080_and_400x900_the_solved_level_keeps_its_logo_card_whole_and_uncovered()
     {
         // Planned one after another (the game's class-wide instances are shared), run side by side.
-        var plans = new[] { (360, 640), (1920, 1080), (400, 900) }.Select(s => PlanSolved(s.Item1, s.Item2)).ToList();
+        var plans = ClassWideGames.Plan(() => new[] { (360, 640), (1920, 1080), (400, 900) }.Select(s => PlanSolved(s.Item1, s.Item2)).ToList());
         var shots = plans.Select(p => Task.Run(() =>
         {
             using var run = Start($"solved-{p.Width}x{p.Height}", p.Script, "--size", $"{p.Width}x{p.Height}", "--open-level", "0");

@@ -1,7 +1,7 @@
 namespace Trazo.Desktop.Tests.Window;
 
 /// <summary>The game's terminal: warnings and errors only, unless --verbose; log.txt gets everything.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(HostProcessCollection.Name)]
 public sealed class QuietTerminalTests(XvfbDisplay xvfb) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "trazo-quiet-" + Guid.NewGuid().ToString("N"));
