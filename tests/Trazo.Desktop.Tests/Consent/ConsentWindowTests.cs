@@ -1,16 +1,10 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Trazo.Consent;
-using Trazo.Desktop.Tests.House;
-using Trazo.Desktop.Tests.WebView;
 using Trazo.Desktop.Tests.Window;
-using Trazo.Desktop.WebView;
 using Trazo.Gameplay;
-using Trazo.Gameplay.Dialogs;
-using Trazo.Platform.WebView;
 using Trazo.Tests;
 using Trazo.Tests.SceneFlow;
 using Microsoft.Extensions.Logging;
@@ -20,10 +14,10 @@ namespace Trazo.Desktop.Tests.Consent;
 
 /// <summary>
 /// The consent popup in the real window: a first start in Spain asks, the answer is saved at once,
-/// and "Ad settings" on the splash asks again. Button places and the splash's frame come from a
-/// headless copy of the game at the same fixed step. The class's first start in English is one
-/// running game that its tests step through while the popup stands unanswered; a test that needs
-/// another start, another language or a server of its own starts one.
+/// and "Ad settings" on the splash asks again. Button places come from a headless copy of the game;
+/// each start runs until its app-open ad is up, closes it and waits for the splash. The class's
+/// first start in English is one running game that its tests step through while the popup stands
+/// unanswered; a test that needs another start, another language or a server of its own starts one.
 /// </summary>
 [Collection(HostProcessCollection.Name)]
 [TestCaseOrderer(DeclarationOrder.Name, DeclarationOrder.Assembly)]
