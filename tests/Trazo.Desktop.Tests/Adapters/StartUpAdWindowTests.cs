@@ -77,9 +77,13 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
         using var run = Start("no-fill", null, "--networks", "Admob.app_open.fill=0");
         // Every wait of this start counts frames and its one load fails at once: its frames go as fast as they are drawn.
         run.Pace(0);
-        // Seven attempts a second of game time apart: six waits before the start-up gives up.
-        run.RunTo(6 * 60 - 5);
-        Assert.True(Line(run.Log(), "Scene loaded: 0_Splash") < 0, $"the splash opened at frame {run.Frame}, before six retries could have waited");
+        // Seven attempts a second of game time apart: six waits of 60 frames once the start-up asks
+        // (as the headless copy's start-up does, at about frame 60), so the splash opens between 6.5 s
+        // and 7.5 s of game time; five retries or seven would move it a second off.
+        run.RunTo(390);
+        Assert.True(Line(run.Log(), "Scene loaded: 0_Splash") < 0, $"the splash opened by frame {run.Frame}, before six retries could have waited");
+        while (run.Frame < 450 && Line(run.Log(), "Scene loaded: 0_Splash") < 0) run.RunTo(run.Frame + 5);
+        Assert.True(Line(run.Log(), "Scene loaded: 0_Splash") > 0, $"the splash had not opened by frame {run.Frame}: more than six retries");
         run.RunTo(600);
         var log = run.Log();
 
