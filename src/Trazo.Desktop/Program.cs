@@ -140,24 +140,32 @@ using (var audio = new AudioMixer(game, RaylibTrace.WhileProbing(() => new Rayli
         using var memory = new MemoryRelease(game);
         game.Boot(first);
 
+        var control = options.Control ? new ControlChannel(Console.In, Console.Out) : null;
+        if (control is not null) script ??= ScriptedInput.Parse("");
         var loop = new WindowLoop(game, renderer, audio, new RaylibInput(), script, options.FixedDt, clock);
         while (!stop.IsCancellationRequested && !game.Quitting && !WindowShouldClose())
         {
+            if (control is not null && !control.BeforeFrame(loop.Frame, script!, WriteShot, SetTargetFPS)) break;
             loop.RunFrame();
             memory.AfterFrame();
             if (options.Frames is { } frames && loop.Frame >= frames) break;
         }
-        if (options.ScreenshotPath is { } shot)
-        {
-            var full = Path.GetFullPath(shot);
-            if (RaylibWindow.Screenshot(full, renderer.Draw)) log.Write(LogLevel.Info, $"Screenshot written: {full}");
-            else
-            {
-                log.Write(LogLevel.Error, $"Screenshot could not be written: {full}");
-                exitCode = 1;
-            }
-        }
+        control?.Ended(loop.Frame);
+        if (options.ScreenshotPath is { } shot && WriteShot(shot) is not null) exitCode = 1;
         log.Write(LogLevel.Info, $"Trazo quitting after {loop.Frame} frames");
+
+        // Null once written, else why not.
+        string? WriteShot(string path)
+        {
+            var full = Path.GetFullPath(path);
+            if (RaylibWindow.Screenshot(full, renderer.Draw))
+            {
+                log.Write(LogLevel.Info, $"Screenshot written: {full}");
+                return null;
+            }
+            log.Write(LogLevel.Error, $"Screenshot could not be written: {full}");
+            return $"the screenshot could not be written: {full}";
+        }
     }
     catch (Exception e)
     {

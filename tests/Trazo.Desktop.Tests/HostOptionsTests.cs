@@ -14,7 +14,7 @@ public class HostOptionsTests
             "--data-dir", "/tmp/d", "--lang", "es_ES.UTF-8", "--country", "mx", "--frames", "120",
             "--screenshot", "out/shot.png", "--input", "in.txt", "--fixed-dt=0.0166667", "--open-level", "7",
             "--ad-test", "--demo", "--verbose", "--social-overlay", "2.5", "--ad-server", "http://127.0.0.1:5000/", "--site", "https://127.0.0.1:5001",
-            "--networks", "Admob.app_open.fill=0;Unity.fill=0.5", "--size", "400x900",
+            "--networks", "Admob.app_open.fill=0;Unity.fill=0.5", "--size", "400x900", "--control",
         ]);
 
         Assert.Equal("/tmp/d", o.DataDir);
@@ -26,6 +26,7 @@ public class HostOptionsTests
         Assert.Equal(0.0166667f, o.FixedDt);
         Assert.True(o.Demo);
         Assert.True(o.Verbose);
+        Assert.True(o.Control);
         Assert.Equal("Admob.app_open.fill=0;Unity.fill=0.5", o.Networks);
         Assert.Equal(2.5f, o.SocialOverlay);
         Assert.Equal((400, 900), o.Size);

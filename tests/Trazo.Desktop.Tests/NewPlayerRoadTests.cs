@@ -21,20 +21,17 @@ namespace Trazo.Desktop.Tests;
 /// The road a new player takes, played in the real window with scripted input: start-up, splash,
 /// level select (level 1 locked), level 0, solve it, Next, level 1, menu, level select (level 1
 /// open). The input script is planned on a headless copy of the game at the same fixed step, which
-/// gives the buttons' places and the frames at which each scene is up.
+/// gives the buttons' places and the frames at which each scene is up. The class's tests look at
+/// one running game, a first start on a fresh data folder, checkpoint by checkpoint.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
+[Collection(HostProcessCollection.Name)]
+[TestCaseOrderer(DeclarationOrder.Name, DeclarationOrder.Assembly)]
+public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.RoadGame game) : IClassFixture<NewPlayerRoadTests.RoadGame>
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "trazo-road-" + Guid.NewGuid().ToString("N"));
-
     [WindowFact]
     public void A_new_player_solves_level_0_and_finds_level_1_open_in_level_select()
     {
-        var road = Road.Plan();
-        Directory.CreateDirectory(_dir);
-        var input = Path.Combine(_dir, "road.txt");
-        File.WriteAllText(input, road.Script);
+        var road = game.Road;
         // The screenshot script replays the same road; it must follow the layout too.
         var committed = Path.Combine(RepoRoot(), "tools", "screenshots", "road.txt");
         if (!File.Exists(committed) || File.ReadAllText(committed) != road.Script)
@@ -43,79 +40,81 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             File.WriteAllText(planned, road.Script);
             Assert.Fail($"{committed} is not the road the game's layout gives now; copy {planned} over it");
         }
+        // The road's checkpoints from its first: a game run past it by the class's other test starts again.
+        var run = game.Session(xvfb, fresh: game.Current?.Frame > road.HouseClosePress);
+
+        // Entering level select, an interstitial covers it (the house one: nothing else fills) until
+        // the player closes it.
+        var covered = At(run, "covered", road.HouseClosePress);
+        Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel"], covered.Scenes);
+        Assert.False(IsOpen(covered.Shot, road.Level0Cell), $"no interstitial covers level select: {Probe(covered.Shot, road.Level0Cell)}");
 
         // Level select as a new player sees it: level 1 locked, and a press on it does nothing.
-        var locked = Run("locked", road.AfterLockedPress, input);
+        var locked = At(run, "locked", road.AfterLockedPress);
         Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel"], locked.Scenes);
-        var opened = Array.IndexOf(locked.Log, "InterstitialOpened Nuestra");
-        Assert.True(opened > 0 && Array.IndexOf(locked.Log, "InterstitialCerrado Nuestra") > opened, "the house interstitial was not shown and closed on level select");
         Assert.False(locked.Prefs.ContainsKey("maxlvl") && locked.Prefs["maxlvl"].GetInt32() > 0);
         Assert.True(IsLock(locked.Shot, road.Level1Cell), $"level 1 is not covered by its lock: {Probe(locked.Shot, road.Level1Cell)}");
-        Assert.True(IsOpen(locked.Shot, road.Level0Cell), $"level 0 is not open: {Probe(locked.Shot, road.Level0Cell)}");
+        Assert.True(IsOpen(locked.Shot, road.Level0Cell), $"level 0 is not open (the interstitial not closed?): {Probe(locked.Shot, road.Level0Cell)}");
 
         // Level 0 open, then solved.
-        var level0 = Run("level0", road.BeforeStroke, input);
+        var level0 = At(run, "level0", road.BeforeStroke);
         Assert.Equal("2_Mesa", level0.Scenes[^1]);
         Assert.Equal(0, level0.Prefs["currentlvl"].GetInt32());
-        var solved = Run("solved", road.BeforeNext, input);
+        var solved = At(run, "solved", road.BeforeNext);
         Assert.Equal(1, solved.Prefs["maxlvl"].GetInt32());
         Assert.Equal(0, solved.Prefs["currentlvl"].GetInt32());
         Assert.True(solved.Shot.DistinctColours() > 50);
 
         // Next: level 1 in the same scene.
-        var level1 = Run("level1", road.BeforeMenu, input);
+        var level1 = At(run, "level1", road.BeforeMenu);
         Assert.Equal(1, level1.Prefs["currentlvl"].GetInt32());
         Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel", "2_Mesa"], level1.Scenes);
 
         // Menu: back in level select, level 1 now open.
-        var end = Run("end", road.End, input);
+        var end = At(run, "end", road.End);
         Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel", "2_Mesa", "1_SeleccionNivel"], end.Scenes);
         Assert.Equal(1, end.Prefs["maxlvl"].GetInt32());
         Assert.Equal(1, end.Prefs["currentlvl"].GetInt32());
         Assert.True(IsOpen(end.Shot, road.Level1Cell), $"level 1 is still locked: {Probe(end.Shot, road.Level1Cell)}");
         Assert.True(IsLock(end.Shot, road.Level2Cell), $"level 2 lost its lock: {Probe(end.Shot, road.Level2Cell)}");
+        game.GiveBack();
     }
 
     [WindowFact]
     public void A_first_run_reaches_the_splash_within_the_start_up_ad_s_attempts_and_leaves_the_start_up_keys()
     {
-        var data = Path.Combine(_dir, "first-run");
-        var result = DesktopProcess.Run(xvfb.Display, "--frames", "900", "--data-dir", data, "--networks", NoFill);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
+        // The class's game is a first run without fill; its log is read once the splash has opened.
+        var run = game.Session(xvfb);
+        const string splashLoaded = "Scene loaded: 0_Splash";
+        while (run.Frame < 900 && !run.Log().Any(l => l.EndsWith(splashLoaded, StringComparison.Ordinal))) run.RunTo(Math.Min(900, run.Frame + 30));
 
-        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
-        var splash = Array.FindIndex(log, l => l.EndsWith("Scene loaded: 0_Splash", StringComparison.Ordinal));
+        var log = run.Log();
+        var splash = Array.FindIndex(log, l => l.EndsWith(splashLoaded, StringComparison.Ordinal));
         Assert.True(splash > 0, "the splash never opened");
         // Seven attempts at most, the last one giving up, before the splash.
         Assert.InRange(log.Take(splash).Count(l => l.Contains("Carga de app ad: no se pudo", StringComparison.Ordinal)), 1, 7);
-        var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
+        var prefs = run.Prefs();
         Assert.Equal(0, prefs["Landscape"].GetInt32());
         Assert.Contains(prefs["CalidadMaxima"].GetInt32(), new[] { 360, 480, 540 });
         Assert.Equal(0, prefs["CargaInicial"].GetInt32());
+        game.GiveBack();
     }
 
     // The road is planned on a headless copy without ads: in the window the commercial test networks fill nothing,
     // and the house network's interstitial is closed.
     public const string NoFill = "Admob.fill=0;Unity.fill=0";
 
-    private sealed record RunResult(List<string> Scenes, Dictionary<string, JsonElement> Prefs, Screenshot Shot, string[] Log);
+    private sealed record Checkpoint(List<string> Scenes, Dictionary<string, JsonElement> Prefs, Screenshot Shot);
 
-    private RunResult Run(string name, long frames, string input)
+    private Checkpoint At(HostSession run, string name, long frame)
     {
-        var data = Path.Combine(_dir, name + "-data");
-        var shot = Path.Combine(_dir, name + ".png");
-        var result = DesktopProcess.Run(xvfb.Display, "--data-dir", data, "--fixed-dt", Road.Dt.ToString("R", CultureInfo.InvariantCulture),
-            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--screenshot", shot, "--lang", "en", "--networks", NoFill);
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
+        run.RunTo(frame);
+        var shot = run.Shot(Path.Combine(game.Dir, name + ".png"));
         const string loaded = "Scene loaded: ";
-        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
-        var scenes = log
+        var scenes = run.Log()
             .Select(l => l.IndexOf(loaded, StringComparison.Ordinal) is var i and >= 0 ? l[(i + loaded.Length)..].Trim() : null)
             .OfType<string>().ToList();
-        var prefs = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(Path.Combine(data, "prefs.json")))!;
-        // The controller's traces, without the time and level in front.
-        var traces = log.Select(l => l.IndexOf("aaa PubliController: ", StringComparison.Ordinal) is var i and >= 0 ? l[(i + 21)..].Trim() : "").ToArray();
-        return new RunResult(scenes, prefs, Screenshot.Load(shot), traces);
+        return new Checkpoint(scenes, run.Prefs(), shot);
     }
 
     // A point of the button's face beside its number, clear of the padlock drawn on a lock.
@@ -134,13 +133,38 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
         throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
     }
 
-    public void Dispose()
+    /// <summary>The class's one game: a new player's first start in English on a fresh data folder, replaying the road.</summary>
+    public sealed class RoadGame : ClassGame<HostSession>
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        private readonly Lazy<Road> _road = new(() => ClassWideGames.Plan(Road.Plan));
+
+        public string Dir { get; } = Path.Combine(Path.GetTempPath(), "trazo-road-" + Guid.NewGuid().ToString("N"));
+
+        public Road Road => _road.Value;
+
+        public HostSession Session(XvfbDisplay xvfb, bool fresh = false)
+        {
+            HostSession Start()
+            {
+                var run = new HostSession(xvfb.Display, Path.Combine(Dir, "data-" + Guid.NewGuid().ToString("N")), Road.Dt, Road.Script,
+                    "--lang", "en", "--networks", NoFill);
+                // The road's input and waits count frames, and the in-process server answers in a few
+                // milliseconds: its frames go as fast as they are drawn.
+                run.Pace(0);
+                return run;
+            }
+            return fresh ? Restart(Start) : Lend(Start);
+        }
+
+        public override void Dispose()
+        {
+            base.Dispose();
+            if (Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true);
+        }
     }
 
     /// <summary>The scripted road, checked step by step on a headless copy of the game.</summary>
-    private sealed class Road
+    public sealed class Road
     {
         public const float Dt = 1f / 60f;
 
@@ -163,6 +187,9 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
         public Vector2 Level1Cell { get; private set; }
 
         public Vector2 Level2Cell { get; private set; }
+
+        /// <summary>The frame of the press on the house interstitial's close button.</summary>
+        public long HouseClosePress { get; private set; }
 
         public long AfterLockedPress { get; private set; }
 
@@ -200,6 +227,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb) : IDisposable
             // with its close button; the headless copy has no ads, so the click only goes to the script.
             Wait(30);
             Unseen("down", HouseClose);
+            HouseClosePress = _frame;
             Wait(2);
             Unseen("up", HouseClose);
             Wait(30);

@@ -10,7 +10,7 @@ namespace Trazo.Desktop.Tests;
 /// a display, each on a fresh data folder: only the folders and the port become the test's own.
 /// ./run starts the game this test assembly was built with, so it builds nothing meanwhile.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(HostProcessCollection.Name)]
 public sealed partial class ReadmeCommandTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromMinutes(5);

@@ -70,6 +70,9 @@ public sealed record HostOptions
         return string.IsNullOrEmpty(value) ? this : this with { StudioPassword = Password(StudioPasswordVariable, value) };
     }
 
+    /// <summary>Test-only: the game stands still between commands of <see cref="ControlChannel"/> on standard input.</summary>
+    public bool Control { get; init; }
+
     public LaunchOptions ToLaunchOptions() => new()
     {
         OpenLevel = OpenLevel,
@@ -103,6 +106,9 @@ public sealed record HostOptions
           --studio-password P   the in-process ad server's studio console password (at least 8
                                 characters; better given as TRAZO_STUDIO_PASSWORD, which the process
                                 list does not show); with it the console's address is printed once
+          --control             for window tests: run only as commands on standard input ask
+                                (FRAME EVENT as --input, run FRAME, shot PATH, fps N, quit), answering
+                                each on standard output
         """;
 
     /// <exception cref="HostOptionsException">On an unknown option or a bad value.</exception>
@@ -148,6 +154,7 @@ public sealed record HostOptions
                 "--ad-test" => NoValueThen(NoValue, o with { AdTest = true }),
                 "--demo" => NoValueThen(NoValue, o with { Demo = true }),
                 "--verbose" => NoValueThen(NoValue, o with { Verbose = true }),
+                "--control" => NoValueThen(NoValue, o with { Control = true }),
                 "--social-overlay" => o with { SocialOverlay = OverlaySeconds(name, Value()) },
                 "--size" => o with { Size = WindowSize(name, Value()) },
                 "--studio-password" => o with { StudioPassword = Password(name, Value()) },

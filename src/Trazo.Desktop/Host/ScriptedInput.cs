@@ -38,18 +38,27 @@ public sealed class ScriptedInput
     /// <exception cref="HostOptionsException">Naming the first bad line.</exception>
     public static ScriptedInput Parse(string text, string sourceName = "input")
     {
-        var byFrame = new Dictionary<long, List<InputEvent>>();
+        var script = new ScriptedInput([]);
         var lines = text.Split('\n');
         for (var n = 0; n < lines.Length; n++)
         {
             var line = lines[n].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var e = ParseLine(line, out var frame, out var error);
-            if (error is not null) throw new HostOptionsException($"{sourceName}:{n + 1}: {error}: '{line}'");
-            if (!byFrame.TryGetValue(frame, out var list)) byFrame[frame] = list = [];
-            list.Add(e);
+            if (script.TryAdd(line) is { } error) throw new HostOptionsException($"{sourceName}:{n + 1}: {error}: '{line}'");
         }
-        return new ScriptedInput(byFrame);
+        return script;
+    }
+
+    /// <summary>Adds one event line to the script; returns what is wrong with it, or null once added.</summary>
+    public string? TryAdd(string line)
+    {
+        line = line.Trim();
+        if (line.Length == 0) return "expected a frame number from 1";
+        var e = ParseLine(line, out var frame, out var error);
+        if (error is not null) return error;
+        if (!_byFrame.TryGetValue(frame, out var list)) _byFrame[frame] = list = [];
+        list.Add(e);
+        return null;
     }
 
     private static InputEvent ParseLine(string line, out long frame, out string? error)

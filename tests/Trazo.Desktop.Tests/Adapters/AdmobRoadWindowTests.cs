@@ -102,8 +102,7 @@ public sealed class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(run.Frames(() => next.IsActiveAndEnabled), "Next never came");
         // More than the pacing gap since the level-select interstitial: the server's configuration
         // sets per-show gaps beside the single one; wait out the longest.
-        var controller = PubliController.publiController!;
-        run.Test.Host.AdvanceRealTime(Math.Max(controller.tiempoEntreInterstitials, controller.tiempos_entre_inters is { Count: > 0 } gaps ? gaps.Max() : 0) + 1);
+        run.PassInterstitialGap();
         run.Frames(count: 2);
         var requests = inspector.registro.Requests.Count;
 

@@ -57,8 +57,7 @@ public sealed class BannerLayerWindowTests(XvfbDisplay xvfb) : IDisposable
                 real.Click(run.Test.Game.Ui.ScreenRect(house.botonCerrarInterstitial!.GetComponent<ButtonWidget>()!)));
 
             // Level select opens a Unity interstitial at once; its banner comes after the Admob banner's failure.
-            var controller = PubliController.publiController!;
-            run.Test.Host.AdvanceRealTime(Math.Max(controller.tiempoEntreInterstitials, controller.tiempos_entre_inters is { Count: > 0 } gaps ? gaps.Max() : 0) + 1);
+            run.PassInterstitialGap();
             real.Click(run.Test.Game.Ui.ScreenRect(run.Test.Button("Jugar")));
             Surface? unity = null;
             Assert.True(real.Frames(() => (unity = run.Test.Game.Surfaces.Find("Unity.interstitial")) is not null), "no Unity interstitial came");

@@ -10,11 +10,11 @@ namespace Trazo.Desktop.Tests.Adapters;
 /// Admob app-open test ad comes up during the start-up and a click on its close lets the splash open;
 /// without app-open fill, the splash opens once the start-up ad's attempts give up.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(HostProcessCollection.Name)]
 public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
 {
     // "Continue to the app" on the 540 x 960 window: the lower band of the full-screen ad.
-    private const string ClickContinue = "300 down 270 859\n302 up 270 859\n";
+    private static readonly System.Numerics.Vector2 Continue = new(270, 859);
 
     // The start-up scene's paper backdrop.
     private static readonly Raylib_cs.Color Paper = new(
@@ -27,35 +27,40 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (string[] Log, Dictionary<string, JsonElement> Prefs, Screenshot Shot) Run(string name, int frames, string? input, params string[] extra)
+    private sealed record Checkpoint(string[] Log, Dictionary<string, JsonElement> Prefs, Screenshot Shot);
+
+    private static Checkpoint At(HostSession run, long frame, string shot)
     {
-        var data = Path.Combine(_dir, name);
-        Directory.CreateDirectory(data);
-        var run = DesktopProcess.Play(xvfb.Display, data, Path.Combine(_dir, name + ".png"), frames, 0.0166667f, input, ["--lang", "en", .. extra]);
-        return (run.Log, run.Prefs(), run.Shot);
+        run.RunTo(frame);
+        var picture = run.Shot(shot);
+        return new Checkpoint(run.Log(), run.Prefs(), picture);
     }
+
+    private HostSession Start(string name, string? input, params string[] extra) =>
+        new(xvfb.Display, Path.Combine(_dir, name), 0.0166667f, input, ["--lang", "en", .. extra]);
 
     private static int Line(string[] log, string text) => Array.FindIndex(log, l => l.Contains(text, StringComparison.Ordinal));
 
     [WindowFact]
     public void The_app_open_test_ad_covers_the_start_up_until_its_close_is_clicked_then_the_splash_opens()
     {
-        // Before the click: the ad is up and the start-up still waits.
-        var waiting = Run("waiting", 280, null);
+        // One start: the ad comes up, filling the window, and the start-up waits under it.
+        using var server = new AdRequestLog(_dir);
+        using var run = Start("closed", null, server.Options);
+        var shot = AppOpenAd.UntilUp(run, Path.Combine(_dir, "waiting.png"), limit: 600);
+        var waiting = new Checkpoint(run.Log(), run.Prefs(), shot);
         Assert.True(Line(waiting.Log, "Carga de app ad: Showing") > 0, "the app-open ad was not shown");
         Assert.True(Line(waiting.Log, "Scene loaded: 0_Splash") < 0, "the splash opened under the ad");
         Assert.Equal(0, waiting.Prefs["CargaInicial"].GetInt32());
-        // The ad fills the window: the start-up's paper is gone (a little of its tone may appear in the
-        // creative's picture), and the ad's dark backdrop runs along the window's top and bottom edges.
-        var s = waiting.Shot;
-        var paper = s.Count(0, 0, s.Width, s.Height, c => Screenshot.Near(c, Paper, 6));
-        Assert.True(paper < s.Width * s.Height / 20, $"the start-up shows around the ad: {paper} paper pixels");
-        static bool Dark(Raylib_cs.Color c) => c.R < 70 && c.G < 80 && c.B < 90;
-        var band = s.Height / 32;
-        Assert.True(s.Count(0, 0, s.Width, band, Dark) > s.Width * band * 9 / 10, "the ad does not reach the window's top");
-        Assert.True(s.Count(0, s.Height - band, s.Width, s.Height, Dark) > s.Width * band * 9 / 10, "the ad does not reach the window's bottom");
+        var loadsBefore = server.Since(0).Count(r => r.Is("Admob", "app_open"));
+        Assert.True(loadsBefore > 0, "no app-open ad was asked for");
+        // Its dark backdrop runs along the window's top and bottom edges (what UntilUp waits for), and
+        // the start-up's paper is gone (a little of its tone may appear in the creative's picture).
+        var paper = shot.Count(0, 0, shot.Width, shot.Height, c => Screenshot.Near(c, Paper, 6));
+        Assert.True(paper < shot.Width * shot.Height / 20, $"the start-up shows around the ad: {paper} paper pixels");
 
-        var closed = Run("closed", 420, ClickContinue);
+        AppOpenAd.ContinueToSplash(run, Continue);
+        var closed = At(run, run.Frame, Path.Combine(_dir, "closed.png"));
         var shown = Line(closed.Log, "Carga de app ad: Showing");
         var over = Line(closed.Log, "App open ad full screen content closed.");
         var splash = Line(closed.Log, "Scene loaded: 0_Splash");
@@ -63,20 +68,30 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(Line(closed.Log, "Se intentó varias veces Carga de app ad") < 0);
         // The start-up script took the 1 the close wrote and set it back on leaving.
         Assert.Equal(0, closed.Prefs["CargaInicial"].GetInt32());
-        // The next app-open ad started loading after the close.
-        Assert.True(Array.FindLastIndex(closed.Log, l => l.Contains("cargar Carga de app ad", StringComparison.Ordinal)) > over);
+        // The next app-open ad was asked for after the close.
+        Assert.True(server.Since(0).Count(r => r.Is("Admob", "app_open")) > loadsBefore, "no app-open ad was asked for after the close");
     }
 
     [WindowFact]
     public void Without_app_open_fill_the_splash_opens_after_the_seven_attempts()
     {
-        var run = Run("no-fill", 600, null, "--networks", "Admob.app_open.fill=0");
+        using var run = Start("no-fill", null, "--networks", "Admob.app_open.fill=0");
+        // Every wait of this start counts frames and its one load fails at once: its frames go as fast as they are drawn.
+        run.Pace(0);
+        // Seven attempts a second of game time apart: six waits of 60 frames once the start-up asks
+        // (as the headless copy's start-up does, at about frame 60), so the splash opens between 6.5 s
+        // and 7.5 s of game time; five retries or seven would move it a second off.
+        run.RunTo(390);
+        Assert.True(Line(run.Log(), "Scene loaded: 0_Splash") < 0, $"the splash opened by frame {run.Frame}, before six retries could have waited");
+        while (run.Frame < 450 && Line(run.Log(), "Scene loaded: 0_Splash") < 0) run.RunTo(run.Frame + 5);
+        Assert.True(Line(run.Log(), "Scene loaded: 0_Splash") > 0, $"the splash had not opened by frame {run.Frame}: more than six retries");
+        run.RunTo(600);
+        var log = run.Log();
 
-        var gaveUp = Line(run.Log, "Se intentó varias veces Carga de app ad: no se pudo");
-        var splash = Line(run.Log, "Scene loaded: 0_Splash");
+        var gaveUp = Line(log, "Se intentó varias veces Carga de app ad: no se pudo");
+        var splash = Line(log, "Scene loaded: 0_Splash");
         Assert.True(gaveUp > 0 && splash > gaveUp, $"gave up {gaveUp}, splash {splash}");
-        Assert.Equal(6, run.Log.Take(gaveUp).Count(l => l.Contains("aaa: Intentando de nuevo mostrar Carga de App ad", StringComparison.Ordinal)));
-        Assert.True(Line(run.Log, "Failed to load the Carga de app ad. Reason: ") > 0);
-        Assert.True(Line(run.Log, "Carga de app ad: Showing") < 0);
+        Assert.True(Line(log, "Failed to load the Carga de app ad. Reason: ") > 0);
+        Assert.True(Line(log, "Carga de app ad: Showing") < 0);
     }
 }

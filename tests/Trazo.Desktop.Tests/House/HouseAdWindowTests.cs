@@ -18,10 +18,13 @@ namespace Trazo.Desktop.Tests.House;
 /// <summary>
 /// The house network in the real window: the in-process stand-in server (its two commercial
 /// networks without fill), the real browser, and the game's own scenes. A hint earned with the
-/// house rewarded page, and the splash's "More games" interstitial opened and closed.
+/// house rewarded page, and the splash's "More games" interstitial opened and closed. The tests
+/// with the browser step through one running game, each from its splash; the one without a browser
+/// runs a game of its own.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
+[TestCaseOrderer(DeclarationOrder.Name, DeclarationOrder.Assembly)]
+public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.HouseGame games) : IDisposable, IClassFixture<HouseAdWindowTests.HouseGame>
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("trazo-house-window").FullName;
 
@@ -31,8 +34,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
     [ChromiumWindowFact]
     public void A_hint_is_earned_with_the_house_rewarded_page_closed_only_after_its_lock() => InProcessWindow.Run(() =>
     {
-        using var run = Open();
-        run.UntilSplash();
+        var run = AtTheSplash();
         run.Click(Label(run, Texts.Play));
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
         var house = InNuestraController.esta!;
@@ -101,13 +103,13 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             Assert.True(hit.GetProperty(key).GetString() == sent[key], $"{key}: sent {sent[key]}, hit {hit}");
         Assert.Equal("true", hit.GetProperty("enviar_eventos").GetString());
         Assert.Equal(run.Test.Host.Device.DeviceId, hit.GetProperty("id_dispositivo").GetString());
+        games.GiveBack();
     });
 
     [ChromiumWindowFact]
     public void More_games_opens_the_house_interstitial_and_its_close_button_closes_it() => InProcessWindow.Run(() =>
     {
-        using var run = Open();
-        run.UntilSplash();
+        var run = AtTheSplash();
 
         run.Click(Label(run, Texts.MoreGames));
         var house = InNuestraController.esta!;
@@ -124,14 +126,14 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.False(house.Owner.GetChild(0).ActiveSelf);
         run.Frames(count: 5);
         Assert.Equal(SceneNames.Splash, run.Test.Scene);
+        games.GiveBack();
     });
 
     [ChromiumWindowFact(NeedsPointerTool = true)]
     public void The_back_key_under_the_house_pages_stays_with_them_and_the_hint_after_the_lock_reaches_the_level() => InProcessWindow.Run(() =>
     {
-        using var run = Open();
+        var run = AtTheSplash();
         var input = run.Real;
-        run.UntilSplash();
         input.Click(Label(run, Texts.Play));
         Assert.True(input.Frames(() => run.Test.Scene == SceneNames.LevelSelect), run.Tail());
         var house = InNuestraController.esta!;
@@ -178,11 +180,14 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.Equal(ayudas + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
         Assert.Equal(ayudas + 1, run.Test.Game.FindComponent<managergaming>()!.numeroAyudas);
         Assert.Null(DialogController.instance!.current);
+        games.GiveBack();
     });
 
     [WindowFact(NeedsPointerTool = true)]
     public void Without_a_browser_the_house_network_hands_its_requests_on_and_shows_no_empty_page() => InProcessWindow.Run(() =>
     {
+        // The class's game goes first: the game's class-wide instances hold one game at a time.
+        games.End();
         // A server of its own whose orders put the house first, Unity after it; Unity fills at once,
         // and Admob only loads a rewarded ad (which is what makes the game offer one: Unity reports none).
         var seed = HouseFirstSeed();
@@ -211,6 +216,13 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             var controller = PubliController.publiController!;
             var rewards = new List<string>();
             controller.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+            var loaded = new List<string>();
+            controller.OnIncentivadoCargado += (_, e) => loaded.Add(e.Red);
+            // The ad inspector watches the waterfall; the player's clicks go through it to the game.
+            var inspector = Trazo.Scenes.AdTest.AdInspector.Crear(run.Test.Game);
+            foreach (var w in inspector.Owner.SelfAndDescendants().SelectMany(o => o.GetComponents<Widget>())) w.RaycastTarget = false;
+            // The networks the latest request of a kind asked, in order.
+            IEnumerable<string> Asked(AdKind kind) => inspector.registro.Requests.Last(p => p.Kind == kind).Networks.Select(r => r.Network);
             var houseShown = false;
             bool Watch(Func<bool> until)
             {
@@ -221,7 +233,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             // "More games" asks the house first: it has nothing to show, so Unity's interstitial comes.
             input.Click(Label(run, Texts.MoreGames));
             Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is not null), count: 600), run.Tail());
-            Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Inter Nuestra");
+            Assert.Equal(["Nuestra", "Unity"], Asked(AdKind.Interstitial));
             input.Click(CloseOf(run.Test.Game.Surfaces.Find("Unity.interstitial")!));
             Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.interstitial") is null), count: 60));
 
@@ -232,12 +244,13 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             Assert.True(input.Frames(() => Watch(() => run.Test.Scene == SceneNames.Level)), run.Tail());
             // The offer counts Admob's loaded ad only: the house reported nothing loaded.
             Assert.True(input.Frames(() => Watch(() => ControladorIncentivado._Instance!.getIncentivadosCargados() > 0)), "no rewarded ad loaded");
-            Assert.DoesNotContain(run.Test.Messages, m => m == "aaab: Incentivado Cargado: Nuestra");
+            Assert.DoesNotContain("Nuestra", loaded);
+            Assert.False(house.isIncentivadoListo(0), "the house network says it has a rewarded page ready");
 
             // "Get hints": the house hands on, Unity's video plays, and its reward is the only one.
             input.Click(Label(run, new LocalText("Get hints", "Más pistas")));
             Assert.True(input.Frames(() => Watch(() => run.Test.Game.Surfaces.Find("Unity.rewarded") is not null)), run.Tail());
-            Assert.Contains(run.Test.Messages, m => m == "aaa: Lanzando Incentivado Nuestra");
+            Assert.Equal(["Nuestra", "Unity"], Asked(AdKind.Rewarded));
             var video = run.Test.Game.Surfaces.Find("Unity.rewarded")!;
             Assert.True(input.Frames(() => Watch(() => video.Content.SelfAndDescendants().Any(o => o.GetComponent<TextWidget>()?.Text == "Reward earned")), count: 60 * 5),
                 "the video's countdown never ran out");
@@ -308,10 +321,65 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb) : IDisposable
             .Select(o => o.GetComponent<ButtonWidget>())
             .Last(b => b is not null && b.Owner.IsAlive && b.Owner.ActiveInHierarchy && UiKit.Label(b) is { } t && (t.Text == text.English || t.Text == text.Spanish))!;
 
-    // The commercial networks have no fill, so every ad is the house one, drawn by the real browser.
-    private GameWindowRun Open() => new(xvfb, _dir, "Admob.fill=0;Unity.fill=0", (run, game) => game
-        .WithPrefs(p => p.SetInt("ayudas", 0))
-        .WithWebViews(run.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), run.DataDir, null, Environment.GetEnvironmentVariable("PATH")))));
+    /// <summary>
+    /// The class's game on its splash with nothing over it, real time following the frames and past
+    /// the interstitials' pause, so the next interstitial shows.
+    /// </summary>
+    private GameWindowRun AtTheSplash()
+    {
+        // The commercial networks have no fill, so every ad is the house one, drawn by the real browser.
+        var run = games.Lend(() =>
+        {
+            var started = new GameWindowRun(xvfb, games.Dir, "Admob.fill=0;Unity.fill=0", (run, game) => game
+                .WithPrefs(p => p.SetInt("ayudas", 0))
+                .WithWebViews(run.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), run.DataDir, null, Environment.GetEnvironmentVariable("PATH")))));
+            // The game lives on between the class's tests: the class-wide instances stay its own till it ends.
+            Monitor.Enter(ClassWideGames.Gate);
+            return started;
+        });
+        if (!run.Started) run.UntilSplash();
+        run.Test.Host.RealTimeFollowsFrames = true;
+        if (run.Test.Scene != SceneNames.Splash)
+        {
+            run.Test.Game.Scenes.Load(SceneNames.Splash);
+            Assert.True(run.Frames(() => run.Test.Scene == SceneNames.Splash, count: 60), "the splash did not open again");
+            run.Frames(count: 20);
+        }
+        var house = InNuestraController.esta!;
+        Assert.False(house.isIncentivadoOpen() || house.webViewInter is { IsDestroyed: false }, "a house page is still open");
+        run.PassInterstitialGap();
+        return run;
+    }
+
+    /// <summary>The class's game with the browser, run on the window's thread.</summary>
+    public sealed class HouseGame : ClassGame<GameWindowRun>
+    {
+        public string Dir { get; } = Directory.CreateTempSubdirectory("trazo-house-game").FullName;
+
+        public override void End()
+        {
+            if (!InProcessWindow.OnWindowThread)
+            {
+                InProcessWindow.Run(End);
+                return;
+            }
+            if (Current is null) return;
+            base.End();
+            Monitor.Exit(ClassWideGames.Gate);
+        }
+
+        public override void Dispose()
+        {
+            base.Dispose();
+            try
+            {
+                Directory.Delete(Dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 
     /// <summary>The window as drawn now, also written to the test folder and, when asked, to docs/screenshots.</summary>
     private Screenshot Shot(GameWindowRun run, string name) => run.Shot(image =>

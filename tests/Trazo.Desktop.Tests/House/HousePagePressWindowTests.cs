@@ -27,12 +27,15 @@ public sealed class HousePagePressWindowTests(XvfbDisplay xvfb) : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("trazo-house-press").FullName;
     private readonly RaylibInput _input = new();
     private readonly List<InputEvent> _events = [];
+    private WatchedWebViews _views = null!;
 
     [ChromiumWindowFact(NeedsPointerTool = true)]
     public void A_real_press_on_play_free_reaches_the_page_and_hands_its_store_link_to_the_system_once() => InProcessWindow.Run(() =>
     {
+        WatchedWebViews? views = null;
         using var run = new GameWindowRun(xvfb, _dir, "Admob.fill=0;Unity.fill=0", (run, game) => game
-            .WithWebViews(run.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), run.DataDir, null, Environment.GetEnvironmentVariable("PATH")))));
+            .WithWebViews(views = new WatchedWebViews(run.Own(ChromiumWebViewService.Start(new Trazo.Engine.Logging.MemoryLog(), run.DataDir, null, Environment.GetEnvironmentVariable("PATH"))))));
+        _views = views!;
         run.UntilSplash();
         var more = run.Test.Game.Ui.ScreenRect(Button(run, "More games"));
         Press(run, new System.Numerics.Vector2(more.X + more.Width / 2, more.Y + more.Height / 2));
@@ -67,7 +70,7 @@ public sealed class HousePagePressWindowTests(XvfbDisplay xvfb) : IDisposable
         // A page that sends itself to another page of the server is still drawn there.
         var hits = new Uri(run.ServerAddress, "admin/hits").AbsoluteUri;
         view.EvaluateJS("location.href = '/admin/hits'");
-        Assert.True(Polled(run, () => run.Test.Messages.Any(m => m == $"aaa InNuestraController-387: CallOnLoaded[{hits}]")), run.Tail());
+        Assert.True(Polled(run, () => _views.Loaded.Contains(hits)), $"{hits} did not load: {string.Join(", ", _views.Loaded)}");
         var version = view.Frame!.Version;
         Assert.True(Polled(run, () => view.Frame!.Version > version), "no frame of the page it went to");
         Polled(run, count: 30);
@@ -82,13 +85,12 @@ public sealed class HousePagePressWindowTests(XvfbDisplay xvfb) : IDisposable
             .Select(o => o.GetComponent<ButtonWidget>())
             .Last(b => b is not null && b.Owner.ActiveInHierarchy && UiKit.Label(b)?.Text == label)!;
 
-    // What the page sent through its channel, as the house adapter logs it.
+    // What the page sent the game through its channel.
     private JsonElement PageReport(GameWindowRun run, string prefix)
     {
-        string? line = null;
-        Assert.True(Polled(run, () => (line = run.Test.Messages.LastOrDefault(m => m.Contains("CallFromJS[" + prefix, StringComparison.Ordinal))) is not null), run.Tail());
-        var json = line![(line!.IndexOf("CallFromJS[" + prefix, StringComparison.Ordinal) + "CallFromJS[".Length + prefix.Length)..^1];
-        return JsonDocument.Parse(json).RootElement.Clone();
+        string? message = null;
+        Assert.True(Polled(run, () => (message = _views.Messages.LastOrDefault(m => m.StartsWith(prefix, StringComparison.Ordinal))) is not null), run.Tail());
+        return JsonDocument.Parse(message![prefix.Length..]).RootElement.Clone();
     }
 
     // A player's press: the pointer moved there, held down for a few frames, let go.

@@ -7,7 +7,7 @@ namespace Trazo.Desktop.Tests.WebView;
 /// The real host with its browser: whatever way the game ends, no process of its browser stays.
 /// Each run gets a temporary folder of its own, so every process that names it is this run's.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(HostProcessCollection.Name)]
 public sealed class BrowserLifetimeTests(XvfbDisplay xvfb) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);

@@ -21,7 +21,8 @@ public static class DesktopProcess
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Trazo.Desktop.dll");
 
-    public static DesktopResult Run(string? display, params string[] args)
+    /// <summary>The built host with these arguments on this display (none: null), its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(string? display, IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -34,8 +35,12 @@ public static class DesktopProcess
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        return psi;
+    }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the host did not start");
+    public static DesktopResult Run(string? display, params string[] args)
+    {
+        using var p = Process.Start(StartInfo(display, args)) ?? throw new InvalidOperationException("the host did not start");
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };

@@ -71,8 +71,22 @@ public sealed class GameWindowRun : IDisposable
         return owned;
     }
 
+    /// <summary>Whether <see cref="UntilSplash"/> has booted the game.</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>
+    /// Moves the game's real time past the longest pause the server's configuration sets between two
+    /// interstitials (the single gap and the per-show ones), so the next one passes pacing.
+    /// </summary>
+    public void PassInterstitialGap()
+    {
+        var controller = Trazo.Ads.Core.PubliController.publiController!;
+        Test.Host.AdvanceRealTime(Math.Max(controller.tiempoEntreInterstitials, controller.tiempos_entre_inters is { Count: > 0 } gaps ? gaps.Max() : 0) + 1);
+    }
+
     public void UntilSplash()
     {
+        Started = true;
         Test.Boot();
         Assert.True(Frames(() => Test.Scene == SceneNames.Splash, count: 60 * 15), "the splash did not open");
         Frames(count: 20);

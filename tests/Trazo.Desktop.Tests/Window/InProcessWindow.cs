@@ -20,7 +20,8 @@ public static class InProcessWindow
     {
         var thread = new Thread(() =>
         {
-            foreach (var item in Work.GetConsumingEnumerable()) item();
+            foreach (var item in Work.GetConsumingEnumerable())
+                lock (ClassWideGames.Gate) item();
         })
         { IsBackground = true, Name = "window tests" };
         WindowThread = thread;

@@ -15,7 +15,7 @@ namespace Trazo.Desktop.Tests.Window;
 /// over each panel, the wheel's direction, the switches after a scene change, and three window
 /// sizes. Each script is planned on a headless copy of the game at the same size and fixed step.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(HostProcessCollection.Name)]
 public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -26,79 +26,95 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
     [WindowFact]
     public void Back_closes_panels_then_walks_back_to_the_splash_which_asks_and_quits_and_the_wheel_scrolls_the_right_way()
     {
-        using var plan = new Plan(540, 960);
-        plan.UntilSplash();
-        plan.Click(plan.Button("Entrada0"));
-        plan.Back();
-        plan.Click(plan.Button("Jugar"));
-        plan.Until(() => plan.Scene == SceneNames.LevelSelect);
-        plan.Wait(20);
-        var cell0 = plan.Centre(plan.Cell(0));
-        plan.Wheel(cell0, -3);
-        var afterWheelDown = plan.Frame;
-        plan.Wheel(cell0, 3);
-        plan.Click(cell0);
-        plan.Until(() => plan.Scene == SceneNames.Level);
-        plan.Wait(20);
-        var group = plan.Game.Game.FindComponent<parametrescript>()!.Owner;
-        plan.Click(plan.Game.Button(group.Find("BotonAjustes")));
-        plan.Back();
-        Assert.Equal(SceneNames.Level, plan.Scene);
-        plan.Back();
-        plan.Back();
-        Assert.Equal(SceneNames.Splash, plan.Scene);
-        plan.Back();
-        var yes = Assert.IsType<Trazo.Gameplay.Dialogs.YesNoDialog>(Trazo.Gameplay.Dialogs.DialogController.instance!.current).yesButton!;
-        plan.Click(yes);
-        Assert.True(plan.Game.Game.Quitting);
-        var quitAt = plan.Frame;
+        var (script, cell0, afterWheelDown, quitAt) = ClassWideGames.Plan(() =>
+        {
+            using var plan = new Plan(540, 960);
+            plan.UntilSplash();
+            plan.Click(plan.Button("Entrada0"));
+            plan.Back();
+            plan.Click(plan.Button("Jugar"));
+            plan.Until(() => plan.Scene == SceneNames.LevelSelect);
+            plan.Wait(20);
+            var cell0 = plan.Centre(plan.Cell(0));
+            plan.Wheel(cell0, -3);
+            var afterWheelDown = plan.Frame;
+            plan.Wheel(cell0, 3);
+            plan.Click(cell0);
+            plan.Until(() => plan.Scene == SceneNames.Level);
+            plan.Wait(20);
+            var group = plan.Game.Game.FindComponent<parametrescript>()!.Owner;
+            plan.Click(plan.Game.Button(group.Find("BotonAjustes")));
+            plan.Back();
+            Assert.Equal(SceneNames.Level, plan.Scene);
+            plan.Back();
+            plan.Back();
+            Assert.Equal(SceneNames.Splash, plan.Scene);
+            plan.Back();
+            var yes = Assert.IsType<Trazo.Gameplay.Dialogs.YesNoDialog>(Trazo.Gameplay.Dialogs.DialogController.instance!.current).yesButton!;
+            plan.Click(yes);
+            Assert.True(plan.Game.Game.Quitting);
+            return (plan.Script, cell0, afterWheelDown, plan.Frame);
+        });
 
-        var road = Run("road", plan.Script, quitAt + 200);
-        Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel", "2_Mesa", "1_SeleccionNivel", "0_Splash"], road.Scenes);
-        // Yes on the question ended the run at its release, 30 frames before the plan's last, well before the limit.
-        Assert.InRange(road.Frames, quitAt - 32, quitAt - 28);
-
+        using var run = Start("road", script);
         // Wheel down moved level 0's row away (a locked row or the header is there now); wheel up brought it back.
-        var down = Run("wheel-down", plan.Script, afterWheelDown);
-        Assert.False(Screenshot.Near(down.Shot[(int)cell0.X - 32, (int)cell0.Y], Rgb(Style.Primary), 6), "wheel down did not move the grid");
-        var up = Run("wheel-up", plan.Script, afterWheelDown + 20);
-        Assert.True(Screenshot.Near(up.Shot[(int)cell0.X - 32, (int)cell0.Y], Rgb(Style.Primary), 6), "wheel up did not bring level 0 back");
+        run.RunTo(afterWheelDown);
+        var down = run.Shot(Path.Combine(_dir, "wheel-down.png"));
+        Assert.False(Screenshot.Near(down[(int)cell0.X - 32, (int)cell0.Y], Rgb(Style.Primary), 6), "wheel down did not move the grid");
+        run.RunTo(afterWheelDown + 20);
+        var up = run.Shot(Path.Combine(_dir, "wheel-up.png"));
+        Assert.True(Screenshot.Near(up[(int)cell0.X - 32, (int)cell0.Y], Rgb(Style.Primary), 6), "wheel up did not bring level 0 back");
+
+        run.RunUntilQuit(quitAt + 200);
+        run.Quit();
+        var log = run.Log();
+        Assert.Equal(["Inicio", "0_Splash", "1_SeleccionNivel", "2_Mesa", "1_SeleccionNivel", "0_Splash"], Scenes(log));
+        // Yes on the question ended the run at its release, 30 frames before the plan's last, well before the limit.
+        Assert.InRange(FramesRun(log), quitAt - 32, quitAt - 28);
     }
 
     [WindowFact]
     public void Music_muted_in_a_level_shows_off_on_the_splash_switch()
     {
-        // Muted in the level's panel, then back to the splash and its panel.
-        using var muted = new Plan(540, 960);
-        muted.UntilSplash();
-        muted.Click(muted.Button("Jugar"));
-        muted.Until(() => muted.Scene == SceneNames.LevelSelect);
-        muted.Wait(20);
-        muted.Click(muted.Centre(muted.Cell(0)));
-        muted.Until(() => muted.Scene == SceneNames.Level);
-        muted.Wait(20);
-        var group = muted.Game.Game.FindComponent<parametrescript>()!.Owner;
-        muted.Click(muted.Game.Button(group.Find("BotonAjustes")));
-        muted.Wait(20);
-        muted.Click(muted.Game.Button(group.Find("PanelAjustes")!.Find("Tarjeta")!.Find("FilaMusica")!.Find("Interruptor")));
-        muted.Back();
-        muted.Back();
-        muted.Back();
-        Assert.Equal(SceneNames.Splash, muted.Scene);
-        muted.Wait(20);
-        muted.Click(muted.Button("Entrada0"));
-        muted.Wait(30);
-        var music = muted.Rect(muted.Game.Game.FindByName("MenuSettings")!.Find("Tarjeta")!.Find("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!);
-        var sound = muted.Rect(muted.Game.Game.FindByName("MenuSettings")!.Find("Tarjeta")!.Find("FilaSonido")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!);
-        Assert.True(manageraudio.instance!.mutingmusic);
+        // The splash's panel as a new player first sees it, then muted in the level's panel, then back
+        // to the splash and its panel.
+        var (script, fresh, muted, music, sound) = ClassWideGames.Plan(() =>
+        {
+            using var plan = new Plan(540, 960);
+            plan.UntilSplash();
+            plan.Click(plan.Button("Entrada0"));
+            plan.Wait(30);
+            var fresh = plan.Frame;
+            plan.Back();
+            Assert.Equal(SceneNames.Splash, plan.Scene);
+            plan.Click(plan.Button("Jugar"));
+            plan.Until(() => plan.Scene == SceneNames.LevelSelect);
+            plan.Wait(20);
+            plan.Click(plan.Centre(plan.Cell(0)));
+            plan.Until(() => plan.Scene == SceneNames.Level);
+            plan.Wait(20);
+            var group = plan.Game.Game.FindComponent<parametrescript>()!.Owner;
+            plan.Click(plan.Game.Button(group.Find("BotonAjustes")));
+            plan.Wait(20);
+            plan.Click(plan.Game.Button(group.Find("PanelAjustes")!.Find("Tarjeta")!.Find("FilaMusica")!.Find("Interruptor")));
+            plan.Back();
+            plan.Back();
+            plan.Back();
+            Assert.Equal(SceneNames.Splash, plan.Scene);
+            plan.Wait(20);
+            plan.Click(plan.Button("Entrada0"));
+            plan.Wait(30);
+            var music = plan.Rect(plan.Game.Game.FindByName("MenuSettings")!.Find("Tarjeta")!.Find("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!);
+            var sound = plan.Rect(plan.Game.Game.FindByName("MenuSettings")!.Find("Tarjeta")!.Find("FilaSonido")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!);
+            Assert.True(manageraudio.instance!.mutingmusic);
+            return (plan.Script, fresh, plan.Frame, music, sound);
+        });
 
-        using var fresh = new Plan(540, 960);
-        fresh.UntilSplash();
-        fresh.Click(fresh.Button("Entrada0"));
-        fresh.Wait(30);
-
-        var a = Run("muted", muted.Script, muted.Frame).Shot;
-        var b = Run("fresh", fresh.Script, fresh.Frame).Shot;
+        using var run = Start("muted", script);
+        run.RunTo(fresh);
+        var b = run.Shot(Path.Combine(_dir, "fresh.png"));
+        run.RunTo(muted);
+        var a = run.Shot(Path.Combine(_dir, "muted.png"));
         Assert.True(Differs(a, b, music) > 50, "the music switch looks the same muted and not");
         Assert.Equal(0, Differs(a, b, sound));
     }
@@ -107,8 +123,15 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
     public void At_360x640_1920x1080_and_400x900_the_solved_level_keeps_its_logo_card_whole_and_uncovered()
     {
         // Planned one after another (the game's class-wide instances are shared), run side by side.
-        var plans = new[] { (360, 640), (1920, 1080), (400, 900) }.Select(s => PlanSolved(s.Item1, s.Item2)).ToList();
-        var shots = plans.Select(p => Task.Run(() => Run($"solved-{p.Width}x{p.Height}", p.Script, p.Frames, "--size", $"{p.Width}x{p.Height}", "--open-level", "0").Shot)).ToArray();
+        var plans = ClassWideGames.Plan(() => new[] { (360, 640), (1920, 1080), (400, 900) }.Select(s => PlanSolved(s.Item1, s.Item2)).ToList());
+        var shots = plans.Select(p => Task.Run(() =>
+        {
+            using var run = Start($"solved-{p.Width}x{p.Height}", p.Script, "--size", $"{p.Width}x{p.Height}", "--open-level", "0");
+            run.RunTo(p.Frames);
+            var shot = run.Shot(Path.Combine(_dir, $"solved-{p.Width}x{p.Height}.png"));
+            run.Quit();
+            return shot;
+        })).ToArray();
         Task.WaitAll(shots);
         for (var i = 0; i < plans.Count; i++) CheckSolved(plans[i], shots[i].Result);
     }
@@ -159,19 +182,26 @@ public sealed class PlayerWindowTests(XvfbDisplay xvfb) : IDisposable
     // ad ever arrives, and the start-up ad gives up after its attempts as it does headless.
     private const string Offline = "http://127.0.0.1:9/";
 
-    private sealed record RunResult(List<string> Scenes, long Frames, Screenshot Shot);
-
-    private RunResult Run(string name, string script, long frames, params string[] extra)
+    // Every input and wait of these runs counts frames and nothing answers from outside, so their
+    // frames go as fast as the window draws them.
+    private HostSession Start(string name, string script, params string[] extra)
     {
-        var run = DesktopProcess.Play(xvfb.Display, Path.Combine(_dir, name + "-data"), Path.Combine(_dir, name + ".png"), frames, Dt, script,
-            [.. extra, "--lang", "en", "--ad-server", Offline, "--site", Offline]);
-        var log = run.Log;
+        var run = new HostSession(xvfb.Display, Path.Combine(_dir, name + "-data"), Dt, script, [.. extra, "--lang", "en", "--ad-server", Offline, "--site", Offline]);
+        run.Pace(0);
+        return run;
+    }
+
+    private static List<string> Scenes(string[] log)
+    {
         const string loaded = "Scene loaded: ";
-        var scenes = log.Select(l => l.IndexOf(loaded, StringComparison.Ordinal) is var i and >= 0 ? l[(i + loaded.Length)..].Trim() : null).OfType<string>().ToList();
+        return log.Select(l => l.IndexOf(loaded, StringComparison.Ordinal) is var i and >= 0 ? l[(i + loaded.Length)..].Trim() : null).OfType<string>().ToList();
+    }
+
+    private static long FramesRun(string[] log)
+    {
         const string quitting = "Trazo quitting after ";
         var last = log.Last(l => l.Contains(quitting, StringComparison.Ordinal));
-        var ran = long.Parse(last[(last.IndexOf(quitting, StringComparison.Ordinal) + quitting.Length)..].Split(' ')[0], CultureInfo.InvariantCulture);
-        return new RunResult(scenes, ran, run.Shot);
+        return long.Parse(last[(last.IndexOf(quitting, StringComparison.Ordinal) + quitting.Length)..].Split(' ')[0], CultureInfo.InvariantCulture);
     }
 
     public void Dispose()
