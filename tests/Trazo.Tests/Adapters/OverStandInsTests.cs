@@ -63,7 +63,9 @@ public sealed class OverStandInsTests
         using var st = game.Stage<StandInStage>();
         await st.Start();
         var pagos = new List<string>();
+        var cierres = new List<string>();
         Publi.DarRecompensaIncentivado += (_, e) => pagos.Add(e.Red);
+        Publi.OnInterstitialClosed += (_, e) => cierres.Add(e.Red);
         st.OnMain(st.Admob.cargarIncentivado);
         Assert.True(await st.PumpUntil(() => st.Admob.isIncentivadoListo(0)), "no rewarded ad loaded");
 
@@ -74,10 +76,11 @@ public sealed class OverStandInsTests
         Assert.True(await st.PumpUntil(() => pagos.Count > 0), "no reward");
         Assert.Contains("Reward earned", AdSdkRig.AllText(screen));
         st.Click(screen, "Close");
-        Assert.True(await st.PumpUntil(() => game.Messages.Contains("Rewarded interstitial ad full screen content closed.")), "the close never reached the adapter");
+        Assert.True(await st.PumpUntil(() => cierres.Count > 0), "the close never reached the controller");
         await st.RunFor(0.2);
 
         Assert.Equal(["Admob"], pagos);
+        Assert.Equal(["Admob"], cierres);
         Assert.True(screen.IsClosed);
         Assert.DoesNotContain("incentivado(0)", st.Nuestra.Llamadas);
         // The stand-in raises each event on its own thread; the adapter does nothing there but hand it over.
@@ -85,7 +88,6 @@ public sealed class OverStandInsTests
         foreach (var e in new[] { "loaded", "opened", "reward", "closed" }) Assert.Contains($"rewarded {e}@worker", rewarded);
         Assert.All(rewarded, e => Assert.EndsWith("@worker", e));
         Assert.Single(rewarded, "rewarded reward@worker");
-        Assert.Contains("aaa InAdmobController: recompensa del incentivado", game.Messages);
     }
 
     [Fact]

@@ -28,18 +28,17 @@ public sealed class CountryLanguageTests
         e.Answer = _ => null;
         e.Host.Step();
         Assert.Equal((esperadoPais, esperadoIdioma), (e.Controller.pais, e.Controller.idioma));
-        Assert.Contains($"aaa: {esperadoPais} - {esperadoIdioma}", e.Host.Log.Entries.Select(l => l.Message));
     }
 
     [Fact]
-    public void A_locale_that_cannot_be_read_gives_00_with_its_traces()
+    public void A_locale_that_cannot_be_read_gives_00_and_logs_why()
     {
         using var e = MediationStage.Create(configure: c => c.locale = new LocaleFijo(null, null, falla: true)).Boot();
         e.Answer = _ => null;
         e.Host.Step();
         Assert.Equal(("00", "00"), (e.Controller.pais, e.Controller.idioma));
-        Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("aaa: 1654781", StringComparison.Ordinal));
-        Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("aaa: 1654782", StringComparison.Ordinal));
+        // Once for the country, once for the language.
+        Assert.Equal(2, e.Messages.Count(m => m.Contains("sin locale", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -86,7 +86,10 @@ public sealed class TransportFaultTests : IDisposable
         Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
         var url = BaseUrl + "get_app_cliente?id=7&version=1&user=admin";
         var aviso = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
-        Assert.Equal($"aaa PubliController: Sin configuración de {url}: nothing received from 127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port} for 0.3 s", aviso);
+        // A warning, not an error, naming the address asked and what the transport saw.
+        Assert.Contains(url, aviso, StringComparison.Ordinal);
+        Assert.Contains($"nothing received from 127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port} for 0.3 s", aviso, StringComparison.Ordinal);
+        Assert.Empty(e.Host.Log.Lines(LogLevel.Error));
 
         await PasarHasta(e, http, 2);
         Assert.InRange(http.Pedidos[1].Tiempo - http.Pedidos[0].Tiempo, 30.5 - 1e-6, 30.6 + 1e-6);

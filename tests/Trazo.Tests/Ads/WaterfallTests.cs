@@ -30,8 +30,6 @@ public sealed class WaterfallTests : IDisposable
 
     private PubliController C => _e.Controller;
 
-    private List<string> Trazas => [.. _e.Host.Log.Entries.Select(l => l.Message).Where(m => m.Contains("aaa: ") || m.StartsWith("No hay", StringComparison.Ordinal))];
-
     [Fact]
     public void Every_network_that_hands_on_is_asked_in_order_then_the_waterfall_ends()
     {
@@ -42,9 +40,6 @@ public sealed class WaterfallTests : IDisposable
 
         Assert.Equal(["inter(0)"], _e.Network("Admob").Llamadas);
         Assert.Equal(["inter(0)"], _e.Network("Nuestra").Llamadas);
-        Assert.Equal(
-            ["aaa: Lanzando Inter Admob", "aaa: Lanzando Inter Nuestra", "aaa: La cascada ha terminado sin poder cargar ningún inter"],
-            Trazas.Where(t => !t.StartsWith("aaa: El", StringComparison.Ordinal)));
         Assert.Equal(
             ["Interstitial 0: requested", "Interstitial 0: Admob (0)", "Interstitial 0: Admob -> HandedOn",
              "Interstitial 0: Nuestra (1)", "Interstitial 0: Nuestra -> HandedOn", "Interstitial 0: end OrderExhausted"],
@@ -71,7 +66,7 @@ public sealed class WaterfallTests : IDisposable
         C.ordenIncentivados[0] = ["nUESTRA"];
         C.mostrarIncentivado(0);
         Assert.Equal(["incentivado(0)"], _e.Network("Nuestra").Llamadas.Where(l => l != "cargarIncentivado"));
-        Assert.Contains("aaa: Lanzando Incentivado Nuestra", Trazas);
+        Assert.Equal(["Rewarded 0: requested", "Rewarded 0: Nuestra (0)", "Rewarded 0: Nuestra -> Served", "Rewarded 0: end Served"], _obs.Lines);
     }
 
     [Fact]
@@ -88,30 +83,27 @@ public sealed class WaterfallTests : IDisposable
         Assert.DoesNotContain("incentivado(0)", e.Network("admob").Llamadas);
     }
 
-    [Fact]
-    public void A_key_without_adapter_ends_the_request_without_trying_the_next()
+    [Theory]
+    [InlineData(AdKind.Interstitial)]
+    [InlineData(AdKind.Rewarded)]
+    public void A_key_without_adapter_ends_the_request_without_trying_the_next(AdKind kind)
     {
-        C.ordenIncentivados[0] = ["Inexistente", "Admob"];
-        C.mostrarIncentivado(0);
+        if (kind == AdKind.Interstitial) C.ordenInters[0] = ["Inexistente", "Admob"];
+        else C.ordenIncentivados[0] = ["Inexistente", "Admob"];
 
-        Assert.DoesNotContain("incentivado(0)", _e.Network("Admob").Llamadas);
-        Assert.Contains("aaa: No hay controlador para la red Inexistente", Trazas);
-        Assert.Equal("Rewarded 0: end NoAdapter", _obs.Lines[^1]);
-    }
+        if (kind == AdKind.Interstitial) C.mostrarInter(0);
+        else C.mostrarIncentivado(0);
 
-    [Fact]
-    public void The_interstitial_no_adapter_trace_has_no_prefix()
-    {
-        C.ordenInters[0] = ["Inexistente"];
-        C.mostrarInter(0);
-        Assert.Contains("No hay controlador para la red Inexistente", Trazas);
+        Assert.Empty(_e.Network("Admob").Llamadas);
+        Assert.Equal([$"{kind} 0: requested", $"{kind} 0: end NoAdapter"], _obs.Lines);
+        Assert.Equal(("Inexistente", 0), (_obs.Steps[^1].Network, _obs.Steps[^1].Position));
     }
 
     [Theory]
-    [InlineData(AdKind.Banner, 3, "aaa: El banner 3 que estás intentando cargar no existe.")]
-    [InlineData(AdKind.Interstitial, -1, "aaa: El inter -1 que estás intentando cargar no existe.")]
-    [InlineData(AdKind.Rewarded, 5, "aaa: El incentivado 5 que estás intentando cargar no existe.")]
-    public void An_unknown_placement_only_writes_its_trace(AdKind tipo, int indice, string traza)
+    [InlineData(AdKind.Banner, 3)]
+    [InlineData(AdKind.Interstitial, -1)]
+    [InlineData(AdKind.Rewarded, 5)]
+    public void An_unknown_placement_changes_nothing_and_asks_no_network(AdKind tipo, int indice)
     {
         var antes = string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados));
         switch (tipo)
@@ -120,18 +112,19 @@ public sealed class WaterfallTests : IDisposable
             case AdKind.Interstitial: C.mostrarInter(indice); break;
             default: C.mostrarIncentivado(indice); break;
         }
-        Assert.Contains(traza, Trazas);
+        Assert.Equal([$"{tipo} {indice}: end NoSuchPlacement"], _obs.Lines);
         Assert.All(_e.Networks.Values, r => Assert.DoesNotContain(r.Llamadas, l => l.Contains('(')));
         Assert.Equal(antes, string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados)));
         // The next-network step checks the index too.
         C.cargarSiguienteIncentivado(9);
-        Assert.Contains("aaa: El incentivado 9 que estás intentando cargar no existe.", Trazas);
+        Assert.Equal("Rewarded 9: end NoSuchPlacement", _obs.Lines[^1]);
+        Assert.All(_e.Networks.Values, r => Assert.DoesNotContain(r.Llamadas, l => l.Contains('(')));
     }
 
     [Theory]
     [InlineData("sv-SE")]
     [InlineData("fa-IR")]
-    public void A_negative_placement_is_written_with_a_plain_minus_whatever_the_culture(string cultura)
+    public void A_negative_placement_is_logged_with_a_plain_minus_whatever_the_culture(string cultura)
     {
         var antes = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo(cultura);
@@ -143,7 +136,10 @@ public sealed class WaterfallTests : IDisposable
         {
             CultureInfo.CurrentCulture = antes;
         }
-        Assert.Contains("aaa: El inter -2 que estás intentando cargar no existe.", Trazas);
+        Assert.Equal(["Interstitial -2: end NoSuchPlacement"], _obs.Lines);
+        // The log is read by people and tools alike: no culture's own minus sign (U+2212, U+200E...).
+        Assert.Contains(_e.Messages, m => m.Contains(" -2 ", StringComparison.Ordinal));
+        Assert.DoesNotContain(_e.Messages, m => m.Contains('\u2212') || m.Contains('\u200E') || m.Contains('\u200F'));
     }
 
     [Fact]
@@ -178,7 +174,8 @@ public sealed class WaterfallTests : IDisposable
     public void Banners_load_only_while_the_active_scene_is_a_banner_scene()
     {
         C.cargarBanner(0);
-        Assert.Contains("aaa: No hay controlador para la red Admob", Trazas);
+        Assert.Equal(["Banner 0: requested", "Banner 0: end NoAdapter"], _obs.Lines);
+        Assert.Equal("Admob", _obs.Steps[^1].Network);
         Assert.DoesNotContain("banner(0)", _e.Network("Admob").Llamadas);
 
         // Loading "Main" hides every banner and loads banner 0 there; Admob shows and hides the others.
@@ -217,6 +214,7 @@ public sealed class WaterfallTests : IDisposable
         e.Controller.mostrarIncentivado(0);
 
         Assert.Equal(["Rewarded 0: requested", "Rewarded 0: end NoAdapter"], obs.Lines);
-        Assert.Contains("aaa: No hay controlador para la red Admob", e.Host.Log.Entries.Select(l => l.Message));
+        Assert.Equal("Admob", obs.Steps[^1].Network);
+        Assert.DoesNotContain(e.Network("Admob").Llamadas, l => l.Contains('('));
     }
 }

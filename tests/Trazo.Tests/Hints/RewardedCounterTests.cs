@@ -27,7 +27,6 @@ public sealed class RewardedCounterTests : IDisposable
         _e.Controller.IncentivadoCargado("Admob");
         _e.Controller.IncentivadoCargado("Unity");
         Assert.Equal(2, contador.getIncentivadosCargados());
-        Assert.True(_e.Host.Log.Contains("aaab: Incentivado Cargado: Unity"));
 
         // Showing an ad does not lower the count.
         _e.Controller.mostrarIncentivado(0);
@@ -37,7 +36,6 @@ public sealed class RewardedCounterTests : IDisposable
         ControladorIncentivado.recargarIncentivados();
         Assert.Equal(0, contador.getIncentivadosCargados());
         Assert.Equal(cargasAntes.Select(c => c + 1), _e.Keys.Select(k => _e.Network(k).CargasIncentivado));
-        Assert.True(_e.Host.Log.Contains("aaab: Recargando Incentivados"));
 
         // It outlives scene loads and keeps counting.
         _e.Load("Otra", 1);

@@ -1,5 +1,6 @@
 using Trazo.Ads.Core.Json;
 using Trazo.Ads.House;
+using Trazo.Engine.Logging;
 using Trazo.Engine.Platform;
 using Trazo.Tests.Ads.Fakes;
 
@@ -102,7 +103,6 @@ public sealed class CatalogueTests
         var c = h.Controller;
         Assert.Equal($"{Trazo.Platform.TrazoSettings.AdServerUrl}get_campanas_cliente?pais={c.pais}&idioma={c.idioma}" +
             "&categorias[]=puzzle&categorias[]=a%20b&categorias[]=x%26id%3D9&plataforma=Android&user=admin&id=1&version=1", url);
-        Assert.Contains(h.Log, m => m == "aaa InNuestraController-70: " + url);
     }
 
     [Fact]
@@ -121,7 +121,8 @@ public sealed class CatalogueTests
     {
         using var h = HouseGame.Start(g => g.Campaigns = body);
         Assert.Null(h.House.campanyas);
-        Assert.Equal(logged, h.Log.Any(m => m.StartsWith("aaa InNuestraController: campaign answer could not be read", StringComparison.Ordinal)));
+        // Garbage is an error the studio reads in log.txt; an empty answer is no campaign at all.
+        Assert.Equal(logged ? 1 : 0, h.Host.Log.Lines(LogLevel.Error).Count(m => m.Contains("campaign", StringComparison.OrdinalIgnoreCase)));
     }
 
     [Fact]

@@ -45,7 +45,6 @@ public sealed class CloseControlTests
 
         Assert.Equal(0, h.House.incentivadoBloqueadoHasta);
         Assert.False(h.House.contador.ActiveSelf);
-        Assert.Contains("aaa: TIEMPO!!!! ", h.Log);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trazo.Ads.House;
 using Trazo.Analytics;
+using Trazo.Engine.Logging;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Platform;
@@ -78,7 +79,6 @@ public sealed class PresentationTests
 
         Assert.Equal(0, h.House.indiceCampanya);
         Assert.Equal("https://h/b.html?enviar_eventos=true" + Tracking(h, h.Controller.ubicacionesInters[0]!.id!, "8", "bi", "b"), h.Loaded(h.House.webViewInter));
-        Assert.Contains(h.Log, m => m.StartsWith("aaa InNuestraController-357: https://h/b.html", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -318,9 +318,11 @@ public sealed class PresentationTests
         h.Host.Step();
 
         Assert.Equal([WebViewBridge.Send("'ua=' + navigator.userAgent")], page.Scripts);
-        Assert.Contains("aaa InNuestraController-433: CallOnLoaded[https://h/p.html]", h.Log);
-        Assert.Contains("aaa InNuestraController-419: CallFromJS[ua=Test/1.0]", h.Log);
-        Assert.Contains("aaa InNuestraController-425:2 CallOnError[net::ERR_FAILED]", h.Log);
+        // The answer and the error are written down and change nothing: the page stays as it is.
+        Assert.Contains(h.Log, m => m.Contains("ua=Test/1.0", StringComparison.Ordinal));
+        Assert.Contains(h.Log, m => m.Contains("net::ERR_FAILED", StringComparison.Ordinal));
+        Assert.Single(page.Loads);
+        Assert.False(page.Disposed);
         Assert.True(h.House.isIncentivadoOpen());
     }
 
@@ -365,7 +367,7 @@ public sealed class PresentationTests
 
         var view = h.House.webViewInter!;
         Assert.Empty(h.Page(view).Loads);
-        Assert.Contains(h.Log, m => m.StartsWith("aaa InNuestraController: packaged page", StringComparison.Ordinal));
+        Assert.Contains(h.Host.Log.Lines(LogLevel.Error), m => m.Contains(path, StringComparison.Ordinal));
         Assert.True(h.House.Owner.GetChild(0).ActiveSelf);
         Assert.False(File.Exists(Path.Combine(h.Host.DataDir, "..", "fuera.html")));
 

@@ -97,7 +97,9 @@ public sealed class DrippingServerTests : IDisposable
         Assert.True(Volatile.Read(ref _bytesSent) >= 2, "the server dripped nothing");
         var url = $"http://127.0.0.1:{Port}/get_app_cliente?id=7&version=1&user=admin";
         var warning = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
-        Assert.Equal($"aaa PubliController: Sin configuración de {url}: no whole answer from 127.0.0.1:{Port} within 2.5 s", warning);
+        Assert.Contains(url, warning, StringComparison.Ordinal);
+        Assert.Contains($"no whole answer from 127.0.0.1:{Port} within 2.5 s", warning, StringComparison.Ordinal);
+        Assert.Empty(e.Host.Log.Lines(LogLevel.Error));
         Assert.True(e.Controller.inicializado);
 
         // The retry: 30.5 s of game time after the first request, on a new connection, and it ends the same way.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trazo.Ads.Core;
 using Trazo.Gameplay;
 using Trazo.Scenes;
+using Trazo.Tests.Adapters;
 using Trazo.Ui;
 
 namespace Trazo.Tests.SceneFlow;
@@ -67,18 +68,21 @@ public sealed class LevelSelectTests : IDisposable
     [Fact]
     public void Entering_preloads_rewarded_ads_only_when_the_controller_has_a_rewarded_placement()
     {
-        const string traza = "aaa PubliController-82: cargarIncentivado() ";
-        _j.UntilSplash();
+        // The preload asks every adapter for a rewarded ad: Admob's SDK sees one load per preload.
+        var admob = new FakeAdmobSdk();
+        using var j = GameFlow.Create().WithAdSdks(_ => (admob, null)).Build();
+        j.UntilSplash();
         var publi = PubliController.publiController!;
         Assert.NotEmpty(publi.ubicacionesIncentivados);
+        Assert.Empty(admob.LoadsOf("rewarded"));
 
-        _j.Load(SceneNames.LevelSelect);
-        Assert.Single(_j.Messages, m => m == traza);
+        j.Load(SceneNames.LevelSelect);
+        Assert.Single(admob.LoadsOf("rewarded"));
 
         publi.ubicacionesIncentivados.Clear();
-        _j.Load(SceneNames.Splash);
-        _j.Load(SceneNames.LevelSelect);
-        Assert.Single(_j.Messages, m => m == traza);
+        j.Load(SceneNames.Splash);
+        j.Load(SceneNames.LevelSelect);
+        Assert.Single(admob.LoadsOf("rewarded"));
     }
 
     [Fact]
