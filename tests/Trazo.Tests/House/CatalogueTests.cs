@@ -99,7 +99,7 @@ public sealed class CatalogueTests
         using var h = HouseGame.Start(g => g.Config = ConfigJson.Respuesta([ConfigJson.Ubicacion("banner", 1, "Nuestra")],
             ("categories", "[\"puzzle\",\"a b\",\"x&id=9\"]")));
 
-        var url = h.Requests.Single(u => u.Contains(InNuestraController.RutaCampanyas));
+        var url = h.Requests.Single(u => u.Contains(HouseAddresses.CampaignsPath));
         var c = h.Controller;
         Assert.Equal($"{Trazo.Platform.TrazoSettings.AdServerUrl}get_campanas_cliente?pais={c.pais}&idioma={c.idioma}" +
             "&categorias[]=puzzle&categorias[]=a%20b&categorias[]=x%26id%3D9&plataforma=Android&user=admin&id=1&version=1", url);
@@ -109,7 +109,7 @@ public sealed class CatalogueTests
     public void Without_categories_the_platform_follows_the_language_directly()
     {
         using var h = HouseGame.Start();
-        var url = h.Requests.Single(u => u.Contains(InNuestraController.RutaCampanyas));
+        var url = h.Requests.Single(u => u.Contains(HouseAddresses.CampaignsPath));
         Assert.DoesNotContain("categorias", url);
         Assert.Contains("&idioma=" + h.Controller.idioma + "&plataforma=Android&user=admin", url);
     }
@@ -130,6 +130,6 @@ public sealed class CatalogueTests
     {
         using var h = HouseGame.Start(g => g.Campaigns = "[" + Campaign("\"_id\":\"a\"," + OneBanner) + "]");
         Assert.Equal("a", h.House.campanyas!.Single()!.id);
-        Assert.Single(h.Requests, u => u.Contains(InNuestraController.RutaCampanyas));
+        Assert.Single(h.Requests, u => u.Contains(HouseAddresses.CampaignsPath));
     }
 }

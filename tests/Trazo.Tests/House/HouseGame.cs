@@ -51,7 +51,7 @@ internal sealed class HouseGame : IDisposable
         InAnaliticaController.id_telefono = "dev-42";
         h.Test.Boot(Inicio);
         if (waitForCampaigns)
-            Assert.True(h.Host.RunUntil(() => h.Controller.inicializado && h.Requests.Any(u => u.Contains(InNuestraController.RutaCampanyas)), 600));
+            Assert.True(h.Host.RunUntil(() => h.Controller.inicializado && h.Requests.Any(u => u.Contains(HouseAddresses.CampaignsPath)), 600));
         h.Host.RunFrames(3);
         return h;
     }
@@ -60,7 +60,7 @@ internal sealed class HouseGame : IDisposable
     {
         Requests.Add(url);
         if (url.Contains(PubliController.RutaConfiguracion, StringComparison.Ordinal)) return new FakeResponse(Config);
-        if (url.Contains(InNuestraController.RutaCampanyas, StringComparison.Ordinal)) return new FakeResponse(Campaigns);
+        if (url.Contains(HouseAddresses.CampaignsPath, StringComparison.Ordinal)) return new FakeResponse(Campaigns);
         return new FakeResponse("");
     }
 

@@ -26,9 +26,9 @@ public sealed class PresentationTests
         $"&idioma={h.Controller.idioma}&pais={h.Controller.pais}&plataforma=Android&id_dispositivo=dev-42";
 
     [Theory]
-    [InlineData("Banner", InNuestraController.PaginaBannerPorDefecto, "bannerDefecto", "defecto")]
-    [InlineData("Interstitial", InNuestraController.PaginaInterPorDefecto, "interPorDefecto", "CampanyaPorDefecto")]
-    [InlineData("Incentivado", InNuestraController.PaginaIncentivadoPorDefecto, "interPorDefecto", "CampanyaPorDefecto")]
+    [InlineData("Banner", HouseAddresses.DefaultBannerPage, "bannerDefecto", "defecto")]
+    [InlineData("Interstitial", HouseAddresses.DefaultInterstitialPage, "interPorDefecto", "CampanyaPorDefecto")]
+    [InlineData("Incentivado", HouseAddresses.DefaultRewardedPage, "interPorDefecto", "CampanyaPorDefecto")]
     public void Without_a_catalogue_each_kind_shows_its_default_page_with_the_default_ids(string kind, string page, string resource, string campaign)
     {
         using var h = HouseGame.Start();
@@ -90,7 +90,7 @@ public sealed class PresentationTests
         h.House.mostrarBanner(0);
 
         Assert.Equal(1, h.House.indiceCampanya);
-        Assert.StartsWith(Site(InNuestraController.PaginaBannerPorDefecto), h.Loaded(h.House.webViewBanner));
+        Assert.StartsWith(Site(HouseAddresses.DefaultBannerPage), h.Loaded(h.House.webViewBanner));
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class PresentationTests
         Assert.Contains("&id_ubicacion=SRV-incentivado-1&", h.Loaded(h.House.webViewIncentivado));
 
         h.House.mostrarIncentivado(4);
-        Assert.Equal(Site(InNuestraController.PaginaIncentivadoPorDefecto) + "?enviar_eventos=true", h.Loaded(h.House.webViewIncentivado));
+        Assert.Equal(Site(HouseAddresses.DefaultRewardedPage) + "?enviar_eventos=true", h.Loaded(h.House.webViewIncentivado));
     }
 
     [Fact]
@@ -150,8 +150,7 @@ public sealed class PresentationTests
         using var g = HouseGame.Start(builder: b => b.WithScreen(w, h));
         var house = g.House;
 
-        Assert.Equal((side, x, y, font), (InNuestraController.DisposicionCierre(w, h).Lado, InNuestraController.DisposicionCierre(w, h).X,
-            InNuestraController.DisposicionCierre(w, h).Y, InNuestraController.DisposicionCierre(w, h).Letra));
+        Assert.Equal((side, x, y, font), HouseCloseLayout.For(w, h));
 
         house.mostrarBanner(0);
         house.mostrarInterstitial(0);
@@ -208,7 +207,7 @@ public sealed class PresentationTests
             var margin = Math.Max(4, side / 8);
             Assert.True(r.Left >= margin, $"{w}x{h}: close button at {r}, closer than {margin} px to the window's left edge");
             // Centred on the top bar, above the page, which a platform view draws over everything of the game.
-            var bar = house.MargenSuperiorCompleto();
+            var bar = HouseMargins.FullScreenTop(g.Host.Game.Device);
             Assert.Equal(bar / 2f, r.Y + r.Height / 2, 1f);
             if (h >= w) Assert.True(r.Top >= -0.5f && r.Bottom <= bar + 0.5f, $"{w}x{h}: close button at {r} leaves the {bar} px bar");
         }

@@ -98,7 +98,7 @@ public sealed class LayoutTests
     public static RectangleF[] BannerStrips(TestGame j)
     {
         var (w, h) = (j.Game.ScreenSize.X, j.Game.ScreenSize.Y);
-        var top = InNuestraController.esta!.MargenSuperiorBanner();
+        var top = HouseMargins.BannerTop(j.Game.Device);
         return [new RectangleF(0, top, w, h - top), BannerPlacement.BottomCentre(j.Game.ScreenSize, j.Game.Ui.ScaleFactor)];
     }
 
