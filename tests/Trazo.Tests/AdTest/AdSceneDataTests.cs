@@ -13,13 +13,13 @@ public sealed class AdSceneDataTests : IDisposable
 {
     private readonly TestGame _game;
     private readonly RecordingObserver _pasos = new();
-    private readonly Dictionary<string, FakeRed> _redes = [];
+    private readonly Dictionary<string, FakeNetwork> _redes = [];
 
     public AdSceneDataTests()
     {
         _game = TestGame.Create()
             .WithScene(SceneNames.Startup, g => AdSetup.Crear(g, AdSceneLists.Juego,
-                [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new AdNetworkEntry(k, o => _redes[k] = o.AddComponent<FakeRed>(r => r.Clave = k)))]))
+                [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new AdNetworkEntry(k, o => _redes[k] = o.AddComponent<FakeNetwork>(r => r.Key = k)))]))
             .WithEmptyScenes(SceneNames.Splash, SceneNames.LevelSelect, SceneNames.Level)
             .Boot(SceneNames.Startup);
         Host.Step();
@@ -62,7 +62,7 @@ public sealed class AdSceneDataTests : IDisposable
         Publi.mostrarInter(1);
         Assert.Equal([WaterfallEnd.Served, WaterfallEnd.RefusedByPacing, WaterfallEnd.Served],
             _pasos.Steps.Where(p => p.Step == WaterfallStep.Ended).Select(p => p.End!.Value));
-        Assert.Equal("inter(1)", _redes["Nuestra"].Llamadas[^1]);
+        Assert.Equal("inter(1)", _redes["Nuestra"].Calls[^1]);
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class AdSceneDataTests : IDisposable
 
         Assert.Equal(banner, _pasos.Steps.Any(p => p is { Kind: AdKind.Banner, Step: WaterfallStep.Requested }));
         Assert.Equal(inter, _pasos.Steps.Any(p => p is { Kind: AdKind.Interstitial, Step: WaterfallStep.Requested }));
-        Assert.Equal(banner, _redes["Admob"].Llamadas.Contains("banner(0)"));
+        Assert.Equal(banner, _redes["Admob"].Calls.Contains("banner(0)"));
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class AdSceneDataTests : IDisposable
 
         Assert.Same(primero, PubliController.publiController);
         Assert.Single(Host.Game.Roots, r => r.Name == "PubliController");
-        Assert.Equal(1, _redes["Admob"].Inicializaciones);
+        Assert.Equal(1, _redes["Admob"].InitCount);
         Assert.Single(Host.FakeHttp.Requested, u => u.Contains("get_app_cliente", StringComparison.Ordinal));
     }
 }

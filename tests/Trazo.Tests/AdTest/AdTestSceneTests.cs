@@ -22,12 +22,12 @@ public sealed class AdTestSceneTests : IDisposable
     /// </summary>
     internal static TestGame Arrancar(string idioma)
     {
-        var game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Respuesta(
+        var game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Answer(
         [
-            ConfigJson.Ubicacion("banner", 1, "Admob", "Unity", "Nuestra"),
-            ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity", "Nuestra"),
-            ConfigJson.Ubicacion("interstitial", 2, true, "Nuestra"),
-            ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
+            ConfigJson.Placement("banner", 1, "Admob", "Unity", "Nuestra"),
+            ConfigJson.Placement("interstitial", 1, "Admob", "Unity", "Nuestra"),
+            ConfigJson.Placement("interstitial", 2, true, "Nuestra"),
+            ConfigJson.Placement("incentivado", 1, "Admob", "Unity", "Nuestra"),
         ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithNetworks(AdTestScenes.RedesDemo()).WithGameScenes().WithLanguage(idioma).Build();
         Assert.Equal(SceneNames.AdTestStartup, game.FirstScene);
         game.Boot();

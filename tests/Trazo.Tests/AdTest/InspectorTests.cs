@@ -14,11 +14,11 @@ public sealed class InspectorTests : IDisposable
 
     public InspectorTests()
     {
-        _e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
+        _e.Answer = _ => new FakeResponse(ConfigJson.Answer(
         [
-            ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity", "Nuestra"),
-            ConfigJson.Ubicacion("interstitial", 2, true, "Otra", "Nuestra"),
-            ConfigJson.Ubicacion("incentivado", 1, "Admob"),
+            ConfigJson.Placement("interstitial", 1, "Admob", "Unity", "Nuestra"),
+            ConfigJson.Placement("interstitial", 2, true, "Otra", "Nuestra"),
+            ConfigJson.Placement("incentivado", 1, "Admob"),
         ]));
         _e.WaitForFirstPass();
         _e.Controller.AddObserver(_registro);
@@ -29,9 +29,9 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void A_request_shows_each_network_asked_with_its_answer_live_and_where_it_ended()
     {
-        _e.Network("Admob").Inter = NetworkMode.Pasar;
-        _e.Network("Unity").Inter = NetworkMode.FallarLuego;
-        _e.Network("Nuestra").Inter = NetworkMode.Servir;
+        _e.Network("Admob").Interstitial = NetworkMode.HandOn;
+        _e.Network("Unity").Interstitial = NetworkMode.FailLater;
+        _e.Network("Nuestra").Interstitial = NetworkMode.Serve;
 
         _e.Controller.mostrarInter(0);
 
@@ -45,7 +45,7 @@ public sealed class InspectorTests : IDisposable
             [$"#1 Inter 0   {Hora(p)}", "   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: esperando respuesta", "   => en curso"],
             InspectorLine.De(_e.Game, _registro.Requests).Select(l => l.Texto));
 
-        _e.Network("Unity").FallarPendientes();
+        _e.Network("Unity").FailPending();
 
         Assert.Equal(["Admob", "Unity", "Nuestra"], p.Networks.Select(r => r.Network));
         Assert.Equal([0, 1, 2], p.Networks.Select(r => r.Position));
@@ -59,8 +59,8 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void Every_way_a_request_ends_is_named()
     {
-        _e.Network("Admob").Inter = NetworkMode.Servir;
-        _e.Network("Admob").Incentivado = NetworkMode.Pasar;
+        _e.Network("Admob").Interstitial = NetworkMode.Serve;
+        _e.Network("Admob").Rewarded = NetworkMode.HandOn;
 
         _e.Controller.mostrarInter(0);        // served by Admob, and the gap starts
         _e.Controller.mostrarInter(0);        // at once again: refused by pacing
@@ -83,7 +83,7 @@ public sealed class InspectorTests : IDisposable
     [Fact]
     public void Only_the_last_requests_are_kept()
     {
-        _e.Network("Admob").Incentivado = NetworkMode.Pasar;
+        _e.Network("Admob").Rewarded = NetworkMode.HandOn;
         for (var i = 0; i < AdRequestLog.MaxRequests + 5; i++) _e.Controller.mostrarIncentivado(0);
 
         Assert.Equal(AdRequestLog.MaxRequests, _registro.Requests.Count);

@@ -17,7 +17,7 @@ public sealed class UnityTestPanelTests
     [InlineData("PanelIncentivadoUnity", 2)]
     public void A_panel_button_opens_its_panel_drawn_above_the_test_screen_and_the_inspector(string boton, int panel)
     {
-        using var game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Respuesta([ConfigJson.Ubicacion("banner", 1, "Admob", "Unity", "Nuestra")])))
+        using var game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Answer([ConfigJson.Placement("banner", 1, "Admob", "Unity", "Nuestra")])))
             .WithLaunch(new LaunchOptions { AdTest = true }).WithGameScenes().Build();
         game.Boot();
         var host = game.Host;

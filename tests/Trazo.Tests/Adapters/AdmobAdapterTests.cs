@@ -106,14 +106,14 @@ public sealed class AdmobAdapterTests
         game.Publi.cargarBanner(0);
         var view = Assert.Single(st.AdmobSdk.Banners);
         Assert.Equal((st.Admob.AdmobBannerAndroid, AdmobAdSize.Banner, AdmobAdPosition.Bottom), (view.Unit, view.Size, view.Position));
-        var hidesBefore = (st.UnitySdk.Count("HideBanner"), st.Nuestra.OcultarBannerLlamadas);
+        var hidesBefore = (st.UnitySdk.Count("HideBanner"), st.Nuestra.HideBannerCalls);
 
         view.Load();
-        Assert.Equal(hidesBefore, (st.UnitySdk.Count("HideBanner"), st.Nuestra.OcultarBannerLlamadas));
+        Assert.Equal(hidesBefore, (st.UnitySdk.Count("HideBanner"), st.Nuestra.HideBannerCalls));
         game.Host.Step();
 
         Assert.Equal(hidesBefore.Item1 + 1, st.UnitySdk.Count("HideBanner"));
-        Assert.Equal(hidesBefore.Item2 + 1, st.Nuestra.OcultarBannerLlamadas);
+        Assert.Equal(hidesBefore.Item2 + 1, st.Nuestra.HideBannerCalls);
         Assert.False(view.Destroyed);
         Assert.Same(view, st.Admob.bannerView);
         view.Events();
@@ -136,7 +136,7 @@ public sealed class AdmobAdapterTests
         first.Fail();
         game.Host.Step();
         // "Unity" has no banner loaded and hands on: "Nuestra" serves placement 1.
-        Assert.Equal(["banner(1)"], st.Nuestra.Llamadas.Where(l => l.StartsWith("banner", StringComparison.Ordinal)));
+        Assert.Equal(["banner(1)"], st.Nuestra.Calls.Where(l => l.StartsWith("banner", StringComparison.Ordinal)));
         Assert.Contains(game.Host.Log.Entries, e => e.Message.StartsWith("Banner view failed to load an ad with error : ", StringComparison.Ordinal)
             && e.Level == Engine.Logging.LogLevel.Error);
         // Nuestra's banner, once shown, takes the screen from Admob's.
@@ -164,7 +164,7 @@ public sealed class AdmobAdapterTests
         var st = game.Adapters;
         game.Publi.mostrarInter(0);
 
-        Assert.Contains("inter(0)", st.Nuestra.Llamadas);
+        Assert.Contains("inter(0)", st.Nuestra.Calls);
         Assert.Contains("aaa InAdmobController-122:  Inter Admob no cargado cargando siguiente...", game.Messages);
         Assert.Equal(2, st.AdmobSdk.LoadsOf("interstitial").Count());
     }
@@ -187,7 +187,7 @@ public sealed class AdmobAdapterTests
         Assert.True(ad.Destroyed);
         Assert.Null(InAdmobController.interstitial);
         Assert.Equal(2, st.AdmobSdk.LoadsOf("interstitial").Count());
-        Assert.DoesNotContain("inter(0)", st.Nuestra.Llamadas);
+        Assert.DoesNotContain("inter(0)", st.Nuestra.Calls);
 
         ad.Open();
         Assert.Empty(opened);
@@ -268,7 +268,7 @@ public sealed class AdmobAdapterTests
         game.Host.Step();
         Assert.Empty(pagos);
         Assert.Empty(cerrados);
-        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Calls);
         Assert.Contains("Rewarded interstitial ad failed to open full screen content with error : Code: 6, Message: The ad failed to show.", game.Messages);
     }
 
@@ -297,7 +297,7 @@ public sealed class AdmobAdapterTests
         Assert.Equal(1, ad.Shows);
         Assert.Contains("aaa Incentivado de Admob NO está listo", game.Messages);
         Assert.Equal(loads + 1, st.AdmobSdk.LoadsOf("rewarded").Count());
-        Assert.Contains("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.Contains("incentivado(0)", st.Nuestra.Calls);
     }
 
     [Fact]
@@ -308,6 +308,6 @@ public sealed class AdmobAdapterTests
         game.Publi.mostrarIncentivado(0);
 
         Assert.Single(st.AdmobSdk.LoadsOf("rewarded"));
-        Assert.Contains("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.Contains("incentivado(0)", st.Nuestra.Calls);
     }
 }

@@ -82,7 +82,7 @@ public sealed class OverStandInsTests
         Assert.Equal(["Admob"], pagos);
         Assert.Equal(["Admob"], cierres);
         Assert.True(screen.IsClosed);
-        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Calls);
         // The stand-in raises each event on its own thread; the adapter does nothing there but hand it over.
         string[] rewarded = [.. st.AdmobEvents.Where(e => e.StartsWith("rewarded ", StringComparison.Ordinal))];
         foreach (var e in new[] { "loaded", "opened", "reward", "closed" }) Assert.Contains($"rewarded {e}@worker", rewarded);
@@ -122,7 +122,7 @@ public sealed class OverStandInsTests
         Assert.True(screen.IsClosed);
         Assert.False(st.Unity.isIncentivadoListo(0));
         Assert.NotEmpty(st.Requests("admob", "rewarded_interstitial"));
-        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Calls);
     }
 
     [Theory]
@@ -150,12 +150,12 @@ public sealed class OverStandInsTests
         {
             Assert.NotNull(st.Screen("Unity.interstitial"));
             Assert.Equal(["Unity"], abiertos);
-            Assert.DoesNotContain("inter(0)", st.Nuestra.Llamadas);
+            Assert.DoesNotContain("inter(0)", st.Nuestra.Calls);
         }
         else
         {
             Assert.Null(st.Screen("Unity.interstitial"));
-            Assert.Contains("inter(0)", st.Nuestra.Llamadas);
+            Assert.Contains("inter(0)", st.Nuestra.Calls);
         }
         // The show attempt starts the next Admob load at once.
         Assert.True(await st.PumpUntil(() => st.Requests("admob", "interstitial").Count == 2));

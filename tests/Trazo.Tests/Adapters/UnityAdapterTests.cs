@@ -82,7 +82,7 @@ public sealed class UnityAdapterTests
 
         for (var i = 0; i < 3; i++) game.Publi.mostrarInter(0);
 
-        Assert.Equal(3, st.Nuestra.Llamadas.Count(l => l == "inter(0)"));
+        Assert.Equal(3, st.Nuestra.Calls.Count(l => l == "inter(0)"));
         Assert.Equal(loads, st.UnitySdk.Count("Load(Interstitial_Android)"));
         Assert.Equal(0, st.UnitySdk.Count("Show(Interstitial_Android)"));
     }
@@ -101,7 +101,7 @@ public sealed class UnityAdapterTests
         Assert.Equal(["opened Unity shows=0"], order);
         Assert.Equal(["Show(Interstitial_Android)", "Load(Interstitial_Android)"], st.UnitySdk.Calls.TakeLast(2));
         Assert.False(st.Unity.isReadyInter);
-        Assert.DoesNotContain("inter(0)", st.Nuestra.Llamadas);
+        Assert.DoesNotContain("inter(0)", st.Nuestra.Calls);
     }
 
     [Fact]
@@ -110,11 +110,11 @@ public sealed class UnityAdapterTests
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
         st.UnitySdk.BannerLoaded!();
-        var nuestraHides = st.Nuestra.OcultarBannerLlamadas;
+        var nuestraHides = st.Nuestra.HideBannerCalls;
 
         st.Unity.mostrarBanner(0);
         Assert.Equal(1, st.UnitySdk.Count("ShowBanner(Banner_Android)"));
-        Assert.Equal(nuestraHides + 1, st.Nuestra.OcultarBannerLlamadas);
+        Assert.Equal(nuestraHides + 1, st.Nuestra.HideBannerCalls);
         Assert.Equal(0, st.UnitySdk.Count("HideBanner"));
 
         // No new loaded report since: the next request passes on.
@@ -122,7 +122,7 @@ public sealed class UnityAdapterTests
         Assert.Equal(1, st.UnitySdk.Count("ShowBanner(Banner_Android)"));
         st.AdmobSdk.Banners[0].Fail();
         game.Host.Step();
-        Assert.Contains("banner(0)", st.Nuestra.Llamadas);
+        Assert.Contains("banner(0)", st.Nuestra.Calls);
 
         st.UnitySdk.BannerError!("no fill");
         Assert.False(st.Unity.bannerLoaded);
@@ -139,7 +139,7 @@ public sealed class UnityAdapterTests
 
         game.Publi.mostrarIncentivado(0);
         Assert.Equal(1, st.UnitySdk.Count("Load(Rewarded_Android)"));
-        Assert.Equal(["incentivado(0)"], st.Nuestra.Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+        Assert.Equal(["incentivado(0)"], st.Nuestra.Calls.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
 
         st.Unity.OnAdLoaded("Rewarded_Android");
         Assert.True(st.Unity.isIncentivadoListo(3));
@@ -164,6 +164,6 @@ public sealed class UnityAdapterTests
         Assert.False(st.Unity.IsCargaAppAdAvailable());
         game.Publi.mostrarInter(0);
         game.Publi.mostrarIncentivado(0);
-        Assert.Equal(["inter(0)", "incentivado(0)"], st.Nuestra.Llamadas.Where(l => l.Contains('(')));
+        Assert.Equal(["inter(0)", "incentivado(0)"], st.Nuestra.Calls.Where(l => l.Contains('(')));
     }
 }

@@ -38,7 +38,7 @@ public sealed class AdServerTests
             Assert.True(c.ubicacionesInters[1]!.ignorarTiempos);
             Assert.False(c.ubicacionesInters[0]!.ignorarTiempos);
             Assert.Equal((720, 1080), (c.ubicacionesIncentivados[0]!.width, c.ubicacionesIncentivados[0]!.heigth));
-            Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+            Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
         }
         finally
         {

@@ -69,7 +69,7 @@ public sealed class ConfigurationTests : IAsyncLifetime
         Assert.Equal("", c.variablesEspeciales);
         Assert.Equal("ID-Inter-720x90-1", c.ubicacionesInters[0]!.id);
         Assert.Equal(["Admob"], c.ordenInters[0]);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
         Assert.Equal("/get_app_cliente?id=7&version=1&user=admin", Assert.Single(_srv.Pedidos));
         // A successful request schedules no retry.
         e.Host.RunSeconds(40, 0.5f);
@@ -87,7 +87,7 @@ public sealed class ConfigurationTests : IAsyncLifetime
         await PasarHasta(e, http, 1);
         Assert.True(e.Controller.inicializado);
         Assert.Equal("ID-Banner-720x90-1", e.Controller.ubicacionesBanners[0]!.id);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
 
         await PasarHasta(e, http, 2);
         await PasarHasta(e, http, 3);
@@ -103,17 +103,17 @@ public sealed class ConfigurationTests : IAsyncLifetime
         await PasarHasta(e, http, 1);
         await PasarHasta(e, http, 2);
         await PasarHasta(e, http, 3);
-        _srv.Texto(ConfigJson.Respuesta([ConfigJson.Ubicacion("interstitial", 1, "Unity")], ("tiempo_entre_inter", "45")));
+        _srv.Texto(ConfigJson.Answer([ConfigJson.Placement("interstitial", 1, "Unity")], ("tiempo_entre_inter", "45")));
         await PasarHasta(e, http, 4, () => e.Controller.tiempoEntreInterstitials == 45);
         Assert.Equal(["Unity"], e.Controller.ordenInters[0]);
 
         e.Host.RunSeconds(40, 0.5f);
         Assert.Equal(4, http.Pedidos.Count);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
 
         e.Load("Otra", 1);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.OcultarBannerLlamadas));
-        Assert.Single(e.Network("Unity").Llamadas, "inter(0)");
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.HideBannerCalls));
+        Assert.Single(e.Network("Unity").Calls, "inter(0)");
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class ConfigurationTests : IAsyncLifetime
         var (e, http) = Escenario();
         await PasarHasta(e, http, 1);
         Assert.Equal(completa, e.Controller.inicializado);
-        Assert.Equal(completa ? 1 : 0, e.Network("Admob").Inicializaciones);
+        Assert.Equal(completa ? 1 : 0, e.Network("Admob").InitCount);
     }
 
     public static TheoryData<string, string, string> Conversiones => new()
@@ -312,7 +312,7 @@ public sealed class ConfigurationTests : IAsyncLifetime
         Assert.True(e.Controller.inicializado);
         Assert.Equal(20, e.Controller.tiempoEntreInterstitials);
         Assert.Equal("PorDefecto-Banner-728x90px-1", e.Controller.ubicacionesBanners[0]!.id);
-        Assert.Equal(1, e.Network("Admob").Inicializaciones);
+        Assert.Equal(1, e.Network("Admob").InitCount);
     }
 
     [Fact]

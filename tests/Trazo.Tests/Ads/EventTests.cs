@@ -134,22 +134,22 @@ public sealed class EventTests : IDisposable
         var hilos = new List<int>();
         C.OnIncentivadoCargado += (_, _) => hilos.Add(Environment.CurrentManagedThreadId);
         C.ordenInters[0] = ["Admob", "Unity"];
-        _e.Network("Admob").Inter = NetworkMode.FallarLuego;
+        _e.Network("Admob").Interstitial = NetworkMode.FailLater;
         C.mostrarInter(0);
 
         var sdk = new Thread(() =>
         {
             C.IncentivadoCargado("Unity");
-            _e.Network("Admob").FallarPendientes();
+            _e.Network("Admob").FailPending();
         });
         sdk.Start();
         Assert.True(sdk.Join(TimeSpan.FromSeconds(10)));
         Assert.Empty(hilos);
-        Assert.DoesNotContain("inter(0)", _e.Network("Unity").Llamadas);
+        Assert.DoesNotContain("inter(0)", _e.Network("Unity").Calls);
 
         _e.Host.Step();
         Assert.Equal([hiloPrincipal], hilos);
-        Assert.Contains("inter(0)", _e.Network("Unity").Llamadas);
+        Assert.Contains("inter(0)", _e.Network("Unity").Calls);
     }
 
     [Fact]
@@ -160,9 +160,9 @@ public sealed class EventTests : IDisposable
         Assert.Equal(["Admob", "Unity", "Nuestra"], C.GetRedesAparteDe("Otra"));
 
         C.OcultarBanner("Nuestra");
-        Assert.Equal(1, _e.Network("Nuestra").OcultarBannerLlamadas);
-        Assert.Equal(0, _e.Network("Admob").OcultarBannerLlamadas);
-        Assert.Equal(0, _e.Network("Unity").OcultarBannerLlamadas);
+        Assert.Equal(1, _e.Network("Nuestra").HideBannerCalls);
+        Assert.Equal(0, _e.Network("Admob").HideBannerCalls);
+        Assert.Equal(0, _e.Network("Unity").HideBannerCalls);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public sealed class EventTests : IDisposable
         C.OcultarBanner("Nuestra");
         C.OcultarBanner("Admob");
 
-        Assert.Equal(1, _e.Network("Nuestra").OcultarBannerLlamadas);
-        Assert.Equal(0, _e.Network("Unity").OcultarBannerLlamadas);
+        Assert.Equal(1, _e.Network("Nuestra").HideBannerCalls);
+        Assert.Equal(0, _e.Network("Unity").HideBannerCalls);
     }
 }

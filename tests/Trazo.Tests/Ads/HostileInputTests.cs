@@ -14,8 +14,8 @@ public sealed class HostileInputTests
     private const int PrimerasPasadas = 150;
     private static readonly TimeSpan Tope = TimeSpan.FromSeconds(90);
 
-    private static readonly string Valido = ConfigJson.Respuesta(
-        [ConfigJson.Ubicacion("banner", 1, "Admob"), ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity"), ConfigJson.Ubicacion("incentivado", 1, "Nuestra")],
+    private static readonly string Valido = ConfigJson.Answer(
+        [ConfigJson.Placement("banner", 1, "Admob"), ConfigJson.Placement("interstitial", 1, "Admob", "Unity"), ConfigJson.Placement("incentivado", 1, "Nuestra")],
         ("tiempo_entre_inter", "45"), ("tiempo_entre_inters", "[10, 20]"), ("categories", "[\"a\"]"), ("variables_especiales", "\"v\""));
 
     private static readonly string[] MiembrosRaiz = ["tiempo_entre_inter", "variables_especiales", "tiempo_entre_inters", "categories", "ubicaciones", "id", "nombre"];
@@ -149,7 +149,7 @@ public sealed class HostileInputTests
             e.Controller.mostrarInter(0);
             e.Load("Main", 1);
             SinFugas(e);
-            Assert.Equal(e.Controller.inicializado ? 1 : 0, e.Network("Admob").Inicializaciones);
+            Assert.Equal(e.Controller.inicializado ? 1 : 0, e.Network("Admob").InitCount);
         }
     }
 }

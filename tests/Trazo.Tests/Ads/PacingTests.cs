@@ -13,8 +13,8 @@ public sealed class PacingTests : IDisposable
     public PacingTests()
     {
         _e = MediationStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob", "Admob"]).Boot();
-        _e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
-            [ConfigJson.Ubicacion("interstitial", 1, "Admob"), ConfigJson.Ubicacion("interstitial", 2, true, "Admob")]));
+        _e.Answer = _ => new FakeResponse(ConfigJson.Answer(
+            [ConfigJson.Placement("interstitial", 1, "Admob"), ConfigJson.Placement("interstitial", 2, true, "Admob")]));
         _e.WaitForFirstPass();
         _e.Host.RealTimeFollowsFrames = false;
     }
@@ -27,9 +27,9 @@ public sealed class PacingTests : IDisposable
     private bool Pedir(int segundos, int indice = 0)
     {
         _e.Host.SetWallClock(T0.AddSeconds(segundos));
-        var antes = _e.Network("Admob").Llamadas.Count;
+        var antes = _e.Network("Admob").Calls.Count;
         C.mostrarInter(indice);
-        return _e.Network("Admob").Llamadas.Count > antes;
+        return _e.Network("Admob").Calls.Count > antes;
     }
 
     [Fact]

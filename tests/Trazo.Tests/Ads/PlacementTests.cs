@@ -78,13 +78,13 @@ public sealed class PlacementTests
     public void Server_placements_fill_slots_by_kind_and_index_and_a_bad_index_is_skipped()
     {
         using var e = MediationStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Admob-Nuestra"]).Boot();
-        e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
+        e.Answer = _ => new FakeResponse(ConfigJson.Answer(
         [
-            ConfigJson.Ubicacion("Interstitial", 2, "Unity"),
-            ConfigJson.Ubicacion("interstitial", 7, "Unity"),
-            ConfigJson.Ubicacion("BANNER", 1, "Nuestra", "Admob"),
-            ConfigJson.Ubicacion("video", 1, "Unity"),
-            ConfigJson.Ubicacion("banner", 1, "Unity"),
+            ConfigJson.Placement("Interstitial", 2, "Unity"),
+            ConfigJson.Placement("interstitial", 7, "Unity"),
+            ConfigJson.Placement("BANNER", 1, "Nuestra", "Admob"),
+            ConfigJson.Placement("video", 1, "Unity"),
+            ConfigJson.Placement("banner", 1, "Unity"),
         ]));
         e.WaitForFirstPass();
         var c = e.Controller;
@@ -99,6 +99,6 @@ public sealed class PlacementTests
         Assert.Equal(2, c.ubicacionesInters.Count);
         Assert.Contains(e.Host.Log.Lines(LogLevel.Error), l => l.Contains("SRV-interstitial-7", StringComparison.Ordinal));
         // The pass went on past the bad placement.
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
     }
 }

@@ -6,12 +6,12 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class RewardedTests
 {
-    private static int Intentos(FakeRed r) => r.CargasIncentivado;
+    private static int Intentos(FakeNetwork r) => r.RewardedLoads;
 
     [Fact]
     public void A_network_that_always_throws_is_retried_four_times_thirty_seconds_apart()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? -1 : 0).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.ThrowOnLoads = r.Key == "Unity" ? -1 : 0).Boot();
         e.WaitForFirstPass();
         var unity = e.Network("Unity");
 
@@ -41,7 +41,7 @@ public sealed class RewardedTests
     [Fact]
     public void A_network_that_throws_once_is_retried_once()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Admob" ? 1 : 0).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.ThrowOnLoads = r.Key == "Admob" ? 1 : 0).Boot();
         e.WaitForFirstPass();
         e.Controller.cargarIncentivado();
         e.Host.RunSeconds(200, 1f);
@@ -52,7 +52,7 @@ public sealed class RewardedTests
     [Fact]
     public void Only_the_failing_network_of_three_is_retried()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? 1 : 0).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.ThrowOnLoads = r.Key == "Unity" ? 1 : 0).Boot();
         e.WaitForFirstPass();
         e.Controller.cargarIncentivado();
         Assert.Equal([1, 1, 1], e.Networks.Values.Select(Intentos));
@@ -102,7 +102,7 @@ public sealed class RewardedTests
         var pagos = new List<string>();
         e.Controller.OnIncentivadoCargado += (_, p) => listo.Add(p.Red);
         e.Controller.DarRecompensaIncentivado += (_, p) => pagos.Add(p.Red);
-        e.Network("Admob").Incentivado = NetworkMode.Pasar;
+        e.Network("Admob").Rewarded = NetworkMode.HandOn;
 
         e.Controller.cargarIncentivado();
         e.Controller.IncentivadoCargado("Unity");

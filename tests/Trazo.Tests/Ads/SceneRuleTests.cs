@@ -6,7 +6,7 @@ namespace Trazo.Tests.Ads;
 public sealed class SceneRuleTests
 {
     private static (int Banners, int Inters) Contar(TestGame e) =>
-        (e.Network("Admob").Llamadas.Count(l => l == "banner(0)"), e.Network("Admob").Llamadas.Count(l => l == "inter(0)"));
+        (e.Network("Admob").Calls.Count(l => l == "banner(0)"), e.Network("Admob").Calls.Count(l => l == "inter(0)"));
 
     [Theory]
     [InlineData("Main", 1, 1)]
@@ -20,7 +20,7 @@ public sealed class SceneRuleTests
         e.WaitForFirstPass();
         e.Load(escena, 1);
         Assert.Equal((banners, inters), Contar(e));
-        Assert.All(e.Networks.Values, r => Assert.True(r.OcultarBannerLlamadas >= 1));
+        Assert.All(e.Networks.Values, r => Assert.True(r.HideBannerCalls >= 1));
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class SceneRuleTests
         e.Answer = _ => null;
         e.Host.Step();
         e.Load("Main", 1);
-        Assert.All(e.Networks.Values, r => Assert.Equal(0, r.OcultarBannerLlamadas));
+        Assert.All(e.Networks.Values, r => Assert.Equal(0, r.HideBannerCalls));
     }
 
     [Fact]
@@ -52,8 +52,8 @@ public sealed class SceneRuleTests
         e.Controller.manejadoresRedes[1] = null; // an empty position makes the walk fail
         e.Load("Otra", 1);
 
-        Assert.Equal(1, e.Network("Admob").OcultarBannerLlamadas);
-        Assert.Equal(0, e.Network("Unity").OcultarBannerLlamadas);
+        Assert.Equal(1, e.Network("Admob").HideBannerCalls);
+        Assert.Equal(0, e.Network("Unity").HideBannerCalls);
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("Fallo al ocultar banners ", StringComparison.Ordinal));
         Assert.Equal(1, Contar(e).Inters);
     }
@@ -61,7 +61,7 @@ public sealed class SceneRuleTests
     [Fact]
     public void A_throwing_interstitial_on_load_is_logged_and_the_game_goes_on()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.Inter = NetworkMode.Lanzar).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.Interstitial = NetworkMode.Throw).Boot();
         e.WaitForFirstPass();
         e.Load("Otra", 1);
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("Fallo al cargar banner o inter al cambiar de escena ", StringComparison.Ordinal));
@@ -76,8 +76,8 @@ public sealed class SceneRuleTests
         e.WaitForFirstPass();
         e.Controller.manejadoresRedes[1] = null;
         e.Controller.OcultarBanners();
-        Assert.Equal(1, e.Network("Admob").OcultarBannerLlamadas);
-        Assert.Equal(0, e.Network("Unity").OcultarBannerLlamadas);
+        Assert.Equal(1, e.Network("Admob").HideBannerCalls);
+        Assert.Equal(0, e.Network("Unity").HideBannerCalls);
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("Error al ocultar el banner: ", StringComparison.Ordinal));
     }
 }

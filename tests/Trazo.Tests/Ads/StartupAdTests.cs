@@ -37,18 +37,18 @@ public sealed class StartupAdTests
     [Fact]
     public void An_available_ad_is_shown_and_the_adapter_owns_the_end_of_the_wait()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.CargaAppDisponible = true).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.AppOpenAvailable = true).Boot();
         e.WaitForFirstPass();
 
         e.Controller.LlamarAnuncioInicial();
         e.Host.RunSeconds(8, 0.25f);
 
-        Assert.Equal(["mostrarAppCargaAd(0)"], e.Network("Admob").Llamadas.Where(l => l.StartsWith("mostrarApp", StringComparison.Ordinal)));
-        Assert.DoesNotContain(e.Network("Unity").Llamadas, l => l.StartsWith("mostrarApp", StringComparison.Ordinal));
+        Assert.Equal(["mostrarAppCargaAd(0)"], e.Network("Admob").Calls.Where(l => l.StartsWith("mostrarApp", StringComparison.Ordinal)));
+        Assert.DoesNotContain(e.Network("Unity").Calls, l => l.StartsWith("mostrarApp", StringComparison.Ordinal));
         Assert.Equal(0, CargaInicial(e));
         // The start-up ad counts as the last interstitial: one asked for right away is refused.
         e.Controller.mostrarInter(0);
-        Assert.DoesNotContain("inter(0)", e.Network("Admob").Llamadas);
+        Assert.DoesNotContain("inter(0)", e.Network("Admob").Calls);
     }
 
     [Theory]
@@ -58,9 +58,9 @@ public sealed class StartupAdTests
     {
         using var e = MediationStage.Create(configureNetwork: r =>
         {
-            r.CargaAppDisponible = true;
-            r.LanzarAlPreguntarCargaApp = alPreguntar;
-            r.LanzarAlMostrarCargaApp = alMostrar;
+            r.AppOpenAvailable = true;
+            r.ThrowOnAppOpenCheck = alPreguntar;
+            r.ThrowOnAppOpenShow = alMostrar;
         }).Boot();
         e.WaitForFirstPass();
 
@@ -75,7 +75,7 @@ public sealed class StartupAdTests
     [Fact]
     public void Pacing_refuses_a_start_up_ad_shortly_after_an_interstitial()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.CargaAppDisponible = true).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.AppOpenAvailable = true).Boot();
         e.WaitForFirstPass();
         e.Controller.SetTiempoIntersNow(e.Controller.Time_now() - 10);
 
@@ -83,14 +83,14 @@ public sealed class StartupAdTests
 
         Assert.Equal(1, CargaInicial(e));
         Assert.Equal(1, Contar(e, "Carga de app ad: no se pudo: Rollos de tiempo"));
-        Assert.DoesNotContain("mostrarAppCargaAd(0)", e.Network("Admob").Llamadas);
+        Assert.DoesNotContain("mostrarAppCargaAd(0)", e.Network("Admob").Calls);
     }
 
     [Fact]
     public void Adapters_that_appear_between_the_second_and_third_attempt_show_it_on_the_third()
     {
         HeldHttp http = null!;
-        using var e = MediationStage.Create(http: mq => http = new HeldHttp(mq), configureNetwork: r => r.CargaAppDisponible = true).Boot();
+        using var e = MediationStage.Create(http: mq => http = new HeldHttp(mq), configureNetwork: r => r.AppOpenAvailable = true).Boot();
         e.Host.Step();
         e.Controller.LlamarAnuncioInicial();      // attempt 1 at once
         e.Host.RunSeconds(1.5, 0.1f);              // attempt 2 at 1 s
@@ -101,7 +101,7 @@ public sealed class StartupAdTests
         e.Host.RunSeconds(1, 0.1f);                // attempt 3 at 2 s
 
         Assert.True(e.Controller.inicializado);
-        Assert.Equal(["mostrarAppCargaAd(0)"], e.Network("Admob").Llamadas.Where(l => l.StartsWith("mostrarApp", StringComparison.Ordinal)));
+        Assert.Equal(["mostrarAppCargaAd(0)"], e.Network("Admob").Calls.Where(l => l.StartsWith("mostrarApp", StringComparison.Ordinal)));
         Assert.Equal(2, Contar(e, "Carga de app ad: no se pudo: No hay controlador para la red"));
         Assert.Equal(0, CargaInicial(e));
     }

@@ -83,7 +83,7 @@ public sealed class TransportFaultTests : IDisposable
 
         await PasarHasta(e, http, 1);
         Assert.True(e.Controller.inicializado);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
         var url = BaseUrl + "get_app_cliente?id=7&version=1&user=admin";
         var aviso = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
         // A warning, not an error, naming the address asked and what the transport saw.
@@ -95,7 +95,7 @@ public sealed class TransportFaultTests : IDisposable
         Assert.InRange(http.Pedidos[1].Tiempo - http.Pedidos[0].Tiempo, 30.5 - 1e-6, 30.6 + 1e-6);
         Assert.Equal(2, e.Host.Log.Lines(LogLevel.Warning).Count());
         Assert.Equal(2, Aceptadas);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
     }
 
     [Fact]

@@ -32,10 +32,10 @@ public sealed class RewardedCounterTests : IDisposable
         _e.Controller.mostrarIncentivado(0);
         Assert.Equal(2, contador.getIncentivadosCargados());
 
-        var cargasAntes = _e.Keys.Select(k => _e.Network(k).CargasIncentivado).ToArray();
+        var cargasAntes = _e.Keys.Select(k => _e.Network(k).RewardedLoads).ToArray();
         ControladorIncentivado.recargarIncentivados();
         Assert.Equal(0, contador.getIncentivadosCargados());
-        Assert.Equal(cargasAntes.Select(c => c + 1), _e.Keys.Select(k => _e.Network(k).CargasIncentivado));
+        Assert.Equal(cargasAntes.Select(c => c + 1), _e.Keys.Select(k => _e.Network(k).RewardedLoads));
 
         // It outlives scene loads and keeps counting.
         _e.Load("Otra", 1);

@@ -96,7 +96,7 @@ public sealed class CatalogueTests
     [Fact]
     public void The_campaign_request_names_each_category_in_order_and_escapes_every_value()
     {
-        using var h = HouseGame.Start(g => g.Config = ConfigJson.Respuesta([ConfigJson.Ubicacion("banner", 1, "Nuestra")],
+        using var h = HouseGame.Start(g => g.Config = ConfigJson.Answer([ConfigJson.Placement("banner", 1, "Nuestra")],
             ("categories", "[\"puzzle\",\"a b\",\"x&id=9\"]")));
 
         var url = h.Requests.Single(u => u.Contains(HouseAddresses.CampaignsPath));

@@ -40,7 +40,7 @@ internal sealed class HouseGame : IDisposable
             .WithFakeHttp(h.Answer)
             .WithScene(Inicio, (g, p) => AdSetup.Crear(g, new AdSceneLists($"{Inicio},{Otra}", Inicio),
             [
-                new AdNetworkEntry("Admob", o => o.AddComponent<FakeRed>(r => r.Clave = "Admob")),
+                new AdNetworkEntry("Admob", o => o.AddComponent<FakeNetwork>(r => r.Key = "Admob")),
                 HouseNetwork.Entry(),
             ]))
             .WithEmptyScenes(Otra);
@@ -70,7 +70,7 @@ internal sealed class HouseGame : IDisposable
 
     public InNuestraController House => InNuestraController.esta!;
 
-    public FakeRed Admob => (FakeRed)Controller.manejadoresRedes[0]!;
+    public FakeNetwork Admob => (FakeNetwork)Controller.manejadoresRedes[0]!;
 
     public IEnumerable<string> Log => Test.Messages;
 

@@ -42,7 +42,7 @@ public class PolicyAddressTests
         if (order == "house first, controller later")
         {
             var publi = AdSetup.Crear(t.Game, new AdSceneLists("Inicio", "Inicio"),
-                [new AdNetworkEntry("Admob", o => o.AddComponent<FakeRed>(r => r.Clave = "Admob"))]);
+                [new AdNetworkEntry("Admob", o => o.AddComponent<FakeNetwork>(r => r.Key = "Admob"))]);
             publi.controladoresRedes.Add(house.Owner);
             Assert.True(t.Host.RunUntil(() => publi.inicializado, 600));
         }

@@ -111,9 +111,9 @@ public sealed class PresentationTests
     [Fact]
     public void The_placement_id_comes_from_the_shown_kind_and_a_missing_placement_drops_the_query()
     {
-        using var h = HouseGame.Start(g => g.Config = ConfigJson.Respuesta([
-            ConfigJson.Ubicacion("banner", 1, "Nuestra"), ConfigJson.Ubicacion("interstitial", 1, "Nuestra"),
-            ConfigJson.Ubicacion("interstitial", 2, "Nuestra"), ConfigJson.Ubicacion("incentivado", 1, "Nuestra")]));
+        using var h = HouseGame.Start(g => g.Config = ConfigJson.Answer([
+            ConfigJson.Placement("banner", 1, "Nuestra"), ConfigJson.Placement("interstitial", 1, "Nuestra"),
+            ConfigJson.Placement("interstitial", 2, "Nuestra"), ConfigJson.Placement("incentivado", 1, "Nuestra")]));
 
         h.House.mostrarInterstitial(1);
         Assert.Contains("&id_ubicacion=SRV-interstitial-2&", h.Loaded(h.House.webViewInter));
@@ -275,9 +275,9 @@ public sealed class PresentationTests
     public void The_banner_hides_the_other_networks_banners_and_goes_with_its_scene_while_full_screen_views_stay()
     {
         using var h = HouseGame.Start();
-        var before = h.Admob.OcultarBannerLlamadas;
+        var before = h.Admob.HideBannerCalls;
         h.House.mostrarBanner(0);
-        Assert.Equal(before + 1, h.Admob.OcultarBannerLlamadas);
+        Assert.Equal(before + 1, h.Admob.HideBannerCalls);
         Assert.True(h.House.webViewBanner!.Visible);
         h.House.mostrarInterstitial(0);
 

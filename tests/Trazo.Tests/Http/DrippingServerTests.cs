@@ -108,6 +108,6 @@ public sealed class DrippingServerTests : IDisposable
         Assert.True(await e.Host.RunUntilAsync(() => e.Controller.pasesTerminados >= 2, TimeSpan.FromSeconds(20), 0f), "the retry never ended");
         Assert.Equal(2, e.Host.Log.Lines(LogLevel.Warning).Count());
         Assert.Equal(2, Volatile.Read(ref _connections));
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
     }
 }
