@@ -18,10 +18,10 @@ public static class HouseCampaignReader
         var i = 0;
         try
         {
-            foreach (var e in jsonNode.Elementos)
+            foreach (var e in jsonNode.Elements)
             {
-                var id = e["_id"].EsAusente ? "0" : e["_id"].AsString ?? "";
-                var idApp = e["id_app"].EsAusente ? -1 : e["id_app"].AsInt;
+                var id = e["_id"].IsAbsent ? "0" : e["_id"].AsString ?? "";
+                var idApp = e["id_app"].IsAbsent ? -1 : e["id_app"].AsInt;
                 var recursos = Resources(e["recursos"])
                     ?? throw new FormatException("campaign " + id + " has no resources");
                 resultado[i++] = new InCampanya(id, idApp, recursos) { azar = azar };
@@ -37,12 +37,12 @@ public static class HouseCampaignReader
     /// <summary>The resources of a campaign, or none for a container without children; an absent node is a failure.</summary>
     public static InRecurso[]? Resources(JsonTree jsonNode)
     {
-        if (jsonNode.EsAusente) throw new FormatException("no resources");
+        if (jsonNode.IsAbsent) throw new FormatException("no resources");
         if (jsonNode.Count == 0) return null;
-        return [.. jsonNode.Elementos.Select(r => new InRecurso(Texto(r, "id"), Texto(r, "url"), Texto(r, "tipo"), Texto(r, "plataforma")))];
+        return [.. jsonNode.Elements.Select(r => new InRecurso(Texto(r, "id"), Texto(r, "url"), Texto(r, "tipo"), Texto(r, "plataforma")))];
     }
 
-    private static string Texto(JsonTree n, string clave) => n[clave].EsAusente ? "" : n[clave].AsString ?? "";
+    private static string Texto(JsonTree n, string clave) => n[clave].IsAbsent ? "" : n[clave].AsString ?? "";
 
     /// <summary>
     /// Draws a creative of kind <paramref name="tipo"/> by rotating over the catalogue from
