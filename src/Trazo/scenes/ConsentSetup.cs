@@ -24,7 +24,7 @@ public static class ConsentSetup
     /// Above the game's panels, dialogs and toasts, an open popup being the one thing to answer; below
     /// the house network's overlays, whose top bar closes a policy page opened from the popup.
     /// </summary>
-    public const int Capa = (Style.ToastLayer + Ads.House.HouseAdLayout.Capa) / 2;
+    public const int Capa = (Style.ToastLayer + Ads.House.HouseAdLayout.Layer) / 2;
 
     // The texts players other than Spanish speakers read.
     public const string TextoGeneral =

@@ -31,6 +31,6 @@ public sealed class SettingsTests
             c.versionApp = "1.0 & user=root#";
         }).Boot();
         e.Answer = _ => null;
-        Assert.Equal(TrazoSettings.AdServerUrl + "get_app_cliente?id=-3&version=1.0%20%26%20user%3Droot%23&user=admin", e.Controller.UrlConfiguracion());
+        Assert.Equal(TrazoSettings.AdServerUrl + "get_app_cliente?id=-3&version=1.0%20%26%20user%3Droot%23&user=admin", e.Controller.ConfigurationUrl());
     }
 }

@@ -12,7 +12,7 @@ public partial class PubliController
     /// <summary>How many configuration passes have ended, whatever their outcome.</summary>
     internal int pasesTerminados => _configuration.Ended;
 
-    public string UrlConfiguracion() => _configuration.Url();
+    public string ConfigurationUrl() => _configuration.Url();
 
     /// <summary>One configuration pass; <paramref name="error"/> is false for the first and true for every retry.</summary>
     public IEnumerator<Wait?> leerDatosApp(bool error) => _configuration.Run(error);

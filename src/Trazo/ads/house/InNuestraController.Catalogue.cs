@@ -36,14 +36,14 @@ public sealed partial class InNuestraController
     }
 
     /// <summary>The campaigns of an answer, or none when it has none (see <see cref="HouseCampaignReader"/>).</summary>
-    public static InCampanya?[]? GetCampanyasFromJson(JsonTree jsonNode, GameRandom? azar = null) => HouseCampaignReader.Campaigns(jsonNode, azar);
+    public static InCampanya?[]? GetCampanyasFromJson(JsonTree jsonNode, GameRandom? random = null) => HouseCampaignReader.Campaigns(jsonNode, random);
 
     /// <summary>The resources of a campaign, or none for a container without children; an absent node is a failure.</summary>
     public static InRecurso[]? GetRecursosFromJson(JsonTree jsonNode) => HouseCampaignReader.Resources(jsonNode);
 
     /// <summary>
-    /// Draws a creative of kind <paramref name="tipo"/> by rotating over the catalogue from
+    /// Draws a creative of kind <paramref name="kind"/> by rotating over the catalogue from
     /// <see cref="indiceCampanya"/> (see <see cref="HouseCampaignReader.Pick"/>); null when none has one.
     /// </summary>
-    public (InRecurso Recurso, InCampanya Campanya)? SeleccionarRecurso(string tipo) => HouseCampaignReader.Pick(campanyas, ref indiceCampanya, tipo);
+    public (InRecurso Recurso, InCampanya Campanya)? PickCreative(string kind) => HouseCampaignReader.Pick(campanyas, ref indiceCampanya, kind);
 }

@@ -10,7 +10,7 @@ public sealed partial class InNuestraController
     private string AddressFor(string kind, List<InUbicacion?> placements, int index, out bool fromCampaign)
     {
         var publi = PubliController.publiController;
-        var picked = SeleccionarRecurso(kind);
+        var picked = PickCreative(kind);
         fromCampaign = picked is not null;
         if (picked is { } p) return HouseAddresses.Page(p.Recurso, p.Campanya.id, p.Campanya.id_app, placements, index, publi);
         var (resource, campaignId) = HouseAddresses.Default(kind, Platform);

@@ -15,10 +15,10 @@ namespace Trazo.Ads.Networks.Admob;
 public sealed partial class InAdmobController : InControladorRedParent
 {
     public const string Red = "Admob";
-    public const string NombrePublico = "Google Admob";
+    public const string PublicName = "Google Admob";
 
     /// <summary>The policy page of this network on the maker's web site.</summary>
-    public const string PaginaPoliticas = "politicas/admob.html";
+    public const string PolicyPage = "politicas/admob.html";
 
     // Editor-set: the network's public test units unless the scene gives production ones.
     public bool ModoTest;
@@ -55,7 +55,7 @@ public sealed partial class InAdmobController : InControladorRedParent
     private IAdmobSdk? Sdk => Platform?.Admob;
 
     public InAdmobController()
-        : base(Red, NombrePublico, PaginaPoliticas)
+        : base(Red, PublicName, PolicyPage)
     {
     }
 
