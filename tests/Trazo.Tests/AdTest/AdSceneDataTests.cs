@@ -18,7 +18,7 @@ public sealed class AdSceneDataTests : IDisposable
     public AdSceneDataTests()
     {
         _game = TestGame.Create()
-            .WithScene(SceneNames.Startup, g => AdSetup.Crear(g, AdSceneLists.Juego,
+            .WithScene(SceneNames.Startup, g => AdSetup.Create(g, AdSceneLists.Game,
                 [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new AdNetworkEntry(k, o => _redes[k] = o.AddComponent<FakeNetwork>(r => r.Key = k)))]))
             .WithEmptyScenes(SceneNames.Splash, SceneNames.LevelSelect, SceneNames.Level)
             .Boot(SceneNames.Startup);

@@ -29,12 +29,12 @@ public sealed class AdTestLanguageTests
         var inspector = host.Game.FindComponent<AdInspector>()!;
         // The "Unity" adapter's test panels, on an object of their own (the demo networks have none).
         var red = host.Game.CreateObject("Unity");
-        UnityTestPanels.Crear(host.Game, red);
+        UnityTestPanels.Create(host.Game, red);
         var panelBanner = red.GetChild(0);
         string[] vistos =
         [
             Etiqueta("OcultarBanner"), Etiqueta("PanelBannerUnity"), Etiqueta("PanelInterUnity"), Etiqueta("PasarEscena"),
-            inspector.cabecera!.Text, inspector.filas.Select(f => f.Text).First(t => t.StartsWith("   =>", StringComparison.Ordinal)),
+            inspector.header!.Text, inspector.filas.Select(f => f.Text).First(t => t.StartsWith("   =>", StringComparison.Ordinal)),
             panelBanner.Find("Titulo")!.GetComponent<TextWidget>()!.Text, panelBanner.Find("Cerrar")!.GetComponentInChildren<TextWidget>(includeInactive: true)!.Text,
         ];
         Assert.Equal(textos, vistos);

@@ -28,7 +28,7 @@ public sealed class AdTestSceneTests : IDisposable
             ConfigJson.Placement("interstitial", 1, "Admob", "Unity", "Nuestra"),
             ConfigJson.Placement("interstitial", 2, true, "Nuestra"),
             ConfigJson.Placement("incentivado", 1, "Admob", "Unity", "Nuestra"),
-        ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithNetworks(AdTestScenes.RedesDemo()).WithGameScenes().WithLanguage(idioma).Build();
+        ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithNetworks(AdTestScenes.DemoNetworks()).WithGameScenes().WithLanguage(idioma).Build();
         Assert.Equal(SceneNames.AdTestStartup, game.FirstScene);
         game.Boot();
         return game;
@@ -57,10 +57,10 @@ public sealed class AdTestSceneTests : IDisposable
         Assert.Equal([AdKind.AppOpen, AdKind.Banner], peticiones.Select(p => p.Kind));
         Assert.Equal(WaterfallEnd.Served, peticiones[0].End);
         Assert.Equal(["Admob", "Unity"], peticiones[1].Networks.Select(r => r.Network));
-        Assert.Equal("servido por Unity", InspectorLine.TextoFin(Host.Game, peticiones[1]));
+        Assert.Equal("servido por Unity", InspectorLine.EndText(Host.Game, peticiones[1]));
         Assert.Contains("   => servido por Unity", Filas);
         Assert.StartsWith("#2 Banner 0", Filas.First());
-        Assert.Contains("incentivados cargados: 0", Inspector.cabecera!.Text);
+        Assert.Contains("incentivados cargados: 0", Inspector.header!.Text);
     }
 
     [Fact]
@@ -147,14 +147,14 @@ public sealed class AdTestSceneTests : IDisposable
         Assert.True(boton.ActiveSelf);
         Assert.Equal(CoinsController.TextoBoton + "Admob Lista! Nuestra Lista! ", boton.GetComponentInChildren<TextWidget>()!.Text);
         Host.Step();
-        Assert.Contains("incentivados cargados: 2", Inspector.cabecera!.Text);
+        Assert.Contains("incentivados cargados: 2", Inspector.header!.Text);
 
         Pulsar("BotonRecompensa");
         var coins = Host.Game.FindByName("Coins")!.GetComponent<TextWidget>()!;
         Assert.True(Host.RunUntil(() => coins.Text == "Coins: 1", 600));
         Assert.False(boton.ActiveSelf);
         Assert.Equal(1, Host.Game.Prefs.GetInt("Coins", 0));
-        Assert.Equal("servido por Admob", InspectorLine.TextoFin(Host.Game, Inspector.registro.Requests[^1]));
+        Assert.Equal("servido por Admob", InspectorLine.EndText(Host.Game, Inspector.registro.Requests[^1]));
     }
 
     [Fact]
@@ -176,27 +176,27 @@ public sealed class AdTestSceneTests : IDisposable
         AbrirPantallaDePrueba();
         for (var i = 0; i < 6; i++) Publi.mostrarIncentivado(3);   // no such placement: two rows each
         Host.Step();
-        var total = InspectorLine.De(Host.Game, Inspector.registro.Requests).Count;
-        Assert.True(total > Inspector.FilasVisibles);
+        var total = InspectorLine.For(Host.Game, Inspector.registro.Requests).Count;
+        Assert.True(total > Inspector.VisibleRows);
 
         var panel = Host.Game.Ui.ScreenRect(Inspector.panel!);
         var dentro = new System.Numerics.Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
         Host.Scroll(dentro, -1);
         Host.Step();
-        Assert.Equal(3, Inspector.Desplazamiento);
-        Assert.Equal(InspectorLine.De(Host.Game, Inspector.registro.Requests)[3].Texto, Filas.First());
+        Assert.Equal(3, Inspector.Offset);
+        Assert.Equal(InspectorLine.For(Host.Game, Inspector.registro.Requests)[3].Text, Filas.First());
 
         for (var i = 0; i < 10; i++)
         {
             Host.Scroll(dentro, -1);
             Host.Step();
         }
-        Assert.Equal(total - Inspector.FilasVisibles, Inspector.Desplazamiento);
+        Assert.Equal(total - Inspector.VisibleRows, Inspector.Offset);
 
         // A wheel turned elsewhere leaves it alone.
         Host.Scroll(new System.Numerics.Vector2(10, 10), 5);
         Host.Step();
-        Assert.Equal(total - Inspector.FilasVisibles, Inspector.Desplazamiento);
+        Assert.Equal(total - Inspector.VisibleRows, Inspector.Offset);
     }
 
     [Theory]
@@ -225,9 +225,9 @@ public sealed class AdTestSceneTests : IDisposable
             var escala = Host.Game.Ui.ScaleFactor;
             Assert.True(panel.Bottom <= alto - Math.Max(50 * escala, 0.07f * alto), $"{ancho}x{alto}: the inspector reaches {panel.Bottom}");
             Assert.True(panel.Left >= 0 && panel.Right <= ancho && panel.Top >= 0, $"{ancho}x{alto}: the inspector {panel} leaves the window");
-            Assert.InRange(Inspector.FilasVisibles, 8, AdInspector.FilasMaximas);
-            Assert.All(Inspector.filas.Take(Inspector.FilasVisibles), f => Assert.True(panel.Contains(Host.Game.Ui.ScreenRect(f))));
-            Assert.All(Inspector.filas.Skip(Inspector.FilasVisibles), f => Assert.False(f.Visible));
+            Assert.InRange(Inspector.VisibleRows, 8, AdInspector.MaxRows);
+            Assert.All(Inspector.filas.Take(Inspector.VisibleRows), f => Assert.True(panel.Contains(Host.Game.Ui.ScreenRect(f))));
+            Assert.All(Inspector.filas.Skip(Inspector.VisibleRows), f => Assert.False(f.Visible));
             Pulsar(escena);
             Host.Step();
         }

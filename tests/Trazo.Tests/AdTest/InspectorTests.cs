@@ -43,7 +43,7 @@ public sealed class InspectorTests : IDisposable
         Assert.Null(p.End);
         Assert.Equal(
             [$"#1 Inter 0   {Hora(p)}", "   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: esperando respuesta", "   => en curso"],
-            InspectorLine.De(_e.Game, _registro.Requests).Select(l => l.Texto));
+            InspectorLine.For(_e.Game, _registro.Requests).Select(l => l.Text));
 
         _e.Network("Unity").FailPending();
 
@@ -53,7 +53,7 @@ public sealed class InspectorTests : IDisposable
         Assert.Equal(WaterfallEnd.Served, p.End);
         Assert.Equal(
             ["   2. Unity: falló al cargar, pasa a la siguiente", "   3. Nuestra: sirvió", "   => servido por Nuestra"],
-            InspectorLine.De(_e.Game, _registro.Requests).Skip(2).Select(l => l.Texto));
+            InspectorLine.For(_e.Game, _registro.Requests).Skip(2).Select(l => l.Text));
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class InspectorTests : IDisposable
             "sin controlador para Otra",
             "rechazado por el tiempo entre inters",
             "servido por Admob",
-        ], _registro.Requests.Reverse().Select(p => InspectorLine.TextoFin(_e.Game, p)));
+        ], _registro.Requests.Reverse().Select(p => InspectorLine.EndText(_e.Game, p)));
         Assert.Equal([1, 2, 3, 4, 5], _registro.Requests.Select(p => p.Number));
     }
 

@@ -93,14 +93,14 @@ public sealed class AdapterStage : ITestStage
             new("Unity", o =>
             {
                 networks.Unity = o.AddComponent<InUnityAdsController>(u => unity?.Invoke(u));
-                if (panels) UnityTestPanels.Crear(o.Game, o);
+                if (panels) UnityTestPanels.Create(o.Game, o);
             }),
             new("Nuestra", o => networks.Nuestra = o.AddComponent<FakeNetwork>(r => r.Key = "Nuestra")),
         ];
         game.Game.Services.Provide(platform);
         game.Game.Scenes.Register(Inicio, g =>
         {
-            var publi = AdSetup.Crear(g, new AdSceneLists(Inicio + ",Main", Inicio), redes);
+            var publi = AdSetup.Create(g, new AdSceneLists(Inicio + ",Main", Inicio), redes);
             // Room for the server's second banner placement.
             publi.ordenPorDefectoBanners = ["Admob-Unity-Nuestra", "Admob-Unity-Nuestra"];
         });

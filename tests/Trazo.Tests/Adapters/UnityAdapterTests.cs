@@ -41,7 +41,7 @@ public sealed class UnityAdapterTests
 
         Assert.Equal(pays, pagos.Count(r => r == "Unity"));
         var panels = unity.Owner.Children.Select(c => (c.Name, c.ActiveSelf)).ToList();
-        Assert.Equal(UnityTestPanels.Nombres, panels.Select(p => p.Name));
+        Assert.Equal(UnityTestPanels.Names, panels.Select(p => p.Name));
         Assert.Equal([true, pays == 0, pays == 0], panels.Select(p => p.ActiveSelf));
     }
 

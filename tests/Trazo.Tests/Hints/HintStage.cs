@@ -78,7 +78,7 @@ public sealed class HintStage : ITestStage
             r.clave = clave;
             r.tieneAnuncios = conAnuncios;
         })));
-        Mediation = AdSetup.Crear(game, AdSceneLists.Juego,
+        Mediation = AdSetup.Create(game, AdSceneLists.Game,
             [Red("Admob", false, r => Admob = r), Red("Unity", true, r => Unity = r)]);
         game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         game.CreateObject("MyAnalytic").AddComponent<MyAnalytic>(a => a.analytics = Events);

@@ -38,7 +38,7 @@ internal sealed class HouseGame : IDisposable
         var b = TestGame.Create()
             .WithWebViews(h.Views)
             .WithFakeHttp(h.Answer)
-            .WithScene(Inicio, (g, p) => AdSetup.Crear(g, new AdSceneLists($"{Inicio},{Otra}", Inicio),
+            .WithScene(Inicio, (g, p) => AdSetup.Create(g, new AdSceneLists($"{Inicio},{Otra}", Inicio),
             [
                 new AdNetworkEntry("Admob", o => o.AddComponent<FakeNetwork>(r => r.Key = "Admob")),
                 HouseNetwork.Entry(),

@@ -142,7 +142,7 @@ public sealed class LayoutTests
         j.Host.Step();
         ButtonsClearOfBanners(j, "level select, at the end");
         // At the end the last row shows whole.
-        var last = j.CellButton(Scenes.LevelSelectScene.Niveles - 1);
+        var last = j.CellButton(Scenes.LevelSelectScene.LevelCount - 1);
         Assert.Equal(j.Game.Ui.ScreenRect(last).Height, Shown(j, last).Height, 2);
     }
 
