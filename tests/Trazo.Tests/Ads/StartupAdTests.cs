@@ -7,11 +7,7 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class StartupAdTests
 {
-    private const string Agotado = "Se intentó varias veces Carga de app ad: no se pudo";
-
     private static int CargaInicial(TestGame e) => e.Game.Prefs.GetInt(PubliController.CargaInicial, -1);
-
-    private static int Contar(TestGame e, string linea) => e.Host.Log.Entries.Count(l => l.Message == linea);
 
     [Fact]
     public void Without_the_network_it_makes_seven_attempts_a_second_apart_then_releases_the_wait()
@@ -20,18 +16,24 @@ public sealed class StartupAdTests
         e.WaitForFirstPass();
         e.Game.Prefs.SetInt(PubliController.CargaInicial, 1);
 
+        var obs = new RecordingObserver();
+        e.Controller.AddObserver(obs);
+
         e.Controller.LlamarAnuncioInicial();
         Assert.Equal(0, CargaInicial(e));
         e.Host.RunSeconds(5.9, 0.1f);
         Assert.Equal(0, CargaInicial(e));
-        Assert.Equal(6, Contar(e, "Carga de app ad: no se pudo: No hay controlador para la red"));
+        // Six attempts so far, each followed by a retry; the seventh, at 6 s, gives up.
+        Assert.Equal(6, e.Controller.ContadorAppCargaAd);
+        Assert.Equal(["AppOpen 0: requested"], obs.Lines);
 
         e.Host.RunSeconds(0.3, 0.1f);
         Assert.Equal(1, CargaInicial(e));
-        Assert.Equal(7, Contar(e, "Carga de app ad: no se pudo: No hay controlador para la red"));
-        Assert.Equal(1, Contar(e, Agotado));
+        Assert.Equal(6, e.Controller.ContadorAppCargaAd);
+        Assert.Equal(["AppOpen 0: requested", "AppOpen 0: end GaveUp"], obs.Lines);
         e.Host.RunSeconds(5, 0.5f);
-        Assert.Equal(7, Contar(e, "Carga de app ad: no se pudo: No hay controlador para la red"));
+        Assert.Equal(6, e.Controller.ContadorAppCargaAd);
+        Assert.Equal(2, obs.Lines.Count);
     }
 
     [Fact]
@@ -78,11 +80,13 @@ public sealed class StartupAdTests
         using var e = MediationStage.Create(configureNetwork: r => r.AppOpenAvailable = true).Boot();
         e.WaitForFirstPass();
         e.Controller.SetTiempoIntersNow(e.Controller.Time_now() - 10);
+        var obs = new RecordingObserver();
+        e.Controller.AddObserver(obs);
 
         e.Controller.LlamarAnuncioInicial();
 
         Assert.Equal(1, CargaInicial(e));
-        Assert.Equal(1, Contar(e, "Carga de app ad: no se pudo: Rollos de tiempo"));
+        Assert.Equal(["AppOpen 0: requested", "AppOpen 0: end RefusedByPacing"], obs.Lines);
         Assert.DoesNotContain("mostrarAppCargaAd(0)", e.Network("Admob").Calls);
     }
 
@@ -92,17 +96,19 @@ public sealed class StartupAdTests
         HeldHttp http = null!;
         using var e = MediationStage.Create(http: mq => http = new HeldHttp(mq), configureNetwork: r => r.AppOpenAvailable = true).Boot();
         e.Host.Step();
+        var obs = new RecordingObserver();
+        e.Controller.AddObserver(obs);
         e.Controller.LlamarAnuncioInicial();      // attempt 1 at once
         e.Host.RunSeconds(1.5, 0.1f);              // attempt 2 at 1 s
         Assert.Single(http.Pendientes);
-        Assert.Equal(2, Contar(e, "Carga de app ad: no se pudo: No hay controlador para la red"));
+        Assert.Equal(2, e.Controller.ContadorAppCargaAd);
 
         http.Responder(new FakeResponse("[{}]"));
         e.Host.RunSeconds(1, 0.1f);                // attempt 3 at 2 s
 
         Assert.True(e.Controller.inicializado);
         Assert.Equal(["mostrarAppCargaAd(0)"], e.Network("Admob").Calls.Where(l => l.StartsWith("mostrarApp", StringComparison.Ordinal)));
-        Assert.Equal(2, Contar(e, "Carga de app ad: no se pudo: No hay controlador para la red"));
+        Assert.Equal(["AppOpen 0: requested", "AppOpen 0: Admob (2)", "AppOpen 0: end Served"], obs.Lines);
         Assert.Equal(0, CargaInicial(e));
     }
 }
