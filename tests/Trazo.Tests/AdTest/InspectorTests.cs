@@ -10,7 +10,7 @@ public sealed class InspectorTests : IDisposable
 {
     // Two interstitial placements, so that the second can name a network without an adapter.
     private readonly TestGame _e = MediationStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"]).WithLanguage("Spanish").Boot();
-    private readonly AdRequestLog _registro = new();
+    private readonly AdRequestLog _log = new();
 
     public InspectorTests()
     {
@@ -21,7 +21,7 @@ public sealed class InspectorTests : IDisposable
             ConfigJson.Placement("incentivado", 1, "Admob"),
         ]));
         _e.WaitForFirstPass();
-        _e.Controller.AddObserver(_registro);
+        _e.Controller.AddObserver(_log);
     }
 
     public void Dispose() => _e.Dispose();
@@ -36,14 +36,14 @@ public sealed class InspectorTests : IDisposable
         _e.Controller.mostrarInter(0);
 
         // Unity has not answered yet: the request is open and says so.
-        var p = Assert.Single(_registro.Requests);
+        var p = Assert.Single(_log.Requests);
         Assert.Equal((AdKind.Interstitial, 0), (p.Kind, p.Index));
         Assert.Equal(["Admob", "Unity"], p.Networks.Select(r => r.Network));
         Assert.Equal([NetworkAnswer.HandedOn, null], p.Networks.Select(r => r.Answer));
         Assert.Null(p.End);
         Assert.Equal(
-            [$"#1 Inter 0   {Hora(p)}", "   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: esperando respuesta", "   => en curso"],
-            InspectorLine.For(_e.Game, _registro.Requests).Select(l => l.Text));
+            [$"#1 Inter 0   {TimeOfDay(p)}", "   1. Admob: no tenía, pasa a la siguiente", "   2. Unity: esperando respuesta", "   => en curso"],
+            InspectorLine.For(_e.Game, _log.Requests).Select(l => l.Text));
 
         _e.Network("Unity").FailPending();
 
@@ -53,7 +53,7 @@ public sealed class InspectorTests : IDisposable
         Assert.Equal(WaterfallEnd.Served, p.End);
         Assert.Equal(
             ["   2. Unity: falló al cargar, pasa a la siguiente", "   3. Nuestra: sirvió", "   => servido por Nuestra"],
-            InspectorLine.For(_e.Game, _registro.Requests).Skip(2).Select(l => l.Text));
+            InspectorLine.For(_e.Game, _log.Requests).Skip(2).Select(l => l.Text));
     }
 
     [Fact]
@@ -76,8 +76,8 @@ public sealed class InspectorTests : IDisposable
             "sin controlador para Otra",
             "rechazado por el tiempo entre inters",
             "servido por Admob",
-        ], _registro.Requests.Reverse().Select(p => InspectorLine.EndText(_e.Game, p)));
-        Assert.Equal([1, 2, 3, 4, 5], _registro.Requests.Select(p => p.Number));
+        ], _log.Requests.Reverse().Select(p => InspectorLine.EndText(_e.Game, p)));
+        Assert.Equal([1, 2, 3, 4, 5], _log.Requests.Select(p => p.Number));
     }
 
     [Fact]
@@ -86,10 +86,10 @@ public sealed class InspectorTests : IDisposable
         _e.Network("Admob").Rewarded = NetworkMode.HandOn;
         for (var i = 0; i < AdRequestLog.MaxRequests + 5; i++) _e.Controller.mostrarIncentivado(0);
 
-        Assert.Equal(AdRequestLog.MaxRequests, _registro.Requests.Count);
-        Assert.Equal(AdRequestLog.MaxRequests + 5, _registro.Requests[^1].Number);
-        Assert.All(_registro.Requests, p => Assert.Equal(WaterfallEnd.OrderExhausted, p.End));
+        Assert.Equal(AdRequestLog.MaxRequests, _log.Requests.Count);
+        Assert.Equal(AdRequestLog.MaxRequests + 5, _log.Requests[^1].Number);
+        Assert.All(_log.Requests, p => Assert.Equal(WaterfallEnd.OrderExhausted, p.End));
     }
 
-    private static string Hora(AdRequestRecord p) => DateTimeOffset.FromUnixTimeSeconds(p.Time).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+    private static string TimeOfDay(AdRequestRecord p) => DateTimeOffset.FromUnixTimeSeconds(p.Time).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -87,20 +87,20 @@ public sealed class AdapterStage : ITestStage
     internal static void RegisterScenes(TestGame game, TrazoPlatform platform, Networks networks,
         Action<InAdmobController>? admob, Action<InUnityAdsController>? unity, bool panels)
     {
-        List<AdNetworkEntry> redes =
+        List<AdNetworkEntry> entries =
         [
-            new("Admob", o => networks.Admob = o.AddComponent<InAdmobController>(a => admob?.Invoke(a))),
-            new("Unity", o =>
+            new("Admob", (Action<Engine.Scenes.SceneObject>)(o => networks.Admob = o.AddComponent<InAdmobController>(a => admob?.Invoke(a)))),
+            new("Unity", (Action<Engine.Scenes.SceneObject>)(o =>
             {
                 networks.Unity = o.AddComponent<InUnityAdsController>(u => unity?.Invoke(u));
                 if (panels) UnityTestPanels.Create(o.Game, o);
-            }),
-            new("Nuestra", o => networks.Nuestra = o.AddComponent<FakeNetwork>(r => r.Key = "Nuestra")),
+            })),
+            new("Nuestra", (Action<Engine.Scenes.SceneObject>)(o => networks.Nuestra = o.AddComponent<FakeNetwork>(r => r.Key = "Nuestra"))),
         ];
         game.Game.Services.Provide(platform);
         game.Game.Scenes.Register(Inicio, g =>
         {
-            var publi = AdSetup.Create(g, new AdSceneLists(Inicio + ",Main", Inicio), redes);
+            var publi = AdSetup.Create(g, new AdSceneLists(Inicio + ",Main", Inicio), entries);
             // Room for the server's second banner placement.
             publi.ordenPorDefectoBanners = ["Admob-Unity-Nuestra", "Admob-Unity-Nuestra"];
         });

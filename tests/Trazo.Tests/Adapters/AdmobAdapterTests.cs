@@ -14,9 +14,9 @@ public sealed class AdmobAdapterTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Start_up_registers_this_device_only_in_test_mode_and_loads_after_the_sdk_is_ready_on_the_main_thread(bool modoTest)
+    public void Start_up_registers_this_device_only_in_test_mode_and_loads_after_the_sdk_is_ready_on_the_main_thread(bool testMode)
     {
-        using var game = AdapterStage.Create(admob: a => a.ModoTest = modoTest).Build().StartNetworks(completeInit: false);
+        using var game = AdapterStage.Create(admob: a => a.ModoTest = testMode).Build().StartNetworks(completeInit: false);
         var admob = game.Adapters.Admob;
         var sdk = game.Adapters.AdmobSdk;
 
@@ -25,7 +25,7 @@ public sealed class AdmobAdapterTests
         Assert.Equal(Hashed(game.Adapters.Android.DeviceId!), id);
         Assert.Matches("^[0-9A-F]{32}$", id);
         var config = Assert.Single(sdk.Configurations);
-        Assert.Equal(modoTest ? [id] : [], config.TestDeviceIds);
+        Assert.Equal(testMode ? [id] : [], config.TestDeviceIds);
         Assert.Equal(AdmobChildDirectedTag.Unspecified, config.TagForChildDirectedTreatment);
 
         // The completion comes from the SDK's thread: nothing loads before the next frame.
@@ -64,10 +64,10 @@ public sealed class AdmobAdapterTests
     [InlineData(1, false)]
     [InlineData(0, true)]
     [InlineData(2, true)]
-    public void Banner_and_app_open_requests_follow_the_stored_consent_and_the_full_screen_ones_never_carry_it(int? aceptado, bool npa)
+    public void Banner_and_app_open_requests_follow_the_stored_consent_and_the_full_screen_ones_never_carry_it(int? accepted, bool npa)
     {
         var builder = AdapterStage.Create();
-        if (aceptado is { } v) builder.WithPrefs(p => p.SetInt("GDPR_Aceptado", v));
+        if (accepted is { } v) builder.WithPrefs(p => p.SetInt("GDPR_Aceptado", v));
         using var game = builder.Build().StartNetworks();
         var sdk = game.Adapters.AdmobSdk;
         game.Publi.cargarBanner(0);
@@ -228,13 +228,13 @@ public sealed class AdmobAdapterTests
         Assert.Equal(4, st.Admob.errorCont);
         Assert.Equal(4, game.Messages.Count(m => m.StartsWith("rewarded interstitial ad failed to load an ad with error : ", StringComparison.Ordinal)));
 
-        var cargados = new List<string>();
-        game.Publi.OnIncentivadoCargado += (_, e) => cargados.Add(e.Red);
+        var loaded = new List<string>();
+        game.Publi.OnIncentivadoCargado += (_, e) => loaded.Add(e.Red);
         st.Admob.cargarIncentivado();
         st.AdmobSdk.LoadsOf("rewarded").Last().Fill();
         host.Step();
         Assert.Equal((0, true), (st.Admob.errorCont, st.Admob.isIncentivadoListo(0)));
-        Assert.Equal(["Admob"], cargados);
+        Assert.Equal(["Admob"], loaded);
 
         // After a success the count starts again: the next failure waits 5 seconds.
         st.Admob.cargarIncentivado();
@@ -252,10 +252,10 @@ public sealed class AdmobAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        var pagos = new List<string>();
-        var cerrados = new List<string>();
-        game.Publi.DarRecompensaIncentivado += (_, e) => pagos.Add(e.Red);
-        game.Publi.OnInterstitialClosed += (_, e) => cerrados.Add(e.Red);
+        var rewards = new List<string>();
+        var closedOnes = new List<string>();
+        game.Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+        game.Publi.OnInterstitialClosed += (_, e) => closedOnes.Add(e.Red);
         st.Admob.cargarIncentivado();
         var ad = st.AdmobSdk.LoadsOf("rewarded").Last().Fill();
         game.Host.Step();
@@ -266,8 +266,8 @@ public sealed class AdmobAdapterTests
         Assert.Equal(1, ad.Shows);
         ad.FailToOpen();
         game.Host.Step();
-        Assert.Empty(pagos);
-        Assert.Empty(cerrados);
+        Assert.Empty(rewards);
+        Assert.Empty(closedOnes);
         Assert.DoesNotContain("incentivado(0)", st.Nuestra.Calls);
         Assert.Contains("Rewarded interstitial ad failed to open full screen content with error : Code: 6, Message: The ad failed to show.", game.Messages);
     }
@@ -277,8 +277,8 @@ public sealed class AdmobAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        var pagos = new List<string>();
-        game.Publi.DarRecompensaIncentivado += (_, e) => pagos.Add(e.Red + (game.Game.IsMainThread ? "@main" : "@worker"));
+        var rewards = new List<string>();
+        game.Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red + (game.Game.IsMainThread ? "@main" : "@worker"));
         st.Admob.cargarIncentivado();
         var ad = st.AdmobSdk.LoadsOf("rewarded").Last().Fill();
         game.Host.Step();
@@ -286,10 +286,10 @@ public sealed class AdmobAdapterTests
         game.Publi.mostrarIncentivado(0);
         ad.Open();
         ad.Reward();
-        Assert.Empty(pagos);
+        Assert.Empty(rewards);
         ad.Close();
         game.Host.Step();
-        Assert.Equal(["Admob@main"], pagos);
+        Assert.Equal(["Admob@main"], rewards);
 
         // The used ad stays until the next load; asked again, Admob loads anew and hands on.
         var loads = st.AdmobSdk.LoadsOf("rewarded").Count();

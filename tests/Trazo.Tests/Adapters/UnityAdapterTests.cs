@@ -31,15 +31,15 @@ public sealed class UnityAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var unity = game.Adapters.Unity;
-        var pagos = new List<string>();
-        game.Publi.DarRecompensaIncentivado += (_, e) => pagos.Add(e.Red);
+        var rewards = new List<string>();
+        game.Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
         unity.mostrarInterstitialEditorTests();
         unity.mostrarIncentivadoEditorTests();
         unity.mostrarBannerEditorTests();
 
         unity.OnShowComplete(placement, state);
 
-        Assert.Equal(pays, pagos.Count(r => r == "Unity"));
+        Assert.Equal(pays, rewards.Count(r => r == "Unity"));
         var panels = unity.Owner.Children.Select(c => (c.Name, c.ActiveSelf)).ToList();
         Assert.Equal(UnityTestPanels.Names, panels.Select(p => p.Name));
         Assert.Equal([true, pays == 0, pays == 0], panels.Select(p => p.ActiveSelf));
@@ -49,12 +49,12 @@ public sealed class UnityAdapterTests
     public void A_reward_on_an_object_without_test_panels_is_still_paid_and_breaks_nothing()
     {
         using var game = AdapterStage.Create(panels: false).Build().StartNetworks();
-        var pagos = 0;
-        game.Publi.DarRecompensaIncentivado += (_, _) => pagos++;
+        var rewards = 0;
+        game.Publi.DarRecompensaIncentivado += (_, _) => rewards++;
 
         game.Adapters.Unity.OnShowComplete("Rewarded_Android", UnityAdsShowCompletionState.Completed);
         game.Adapters.Unity.mostrarBannerEditorTests();
-        Assert.Equal(1, pagos);
+        Assert.Equal(1, rewards);
     }
 
     [Theory]
@@ -134,8 +134,8 @@ public sealed class UnityAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        var cargados = 0;
-        game.Publi.OnIncentivadoCargado += (_, _) => cargados++;
+        var loaded = 0;
+        game.Publi.OnIncentivadoCargado += (_, _) => loaded++;
 
         game.Publi.mostrarIncentivado(0);
         Assert.Equal(1, st.UnitySdk.Count("Load(Rewarded_Android)"));
@@ -143,7 +143,7 @@ public sealed class UnityAdapterTests
 
         st.Unity.OnAdLoaded("Rewarded_Android");
         Assert.True(st.Unity.isIncentivadoListo(3));
-        Assert.Equal(0, cargados);
+        Assert.Equal(0, loaded);
         game.Publi.mostrarIncentivado(0);
         Assert.Equal(1, st.UnitySdk.Count("Show(Rewarded_Android)"));
         Assert.False(st.Unity.isIncentivadoListo(0));

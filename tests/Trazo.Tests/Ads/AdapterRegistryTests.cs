@@ -43,32 +43,32 @@ public sealed class AdapterRegistryTests
     {
         using var e = MediationStage.Create(["Admob", "Unity", "admob"]).Boot();
         e.WaitForFirstPass();
-        var primero = e.Controller.manejadoresRedes[0];
-        Assert.Same(primero, e.Controller.getControladorRed("ADMOB"));
+        var first = e.Controller.manejadoresRedes[0];
+        Assert.Same(first, e.Controller.getControladorRed("ADMOB"));
     }
 
     [Fact]
     public void The_consent_popup_starts_once_after_the_adapters()
     {
-        var popup = new PopupContador();
+        var popup = new CountingPopup();
         using var e = MediationStage.Create().Boot();
         PubliController.popupConsentimiento = () => popup;
         e.Answer = _ => Engine.Http.FakeResponse.Fail();
         e.WaitForFirstPass();
-        Assert.Equal(1, popup.Inicios);
+        Assert.Equal(1, popup.Starts);
         Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
 
         // Retries that fail or succeed start neither the adapters nor the popup again.
         e.Answer = _ => new Engine.Http.FakeResponse("[{}]");
         e.Host.RunSeconds(62, 0.25f);
-        Assert.Equal(1, popup.Inicios);
+        Assert.Equal(1, popup.Starts);
         Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
     }
 
-    private sealed class PopupContador : IConsentStarter
+    private sealed class CountingPopup : IConsentStarter
     {
-        public int Inicios { get; private set; }
+        public int Starts { get; private set; }
 
-        public void inicializarPopup() => Inicios++;
+        public void inicializarPopup() => Starts++;
     }
 }

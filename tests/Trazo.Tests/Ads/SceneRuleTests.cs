@@ -5,7 +5,7 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class SceneRuleTests
 {
-    private static (int Banners, int Inters) Contar(TestGame e) =>
+    private static (int Banners, int Inters) Count(TestGame e) =>
         (e.Network("Admob").Calls.Count(l => l == "banner(0)"), e.Network("Admob").Calls.Count(l => l == "inter(0)"));
 
     [Theory]
@@ -14,12 +14,12 @@ public sealed class SceneRuleTests
     [InlineData("Splash", 0, 0)]
     [InlineData("Juego", 0, 0)]
     [InlineData("Otra", 0, 1)]
-    public void The_initial_lists_decide_banner_and_interstitial_on_load(string escena, int banners, int inters)
+    public void The_initial_lists_decide_banner_and_interstitial_on_load(string scene, int banners, int inters)
     {
         using var e = MediationStage.Create().Boot();
         e.WaitForFirstPass();
-        e.Load(escena, 1);
-        Assert.Equal((banners, inters), Contar(e));
+        e.Load(scene, 1);
+        Assert.Equal((banners, inters), Count(e));
         Assert.All(e.Networks.Values, r => Assert.True(r.HideBannerCalls >= 1));
     }
 
@@ -29,9 +29,9 @@ public sealed class SceneRuleTests
         using var e = MediationStage.Create(configure: c => c.escenasConBanners = "Main, Scene2,Main").Boot();
         e.WaitForFirstPass();
         e.Load("Scene2", 1);
-        Assert.Equal((0, 1), Contar(e));
+        Assert.Equal((0, 1), Count(e));
         e.Load("Main", 1);
-        Assert.Equal(2, Contar(e).Banners);
+        Assert.Equal(2, Count(e).Banners);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class SceneRuleTests
         Assert.Equal(1, e.Network("Admob").HideBannerCalls);
         Assert.Equal(0, e.Network("Unity").HideBannerCalls);
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("Fallo al ocultar banners ", StringComparison.Ordinal));
-        Assert.Equal(1, Contar(e).Inters);
+        Assert.Equal(1, Count(e).Inters);
     }
 
     [Fact]

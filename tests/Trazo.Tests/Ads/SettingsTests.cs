@@ -20,7 +20,7 @@ public sealed class SettingsTests
     [InlineData("http://h/", "get_app_cliente", "http://h/get_app_cliente")]
     [InlineData("http://h", "get_app_cliente", "http://h/get_app_cliente")]
     [InlineData("http://h/api//", "/x", "http://h/api/x")]
-    public void Paths_join_with_one_slash(string b, string ruta, string esperado) => Assert.Equal(esperado, TrazoSettings.Join(b, ruta));
+    public void Paths_join_with_one_slash(string b, string path, string expected) => Assert.Equal(expected, TrazoSettings.Join(b, path));
 
     [Fact]
     public void The_configuration_request_escapes_its_values()

@@ -56,13 +56,13 @@ public sealed class StartupAdTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void A_network_that_throws_still_releases_the_wait(bool alPreguntar, bool alMostrar)
+    public void A_network_that_throws_still_releases_the_wait(bool onAsk, bool onShow)
     {
         using var e = MediationStage.Create(configureNetwork: r =>
         {
             r.AppOpenAvailable = true;
-            r.ThrowOnAppOpenCheck = alPreguntar;
-            r.ThrowOnAppOpenShow = alMostrar;
+            r.ThrowOnAppOpenCheck = onAsk;
+            r.ThrowOnAppOpenShow = onShow;
         }).Boot();
         e.WaitForFirstPass();
 
@@ -100,10 +100,10 @@ public sealed class StartupAdTests
         e.Controller.AddObserver(obs);
         e.Controller.LlamarAnuncioInicial();      // attempt 1 at once
         e.Host.RunSeconds(1.5, 0.1f);              // attempt 2 at 1 s
-        Assert.Single(http.Pendientes);
+        Assert.Single(http.Pending);
         Assert.Equal(2, e.Controller.ContadorAppCargaAd);
 
-        http.Responder(new FakeResponse("[{}]"));
+        http.Answer(new FakeResponse("[{}]"));
         e.Host.RunSeconds(1, 0.1f);                // attempt 3 at 2 s
 
         Assert.True(e.Controller.inicializado);

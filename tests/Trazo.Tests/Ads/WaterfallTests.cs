@@ -103,18 +103,18 @@ public sealed class WaterfallTests : IDisposable
     [InlineData(AdKind.Banner, 3)]
     [InlineData(AdKind.Interstitial, -1)]
     [InlineData(AdKind.Rewarded, 5)]
-    public void An_unknown_placement_changes_nothing_and_asks_no_network(AdKind tipo, int indice)
+    public void An_unknown_placement_changes_nothing_and_asks_no_network(AdKind kind, int index)
     {
-        var antes = string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados));
-        switch (tipo)
+        var before = string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados));
+        switch (kind)
         {
-            case AdKind.Banner: C.cargarBanner(indice); break;
-            case AdKind.Interstitial: C.mostrarInter(indice); break;
-            default: C.mostrarIncentivado(indice); break;
+            case AdKind.Banner: C.cargarBanner(index); break;
+            case AdKind.Interstitial: C.mostrarInter(index); break;
+            default: C.mostrarIncentivado(index); break;
         }
-        Assert.Equal([$"{tipo} {indice}: end NoSuchPlacement"], _obs.Lines);
+        Assert.Equal([$"{kind} {index}: end NoSuchPlacement"], _obs.Lines);
         Assert.All(_e.Networks.Values, r => Assert.DoesNotContain(r.Calls, l => l.Contains('(')));
-        Assert.Equal(antes, string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados)));
+        Assert.Equal(before, string.Join(",", C.indicesCascadaBanner.Concat(C.indicesCascadaInter).Concat(C.indicesCascadaIncentivados)));
         // The next-network step checks the index too.
         C.cargarSiguienteIncentivado(9);
         Assert.Equal("Rewarded 9: end NoSuchPlacement", _obs.Lines[^1]);
@@ -124,17 +124,17 @@ public sealed class WaterfallTests : IDisposable
     [Theory]
     [InlineData("sv-SE")]
     [InlineData("fa-IR")]
-    public void A_negative_placement_is_logged_with_a_plain_minus_whatever_the_culture(string cultura)
+    public void A_negative_placement_is_logged_with_a_plain_minus_whatever_the_culture(string culture)
     {
-        var antes = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo(cultura);
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
         try
         {
             C.mostrarInter(-2);
         }
         finally
         {
-            CultureInfo.CurrentCulture = antes;
+            CultureInfo.CurrentCulture = before;
         }
         Assert.Equal(["Interstitial -2: end NoSuchPlacement"], _obs.Lines);
         // The log is read by people and tools alike: no culture's own minus sign (U+2212, U+200E...).

@@ -15,8 +15,8 @@ public sealed class PresentationTests
 {
     private static string Site(string path) => TrazoSettings.SiteUrl + path;
 
-    private static string Resource(string id, string tipo, string url) =>
-        $"{{\"id\":\"{id}\",\"tipo\":\"{tipo}\",\"url\":\"{url}\",\"plataforma\":\"Android\"}}";
+    private static string Resource(string id, string kind, string url) =>
+        $"{{\"id\":\"{id}\",\"tipo\":\"{kind}\",\"url\":\"{url}\",\"plataforma\":\"Android\"}}";
 
     private static string Campaign(string id, int app, params string[] resources) =>
         $"{{\"_id\":\"{id}\",\"id_app\":{app},\"recursos\":[{string.Join(",", resources)}]}}";

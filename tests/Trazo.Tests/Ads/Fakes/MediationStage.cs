@@ -15,7 +15,7 @@ public sealed class MediationStage : ITestStage
 {
     public const string Inicio = "Inicio";
 
-    public static readonly string[] Escenas = ["Main", "Scene2", "Splash", "Juego", "Otra"];
+    public static readonly string[] SceneList = ["Main", "Scene2", "Splash", "Juego", "Otra"];
 
     private readonly Action<PubliController>? _configure;
     private readonly Action<FakeNetwork>? _configureNetwork;
@@ -54,7 +54,7 @@ public sealed class MediationStage : ITestStage
     {
         game.Host.FakeHttp.Handler = url => Answer(url);
         game.Game.Scenes.Register(Inicio, Build);
-        foreach (var e in Escenas) game.Game.Scenes.Register(e, _ => { });
+        foreach (var e in SceneList) game.Game.Scenes.Register(e, _ => { });
     }
 
     private void Build(Game game)
