@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Trazo.Ads.Core;
 using Trazo.Ads.Networks.Admob;
+using Trazo.Gameplay;
 using Trazo.Platform.Admob;
 
 namespace Trazo.Tests.Adapters;
@@ -309,5 +310,26 @@ public sealed class AdmobAdapterTests
 
         Assert.Single(st.AdmobSdk.LoadsOf("rewarded"));
         Assert.Contains("incentivado(0)", st.Nuestra.Calls);
+    }
+
+    [Fact]
+    public void A_failed_rewarded_load_reloads_through_the_games_service_which_forgets_the_counted_loads()
+    {
+        using var game = AdapterStage.Create().Build().StartNetworks();
+        var st = game.Adapters;
+        var counter = game.Game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
+        game.Host.Step();
+        Assert.IsType<RewardedReload>(game.Game.Services.Find<IRewardedReload>());
+        counter.incentivados_cargados = 2;
+        var houseLoads = st.Nuestra.RewardedLoads;
+
+        st.Admob.cargarIncentivado();
+        st.AdmobSdk.LoadsOf("rewarded").Last().Fail();
+        game.Host.Step();
+        game.Host.RunSeconds(5.1);
+
+        Assert.Equal(0, counter.getIncentivadosCargados());
+        Assert.Equal(houseLoads + 1, st.Nuestra.RewardedLoads);
+        Assert.Equal(2, st.AdmobSdk.LoadsOf("rewarded").Count());
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Trazo.Ads.Core;
 using Trazo.Engine.Tasks;
-using Trazo.Gameplay;
 using Trazo.Platform.Admob;
 
 namespace Trazo.Ads.Networks.Admob;
@@ -114,6 +114,7 @@ public sealed partial class InAdmobController
     {
         var delay = errorCont * 5.0f;
         yield return Wait.Seconds(delay);
-        ControladorIncentivado.recargarIncentivados();
+        if (Game.Services.Find<IRewardedReload>() is { } reload) reload.ReloadRewarded();
+        else Publi?.cargarIncentivado();
     }
 }
