@@ -76,9 +76,12 @@ public sealed class AdTestSceneTests : IDisposable
         Assert.Equal((AdKind.Interstitial, 0), (inter.Kind, inter.Index));
         Assert.Equal(["Admob", "Unity", "Nuestra"], inter.Networks.Select(r => r.Network));
         Assert.Equal([NetworkAnswer.FailedLater, NetworkAnswer.FailedLater, NetworkAnswer.Served], inter.Networks.Select(r => r.Answer));
+        // On screen, newest first: the request, each network asked in its place with its answer, the end.
+        var time = DateTimeOffset.FromUnixTimeSeconds(inter.Time).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(
-            ["   1. Admob: falló al cargar, pasa a la siguiente", "   2. Unity: falló al cargar, pasa a la siguiente", "   3. Nuestra: sirvió", "   => servido por Nuestra"],
-            Rows.Skip(1).Take(4));
+            [$"#{inter.Number} Inter 0   {time}", "   1. Admob: falló al cargar, pasa a la siguiente", "   2. Unity: falló al cargar, pasa a la siguiente",
+             "   3. Nuestra: sirvió", "   => servido por Nuestra"],
+            Rows.Take(5));
 
         Press("Cerrar");
         Assert.Null(Host.Game.FindByName("Pantalla Nuestra"));

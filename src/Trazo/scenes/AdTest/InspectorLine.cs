@@ -9,7 +9,7 @@ namespace Trazo.Scenes.AdTest;
 /// <summary>One text row of the ad inspector, in the system language.</summary>
 public sealed record InspectorLine(string Text, Color Color)
 {
-    private static readonly Color Cabecera = Style.InkLight;
+    private static readonly Color HeaderColor = Style.InkLight;
     private static readonly Color Good = Color.Hex("#7BE0A0");
     private static readonly Color Passing = Color.Hex("#F2C879");
     private static readonly Color Bad = Color.Hex("#FF8A70");
@@ -25,7 +25,7 @@ public sealed record InspectorLine(string Text, Color Color)
             var hour = DateTimeOffset.FromUnixTimeSeconds(p.Time).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
             // The start-up ad has no placement of its own.
             var placement = p.Kind == AdKind.AppOpen ? "" : " " + p.Index;
-            lines.Add(new InspectorLine($"#{p.Number} {KindName(game, p.Kind)}{placement}   {hour}", Cabecera));
+            lines.Add(new InspectorLine($"#{p.Number} {KindName(game, p.Kind)}{placement}   {hour}", HeaderColor));
             foreach (var r in p.Networks)
                 lines.Add(new InspectorLine($"   {r.Position + 1}. {r.Network}: {AnswerText(game, r.Answer)}", AnswerColor(r.Answer)));
             lines.Add(new InspectorLine("   => " + EndText(game, p), EndColor(p.End)));
