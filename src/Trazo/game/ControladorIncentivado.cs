@@ -20,6 +20,8 @@ public sealed class ControladorIncentivado : Component
     {
         _Instance = this;
         Owner.KeepAcrossScenes();
+        // The ad layer reaches the reload through this service, never this type.
+        if (Game.Services.Find<IRewardedReload>() is null) Game.Services.Provide<IRewardedReload>(new RewardedReload());
         Game.Log.Debug("aaab: ControladorIncentivado iniciado");
         _controlador = PubliController.publiController;
         if (_controlador is null)

@@ -13,30 +13,30 @@ namespace Trazo.Gameplay;
 /// </summary>
 public sealed class SettingsPanel
 {
-    private SettingsPanel(parametrescript script, AnimatedPanel ajustes, AnimatedPanel ayuda)
+    private SettingsPanel(parametrescript script, AnimatedPanel settings, AnimatedPanel help)
     {
         Script = script;
-        Ajustes = ajustes;
-        Ayuda = ayuda;
+        Settings = settings;
+        Help = help;
     }
 
     public parametrescript Script { get; }
 
-    public AnimatedPanel Ajustes { get; }
+    public AnimatedPanel Settings { get; }
 
-    public AnimatedPanel Ayuda { get; }
+    public AnimatedPanel Help { get; }
 
-    public ButtonWidget BotonAjustes { get; private set; } = null!;
+    public ButtonWidget SettingsButton { get; private set; } = null!;
 
-    public ButtonWidget BotonAyuda { get; private set; } = null!;
+    public ButtonWidget HelpButton { get; private set; } = null!;
 
-    public ButtonWidget BotonMusica { get; private set; } = null!;
+    public ButtonWidget MusicButton { get; private set; } = null!;
 
-    public ButtonWidget BotonSonido { get; private set; } = null!;
+    public ButtonWidget SoundButton { get; private set; } = null!;
 
-    public ButtonWidget CerrarAjustes { get; private set; } = null!;
+    public ButtonWidget CloseSettingsButton { get; private set; } = null!;
 
-    public ButtonWidget CerrarAyuda { get; private set; } = null!;
+    public ButtonWidget CloseHelpButton { get; private set; } = null!;
 
     public SceneObject Root => Script.Owner;
 
@@ -48,47 +48,47 @@ public sealed class SettingsPanel
         var root = layer.Owner;
 
         // The corner buttons come first in drawing order, so an open panel covers them.
-        var botonAjustes = UiKit.IconButton(game, root, "BotonAjustes", Icons.Settings, UiKit.TopRight, new Vector2(-Style.Margin, Style.Margin));
-        var botonAyuda = UiKit.IconButton(game, root, "BotonAyuda", Icons.Help, UiKit.TopLeft, new Vector2(Style.Margin, Style.Margin));
-        var ajustes = AnimatedPanel.Build(game, root, "PanelAjustes", new Vector2(440, 470));
-        var ayuda = AnimatedPanel.Build(game, root, "PanelAyuda", new Vector2(460, 500));
+        var settingsButton = UiKit.IconButton(game, root, "BotonAjustes", Icons.Settings, UiKit.TopRight, new Vector2(-Style.Margin, Style.Margin));
+        var helpButton = UiKit.IconButton(game, root, "BotonAyuda", Icons.Help, UiKit.TopLeft, new Vector2(Style.Margin, Style.Margin));
+        var settings = AnimatedPanel.Build(game, root, "PanelAjustes", new Vector2(440, 470));
+        var help = AnimatedPanel.Build(game, root, "PanelAyuda", new Vector2(460, 500));
         var script = root.AddComponent<parametrescript>(p =>
         {
-            p.parametreanim = ajustes.Animator;
-            p.helpanim = ayuda.Animator;
+            p.parametreanim = settings.Animator;
+            p.helpanim = help.Animator;
             p.musicon = Icons.MusicOn;
             p.musicoff = Icons.MusicOff;
             p.soundon = Icons.SoundOn;
             p.soundoff = Icons.SoundOff;
         });
-        var panel = new SettingsPanel(script, ajustes, ayuda)
+        var panel = new SettingsPanel(script, settings, help)
         {
-            BotonAjustes = botonAjustes,
-            BotonAyuda = botonAyuda,
+            SettingsButton = settingsButton,
+            HelpButton = helpButton,
         };
-        Conectar(botonAjustes, script.parametrebutton);
-        Conectar(botonAyuda, script.trueanswerbutton);
+        Connect(settingsButton, script.parametrebutton);
+        Connect(helpButton, script.trueanswerbutton);
 
-        var card = ajustes.Card.Owner;
-        Localizado(UiKit.Text(game, card, "Titulo", Texts.Settings.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Texts.Settings);
-        panel.BotonMusica = Fila(game, card, "FilaMusica", Texts.Music, Icons.MusicOn, 116);
-        panel.BotonSonido = Fila(game, card, "FilaSonido", Texts.Sound, Icons.SoundOn, 222);
-        script.musicimage = UiKit.Icon(panel.BotonMusica);
-        script.soundimage = UiKit.Icon(panel.BotonSonido);
+        var card = settings.Card.Owner;
+        Localized(UiKit.Text(game, card, "Titulo", Texts.Settings.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(380, 60)), Texts.Settings);
+        panel.MusicButton = Row(game, card, "FilaMusica", Texts.Music, Icons.MusicOn, 116);
+        panel.SoundButton = Row(game, card, "FilaSonido", Texts.Sound, Icons.SoundOn, 222);
+        script.musicimage = UiKit.Icon(panel.MusicButton);
+        script.soundimage = UiKit.Icon(panel.SoundButton);
         ShowState(script);
-        Conectar(panel.BotonMusica, script.musicbutton);
-        Conectar(panel.BotonSonido, script.soundbutton);
-        panel.CerrarAjustes = UiKit.Button(game, card, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
-        Localizado(UiKit.Label(panel.CerrarAjustes)!, Texts.Close);
-        Conectar(panel.CerrarAjustes, script.parametrebutton);
+        Connect(panel.MusicButton, script.musicbutton);
+        Connect(panel.SoundButton, script.soundbutton);
+        panel.CloseSettingsButton = UiKit.Button(game, card, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        Localized(UiKit.Label(panel.CloseSettingsButton)!, Texts.Close);
+        Connect(panel.CloseSettingsButton, script.parametrebutton);
 
-        var helpCard = ayuda.Card.Owner;
-        Localizado(UiKit.Text(game, helpCard, "Titulo", Texts.HowToPlay.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60)), Texts.HowToPlay);
+        var helpCard = help.Card.Owner;
+        Localized(UiKit.Text(game, helpCard, "Titulo", Texts.HowToPlay.English, Style.TitleSize, Style.Ink, UiKit.Top, new Vector2(0, 34), new Vector2(400, 60)), Texts.HowToPlay);
         var body = UiKit.Text(game, helpCard, "Texto", Texts.HowToPlayText.English, Style.BodySize, Style.InkSoft, UiKit.Top, new Vector2(0, 116), new Vector2(390, 260));
-        Localizado(body, Texts.HowToPlayText);
-        panel.CerrarAyuda = UiKit.Button(game, helpCard, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
-        Localizado(UiKit.Label(panel.CerrarAyuda)!, Texts.Close);
-        Conectar(panel.CerrarAyuda, script.trueanswerbutton);
+        Localized(body, Texts.HowToPlayText);
+        panel.CloseHelpButton = UiKit.Button(game, helpCard, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -32), new Vector2(300, 76), Style.Secondary);
+        Localized(UiKit.Label(panel.CloseHelpButton)!, Texts.Close);
+        Connect(panel.CloseHelpButton, script.trueanswerbutton);
         return panel;
     }
 
@@ -129,7 +129,7 @@ public sealed class SettingsPanel
     }
 
     // A row of a settings card: the name on the left, the round switch on the right.
-    internal static ButtonWidget Fila(Game game, SceneObject card, string name, LocalText label, Picture icon, float top, float height = 92)
+    internal static ButtonWidget Row(Game game, SceneObject card, string name, LocalText label, Picture icon, float top, float height = 92)
     {
         var row = game.CreateObject(name, card);
         var rowLayout = row.AddComponent<ImageWidget>(i =>
@@ -139,15 +139,15 @@ public sealed class SettingsPanel
             i.RaycastTarget = false;
         });
         rowLayout.Place(UiKit.Top, new Vector2(0, top), new Vector2(380, height), new Vector2(0.5f, 0f));
-        Localizado(UiKit.Text(game, row, "Nombre", label.English, Style.SubtitleSize, Style.Ink, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
+        Localized(UiKit.Text(game, row, "Nombre", label.English, Style.SubtitleSize, Style.Ink, new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(220, 60), TextAlign.Left), label);
         return UiKit.IconButton(game, row, "Interruptor", icon, new Vector2(1, 0.5f), new Vector2(-14, 0), 72, Style.Primary);
     }
 
-    private static void Conectar(ButtonWidget button, Action action)
+    private static void Connect(ButtonWidget button, Action action)
     {
         button.OnClick.Add(action);
         button.OnClick.Add(manageraudio.Sonar("button"));
     }
 
-    private static void Localizado(TextWidget widget, LocalText texto) => LocalizarTexto.Add(widget, texto);
+    private static void Localized(TextWidget widget, LocalText text) => LocalizarTexto.Add(widget, text);
 }

@@ -9,12 +9,12 @@ namespace Trazo.Gameplay;
 /// <summary>The main menu. Every operation is bound to a button of the splash scene.</summary>
 public sealed class SplashController : Component
 {
-    public const string EscenaSeleccionNivel = SceneNames.LevelSelect;
+    public const string NextScene = SceneNames.LevelSelect;
 
     /// <summary>The store app's page of an app, followed by the package id.</summary>
-    public const string EnlaceTienda = AddressOpener.StorePrefix;
+    public const string StoreLink = AddressOpener.StorePrefix;
 
-    public const string PaginaPrivacidad = "privacy.php";
+    public const string PrivacyPage = "privacy.php";
 
     /// <summary>Editor-set: the settings panel.</summary>
     public SceneObject? menuSettings;
@@ -22,24 +22,24 @@ public sealed class SplashController : Component
     /// <summary>Set by the scene builder: the web site's address for this run; null means the build's.</summary>
     public TrazoPlatform? plataforma;
 
-    public void avanzarScene() => Game.Scenes.Load(EscenaSeleccionNivel);
+    public void avanzarScene() => Game.Scenes.Load(NextScene);
 
     public void abrirSetings() => menuSettings?.SetActive(true);
 
     public void cerrarSetings() => menuSettings?.SetActive(false);
 
-    public void privacy() => AbrirDireccion(TrazoSettings.Join(TrazoSettings.Site(plataforma), PaginaPrivacidad));
+    public void privacy() => OpenAddress(TrazoSettings.Join(TrazoSettings.Site(plataforma), PrivacyPage));
 
     public void shareApp()
     {
         Game.Clipboard.SetText(AddressOpener.StorePage + Uri.EscapeDataString(Game.Device.PackageId));
-        var dialogos = DialogController.instance;
-        if (dialogos is null)
+        var dialogs = DialogController.instance;
+        if (dialogs is null)
         {
             Game.Log.Warning("aaa SplashController: no DialogController for the share dialog");
             return;
         }
-        dialogos.ShowOkDialog(
+        dialogs.ShowOkDialog(
             GameLanguage.Pick(Game, Texts.LinkCopiedTitle),
             GameLanguage.Pick(Game, Texts.LinkCopiedMessage),
             OkAction,
@@ -50,7 +50,7 @@ public sealed class SplashController : Component
     {
     }
 
-    public void rateUs() => AbrirDireccion(EnlaceTienda + Uri.EscapeDataString(Game.Device.PackageId));
+    public void rateUs() => OpenAddress(StoreLink + Uri.EscapeDataString(Game.Device.PackageId));
 
     public void adSetings() => InGDPRPopup.esta?.mostrarPopupGDPR();
 
@@ -61,10 +61,10 @@ public sealed class SplashController : Component
 
     // A desktop without a browser or store opener would otherwise swallow the press: the player
     // gets the address to paste, and is told so.
-    private void AbrirDireccion(string direccion)
+    private void OpenAddress(string address)
     {
-        if (Game.Urls.TryOpen(direccion)) return;
-        Game.Clipboard.SetText(AddressOpener.Resolve(direccion) ?? direccion);
+        if (Game.Urls.TryOpen(address)) return;
+        Game.Clipboard.SetText(AddressOpener.Resolve(address) ?? address);
         Feedback.Toast(toast, GameLanguage.Pick(Game, Texts.AddressNotOpened));
     }
 }

@@ -20,43 +20,43 @@ public static class AdSetup
     // may serve, the house network last as the one that always fills. "More apps" is a promotion of
     // our own apps, so it asks the house network alone; should the server send no placements, the
     // fallback keeps it so and lets it through the gap between interstitials.
-    public static IReadOnlyList<string> OrdenBanners { get; } = ["Admob-Unity-Nuestra"];
-    public static IReadOnlyList<string> OrdenInters { get; } = ["Admob-Unity-Nuestra", "Nuestra"];
-    public static IReadOnlyList<string> OrdenIncentivados { get; } = ["Admob-Unity-Nuestra"];
+    public static IReadOnlyList<string> BannerOrders { get; } = ["Admob-Unity-Nuestra"];
+    public static IReadOnlyList<string> InterstitialOrders { get; } = ["Admob-Unity-Nuestra", "Nuestra"];
+    public static IReadOnlyList<string> RewardedOrders { get; } = ["Admob-Unity-Nuestra"];
 
     // Native ads are never served; one entry keeps the tables of the four kinds alike.
-    public static IReadOnlyList<string> OrdenNativos { get; } = ["Admob-Nuestra"];
+    public static IReadOnlyList<string> NativeOrders { get; } = ["Admob-Nuestra"];
 
     /// <summary>
-    /// The controller of the run. Creates it, with its networks in <paramref name="redes"/> order,
+    /// The controller of the run. Creates it, with its networks in <paramref name="networks"/> order,
     /// when there is none yet; a start-up scene built again reuses the one that exists, since a
     /// second controller would run a second start-up beside the first.
     /// </summary>
-    public static PubliController Crear(Game game, AdSceneLists escenas, IReadOnlyList<AdNetworkEntry> redes)
+    public static PubliController Create(Game game, AdSceneLists scenes, IReadOnlyList<AdNetworkEntry> networks)
     {
         ArgumentNullException.ThrowIfNull(game);
-        ArgumentNullException.ThrowIfNull(escenas);
-        ArgumentNullException.ThrowIfNull(redes);
-        if (PubliController.publiController is { IsDestroyed: false } existente) return existente;
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(networks);
+        if (PubliController.publiController is { IsDestroyed: false } existing) return existing;
 
-        var raiz = game.CreateObject("PubliController");
-        var objetosRedes = redes.Select(r =>
+        var root = game.CreateObject("PubliController");
+        var networkObjects = networks.Select(r =>
         {
-            var obj = game.CreateObject(r.Name, raiz);
+            var obj = game.CreateObject(r.Name, root);
             r.Attach(obj);
             return obj;
         }).ToList();
-        return raiz.AddComponent<PubliController>(c =>
+        return root.AddComponent<PubliController>(c =>
         {
             c.idApp = IdApp;
             c.versionApp = VersionApp;
-            c.escenasConBanners = escenas.conBanners;
-            c.escenasSinInters = escenas.sinInters;
-            c.controladoresRedes = objetosRedes;
-            c.ordenPorDefectoBanners = [.. OrdenBanners];
-            c.ordenPorDefectoInters = [.. OrdenInters];
-            c.ordenPorDefectoIncentivados = [.. OrdenIncentivados];
-            c.ordenPorDefectoNativos = [.. OrdenNativos];
+            c.escenasConBanners = scenes.withBanners;
+            c.escenasSinInters = scenes.withoutInterstitials;
+            c.controladoresRedes = networkObjects;
+            c.ordenPorDefectoBanners = [.. BannerOrders];
+            c.ordenPorDefectoInters = [.. InterstitialOrders];
+            c.ordenPorDefectoIncentivados = [.. RewardedOrders];
+            c.ordenPorDefectoNativos = [.. NativeOrders];
         });
     }
 }

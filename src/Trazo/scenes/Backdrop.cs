@@ -14,12 +14,12 @@ public static class Backdrop
     /// changes never show a bare window (each menu scene brings a copy, which removes itself), and
     /// returns the scene's own full-screen layer.
     /// </summary>
-    public static SceneObject Crear(Game game)
+    public static SceneObject Create(Game game)
     {
         // In the world, behind everything: it stays on into the level scene, whose logo and stroke
         // are world objects that a screen layer would cover.
-        var papel = game.CreateObject("Papel");
-        papel.AddComponent<ImageWidget>(i =>
+        var paper = game.CreateObject("Papel");
+        paper.AddComponent<ImageWidget>(i =>
         {
             i.Space = WidgetSpace.World;
             i.Size = new System.Numerics.Vector2(200, 60);
@@ -27,9 +27,9 @@ public static class Backdrop
             i.SortOrder = -1000;
             i.RaycastTarget = false;
         });
-        papel.AddComponent<NotDestroy>();
-        var capa = UiKit.Layer(game, null, "Escena", Color.Clear);
-        capa.RaycastTarget = false;
-        return capa.Owner;
+        paper.AddComponent<NotDestroy>();
+        var layer = UiKit.Layer(game, null, "Escena", Color.Clear);
+        layer.RaycastTarget = false;
+        return layer.Owner;
     }
 }

@@ -18,97 +18,97 @@ namespace Trazo.Scenes;
 /// </summary>
 public static class ConsentSetup
 {
-    public const string Nombre = "InGDPRPopup";
+    public const string ObjectName = "InGDPRPopup";
 
     /// <summary>
     /// Above the game's panels, dialogs and toasts, an open popup being the one thing to answer; below
     /// the house network's overlays, whose top bar closes a policy page opened from the popup.
     /// </summary>
-    public const int Capa = (Style.ToastLayer + Ads.House.HouseAdLayout.Capa) / 2;
+    public const int Layer = (Style.ToastLayer + Ads.House.HouseAdLayout.Layer) / 2;
 
     // The texts players other than Spanish speakers read.
-    public const string TextoGeneral =
+    public const string GeneralText =
         "We take your right to privacy seriously and want you to know how we use your data. "
         + "You can change your choice at any time from Ad settings in the main menu.\n"
         + "We collect data to improve your experience in the app. The data shared with third parties "
         + "(such as ad networks and advertisers) is used to make sure that what you see is of good quality "
         + "and relevant to you. Below you can see how our partners use your information.";
 
-    public const string TextoPregunta = "Keep seeing ads that are relevant to you?";
-    public const string TextoAceptar = "Accept";
-    public const string TextoRechazar = "Reject";
+    public const string QuestionText = "Keep seeing ads that are relevant to you?";
+    public const string AcceptText = "Accept";
+    public const string RejectText = "Reject";
 
-    private const float AnchoTarjeta = 492;
-    private const float AltoFila = 46;
+    private const float CardWidth = 492;
+    private const float RowHeight = 46;
 
     /// <summary>
-    /// Builds the popup with one link row per network of <paramref name="redes"/> (hidden until the
+    /// Builds the popup with one link row per network of <paramref name="networks"/> (hidden until the
     /// popup names them) unless one is already there, and points the controller at it.
     /// </summary>
-    public static InGDPRPopup Create(Game game, int redes)
+    public static InGDPRPopup Create(Game game, int networks)
     {
         ArgumentNullException.ThrowIfNull(game);
         PubliController.popupConsentimiento = () => PopupStart.Instance;
-        if (InGDPRPopup.esta is { IsDestroyed: false } existente) return existente;
-        if (game.FindComponent<InGDPRPopup>() is { IsDestroyed: false } sinEmpezar) return sinEmpezar;
+        if (InGDPRPopup.esta is { IsDestroyed: false } existing) return existing;
+        if (game.FindComponent<InGDPRPopup>() is { IsDestroyed: false } notStarted) return notStarted;
 
-        var raiz = UiKit.Layer(game, null, Nombre, Color.Clear, Capa);
-        raiz.RaycastTarget = false;
-        raiz.Owner.KeepAcrossScenes();
+        var root = UiKit.Layer(game, null, ObjectName, Color.Clear, Layer);
+        root.RaycastTarget = false;
+        root.Owner.KeepAcrossScenes();
 
         // Child 0: the panel. Its veil takes every press around the card, so the game below waits.
-        var panel = UiKit.Layer(game, raiz.Owner, "Panel", Style.Veil).Owner;
+        var panel = UiKit.Layer(game, root.Owner, "Panel", Style.Veil).Owner;
         // Answered with its buttons only: the back key must not reach the scene under it.
         panel.AddComponent<BackKeyHolder>();
-        var filas = Math.Max(redes, 0);
-        var alto = 544 + filas * (AltoFila + 8);
-        var tarjeta = UiKit.Card(game, panel, "Tarjeta", UiKit.Center, Vector2.Zero, new Vector2(AnchoTarjeta, alto)).Owner;
+        var rows = Math.Max(networks, 0);
+        var height = 544 + rows * (RowHeight + 8);
+        var card = UiKit.Card(game, panel, "Tarjeta", UiKit.Center, Vector2.Zero, new Vector2(CardWidth, height)).Owner;
 
-        var texto = UiKit.Text(game, tarjeta, "TextoGeneral", TextoGeneral, 19, Style.Ink, UiKit.Top,
-            new Vector2(0, 28), new Vector2(AnchoTarjeta - 2 * Style.Margin, 300), TextAlign.Left);
-        texto.Pivot = new Vector2(0.5f, 0);
-        var pregunta = UiKit.Text(game, tarjeta, "Pregunta", TextoPregunta, Style.BodySize, Style.Ink, UiKit.Top,
-            new Vector2(0, 336), new Vector2(AnchoTarjeta - 2 * Style.Margin, 70));
-        pregunta.Pivot = new Vector2(0.5f, 0);
+        var text = UiKit.Text(game, card, "TextoGeneral", GeneralText, 19, Style.Ink, UiKit.Top,
+            new Vector2(0, 28), new Vector2(CardWidth - 2 * Style.Margin, 300), TextAlign.Left);
+        text.Pivot = new Vector2(0.5f, 0);
+        var question = UiKit.Text(game, card, "Pregunta", QuestionText, Style.BodySize, Style.Ink, UiKit.Top,
+            new Vector2(0, 336), new Vector2(CardWidth - 2 * Style.Margin, 70));
+        question.Pivot = new Vector2(0.5f, 0);
 
-        var links = game.CreateObject("Links", tarjeta);
-        var marco = links.AddComponent<ImageWidget>(i =>
+        var links = game.CreateObject("Links", card);
+        var frame = links.AddComponent<ImageWidget>(i =>
         {
             i.Color = Color.Clear;
             i.RaycastTarget = false;
         });
-        marco.Place(UiKit.Top, new Vector2(0, 416), new Vector2(AnchoTarjeta - 2 * Style.Margin, filas * (AltoFila + 8)), new Vector2(0.5f, 0));
-        for (var i = 0; i < filas; i++)
+        frame.Place(UiKit.Top, new Vector2(0, 416), new Vector2(CardWidth - 2 * Style.Margin, rows * (RowHeight + 8)), new Vector2(0.5f, 0));
+        for (var i = 0; i < rows; i++)
         {
-            var fila = UiKit.Button(game, links, "Link" + i, "", UiKit.Top, new Vector2(0, i * (AltoFila + 8)),
-                new Vector2(AnchoTarjeta - 2 * Style.Margin, AltoFila), Style.BackgroundRaised, Style.SmallSize);
-            fila.Pivot = new Vector2(0.5f, 0);
-            UiKit.Label(fila)!.Color = Style.Secondary;
-            fila.OnClick.Add(manageraudio.Sonar("button"));
-            fila.Owner.SetActive(false);
+            var row = UiKit.Button(game, links, "Link" + i, "", UiKit.Top, new Vector2(0, i * (RowHeight + 8)),
+                new Vector2(CardWidth - 2 * Style.Margin, RowHeight), Style.BackgroundRaised, Style.SmallSize);
+            row.Pivot = new Vector2(0.5f, 0);
+            UiKit.Label(row)!.Color = Style.Secondary;
+            row.OnClick.Add(manageraudio.Sonar("button"));
+            row.Owner.SetActive(false);
         }
 
-        const float anchoRespuesta = (AnchoTarjeta - 3 * Style.Margin) / 2;
-        var rechazar = UiKit.Button(game, tarjeta, "Rechazar", TextoRechazar, UiKit.Bottom,
-            new Vector2(-(anchoRespuesta + Style.Margin) / 2, -Style.Margin), new Vector2(anchoRespuesta, Style.ButtonHeight), Style.Secondary);
-        rechazar.Pivot = new Vector2(0.5f, 1);
-        var aceptar = UiKit.Button(game, tarjeta, "Aceptar", TextoAceptar, UiKit.Bottom,
-            new Vector2((anchoRespuesta + Style.Margin) / 2, -Style.Margin), new Vector2(anchoRespuesta, Style.ButtonHeight), Style.Primary);
-        aceptar.Pivot = new Vector2(0.5f, 1);
+        const float answerWidth = (CardWidth - 3 * Style.Margin) / 2;
+        var reject = UiKit.Button(game, card, "Rechazar", RejectText, UiKit.Bottom,
+            new Vector2(-(answerWidth + Style.Margin) / 2, -Style.Margin), new Vector2(answerWidth, Style.ButtonHeight), Style.Secondary);
+        reject.Pivot = new Vector2(0.5f, 1);
+        var accept = UiKit.Button(game, card, "Aceptar", AcceptText, UiKit.Bottom,
+            new Vector2((answerWidth + Style.Margin) / 2, -Style.Margin), new Vector2(answerWidth, Style.ButtonHeight), Style.Primary);
+        accept.Pivot = new Vector2(0.5f, 1);
 
-        var popup = raiz.Owner.AddComponent<InGDPRPopup>(p =>
+        var popup = root.Owner.AddComponent<InGDPRPopup>(p =>
         {
             p.contenedorLinks = links;
-            p.texto_general = texto.Owner;
-            p.pregunta = pregunta.Owner;
-            p.aceptar = aceptar.Owner;
-            p.rechazar = rechazar.Owner;
+            p.texto_general = text.Owner;
+            p.pregunta = question.Owner;
+            p.aceptar = accept.Owner;
+            p.rechazar = reject.Owner;
         });
-        raiz.Owner.AddComponent<AppTrackingTransparencyExample>();
-        aceptar.OnClick.Add(popup.clickAceptar);
-        rechazar.OnClick.Add(popup.clickRechazar);
-        aceptar.OnClick.Add(manageraudio.Sonar("button"));
-        rechazar.OnClick.Add(manageraudio.Sonar("button"));
+        root.Owner.AddComponent<AppTrackingTransparencyExample>();
+        accept.OnClick.Add(popup.clickAceptar);
+        reject.OnClick.Add(popup.clickRechazar);
+        accept.OnClick.Add(manageraudio.Sonar("button"));
+        reject.OnClick.Add(manageraudio.Sonar("button"));
         panel.SetActive(false);
         return popup;
     }

@@ -14,7 +14,7 @@ public static class GameSystems
 {
     public static void Create(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> networks)
     {
-        Reports.WaterfallReporter.Attach(AdSetup.Crear(game, AdSceneLists.Juego, networks), platform.Reports, game.WallClock);
+        Reports.WaterfallReporter.Attach(AdSetup.Create(game, AdSceneLists.Game, networks), platform.Reports, game.WallClock);
         ConsentSetup.Create(game, networks.Count);
         // The counter must listen before level select preloads rewarded ads.
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();

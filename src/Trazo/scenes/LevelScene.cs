@@ -16,34 +16,34 @@ namespace Trazo.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    public const string ObjetoNiveles = "Niveles";
+    public const string LevelsObject = "Niveles";
     public const string ObjetoTrazo = "Trazo";
     public const string ObjetoManager = "Manager";
 
     /// <summary>Side of a hint marker's disc, world units.</summary>
-    public const float LadoPista = 0.34f;
+    public const float HintSide = 0.34f;
 
-    public static readonly Picture[] ImagenesAyuda =
+    public static readonly Picture[] HelpPictures =
         [new("ui/ayuda_0.png"), new("ui/ayuda_1.png"), new("ui/ayuda_2.png"), new("ui/ayuda_3.png")];
 
-    private static readonly LocalText MasPistas = new("Get hints", "Más pistas");
+    private static readonly LocalText MoreHints = new("Get hints", "Más pistas");
 
     /// <summary>Registers the scene; the level content is read once, at the first load.</summary>
-    public static void Registrar(Game game, TrazoPlatform platform, string carpeta = LevelCatalog.Folder)
+    public static void Registrar(Game game, TrazoPlatform platform, string folder = LevelCatalog.Folder)
     {
-        IReadOnlyList<LevelData>? niveles = null;
+        IReadOnlyList<LevelData>? levels = null;
         game.Scenes.Register(SceneNames.Level, g =>
         {
-            niveles ??= Cargar(g, carpeta);
-            Construir(g, platform, niveles);
+            levels ??= Load(g, folder);
+            Build(g, platform, levels);
         });
     }
 
-    private static IReadOnlyList<LevelData> Cargar(Game game, string carpeta)
+    private static IReadOnlyList<LevelData> Load(Game game, string folder)
     {
         try
         {
-            return LevelCatalog.Load(game.Files, carpeta);
+            return LevelCatalog.Load(game.Files, folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -52,13 +52,13 @@ public static class LevelScene
         }
     }
 
-    public static void Construir(Game game, TrazoPlatform platform, IReadOnlyList<LevelData> niveles)
+    public static void Build(Game game, TrazoPlatform platform, IReadOnlyList<LevelData> levels)
     {
         AnalyticsSetup.Ensure(game, platform);
         game.CreateObject("Camara").AddComponent<LayoutCamera>();
 
-        var fondo = game.CreateObject("Fondo");
-        fondo.AddComponent<ImageWidget>(i =>
+        var background = game.CreateObject("Fondo");
+        background.AddComponent<ImageWidget>(i =>
         {
             i.Space = WidgetSpace.World;
             // Wider and taller than any window's view, whatever its shape.
@@ -66,9 +66,9 @@ public static class LevelScene
             i.Color = Style.Background;
             i.SortOrder = -100;
         });
-        var tarjeta = game.CreateObject("TarjetaLogo");
-        tarjeta.Position = new Vector3(0, 0.6f, 0);
-        tarjeta.AddComponent<ImageWidget>(i =>
+        var card = game.CreateObject("TarjetaLogo");
+        card.Position = new Vector3(0, 0.6f, 0);
+        card.AddComponent<ImageWidget>(i =>
         {
             i.Space = WidgetSpace.World;
             i.Size = new Vector2(4.8f, 4.8f);
@@ -77,16 +77,16 @@ public static class LevelScene
             i.SortOrder = -50;
         });
 
-        var raiz = game.CreateObject(ObjetoNiveles);
-        var lvls = niveles.Select(n => Nivel(game, raiz, n)).ToList();
+        var root = game.CreateObject(LevelsObject);
+        var lvls = levels.Select(n => Level(game, root, n)).ToList();
 
-        var estrellas = game.CreateTemplate("Estrellas");
-        estrellas.AddComponent<ParticleEffect>(p =>
+        var stars = game.CreateTemplate("Estrellas");
+        stars.AddComponent<ParticleEffect>(p =>
         {
             p.SortOrder = 20;
             p.BurstCount = 48;
         });
-        estrellas.AddComponent<destroyparticle>();
+        stars.AddComponent<destroyparticle>();
 
         var canvas = game.CreateObject("Canvas");
         var textLogo = UiKit.Text(game, canvas, "Marca", "", Style.TitleSize, Style.Ink,
@@ -98,50 +98,50 @@ public static class LevelScene
 
         var truelogo = UiKit.Card(game, canvas, "Bien", UiKit.Top, new Vector2(0, 664), new Vector2(320, 72), Style.Green);
         truelogo.Pivot = UiKit.Top;
-        var bien = UiKit.Text(game, truelogo.Owner, "Texto", GameLanguage.Pick(game, Texts.Solved), Style.SubtitleSize, Style.Ink,
+        var good = UiKit.Text(game, truelogo.Owner, "Texto", GameLanguage.Pick(game, Texts.Solved), Style.SubtitleSize, Style.Ink,
             UiKit.Center, Vector2.Zero, Vector2.Zero);
-        bien.Stretch();
+        good.Stretch();
         truelogo.Owner.AddComponent<PlayOnEnable>(c => c.clip = "solve");
         truelogo.Owner.SetActive(false);
 
-        var filaY = -(Style.Margin + 28);
-        var anchoFila = new Vector2(230, Style.ButtonHeight);
-        var help = UiKit.Button(game, canvas, "BotonPistas", GameLanguage.Pick(game, MasPistas), UiKit.Bottom,
-            new Vector2(-125, filaY), anchoFila, Style.Secondary, Style.BodySize);
+        var rowY = -(Style.Margin + 28);
+        var rowWidth = new Vector2(230, Style.ButtonHeight);
+        var help = UiKit.Button(game, canvas, "BotonPistas", GameLanguage.Pick(game, MoreHints), UiKit.Bottom,
+            new Vector2(-125, rowY), rowWidth, Style.Secondary, Style.BodySize);
         help.Pivot = UiKit.Bottom;
         var reward = UiKit.Button(game, canvas, "BotonAyuda", GameLanguage.Pick(game, Texts.Hint), UiKit.Bottom,
-            new Vector2(125, filaY), anchoFila, Style.Primary, Style.BodySize);
+            new Vector2(125, rowY), rowWidth, Style.Primary, Style.BodySize);
         reward.Pivot = UiKit.Bottom;
         // The picture shows the hint stock; it is the button's look.
         reward.Owner.AddComponent<ImageWidget>(i =>
         {
-            i.Picture = ImagenesAyuda[0];
+            i.Picture = HelpPictures[0];
             i.Color = Color.White;
             i.CornerRadius = Style.ButtonRadius;
             i.PreserveAspect = false;
         });
-        if (UiKit.Label(reward) is { } etiqueta) etiqueta.AnchoredPosition = new Vector2(28, -12);
+        if (UiKit.Label(reward) is { } caption) caption.AnchoredPosition = new Vector2(28, -12);
         var next = UiKit.Button(game, canvas, "BotonSiguiente", GameLanguage.Pick(game, Texts.Next), UiKit.Bottom,
-            new Vector2(0, filaY), new Vector2(Style.ButtonWidth, Style.ButtonHeight), Style.Primary);
+            new Vector2(0, rowY), new Vector2(Style.ButtonWidth, Style.ButtonHeight), Style.Primary);
         next.Pivot = UiKit.Bottom;
         next.Owner.SetActive(false);
 
         var manager = game.CreateObject(ObjetoManager).AddComponent<managergaming>(m =>
         {
             m.lvls = lvls;
-            m.numposrequired = [.. niveles.Select(n => n.Required)];
-            m.completephotos = [.. niveles.Select(n => new Picture(n.CompletePicture))];
-            m.nombreMarca = [.. niveles.Select(n => n.Brand)];
-            m.particlestars = estrellas;
+            m.numposrequired = [.. levels.Select(n => n.Required)];
+            m.completephotos = [.. levels.Select(n => new Picture(n.CompletePicture))];
+            m.nombreMarca = [.. levels.Select(n => n.Brand)];
+            m.particlestars = stars;
             m.truelogo = truelogo.Owner;
             m.textLogo = textLogo.Owner;
             m.buttonHelp = help.Owner;
             m.buttonReward = reward.Owner;
             m.buttonNext = next.Owner;
-            m.imagenAyuda0 = ImagenesAyuda[0];
-            m.imagenAyuda1 = ImagenesAyuda[1];
-            m.imagenAyuda2 = ImagenesAyuda[2];
-            m.imagenAyuda3 = ImagenesAyuda[3];
+            m.imagenAyuda0 = HelpPictures[0];
+            m.imagenAyuda1 = HelpPictures[1];
+            m.imagenAyuda2 = HelpPictures[2];
+            m.imagenAyuda3 = HelpPictures[3];
         });
         foreach (var b in new[] { menu, next, help, reward }) b.OnClick.Add(manageraudio.Sonar("button"));
         menu.OnClick.Add(manager.volverMenu);
@@ -150,73 +150,73 @@ public static class LevelScene
         reward.OnClick.Add(manager.rewardbutton);
 
         // Music, clip and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
-        var ajustes = SettingsPanel.Build(game);
-        ajustes.BotonAyuda.Place(UiKit.TopRight, new Vector2(-Style.Margin - Style.IconSide - 12, Style.Margin), ajustes.BotonAyuda.Size);
+        var settings = SettingsPanel.Build(game);
+        settings.HelpButton.Place(UiKit.TopRight, new Vector2(-Style.Margin - Style.IconSide - 12, Style.Margin), settings.HelpButton.Size);
 
-        var trazo = game.CreateObject(ObjetoTrazo);
-        trazo.AddComponent<LineDisplay>(l =>
+        var stroke = game.CreateObject(ObjetoTrazo);
+        stroke.AddComponent<LineDisplay>(l =>
         {
             l.Width = 0.14f;
             l.Color = Style.Ink;
             l.SortOrder = 10;
         });
-        var fallido = game.CreateObject("TrazoSoltado");
-        var fade = fallido.AddComponent<StrokeFade>(f => f.line = fallido.AddComponent<LineDisplay>(l =>
+        var failed = game.CreateObject("TrazoSoltado");
+        var fade = failed.AddComponent<StrokeFade>(f => f.line = failed.AddComponent<LineDisplay>(l =>
         {
             l.Width = 0.14f;
             l.Color = Style.Ink;
             l.SortOrder = 9;
         }));
         manager.strokeFade = fade;
-        trazo.AddComponent<linedraw>(l =>
+        stroke.AddComponent<linedraw>(l =>
         {
             l.manager = manager;
             l.fade = fade;
         });
-        trazo.AddComponent<PlayOnTap>();
+        stroke.AddComponent<PlayOnTap>();
 
         game.CreateObject("Atras").AddComponent<BackKey>(b =>
         {
             // The help panel opens over the settings corner, so it is asked first.
-            b.panels.Add(ajustes.CloseHelp);
-            b.panels.Add(ajustes.CloseSettings);
+            b.panels.Add(settings.CloseHelp);
+            b.panels.Add(settings.CloseSettings);
             b.back = manager.volverMenu;
         });
     }
 
-    private static SceneObject Nivel(Game game, SceneObject raiz, LevelData datos)
+    private static SceneObject Level(Game game, SceneObject root, LevelData data)
     {
-        var nivel = game.CreateObject($"Nivel_{datos.Index:000}", raiz);
-        var logo = game.CreateObject("Logo", nivel);
-        logo.Position = new Vector3(datos.LogoCenter, 0);
+        var level = game.CreateObject($"Nivel_{data.Index:000}", root);
+        var logo = game.CreateObject("Logo", level);
+        logo.Position = new Vector3(data.LogoCenter, 0);
         logo.AddComponent<ImageWidget>(i =>
         {
             i.Space = WidgetSpace.World;
-            i.Size = datos.LogoSize;
-            i.Picture = new Picture(datos.IncompletePicture);
+            i.Size = data.LogoSize;
+            i.Picture = new Picture(data.IncompletePicture);
         });
-        var puntos = game.CreateObject("Puntos", nivel);
-        foreach (var m in datos.Markers)
+        var points = game.CreateObject("Puntos", level);
+        foreach (var m in data.Markers)
         {
-            var marcador = game.CreateObject(m.Tag, puntos);
-            marcador.Tag = m.Tag;
-            marcador.Position = new Vector3(m.Position, 0);
+            var marker = game.CreateObject(m.Tag, points);
+            marker.Tag = m.Tag;
+            marker.Position = new Vector3(m.Position, 0);
             if (m.Tag != linedraw.TagReal)
             {
                 // Hidden until a hint reveals the level's hint markers.
-                marcador.AddComponent<ImageWidget>(i =>
+                marker.AddComponent<ImageWidget>(i =>
                 {
                     i.Space = WidgetSpace.World;
-                    i.Size = new Vector2(LadoPista, LadoPista);
+                    i.Size = new Vector2(HintSide, HintSide);
                     // Radii are reference pixels: half the side makes a disc.
-                    i.CornerRadius = LadoPista / 2 * UiSystem.ReferenceHeight / Engine.Rendering.Camera.DefaultViewHeight;
+                    i.CornerRadius = HintSide / 2 * UiSystem.ReferenceHeight / Engine.Rendering.Camera.DefaultViewHeight;
                     i.Color = Style.Accent;
                     i.SortOrder = 5;
                     i.Enabled = false;
                 });
             }
         }
-        nivel.SetActive(false);
-        return nivel;
+        level.SetActive(false);
+        return level;
     }
 }

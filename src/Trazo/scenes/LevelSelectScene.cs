@@ -14,178 +14,178 @@ namespace Trazo.Scenes;
 /// </summary>
 public static class LevelSelectScene
 {
-    public const int Niveles = 213;
-    public const int Columnas = 5;
-    public const float Lado = 84;
-    public const float Hueco = 16;
-    public const float AltoCabecera = 132;
-    public const float MargenGrid = 20;
+    public const int LevelCount = 213;
+    public const int Columns = 5;
+    public const float CellSide = 84;
+    public const float Gap = 16;
+    public const float HeaderHeight = 132;
+    public const float GridMargin = 20;
 
     /// <summary>Reference pixels between the grid's bottom edge and the banner strip.</summary>
-    public const float HuecoBanner = 4;
+    public const float BannerGap = 4;
 
-    public static float AltoFila => Lado + Hueco;
+    public static float RowHeight => CellSide + Gap;
 
-    public static ControladorSeleccionNivel Build(Game game, int niveles = Niveles)
+    public static ControladorSeleccionNivel Build(Game game, int levels = LevelCount)
     {
-        var escena = Backdrop.Crear(game);
-        var controlador = escena.AddComponent<ControladorSeleccionNivel>();
+        var scene = Backdrop.Create(game);
+        var controller = scene.AddComponent<ControladorSeleccionNivel>();
 
-        var vistaObj = game.CreateObject("Niveles", escena);
-        var vista = vistaObj.AddComponent<ScrollView>();
-        vista.AnchorMin = Vector2.Zero;
+        var viewObject = game.CreateObject("Niveles", scene);
+        var view = viewObject.AddComponent<ScrollView>();
+        view.AnchorMin = Vector2.Zero;
         // Below the header, down to just above the banner strip: no row is ever under the banner,
         // whatever the window's shape (the strip's top is whole pixels, rounded down).
-        vista.AnchorMax = new Vector2(1, UiKit.BannerTop);
-        vista.Pivot = new Vector2(0.5f, 0.5f);
-        vista.AnchoredPosition = new Vector2(0, (AltoCabecera - HuecoBanner) / 2);
-        vista.Size = new Vector2(0, -AltoCabecera - HuecoBanner);
+        view.AnchorMax = new Vector2(1, UiKit.BannerTop);
+        view.Pivot = new Vector2(0.5f, 0.5f);
+        view.AnchoredPosition = new Vector2(0, (HeaderHeight - BannerGap) / 2);
+        view.Size = new Vector2(0, -HeaderHeight - BannerGap);
 
-        var filas = (niveles + Columnas - 1) / Columnas;
-        var alto = MargenGrid * 2 + filas * AltoFila - Hueco;
-        var contenido = game.CreateObject("Contenido", vistaObj);
-        var contenidoWidget = contenido.AddComponent<ImageWidget>(i =>
+        var rows = (levels + Columns - 1) / Columns;
+        var height = GridMargin * 2 + rows * RowHeight - Gap;
+        var content = game.CreateObject("Contenido", viewObject);
+        var contentWidget = content.AddComponent<ImageWidget>(i =>
         {
             i.Color = Color.Clear;
             i.RaycastTarget = false;
         });
-        contenidoWidget.AnchorMin = Vector2.Zero;
-        contenidoWidget.AnchorMax = new Vector2(1, 0);
-        contenidoWidget.Pivot = new Vector2(0.5f, 0);
-        contenidoWidget.Size = new Vector2(0, alto);
-        vista.Content = contenido;
-        vista.ContentHeight = alto;
+        contentWidget.AnchorMin = Vector2.Zero;
+        contentWidget.AnchorMax = new Vector2(1, 0);
+        contentWidget.Pivot = new Vector2(0.5f, 0);
+        contentWidget.Size = new Vector2(0, height);
+        view.Content = content;
+        view.ContentHeight = height;
 
         var toast = toastMessage.Build(game);
-        for (var n = 0; n < niveles; n++) Celda(game, contenido, controlador, toast, n);
+        for (var n = 0; n < levels; n++) Cell(game, content, controller, toast, n);
 
-        vistaObj.AddComponent<ScrollToOpenLevel>(i =>
+        viewObject.AddComponent<ScrollToOpenLevel>(i =>
         {
-            i.columns = Columnas;
-            i.rowHeight = AltoFila;
-            i.topMargin = MargenGrid;
-            i.levels = niveles;
+            i.columns = Columns;
+            i.rowHeight = RowHeight;
+            i.topMargin = GridMargin;
+            i.levels = levels;
         });
 
-        Cabecera(game, controlador);
-        escena.AddComponent<BackKey>(b => b.back = controlador.volverSplash);
-        return controlador;
+        Header(game, controller);
+        scene.AddComponent<BackKey>(b => b.back = controller.volverSplash);
+        return controller;
     }
 
     /// <summary>The centre of level <paramref name="n"/>'s button in the content, reference pixels from the content's top centre.</summary>
-    public static Vector2 PosicionCelda(int n)
+    public static Vector2 CellPosition(int n)
     {
-        var columna = n % Columnas;
-        var fila = n / Columnas;
-        var x = (columna - (Columnas - 1) / 2f) * (Lado + Hueco);
-        var y = MargenGrid + fila * AltoFila + Lado / 2;
+        var column = n % Columns;
+        var row = n / Columns;
+        var x = (column - (Columns - 1) / 2f) * (CellSide + Gap);
+        var y = GridMargin + row * RowHeight + CellSide / 2;
         return new Vector2(x, y);
     }
 
-    private static void Celda(Game game, SceneObject contenido, ControladorSeleccionNivel controlador, toastMessage toast, int n)
+    private static void Cell(Game game, SceneObject content, ControladorSeleccionNivel controller, toastMessage toast, int n)
     {
         // The cell holds the button and, drawn over it, its lock: the lock is not below the button,
         // so a press on it reaches no button.
-        var celda = game.CreateObject("Nivel" + n, contenido);
-        celda.AddComponent<ImageWidget>(i =>
+        var cell = game.CreateObject("Nivel" + n, content);
+        cell.AddComponent<ImageWidget>(i =>
         {
             i.Color = Color.Clear;
             i.RaycastTarget = false;
-        }).Place(UiKit.Top, PosicionCelda(n), new Vector2(Lado, Lado), UiKit.Center);
+        }).Place(UiKit.Top, CellPosition(n), new Vector2(CellSide, CellSide), UiKit.Center);
 
-        var boton = UiKit.Button(game, celda, "Boton", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            UiKit.Center, Vector2.Zero, new Vector2(Lado, Lado), Style.Primary, n + 1 >= 100 ? Style.BodySize : Style.SubtitleSize);
-        boton.CornerRadius = Style.ButtonRadius;
-        var nivel = n;
-        boton.OnClick.Add(() => controlador.abrirScene(nivel));
-        boton.OnClick.Add(manageraudio.Sonar("button"));
+        var button = UiKit.Button(game, cell, "Boton", (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UiKit.Center, Vector2.Zero, new Vector2(CellSide, CellSide), Style.Primary, n + 1 >= 100 ? Style.BodySize : Style.SubtitleSize);
+        button.CornerRadius = Style.ButtonRadius;
+        var level = n;
+        button.OnClick.Add(() => controller.abrirScene(level));
+        button.OnClick.Add(manageraudio.Sonar("button"));
 
-        if (n > 0) Candado(game, celda, toast, n);
+        if (n > 0) Padlock(game, cell, toast, n);
     }
 
-    private static void Candado(Game game, SceneObject celda, toastMessage toast, int n)
+    private static void Padlock(Game game, SceneObject cell, toastMessage toast, int n)
     {
-        var candado = game.CreateObject("Candado", celda);
-        candado.AddComponent<ImageWidget>(i =>
+        var padlock = game.CreateObject("Candado", cell);
+        padlock.AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Muted;
             i.CornerRadius = Style.ButtonRadius;
         });
         // A press on a lock opens nothing, but says which level opens it.
-        var aviso = candado.AddComponent<ButtonWidget>();
-        aviso.OnClick.Add(() => Feedback.Toast(toast, Feedback.LockedLevel(game, n - 1)));
-        aviso.OnClick.Add(manageraudio.Sonar("button"));
-        var tapa = candado.GetComponent<ImageWidget>()!;
-        tapa.Stretch();
+        var notice = padlock.AddComponent<ButtonWidget>();
+        notice.OnClick.Add(() => Feedback.Toast(toast, Feedback.LockedLevel(game, n - 1)));
+        notice.OnClick.Add(manageraudio.Sonar("button"));
+        var lid = padlock.GetComponent<ImageWidget>()!;
+        lid.Stretch();
         // A little taller than the button, over its drop shadow too.
-        tapa.Size = new Vector2(0, 6);
-        tapa.AnchoredPosition = new Vector2(0, 3);
-        candado.AddComponent<DesbloquearCandado>(d => d.nivelCandado = n);
+        lid.Size = new Vector2(0, 6);
+        lid.AnchoredPosition = new Vector2(0, 3);
+        padlock.AddComponent<DesbloquearCandado>(d => d.nivelCandado = n);
 
         // A padlock drawn from rounded shapes: the shackle as a ring, the body over its lower half.
-        var aro = game.CreateObject("Aro", candado).AddComponent<ImageWidget>(i =>
+        var ring = game.CreateObject("Aro", padlock).AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.InkLight;
             i.CornerRadius = 13;
             i.RaycastTarget = false;
         });
-        aro.Place(UiKit.Center, new Vector2(0, -12), new Vector2(26, 30));
-        var hueco = game.CreateObject("Hueco", candado).AddComponent<ImageWidget>(i =>
+        ring.Place(UiKit.Center, new Vector2(0, -12), new Vector2(26, 30));
+        var gap = game.CreateObject("Hueco", padlock).AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Muted;
             i.CornerRadius = 7;
             i.RaycastTarget = false;
         });
-        hueco.Place(UiKit.Center, new Vector2(0, -9), new Vector2(14, 24));
-        var cuerpo = game.CreateObject("Cuerpo", candado).AddComponent<ImageWidget>(i =>
+        gap.Place(UiKit.Center, new Vector2(0, -9), new Vector2(14, 24));
+        var body = game.CreateObject("Cuerpo", padlock).AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.InkLight;
             i.CornerRadius = 6;
             i.RaycastTarget = false;
         });
-        cuerpo.Place(UiKit.Center, new Vector2(0, 10), new Vector2(38, 28));
-        var ojo = game.CreateObject("Ojo", candado).AddComponent<ImageWidget>(i =>
+        body.Place(UiKit.Center, new Vector2(0, 10), new Vector2(38, 28));
+        var eye = game.CreateObject("Ojo", padlock).AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Muted;
             i.CornerRadius = 3;
             i.RaycastTarget = false;
         });
-        ojo.Place(UiKit.Center, new Vector2(0, 9), new Vector2(6, 12));
+        eye.Place(UiKit.Center, new Vector2(0, 9), new Vector2(6, 12));
     }
 
     /// <summary>The header, drawn over the grid so that rows scrolled under it are covered.</summary>
-    private static void Cabecera(Game game, ControladorSeleccionNivel controlador)
+    private static void Header(Game game, ControladorSeleccionNivel controller)
     {
-        var cabecera = game.CreateObject("Cabecera");
-        var fondo = cabecera.AddComponent<ImageWidget>(i =>
+        var header = game.CreateObject("Cabecera");
+        var background = header.AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.BackgroundRaised;
             i.SortOrder = 10;
         });
-        fondo.AnchorMin = Vector2.Zero;
-        fondo.AnchorMax = new Vector2(1, 0);
-        fondo.Pivot = new Vector2(0.5f, 0);
-        fondo.Size = new Vector2(0, AltoCabecera);
-        var linea = game.CreateObject("Linea", cabecera).AddComponent<ImageWidget>(i =>
+        background.AnchorMin = Vector2.Zero;
+        background.AnchorMax = new Vector2(1, 0);
+        background.Pivot = new Vector2(0.5f, 0);
+        background.Size = new Vector2(0, HeaderHeight);
+        var line = game.CreateObject("Linea", header).AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Muted.WithAlpha(0.6f);
             i.RaycastTarget = false;
         });
-        linea.AnchorMin = new Vector2(0, 1);
-        linea.AnchorMax = new Vector2(1, 1);
-        linea.Pivot = new Vector2(0.5f, 1);
-        linea.Size = new Vector2(0, 2);
+        line.AnchorMin = new Vector2(0, 1);
+        line.AnchorMax = new Vector2(1, 1);
+        line.Pivot = new Vector2(0.5f, 1);
+        line.Size = new Vector2(0, 2);
 
-        var volver = UiKit.Button(game, cabecera, "Volver", Texts.Back.English, new Vector2(0, 0.5f), new Vector2(Style.Margin, 0),
+        var back = UiKit.Button(game, header, "Volver", Texts.Back.English, new Vector2(0, 0.5f), new Vector2(Style.Margin, 0),
             new Vector2(150, 68), Style.Secondary, Style.BodySize);
-        volver.Pivot = new Vector2(0, 0.5f);
-        LocalizarTexto.Add(UiKit.Label(volver)!, Texts.Back);
-        volver.OnClick.Add(controlador.volverSplash);
-        volver.OnClick.Add(manageraudio.Sonar("button"));
+        back.Pivot = new Vector2(0, 0.5f);
+        LocalizarTexto.Add(UiKit.Label(back)!, Texts.Back);
+        back.OnClick.Add(controller.volverSplash);
+        back.OnClick.Add(manageraudio.Sonar("button"));
 
-        var titulo = UiKit.Text(game, cabecera, "Titulo", Texts.Levels.English, Style.TitleSize, Style.Ink, new Vector2(1, 0.5f),
+        var title = UiKit.Text(game, header, "Titulo", Texts.Levels.English, Style.TitleSize, Style.Ink, new Vector2(1, 0.5f),
             new Vector2(-Style.Margin, 0), new Vector2(300, 60), TextAlign.Right);
-        titulo.Pivot = new Vector2(1, 0.5f);
-        LocalizarTexto.Add(titulo, Texts.Levels);
+        title.Pivot = new Vector2(1, 0.5f);
+        LocalizarTexto.Add(title, Texts.Levels);
     }
 }

@@ -16,62 +16,62 @@ namespace Trazo.Scenes;
 /// </summary>
 public static class StartupScene
 {
-    public static readonly LocalText Cargando = new("Loading...", "Cargando...");
+    public static readonly LocalText Loading = new("Loading...", "Cargando...");
 
-    /// <summary>Builds the scene. <paramref name="relevo"/>, when given, replaces the hand-over to the splash.</summary>
-    public static initScript Build(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes, Action<Game>? relevo = null)
+    /// <summary>Builds the scene. <paramref name="handover"/>, when given, replaces the hand-over to the splash.</summary>
+    public static initScript Build(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> networks, Action<Game>? handover = null)
     {
-        GameSystems.Create(game, platform, redes);
+        GameSystems.Create(game, platform, networks);
 
-        var fondo = Backdrop.Crear(game);
-        Titulo(game, fondo, 300);
+        var background = Backdrop.Create(game);
+        Title(game, background, 300);
 
-        var pista = game.CreateObject("Progreso", fondo);
-        var pistaImagen = pista.AddComponent<ImageWidget>(i =>
+        var hint = game.CreateObject("Progreso", background);
+        var hintImage = hint.AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Muted.WithAlpha(0.45f);
             i.CornerRadius = 9;
             i.RaycastTarget = false;
         });
-        const float ancho = 300;
-        pistaImagen.Place(UiKit.Center, new Vector2(0, 200), new Vector2(ancho, 18));
-        var relleno = game.CreateObject("Relleno", pista);
-        var rellenoImagen = relleno.AddComponent<ImageWidget>(i =>
+        const float width = 300;
+        hintImage.Place(UiKit.Center, new Vector2(0, 200), new Vector2(width, 18));
+        var fill = game.CreateObject("Relleno", hint);
+        var fillImage = fill.AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Primary;
             i.CornerRadius = 9;
             i.RaycastTarget = false;
         });
-        relleno.AddComponent<cambiarColorBarra>();
-        rellenoImagen.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 18));
-        pista.AddComponent<ProgressBar>(b =>
+        fill.AddComponent<cambiarColorBarra>();
+        fillImage.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 18));
+        hint.AddComponent<ProgressBar>(b =>
         {
-            b.fill = rellenoImagen;
-            b.trackWidth = ancho;
+            b.fill = fillImage;
+            b.trackWidth = width;
         });
-        var texto = UiKit.Text(game, fondo, "Cargando", Cargando.English, Style.BodySize, Style.InkSoft,
+        var text = UiKit.Text(game, background, "Cargando", Loading.English, Style.BodySize, Style.InkSoft,
             UiKit.Center, new Vector2(0, 250), new Vector2(400, 40));
-        LocalizarTexto.Add(texto, Cargando);
+        LocalizarTexto.Add(text, Loading);
 
         var script = game.CreateObject("initScript").AddComponent<initScript>();
-        if (relevo is not null) script.relevo = () => relevo(game);
+        if (handover is not null) script.relevo = () => handover(game);
         return script;
     }
 
-    /// <summary>The game's name as a word mark with its tagline, top edge at <paramref name="arriba"/>.</summary>
-    public static void Titulo(Game game, SceneObject parent, float arriba)
+    /// <summary>The game's name as a word mark with its tagline, top edge at <paramref name="top"/>.</summary>
+    public static void Title(Game game, SceneObject parent, float top)
     {
-        var marca = UiKit.Text(game, parent, "Titulo", "Trazo", 112, Style.Ink, UiKit.Top, new Vector2(0, arriba), new Vector2(480, 130));
-        marca.Wrap = false;
-        var trazo = game.CreateObject("Subrayado", parent).AddComponent<ImageWidget>(i =>
+        var mark = UiKit.Text(game, parent, "Titulo", "Trazo", 112, Style.Ink, UiKit.Top, new Vector2(0, top), new Vector2(480, 130));
+        mark.Wrap = false;
+        var stroke = game.CreateObject("Subrayado", parent).AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Primary;
             i.CornerRadius = 7;
             i.RaycastTarget = false;
         });
-        trazo.Place(UiKit.Top, new Vector2(0, arriba + 132), new Vector2(190, 14));
-        var lema = UiKit.Text(game, parent, "Lema", Texts.Tagline.English, Style.SubtitleSize, Style.InkSoft, UiKit.Top,
-            new Vector2(0, arriba + 166), new Vector2(480, 50));
-        LocalizarTexto.Add(lema, Texts.Tagline);
+        stroke.Place(UiKit.Top, new Vector2(0, top + 132), new Vector2(190, 14));
+        var motto = UiKit.Text(game, parent, "Lema", Texts.Tagline.English, Style.SubtitleSize, Style.InkSoft, UiKit.Top,
+            new Vector2(0, top + 166), new Vector2(480, 50));
+        LocalizarTexto.Add(motto, Texts.Tagline);
     }
 }

@@ -12,14 +12,14 @@ namespace Trazo.Tests.AdTest;
 public sealed class AdSceneDataTests : IDisposable
 {
     private readonly TestGame _game;
-    private readonly RecordingObserver _pasos = new();
-    private readonly Dictionary<string, FakeRed> _redes = [];
+    private readonly RecordingObserver _steps = new();
+    private readonly Dictionary<string, FakeNetwork> _redes = [];
 
     public AdSceneDataTests()
     {
         _game = TestGame.Create()
-            .WithScene(SceneNames.Startup, g => AdSetup.Crear(g, AdSceneLists.Juego,
-                [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new AdNetworkEntry(k, o => _redes[k] = o.AddComponent<FakeRed>(r => r.Clave = k)))]))
+            .WithScene(SceneNames.Startup, g => AdSetup.Create(g, AdSceneLists.Game,
+                [.. new[] { "Admob", "Unity", "Nuestra" }.Select(k => new AdNetworkEntry(k, o => _redes[k] = o.AddComponent<FakeNetwork>(r => r.Key = k)))]))
             .WithEmptyScenes(SceneNames.Splash, SceneNames.LevelSelect, SceneNames.Level)
             .Boot(SceneNames.Startup);
         Host.Step();
@@ -56,13 +56,13 @@ public sealed class AdSceneDataTests : IDisposable
         Assert.False(Publi.ubicacionesInters[0]!.ignorarTiempos);
 
         // Just after an interstitial, Next's placement waits for the gap; "more apps" does not.
-        Publi.AddObserver(_pasos);
+        Publi.AddObserver(_steps);
         Publi.mostrarInter(0);
         Publi.mostrarInter(0);
         Publi.mostrarInter(1);
         Assert.Equal([WaterfallEnd.Served, WaterfallEnd.RefusedByPacing, WaterfallEnd.Served],
-            _pasos.Steps.Where(p => p.Step == WaterfallStep.Ended).Select(p => p.End!.Value));
-        Assert.Equal("inter(1)", _redes["Nuestra"].Llamadas[^1]);
+            _steps.Steps.Where(p => p.Step == WaterfallStep.Ended).Select(p => p.End!.Value));
+        Assert.Equal("inter(1)", _redes["Nuestra"].Calls[^1]);
     }
 
     [Theory]
@@ -71,30 +71,30 @@ public sealed class AdSceneDataTests : IDisposable
     [InlineData(SceneNames.Level, false, true)]
     [InlineData(SceneNames.Startup, false, false)]
     public void Entering_a_scene_loads_a_banner_only_on_the_menus_and_an_interstitial_except_on_start_up_and_splash(
-        string escena, bool banner, bool inter)
+        string scene, bool banner, bool inter)
     {
         Assert.True(Host.RunUntil(() => Publi.inicializado));
-        Publi.AddObserver(_pasos);
+        Publi.AddObserver(_steps);
 
-        Host.Game.Scenes.Load(escena);
+        Host.Game.Scenes.Load(scene);
         Host.Step();
 
-        Assert.Equal(banner, _pasos.Steps.Any(p => p is { Kind: AdKind.Banner, Step: WaterfallStep.Requested }));
-        Assert.Equal(inter, _pasos.Steps.Any(p => p is { Kind: AdKind.Interstitial, Step: WaterfallStep.Requested }));
-        Assert.Equal(banner, _redes["Admob"].Llamadas.Contains("banner(0)"));
+        Assert.Equal(banner, _steps.Steps.Any(p => p is { Kind: AdKind.Banner, Step: WaterfallStep.Requested }));
+        Assert.Equal(inter, _steps.Steps.Any(p => p is { Kind: AdKind.Interstitial, Step: WaterfallStep.Requested }));
+        Assert.Equal(banner, _redes["Admob"].Calls.Contains("banner(0)"));
     }
 
     [Fact]
     public void A_start_up_scene_built_again_keeps_the_one_controller()
     {
         Assert.True(Host.RunUntil(() => Publi.inicializado));
-        var primero = Publi;
+        var first = Publi;
         Host.Game.Scenes.Load(SceneNames.Startup);
         Host.RunSeconds(2);
 
-        Assert.Same(primero, PubliController.publiController);
+        Assert.Same(first, PubliController.publiController);
         Assert.Single(Host.Game.Roots, r => r.Name == "PubliController");
-        Assert.Equal(1, _redes["Admob"].Inicializaciones);
+        Assert.Equal(1, _redes["Admob"].InitCount);
         Assert.Single(Host.FakeHttp.Requested, u => u.Contains("get_app_cliente", StringComparison.Ordinal));
     }
 }

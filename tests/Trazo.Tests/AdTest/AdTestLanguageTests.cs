@@ -8,7 +8,7 @@ namespace Trazo.Tests.AdTest;
 [Collection("game")]
 public sealed class AdTestLanguageTests
 {
-    public static TheoryData<string, string[]> Idiomas => new()
+    public static TheoryData<string, string[]> Languages => new()
     {
         { "Spanish", ["Ocultar banners", "Panel banner Unity", "Panel inter Unity", "A SampleScene_1", "Inspector de anuncios · incentivados cargados: 0", "   => servido por Unity", "Unity: prueba de banner", "Cerrar"] },
         { "English", ["Hide banners", "Unity banner panel", "Unity inter panel", "To SampleScene_1", "Ad inspector · rewarded loaded: 0", "   => served by Unity", "Unity: banner test", "Close"] },
@@ -17,27 +17,27 @@ public sealed class AdTestLanguageTests
     };
 
     [Theory]
-    [MemberData(nameof(Idiomas))]
-    public void The_test_screen_its_panels_and_the_inspector_follow_the_system_language(string idioma, string[] textos)
+    [MemberData(nameof(Languages))]
+    public void The_test_screen_its_panels_and_the_inspector_follow_the_system_language(string language, string[] texts)
     {
-        using var game = AdTestSceneTests.Arrancar(idioma);
+        using var game = AdTestSceneTests.Boot(language);
         var host = game.Host;
-        AdTestSceneTests.AbrirPantallaDePrueba(host);
+        AdTestSceneTests.OpenTestScreen(host);
 
         // The test screen's own buttons; the "Unity" adapter's panels share some of their names.
-        string Etiqueta(string boton) => host.Game.FindByName("Pantalla")!.Find(boton)!.GetComponentInChildren<TextWidget>()!.Text;
+        string Caption(string button) => host.Game.FindByName("Pantalla")!.Find(button)!.GetComponentInChildren<TextWidget>()!.Text;
         var inspector = host.Game.FindComponent<AdInspector>()!;
         // The "Unity" adapter's test panels, on an object of their own (the demo networks have none).
         var red = host.Game.CreateObject("Unity");
-        UnityTestPanels.Crear(host.Game, red);
-        var panelBanner = red.GetChild(0);
-        string[] vistos =
+        UnityTestPanels.Create(host.Game, red);
+        var bannerPanel = red.GetChild(0);
+        string[] seen =
         [
-            Etiqueta("OcultarBanner"), Etiqueta("PanelBannerUnity"), Etiqueta("PanelInterUnity"), Etiqueta("PasarEscena"),
-            inspector.cabecera!.Text, inspector.filas.Select(f => f.Text).First(t => t.StartsWith("   =>", StringComparison.Ordinal)),
-            panelBanner.Find("Titulo")!.GetComponent<TextWidget>()!.Text, panelBanner.Find("Cerrar")!.GetComponentInChildren<TextWidget>(includeInactive: true)!.Text,
+            Caption("OcultarBanner"), Caption("PanelBannerUnity"), Caption("PanelInterUnity"), Caption("PasarEscena"),
+            inspector.header!.Text, inspector.filas.Select(f => f.Text).First(t => t.StartsWith("   =>", StringComparison.Ordinal)),
+            bannerPanel.Find("Titulo")!.GetComponent<TextWidget>()!.Text, bannerPanel.Find("Cerrar")!.GetComponentInChildren<TextWidget>(includeInactive: true)!.Text,
         ];
-        Assert.Equal(textos, vistos);
+        Assert.Equal(texts, seen);
         Assert.Equal(AdKind.Banner, inspector.registro.Requests[^1].Kind);
     }
 }

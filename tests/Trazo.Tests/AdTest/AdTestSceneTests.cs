@@ -14,21 +14,21 @@ public sealed class AdTestSceneTests : IDisposable
 {
     private readonly TestGame _game;
 
-    public AdTestSceneTests() => _game = Arrancar("Spanish");
+    public AdTestSceneTests() => _game = Boot("Spanish");
 
     /// <summary>
     /// The ad test on the stand-in server's demo app (every network in turn, "more apps" from the
     /// house network alone) with the demo networks, booted on a system of that language.
     /// </summary>
-    internal static TestGame Arrancar(string idioma)
+    internal static TestGame Boot(string language)
     {
-        var game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Respuesta(
+        var game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Answer(
         [
-            ConfigJson.Ubicacion("banner", 1, "Admob", "Unity", "Nuestra"),
-            ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity", "Nuestra"),
-            ConfigJson.Ubicacion("interstitial", 2, true, "Nuestra"),
-            ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
-        ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithNetworks(AdTestScenes.RedesDemo()).WithGameScenes().WithLanguage(idioma).Build();
+            ConfigJson.Placement("banner", 1, "Admob", "Unity", "Nuestra"),
+            ConfigJson.Placement("interstitial", 1, "Admob", "Unity", "Nuestra"),
+            ConfigJson.Placement("interstitial", 2, true, "Nuestra"),
+            ConfigJson.Placement("incentivado", 1, "Admob", "Unity", "Nuestra"),
+        ]))).WithLaunch(new LaunchOptions { AdTest = true }).WithNetworks(AdTestScenes.DemoNetworks()).WithGameScenes().WithLanguage(language).Build();
         Assert.Equal(SceneNames.AdTestStartup, game.FirstScene);
         game.Boot();
         return game;
@@ -42,61 +42,64 @@ public sealed class AdTestSceneTests : IDisposable
 
     private AdInspector Inspector => Host.Game.FindComponent<AdInspector>()!;
 
-    private IEnumerable<string> Filas => Inspector.filas.Select(f => f.Text);
+    private IEnumerable<string> Rows => Inspector.filas.Select(f => f.Text);
 
     [Fact]
     public void The_ad_test_starts_with_the_start_up_ad_then_opens_the_test_screen()
     {
         Assert.Equal(1, Publi.idApp);
-        AbrirPantallaDePrueba();
+        OpenTestScreen();
         Assert.Equal(0, Host.Game.Prefs.GetInt("CargaInicial", -1));
         Assert.Contains(Host.FakeHttp.Requested, u => u.Contains("get_app_cliente?id=1&", StringComparison.Ordinal));
 
         // The start-up ad, and the banner that entering "SampleScene" loads: "Admob" has none, "Unity" serves.
-        var peticiones = Inspector.registro.Requests;
-        Assert.Equal([AdKind.AppOpen, AdKind.Banner], peticiones.Select(p => p.Kind));
-        Assert.Equal(WaterfallEnd.Served, peticiones[0].End);
-        Assert.Equal(["Admob", "Unity"], peticiones[1].Networks.Select(r => r.Network));
-        Assert.Equal("servido por Unity", InspectorLine.TextoFin(Host.Game, peticiones[1]));
-        Assert.Contains("   => servido por Unity", Filas);
-        Assert.StartsWith("#2 Banner 0", Filas.First());
-        Assert.Contains("incentivados cargados: 0", Inspector.cabecera!.Text);
+        var requests = Inspector.registro.Requests;
+        Assert.Equal([AdKind.AppOpen, AdKind.Banner], requests.Select(p => p.Kind));
+        Assert.Equal(WaterfallEnd.Served, requests[0].End);
+        Assert.Equal(["Admob", "Unity"], requests[1].Networks.Select(r => r.Network));
+        Assert.Equal("servido por Unity", InspectorLine.EndText(Host.Game, requests[1]));
+        Assert.Contains("   => servido por Unity", Rows);
+        Assert.StartsWith("#2 Banner 0", Rows.First());
+        Assert.Contains("incentivados cargados: 0", Inspector.header!.Text);
     }
 
     [Fact]
     public void An_interstitial_walks_the_demo_networks_and_a_scene_switch_shows_the_pacing()
     {
-        AbrirPantallaDePrueba();
+        OpenTestScreen();
         // The start-up ad started the gap between interstitials.
         Host.AdvanceRealTime(61);
-        Pulsar("Inter0");
+        Press("Inter0");
         Assert.True(Host.RunUntil(() => Host.Game.FindByName("Pantalla Nuestra") is not null, 300));
 
         var inter = Inspector.registro.Requests[^1];
         Assert.Equal((AdKind.Interstitial, 0), (inter.Kind, inter.Index));
         Assert.Equal(["Admob", "Unity", "Nuestra"], inter.Networks.Select(r => r.Network));
         Assert.Equal([NetworkAnswer.FailedLater, NetworkAnswer.FailedLater, NetworkAnswer.Served], inter.Networks.Select(r => r.Answer));
+        // On screen, newest first: the request, each network asked in its place with its answer, the end.
+        var time = DateTimeOffset.FromUnixTimeSeconds(inter.Time).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(
-            ["   1. Admob: falló al cargar, pasa a la siguiente", "   2. Unity: falló al cargar, pasa a la siguiente", "   3. Nuestra: sirvió", "   => servido por Nuestra"],
-            Filas.Skip(1).Take(4));
+            [$"#{inter.Number} Inter 0   {time}", "   1. Admob: falló al cargar, pasa a la siguiente", "   2. Unity: falló al cargar, pasa a la siguiente",
+             "   3. Nuestra: sirvió", "   => servido por Nuestra"],
+            Rows.Take(5));
 
-        Pulsar("Cerrar");
+        Press("Cerrar");
         Assert.Null(Host.Game.FindByName("Pantalla Nuestra"));
 
         // "More apps" asks the house network alone and is not held by the gap.
-        Pulsar("Inter1");
+        Press("Inter1");
         Assert.True(Host.RunUntil(() => Host.Game.FindByName("Pantalla Nuestra") is not null, 300));
         Assert.Equal(["Nuestra"], Inspector.registro.Requests[^1].Networks.Select(r => r.Network));
-        Pulsar("Cerrar");
+        Press("Cerrar");
 
         var inspector = Inspector;
-        Pulsar("PasarEscena");
+        Press("PasarEscena");
         Host.Step();
         Assert.Equal(SceneNames.SampleScene_1, Host.Game.Scenes.ActiveSceneName);
         Assert.Same(inspector, Inspector);
-        var alEntrar = Inspector.registro.Requests[^1];
-        Assert.Equal((AdKind.Interstitial, 0, WaterfallEnd.RefusedByPacing), (alEntrar.Kind, alEntrar.Index, alEntrar.End));
-        Assert.Equal("   => rechazado por el tiempo entre inters", Filas.ElementAt(1));
+        var onEntering = Inspector.registro.Requests[^1];
+        Assert.Equal((AdKind.Interstitial, 0, WaterfallEnd.RefusedByPacing), (onEntering.Kind, onEntering.Index, onEntering.End));
+        Assert.Equal("   => rechazado por el tiempo entre inters", Rows.ElementAt(1));
         Assert.False(Host.Game.FindByName("Banner Unity")!.ActiveSelf);
     }
 
@@ -106,29 +109,29 @@ public sealed class AdTestSceneTests : IDisposable
     [InlineData("Banner", AdKind.Banner, 0)]
     [InlineData("Incentivado", AdKind.Rewarded, 0)]
     [InlineData("CargaDeApp", AdKind.AppOpen, 0)]
-    public void Each_test_screen_button_makes_its_own_request(string boton, AdKind tipo, int indice)
+    public void Each_test_screen_button_makes_its_own_request(string button, AdKind kind, int index)
     {
-        AbrirPantallaDePrueba();
-        var antes = Inspector.registro.Requests.Count;
-        Pulsar(boton);
-        Assert.Equal(antes + 1, Inspector.registro.Requests.Count);
+        OpenTestScreen();
+        var before = Inspector.registro.Requests.Count;
+        Press(button);
+        Assert.Equal(before + 1, Inspector.registro.Requests.Count);
         var p = Inspector.registro.Requests[^1];
-        Assert.Equal((tipo, indice), (p.Kind, p.Index));
+        Assert.Equal((kind, index), (p.Kind, p.Index));
     }
 
     [Fact]
     public void Hiding_banners_and_going_there_and_back_between_the_two_test_scenes()
     {
-        AbrirPantallaDePrueba();
+        OpenTestScreen();
         var banner = Host.Game.FindByName("Banner Unity")!;
         Assert.True(banner.ActiveSelf);
-        Pulsar("OcultarBanner");
+        Press("OcultarBanner");
         Assert.False(banner.ActiveSelf);
 
-        Pulsar("PasarEscena");
+        Press("PasarEscena");
         Host.Step();
         Assert.Equal(SceneNames.SampleScene_1, Host.Game.Scenes.ActiveSceneName);
-        Pulsar("PasarEscena1");
+        Press("PasarEscena1");
         Host.Step();
         Assert.Equal(SceneNames.SampleScene, Host.Game.Scenes.ActiveSceneName);
         // Back on the banner scene, its rule shows the banner again.
@@ -138,23 +141,23 @@ public sealed class AdTestSceneTests : IDisposable
     [Fact]
     public void Loaded_rewarded_ads_offer_the_coin_button_and_a_watched_one_pays_a_coin()
     {
-        AbrirPantallaDePrueba();
-        var boton = Host.Game.FindByName("BotonRecompensa")!;
-        Assert.False(boton.ActiveSelf);
+        OpenTestScreen();
+        var button = Host.Game.FindByName("BotonRecompensa")!;
+        Assert.False(button.ActiveSelf);
 
-        Pulsar("CargarIncentivados");
+        Press("CargarIncentivados");
         Assert.True(Host.RunUntil(() => ControladorIncentivado._Instance!.getIncentivadosCargados() == 2, 300));
-        Assert.True(boton.ActiveSelf);
-        Assert.Equal(CoinsController.TextoBoton + "Admob Lista! Nuestra Lista! ", boton.GetComponentInChildren<TextWidget>()!.Text);
+        Assert.True(button.ActiveSelf);
+        Assert.Equal(CoinsController.TextoBoton + "Admob Lista! Nuestra Lista! ", button.GetComponentInChildren<TextWidget>()!.Text);
         Host.Step();
-        Assert.Contains("incentivados cargados: 2", Inspector.cabecera!.Text);
+        Assert.Contains("incentivados cargados: 2", Inspector.header!.Text);
 
-        Pulsar("BotonRecompensa");
+        Press("BotonRecompensa");
         var coins = Host.Game.FindByName("Coins")!.GetComponent<TextWidget>()!;
         Assert.True(Host.RunUntil(() => coins.Text == "Coins: 1", 600));
-        Assert.False(boton.ActiveSelf);
+        Assert.False(button.ActiveSelf);
         Assert.Equal(1, Host.Game.Prefs.GetInt("Coins", 0));
-        Assert.Equal("servido por Admob", InspectorLine.TextoFin(Host.Game, Inspector.registro.Requests[^1]));
+        Assert.Equal("servido por Admob", InspectorLine.EndText(Host.Game, Inspector.registro.Requests[^1]));
     }
 
     [Fact]
@@ -173,30 +176,30 @@ public sealed class AdTestSceneTests : IDisposable
     [Fact]
     public void The_inspector_scrolls_with_the_wheel_over_it_within_its_rows()
     {
-        AbrirPantallaDePrueba();
+        OpenTestScreen();
         for (var i = 0; i < 6; i++) Publi.mostrarIncentivado(3);   // no such placement: two rows each
         Host.Step();
-        var total = InspectorLine.De(Host.Game, Inspector.registro.Requests).Count;
-        Assert.True(total > Inspector.FilasVisibles);
+        var total = InspectorLine.For(Host.Game, Inspector.registro.Requests).Count;
+        Assert.True(total > Inspector.VisibleRows);
 
         var panel = Host.Game.Ui.ScreenRect(Inspector.panel!);
-        var dentro = new System.Numerics.Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
-        Host.Scroll(dentro, -1);
+        var inside = new System.Numerics.Vector2(panel.X + panel.Width / 2, panel.Y + panel.Height / 2);
+        Host.Scroll(inside, -1);
         Host.Step();
-        Assert.Equal(3, Inspector.Desplazamiento);
-        Assert.Equal(InspectorLine.De(Host.Game, Inspector.registro.Requests)[3].Texto, Filas.First());
+        Assert.Equal(3, Inspector.Offset);
+        Assert.Equal(InspectorLine.For(Host.Game, Inspector.registro.Requests)[3].Text, Rows.First());
 
         for (var i = 0; i < 10; i++)
         {
-            Host.Scroll(dentro, -1);
+            Host.Scroll(inside, -1);
             Host.Step();
         }
-        Assert.Equal(total - Inspector.FilasVisibles, Inspector.Desplazamiento);
+        Assert.Equal(total - Inspector.VisibleRows, Inspector.Offset);
 
         // A wheel turned elsewhere leaves it alone.
         Host.Scroll(new System.Numerics.Vector2(10, 10), 5);
         Host.Step();
-        Assert.Equal(total - Inspector.FilasVisibles, Inspector.Desplazamiento);
+        Assert.Equal(total - Inspector.VisibleRows, Inspector.Offset);
     }
 
     [Theory]
@@ -208,44 +211,44 @@ public sealed class AdTestSceneTests : IDisposable
     [InlineData(960, 540)]
     [InlineData(1920, 1080)]
     [InlineData(800, 800)]
-    public void The_inspector_keeps_clear_of_every_button_of_both_test_scenes_and_of_the_banner_strip(int ancho, int alto)
+    public void The_inspector_keeps_clear_of_every_button_of_both_test_scenes_and_of_the_banner_strip(int width, int height)
     {
-        AbrirPantallaDePrueba();
-        Host.SetScreenSize(ancho, alto);
-        foreach (var escena in new[] { "PasarEscena", "PasarEscena1" })
+        OpenTestScreen();
+        Host.SetScreenSize(width, height);
+        foreach (var scene in new[] { "PasarEscena", "PasarEscena1" })
         {
             Host.Step();
             var panel = Host.Game.Ui.ScreenRect(Inspector.panel!);
-            var botones = Host.Game.Roots.Where(r => !r.KeptAcrossScenes).SelectMany(r => r.SelfAndDescendants())
+            var buttons = Host.Game.Roots.Where(r => !r.KeptAcrossScenes).SelectMany(r => r.SelfAndDescendants())
                 .Select(o => o.GetComponent<ButtonWidget>()).OfType<ButtonWidget>().ToList();
-            Assert.Contains(botones, b => b.Owner.Name == "Inter0");
-            foreach (var b in botones)
-                Assert.False(panel.IntersectsWith(Host.Game.Ui.ScreenRect(b)), $"{ancho}x{alto} {Host.Game.Scenes.ActiveSceneName}: the inspector {panel} covers {b.Owner.Name}");
+            Assert.Contains(buttons, b => b.Owner.Name == "Inter0");
+            foreach (var b in buttons)
+                Assert.False(panel.IntersectsWith(Host.Game.Ui.ScreenRect(b)), $"{width}x{height} {Host.Game.Scenes.ActiveSceneName}: the inspector {panel} covers {b.Owner.Name}");
             // Above the banner strip: a standard banner's height, or the house banner's bottom 7 %.
-            var escala = Host.Game.Ui.ScaleFactor;
-            Assert.True(panel.Bottom <= alto - Math.Max(50 * escala, 0.07f * alto), $"{ancho}x{alto}: the inspector reaches {panel.Bottom}");
-            Assert.True(panel.Left >= 0 && panel.Right <= ancho && panel.Top >= 0, $"{ancho}x{alto}: the inspector {panel} leaves the window");
-            Assert.InRange(Inspector.FilasVisibles, 8, AdInspector.FilasMaximas);
-            Assert.All(Inspector.filas.Take(Inspector.FilasVisibles), f => Assert.True(panel.Contains(Host.Game.Ui.ScreenRect(f))));
-            Assert.All(Inspector.filas.Skip(Inspector.FilasVisibles), f => Assert.False(f.Visible));
-            Pulsar(escena);
+            var scale = Host.Game.Ui.ScaleFactor;
+            Assert.True(panel.Bottom <= height - Math.Max(50 * scale, 0.07f * height), $"{width}x{height}: the inspector reaches {panel.Bottom}");
+            Assert.True(panel.Left >= 0 && panel.Right <= width && panel.Top >= 0, $"{width}x{height}: the inspector {panel} leaves the window");
+            Assert.InRange(Inspector.VisibleRows, 8, AdInspector.MaxRows);
+            Assert.All(Inspector.filas.Take(Inspector.VisibleRows), f => Assert.True(panel.Contains(Host.Game.Ui.ScreenRect(f))));
+            Assert.All(Inspector.filas.Skip(Inspector.VisibleRows), f => Assert.False(f.Visible));
+            Press(scene);
             Host.Step();
         }
     }
 
     /// <summary>Runs the start-up ad to its end, then the frame in which the inspector draws what the scene load asked for.</summary>
-    private void AbrirPantallaDePrueba() => AbrirPantallaDePrueba(Host);
+    private void OpenTestScreen() => OpenTestScreen(Host);
 
-    internal static void AbrirPantallaDePrueba(HeadlessHost host)
+    internal static void OpenTestScreen(HeadlessHost host)
     {
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == SceneNames.SampleScene, 600));
         host.Step();
     }
 
-    private void Pulsar(string nombre)
+    private void Press(string name)
     {
-        var boton = Host.Game.FindByName(nombre)?.GetComponent<ButtonWidget>();
-        Assert.NotNull(boton);
-        Host.Click(boton);
+        var button = Host.Game.FindByName(name)?.GetComponent<ButtonWidget>();
+        Assert.NotNull(button);
+        Host.Click(button);
     }
 }

@@ -15,25 +15,25 @@ public sealed class UnityTestPanelTests
     [InlineData("PanelBannerUnity", 0)]
     [InlineData("PanelInterUnity", 1)]
     [InlineData("PanelIncentivadoUnity", 2)]
-    public void A_panel_button_opens_its_panel_drawn_above_the_test_screen_and_the_inspector(string boton, int panel)
+    public void A_panel_button_opens_its_panel_drawn_above_the_test_screen_and_the_inspector(string button, int panel)
     {
-        using var game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Respuesta([ConfigJson.Ubicacion("banner", 1, "Admob", "Unity", "Nuestra")])))
+        using var game = TestGame.Create().WithFakeHttp(_ => new FakeResponse(ConfigJson.Answer([ConfigJson.Placement("banner", 1, "Admob", "Unity", "Nuestra")])))
             .WithLaunch(new LaunchOptions { AdTest = true }).WithGameScenes().Build();
         game.Boot();
         var host = game.Host;
-        AdTestSceneTests.AbrirPantallaDePrueba(host);
-        var pantalla = host.Game.FindByName("Pantalla")!;
+        AdTestSceneTests.OpenTestScreen(host);
+        var screen = host.Game.FindByName("Pantalla")!;
 
-        host.Click(pantalla.Find(boton)!.GetComponent<ButtonWidget>()!);
+        host.Click(screen.Find(button)!.GetComponent<ButtonWidget>()!);
 
         var unity = (Trazo.Engine.Scenes.Component)Trazo.Ads.Core.PubliController.publiController!.getControladorRed("Unity")!;
-        var tarjeta = unity.Owner.GetChild(panel);
-        Assert.True(tarjeta.ActiveInHierarchy);
-        var orden = host.Game.Ui.SceneDrawList();
+        var card = unity.Owner.GetChild(panel);
+        Assert.True(card.ActiveInHierarchy);
+        var order = host.Game.Ui.SceneDrawList();
         var inspector = host.Game.FindByName("AdInspector")!;
-        var debajo = pantalla.SelfAndDescendants().Concat(inspector.SelfAndDescendants()).SelectMany(o => o.GetComponents<Widget>()).Max(orden.IndexOf);
-        Assert.True(orden.IndexOf(tarjeta.GetComponent<ImageWidget>()!) > debajo, "the panel is drawn under the test screen or the inspector");
-        Assert.True(orden.IndexOf(inspector.GetComponent<ImageWidget>()!) > pantalla.SelfAndDescendants().SelectMany(o => o.GetComponents<Widget>()).Max(orden.IndexOf),
+        var below = screen.SelfAndDescendants().Concat(inspector.SelfAndDescendants()).SelectMany(o => o.GetComponents<Widget>()).Max(order.IndexOf);
+        Assert.True(order.IndexOf(card.GetComponent<ImageWidget>()!) > below, "the panel is drawn under the test screen or the inspector");
+        Assert.True(order.IndexOf(inspector.GetComponent<ImageWidget>()!) > screen.SelfAndDescendants().SelectMany(o => o.GetComponents<Widget>()).Max(order.IndexOf),
             "the inspector is drawn under the test screen");
     }
 }

@@ -13,7 +13,7 @@ namespace Trazo.Tests.Adapters;
 /// <summary>
 /// A start-up scene "Inicio" (a banner scene) with the mediation controller and, in this order, the
 /// real "Admob" and "Unity" adapters over <see cref="FakeAdmobSdk"/> and <see cref="FakeUnityAdsSdk"/>
-/// and a <see cref="FakeRed"/> "Nuestra" that records what the waterfall hands it. The server's
+/// and a <see cref="FakeNetwork"/> "Nuestra" that records what the waterfall hands it. The server's
 /// placements: two banners, one interstitial (free of pacing), one rewarded, each ordered
 /// Admob, Unity, Nuestra.
 /// </summary>
@@ -22,12 +22,12 @@ public sealed class AdapterStage : ITestStage
     public const string Inicio = "Inicio";
     public const string Site = "http://127.0.0.1:9/";
 
-    public static readonly string Config = ConfigJson.Respuesta(
+    public static readonly string Config = ConfigJson.Answer(
     [
-        ConfigJson.Ubicacion("banner", 1, "Admob", "Unity", "Nuestra"),
-        ConfigJson.Ubicacion("banner", 2, "Admob", "Unity", "Nuestra"),
-        ConfigJson.Ubicacion("interstitial", 1, true, "Admob", "Unity", "Nuestra"),
-        ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra"),
+        ConfigJson.Placement("banner", 1, "Admob", "Unity", "Nuestra"),
+        ConfigJson.Placement("banner", 2, "Admob", "Unity", "Nuestra"),
+        ConfigJson.Placement("interstitial", 1, true, "Admob", "Unity", "Nuestra"),
+        ConfigJson.Placement("incentivado", 1, "Admob", "Unity", "Nuestra"),
     ]);
 
     private readonly Action<InAdmobController>? _admob;
@@ -55,7 +55,7 @@ public sealed class AdapterStage : ITestStage
 
     public InUnityAdsController Unity => _networks.Unity;
 
-    public FakeRed Nuestra => _networks.Nuestra;
+    public FakeNetwork Nuestra => _networks.Nuestra;
 
     string? ITestStage.FirstScene => Inicio;
 
@@ -77,7 +77,7 @@ public sealed class AdapterStage : ITestStage
     {
         public InAdmobController Admob = null!;
         public InUnityAdsController Unity = null!;
-        public FakeRed Nuestra = null!;
+        public FakeNetwork Nuestra = null!;
     }
 
     /// <summary>
@@ -87,20 +87,20 @@ public sealed class AdapterStage : ITestStage
     internal static void RegisterScenes(TestGame game, TrazoPlatform platform, Networks networks,
         Action<InAdmobController>? admob, Action<InUnityAdsController>? unity, bool panels)
     {
-        List<AdNetworkEntry> redes =
+        List<AdNetworkEntry> entries =
         [
-            new("Admob", o => networks.Admob = o.AddComponent<InAdmobController>(a => admob?.Invoke(a))),
-            new("Unity", o =>
+            new("Admob", (Action<Engine.Scenes.SceneObject>)(o => networks.Admob = o.AddComponent<InAdmobController>(a => admob?.Invoke(a)))),
+            new("Unity", (Action<Engine.Scenes.SceneObject>)(o =>
             {
                 networks.Unity = o.AddComponent<InUnityAdsController>(u => unity?.Invoke(u));
-                if (panels) UnityTestPanels.Crear(o.Game, o);
-            }),
-            new("Nuestra", o => networks.Nuestra = o.AddComponent<FakeRed>(r => r.Clave = "Nuestra")),
+                if (panels) UnityTestPanels.Create(o.Game, o);
+            })),
+            new("Nuestra", (Action<Engine.Scenes.SceneObject>)(o => networks.Nuestra = o.AddComponent<FakeNetwork>(r => r.Key = "Nuestra"))),
         ];
         game.Game.Services.Provide(platform);
         game.Game.Scenes.Register(Inicio, g =>
         {
-            var publi = AdSetup.Crear(g, new AdSceneLists(Inicio + ",Main", Inicio), redes);
+            var publi = AdSetup.Create(g, new AdSceneLists(Inicio + ",Main", Inicio), entries);
             // Room for the server's second banner placement.
             publi.ordenPorDefectoBanners = ["Admob-Unity-Nuestra", "Admob-Unity-Nuestra"];
         });

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Trazo.Ads.Core;
 using Trazo.Ads.Networks.Admob;
+using Trazo.Gameplay;
 using Trazo.Platform.Admob;
 
 namespace Trazo.Tests.Adapters;
@@ -14,9 +15,9 @@ public sealed class AdmobAdapterTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Start_up_registers_this_device_only_in_test_mode_and_loads_after_the_sdk_is_ready_on_the_main_thread(bool modoTest)
+    public void Start_up_registers_this_device_only_in_test_mode_and_loads_after_the_sdk_is_ready_on_the_main_thread(bool testMode)
     {
-        using var game = AdapterStage.Create(admob: a => a.ModoTest = modoTest).Build().StartNetworks(completeInit: false);
+        using var game = AdapterStage.Create(admob: a => a.ModoTest = testMode).Build().StartNetworks(completeInit: false);
         var admob = game.Adapters.Admob;
         var sdk = game.Adapters.AdmobSdk;
 
@@ -25,7 +26,7 @@ public sealed class AdmobAdapterTests
         Assert.Equal(Hashed(game.Adapters.Android.DeviceId!), id);
         Assert.Matches("^[0-9A-F]{32}$", id);
         var config = Assert.Single(sdk.Configurations);
-        Assert.Equal(modoTest ? [id] : [], config.TestDeviceIds);
+        Assert.Equal(testMode ? [id] : [], config.TestDeviceIds);
         Assert.Equal(AdmobChildDirectedTag.Unspecified, config.TagForChildDirectedTreatment);
 
         // The completion comes from the SDK's thread: nothing loads before the next frame.
@@ -64,10 +65,10 @@ public sealed class AdmobAdapterTests
     [InlineData(1, false)]
     [InlineData(0, true)]
     [InlineData(2, true)]
-    public void Banner_and_app_open_requests_follow_the_stored_consent_and_the_full_screen_ones_never_carry_it(int? aceptado, bool npa)
+    public void Banner_and_app_open_requests_follow_the_stored_consent_and_the_full_screen_ones_never_carry_it(int? accepted, bool npa)
     {
         var builder = AdapterStage.Create();
-        if (aceptado is { } v) builder.WithPrefs(p => p.SetInt("GDPR_Aceptado", v));
+        if (accepted is { } v) builder.WithPrefs(p => p.SetInt("GDPR_Aceptado", v));
         using var game = builder.Build().StartNetworks();
         var sdk = game.Adapters.AdmobSdk;
         game.Publi.cargarBanner(0);
@@ -106,14 +107,14 @@ public sealed class AdmobAdapterTests
         game.Publi.cargarBanner(0);
         var view = Assert.Single(st.AdmobSdk.Banners);
         Assert.Equal((st.Admob.AdmobBannerAndroid, AdmobAdSize.Banner, AdmobAdPosition.Bottom), (view.Unit, view.Size, view.Position));
-        var hidesBefore = (st.UnitySdk.Count("HideBanner"), st.Nuestra.OcultarBannerLlamadas);
+        var hidesBefore = (st.UnitySdk.Count("HideBanner"), st.Nuestra.HideBannerCalls);
 
         view.Load();
-        Assert.Equal(hidesBefore, (st.UnitySdk.Count("HideBanner"), st.Nuestra.OcultarBannerLlamadas));
+        Assert.Equal(hidesBefore, (st.UnitySdk.Count("HideBanner"), st.Nuestra.HideBannerCalls));
         game.Host.Step();
 
         Assert.Equal(hidesBefore.Item1 + 1, st.UnitySdk.Count("HideBanner"));
-        Assert.Equal(hidesBefore.Item2 + 1, st.Nuestra.OcultarBannerLlamadas);
+        Assert.Equal(hidesBefore.Item2 + 1, st.Nuestra.HideBannerCalls);
         Assert.False(view.Destroyed);
         Assert.Same(view, st.Admob.bannerView);
         view.Events();
@@ -136,7 +137,7 @@ public sealed class AdmobAdapterTests
         first.Fail();
         game.Host.Step();
         // "Unity" has no banner loaded and hands on: "Nuestra" serves placement 1.
-        Assert.Equal(["banner(1)"], st.Nuestra.Llamadas.Where(l => l.StartsWith("banner", StringComparison.Ordinal)));
+        Assert.Equal(["banner(1)"], st.Nuestra.Calls.Where(l => l.StartsWith("banner", StringComparison.Ordinal)));
         Assert.Contains(game.Host.Log.Entries, e => e.Message.StartsWith("Banner view failed to load an ad with error : ", StringComparison.Ordinal)
             && e.Level == Engine.Logging.LogLevel.Error);
         // Nuestra's banner, once shown, takes the screen from Admob's.
@@ -164,7 +165,7 @@ public sealed class AdmobAdapterTests
         var st = game.Adapters;
         game.Publi.mostrarInter(0);
 
-        Assert.Contains("inter(0)", st.Nuestra.Llamadas);
+        Assert.Contains("inter(0)", st.Nuestra.Calls);
         Assert.Contains("aaa InAdmobController-122:  Inter Admob no cargado cargando siguiente...", game.Messages);
         Assert.Equal(2, st.AdmobSdk.LoadsOf("interstitial").Count());
     }
@@ -187,7 +188,7 @@ public sealed class AdmobAdapterTests
         Assert.True(ad.Destroyed);
         Assert.Null(InAdmobController.interstitial);
         Assert.Equal(2, st.AdmobSdk.LoadsOf("interstitial").Count());
-        Assert.DoesNotContain("inter(0)", st.Nuestra.Llamadas);
+        Assert.DoesNotContain("inter(0)", st.Nuestra.Calls);
 
         ad.Open();
         Assert.Empty(opened);
@@ -228,13 +229,13 @@ public sealed class AdmobAdapterTests
         Assert.Equal(4, st.Admob.errorCont);
         Assert.Equal(4, game.Messages.Count(m => m.StartsWith("rewarded interstitial ad failed to load an ad with error : ", StringComparison.Ordinal)));
 
-        var cargados = new List<string>();
-        game.Publi.OnIncentivadoCargado += (_, e) => cargados.Add(e.Red);
+        var loaded = new List<string>();
+        game.Publi.OnIncentivadoCargado += (_, e) => loaded.Add(e.Red);
         st.Admob.cargarIncentivado();
         st.AdmobSdk.LoadsOf("rewarded").Last().Fill();
         host.Step();
         Assert.Equal((0, true), (st.Admob.errorCont, st.Admob.isIncentivadoListo(0)));
-        Assert.Equal(["Admob"], cargados);
+        Assert.Equal(["Admob"], loaded);
 
         // After a success the count starts again: the next failure waits 5 seconds.
         st.Admob.cargarIncentivado();
@@ -252,10 +253,10 @@ public sealed class AdmobAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        var pagos = new List<string>();
-        var cerrados = new List<string>();
-        game.Publi.DarRecompensaIncentivado += (_, e) => pagos.Add(e.Red);
-        game.Publi.OnInterstitialClosed += (_, e) => cerrados.Add(e.Red);
+        var rewards = new List<string>();
+        var closedOnes = new List<string>();
+        game.Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+        game.Publi.OnInterstitialClosed += (_, e) => closedOnes.Add(e.Red);
         st.Admob.cargarIncentivado();
         var ad = st.AdmobSdk.LoadsOf("rewarded").Last().Fill();
         game.Host.Step();
@@ -266,9 +267,9 @@ public sealed class AdmobAdapterTests
         Assert.Equal(1, ad.Shows);
         ad.FailToOpen();
         game.Host.Step();
-        Assert.Empty(pagos);
-        Assert.Empty(cerrados);
-        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.Empty(rewards);
+        Assert.Empty(closedOnes);
+        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Calls);
         Assert.Contains("Rewarded interstitial ad failed to open full screen content with error : Code: 6, Message: The ad failed to show.", game.Messages);
     }
 
@@ -277,8 +278,8 @@ public sealed class AdmobAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        var pagos = new List<string>();
-        game.Publi.DarRecompensaIncentivado += (_, e) => pagos.Add(e.Red + (game.Game.IsMainThread ? "@main" : "@worker"));
+        var rewards = new List<string>();
+        game.Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red + (game.Game.IsMainThread ? "@main" : "@worker"));
         st.Admob.cargarIncentivado();
         var ad = st.AdmobSdk.LoadsOf("rewarded").Last().Fill();
         game.Host.Step();
@@ -286,10 +287,10 @@ public sealed class AdmobAdapterTests
         game.Publi.mostrarIncentivado(0);
         ad.Open();
         ad.Reward();
-        Assert.Empty(pagos);
+        Assert.Empty(rewards);
         ad.Close();
         game.Host.Step();
-        Assert.Equal(["Admob@main"], pagos);
+        Assert.Equal(["Admob@main"], rewards);
 
         // The used ad stays until the next load; asked again, Admob loads anew and hands on.
         var loads = st.AdmobSdk.LoadsOf("rewarded").Count();
@@ -297,7 +298,7 @@ public sealed class AdmobAdapterTests
         Assert.Equal(1, ad.Shows);
         Assert.Contains("aaa Incentivado de Admob NO está listo", game.Messages);
         Assert.Equal(loads + 1, st.AdmobSdk.LoadsOf("rewarded").Count());
-        Assert.Contains("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.Contains("incentivado(0)", st.Nuestra.Calls);
     }
 
     [Fact]
@@ -308,6 +309,27 @@ public sealed class AdmobAdapterTests
         game.Publi.mostrarIncentivado(0);
 
         Assert.Single(st.AdmobSdk.LoadsOf("rewarded"));
-        Assert.Contains("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.Contains("incentivado(0)", st.Nuestra.Calls);
+    }
+
+    [Fact]
+    public void A_failed_rewarded_load_reloads_through_the_games_service_which_forgets_the_counted_loads()
+    {
+        using var game = AdapterStage.Create().Build().StartNetworks();
+        var st = game.Adapters;
+        var counter = game.Game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
+        game.Host.Step();
+        Assert.IsType<RewardedReload>(game.Game.Services.Find<IRewardedReload>());
+        counter.incentivados_cargados = 2;
+        var houseLoads = st.Nuestra.RewardedLoads;
+
+        st.Admob.cargarIncentivado();
+        st.AdmobSdk.LoadsOf("rewarded").Last().Fail();
+        game.Host.Step();
+        game.Host.RunSeconds(5.1);
+
+        Assert.Equal(0, counter.getIncentivadosCargados());
+        Assert.Equal(houseLoads + 1, st.Nuestra.RewardedLoads);
+        Assert.Equal(2, st.AdmobSdk.LoadsOf("rewarded").Count());
     }
 }

@@ -14,11 +14,11 @@ public sealed class OverStandInsTests
     [Theory]
     [InlineData(null, "0")]
     [InlineData(2, "1")]
-    public async Task Only_banner_and_app_open_requests_carry_the_stored_refusal_of_personalised_ads(int? aceptado, string npa)
+    public async Task Only_banner_and_app_open_requests_carry_the_stored_refusal_of_personalised_ads(int? accepted, string npa)
     {
         await using var network = await FakeAdNetwork.StartAsync();
         var builder = StandInStage.Create(network);
-        if (aceptado is { } v) builder.WithPrefs(p => p.SetInt("GDPR_Aceptado", v));
+        if (accepted is { } v) builder.WithPrefs(p => p.SetInt("GDPR_Aceptado", v));
         using var game = builder.Build();
         using var st = game.Stage<StandInStage>();
         await st.Start();
@@ -38,10 +38,10 @@ public sealed class OverStandInsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task Test_mode_names_this_install_as_the_test_device_of_every_Admob_request(bool modoTest)
+    public async Task Test_mode_names_this_install_as_the_test_device_of_every_Admob_request(bool testMode)
     {
         await using var network = await FakeAdNetwork.StartAsync();
-        using var game = StandInStage.Create(network, admob: a => a.ModoTest = modoTest).WithInstallId().Build();
+        using var game = StandInStage.Create(network, admob: a => a.ModoTest = testMode).WithInstallId().Build();
         using var st = game.Stage<StandInStage>();
         await st.Start();
         Assert.True(await st.PumpUntil(() => st.Requests("admob", "interstitial").Count > 0 && st.Requests("admob", "app_open").Count > 0));
@@ -51,7 +51,7 @@ public sealed class OverStandInsTests
         var hashed = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(installId)));
         Assert.Matches("^[0-9A-F]{32}$", hashed);
         var requests = st.Requests("admob", "interstitial").Concat(st.Requests("admob", "app_open")).ToList();
-        Assert.All(requests, q => Assert.Equal(modoTest ? hashed : "", q["test_device"]));
+        Assert.All(requests, q => Assert.Equal(testMode ? hashed : "", q["test_device"]));
     }
 
     [Fact]
@@ -62,8 +62,10 @@ public sealed class OverStandInsTests
         using var game = StandInStage.Create(network).Build();
         using var st = game.Stage<StandInStage>();
         await st.Start();
-        var pagos = new List<string>();
-        Publi.DarRecompensaIncentivado += (_, e) => pagos.Add(e.Red);
+        var rewards = new List<string>();
+        var closes = new List<string>();
+        Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+        Publi.OnInterstitialClosed += (_, e) => closes.Add(e.Red);
         st.OnMain(st.Admob.cargarIncentivado);
         Assert.True(await st.PumpUntil(() => st.Admob.isIncentivadoListo(0)), "no rewarded ad loaded");
 
@@ -71,21 +73,21 @@ public sealed class OverStandInsTests
         Assert.True(await st.PumpUntil(() => st.Screen("Admob.rewarded_interstitial") is not null), "the rewarded ad did not open");
         var screen = st.Screen("Admob.rewarded_interstitial")!;
         // The reward is earned once the countdown has run out, before the player closes the ad.
-        Assert.True(await st.PumpUntil(() => pagos.Count > 0), "no reward");
+        Assert.True(await st.PumpUntil(() => rewards.Count > 0), "no reward");
         Assert.Contains("Reward earned", AdSdkRig.AllText(screen));
         st.Click(screen, "Close");
-        Assert.True(await st.PumpUntil(() => game.Messages.Contains("Rewarded interstitial ad full screen content closed.")), "the close never reached the adapter");
+        Assert.True(await st.PumpUntil(() => closes.Count > 0), "the close never reached the controller");
         await st.RunFor(0.2);
 
-        Assert.Equal(["Admob"], pagos);
+        Assert.Equal(["Admob"], rewards);
+        Assert.Equal(["Admob"], closes);
         Assert.True(screen.IsClosed);
-        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Calls);
         // The stand-in raises each event on its own thread; the adapter does nothing there but hand it over.
         string[] rewarded = [.. st.AdmobEvents.Where(e => e.StartsWith("rewarded ", StringComparison.Ordinal))];
         foreach (var e in new[] { "loaded", "opened", "reward", "closed" }) Assert.Contains($"rewarded {e}@worker", rewarded);
         Assert.All(rewarded, e => Assert.EndsWith("@worker", e));
         Assert.Single(rewarded, "rewarded reward@worker");
-        Assert.Contains("aaa InAdmobController: recompensa del incentivado", game.Messages);
     }
 
     [Fact]
@@ -100,8 +102,8 @@ public sealed class OverStandInsTests
         using var game = StandInStage.Create(network).Build();
         using var st = game.Stage<StandInStage>();
         await st.Start();
-        var pagos = new List<string>();
-        Publi.DarRecompensaIncentivado += (_, e) => pagos.Add(e.Red);
+        var rewards = new List<string>();
+        Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
         st.OnMain(st.Unity.cargarIncentivado);
         Assert.True(await st.PumpUntil(() => st.Unity.isIncentivadoListo(0)), "no Unity video loaded");
 
@@ -111,16 +113,16 @@ public sealed class OverStandInsTests
         var screen = st.Screen("Unity.rewarded")!;
         await st.RunFor(0.2);
         Assert.Contains("Reward in", AdSdkRig.AllText(screen));
-        Assert.Empty(pagos);
+        Assert.Empty(rewards);
         st.Click(screen, "Close");
         await st.RunFor(0.2);
 
         Assert.Equal(["Rewarded_Android Skipped@main"], st.UnityCompletions);
-        Assert.Equal(["Unity"], pagos);
+        Assert.Equal(["Unity"], rewards);
         Assert.True(screen.IsClosed);
         Assert.False(st.Unity.isIncentivadoListo(0));
         Assert.NotEmpty(st.Requests("admob", "rewarded_interstitial"));
-        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Llamadas);
+        Assert.DoesNotContain("incentivado(0)", st.Nuestra.Calls);
     }
 
     [Theory]
@@ -133,8 +135,8 @@ public sealed class OverStandInsTests
         using var game = StandInStage.Create(network).Build();
         using var st = game.Stage<StandInStage>();
         await st.Start();
-        var abiertos = new List<string>();
-        Publi.OnInterstitialOpened += (_, e) => abiertos.Add(e.Red);
+        var openedOnes = new List<string>();
+        Publi.OnInterstitialOpened += (_, e) => openedOnes.Add(e.Red);
         Assert.True(await st.PumpUntil(() => st.AdmobEvents.Contains("interstitial loaded@worker") && st.Requests("unity", "interstitial").Count > 0),
             "the first interstitial loads did not answer");
         Assert.True(await st.PumpUntil(() => game.Messages.Any(m => m.StartsWith("interstitial ad failed to load an ad with error : Code: 3", StringComparison.Ordinal))));
@@ -147,13 +149,13 @@ public sealed class OverStandInsTests
         if (unityFills)
         {
             Assert.NotNull(st.Screen("Unity.interstitial"));
-            Assert.Equal(["Unity"], abiertos);
-            Assert.DoesNotContain("inter(0)", st.Nuestra.Llamadas);
+            Assert.Equal(["Unity"], openedOnes);
+            Assert.DoesNotContain("inter(0)", st.Nuestra.Calls);
         }
         else
         {
             Assert.Null(st.Screen("Unity.interstitial"));
-            Assert.Contains("inter(0)", st.Nuestra.Llamadas);
+            Assert.Contains("inter(0)", st.Nuestra.Calls);
         }
         // The show attempt starts the next Admob load at once.
         Assert.True(await st.PumpUntil(() => st.Requests("admob", "interstitial").Count == 2));

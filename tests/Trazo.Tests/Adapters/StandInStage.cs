@@ -24,7 +24,7 @@ namespace Trazo.Tests.Adapters;
 /// <summary>
 /// The scene of <see cref="AdapterStage"/> with the real "Admob" and "Unity" adapters over the real
 /// SDK stand-ins (through the desktop's bridges), asking a <see cref="FakeAdNetwork"/> on loopback,
-/// and a <see cref="FakeRed"/> "Nuestra" last. The Admob SDK's events pass through
+/// and a <see cref="FakeNetwork"/> "Nuestra" last. The Admob SDK's events pass through
 /// <see cref="ThreadWatch"/>, which records the thread each one arrives on and what the adapter
 /// wrote to the log while it ran there. Frames are stepped by <see cref="PumpUntil"/> only.
 /// </summary>
@@ -54,7 +54,7 @@ public sealed class StandInStage : ITestStage, IDisposable
 
     public InUnityAdsController Unity => _networks.Unity;
 
-    public FakeRed Nuestra => _networks.Nuestra;
+    public FakeNetwork Nuestra => _networks.Nuestra;
 
     public AdmobSdk AdmobSdk { get; private set; } = null!;
 

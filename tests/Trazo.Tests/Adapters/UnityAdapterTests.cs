@@ -31,17 +31,17 @@ public sealed class UnityAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var unity = game.Adapters.Unity;
-        var pagos = new List<string>();
-        game.Publi.DarRecompensaIncentivado += (_, e) => pagos.Add(e.Red);
+        var rewards = new List<string>();
+        game.Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
         unity.mostrarInterstitialEditorTests();
         unity.mostrarIncentivadoEditorTests();
         unity.mostrarBannerEditorTests();
 
         unity.OnShowComplete(placement, state);
 
-        Assert.Equal(pays, pagos.Count(r => r == "Unity"));
+        Assert.Equal(pays, rewards.Count(r => r == "Unity"));
         var panels = unity.Owner.Children.Select(c => (c.Name, c.ActiveSelf)).ToList();
-        Assert.Equal(UnityTestPanels.Nombres, panels.Select(p => p.Name));
+        Assert.Equal(UnityTestPanels.Names, panels.Select(p => p.Name));
         Assert.Equal([true, pays == 0, pays == 0], panels.Select(p => p.ActiveSelf));
     }
 
@@ -49,12 +49,12 @@ public sealed class UnityAdapterTests
     public void A_reward_on_an_object_without_test_panels_is_still_paid_and_breaks_nothing()
     {
         using var game = AdapterStage.Create(panels: false).Build().StartNetworks();
-        var pagos = 0;
-        game.Publi.DarRecompensaIncentivado += (_, _) => pagos++;
+        var rewards = 0;
+        game.Publi.DarRecompensaIncentivado += (_, _) => rewards++;
 
         game.Adapters.Unity.OnShowComplete("Rewarded_Android", UnityAdsShowCompletionState.Completed);
         game.Adapters.Unity.mostrarBannerEditorTests();
-        Assert.Equal(1, pagos);
+        Assert.Equal(1, rewards);
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public sealed class UnityAdapterTests
 
         for (var i = 0; i < 3; i++) game.Publi.mostrarInter(0);
 
-        Assert.Equal(3, st.Nuestra.Llamadas.Count(l => l == "inter(0)"));
+        Assert.Equal(3, st.Nuestra.Calls.Count(l => l == "inter(0)"));
         Assert.Equal(loads, st.UnitySdk.Count("Load(Interstitial_Android)"));
         Assert.Equal(0, st.UnitySdk.Count("Show(Interstitial_Android)"));
     }
@@ -101,7 +101,7 @@ public sealed class UnityAdapterTests
         Assert.Equal(["opened Unity shows=0"], order);
         Assert.Equal(["Show(Interstitial_Android)", "Load(Interstitial_Android)"], st.UnitySdk.Calls.TakeLast(2));
         Assert.False(st.Unity.isReadyInter);
-        Assert.DoesNotContain("inter(0)", st.Nuestra.Llamadas);
+        Assert.DoesNotContain("inter(0)", st.Nuestra.Calls);
     }
 
     [Fact]
@@ -110,11 +110,11 @@ public sealed class UnityAdapterTests
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
         st.UnitySdk.BannerLoaded!();
-        var nuestraHides = st.Nuestra.OcultarBannerLlamadas;
+        var nuestraHides = st.Nuestra.HideBannerCalls;
 
         st.Unity.mostrarBanner(0);
         Assert.Equal(1, st.UnitySdk.Count("ShowBanner(Banner_Android)"));
-        Assert.Equal(nuestraHides + 1, st.Nuestra.OcultarBannerLlamadas);
+        Assert.Equal(nuestraHides + 1, st.Nuestra.HideBannerCalls);
         Assert.Equal(0, st.UnitySdk.Count("HideBanner"));
 
         // No new loaded report since: the next request passes on.
@@ -122,7 +122,7 @@ public sealed class UnityAdapterTests
         Assert.Equal(1, st.UnitySdk.Count("ShowBanner(Banner_Android)"));
         st.AdmobSdk.Banners[0].Fail();
         game.Host.Step();
-        Assert.Contains("banner(0)", st.Nuestra.Llamadas);
+        Assert.Contains("banner(0)", st.Nuestra.Calls);
 
         st.UnitySdk.BannerError!("no fill");
         Assert.False(st.Unity.bannerLoaded);
@@ -134,16 +134,16 @@ public sealed class UnityAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        var cargados = 0;
-        game.Publi.OnIncentivadoCargado += (_, _) => cargados++;
+        var loaded = 0;
+        game.Publi.OnIncentivadoCargado += (_, _) => loaded++;
 
         game.Publi.mostrarIncentivado(0);
         Assert.Equal(1, st.UnitySdk.Count("Load(Rewarded_Android)"));
-        Assert.Equal(["incentivado(0)"], st.Nuestra.Llamadas.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
+        Assert.Equal(["incentivado(0)"], st.Nuestra.Calls.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
 
         st.Unity.OnAdLoaded("Rewarded_Android");
         Assert.True(st.Unity.isIncentivadoListo(3));
-        Assert.Equal(0, cargados);
+        Assert.Equal(0, loaded);
         game.Publi.mostrarIncentivado(0);
         Assert.Equal(1, st.UnitySdk.Count("Show(Rewarded_Android)"));
         Assert.False(st.Unity.isIncentivadoListo(0));
@@ -164,6 +164,6 @@ public sealed class UnityAdapterTests
         Assert.False(st.Unity.IsCargaAppAdAvailable());
         game.Publi.mostrarInter(0);
         game.Publi.mostrarIncentivado(0);
-        Assert.Equal(["inter(0)", "incentivado(0)"], st.Nuestra.Llamadas.Where(l => l.Contains('(')));
+        Assert.Equal(["inter(0)", "incentivado(0)"], st.Nuestra.Calls.Where(l => l.Contains('(')));
     }
 }

@@ -13,7 +13,7 @@ public sealed class AdServerTests
     public async Task The_demo_app_configuration_applies()
     {
         var db = Path.Combine(Path.GetTempPath(), "trazo-publi-" + Guid.NewGuid().ToString("N") + ".db");
-        await using var servidor = await AdServerApp.StartAsync(db);
+        await using var server = await AdServerApp.StartAsync(db);
         SystemHttp? http = null;
         try
         {
@@ -24,7 +24,7 @@ public sealed class AdServerTests
                     c.ordenPorDefectoInters = ["Admob-Nuestra", "Nuestra"];
                 },
                 http: mq => http = new SystemHttp(mq, TimeSpan.FromSeconds(10)))
-                .WithLaunch(new LaunchOptions { AdServerUrl = servidor.BaseAddress.ToString() }).Boot();
+                .WithLaunch(new LaunchOptions { AdServerUrl = server.BaseAddress.ToString() }).Boot();
             Assert.True(await e.Host.RunUntilAsync(() => e.Controller.inicializado, TimeSpan.FromSeconds(20), 0.1f));
             var c = e.Controller;
 
@@ -38,7 +38,7 @@ public sealed class AdServerTests
             Assert.True(c.ubicacionesInters[1]!.ignorarTiempos);
             Assert.False(c.ubicacionesInters[0]!.ignorarTiempos);
             Assert.Equal((720, 1080), (c.ubicacionesIncentivados[0]!.width, c.ubicacionesIncentivados[0]!.heigth));
-            Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+            Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
         }
         finally
         {

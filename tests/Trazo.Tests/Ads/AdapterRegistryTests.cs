@@ -10,13 +10,13 @@ public sealed class AdapterRegistryTests
     [Fact]
     public void An_adapter_whose_start_throws_is_logged_kept_and_found()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlInicializar = r.Clave == "Unity").Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.ThrowOnInit = r.Key == "Unity").Boot();
         e.WaitForFirstPass();
         var c = e.Controller;
 
         Assert.Contains("aaa PubliController-110: Error en Controladores Redes, no se puede cargar el InControladorRed. 1 inicializar falla",
             e.Host.Log.Lines(LogLevel.Error));
-        Assert.Equal(1, e.Network("Nuestra").Inicializaciones);
+        Assert.Equal(1, e.Network("Nuestra").InitCount);
         Assert.Same(e.Network("Unity"), c.getControladorRed("unity"));
         Assert.Equal(3, c.manejadoresRedes.Count);
     }
@@ -43,32 +43,32 @@ public sealed class AdapterRegistryTests
     {
         using var e = MediationStage.Create(["Admob", "Unity", "admob"]).Boot();
         e.WaitForFirstPass();
-        var primero = e.Controller.manejadoresRedes[0];
-        Assert.Same(primero, e.Controller.getControladorRed("ADMOB"));
+        var first = e.Controller.manejadoresRedes[0];
+        Assert.Same(first, e.Controller.getControladorRed("ADMOB"));
     }
 
     [Fact]
     public void The_consent_popup_starts_once_after_the_adapters()
     {
-        var popup = new PopupContador();
+        var popup = new CountingPopup();
         using var e = MediationStage.Create().Boot();
         PubliController.popupConsentimiento = () => popup;
         e.Answer = _ => Engine.Http.FakeResponse.Fail();
         e.WaitForFirstPass();
-        Assert.Equal(1, popup.Inicios);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.Equal(1, popup.Starts);
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
 
         // Retries that fail or succeed start neither the adapters nor the popup again.
         e.Answer = _ => new Engine.Http.FakeResponse("[{}]");
         e.Host.RunSeconds(62, 0.25f);
-        Assert.Equal(1, popup.Inicios);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.Equal(1, popup.Starts);
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
     }
 
-    private sealed class PopupContador : IConsentStarter
+    private sealed class CountingPopup : IConsentStarter
     {
-        public int Inicios { get; private set; }
+        public int Starts { get; private set; }
 
-        public void inicializarPopup() => Inicios++;
+        public void inicializarPopup() => Starts++;
     }
 }

@@ -10,58 +10,58 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class ConfigurationTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Plazo = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(15);
     private TestServer _srv = null!;
-    private readonly List<IDisposable> _limpiar = [];
+    private readonly List<IDisposable> _cleanup = [];
 
-    public async Task InitializeAsync() => _srv = await TestServer.IniciarAsync();
+    public async Task InitializeAsync() => _srv = await TestServer.StartAsync();
 
     public async Task DisposeAsync()
     {
-        foreach (var d in _limpiar) d.Dispose();
+        foreach (var d in _cleanup) d.Dispose();
         await _srv.DisposeAsync();
     }
 
-    private (TestGame E, CountingHttp Http) Escenario(Action<PubliController>? configurar = null)
+    private (TestGame E, CountingHttp Http) Setup(Action<PubliController>? setUp = null)
     {
         CountingHttp http = null!;
         var e = MediationStage.Create(
             configure: c =>
             {
                 c.idApp = 7;
-                configurar?.Invoke(c);
+                setUp?.Invoke(c);
             },
             http: mq =>
             {
                 var real = new SystemHttp(mq, TimeSpan.FromSeconds(10));
-                _limpiar.Add(real);
+                _cleanup.Add(real);
                 return http = new CountingHttp(real);
             }).WithLaunch(new LaunchOptions { AdServerUrl = _srv.BaseUrl }).Boot();
-        _limpiar.Add(e);
+        _cleanup.Add(e);
         http.Game = e.Game;
         return (e, http);
     }
 
     /// <summary>Steps game time until the controller has sent <paramref name="n"/> requests and they have been answered.</summary>
-    private static async Task PasarHasta(TestGame e, CountingHttp http, int n, Func<bool>? ademas = null)
+    private static async Task RunUntilPass(TestGame e, CountingHttp http, int n, Func<bool>? also = null)
     {
         // Game time runs in 0.1 s steps until the request goes out; then frames of no game time let the answer in.
-        Assert.True(e.Host.RunUntil(() => http.Pedidos.Count >= n, 2000, 0.1f), $"request {n} was not sent");
-        Assert.True(await e.Host.RunUntilAsync(() => Respondido(e, http, n) && (ademas?.Invoke() ?? true), Plazo, 0f), $"request {n} got no answer");
+        Assert.True(e.Host.RunUntil(() => http.Requests.Count >= n, 2000, 0.1f), $"request {n} was not sent");
+        Assert.True(await e.Host.RunUntilAsync(() => Answered(e, http, n) && (also?.Invoke() ?? true), Deadline, 0f), $"request {n} got no answer");
     }
 
-    private static bool Respondido(TestGame e, CountingHttp http, int n) =>
-        e.Game.MainThread.Pending == 0 && http.Pedidos.Count >= n && PasesTerminados(e) >= n;
+    private static bool Answered(TestGame e, CountingHttp http, int n) =>
+        e.Game.MainThread.Pending == 0 && http.Requests.Count >= n && PassesEnded(e) >= n;
 
     // Each pass ends on the frame its request completes; the retry counter tells how many did.
-    private static int PasesTerminados(TestGame e) => e.Controller.pasesTerminados;
+    private static int PassesEnded(TestGame e) => e.Controller.pasesTerminados;
 
     [Fact]
     public async Task An_empty_answer_applies_every_absent_value()
     {
-        _srv.Texto("");
-        var (e, http) = Escenario(c => c.tiempoEntreInterstitials = 15);
-        await PasarHasta(e, http, 1);
+        _srv.Text("");
+        var (e, http) = Setup(c => c.tiempoEntreInterstitials = 15);
+        await RunUntilPass(e, http, 1);
         var c = e.Controller;
 
         Assert.True(c.inicializado);
@@ -69,57 +69,57 @@ public sealed class ConfigurationTests : IAsyncLifetime
         Assert.Equal("", c.variablesEspeciales);
         Assert.Equal("ID-Inter-720x90-1", c.ubicacionesInters[0]!.id);
         Assert.Equal(["Admob"], c.ordenInters[0]);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
-        Assert.Equal("/get_app_cliente?id=7&version=1&user=admin", Assert.Single(_srv.Pedidos));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
+        Assert.Equal("/get_app_cliente?id=7&version=1&user=admin", Assert.Single(_srv.Requests));
         // A successful request schedules no retry.
         e.Host.RunSeconds(40, 0.5f);
-        Assert.Single(http.Pedidos);
+        Assert.Single(http.Requests);
     }
 
     [Theory]
     [InlineData("", 500)]
     [InlineData("<html><body>502 Bad Gateway</body></html>", 502)]
     [InlineData("Service Unavailable", 503)]
-    public async Task A_failed_request_applies_the_absent_values_and_retries_every_thirty_and_a_half_seconds(string cuerpo, int status)
+    public async Task A_failed_request_applies_the_absent_values_and_retries_every_thirty_and_a_half_seconds(string body, int status)
     {
-        _srv.Texto(cuerpo, status);
-        var (e, http) = Escenario();
-        await PasarHasta(e, http, 1);
+        _srv.Text(body, status);
+        var (e, http) = Setup();
+        await RunUntilPass(e, http, 1);
         Assert.True(e.Controller.inicializado);
         Assert.Equal("ID-Banner-720x90-1", e.Controller.ubicacionesBanners[0]!.id);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
 
-        await PasarHasta(e, http, 2);
-        await PasarHasta(e, http, 3);
-        Assert.InRange(http.Pedidos[1].Tiempo - http.Pedidos[0].Tiempo, 30.5 - 1e-6, 30.6 + 1e-6);
-        Assert.InRange(http.Pedidos[2].Tiempo - http.Pedidos[1].Tiempo, 30.5 - 1e-6, 30.6 + 1e-6);
+        await RunUntilPass(e, http, 2);
+        await RunUntilPass(e, http, 3);
+        Assert.InRange(http.Requests[1].Time - http.Requests[0].Time, 30.5 - 1e-6, 30.6 + 1e-6);
+        Assert.InRange(http.Requests[2].Time - http.Requests[1].Time, 30.5 - 1e-6, 30.6 + 1e-6);
     }
 
     [Fact]
     public async Task Three_failures_then_a_success_subscribe_once_and_initialise_once()
     {
-        _srv.Texto("", 503);
-        var (e, http) = Escenario(c => c.escenasSinInters = "Splash");
-        await PasarHasta(e, http, 1);
-        await PasarHasta(e, http, 2);
-        await PasarHasta(e, http, 3);
-        _srv.Texto(ConfigJson.Respuesta([ConfigJson.Ubicacion("interstitial", 1, "Unity")], ("tiempo_entre_inter", "45")));
-        await PasarHasta(e, http, 4, () => e.Controller.tiempoEntreInterstitials == 45);
+        _srv.Text("", 503);
+        var (e, http) = Setup(c => c.escenasSinInters = "Splash");
+        await RunUntilPass(e, http, 1);
+        await RunUntilPass(e, http, 2);
+        await RunUntilPass(e, http, 3);
+        _srv.Text(ConfigJson.Answer([ConfigJson.Placement("interstitial", 1, "Unity")], ("tiempo_entre_inter", "45")));
+        await RunUntilPass(e, http, 4, () => e.Controller.tiempoEntreInterstitials == 45);
         Assert.Equal(["Unity"], e.Controller.ordenInters[0]);
 
         e.Host.RunSeconds(40, 0.5f);
-        Assert.Equal(4, http.Pedidos.Count);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.Equal(4, http.Requests.Count);
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
 
         e.Load("Otra", 1);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.OcultarBannerLlamadas));
-        Assert.Single(e.Network("Unity").Llamadas, "inter(0)");
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.HideBannerCalls));
+        Assert.Single(e.Network("Unity").Calls, "inter(0)");
     }
 
     [Fact]
     public async Task A_full_answer_is_applied_member_by_member()
     {
-        _srv.Texto("""
+        _srv.Text("""
             [{"id": 7, "nombre": "Trazo", "tiempo_entre_inter": "90", "variables_especiales": "modo=a&b",
               "tiempo_entre_inters": [30, 90], "categories": ["puzzle", "logos"],
               "ubicaciones": [
@@ -132,12 +132,12 @@ public sealed class ConfigurationTests : IAsyncLifetime
                 {"id_ubicacion": "T-Nat-1", "nombre_ubicacion": "nativo", "orden_redes": [""]}
               ]}]
             """);
-        var (e, http) = Escenario(c =>
+        var (e, http) = Setup(c =>
         {
             c.ordenPorDefectoInters = ["Admob-Nuestra", "Admob-Nuestra"];
             c.versionApp = "2.1 beta&x=1";
         });
-        await PasarHasta(e, http, 1);
+        await RunUntilPass(e, http, 1);
         var c = e.Controller;
 
         Assert.Equal(90, c.tiempoEntreInterstitials);
@@ -152,7 +152,7 @@ public sealed class ConfigurationTests : IAsyncLifetime
         Assert.Equal((0, 0), (c.ubicacionesNativos[0]!.width, c.ubicacionesNativos[0]!.heigth));
         Assert.Null(c.ordenNativos[0]);
         // Query values are escaped: the version cannot add a parameter.
-        Assert.Equal("/get_app_cliente?id=7&version=2.1%20beta%26x%3D1&user=admin", Assert.Single(_srv.Pedidos));
+        Assert.Equal("/get_app_cliente?id=7&version=2.1%20beta%26x%3D1&user=admin", Assert.Single(_srv.Requests));
     }
 
     [Theory]
@@ -162,16 +162,16 @@ public sealed class ConfigurationTests : IAsyncLifetime
     [InlineData("  ", true)]
     [InlineData("{\"tiempo_entre_inter\": 5}", false)]
     [InlineData("<html>", false)]
-    public async Task Bodies_of_three_characters_or_fewer_are_read_whole(string cuerpo, bool completa)
+    public async Task Bodies_of_three_characters_or_fewer_are_read_whole(string body, bool fullScreen)
     {
-        _srv.Texto(cuerpo);
-        var (e, http) = Escenario();
-        await PasarHasta(e, http, 1);
-        Assert.Equal(completa, e.Controller.inicializado);
-        Assert.Equal(completa ? 1 : 0, e.Network("Admob").Inicializaciones);
+        _srv.Text(body);
+        var (e, http) = Setup();
+        await RunUntilPass(e, http, 1);
+        Assert.Equal(fullScreen, e.Controller.inicializado);
+        Assert.Equal(fullScreen ? 1 : 0, e.Network("Admob").InitCount);
     }
 
-    public static TheoryData<string, string, string> Conversiones => new()
+    public static TheoryData<string, string, string> Conversions => new()
     {
         // Integers.
         { "tiempo_entre_inter", "90", "90" },
@@ -242,61 +242,61 @@ public sealed class ConfigurationTests : IAsyncLifetime
     };
 
     [Theory]
-    [MemberData(nameof(Conversiones))]
-    public async Task Each_member_is_converted_by_its_rule(string miembro, string valorJson, string esperado)
+    [MemberData(nameof(Conversions))]
+    public async Task Each_member_is_converted_by_its_rule(string member, string jsonValue, string expected)
     {
-        var enUbicacion = miembro is "ignorarTiempos" or "orden_redes" or "resolucion_ubicacion" or "id_ubicacion";
-        var par = valorJson == "(absent)" ? "" : "\"" + miembro + "\": " + valorJson;
-        string cuerpo;
-        if (enUbicacion)
+        var inPlacement = member is "ignorarTiempos" or "orden_redes" or "resolucion_ubicacion" or "id_ubicacion";
+        var pair = jsonValue == "(absent)" ? "" : "\"" + member + "\": " + jsonValue;
+        string body;
+        if (inPlacement)
         {
             var ub = new List<string> { "\"nombre_ubicacion\": \"interstitial\"" };
-            if (miembro != "id_ubicacion") ub.Add("\"id_ubicacion\": \"S-1\"");
-            if (par != "") ub.Add(par);
-            cuerpo = "[{\"ubicaciones\": [{" + string.Join(", ", ub) + "}]}]";
+            if (member != "id_ubicacion") ub.Add("\"id_ubicacion\": \"S-1\"");
+            if (pair != "") ub.Add(pair);
+            body = "[{\"ubicaciones\": [{" + string.Join(", ", ub) + "}]}]";
         }
         else
         {
-            cuerpo = "[{" + par + "}]";
+            body = "[{" + pair + "}]";
         }
-        _srv.Texto(cuerpo);
-        var (e, http) = Escenario(c =>
+        _srv.Text(body);
+        var (e, http) = Setup(c =>
         {
             c.tiempos_entre_inters = [7];
             c.categories = ["previa"];
         });
-        await PasarHasta(e, http, 1);
+        await RunUntilPass(e, http, 1);
         var c = e.Controller;
         Assert.True(c.inicializado);
         var inter = c.ubicacionesInters[0]!;
 
-        string Lista<T>(List<T>? l) => l is null ? "(no list)" : string.Join(",", l);
-        var real = miembro switch
+        string ListText<T>(List<T>? l) => l is null ? "(no list)" : string.Join(",", l);
+        var real = member switch
         {
             "tiempo_entre_inter" => c.tiempoEntreInterstitials.ToString(CultureInfo.InvariantCulture),
             "variables_especiales" => c.variablesEspeciales ?? "(null)",
-            "tiempo_entre_inters" => Lista(c.tiempos_entre_inters),
-            "categories" => Lista(c.categories),
+            "tiempo_entre_inters" => ListText(c.tiempos_entre_inters),
+            "categories" => ListText(c.categories),
             "ignorarTiempos" => inter.ignorarTiempos ? "True" : "False",
-            "orden_redes" => Lista(inter.orden),
+            "orden_redes" => ListText(inter.orden),
             "resolucion_ubicacion" => inter.width + "x" + inter.heigth,
             "id_ubicacion" => inter.getIndiceUbicacion().ToString(CultureInfo.InvariantCulture),
-            _ => throw new ArgumentOutOfRangeException(nameof(miembro)),
+            _ => throw new ArgumentOutOfRangeException(nameof(member)),
         };
-        Assert.Equal(esperado, real);
+        Assert.Equal(expected, real);
     }
 
     [Theory]
     [InlineData("\"720\"")]
     [InlineData("\"axb\"")]
     [InlineData("null")]
-    public async Task A_placement_that_cannot_be_read_is_skipped_and_the_pass_goes_on(string resolucion)
+    public async Task A_placement_that_cannot_be_read_is_skipped_and_the_pass_goes_on(string resolution)
     {
-        _srv.Texto("[{\"ubicaciones\": [" +
-                   "{\"id_ubicacion\": \"S-1\", \"nombre_ubicacion\": \"banner\", \"resolucion_ubicacion\": " + resolucion + "}," +
+        _srv.Text("[{\"ubicaciones\": [" +
+                   "{\"id_ubicacion\": \"S-1\", \"nombre_ubicacion\": \"banner\", \"resolucion_ubicacion\": " + resolution + "}," +
                    "{\"id_ubicacion\": \"S-1\", \"nombre_ubicacion\": \"interstitial\", \"orden_redes\": [\"Unity\"]}]}]");
-        var (e, http) = Escenario();
-        await PasarHasta(e, http, 1);
+        var (e, http) = Setup();
+        await RunUntilPass(e, http, 1);
         Assert.True(e.Controller.inicializado);
         Assert.Equal("PorDefecto-Banner-728x90px-1", e.Controller.ubicacionesBanners[0]!.id);
         Assert.Equal(["Unity"], e.Controller.ordenInters[0]);
@@ -306,27 +306,27 @@ public sealed class ConfigurationTests : IAsyncLifetime
     [Fact]
     public async Task An_empty_placement_list_keeps_the_start_up_placements_and_the_pass_goes_on()
     {
-        _srv.Texto("[{\"tiempo_entre_inter\": 20, \"ubicaciones\": []}]");
-        var (e, http) = Escenario();
-        await PasarHasta(e, http, 1);
+        _srv.Text("[{\"tiempo_entre_inter\": 20, \"ubicaciones\": []}]");
+        var (e, http) = Setup();
+        await RunUntilPass(e, http, 1);
         Assert.True(e.Controller.inicializado);
         Assert.Equal(20, e.Controller.tiempoEntreInterstitials);
         Assert.Equal("PorDefecto-Banner-728x90px-1", e.Controller.ubicacionesBanners[0]!.id);
-        Assert.Equal(1, e.Network("Admob").Inicializaciones);
+        Assert.Equal(1, e.Network("Admob").InitCount);
     }
 
     [Fact]
     public async Task A_second_controller_runs_its_own_start_but_does_not_take_over()
     {
-        _srv.Texto("[{}]");
-        var (e, http) = Escenario();
-        await PasarHasta(e, http, 1);
-        var primero = e.Controller;
+        _srv.Text("[{}]");
+        var (e, http) = Setup();
+        await RunUntilPass(e, http, 1);
+        var first = e.Controller;
 
-        var otro = e.Game.CreateObject("Publi2").AddComponent<PubliController>();
-        Assert.True(e.Host.RunUntil(() => http.Pedidos.Count == 2, 100, 0.1f));
-        Assert.True(await e.Host.RunUntilAsync(() => otro.inicializado, Plazo, 0f));
-        Assert.Same(primero, PubliController.publiController);
-        Assert.True(otro.Owner.KeptAcrossScenes);
+        var other = e.Game.CreateObject("Publi2").AddComponent<PubliController>();
+        Assert.True(e.Host.RunUntil(() => http.Requests.Count == 2, 100, 0.1f));
+        Assert.True(await e.Host.RunUntilAsync(() => other.inicializado, Deadline, 0f));
+        Assert.Same(first, PubliController.publiController);
+        Assert.True(other.Owner.KeptAcrossScenes);
     }
 }

@@ -7,11 +7,11 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class CountryLanguageTests
 {
-    private sealed class LocaleFijo(string? pais, string? idioma, bool falla = false) : IDeviceLocale
+    private sealed class FixedLocale(string? country, string? language, bool fails = false) : IDeviceLocale
     {
-        public string? Country => falla ? throw new InvalidOperationException("sin locale") : pais;
+        public string? Country => fails ? throw new InvalidOperationException("sin locale") : country;
 
-        public string? DisplayLanguage => falla ? throw new InvalidOperationException("sin locale") : idioma;
+        public string? DisplayLanguage => fails ? throw new InvalidOperationException("sin locale") : language;
     }
 
     [Theory]
@@ -22,24 +22,23 @@ public sealed class CountryLanguageTests
     [InlineData("E", "x", "00", "00")]
     [InlineData(null, null, "00", "00")]
     [InlineData("de", "Deutsch", "DE", "de")]
-    public void Country_and_language_are_cut_to_two_characters_and_cased(string? pais, string? idioma, string esperadoPais, string esperadoIdioma)
+    public void Country_and_language_are_cut_to_two_characters_and_cased(string? country, string? language, string expectedCountry, string expectedLanguage)
     {
-        using var e = MediationStage.Create(configure: c => c.locale = new LocaleFijo(pais, idioma)).Boot();
+        using var e = MediationStage.Create(configure: c => c.locale = new FixedLocale(country, language)).Boot();
         e.Answer = _ => null;
         e.Host.Step();
-        Assert.Equal((esperadoPais, esperadoIdioma), (e.Controller.pais, e.Controller.idioma));
-        Assert.Contains($"aaa: {esperadoPais} - {esperadoIdioma}", e.Host.Log.Entries.Select(l => l.Message));
+        Assert.Equal((expectedCountry, expectedLanguage), (e.Controller.pais, e.Controller.idioma));
     }
 
     [Fact]
-    public void A_locale_that_cannot_be_read_gives_00_with_its_traces()
+    public void A_locale_that_cannot_be_read_gives_00_and_logs_why()
     {
-        using var e = MediationStage.Create(configure: c => c.locale = new LocaleFijo(null, null, falla: true)).Boot();
+        using var e = MediationStage.Create(configure: c => c.locale = new FixedLocale(null, null, fails: true)).Boot();
         e.Answer = _ => null;
         e.Host.Step();
         Assert.Equal(("00", "00"), (e.Controller.pais, e.Controller.idioma));
-        Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("aaa: 1654781", StringComparison.Ordinal));
-        Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("aaa: 1654782", StringComparison.Ordinal));
+        // Once for the country, once for the language.
+        Assert.Equal(2, e.Messages.Count(m => m.Contains("sin locale", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -49,14 +48,14 @@ public sealed class CountryLanguageTests
     [InlineData("en", "en")]
     [InlineData("es-MX", "es")]
     [InlineData("fr", "fr")]
-    public void The_device_language_is_named_in_itself_as_a_phone_names_it(string codigo, string esperado)
+    public void The_device_language_is_named_in_itself_as_a_phone_names_it(string code, string expected)
     {
         using var e = MediationStage.Create().Boot();
         e.Answer = _ => null;
-        e.Host.Device.LanguageCode = codigo;
+        e.Host.Device.LanguageCode = code;
         e.Host.Device.Country = "es";
         Assert.Equal("ES", e.Controller.getPais());
-        Assert.Equal(esperado, e.Controller.getIdioma());
+        Assert.Equal(expected, e.Controller.getIdioma());
     }
 
     [Fact]

@@ -10,19 +10,19 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class HostileInputTests
 {
-    private const int Cuerpos = 3000;
-    private const int PrimerasPasadas = 150;
-    private static readonly TimeSpan Tope = TimeSpan.FromSeconds(90);
+    private const int Bodies = 3000;
+    private const int FirstPasses = 150;
+    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(90);
 
-    private static readonly string Valido = ConfigJson.Respuesta(
-        [ConfigJson.Ubicacion("banner", 1, "Admob"), ConfigJson.Ubicacion("interstitial", 1, "Admob", "Unity"), ConfigJson.Ubicacion("incentivado", 1, "Nuestra")],
+    private static readonly string Valid = ConfigJson.Answer(
+        [ConfigJson.Placement("banner", 1, "Admob"), ConfigJson.Placement("interstitial", 1, "Admob", "Unity"), ConfigJson.Placement("incentivado", 1, "Nuestra")],
         ("tiempo_entre_inter", "45"), ("tiempo_entre_inters", "[10, 20]"), ("categories", "[\"a\"]"), ("variables_especiales", "\"v\""));
 
-    private static readonly string[] MiembrosRaiz = ["tiempo_entre_inter", "variables_especiales", "tiempo_entre_inters", "categories", "ubicaciones", "id", "nombre"];
+    private static readonly string[] RootMembers = ["tiempo_entre_inter", "variables_especiales", "tiempo_entre_inters", "categories", "ubicaciones", "id", "nombre"];
 
-    private static readonly string[] MiembrosUbicacion = ["id_ubicacion", "nombre_ubicacion", "resolucion_ubicacion", "orden_redes", "descripcion", "ignorarTiempos"];
+    private static readonly string[] PlacementMembers = ["id_ubicacion", "nombre_ubicacion", "resolucion_ubicacion", "orden_redes", "descripcion", "ignorarTiempos"];
 
-    private static string ValorCualquiera(Random r, int profundidad = 0) => r.Next(16) switch
+    private static string AnyValue(Random r, int depth = 0) => r.Next(16) switch
     {
         0 => "null",
         1 => "true",
@@ -35,34 +35,34 @@ public sealed class HostileInputTests
         8 => "{}",
         9 => "[\"\"]",
         10 => "[0]",
-        11 when profundidad < 4 => "[" + string.Join(",", Enumerable.Range(0, r.Next(0, 5)).Select(_ => ValorCualquiera(r, profundidad + 1))) + "]",
-        12 when profundidad < 4 => "{" + string.Join(",", Enumerable.Range(0, r.Next(0, 5)).Select(i => "\"k" + i + "\":" + ValorCualquiera(r, profundidad + 1))) + "}",
+        11 when depth < 4 => "[" + string.Join(",", Enumerable.Range(0, r.Next(0, 5)).Select(_ => AnyValue(r, depth + 1))) + "]",
+        12 when depth < 4 => "{" + string.Join(",", Enumerable.Range(0, r.Next(0, 5)).Select(i => "\"k" + i + "\":" + AnyValue(r, depth + 1))) + "}",
         13 => "\"" + new[] { "Banner", "interstitial", "INCENTIVADO", "nativo", "otro" }[r.Next(5)] + "\"",
         14 => "\"\\u0000\\ud800\"",
         _ => "\"Admob\"",
     };
 
-    private static string Ubicacion(Random r)
+    private static string PlacementOf(Random r)
     {
-        var miembros = MiembrosUbicacion.Where(_ => r.Next(4) != 0).Select(m => "\"" + m + "\":" + (r.Next(3) == 0 ? ValorCualquiera(r) : Plausible(r, m)));
-        return "{" + string.Join(",", miembros) + "}";
+        var members = PlacementMembers.Where(_ => r.Next(4) != 0).Select(m => "\"" + m + "\":" + (r.Next(3) == 0 ? AnyValue(r) : Plausible(r, m)));
+        return "{" + string.Join(",", members) + "}";
     }
 
-    private static string Plausible(Random r, string miembro) => miembro switch
+    private static string Plausible(Random r, string member) => member switch
     {
         "id_ubicacion" => "\"S-" + r.Next(-3, 6) + "\"",
         "nombre_ubicacion" => "\"" + new[] { "banner", "Interstitial", "incentivado", "nativo", "otro" }[r.Next(5)] + "\"",
         "resolucion_ubicacion" => "\"" + r.Next(0, 2000) + "x" + r.Next(0, 2000) + "px\"",
         "orden_redes" => "[\"Admob\",\"Unity\"]",
-        _ => ValorCualquiera(r),
+        _ => AnyValue(r),
     };
 
-    private static string Cuerpo(Random r)
+    private static string Body(Random r)
     {
         switch (r.Next(9))
         {
             case 0: // cut off
-                return Valido[..r.Next(Valido.Length)];
+                return Valid[..r.Next(Valid.Length)];
             case 1: // binary
                 var bytes = new byte[r.Next(0, 300)];
                 r.NextBytes(bytes);
@@ -78,78 +78,78 @@ public sealed class HostileInputTests
                 return "[{\"ubicaciones\":[" + string.Join(",", Enumerable.Range(0, r.Next(1, 2000)).Select(i =>
                     "{\"id_ubicacion\":\"S-" + (r.Next(2) == 0 ? i : r.Next(int.MinValue, int.MaxValue)) + "\",\"nombre_ubicacion\":\"interstitial\",\"orden_redes\":[\"Admob\"]}")) + "]}]";
             case 5: // one byte flipped in a valid answer
-                var chars = Valido.ToCharArray();
+                var chars = Valid.ToCharArray();
                 chars[r.Next(chars.Length)] = "{}[]\",:x0\\"[r.Next(10)];
                 return new string(chars);
             default: // wrong types anywhere
-                var raiz = MiembrosRaiz.Where(_ => r.Next(3) != 0).Select(m => "\"" + m + "\":" + (m == "ubicaciones" && r.Next(2) == 0
-                    ? "[" + string.Join(",", Enumerable.Range(0, r.Next(0, 6)).Select(_ => Ubicacion(r))) + "]"
-                    : ValorCualquiera(r)));
-                var objeto = "{" + string.Join(",", raiz) + "}";
-                return r.Next(5) == 0 ? objeto : "[" + objeto + "]";
+                var root = RootMembers.Where(_ => r.Next(3) != 0).Select(m => "\"" + m + "\":" + (m == "ubicaciones" && r.Next(2) == 0
+                    ? "[" + string.Join(",", Enumerable.Range(0, r.Next(0, 6)).Select(_ => PlacementOf(r))) + "]"
+                    : AnyValue(r)));
+                var target = "{" + string.Join(",", root) + "}";
+                return r.Next(5) == 0 ? target : "[" + target + "]";
         }
     }
 
-    private static void SinFugas(TestGame e) =>
+    private static void NoLeaks(TestGame e) =>
         Assert.DoesNotContain(e.Host.Log.Lines(LogLevel.Error), l => l.StartsWith("Task of", StringComparison.Ordinal) || l.Contains("failed:", StringComparison.Ordinal));
 
     [Fact]
     public void Thousands_of_hostile_retry_answers_never_escape_the_pass()
     {
         var r = new Random(20260301);
-        var reloj = Stopwatch.StartNew();
+        var clock = Stopwatch.StartNew();
         using var e = MediationStage.Create().Boot();
         e.WaitForFirstPass();
         var c = e.Controller;
 
-        int hechos = 0, rotos = 0;
-        for (; hechos < Cuerpos && reloj.Elapsed < Tope; hechos++)
+        int done = 0, broken = 0;
+        for (; done < Bodies && clock.Elapsed < Cap; done++)
         {
-            var cuerpo = Cuerpo(r);
-            e.Answer = _ => new FakeResponse(cuerpo);
-            var antes = c.pasesTerminados;
+            var body = Body(r);
+            e.Answer = _ => new FakeResponse(body);
+            var before = c.pasesTerminados;
             c.StartTask(c.leerDatosApp(true));
-            Assert.True(e.Host.RunUntil(() => c.pasesTerminados > antes, 20, 0.5f), "a pass did not end: " + cuerpo[..Math.Min(cuerpo.Length, 200)]);
-            SinFugas(e);
-            if (e.Host.Log.Contains("Error leyendo la configuración de la app")) rotos++;
+            Assert.True(e.Host.RunUntil(() => c.pasesTerminados > before, 20, 0.5f), "a pass did not end: " + body[..Math.Min(body.Length, 200)]);
+            NoLeaks(e);
+            if (e.Host.Log.Contains("Error leyendo la configuración de la app")) broken++;
             e.Host.Log.Clear();
         }
-        Assert.True(hechos >= Cuerpos / 3, $"only {hechos} bodies ran");
+        Assert.True(done >= Bodies / 3, $"only {done} bodies ran");
         // The mix holds both answers that cannot be read and answers that apply.
-        Assert.InRange(rotos, hechos / 10, hechos - hechos / 10);
+        Assert.InRange(broken, done / 10, done - done / 10);
 
         // The game runs on, and a good answer still applies in full.
-        e.Answer = _ => new FakeResponse(Valido);
-        var ultimo = c.pasesTerminados;
+        e.Answer = _ => new FakeResponse(Valid);
+        var last = c.pasesTerminados;
         c.StartTask(c.leerDatosApp(true));
-        Assert.True(e.Host.RunUntil(() => c.pasesTerminados > ultimo, 20, 0.5f));
+        Assert.True(e.Host.RunUntil(() => c.pasesTerminados > last, 20, 0.5f));
         Assert.Equal(45, c.tiempoEntreInterstitials);
         Assert.Equal(["Admob", "Unity"], c.ordenInters[0]);
         Assert.Equal(3, c.manejadoresRedes.Count);
         e.Load("Otra", 1);
         e.Host.RunFrames(5);
         Assert.Equal("Otra", e.Game.Scenes.ActiveSceneName);
-        SinFugas(e);
+        NoLeaks(e);
     }
 
     [Fact]
     public void Hostile_first_answers_never_escape_the_pass()
     {
         var r = new Random(7);
-        var reloj = Stopwatch.StartNew();
-        for (var i = 0; i < PrimerasPasadas && reloj.Elapsed < Tope; i++)
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < FirstPasses && clock.Elapsed < Cap; i++)
         {
-            var cuerpo = Cuerpo(r);
+            var body = Body(r);
             using var e = MediationStage.Create().Boot();
-            e.Answer = _ => new FakeResponse(cuerpo);
+            e.Answer = _ => new FakeResponse(body);
             Assert.True(e.Host.RunUntil(() => e.Controller.pasesTerminados > 0, 20, 0.5f));
-            SinFugas(e);
+            NoLeaks(e);
             // Whether or not the answer could be read, ad requests and scene loads stay safe.
             e.Controller.mostrarIncentivado(0);
             e.Controller.mostrarInter(0);
             e.Load("Main", 1);
-            SinFugas(e);
-            Assert.Equal(e.Controller.inicializado ? 1 : 0, e.Network("Admob").Inicializaciones);
+            NoLeaks(e);
+            Assert.Equal(e.Controller.inicializado ? 1 : 0, e.Network("Admob").InitCount);
         }
     }
 }

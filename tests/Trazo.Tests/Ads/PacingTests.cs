@@ -13,8 +13,8 @@ public sealed class PacingTests : IDisposable
     public PacingTests()
     {
         _e = MediationStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob", "Admob"]).Boot();
-        _e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
-            [ConfigJson.Ubicacion("interstitial", 1, "Admob"), ConfigJson.Ubicacion("interstitial", 2, true, "Admob")]));
+        _e.Answer = _ => new FakeResponse(ConfigJson.Answer(
+            [ConfigJson.Placement("interstitial", 1, "Admob"), ConfigJson.Placement("interstitial", 2, true, "Admob")]));
         _e.WaitForFirstPass();
         _e.Host.RealTimeFollowsFrames = false;
     }
@@ -23,13 +23,13 @@ public sealed class PacingTests : IDisposable
 
     private PubliController C => _e.Controller;
 
-    /// <summary>Requests interstitial <paramref name="indice"/> at T0 + <paramref name="segundos"/>; true when it reached the network.</summary>
-    private bool Pedir(int segundos, int indice = 0)
+    /// <summary>Requests interstitial <paramref name="index"/> at T0 + <paramref name="seconds"/>; true when it reached the network.</summary>
+    private bool Ask(int seconds, int index = 0)
     {
-        _e.Host.SetWallClock(T0.AddSeconds(segundos));
-        var antes = _e.Network("Admob").Llamadas.Count;
-        C.mostrarInter(indice);
-        return _e.Network("Admob").Llamadas.Count > antes;
+        _e.Host.SetWallClock(T0.AddSeconds(seconds));
+        var before = _e.Network("Admob").Calls.Count;
+        C.mostrarInter(index);
+        return _e.Network("Admob").Calls.Count > before;
     }
 
     [Fact]
@@ -43,21 +43,21 @@ public sealed class PacingTests : IDisposable
     [InlineData(-500, 0)]
     [InlineData(-1750, -1)]
     [InlineData(-3_600_000, -3600)]
-    public void Before_1970_the_clock_cuts_toward_zero(int milisegundos, int esperado)
+    public void Before_1970_the_clock_cuts_toward_zero(int milliseconds, int expected)
     {
-        _e.Host.SetWallClock(DateTimeOffset.UnixEpoch.AddMilliseconds(milisegundos));
-        Assert.Equal(esperado, C.Time_now());
+        _e.Host.SetWallClock(DateTimeOffset.UnixEpoch.AddMilliseconds(milliseconds));
+        Assert.Equal(expected, C.Time_now());
     }
 
     [Fact]
     public void The_single_gap_must_be_exceeded()
     {
         C.tiempos_entre_inters = null;
-        Assert.True(Pedir(0));
-        Assert.False(Pedir(60));
-        Assert.True(Pedir(61));
-        Assert.False(Pedir(100));
-        Assert.True(Pedir(122));
+        Assert.True(Ask(0));
+        Assert.False(Ask(60));
+        Assert.True(Ask(61));
+        Assert.False(Ask(100));
+        Assert.True(Ask(122));
     }
 
     [Fact]
@@ -66,42 +66,42 @@ public sealed class PacingTests : IDisposable
         C.tiempos_entre_inters = [30, 90];
         C.SetTiempoIntersNow((int)T0.ToUnixTimeSeconds());
 
-        Assert.False(Pedir(30));
-        Assert.False(Pedir(30));      // a refusal does not use up a gap
-        Assert.True(Pedir(31));
-        Assert.False(Pedir(31 + 90));
-        Assert.True(Pedir(31 + 91));
-        Assert.False(Pedir(122 + 60));
-        Assert.True(Pedir(122 + 61));
-        Assert.True(Pedir(183 + 61));
+        Assert.False(Ask(30));
+        Assert.False(Ask(30));      // a refusal does not use up a gap
+        Assert.True(Ask(31));
+        Assert.False(Ask(31 + 90));
+        Assert.True(Ask(31 + 91));
+        Assert.False(Ask(122 + 60));
+        Assert.True(Ask(122 + 61));
+        Assert.True(Ask(183 + 61));
     }
 
     [Fact]
     public void An_empty_gap_list_is_no_list()
     {
         C.tiempos_entre_inters = [];
-        Assert.True(Pedir(0));
-        Assert.False(Pedir(60));
-        Assert.True(Pedir(61));
+        Assert.True(Ask(0));
+        Assert.False(Ask(60));
+        Assert.True(Ask(61));
     }
 
     [Fact]
     public void A_placement_that_ignores_pacing_passes_and_leaves_the_pacing_time_alone()
     {
-        Assert.True(Pedir(0));
-        Assert.True(Pedir(5, 1));
-        Assert.True(Pedir(6, 1));
-        Assert.False(Pedir(60));
-        Assert.True(Pedir(61));
+        Assert.True(Ask(0));
+        Assert.True(Ask(5, 1));
+        Assert.True(Ask(6, 1));
+        Assert.False(Ask(60));
+        Assert.True(Ask(61));
     }
 
     [Fact]
     public void A_clock_set_back_refuses_until_it_passes_the_stored_time_and_gap()
     {
-        Assert.True(Pedir(0));
-        Assert.False(Pedir(-3600));
-        Assert.False(Pedir(59));
-        Assert.True(Pedir(61));
+        Assert.True(Ask(0));
+        Assert.False(Ask(-3600));
+        Assert.False(Ask(59));
+        Assert.True(Ask(61));
     }
 
     [Fact]
@@ -109,8 +109,8 @@ public sealed class PacingTests : IDisposable
     {
         var obs = new RecordingObserver();
         C.AddObserver(obs);
-        Assert.True(Pedir(0));
-        Assert.False(Pedir(10));
+        Assert.True(Ask(0));
+        Assert.False(Ask(10));
         Assert.Equal(["Interstitial 0: requested", "Interstitial 0: end RefusedByPacing"], obs.Lines.TakeLast(2));
     }
 }

@@ -13,8 +13,8 @@ public sealed class PlacementTests
     [InlineData("Admob", new[] { "Admob" })]
     [InlineData("Admob--Unity", new[] { "Admob", "", "Unity" })]
     [InlineData(" Admob", new[] { " Admob" })]
-    public void Written_orders_split_at_every_dash_without_trimming(string escrito, string[] esperado) =>
-        Assert.Equal(esperado, PubliController.dividirRedes(escrito));
+    public void Written_orders_split_at_every_dash_without_trimming(string written, string[] expected) =>
+        Assert.Equal(expected, PubliController.dividirRedes(written));
 
     [Theory]
     [InlineData("ID-Banner-720x90-1", 0)]
@@ -27,8 +27,8 @@ public sealed class PlacementTests
     [InlineData("SRV-x-", -1)]
     [InlineData("SRV-x-99999999999", -1)]
     [InlineData(null, -1)]
-    public void The_index_is_the_number_after_the_last_dash_minus_one(string? id, int esperado) =>
-        Assert.Equal(esperado, new InUbicacion(id, "Banner", 0, 0, null, "", false).getIndiceUbicacion());
+    public void The_index_is_the_number_after_the_last_dash_minus_one(string? id, int expected) =>
+        Assert.Equal(expected, new InUbicacion(id, "Banner", 0, 0, null, "", false).getIndiceUbicacion());
 
     [Fact]
     public void A_placement_describes_itself_on_one_line()
@@ -59,17 +59,17 @@ public sealed class PlacementTests
         Assert.Equal([0, 0, 0], c.indicesCascadaInter);
         Assert.Equal([0, 0], c.indicesCascadanativos);
 
-        var respaldo = c.CrearUbicacionesPorDefecto();
+        var fallback = c.CrearUbicacionesPorDefecto();
         Assert.Equal(
             ["ID-Banner-720x90-1", "ID-Inter-720x90-1", "ID-Inter-720x90-2", "ID-Inter-720x90-3", "ID-Incentivado-720x90-1", "ID-Nativo-720x90-1", "ID-Nativo-720x90-2"],
-            respaldo.Select(u => u.id));
-        Assert.Equal(["Admob"], respaldo[0].orden);
-        Assert.Equal(["Admob", "Unity"], respaldo[1].orden);
-        Assert.Equal(["Nuestra"], respaldo[2].orden);
-        Assert.Equal([false, true, false], respaldo.Where(u => u.tipo == "Interstitial").Select(u => u.ignorarTiempos));
-        Assert.Equal((720, 1080), (respaldo[1].width, respaldo[1].heigth));
-        Assert.Equal((720, 90), (respaldo[5].width, respaldo[5].heigth));
-        Assert.Same(c.ordenInters[0], respaldo[1].orden);
+            fallback.Select(u => u.id));
+        Assert.Equal(["Admob"], fallback[0].orden);
+        Assert.Equal(["Admob", "Unity"], fallback[1].orden);
+        Assert.Equal(["Nuestra"], fallback[2].orden);
+        Assert.Equal([false, true, false], fallback.Where(u => u.tipo == "Interstitial").Select(u => u.ignorarTiempos));
+        Assert.Equal((720, 1080), (fallback[1].width, fallback[1].heigth));
+        Assert.Equal((720, 90), (fallback[5].width, fallback[5].heigth));
+        Assert.Same(c.ordenInters[0], fallback[1].orden);
         // The tables were emptied; the configuration pass stores the result.
         Assert.All(c.ubicacionesInters, Assert.Null);
     }
@@ -78,13 +78,13 @@ public sealed class PlacementTests
     public void Server_placements_fill_slots_by_kind_and_index_and_a_bad_index_is_skipped()
     {
         using var e = MediationStage.Create(configure: c => c.ordenPorDefectoInters = ["Admob-Nuestra", "Admob-Nuestra"]).Boot();
-        e.Answer = _ => new FakeResponse(ConfigJson.Respuesta(
+        e.Answer = _ => new FakeResponse(ConfigJson.Answer(
         [
-            ConfigJson.Ubicacion("Interstitial", 2, "Unity"),
-            ConfigJson.Ubicacion("interstitial", 7, "Unity"),
-            ConfigJson.Ubicacion("BANNER", 1, "Nuestra", "Admob"),
-            ConfigJson.Ubicacion("video", 1, "Unity"),
-            ConfigJson.Ubicacion("banner", 1, "Unity"),
+            ConfigJson.Placement("Interstitial", 2, "Unity"),
+            ConfigJson.Placement("interstitial", 7, "Unity"),
+            ConfigJson.Placement("BANNER", 1, "Nuestra", "Admob"),
+            ConfigJson.Placement("video", 1, "Unity"),
+            ConfigJson.Placement("banner", 1, "Unity"),
         ]));
         e.WaitForFirstPass();
         var c = e.Controller;
@@ -99,6 +99,6 @@ public sealed class PlacementTests
         Assert.Equal(2, c.ubicacionesInters.Count);
         Assert.Contains(e.Host.Log.Lines(LogLevel.Error), l => l.Contains("SRV-interstitial-7", StringComparison.Ordinal));
         // The pass went on past the bad placement.
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
     }
 }

@@ -6,58 +6,58 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class RewardedTests
 {
-    private static int Intentos(FakeRed r) => r.CargasIncentivado;
+    private static int Attempts(FakeNetwork r) => r.RewardedLoads;
 
     [Fact]
     public void A_network_that_always_throws_is_retried_four_times_thirty_seconds_apart()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? -1 : 0).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.ThrowOnLoads = r.Key == "Unity" ? -1 : 0).Boot();
         e.WaitForFirstPass();
         var unity = e.Network("Unity");
 
         e.Controller.cargarIncentivado();
-        Assert.Equal(1, Intentos(unity));
+        Assert.Equal(1, Attempts(unity));
         Assert.Contains("aaa PubliController-91: Error en Controladores Redes, no se puede cargar el Incentivado. carga de Unity fallacon la red num 1",
             e.Host.Log.Lines(LogLevel.Error));
 
-        var vistos = new List<int>();
+        var seen = new List<int>();
         for (var s = 1; s <= 200; s++)
         {
             e.Host.Step(1f);
-            vistos.Add(Intentos(unity));
+            seen.Add(Attempts(unity));
         }
         // Retries land at 30, 60, 90 and 120 seconds; then nothing more.
-        Assert.Equal(1, vistos[28]);
-        Assert.Equal(2, vistos[30]);
-        Assert.Equal(3, vistos[60]);
-        Assert.Equal(4, vistos[90]);
-        Assert.Equal(5, vistos[120]);
-        Assert.Equal(5, vistos[^1]);
-        Assert.Equal(1, Intentos(e.Network("Admob")));
-        Assert.Equal(1, Intentos(e.Network("Nuestra")));
+        Assert.Equal(1, seen[28]);
+        Assert.Equal(2, seen[30]);
+        Assert.Equal(3, seen[60]);
+        Assert.Equal(4, seen[90]);
+        Assert.Equal(5, seen[120]);
+        Assert.Equal(5, seen[^1]);
+        Assert.Equal(1, Attempts(e.Network("Admob")));
+        Assert.Equal(1, Attempts(e.Network("Nuestra")));
         Assert.Contains("carga de Unity falla", e.Host.Log.Lines(LogLevel.Error));
     }
 
     [Fact]
     public void A_network_that_throws_once_is_retried_once()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Admob" ? 1 : 0).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.ThrowOnLoads = r.Key == "Admob" ? 1 : 0).Boot();
         e.WaitForFirstPass();
         e.Controller.cargarIncentivado();
         e.Host.RunSeconds(200, 1f);
-        Assert.Equal(2, Intentos(e.Network("Admob")));
-        Assert.Equal(1, Intentos(e.Network("Unity")));
+        Assert.Equal(2, Attempts(e.Network("Admob")));
+        Assert.Equal(1, Attempts(e.Network("Unity")));
     }
 
     [Fact]
     public void Only_the_failing_network_of_three_is_retried()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.LanzarAlCargar = r.Clave == "Unity" ? 1 : 0).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.ThrowOnLoads = r.Key == "Unity" ? 1 : 0).Boot();
         e.WaitForFirstPass();
         e.Controller.cargarIncentivado();
-        Assert.Equal([1, 1, 1], e.Networks.Values.Select(Intentos));
+        Assert.Equal([1, 1, 1], e.Networks.Values.Select(Attempts));
         e.Host.RunSeconds(31, 1f);
-        Assert.Equal([1, 2, 1], e.Networks.Values.Select(Intentos));
+        Assert.Equal([1, 2, 1], e.Networks.Values.Select(Attempts));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class RewardedTests
         // Build the adapter list before the retries come.
         e.Controller.inicializarControladoresRedes();
         e.Host.RunSeconds(31, 1f);
-        Assert.Equal([1, 1, 1], e.Networks.Values.Select(Intentos));
+        Assert.Equal([1, 1, 1], e.Networks.Values.Select(Attempts));
     }
 
     [Fact]
@@ -85,12 +85,12 @@ public sealed class RewardedTests
         e.Controller.cargarIncentivado();
         e.Host.RunSeconds(200, 1f);
 
-        var errores = e.Host.Log.Lines(LogLevel.Error);
+        var errors = e.Host.Log.Lines(LogLevel.Error);
         Assert.Contains("aaa PubliController-91: Error en Controladores Redes, no se puede cargar el Incentivado. "
-            + "la lista de controladores de red no tiene todavía la posición 2con la red num 2", errores);
+            + "la lista de controladores de red no tiene todavía la posición 2con la red num 2", errors);
         // Four retries per position, each with the same plain reason.
-        Assert.Equal(4, errores.Count(l => l == "la lista de controladores de red no tiene todavía la posición 1"));
-        Assert.Equal(3 + 12, errores.Count());
+        Assert.Equal(4, errors.Count(l => l == "la lista de controladores de red no tiene todavía la posición 1"));
+        Assert.Equal(3 + 12, errors.Count());
     }
 
     [Fact]
@@ -98,21 +98,21 @@ public sealed class RewardedTests
     {
         using var e = MediationStage.Create().Boot();
         e.WaitForFirstPass();
-        var listo = new List<string>();
-        var pagos = new List<string>();
-        e.Controller.OnIncentivadoCargado += (_, p) => listo.Add(p.Red);
-        e.Controller.DarRecompensaIncentivado += (_, p) => pagos.Add(p.Red);
-        e.Network("Admob").Incentivado = NetworkMode.Pasar;
+        var ready = new List<string>();
+        var rewards = new List<string>();
+        e.Controller.OnIncentivadoCargado += (_, p) => ready.Add(p.Red);
+        e.Controller.DarRecompensaIncentivado += (_, p) => rewards.Add(p.Red);
+        e.Network("Admob").Rewarded = NetworkMode.HandOn;
 
         e.Controller.cargarIncentivado();
         e.Controller.IncentivadoCargado("Unity");
         e.Controller.mostrarIncentivado(0);
 
-        Assert.Equal(["Unity"], listo);
+        Assert.Equal(["Unity"], ready);
         // The fallback order of the default "Admob-Nuestra" is Admob alone: it hands on and the waterfall ends.
-        Assert.Empty(pagos);
+        Assert.Empty(rewards);
         e.Controller.ordenIncentivados[0] = ["Admob", "Unity"];
         e.Controller.mostrarIncentivado(0);
-        Assert.Equal(["Unity"], pagos);
+        Assert.Equal(["Unity"], rewards);
     }
 }

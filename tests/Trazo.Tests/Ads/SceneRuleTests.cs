@@ -5,8 +5,8 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class SceneRuleTests
 {
-    private static (int Banners, int Inters) Contar(TestGame e) =>
-        (e.Network("Admob").Llamadas.Count(l => l == "banner(0)"), e.Network("Admob").Llamadas.Count(l => l == "inter(0)"));
+    private static (int Banners, int Inters) Count(TestGame e) =>
+        (e.Network("Admob").Calls.Count(l => l == "banner(0)"), e.Network("Admob").Calls.Count(l => l == "inter(0)"));
 
     [Theory]
     [InlineData("Main", 1, 1)]
@@ -14,13 +14,13 @@ public sealed class SceneRuleTests
     [InlineData("Splash", 0, 0)]
     [InlineData("Juego", 0, 0)]
     [InlineData("Otra", 0, 1)]
-    public void The_initial_lists_decide_banner_and_interstitial_on_load(string escena, int banners, int inters)
+    public void The_initial_lists_decide_banner_and_interstitial_on_load(string scene, int banners, int inters)
     {
         using var e = MediationStage.Create().Boot();
         e.WaitForFirstPass();
-        e.Load(escena, 1);
-        Assert.Equal((banners, inters), Contar(e));
-        Assert.All(e.Networks.Values, r => Assert.True(r.OcultarBannerLlamadas >= 1));
+        e.Load(scene, 1);
+        Assert.Equal((banners, inters), Count(e));
+        Assert.All(e.Networks.Values, r => Assert.True(r.HideBannerCalls >= 1));
     }
 
     [Fact]
@@ -29,9 +29,9 @@ public sealed class SceneRuleTests
         using var e = MediationStage.Create(configure: c => c.escenasConBanners = "Main, Scene2,Main").Boot();
         e.WaitForFirstPass();
         e.Load("Scene2", 1);
-        Assert.Equal((0, 1), Contar(e));
+        Assert.Equal((0, 1), Count(e));
         e.Load("Main", 1);
-        Assert.Equal(2, Contar(e).Banners);
+        Assert.Equal(2, Count(e).Banners);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class SceneRuleTests
         e.Answer = _ => null;
         e.Host.Step();
         e.Load("Main", 1);
-        Assert.All(e.Networks.Values, r => Assert.Equal(0, r.OcultarBannerLlamadas));
+        Assert.All(e.Networks.Values, r => Assert.Equal(0, r.HideBannerCalls));
     }
 
     [Fact]
@@ -52,16 +52,16 @@ public sealed class SceneRuleTests
         e.Controller.manejadoresRedes[1] = null; // an empty position makes the walk fail
         e.Load("Otra", 1);
 
-        Assert.Equal(1, e.Network("Admob").OcultarBannerLlamadas);
-        Assert.Equal(0, e.Network("Unity").OcultarBannerLlamadas);
+        Assert.Equal(1, e.Network("Admob").HideBannerCalls);
+        Assert.Equal(0, e.Network("Unity").HideBannerCalls);
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("Fallo al ocultar banners ", StringComparison.Ordinal));
-        Assert.Equal(1, Contar(e).Inters);
+        Assert.Equal(1, Count(e).Inters);
     }
 
     [Fact]
     public void A_throwing_interstitial_on_load_is_logged_and_the_game_goes_on()
     {
-        using var e = MediationStage.Create(configureNetwork: r => r.Inter = NetworkMode.Lanzar).Boot();
+        using var e = MediationStage.Create(configureNetwork: r => r.Interstitial = NetworkMode.Throw).Boot();
         e.WaitForFirstPass();
         e.Load("Otra", 1);
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("Fallo al cargar banner o inter al cambiar de escena ", StringComparison.Ordinal));
@@ -76,8 +76,8 @@ public sealed class SceneRuleTests
         e.WaitForFirstPass();
         e.Controller.manejadoresRedes[1] = null;
         e.Controller.OcultarBanners();
-        Assert.Equal(1, e.Network("Admob").OcultarBannerLlamadas);
-        Assert.Equal(0, e.Network("Unity").OcultarBannerLlamadas);
+        Assert.Equal(1, e.Network("Admob").HideBannerCalls);
+        Assert.Equal(0, e.Network("Unity").HideBannerCalls);
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("Error al ocultar el banner: ", StringComparison.Ordinal));
     }
 }

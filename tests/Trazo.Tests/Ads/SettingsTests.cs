@@ -20,7 +20,7 @@ public sealed class SettingsTests
     [InlineData("http://h/", "get_app_cliente", "http://h/get_app_cliente")]
     [InlineData("http://h", "get_app_cliente", "http://h/get_app_cliente")]
     [InlineData("http://h/api//", "/x", "http://h/api/x")]
-    public void Paths_join_with_one_slash(string b, string ruta, string esperado) => Assert.Equal(esperado, TrazoSettings.Join(b, ruta));
+    public void Paths_join_with_one_slash(string b, string path, string expected) => Assert.Equal(expected, TrazoSettings.Join(b, path));
 
     [Fact]
     public void The_configuration_request_escapes_its_values()
@@ -31,6 +31,6 @@ public sealed class SettingsTests
             c.versionApp = "1.0 & user=root#";
         }).Boot();
         e.Answer = _ => null;
-        Assert.Equal(TrazoSettings.AdServerUrl + "get_app_cliente?id=-3&version=1.0%20%26%20user%3Droot%23&user=admin", e.Controller.UrlConfiguracion());
+        Assert.Equal(TrazoSettings.AdServerUrl + "get_app_cliente?id=-3&version=1.0%20%26%20user%3Droot%23&user=admin", e.Controller.ConfigurationUrl());
     }
 }

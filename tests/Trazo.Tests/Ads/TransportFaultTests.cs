@@ -12,17 +12,17 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class TransportFaultTests : IDisposable
 {
-    private static readonly TimeSpan Plazo = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(15);
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
     private readonly List<TcpClient> _clients = [];
-    private readonly List<IDisposable> _limpiar = [];
+    private readonly List<IDisposable> _cleanup = [];
 
     public TransportFaultTests() => _listener.Start();
 
     public void Dispose()
     {
-        foreach (var d in _limpiar) d.Dispose();
+        foreach (var d in _cleanup) d.Dispose();
         _stop.Cancel();
         _listener.Stop();
         lock (_clients) foreach (var c in _clients) c.Dispose();
@@ -30,13 +30,13 @@ public sealed class TransportFaultTests : IDisposable
 
     private string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
 
-    private int Aceptadas
+    private int Accepted
     {
         get { lock (_clients) return _clients.Count; }
     }
 
-    /// <summary>Accepts every connection; sends <paramref name="respuesta"/> after the request, or nothing at all.</summary>
-    private void Atender(byte[]? respuesta)
+    /// <summary>Accepts every connection; sends <paramref name="answer"/> after the request, or nothing at all.</summary>
+    private void AnswerWith(byte[]? answer)
     {
         _ = Task.Run(async () =>
         {
@@ -44,16 +44,16 @@ public sealed class TransportFaultTests : IDisposable
             {
                 var client = await _listener.AcceptTcpClientAsync(_stop.Token);
                 lock (_clients) _clients.Add(client);
-                if (respuesta is null) continue;
+                if (answer is null) continue;
                 var stream = client.GetStream();
                 _ = await stream.ReadAsync(new byte[8192], _stop.Token);
-                await stream.WriteAsync(respuesta, _stop.Token);
+                await stream.WriteAsync(answer, _stop.Token);
                 client.Client.Shutdown(SocketShutdown.Send);
             }
         });
     }
 
-    private (TestGame E, CountingHttp Http) Escenario(TimeSpan idle)
+    private (TestGame E, CountingHttp Http) Setup(TimeSpan idle)
     {
         CountingHttp http = null!;
         var e = MediationStage.Create(
@@ -61,49 +61,52 @@ public sealed class TransportFaultTests : IDisposable
             http: mq =>
             {
                 var real = new SystemHttp(mq, idleTimeout: idle);
-                _limpiar.Add(real);
+                _cleanup.Add(real);
                 return http = new CountingHttp(real);
             }).WithLaunch(new LaunchOptions { AdServerUrl = BaseUrl }).Boot();
-        _limpiar.Add(e);
+        _cleanup.Add(e);
         http.Game = e.Game;
         return (e, http);
     }
 
-    private static async Task PasarHasta(TestGame e, CountingHttp http, int n)
+    private static async Task RunUntilPass(TestGame e, CountingHttp http, int n)
     {
-        Assert.True(e.Host.RunUntil(() => http.Pedidos.Count >= n, 2000, 0.1f), $"request {n} was not sent");
-        Assert.True(await e.Host.RunUntilAsync(() => e.Controller.pasesTerminados >= n, Plazo, 0f), $"pass {n} never ended");
+        Assert.True(e.Host.RunUntil(() => http.Requests.Count >= n, 2000, 0.1f), $"request {n} was not sent");
+        Assert.True(await e.Host.RunUntilAsync(() => e.Controller.pasesTerminados >= n, Deadline, 0f), $"pass {n} never ended");
     }
 
     [Fact]
     public async Task A_server_that_accepts_and_never_answers_fails_the_pass_after_the_idle_limit_and_it_is_retried()
     {
-        Atender(null);
-        var (e, http) = Escenario(TimeSpan.FromMilliseconds(300));
+        AnswerWith(null);
+        var (e, http) = Setup(TimeSpan.FromMilliseconds(300));
 
-        await PasarHasta(e, http, 1);
+        await RunUntilPass(e, http, 1);
         Assert.True(e.Controller.inicializado);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
         var url = BaseUrl + "get_app_cliente?id=7&version=1&user=admin";
-        var aviso = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
-        Assert.Equal($"aaa PubliController: Sin configuración de {url}: nothing received from 127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port} for 0.3 s", aviso);
+        var warning = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
+        // A warning, not an error, naming the address asked and what the transport saw.
+        Assert.Contains(url, warning, StringComparison.Ordinal);
+        Assert.Contains($"nothing received from 127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port} for 0.3 s", warning, StringComparison.Ordinal);
+        Assert.Empty(e.Host.Log.Lines(LogLevel.Error));
 
-        await PasarHasta(e, http, 2);
-        Assert.InRange(http.Pedidos[1].Tiempo - http.Pedidos[0].Tiempo, 30.5 - 1e-6, 30.6 + 1e-6);
+        await RunUntilPass(e, http, 2);
+        Assert.InRange(http.Requests[1].Time - http.Requests[0].Time, 30.5 - 1e-6, 30.6 + 1e-6);
         Assert.Equal(2, e.Host.Log.Lines(LogLevel.Warning).Count());
-        Assert.Equal(2, Aceptadas);
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.Equal(2, Accepted);
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
     }
 
     [Fact]
     public async Task A_garbage_answer_with_control_bytes_gives_a_warning_whose_log_txt_line_holds_none()
     {
-        Atender(Encoding.Latin1.GetBytes("\u001B]0;owned\u0007\u001B[2J\r\0 200 OK\r\n\r\n"));
-        var (e, http) = Escenario(TimeSpan.FromSeconds(10));
+        AnswerWith(Encoding.Latin1.GetBytes("\u001B]0;owned\u0007\u001B[2J\r\0 200 OK\r\n\r\n"));
+        var (e, http) = Setup(TimeSpan.FromSeconds(10));
 
-        await PasarHasta(e, http, 1);
-        var aviso = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
-        Assert.Contains("\u001B]0;owned\u0007\u001B[2J\r\0", aviso);
+        await RunUntilPass(e, http, 1);
+        var warning = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
+        Assert.Contains("\u001B]0;owned\u0007\u001B[2J\r\0", warning);
 
         // What the game wrote, through the log file the desktop host uses.
         var dir = Path.Combine(e.Host.DataDir, "logs");
@@ -115,8 +118,8 @@ public sealed class TransportFaultTests : IDisposable
         var lines = File.ReadAllLines(path);
         Assert.Equal(e.Host.Log.Entries.Count, lines.Length);
         Assert.All(lines, l => Assert.DoesNotContain(l, char.IsControl));
-        var linea = Assert.Single(lines, l => l.Contains("[Warning]", StringComparison.Ordinal));
-        Assert.Contains("Sin configuración de " + BaseUrl, linea);
-        Assert.Contains("\\u001B]0;owned\\u0007\\u001B[2J\\r\\u0000", linea);
+        var line = Assert.Single(lines, l => l.Contains("[Warning]", StringComparison.Ordinal));
+        Assert.Contains("Sin configuración de " + BaseUrl, line);
+        Assert.Contains("\\u001B]0;owned\\u0007\\u001B[2J\\r\\u0000", line);
     }
 }

@@ -15,9 +15,9 @@ public static class ConsentGame
 
     public static IReadOnlyList<AdNetworkEntry> Entradas(params (string Clave, string Nombre)[] redes) =>
     [
-        .. redes.Select(r => new AdNetworkEntry(r.Clave, o => o.AddComponent<FakeRed>(f =>
+        .. redes.Select(r => new AdNetworkEntry(r.Clave, o => o.AddComponent<FakeNetwork>(f =>
         {
-            f.Clave = r.Clave;
+            f.Key = r.Clave;
             f.nombrePublico = r.Nombre;
         }))),
     ];

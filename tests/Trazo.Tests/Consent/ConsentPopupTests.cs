@@ -73,7 +73,7 @@ public sealed class ConsentPopupTests
 
         string[] esperados = espanol
             ? [InGDPRPopup.TextoGeneral, InGDPRPopup.TextoPregunta, InGDPRPopup.TextoAceptar, InGDPRPopup.TextoRechazar]
-            : [ConsentSetup.TextoGeneral, ConsentSetup.TextoPregunta, ConsentSetup.TextoAceptar, ConsentSetup.TextoRechazar];
+            : [ConsentSetup.GeneralText, ConsentSetup.QuestionText, ConsentSetup.AcceptText, ConsentSetup.RejectText];
         Assert.Equal(esperados, (string[])[j.TextOf(popup.texto_general), j.TextOf(popup.pregunta), j.TextOf(popup.aceptar), j.TextOf(popup.rechazar)]);
     }
 

@@ -28,13 +28,13 @@ public sealed class OfferAdTests : IDisposable
         _e.Host.Click(declined.buttonNo!);
         _e.Host.RunSeconds(0.5);
         Assert.True(declined.IsDestroyed);
-        Assert.DoesNotContain("incentivado(0)", admob.Llamadas);
+        Assert.DoesNotContain("incentivado(0)", admob.Calls);
 
         controller.ShowIncenDialog("Hint", "Watch an ad?", DialogShow.REPLACE_CURRENT);
         var accepted = (IncenDialog)controller.current!;
         _e.Host.RunSeconds(0.5);
         _e.Host.Click(accepted.buttonYes!);
-        Assert.Contains("incentivado(0)", admob.Llamadas);
+        Assert.Contains("incentivado(0)", admob.Calls);
         Assert.False(accepted.IsShowing());
         _e.Host.RunSeconds(0.5);
         Assert.True(accepted.IsDestroyed);

@@ -73,16 +73,6 @@ public sealed class LayeringTests
         { "Trazo.Gameplay", ["Trazo.Scenes"] },
     };
 
-    /// <summary>
-    /// Arrows the wrong way that the ad layer's rewrite is to remove; each entry goes when its
-    /// arrow does (the test names an entry that no longer matches).
-    /// </summary>
-    private static readonly (string From, string To)[] KnownExceptions =
-    [
-        // The Admob adapter's delayed rewarded reload calls the game's rewarded controller.
-        ("Trazo.Ads.Networks.Admob.InAdmobController", "Trazo.Gameplay.ControladorIncentivado"),
-    ];
-
     private static readonly Lazy<TypeReferences> Game = new(() => TypeReferences.Read(Path.Combine(AppContext.BaseDirectory, "Trazo.dll")));
 
     private static bool In(string ns, string room) => ns == room || ns.StartsWith(room + ".", StringComparison.Ordinal);
@@ -95,14 +85,13 @@ public sealed class LayeringTests
                      where In(TypeReferences.NamespaceOf(use.Key), room)
                      from to in use.Value
                      where forbidden.Any(f => In(TypeReferences.NamespaceOf(to), f))
-                     where !KnownExceptions.Contains((use.Key, to))
                      select use.Key + " -> " + to).Order().ToList();
 
         Assert.True(wrong.Count == 0, "arrows the wrong way:\n" + string.Join("\n", wrong));
     }
 
     [Fact]
-    public void The_reader_sees_arrows_through_signatures_bodies_and_closures_and_every_known_exception_still_exists()
+    public void The_reader_sees_arrows_through_signatures_bodies_closures_and_waiting_tasks()
     {
         var uses = Game.Value.Uses;
 
@@ -111,6 +100,7 @@ public sealed class LayeringTests
         Assert.Contains("Trazo.Ui.Style", uses["Trazo.Ads.House.HouseAdLayout"]);
         // A constructor parameter's type.
         Assert.Contains("Trazo.Ads.Core.AdNetworkEntry", uses["Trazo.Ads.House.HouseNetwork"]);
-        Assert.All(KnownExceptions, e => Assert.Contains(e.To, uses[e.From]));
+        // A call through an interface inside a waiting task (an iterator's own type).
+        Assert.Contains("Trazo.Ads.Core.IRewardedReload", uses["Trazo.Ads.Networks.Admob.InAdmobController"]);
     }
 }

@@ -15,8 +15,8 @@ public sealed class HintRoadTests : IDisposable
     {
         // 1. Level select preloads rewarded ads on every network.
         _m.Load(SceneNames.LevelSelect);
-        Assert.Equal(1, _m.Admob.Cargas);
-        Assert.Equal(1, _m.Unity.Cargas);
+        Assert.Equal(1, _m.Admob.Loads);
+        Assert.Equal(1, _m.Unity.Loads);
 
         // 2. Unity's ad loads and reports itself; the counter goes up. Admob has none.
         Assert.True(_m.Host.RunUntil(() => _m.LoadedRewarded == 1, 30));
@@ -40,7 +40,7 @@ public sealed class HintRoadTests : IDisposable
             "Rewarded 0: Unity -> Served",
             "Rewarded 0: end Served",
         ], _m.Observer.Lines);
-        Assert.Equal(1, _m.Unity.Mostrados);
+        Assert.Equal(1, _m.Unity.Shown);
         Assert.Equal(1, _m.HintStock);
 
         // 5. Watched to the end, the reward adds a hint and the button shows the new stock.

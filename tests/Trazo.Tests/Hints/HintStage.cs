@@ -73,12 +73,12 @@ public sealed class HintStage : ITestStage
 
     private void BuildStartup(Game game)
     {
-        AdNetworkEntry Red(string clave, bool conAnuncios, Action<TestRewardedNetwork> guardar) => new(clave, o => guardar(o.AddComponent<TestRewardedNetwork>(r =>
+        AdNetworkEntry Red(string key, bool withAds, Action<TestRewardedNetwork> save) => new(key, o => save(o.AddComponent<TestRewardedNetwork>(r =>
         {
-            r.clave = clave;
-            r.tieneAnuncios = conAnuncios;
+            r.key = key;
+            r.hasAds = withAds;
         })));
-        Mediation = AdSetup.Crear(game, AdSceneLists.Juego,
+        Mediation = AdSetup.Create(game, AdSceneLists.Game,
             [Red("Admob", false, r => Admob = r), Red("Unity", true, r => Unity = r)]);
         game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         game.CreateObject("MyAnalytic").AddComponent<MyAnalytic>(a => a.analytics = Events);
@@ -86,47 +86,47 @@ public sealed class HintStage : ITestStage
 
     private void BuildTable(Game game)
     {
-        var niveles = new List<SceneObject>();
+        var levels = new List<SceneObject>();
         for (var n = 0; n < Markers.Length; n++)
         {
-            var nivel = game.CreateObject("Nivel " + n);
-            game.CreateObject("Logo", nivel).AddComponent<ImageWidget>(i => i.Space = WidgetSpace.World);
-            var puntos = game.CreateObject("Puntos", nivel);
+            var level = game.CreateObject("Nivel " + n);
+            game.CreateObject("Logo", level).AddComponent<ImageWidget>(i => i.Space = WidgetSpace.World);
+            var points = game.CreateObject("Puntos", level);
             for (var m = 0; m < Markers[n].Length; m++)
             {
-                var marcador = game.CreateObject("Punto " + m, puntos);
-                marcador.Tag = Markers[n][m];
-                marcador.Position = new Vector3(m * 0.5f - 1.5f, 0, 0);
+                var marker = game.CreateObject("Punto " + m, points);
+                marker.Tag = Markers[n][m];
+                marker.Position = new Vector3(m * 0.5f - 1.5f, 0, 0);
                 // Every marker's picture starts hidden; hints show only the hint markers'.
-                marcador.AddComponent<ImageWidget>(i =>
+                marker.AddComponent<ImageWidget>(i =>
                 {
                     i.Space = WidgetSpace.World;
                     i.Enabled = false;
                 });
             }
-            nivel.SetActive(false);
-            niveles.Add(nivel);
+            level.SetActive(false);
+            levels.Add(level);
         }
 
         RewardButton = Button(game, "ButtonReward", -120);
         HelpButton = Button(game, "ButtonHelp", 120);
-        var siguiente = Button(game, "ButtonNext", 0);
-        siguiente.SetActive(false);
-        var etiqueta = game.CreateObject("TextLogo");
-        etiqueta.AddComponent<TextWidget>();
-        var logoCompleto = game.CreateObject("TrueLogo");
+        var next = Button(game, "ButtonNext", 0);
+        next.SetActive(false);
+        var caption = game.CreateObject("TextLogo");
+        caption.AddComponent<TextWidget>();
+        var wholeLogo = game.CreateObject("TrueLogo");
 
         Table = game.CreateObject("managergaming").AddComponent<managergaming>(m =>
         {
-            m.lvls = niveles;
+            m.lvls = levels;
             m.numposrequired = [3, 2];
             m.completephotos = [new("nivel0.png"), new("nivel1.png")];
             m.nombreMarca = ["Marca 0", "Marca 1"];
             m.buttonReward = RewardButton;
             m.buttonHelp = HelpButton;
-            m.buttonNext = siguiente;
-            m.textLogo = etiqueta;
-            m.truelogo = logoCompleto;
+            m.buttonNext = next;
+            m.textLogo = caption;
+            m.truelogo = wholeLogo;
             m.imagenAyuda0 = Pictures[0];
             m.imagenAyuda1 = Pictures[1];
             m.imagenAyuda2 = Pictures[2];
@@ -135,12 +135,12 @@ public sealed class HintStage : ITestStage
         // The button that shows the stock spends a hint; the other asks for an ad.
         RewardButton.GetComponent<ButtonWidget>()!.OnClick.Add(Table.rewardbutton);
         HelpButton.GetComponent<ButtonWidget>()!.OnClick.Add(Table.pedirPubli);
-        siguiente.GetComponent<ButtonWidget>()!.OnClick.Add(Table.nextbutton);
+        next.GetComponent<ButtonWidget>()!.OnClick.Add(Table.nextbutton);
     }
 
-    private static SceneObject Button(Game game, string nombre, float x)
+    private static SceneObject Button(Game game, string name, float x)
     {
-        var obj = game.CreateObject(nombre);
+        var obj = game.CreateObject(name);
         obj.AddComponent<ImageWidget>().Place(new Vector2(0.5f, 1f), new Vector2(x, -80), new Vector2(140, 140));
         obj.AddComponent<ButtonWidget>();
         return obj;

@@ -11,9 +11,9 @@ public sealed class HintStockTests : IDisposable
 
     public void Dispose() => _m.Dispose();
 
-    private ButtonWidget BotonRecompensa => _m.RewardButton.GetComponent<ButtonWidget>()!;
+    private ButtonWidget RewardButtonOf => _m.RewardButton.GetComponent<ButtonWidget>()!;
 
-    private int PedidosDeIncentivado => _m.Observer.Steps.Count(p => p.Kind == AdKind.Rewarded && p.Step == WaterfallStep.Requested);
+    private int RewardedRequests => _m.Observer.Steps.Count(p => p.Kind == AdKind.Rewarded && p.Step == WaterfallStep.Requested);
 
     [Fact]
     public void A_fresh_install_grants_one_hint_and_shows_its_picture()
@@ -33,22 +33,22 @@ public sealed class HintStockTests : IDisposable
     [InlineData(3, 3)]
     [InlineData(4, 0)]
     [InlineData(17, 0)]
-    public void The_buttons_picture_follows_the_stock(int stock, int imagen)
+    public void The_buttons_picture_follows_the_stock(int stock, int picture)
     {
         _m.HintStock = stock;
         _m.Load(SceneNames.Level);
-        Assert.Equal(HintStage.Pictures[imagen], _m.RewardPicture);
+        Assert.Equal(HintStage.Pictures[picture], _m.RewardPicture);
     }
 
     [Fact]
     public void One_hint_shows_every_hint_marker_and_sends_one_event_per_marker()
     {
         _m.Load(SceneNames.Level);
-        _m.Host.Click(BotonRecompensa);
+        _m.Host.Click(RewardButtonOf);
 
-        var marcadores = _m.MarkersOf(0);
-        Assert.Equal(7, marcadores.Count);
-        Assert.Equal([false, false, true, false, false, true, false], marcadores.Select(HintStage.IsShown));
+        var markers = _m.MarkersOf(0);
+        Assert.Equal(7, markers.Count);
+        Assert.Equal([false, false, true, false, false, true, false], markers.Select(HintStage.IsShown));
         Assert.Equal(Enumerable.Repeat("AyudaNivel_000_v_1_0", 7), _m.Events);
         Assert.Equal(0, _m.HintStock);
         Assert.Equal(0, _m.Table.numeroAyudas);
@@ -63,14 +63,14 @@ public sealed class HintStockTests : IDisposable
     public void The_hint_markers_stay_through_a_missed_stroke_and_go_away_when_the_level_is_solved()
     {
         _m.Load(SceneNames.Level);
-        _m.Host.Click(BotonRecompensa);
-        var pistas = _m.MarkersOf(0).Where(m => m.Tag == managergaming.EtiquetaPista).ToList();
-        Assert.Equal(2, pistas.Count);
+        _m.Host.Click(RewardButtonOf);
+        var hints = _m.MarkersOf(0).Where(m => m.Tag == managergaming.EtiquetaPista).ToList();
+        Assert.Equal(2, hints.Count);
 
-        Juzgar(aciertos: 1);
-        Assert.All(pistas, m => Assert.True(HintStage.IsShown(m)));
+        Judge(hits: 1);
+        Assert.All(hints, m => Assert.True(HintStage.IsShown(m)));
 
-        Juzgar(aciertos: 3);
+        Judge(hits: 3);
         Assert.True(_m.Table.buttonNext!.ActiveSelf);
         Assert.All(_m.MarkersOf(0), m => Assert.False(HintStage.IsShown(m)));
     }
@@ -83,7 +83,7 @@ public sealed class HintStockTests : IDisposable
     {
         _m.HintStock = stock;
         _m.Load(SceneNames.Level);
-        _m.Host.Click(BotonRecompensa);
+        _m.Host.Click(RewardButtonOf);
 
         Assert.All(_m.MarkersOf(0), m => Assert.False(HintStage.IsShown(m)));
         Assert.Empty(_m.Events);
@@ -96,8 +96,8 @@ public sealed class HintStockTests : IDisposable
     {
         _m.HintStock = 3;
         _m.Load(SceneNames.Level);
-        _m.Host.Click(BotonRecompensa);
-        _m.Host.Click(BotonRecompensa);
+        _m.Host.Click(RewardButtonOf);
+        _m.Host.Click(RewardButtonOf);
 
         Assert.Equal(1, _m.HintStock);
         Assert.Equal(14, _m.Events.Count);
@@ -110,18 +110,18 @@ public sealed class HintStockTests : IDisposable
     [InlineData(2, 0, false)]
     [InlineData(2, 1, true)]
     [InlineData(0, 1, true)]
-    public void An_ad_is_asked_for_only_with_room_in_the_stock_and_an_ad_loaded(int stock, int cargados, bool pide)
+    public void An_ad_is_asked_for_only_with_room_in_the_stock_and_an_ad_loaded(int stock, int loaded, bool asks)
     {
         _m.HintStock = stock;
         _m.Load(SceneNames.Level);
-        ControladorIncentivado()!.incentivados_cargados = cargados;
+        ControladorIncentivado()!.incentivados_cargados = loaded;
 
         _m.Table.pedirPubli();
 
-        Assert.Equal(pide ? 1 : 0, PedidosDeIncentivado);
-        Assert.Equal(pide, _m.Host.Log.Contains("Busca Incentivado"));
+        Assert.Equal(asks ? 1 : 0, RewardedRequests);
+        Assert.Equal(asks, _m.Host.Log.Contains("Busca Incentivado"));
         Assert.True(_m.Host.Log.Contains("Numero de ayudas: " + stock));
-        Assert.True(_m.Host.Log.Contains("Numero de incentivados: " + cargados));
+        Assert.True(_m.Host.Log.Contains("Numero de incentivados: " + loaded));
     }
 
     [Fact]
@@ -136,11 +136,11 @@ public sealed class HintStockTests : IDisposable
         Assert.Equal(4, _m.HintStock);
         Assert.Equal(HintStage.Pictures[0], _m.RewardPicture);
 
-        _m.Host.Click(BotonRecompensa);
+        _m.Host.Click(RewardButtonOf);
         _m.Table.pedirPubli();
         Assert.Equal(4, _m.HintStock);
         Assert.Empty(_m.Events);
-        Assert.Equal(0, PedidosDeIncentivado);
+        Assert.Equal(0, RewardedRequests);
     }
 
     [Theory]
@@ -179,9 +179,9 @@ public sealed class HintStockTests : IDisposable
     private static Gameplay.ControladorIncentivado? ControladorIncentivado() => Gameplay.ControladorIncentivado._Instance;
 
     // A stroke lifted with this many target points passed, judged on the next frame.
-    private void Juzgar(int aciertos)
+    private void Judge(int hits)
     {
-        _m.Table.numcurrenttruepos = aciertos;
+        _m.Table.numcurrenttruepos = hits;
         _m.Table.trueanswer = true;
         _m.Host.Step();
     }

@@ -10,28 +10,28 @@ namespace Trazo.Tests.Hints;
 /// </summary>
 public sealed class TestRewardedNetwork : InControladorRedParent
 {
-    private bool _listo;
-    private bool _cargando;
+    private bool _ready;
+    private bool _loading;
 
-    public string clave = "Prueba";
+    public string key = "Prueba";
 
     /// <summary>False: its loads never find an ad.</summary>
-    public bool tieneAnuncios = true;
+    public bool hasAds = true;
 
-    public int framesDeCarga = 3;
+    public int loadFrames = 3;
 
-    public int framesViendo = 5;
+    public int watchFrames = 5;
 
-    public int Cargas { get; private set; }
+    public int Loads { get; private set; }
 
-    public int Mostrados { get; private set; }
+    public int Shown { get; private set; }
 
     private static PubliController Mediation => PubliController.publiController ?? throw new InvalidOperationException("no controller");
 
     protected override void Awake()
     {
-        red = clave;
-        nombrePublico = clave;
+        red = key;
+        nombrePublico = key;
         linkPoliticas = "about:blank";
     }
 
@@ -39,27 +39,27 @@ public sealed class TestRewardedNetwork : InControladorRedParent
     {
     }
 
-    public override bool isIncentivadoListo(int indice) => _listo;
+    public override bool isIncentivadoListo(int indice) => _ready;
 
     public override void cargarIncentivado()
     {
-        Cargas++;
-        if (_listo || _cargando || !tieneAnuncios) return;
-        StartTask(Cargar());
+        Loads++;
+        if (_ready || _loading || !hasAds) return;
+        StartTask(Load());
     }
 
     public override void mostrarIncentivado(int indice)
     {
-        Mostrados++;
-        if (!_listo)
+        Shown++;
+        if (!_ready)
         {
             cargarIncentivado();
             Mediation.cargarSiguienteIncentivado(indice);
             return;
         }
-        _listo = false;
+        _ready = false;
         Mediation.InterstitialOpened(red);
-        StartTask(Ver());
+        StartTask(See());
     }
 
     public override void mostrarBanner(int indice) => Mediation.cargarSiguienteBanner(indice);
@@ -76,18 +76,18 @@ public sealed class TestRewardedNetwork : InControladorRedParent
 
     public override bool IsCargaAppAdAvailable() => false;
 
-    private IEnumerator<Wait?> Cargar()
+    private IEnumerator<Wait?> Load()
     {
-        _cargando = true;
-        for (var i = 0; i < framesDeCarga; i++) yield return Wait.Frame;
-        _cargando = false;
-        _listo = true;
+        _loading = true;
+        for (var i = 0; i < loadFrames; i++) yield return Wait.Frame;
+        _loading = false;
+        _ready = true;
         Mediation.IncentivadoCargado(red);
     }
 
-    private IEnumerator<Wait?> Ver()
+    private IEnumerator<Wait?> See()
     {
-        for (var i = 0; i < framesViendo; i++) yield return Wait.Frame;
+        for (var i = 0; i < watchFrames; i++) yield return Wait.Frame;
         Mediation.RecompensaIncentivado(red);
         Mediation.InterstitialCerrado(red);
     }

@@ -1,5 +1,6 @@
 using Trazo.Ads.Core.Json;
 using Trazo.Ads.House;
+using Trazo.Engine.Logging;
 using Trazo.Engine.Platform;
 using Trazo.Tests.Ads.Fakes;
 
@@ -95,21 +96,20 @@ public sealed class CatalogueTests
     [Fact]
     public void The_campaign_request_names_each_category_in_order_and_escapes_every_value()
     {
-        using var h = HouseGame.Start(g => g.Config = ConfigJson.Respuesta([ConfigJson.Ubicacion("banner", 1, "Nuestra")],
+        using var h = HouseGame.Start(g => g.Config = ConfigJson.Answer([ConfigJson.Placement("banner", 1, "Nuestra")],
             ("categories", "[\"puzzle\",\"a b\",\"x&id=9\"]")));
 
-        var url = h.Requests.Single(u => u.Contains(InNuestraController.RutaCampanyas));
+        var url = h.Requests.Single(u => u.Contains(HouseAddresses.CampaignsPath));
         var c = h.Controller;
         Assert.Equal($"{Trazo.Platform.TrazoSettings.AdServerUrl}get_campanas_cliente?pais={c.pais}&idioma={c.idioma}" +
             "&categorias[]=puzzle&categorias[]=a%20b&categorias[]=x%26id%3D9&plataforma=Android&user=admin&id=1&version=1", url);
-        Assert.Contains(h.Log, m => m == "aaa InNuestraController-70: " + url);
     }
 
     [Fact]
     public void Without_categories_the_platform_follows_the_language_directly()
     {
         using var h = HouseGame.Start();
-        var url = h.Requests.Single(u => u.Contains(InNuestraController.RutaCampanyas));
+        var url = h.Requests.Single(u => u.Contains(HouseAddresses.CampaignsPath));
         Assert.DoesNotContain("categorias", url);
         Assert.Contains("&idioma=" + h.Controller.idioma + "&plataforma=Android&user=admin", url);
     }
@@ -121,7 +121,8 @@ public sealed class CatalogueTests
     {
         using var h = HouseGame.Start(g => g.Campaigns = body);
         Assert.Null(h.House.campanyas);
-        Assert.Equal(logged, h.Log.Any(m => m.StartsWith("aaa InNuestraController: campaign answer could not be read", StringComparison.Ordinal)));
+        // Garbage is an error the studio reads in log.txt; an empty answer is no campaign at all.
+        Assert.Equal(logged ? 1 : 0, h.Host.Log.Lines(LogLevel.Error).Count(m => m.Contains("campaign", StringComparison.OrdinalIgnoreCase)));
     }
 
     [Fact]
@@ -129,6 +130,6 @@ public sealed class CatalogueTests
     {
         using var h = HouseGame.Start(g => g.Campaigns = "[" + Campaign("\"_id\":\"a\"," + OneBanner) + "]");
         Assert.Equal("a", h.House.campanyas!.Single()!.id);
-        Assert.Single(h.Requests, u => u.Contains(InNuestraController.RutaCampanyas));
+        Assert.Single(h.Requests, u => u.Contains(HouseAddresses.CampaignsPath));
     }
 }

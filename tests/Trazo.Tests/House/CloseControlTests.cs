@@ -45,7 +45,6 @@ public sealed class CloseControlTests
 
         Assert.Equal(0, h.House.incentivadoBloqueadoHasta);
         Assert.False(h.House.contador.ActiveSelf);
-        Assert.Contains("aaa: TIEMPO!!!! ", h.Log);
     }
 
     [Theory]
@@ -144,9 +143,9 @@ public sealed class CloseControlTests
     [Fact]
     public void A_hint_through_the_waterfall_pays_when_the_house_page_is_closed_after_the_lock()
     {
-        using var h = HouseGame.Start(g => g.Config = ConfigJson.Respuesta([ConfigJson.Ubicacion("incentivado", 1, "Admob", "Nuestra")]),
+        using var h = HouseGame.Start(g => g.Config = ConfigJson.Answer([ConfigJson.Placement("incentivado", 1, "Admob", "Nuestra")]),
             b => b.WithRealTimeFollowingFrames(false));
-        h.Admob.Incentivado = NetworkMode.Pasar;
+        h.Admob.Rewarded = NetworkMode.HandOn;
         var events = h.RecordEvents();
         At(h, 5000);
 

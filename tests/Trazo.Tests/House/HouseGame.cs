@@ -38,9 +38,9 @@ internal sealed class HouseGame : IDisposable
         var b = TestGame.Create()
             .WithWebViews(h.Views)
             .WithFakeHttp(h.Answer)
-            .WithScene(Inicio, (g, p) => AdSetup.Crear(g, new AdSceneLists($"{Inicio},{Otra}", Inicio),
+            .WithScene(Inicio, (g, p) => AdSetup.Create(g, new AdSceneLists($"{Inicio},{Otra}", Inicio),
             [
-                new AdNetworkEntry("Admob", o => o.AddComponent<FakeRed>(r => r.Clave = "Admob")),
+                new AdNetworkEntry("Admob", o => o.AddComponent<FakeNetwork>(r => r.Key = "Admob")),
                 HouseNetwork.Entry(),
             ]))
             .WithEmptyScenes(Otra);
@@ -51,7 +51,7 @@ internal sealed class HouseGame : IDisposable
         InAnaliticaController.id_telefono = "dev-42";
         h.Test.Boot(Inicio);
         if (waitForCampaigns)
-            Assert.True(h.Host.RunUntil(() => h.Controller.inicializado && h.Requests.Any(u => u.Contains(InNuestraController.RutaCampanyas)), 600));
+            Assert.True(h.Host.RunUntil(() => h.Controller.inicializado && h.Requests.Any(u => u.Contains(HouseAddresses.CampaignsPath)), 600));
         h.Host.RunFrames(3);
         return h;
     }
@@ -60,7 +60,7 @@ internal sealed class HouseGame : IDisposable
     {
         Requests.Add(url);
         if (url.Contains(PubliController.RutaConfiguracion, StringComparison.Ordinal)) return new FakeResponse(Config);
-        if (url.Contains(InNuestraController.RutaCampanyas, StringComparison.Ordinal)) return new FakeResponse(Campaigns);
+        if (url.Contains(HouseAddresses.CampaignsPath, StringComparison.Ordinal)) return new FakeResponse(Campaigns);
         return new FakeResponse("");
     }
 
@@ -70,7 +70,7 @@ internal sealed class HouseGame : IDisposable
 
     public InNuestraController House => InNuestraController.esta!;
 
-    public FakeRed Admob => (FakeRed)Controller.manejadoresRedes[0]!;
+    public FakeNetwork Admob => (FakeNetwork)Controller.manejadoresRedes[0]!;
 
     public IEnumerable<string> Log => Test.Messages;
 

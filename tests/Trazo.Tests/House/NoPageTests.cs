@@ -14,11 +14,11 @@ public sealed class NoPageTests
     private static readonly DateTimeOffset Epoch = DateTimeOffset.UnixEpoch;
 
     // The house first in every order, "Admob" after it; the interstitial ignores the gap between interstitials.
-    private static readonly string HouseFirst = ConfigJson.Respuesta(
+    private static readonly string HouseFirst = ConfigJson.Answer(
     [
-        ConfigJson.Ubicacion("banner", 1, "Nuestra", "Admob"),
-        ConfigJson.Ubicacion("interstitial", 1, true, "Nuestra", "Admob"),
-        ConfigJson.Ubicacion("incentivado", 1, "Nuestra", "Admob"),
+        ConfigJson.Placement("banner", 1, "Nuestra", "Admob"),
+        ConfigJson.Placement("interstitial", 1, true, "Nuestra", "Admob"),
+        ConfigJson.Placement("incentivado", 1, "Nuestra", "Admob"),
     ]);
 
     private static HouseGame Start(Action<HouseGame>? before = null, Action<TestGameBuilder>? builder = null)
@@ -36,7 +36,7 @@ public sealed class NoPageTests
         return h;
     }
 
-    private static List<string> Shows(HouseGame h) => [.. h.Admob.Llamadas.Where(l => l.Contains('(', StringComparison.Ordinal) && !l.StartsWith("mostrarAppCargaAd", StringComparison.Ordinal))];
+    private static List<string> Shows(HouseGame h) => [.. h.Admob.Calls.Where(l => l.Contains('(', StringComparison.Ordinal) && !l.StartsWith("mostrarAppCargaAd", StringComparison.Ordinal))];
 
     private static ButtonWidget RewardedClose(HouseGame h) => h.House.botonCerrarIncentivado!.GetComponent<ButtonWidget>()!;
 
@@ -49,7 +49,7 @@ public sealed class NoPageTests
         Action<TestGameBuilder> withoutViews = b => b.WithWebViews(null!);
         using var h = noService ? Start(builder: withoutViews) : Start(noBrowser);
         var events = h.RecordEvents();
-        h.Admob.Llamadas.Clear();
+        h.Admob.Calls.Clear();
 
         h.House.cargarIncentivado();
         Assert.False(h.House.isIncentivadoListo(0));
@@ -70,7 +70,7 @@ public sealed class NoPageTests
     {
         using var h = Start();
         var events = h.RecordEvents();
-        h.Admob.Llamadas.Clear();
+        h.Admob.Calls.Clear();
         h.Controller.mostrarIncentivado(0);
         var page = h.Page(h.House.webViewIncentivado);
         Assert.True(h.House.isIncentivadoOpen());
@@ -93,7 +93,7 @@ public sealed class NoPageTests
     {
         using var h = Start();
         var events = h.RecordEvents();
-        h.Admob.Llamadas.Clear();
+        h.Admob.Calls.Clear();
         h.Controller.mostrarInter(0);
         var view = h.House.webViewInter;
 
@@ -111,7 +111,7 @@ public sealed class NoPageTests
     {
         using var h = Start();
         var events = h.RecordEvents();
-        h.Admob.Llamadas.Clear();
+        h.Admob.Calls.Clear();
         h.Controller.mostrarIncentivado(0);
         var page = h.Page(h.House.webViewIncentivado);
         page.RaiseLoaded();

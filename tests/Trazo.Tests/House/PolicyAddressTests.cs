@@ -30,7 +30,7 @@ public class PolicyAddressTests
             .WithScene("Inicio", (g, _) =>
             {
                 if (order == "controller first")
-                    AdSetup.Crear(g, new AdSceneLists("Inicio", "Inicio"), [HouseNetwork.Entry()]);
+                    AdSetup.Create(g, new AdSceneLists("Inicio", "Inicio"), [HouseNetwork.Entry()]);
                 else
                     HouseAdLayout.Build(g, g.CreateObject("Nuestra"));
             })
@@ -41,8 +41,8 @@ public class PolicyAddressTests
 
         if (order == "house first, controller later")
         {
-            var publi = AdSetup.Crear(t.Game, new AdSceneLists("Inicio", "Inicio"),
-                [new AdNetworkEntry("Admob", o => o.AddComponent<FakeRed>(r => r.Clave = "Admob"))]);
+            var publi = AdSetup.Create(t.Game, new AdSceneLists("Inicio", "Inicio"),
+                [new AdNetworkEntry("Admob", o => o.AddComponent<FakeNetwork>(r => r.Key = "Admob"))]);
             publi.controladoresRedes.Add(house.Owner);
             Assert.True(t.Host.RunUntil(() => publi.inicializado, 600));
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trazo.Ads.House;
 using Trazo.Analytics;
+using Trazo.Engine.Logging;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Platform;
@@ -14,8 +15,8 @@ public sealed class PresentationTests
 {
     private static string Site(string path) => TrazoSettings.SiteUrl + path;
 
-    private static string Resource(string id, string tipo, string url) =>
-        $"{{\"id\":\"{id}\",\"tipo\":\"{tipo}\",\"url\":\"{url}\",\"plataforma\":\"Android\"}}";
+    private static string Resource(string id, string kind, string url) =>
+        $"{{\"id\":\"{id}\",\"tipo\":\"{kind}\",\"url\":\"{url}\",\"plataforma\":\"Android\"}}";
 
     private static string Campaign(string id, int app, params string[] resources) =>
         $"{{\"_id\":\"{id}\",\"id_app\":{app},\"recursos\":[{string.Join(",", resources)}]}}";
@@ -25,9 +26,9 @@ public sealed class PresentationTests
         $"&idioma={h.Controller.idioma}&pais={h.Controller.pais}&plataforma=Android&id_dispositivo=dev-42";
 
     [Theory]
-    [InlineData("Banner", InNuestraController.PaginaBannerPorDefecto, "bannerDefecto", "defecto")]
-    [InlineData("Interstitial", InNuestraController.PaginaInterPorDefecto, "interPorDefecto", "CampanyaPorDefecto")]
-    [InlineData("Incentivado", InNuestraController.PaginaIncentivadoPorDefecto, "interPorDefecto", "CampanyaPorDefecto")]
+    [InlineData("Banner", HouseAddresses.DefaultBannerPage, "bannerDefecto", "defecto")]
+    [InlineData("Interstitial", HouseAddresses.DefaultInterstitialPage, "interPorDefecto", "CampanyaPorDefecto")]
+    [InlineData("Incentivado", HouseAddresses.DefaultRewardedPage, "interPorDefecto", "CampanyaPorDefecto")]
     public void Without_a_catalogue_each_kind_shows_its_default_page_with_the_default_ids(string kind, string page, string resource, string campaign)
     {
         using var h = HouseGame.Start();
@@ -78,7 +79,6 @@ public sealed class PresentationTests
 
         Assert.Equal(0, h.House.indiceCampanya);
         Assert.Equal("https://h/b.html?enviar_eventos=true" + Tracking(h, h.Controller.ubicacionesInters[0]!.id!, "8", "bi", "b"), h.Loaded(h.House.webViewInter));
-        Assert.Contains(h.Log, m => m.StartsWith("aaa InNuestraController-357: https://h/b.html", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class PresentationTests
         h.House.mostrarBanner(0);
 
         Assert.Equal(1, h.House.indiceCampanya);
-        Assert.StartsWith(Site(InNuestraController.PaginaBannerPorDefecto), h.Loaded(h.House.webViewBanner));
+        Assert.StartsWith(Site(HouseAddresses.DefaultBannerPage), h.Loaded(h.House.webViewBanner));
     }
 
     [Fact]
@@ -111,9 +111,9 @@ public sealed class PresentationTests
     [Fact]
     public void The_placement_id_comes_from_the_shown_kind_and_a_missing_placement_drops_the_query()
     {
-        using var h = HouseGame.Start(g => g.Config = ConfigJson.Respuesta([
-            ConfigJson.Ubicacion("banner", 1, "Nuestra"), ConfigJson.Ubicacion("interstitial", 1, "Nuestra"),
-            ConfigJson.Ubicacion("interstitial", 2, "Nuestra"), ConfigJson.Ubicacion("incentivado", 1, "Nuestra")]));
+        using var h = HouseGame.Start(g => g.Config = ConfigJson.Answer([
+            ConfigJson.Placement("banner", 1, "Nuestra"), ConfigJson.Placement("interstitial", 1, "Nuestra"),
+            ConfigJson.Placement("interstitial", 2, "Nuestra"), ConfigJson.Placement("incentivado", 1, "Nuestra")]));
 
         h.House.mostrarInterstitial(1);
         Assert.Contains("&id_ubicacion=SRV-interstitial-2&", h.Loaded(h.House.webViewInter));
@@ -123,7 +123,7 @@ public sealed class PresentationTests
         Assert.Contains("&id_ubicacion=SRV-incentivado-1&", h.Loaded(h.House.webViewIncentivado));
 
         h.House.mostrarIncentivado(4);
-        Assert.Equal(Site(InNuestraController.PaginaIncentivadoPorDefecto) + "?enviar_eventos=true", h.Loaded(h.House.webViewIncentivado));
+        Assert.Equal(Site(HouseAddresses.DefaultRewardedPage) + "?enviar_eventos=true", h.Loaded(h.House.webViewIncentivado));
     }
 
     [Fact]
@@ -150,8 +150,7 @@ public sealed class PresentationTests
         using var g = HouseGame.Start(builder: b => b.WithScreen(w, h));
         var house = g.House;
 
-        Assert.Equal((side, x, y, font), (InNuestraController.DisposicionCierre(w, h).Lado, InNuestraController.DisposicionCierre(w, h).X,
-            InNuestraController.DisposicionCierre(w, h).Y, InNuestraController.DisposicionCierre(w, h).Letra));
+        Assert.Equal((side, x, y, font), HouseCloseLayout.For(w, h));
 
         house.mostrarBanner(0);
         house.mostrarInterstitial(0);
@@ -208,7 +207,7 @@ public sealed class PresentationTests
             var margin = Math.Max(4, side / 8);
             Assert.True(r.Left >= margin, $"{w}x{h}: close button at {r}, closer than {margin} px to the window's left edge");
             // Centred on the top bar, above the page, which a platform view draws over everything of the game.
-            var bar = house.MargenSuperiorCompleto();
+            var bar = HouseMargins.FullScreenTop(g.Host.Game.Device);
             Assert.Equal(bar / 2f, r.Y + r.Height / 2, 1f);
             if (h >= w) Assert.True(r.Top >= -0.5f && r.Bottom <= bar + 0.5f, $"{w}x{h}: close button at {r} leaves the {bar} px bar");
         }
@@ -276,9 +275,9 @@ public sealed class PresentationTests
     public void The_banner_hides_the_other_networks_banners_and_goes_with_its_scene_while_full_screen_views_stay()
     {
         using var h = HouseGame.Start();
-        var before = h.Admob.OcultarBannerLlamadas;
+        var before = h.Admob.HideBannerCalls;
         h.House.mostrarBanner(0);
-        Assert.Equal(before + 1, h.Admob.OcultarBannerLlamadas);
+        Assert.Equal(before + 1, h.Admob.HideBannerCalls);
         Assert.True(h.House.webViewBanner!.Visible);
         h.House.mostrarInterstitial(0);
 
@@ -318,9 +317,11 @@ public sealed class PresentationTests
         h.Host.Step();
 
         Assert.Equal([WebViewBridge.Send("'ua=' + navigator.userAgent")], page.Scripts);
-        Assert.Contains("aaa InNuestraController-433: CallOnLoaded[https://h/p.html]", h.Log);
-        Assert.Contains("aaa InNuestraController-419: CallFromJS[ua=Test/1.0]", h.Log);
-        Assert.Contains("aaa InNuestraController-425:2 CallOnError[net::ERR_FAILED]", h.Log);
+        // The answer and the error are written down and change nothing: the page stays as it is.
+        Assert.Contains(h.Log, m => m.Contains("ua=Test/1.0", StringComparison.Ordinal));
+        Assert.Contains(h.Log, m => m.Contains("net::ERR_FAILED", StringComparison.Ordinal));
+        Assert.Single(page.Loads);
+        Assert.False(page.Disposed);
         Assert.True(h.House.isIncentivadoOpen());
     }
 
@@ -365,7 +366,7 @@ public sealed class PresentationTests
 
         var view = h.House.webViewInter!;
         Assert.Empty(h.Page(view).Loads);
-        Assert.Contains(h.Log, m => m.StartsWith("aaa InNuestraController: packaged page", StringComparison.Ordinal));
+        Assert.Contains(h.Host.Log.Lines(LogLevel.Error), m => m.Contains(path, StringComparison.Ordinal));
         Assert.True(h.House.Owner.GetChild(0).ActiveSelf);
         Assert.False(File.Exists(Path.Combine(h.Host.DataDir, "..", "fuera.html")));
 

@@ -89,7 +89,7 @@ public sealed class DrippingServerTests : IDisposable
 
         // The first pass: sent half a second of game time in, ended by the total limit alone (the
         // drip keeps the connection far inside its idle limit), and the game starts its adapters anyway.
-        Assert.True(e.Host.RunUntil(() => http.Pedidos.Count >= 1, 100, 0.1f), "the configuration request was not sent");
+        Assert.True(e.Host.RunUntil(() => http.Requests.Count >= 1, 100, 0.1f), "the configuration request was not sent");
         var watch = Stopwatch.StartNew();
         Assert.True(await e.Host.RunUntilAsync(() => e.Controller.pasesTerminados >= 1, TimeSpan.FromSeconds(20), 0f), "the pass never ended");
         var took = watch.Elapsed;
@@ -97,15 +97,17 @@ public sealed class DrippingServerTests : IDisposable
         Assert.True(Volatile.Read(ref _bytesSent) >= 2, "the server dripped nothing");
         var url = $"http://127.0.0.1:{Port}/get_app_cliente?id=7&version=1&user=admin";
         var warning = Assert.Single(e.Host.Log.Lines(LogLevel.Warning));
-        Assert.Equal($"aaa PubliController: Sin configuración de {url}: no whole answer from 127.0.0.1:{Port} within 2.5 s", warning);
+        Assert.Contains(url, warning, StringComparison.Ordinal);
+        Assert.Contains($"no whole answer from 127.0.0.1:{Port} within 2.5 s", warning, StringComparison.Ordinal);
+        Assert.Empty(e.Host.Log.Lines(LogLevel.Error));
         Assert.True(e.Controller.inicializado);
 
         // The retry: 30.5 s of game time after the first request, on a new connection, and it ends the same way.
-        Assert.True(e.Host.RunUntil(() => http.Pedidos.Count >= 2, 400, 0.1f), "the pass was not retried");
-        Assert.InRange(http.Pedidos[1].Tiempo - http.Pedidos[0].Tiempo, 30.5 - 1e-6, 30.6 + 1e-6);
+        Assert.True(e.Host.RunUntil(() => http.Requests.Count >= 2, 400, 0.1f), "the pass was not retried");
+        Assert.InRange(http.Requests[1].Time - http.Requests[0].Time, 30.5 - 1e-6, 30.6 + 1e-6);
         Assert.True(await e.Host.RunUntilAsync(() => e.Controller.pasesTerminados >= 2, TimeSpan.FromSeconds(20), 0f), "the retry never ended");
         Assert.Equal(2, e.Host.Log.Lines(LogLevel.Warning).Count());
         Assert.Equal(2, Volatile.Read(ref _connections));
-        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.Inicializaciones));
+        Assert.All(e.Networks.Values, r => Assert.Equal(1, r.InitCount));
     }
 }

@@ -148,7 +148,7 @@ public sealed class IdentityRecordTests
         using var game = TestGame.Create()
             .WithGameContent()
             .WithLaunch(new LaunchOptions { AdTest = adTest })
-            .WithNetworks([new AdNetworkEntry("Admob", o => o.AddComponent<FakeRed>(r => r.Clave = "Admob"))])
+            .WithNetworks([new AdNetworkEntry("Admob", o => o.AddComponent<FakeNetwork>(r => r.Key = "Admob"))])
             .WithDevice(d => d.DeviceId = "0123456789abcdef")
             .WithCountry("PT")
             .WithLanguage("Portuguese", "pt")

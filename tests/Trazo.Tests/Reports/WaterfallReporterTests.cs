@@ -17,19 +17,19 @@ public sealed class WaterfallReporterTests
     public void A_walk_of_the_real_controller_is_one_report_with_each_network_its_answer_and_its_time()
     {
         using var e = MediationStage.Create().Boot();
-        e.Answer = _ => new FakeResponse(ConfigJson.Respuesta([ConfigJson.Ubicacion("incentivado", 1, "Admob", "Unity", "Nuestra")]));
+        e.Answer = _ => new FakeResponse(ConfigJson.Answer([ConfigJson.Placement("incentivado", 1, "Admob", "Unity", "Nuestra")]));
         e.WaitForFirstPass();
         var sink = new RecordingSink();
         var clock = new ManualClock(Start);
         WaterfallReporter.Attach(e.Controller, sink, clock);
         // Built again, the start-up scene attaches to the same controller: still one reporter.
         WaterfallReporter.Attach(e.Controller, sink, clock);
-        e.Network("Admob").Incentivado = NetworkMode.Pasar;
-        e.Network("Unity").Incentivado = NetworkMode.FallarLuego;
+        e.Network("Admob").Rewarded = NetworkMode.HandOn;
+        e.Network("Unity").Rewarded = NetworkMode.FailLater;
 
         e.Controller.mostrarIncentivado(0);
         clock.Advance(0.25);
-        e.Network("Unity").FallarPendientes();
+        e.Network("Unity").FailPending();
 
         var report = Assert.Single(sink.Of<WaterfallReport>());
         Assert.Equal(("rewarded", 0, 3, 250), (report.Format, report.Placement, report.ServedStep, report.TotalMs));

@@ -21,7 +21,7 @@ public sealed class BackKeyOverAdsTests
 
     private static FakeResponse? HouseLast(string url) =>
         url.Contains(PubliController.RutaConfiguracion, StringComparison.Ordinal)
-            ? new FakeResponse(ConfigJson.Respuesta([.. new[] { "banner", "interstitial", "incentivado" }.Select(k => ConfigJson.Ubicacion(k, 1, "Admob", "Unity", "Nuestra"))]))
+            ? new FakeResponse(ConfigJson.Answer([.. new[] { "banner", "interstitial", "incentivado" }.Select(k => ConfigJson.Placement(k, 1, "Admob", "Unity", "Nuestra"))]))
             : new FakeResponse("[]");
 
     private static void Back(TestGame j)

@@ -98,7 +98,7 @@ public sealed class LayoutTests
     public static RectangleF[] BannerStrips(TestGame j)
     {
         var (w, h) = (j.Game.ScreenSize.X, j.Game.ScreenSize.Y);
-        var top = InNuestraController.esta!.MargenSuperiorBanner();
+        var top = HouseMargins.BannerTop(j.Game.Device);
         return [new RectangleF(0, top, w, h - top), BannerPlacement.BottomCentre(j.Game.ScreenSize, j.Game.Ui.ScaleFactor)];
     }
 
@@ -142,7 +142,7 @@ public sealed class LayoutTests
         j.Host.Step();
         ButtonsClearOfBanners(j, "level select, at the end");
         // At the end the last row shows whole.
-        var last = j.CellButton(Scenes.LevelSelectScene.Niveles - 1);
+        var last = j.CellButton(Scenes.LevelSelectScene.LevelCount - 1);
         Assert.Equal(j.Game.Ui.ScreenRect(last).Height, Shown(j, last).Height, 2);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trazo.Ads.Core;
 using Trazo.Gameplay;
 using Trazo.Scenes;
+using Trazo.Tests.Adapters;
 using Trazo.Ui;
 
 namespace Trazo.Tests.SceneFlow;
@@ -24,8 +25,8 @@ public sealed class LevelSelectTests : IDisposable
         Assert.False(_j.HasLock(2));
         Assert.False(_j.HasLock(3));
         Assert.True(_j.HasLock(4));
-        Assert.True(_j.HasLock(LevelSelectScene.Niveles - 1));
-        Assert.Equal(LevelSelectScene.Niveles, Enumerable.Range(0, LevelSelectScene.Niveles).Count(n => _j.CellButton(n) is not null));
+        Assert.True(_j.HasLock(LevelSelectScene.LevelCount - 1));
+        Assert.Equal(LevelSelectScene.LevelCount, Enumerable.Range(0, LevelSelectScene.LevelCount).Count(n => _j.CellButton(n) is not null));
     }
 
     [Fact]
@@ -67,24 +68,27 @@ public sealed class LevelSelectTests : IDisposable
     [Fact]
     public void Entering_preloads_rewarded_ads_only_when_the_controller_has_a_rewarded_placement()
     {
-        const string traza = "aaa PubliController-82: cargarIncentivado() ";
-        _j.UntilSplash();
+        // The preload asks every adapter for a rewarded ad: Admob's SDK sees one load per preload.
+        var admob = new FakeAdmobSdk();
+        using var j = GameFlow.Create().WithAdSdks(_ => (admob, null)).Build();
+        j.UntilSplash();
         var publi = PubliController.publiController!;
         Assert.NotEmpty(publi.ubicacionesIncentivados);
+        Assert.Empty(admob.LoadsOf("rewarded"));
 
-        _j.Load(SceneNames.LevelSelect);
-        Assert.Single(_j.Messages, m => m == traza);
+        j.Load(SceneNames.LevelSelect);
+        Assert.Single(admob.LoadsOf("rewarded"));
 
         publi.ubicacionesIncentivados.Clear();
-        _j.Load(SceneNames.Splash);
-        _j.Load(SceneNames.LevelSelect);
-        Assert.Single(_j.Messages, m => m == traza);
+        j.Load(SceneNames.Splash);
+        j.Load(SceneNames.LevelSelect);
+        Assert.Single(admob.LoadsOf("rewarded"));
     }
 
     [Fact]
     public void The_wheel_scrolls_the_grid_within_its_ends_down_toward_later_rows_and_up_toward_earlier_ones()
     {
-        _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.Niveles);
+        _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.LevelCount);
         _j.Load(SceneNames.LevelSelect);
         var grid = _j.Grid;
         var centro = _j.Centre(grid);
@@ -108,7 +112,7 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(grid.MaxOffset, grid.Offset);
         Assert.True(grid.MaxOffset > 3000);
         // The last row is then in view and its button can be hit.
-        Assert.Same(_j.CellButton(LevelSelectScene.Niveles - 1), _j.Game.Ui.ButtonAt(_j.Centre(_j.CellButton(LevelSelectScene.Niveles - 1))));
+        Assert.Same(_j.CellButton(LevelSelectScene.LevelCount - 1), _j.Game.Ui.ButtonAt(_j.Centre(_j.CellButton(LevelSelectScene.LevelCount - 1))));
     }
 
     [Fact]
@@ -157,10 +161,10 @@ public sealed class LevelSelectTests : IDisposable
     [Fact]
     public void A_button_scrolled_under_the_header_is_neither_drawn_nor_hit_there()
     {
-        _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.Niveles);
+        _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.LevelCount);
         _j.Load(SceneNames.LevelSelect);
         var grid = _j.Grid;
-        grid.ScrollTo(LevelSelectScene.AltoFila * 3);
+        grid.ScrollTo(LevelSelectScene.RowHeight * 3);
         _j.Host.Step();
 
         // Row 0 lies wholly above the viewport now.
@@ -169,9 +173,9 @@ public sealed class LevelSelectTests : IDisposable
         Assert.NotSame(fila0, _j.Game.Ui.ButtonAt(_j.Centre(fila0)));
 
         // A row half under the viewport's top edge is clipped to it.
-        grid.ScrollTo(LevelSelectScene.AltoFila * 3 + LevelSelectScene.MargenGrid + LevelSelectScene.Lado / 2);
+        grid.ScrollTo(LevelSelectScene.RowHeight * 3 + LevelSelectScene.GridMargin + LevelSelectScene.CellSide / 2);
         _j.Host.Step();
-        var partida = _j.CellButton(3 * LevelSelectScene.Columnas + 2);
+        var partida = _j.CellButton(3 * LevelSelectScene.Columns + 2);
         var clip = _j.Game.Ui.ClipRect(partida);
         Assert.NotNull(clip);
         var rect = _j.Game.Ui.ScreenRect(partida);
@@ -193,7 +197,7 @@ public sealed class LevelSelectTests : IDisposable
         _j.Host.Step();
 
         var strip = LayoutTests.BannerStrips(_j).Min(r => r.Top);
-        var last = _j.Game.Ui.ScreenRect(_j.CellButton(LevelSelectScene.Niveles - 1));
+        var last = _j.Game.Ui.ScreenRect(_j.CellButton(LevelSelectScene.LevelCount - 1));
         Assert.True(last.Bottom <= strip, $"the last level's button ends at {last.Bottom}, the banner strip starts at {strip}");
     }
 
@@ -221,6 +225,6 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(_j.Grid.MaxOffset, _j.Grid.Offset, 2);
         var r = _j.Game.Ui.ScreenRect(_j.Grid);
         Assert.Equal(1080, r.Width, 1);
-        Assert.Equal(1920 * UiKit.BannerTop - (LevelSelectScene.AltoCabecera + LevelSelectScene.HuecoBanner) * 2, r.Height, 1);
+        Assert.Equal(1920 * UiKit.BannerTop - (LevelSelectScene.HeaderHeight + LevelSelectScene.BannerGap) * 2, r.Height, 1);
     }
 }

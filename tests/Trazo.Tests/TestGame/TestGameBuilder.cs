@@ -131,7 +131,7 @@ public sealed class TestGameBuilder
     public TestGameBuilder WithLevelScene(IReadOnlyList<LevelData>? levels = null) => WithScene(t =>
     {
         if (levels is null) LevelScene.Registrar(t.Game, t.Platform);
-        else t.Game.Scenes.Register(SceneNames.Level, g => LevelScene.Construir(g, t.Platform, levels));
+        else t.Game.Scenes.Register(SceneNames.Level, g => LevelScene.Build(g, t.Platform, levels));
     });
 
     public TestGameBuilder WithScene(string name, Action<Game> build) => WithScene(t => t.Game.Scenes.Register(name, build));

@@ -16,13 +16,13 @@ public sealed class TestGameTests
         using var game = TestGame.Create()
             .WithGameContent()
             .WithLaunch(new LaunchOptions { AdTest = adTest })
-            .WithNetworks([new AdNetworkEntry("Admob", o => o.AddComponent<FakeRed>(r => r.Clave = "Admob"))])
+            .WithNetworks([new AdNetworkEntry("Admob", o => o.AddComponent<FakeNetwork>(r => r.Key = "Admob"))])
             .WithGameScenes()
             .Boot();
         game.Host.Step();
 
         var publi = PubliController.publiController!;
         Assert.Equal(["Admob"], publi.controladoresRedes.Select(o => o.Name));
-        Assert.NotNull(publi.controladoresRedes[0].GetComponent<FakeRed>());
+        Assert.NotNull(publi.controladoresRedes[0].GetComponent<FakeNetwork>());
     }
 }

@@ -34,7 +34,7 @@ public sealed class SettingsPanelTests : IDisposable
     [InlineData(false)]
     public void Presses_open_with_first_then_flip_close(bool settings)
     {
-        var panel = settings ? Panel.Ajustes : Panel.Ayuda;
+        var panel = settings ? Panel.Settings : Panel.Help;
         Action press = settings ? Panel.Script.parametrebutton : Panel.Script.trueanswerbutton;
         Assert.False(panel.Visible);
 
@@ -56,30 +56,30 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(panel.Visible);
 
         // The other panel was never touched.
-        var other = settings ? Panel.Ayuda : Panel.Ajustes;
+        var other = settings ? Panel.Help : Panel.Settings;
         Assert.Equal("Oculto", other.Animator.CurrentState);
     }
 
     [Fact]
     public void Clicks_open_the_panel_which_covers_the_corner_buttons_until_closed()
     {
-        Host.Click(Panel.BotonAjustes);
+        Host.Click(Panel.SettingsButton);
         Settle();
-        Assert.True(Panel.Ajustes.Visible);
-        Assert.Equal(1f, Panel.Ajustes.Card.Alpha);
+        Assert.True(Panel.Settings.Visible);
+        Assert.Equal(1f, Panel.Settings.Card.Alpha);
 
         // The backdrop takes the press: the help button beneath it does nothing.
-        Host.Click(Panel.BotonAyuda);
+        Host.Click(Panel.HelpButton);
         Settle();
-        Assert.False(Panel.Ayuda.Visible);
+        Assert.False(Panel.Help.Visible);
 
-        Host.Click(Panel.CerrarAjustes);
+        Host.Click(Panel.CloseSettingsButton);
         Settle();
-        Assert.False(Panel.Ajustes.Visible);
+        Assert.False(Panel.Settings.Visible);
 
-        Host.Click(Panel.BotonAyuda);
+        Host.Click(Panel.HelpButton);
         Settle();
-        Assert.True(Panel.Ayuda.Visible);
+        Assert.True(Panel.Help.Visible);
     }
 
     [Fact]
@@ -87,20 +87,20 @@ public sealed class SettingsPanelTests : IDisposable
     {
         var audio = manageraudio.instance!;
         var theme = audio.sounds.First(s => s.name == manageraudio.Tema).source!;
-        Host.Click(Panel.BotonAjustes);
+        Host.Click(Panel.SettingsButton);
         Settle();
 
-        Host.Click(Panel.BotonMusica);
+        Host.Click(Panel.MusicButton);
         Assert.True(audio.mutingmusic);
         Assert.False(audio.mutingsound);
         Assert.True(theme.Mute);
         Assert.Equal(Icons.MusicOff, Panel.Script.musicimage!.Picture);
 
-        Host.Click(Panel.BotonSonido);
+        Host.Click(Panel.SoundButton);
         Assert.True(audio.mutingsound);
         Assert.Equal(Icons.SoundOff, Panel.Script.soundimage!.Picture);
 
-        Host.Click(Panel.BotonMusica);
+        Host.Click(Panel.MusicButton);
         Assert.False(audio.mutingmusic);
         Assert.False(theme.Mute);
         Assert.Equal(Icons.MusicOn, Panel.Script.musicimage.Picture);
@@ -109,9 +109,9 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void A_reloaded_scene_starts_its_panel_afresh_and_its_switches_show_the_muted_music()
     {
-        Host.Click(Panel.BotonAjustes);
+        Host.Click(Panel.SettingsButton);
         Settle();
-        Host.Click(Panel.BotonMusica);
+        Host.Click(Panel.MusicButton);
         var before = Panel;
 
         Host.Game.Scenes.Load("menu");
@@ -125,10 +125,10 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(Panel.Script.isthisfirst);
         Panel.Script.parametrebutton();
         Settle();
-        Assert.Equal("Abierto", Panel.Ajustes.Animator.CurrentState);
+        Assert.Equal("Abierto", Panel.Settings.Animator.CurrentState);
 
         // So the first press does what the picture says: the music comes back on.
-        Host.Click(Panel.BotonMusica);
+        Host.Click(Panel.MusicButton);
         Assert.False(manageraudio.instance.mutingmusic);
         Assert.Equal(Icons.MusicOn, Panel.Script.musicimage.Picture);
     }

@@ -24,7 +24,7 @@ public static class AppConfigurationReader
         }
         catch (JsonException) when (requestFailed)
         {
-            return JsonTree.Ausente;
+            return JsonTree.Absent;
         }
     }
 
@@ -34,10 +34,10 @@ public static class AppConfigurationReader
     /// </summary>
     public static List<InUbicacion>? Placements(JsonTree node, Func<List<InUbicacion>> fallback, Action<string> logError)
     {
-        if (node.EsAusenteONulo) return fallback();
+        if (node.IsAbsentOrNull) return fallback();
         if (node.Count == 0) return null;
         var result = new List<InUbicacion>();
-        foreach (var e in node.Elementos)
+        foreach (var e in node.Elements)
         {
             var id = Text(e["id_ubicacion"], "");
             try
@@ -61,20 +61,20 @@ public static class AppConfigurationReader
     /// <summary>The list rule for strings: <paramref name="ifAbsent"/> when absent or null; null when empty, not a list, or a single empty entry.</summary>
     public static List<string>? Strings(JsonTree node, List<string>? ifAbsent)
     {
-        if (node.EsAusenteONulo) return ifAbsent;
-        if (!node.EsContenedor || node.Count == 0) return null;
-        var list = node.Elementos.Select(e => e.AsString ?? "").ToList();
+        if (node.IsAbsentOrNull) return ifAbsent;
+        if (!node.IsContainer || node.Count == 0) return null;
+        var list = node.Elements.Select(e => e.AsString ?? "").ToList();
         return list is [""] ? null : list;
     }
 
     /// <summary>The list rule for integers: <paramref name="ifAbsent"/> when absent or null; null when empty, not a list, or a single 0.</summary>
     public static List<int>? Integers(JsonTree node, List<int>? ifAbsent)
     {
-        if (node.EsAusenteONulo) return ifAbsent;
-        if (!node.EsContenedor || node.Count == 0) return null;
-        var list = node.Elementos.Select(e => e.AsInt).ToList();
+        if (node.IsAbsentOrNull) return ifAbsent;
+        if (!node.IsContainer || node.Count == 0) return null;
+        var list = node.Elements.Select(e => e.AsInt).ToList();
         return list is [0] ? null : list;
     }
 
-    public static string? Text(JsonTree node, string ifAbsent) => node.EsAusente ? ifAbsent : node.AsString;
+    public static string? Text(JsonTree node, string ifAbsent) => node.IsAbsent ? ifAbsent : node.AsString;
 }

@@ -79,9 +79,9 @@ internal sealed class ConfigurationPass(PubliController controller)
         var c = controller;
         var root = AppConfigurationReader.Root(body, failed);
         var gap = root["tiempo_entre_inter"];
-        c.tiempoEntreInterstitials = gap.EsAusente ? 60 : gap.AsInt;
+        c.tiempoEntreInterstitials = gap.IsAbsent ? 60 : gap.AsInt;
         var special = root["variables_especiales"];
-        c.variablesEspeciales = special.EsAusente ? "" : special.AsString;
+        c.variablesEspeciales = special.IsAbsent ? "" : special.AsString;
         c.tiempos_entre_inters = PubliController.GetIntArray(root["tiempo_entre_inters"], c.tiempos_entre_inters);
         c.categories = PubliController.GetStringArray(root["categories"], c.categories);
 

@@ -37,11 +37,11 @@ public sealed class InUbicacion
     public int getIndiceUbicacion()
     {
         if (id is null) return -1;
-        var ultima = id[(id.LastIndexOf('-') + 1)..];
-        if (!int.TryParse(ultima, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-                CultureInfo.InvariantCulture, out var numero))
+        var last = id[(id.LastIndexOf('-') + 1)..];
+        if (!int.TryParse(last, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+                CultureInfo.InvariantCulture, out var number))
             return -1;
-        return numero == int.MinValue ? -1 : numero - 1;
+        return number == int.MinValue ? -1 : number - 1;
     }
 
     public override string ToString() =>

@@ -5,7 +5,7 @@ namespace Trazo.Ads.Core;
 /// and fallback placements, and the words of the kind's waterfall traces.
 /// </summary>
 internal sealed record PlacementShape(
-    string Tipo,
+    string Kind,
     string Word,
     string StartupId,
     int StartupWidth,

@@ -12,7 +12,7 @@ public partial class PubliController
     /// <summary>How many configuration passes have ended, whatever their outcome.</summary>
     internal int pasesTerminados => _configuration.Ended;
 
-    public string UrlConfiguracion() => _configuration.Url();
+    public string ConfigurationUrl() => _configuration.Url();
 
     /// <summary>One configuration pass; <paramref name="error"/> is false for the first and true for every retry.</summary>
     public IEnumerator<Wait?> leerDatosApp(bool error) => _configuration.Run(error);
@@ -29,23 +29,10 @@ public partial class PubliController
     public static List<int>? GetIntArray(JsonTree jsonNode, List<int>? porDefecto) => AppConfigurationReader.Integers(jsonNode, porDefecto);
 
     /// <summary>The device's country: two upper-case characters, "00" when unknown.</summary>
-    public string getPais() => TwoLetters(l => l.Country, "aaa: 1654781 ").ToUpperInvariant();
+    public string getPais() => LocaleCodes.Country(Locale, Log);
 
     /// <summary>The first two letters of the device's language as it names itself, lower case; "00" when unknown.</summary>
-    public string getIdioma() => TwoLetters(l => l.DisplayLanguage, "aaa: 1654782 ").ToLowerInvariant();
+    public string getIdioma() => LocaleCodes.Language(Locale, Log);
 
-    private string TwoLetters(Func<Trazo.Platform.IDeviceLocale, string?> read, string failureTrace)
-    {
-        string text;
-        try
-        {
-            text = read(locale ?? new Trazo.Platform.DeviceInfoLocale(Game.Device)) ?? "";
-        }
-        catch (Exception e)
-        {
-            Log.Debug(failureTrace + e.Message);
-            text = "00";
-        }
-        return text.Length > 2 ? text[..2] : text.Length < 2 ? "00" : text;
-    }
+    private Trazo.Platform.IDeviceLocale Locale => locale ?? new Trazo.Platform.DeviceInfoLocale(Game.Device);
 }

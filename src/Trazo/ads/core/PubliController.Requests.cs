@@ -77,43 +77,7 @@ public partial class PubliController
 
     public void cargarSiguienteIncentivado(int indice_incentivado) => RunOnMainThread(() => Next(_rewarded, indice_incentivado));
 
-    /// <summary>Checks the index and resets the placement's cascade position.</summary>
-    private bool Begin(Waterfall w, int i)
-    {
-        if (!w.Exists(i, Log))
-        {
-            _report.Ended(w.Kind, i, WaterfallEnd.NoSuchPlacement);
-            return false;
-        }
-        w.Restart(i);
-        _report.Requested(w.Kind, i);
-        return true;
-    }
+    private bool Begin(Waterfall w, int i) => _walker.Begin(w, i);
 
-    /// <summary>
-    /// Asks the placement's next network. A key without an adapter ends the request: the waterfall
-    /// does not skip to the following network. An adapter's exception reaches the caller.
-    /// </summary>
-    private void Next(Waterfall w, int i)
-    {
-        if (!w.Exists(i, Log))
-        {
-            _report.Ended(w.Kind, i, WaterfallEnd.NoSuchPlacement);
-            return;
-        }
-        _report.HandedOn(w.Kind, i);
-        if (w.TakeNext(i, Log, out var position) is not { } key)
-        {
-            _report.Ended(w.Kind, i, WaterfallEnd.OrderExhausted);
-            return;
-        }
-        if (_registry.Find(key, Log) is not { } adapter || !w.SceneAllows())
-        {
-            w.TraceNoAdapter(key, Log);
-            _report.Ended(w.Kind, i, WaterfallEnd.NoAdapter, key, position);
-            return;
-        }
-        _report.Asked(w.Kind, i, adapter.red, position);
-        _report.DuringShow(w.Kind, i, adapter.red, () => w.Show(adapter, i, Log));
-    }
+    private void Next(Waterfall w, int i) => _walker.Next(w, i);
 }

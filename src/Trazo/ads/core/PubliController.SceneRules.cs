@@ -44,33 +44,10 @@ public partial class PubliController
     private void SceneLoaded(string scene) => OnSceneLoaded(scene, LoadSceneMode.Single);
 
     /// <summary>Hides every banner, loads one in banner scenes, and asks for an interstitial in the others.</summary>
-    public void OnSceneLoaded(string scene, LoadSceneMode mode)
-    {
-        if (_registry.HideAllBanners() is { } failure) Log.Debug("Fallo al ocultar banners " + failure);
-        try
-        {
-            foreach (var name in escenasConBanners.Split(','))
-                if (name == scene) cargarBanner(0);
-            if (!escenasSinInters.Split(',').Contains(scene)) cargarInter(0);
-        }
-        catch (Exception e)
-        {
-            Log.Debug("Fallo al cargar banner o inter al cambiar de escena " + e.Message);
-        }
-    }
+    public void OnSceneLoaded(string scene, LoadSceneMode mode) => _sceneRules.SceneLoaded(scene, Log);
 
     /// <summary>Whether the active scene is listed in <see cref="escenasConBanners"/> (exact names, no trimming).</summary>
-    public bool checkBanner()
-    {
-        var active = Game.Scenes.ActiveSceneName;
-        Log.Debug("auxConBanner sceneName " + active);
-        foreach (var name in escenasConBanners.Split(','))
-        {
-            Log.Debug("auxConBanner " + name);
-            if (name == active) return true;
-        }
-        return false;
-    }
+    public bool checkBanner() => _sceneRules.IsBannerScene(Game.Scenes.ActiveSceneName, Log);
 
     /// <summary>Hides every adapter's banner; stops at the first that fails.</summary>
     public void OcultarBanners()

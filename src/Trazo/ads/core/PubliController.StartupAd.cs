@@ -6,4 +6,7 @@ public partial class PubliController
     public const string CargaInicial = "CargaInicial";
 
     public void LlamarAnuncioInicial() => _startupAd.Begin();
+
+    /// <summary>Retries made by the current start-up attempt chain.</summary>
+    internal int ContadorAppCargaAd => _startupAd.Retries;
 }

@@ -45,6 +45,8 @@ public partial class PubliController : Component
     private readonly AdapterRegistry _registry = new();
     private readonly InterstitialPacing _pacing = new();
     private readonly WaterfallTracer _report;
+    private readonly WaterfallWalker _walker;
+    private readonly SceneAdRules _sceneRules;
     private readonly StartupAd _startupAd;
     private readonly RewardedPreload _rewardedPreload;
     private readonly ConfigurationPass _configuration;
@@ -54,6 +56,8 @@ public partial class PubliController : Component
     public PubliController()
     {
         _report = new WaterfallTracer(Now, line => Log.Error(line));
+        _walker = new WaterfallWalker(_registry, _report, () => Log);
+        _sceneRules = new SceneAdRules(this, _registry);
         _banners.SceneAllows = checkBanner;
         _startupAd = new StartupAd(this, _pacing, _report);
         _rewardedPreload = new RewardedPreload(this, _registry);
@@ -68,23 +72,13 @@ public partial class PubliController : Component
     // Routine traces go to log.txt only; failures of outside services are warnings, seen on the terminal.
     private ILog Log => Game.Log;
 
-    public event EventHandler<IncentivadoEventArgs>? OnIncentivadoCargado { add => Add(_events.RewardedLoaded, value); remove => Remove(_events.RewardedLoaded, value); }
+    public event EventHandler<IncentivadoEventArgs>? OnIncentivadoCargado { add => _events.RewardedLoaded.Add(value); remove => _events.RewardedLoaded.Remove(value); }
 
-    public event EventHandler<IncentivadoEventArgs>? DarRecompensaIncentivado { add => Add(_events.RewardEarned, value); remove => Remove(_events.RewardEarned, value); }
+    public event EventHandler<IncentivadoEventArgs>? DarRecompensaIncentivado { add => _events.RewardEarned.Add(value); remove => _events.RewardEarned.Remove(value); }
 
-    public event EventHandler<InterstitialEventArgs>? OnInterstitialOpened { add => Add(_events.FullScreenOpened, value); remove => Remove(_events.FullScreenOpened, value); }
+    public event EventHandler<InterstitialEventArgs>? OnInterstitialOpened { add => _events.FullScreenOpened.Add(value); remove => _events.FullScreenOpened.Remove(value); }
 
-    public event EventHandler<InterstitialEventArgs>? OnInterstitialClosed { add => Add(_events.FullScreenClosed, value); remove => Remove(_events.FullScreenClosed, value); }
-
-    private static void Add<T>(SubscriberList<T> list, T? subscriber) where T : class
-    {
-        if (subscriber is not null) list.Add(subscriber);
-    }
-
-    private static void Remove<T>(SubscriberList<T> list, T? subscriber) where T : class
-    {
-        if (subscriber is not null) list.Remove(subscriber);
-    }
+    public event EventHandler<InterstitialEventArgs>? OnInterstitialClosed { add => _events.FullScreenClosed.Add(value); remove => _events.FullScreenClosed.Remove(value); }
 
     /// <summary>Adds a watcher of every waterfall step (the ad inspector, a reporter).</summary>
     public void AddObserver(IWaterfallObserver observer) => _report.Add(observer);

@@ -2,35 +2,37 @@ namespace Trazo.Ads.Core;
 
 /// <summary>
 /// Subscribers of one event. Adding and removing swap in a new array with one compare-and-swap,
-/// repeated until it wins, so they are safe from any thread; raising reads the array once.
+/// repeated until it wins, so they are safe from any thread; raising reads the array once. A null
+/// subscriber is ignored, as <c>event += null</c> is.
 /// </summary>
 public sealed class SubscriberList<T> where T : class
 {
     private T[] _items = [];
 
-    public void Add(T subscriber)
+    public void Add(T? subscriber)
     {
-        ArgumentNullException.ThrowIfNull(subscriber);
+        if (subscriber is null) return;
         while (true)
         {
-            var actual = Volatile.Read(ref _items);
-            T[] nuevo = [.. actual, subscriber];
-            if (ReferenceEquals(Interlocked.CompareExchange(ref _items, nuevo, actual), actual)) return;
+            var current = Volatile.Read(ref _items);
+            T[] next = [.. current, subscriber];
+            if (ReferenceEquals(Interlocked.CompareExchange(ref _items, next, current), current)) return;
         }
     }
 
     /// <summary>Removes the most recently added occurrence; nothing happens when it is not there.</summary>
-    public void Remove(T subscriber)
+    public void Remove(T? subscriber)
     {
+        if (subscriber is null) return;
         while (true)
         {
-            var actual = Volatile.Read(ref _items);
-            var pos = Array.FindLastIndex(actual, x => x.Equals(subscriber));
-            if (pos < 0) return;
-            var nuevo = new T[actual.Length - 1];
-            Array.Copy(actual, 0, nuevo, 0, pos);
-            Array.Copy(actual, pos + 1, nuevo, pos, actual.Length - pos - 1);
-            if (ReferenceEquals(Interlocked.CompareExchange(ref _items, nuevo, actual), actual)) return;
+            var current = Volatile.Read(ref _items);
+            var at = Array.FindLastIndex(current, x => x.Equals(subscriber));
+            if (at < 0) return;
+            var next = new T[current.Length - 1];
+            Array.Copy(current, 0, next, 0, at);
+            Array.Copy(current, at + 1, next, at, current.Length - at - 1);
+            if (ReferenceEquals(Interlocked.CompareExchange(ref _items, next, current), current)) return;
         }
     }
 

@@ -46,7 +46,7 @@ public sealed class Waterfall
     public Func<bool> SceneAllows { get; set; } = static () => true;
 
     /// <summary>Whether a placement kind read from the server ("Banner", "banner", ...) is this one's.</summary>
-    public bool Holds(string? tipo) => string.Equals(tipo, _shape.Tipo, StringComparison.OrdinalIgnoreCase);
+    public bool Holds(string? kind) => string.Equals(kind, _shape.Kind, StringComparison.OrdinalIgnoreCase);
 
     public static List<string> SplitOrder(string written) => [.. written.Split('-')];
 
@@ -60,7 +60,7 @@ public sealed class Waterfall
         {
             var order = SplitOrder(DefaultOrders[k]);
             Orders[k] = order;
-            Placements[k] = new InUbicacion(_shape.StartupId + Number(k + 1), _shape.Tipo, _shape.StartupWidth, _shape.StartupHeight, order,
+            Placements[k] = new InUbicacion(_shape.StartupId + Number(k + 1), _shape.Kind, _shape.StartupWidth, _shape.StartupHeight, order,
                 _shape.StartupDescription, false);
         }
     }
@@ -82,7 +82,7 @@ public sealed class Waterfall
             var order = SplitOrder(written);
             Orders[n - 1] = order;
             var houseOnly = Kind == AdKind.Interstitial && order is ["Nuestra"];
-            result.Add(new InUbicacion(_shape.FallbackId + Number(n), _shape.Tipo, _shape.FallbackWidth, _shape.FallbackHeight, order, "", houseOnly));
+            result.Add(new InUbicacion(_shape.FallbackId + Number(n), _shape.Kind, _shape.FallbackWidth, _shape.FallbackHeight, order, "", houseOnly));
         }
     }
 

@@ -16,9 +16,9 @@ namespace Trazo.Ads.House;
 public static class HouseAdLayout
 {
     /// <summary>Above dialogs and toasts: a full-screen ad covers everything of the game.</summary>
-    public const int Capa = 300;
+    public const int Layer = 300;
 
-    public static readonly Color Barra = Color.Hex("#10161D");
+    public static readonly Color Bar = Color.Hex("#10161D");
 
     public static InNuestraController Build(Game game, SceneObject owner)
     {
@@ -29,49 +29,49 @@ public static class HouseAdLayout
         {
             i.Visible = false;
             i.RaycastTarget = false;
-            i.SortOrder = Capa;
+            i.SortOrder = Layer;
         }).Stretch();
 
         var inter = game.CreateObject("InterstitialOverlay", owner);
-        Fondo(game, inter, "Contenido");
-        var cerrarInter = Cierre(game, inter, "BotonCerrarInter");
+        Background(game, inter, "Contenido");
+        var interstitialClose = CloseButton(game, inter, "BotonCerrarInter");
         inter.SetActive(false);
 
         game.CreateObject("BannerArea", owner);
 
-        var incentivado = game.CreateObject("IncentivadoOverlay", owner);
-        Fondo(game, incentivado, "Contenido");
-        var cerrarIncentivado = Cierre(game, incentivado, "BotonCerrarIncentivado");
-        var contador = game.CreateObject("Contador", cerrarIncentivado.Owner);
-        contador.AddComponent<ImageWidget>(i =>
+        var rewarded = game.CreateObject("IncentivadoOverlay", owner);
+        Background(game, rewarded, "Contenido");
+        var rewardedClose = CloseButton(game, rewarded, "BotonCerrarIncentivado");
+        var countdown = game.CreateObject("Contador", rewardedClose.Owner);
+        countdown.AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Secondary;
             i.CornerRadius = 999;
             i.RaycastTarget = false;
         }).Stretch();
-        contador.AddComponent<TextWidget>(t =>
+        countdown.AddComponent<TextWidget>(t =>
         {
             t.Color = Style.InkLight;
             t.Wrap = false;
         });
-        incentivado.SetActive(false);
+        rewarded.SetActive(false);
 
         var adapter = owner.AddComponent<InNuestraController>();
         // The bindings the scene data gives the two buttons.
-        cerrarInter.OnClick.Add(() => adapter.clickCerrarInter());
-        cerrarIncentivado.OnClick.Add(() => adapter.clickCerrarIncentivado());
+        interstitialClose.OnClick.Add(() => adapter.clickCerrarInter());
+        rewardedClose.OnClick.Add(() => adapter.clickCerrarIncentivado());
         return adapter;
     }
 
     // A dark backdrop filling the screen: the top bar around the close button, and what takes the
     // presses a page leaves (so none reaches the game beneath).
-    private static void Fondo(Game game, SceneObject overlay, string name) =>
-        game.CreateObject(name, overlay).AddComponent<ImageWidget>(i => i.Color = Barra).Stretch();
+    private static void Background(Game game, SceneObject overlay, string name) =>
+        game.CreateObject(name, overlay).AddComponent<ImageWidget>(i => i.Color = Bar).Stretch();
 
-    private static ButtonWidget Cierre(Game game, SceneObject overlay, string name)
+    private static ButtonWidget CloseButton(Game game, SceneObject overlay, string name)
     {
-        var boton = UiKit.IconButton(game, overlay, name, Icons.Close, UiKit.TopLeft, Vector2.Zero, 60, Style.Secondary);
-        boton.Pivot = new Vector2(0.5f, 0.5f);
-        return boton;
+        var button = UiKit.IconButton(game, overlay, name, Icons.Close, UiKit.TopLeft, Vector2.Zero, 60, Style.Secondary);
+        button.Pivot = new Vector2(0.5f, 0.5f);
+        return button;
     }
 }

@@ -11,63 +11,63 @@ public static class HouseCampaignReader
     /// when it has none. Reading stops at the first campaign that cannot be built (one without
     /// resources): the slots from there on stay empty.
     /// </summary>
-    public static InCampanya?[]? Campaigns(JsonTree jsonNode, GameRandom? azar = null)
+    public static InCampanya?[]? Campaigns(JsonTree jsonNode, GameRandom? random = null)
     {
         if (jsonNode.Count == 0) return null;
-        var resultado = new InCampanya?[jsonNode.Count];
+        var result = new InCampanya?[jsonNode.Count];
         var i = 0;
         try
         {
-            foreach (var e in jsonNode.Elementos)
+            foreach (var e in jsonNode.Elements)
             {
-                var id = e["_id"].EsAusente ? "0" : e["_id"].AsString ?? "";
-                var idApp = e["id_app"].EsAusente ? -1 : e["id_app"].AsInt;
-                var recursos = Resources(e["recursos"])
+                var id = e["_id"].IsAbsent ? "0" : e["_id"].AsString ?? "";
+                var idApp = e["id_app"].IsAbsent ? -1 : e["id_app"].AsInt;
+                var resources = Resources(e["recursos"])
                     ?? throw new FormatException("campaign " + id + " has no resources");
-                resultado[i++] = new InCampanya(id, idApp, recursos) { azar = azar };
+                result[i++] = new InCampanya(id, idApp, resources) { azar = random };
             }
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException)
         {
             // The campaigns read so far stay.
         }
-        return resultado;
+        return result;
     }
 
     /// <summary>The resources of a campaign, or none for a container without children; an absent node is a failure.</summary>
     public static InRecurso[]? Resources(JsonTree jsonNode)
     {
-        if (jsonNode.EsAusente) throw new FormatException("no resources");
+        if (jsonNode.IsAbsent) throw new FormatException("no resources");
         if (jsonNode.Count == 0) return null;
-        return [.. jsonNode.Elementos.Select(r => new InRecurso(Texto(r, "id"), Texto(r, "url"), Texto(r, "tipo"), Texto(r, "plataforma")))];
+        return [.. jsonNode.Elements.Select(r => new InRecurso(Text(r, "id"), Text(r, "url"), Text(r, "tipo"), Text(r, "plataforma")))];
     }
 
-    private static string Texto(JsonTree n, string clave) => n[clave].EsAusente ? "" : n[clave].AsString ?? "";
+    private static string Text(JsonTree n, string key) => n[key].IsAbsent ? "" : n[key].AsString ?? "";
 
     /// <summary>
-    /// Draws a creative of kind <paramref name="tipo"/> by rotating over the catalogue from
+    /// Draws a creative of kind <paramref name="kind"/> by rotating over the catalogue from
     /// <paramref name="indiceCampanya"/>: at most one full turn and one more campaign, the position
     /// advancing past every campaign asked. An empty slot is passed like a campaign with nothing
     /// of the kind. Null when no campaign has one, or there is no catalogue.
     /// </summary>
-    public static (InRecurso Recurso, InCampanya Campanya)? Pick(InCampanya?[]? catalogo, ref int indiceCampanya, string tipo)
+    public static (InRecurso Recurso, InCampanya Campanya)? Pick(InCampanya?[]? catalogue, ref int indiceCampanya, string kind)
     {
-        if (catalogo is null || catalogo.Length == 0) return null;
-        var n = catalogo.Length;
+        if (catalogue is null || catalogue.Length == 0) return null;
+        var n = catalogue.Length;
         if (indiceCampanya < 0 || indiceCampanya >= n) indiceCampanya = 0;
-        for (var intentos = 0; intentos <= n; intentos++)
+        for (var attempts = 0; attempts <= n; attempts++)
         {
-            var campanya = catalogo[indiceCampanya];
+            var campaign = catalogue[indiceCampanya];
             indiceCampanya = (indiceCampanya + 1) % n;
-            var recurso = campanya is null ? null : tipo switch
+            var resource = campaign is null ? null : kind switch
             {
-                InRecurso.Banner => campanya.getBanner(),
-                InRecurso.Interstitial => campanya.getInter(),
-                InRecurso.Incentivado => campanya.getIncentivado(),
-                InRecurso.Nativo => campanya.getNativo(),
+                InRecurso.Banner => campaign.getBanner(),
+                InRecurso.Interstitial => campaign.getInter(),
+                InRecurso.Incentivado => campaign.getIncentivado(),
+                InRecurso.Nativo => campaign.getNativo(),
                 _ => null,
             };
-            if (recurso is not null) return (recurso, campanya!);
+            if (resource is not null) return (resource, campaign!);
         }
         return null;
     }

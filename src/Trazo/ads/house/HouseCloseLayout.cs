@@ -12,14 +12,14 @@ public static class HouseCloseLayout
     /// font is a sixtieth of the height, but never so small that the digits cannot be read (a window
     /// can be far shorter than a phone's screen).
     /// </summary>
-    public static (int Lado, int X, int Y, int Letra) For(int w, int h)
+    public static (int Side, int X, int Y, int Font) For(int w, int h)
     {
-        var (lado, x, y) = h < w ? (h / 10, h / 32 + 45, -(h / 24)) : (h / 16, h / 32, -(h / 32));
-        var dentro = lado / 2 + Math.Max(4, lado / 8);
-        var letra = Math.Max(h / 60, Math.Min(LetraLegible, lado / 2));
-        return (lado, Math.Max(x, dentro), y, letra);
+        var (side, x, y) = h < w ? (h / 10, h / 32 + 45, -(h / 24)) : (h / 16, h / 32, -(h / 32));
+        var inside = side / 2 + Math.Max(4, side / 8);
+        var font = Math.Max(h / 60, Math.Min(ReadableFont, side / 2));
+        return (side, Math.Max(x, inside), y, font);
     }
 
     // Screen pixels: digits about 13 pixels tall.
-    private const int LetraLegible = 18;
+    private const int ReadableFont = 18;
 }

@@ -23,13 +23,13 @@ public sealed class InCampanya
     /// <summary>The shared random numbers the choices draw from; the adapter sets it.</summary>
     internal GameRandom? azar;
 
-    public InCampanya(string id, int id_app, InRecurso[] recursos)
+    public InCampanya(string id, int id_app, InRecurso[] resources)
     {
-        ArgumentNullException.ThrowIfNull(recursos);
+        ArgumentNullException.ThrowIfNull(resources);
         this.id = id;
         this.id_app = id_app;
-        this.recursos = recursos;
-        foreach (var r in recursos)
+        this.recursos = resources;
+        foreach (var r in resources)
         {
             switch (r.tipo)
             {
@@ -49,20 +49,20 @@ public sealed class InCampanya
         }
     }
 
-    public InRecurso? getBanner() => Elegir(banners);
+    public InRecurso? getBanner() => Pick(banners);
 
-    public InRecurso? getInter() => Elegir(inters);
+    public InRecurso? getInter() => Pick(inters);
 
-    public InRecurso? getNativo() => Elegir(nativos);
+    public InRecurso? getNativo() => Pick(nativos);
 
-    public InRecurso? getIncentivado() => Elegir(incentivados);
+    public InRecurso? getIncentivado() => Pick(incentivados);
 
     // Uniform over the list, drawn anew on every call.
-    private InRecurso? Elegir(List<InRecurso> lista)
+    private InRecurso? Pick(List<InRecurso> list)
     {
-        if (lista.Count == 0) return null;
-        var i = azar?.Range(0, lista.Count) ?? Random.Shared.Next(lista.Count);
-        return lista[i];
+        if (list.Count == 0) return null;
+        var i = azar?.Range(0, list.Count) ?? Random.Shared.Next(list.Count);
+        return list[i];
     }
 
     public override string ToString() => $"{id} (app {id_app}, {recursos.Length} recursos)";

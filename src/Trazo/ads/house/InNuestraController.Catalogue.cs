@@ -1,58 +1,33 @@
-using System.Globalization;
-using System.Text;
 using Trazo.Ads.Core;
 using Trazo.Ads.Core.Json;
-using Trazo.Analytics;
-using Trazo.Engine.Http;
 using Trazo.Engine.Platform;
 using Trazo.Engine.Tasks;
-using Trazo.Platform;
 
 namespace Trazo.Ads.House;
 
 // The campaign catalogue: asked once per run, read into campaigns, and the rotation over them.
 public sealed partial class InNuestraController
 {
-    public const string RutaCampanyas = "get_campanas_cliente";
-
     /// <summary>The catalogue; none until the answer has been read, and none when reading fails.</summary>
     public InCampanya?[]? campanyas;
 
     /// <summary>Rotation position, shared by the three kinds.</summary>
     public int indiceCampanya;
 
-    /// <summary>The campaign request, or null without a category list. Every value is escaped, so none can add a field.</summary>
-    public string? UrlCampanyas()
-    {
-        var publi = PubliController.publiController;
-        if (publi?.categories is not { } categorias) return null;
-        var sb = new StringBuilder(TrazoSettings.Join(TrazoSettings.AdServer(Platform), RutaCampanyas));
-        sb.Append("?pais=").Append(Escapar(publi.pais));
-        sb.Append("&idioma=").Append(Escapar(publi.idioma));
-        foreach (var c in categorias) sb.Append("&categorias[]=").Append(Escapar(c));
-        sb.Append("&plataforma=Android");
-        sb.Append("&user=admin");
-        sb.Append("&id=").Append(InAnaliticaController.IDApp.ToString(CultureInfo.InvariantCulture));
-        sb.Append("&version=").Append(Escapar(InAnaliticaController.Version));
-        return sb.ToString();
-    }
-
-    private static string Escapar(string? valor) => Uri.EscapeDataString(valor ?? "");
-
     /// <summary>Asks the ad server for the campaigns, waits for the answer, and replaces the catalogue.</summary>
     public IEnumerator<Wait?> solicitarCampanyas()
     {
-        var url = UrlCampanyas();
+        var url = HouseAddresses.Campaigns(Platform, PubliController.publiController);
         if (url is null) yield break;
         Game.Log.Debug("aaa InNuestraController-70: " + url);
-        var peticion = Game.Http.Get(url);
-        yield return Wait.Request(peticion);
+        var request = Game.Http.Get(url);
+        yield return Wait.Request(request);
         // An answer the transport gave up on (too large, too slow) is worth a line: it is an attack or a fault.
-        if (peticion.LimitReached) Game.Log.Warning("aaa InNuestraController: campaign answer given up: " + peticion.Error);
+        if (request.LimitReached) Game.Log.Warning("aaa InNuestraController: campaign answer given up: " + request.Error);
         // Whatever the outcome: a failed request's empty body reads as no catalogue.
         try
         {
-            campanyas = GetCampanyasFromJson(JsonTree.Parse(peticion.Text), Game.Random);
+            campanyas = GetCampanyasFromJson(JsonTree.Parse(request.Text), Game.Random);
         }
         catch (Exception e)
         {
@@ -61,14 +36,14 @@ public sealed partial class InNuestraController
     }
 
     /// <summary>The campaigns of an answer, or none when it has none (see <see cref="HouseCampaignReader"/>).</summary>
-    public static InCampanya?[]? GetCampanyasFromJson(JsonTree jsonNode, GameRandom? azar = null) => HouseCampaignReader.Campaigns(jsonNode, azar);
+    public static InCampanya?[]? GetCampanyasFromJson(JsonTree jsonNode, GameRandom? random = null) => HouseCampaignReader.Campaigns(jsonNode, random);
 
     /// <summary>The resources of a campaign, or none for a container without children; an absent node is a failure.</summary>
     public static InRecurso[]? GetRecursosFromJson(JsonTree jsonNode) => HouseCampaignReader.Resources(jsonNode);
 
     /// <summary>
-    /// Draws a creative of kind <paramref name="tipo"/> by rotating over the catalogue from
+    /// Draws a creative of kind <paramref name="kind"/> by rotating over the catalogue from
     /// <see cref="indiceCampanya"/> (see <see cref="HouseCampaignReader.Pick"/>); null when none has one.
     /// </summary>
-    public (InRecurso Recurso, InCampanya Campanya)? SeleccionarRecurso(string tipo) => HouseCampaignReader.Pick(campanyas, ref indiceCampanya, tipo);
+    public (InRecurso Recurso, InCampanya Campanya)? PickCreative(string kind) => HouseCampaignReader.Pick(campanyas, ref indiceCampanya, kind);
 }

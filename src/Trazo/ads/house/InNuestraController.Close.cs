@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trazo.Ads.Core;
 
 namespace Trazo.Ads.House;
@@ -12,18 +11,17 @@ public sealed partial class InNuestraController
     public long incentivadoBloqueadoHasta;
 
     // The mediation's clock; the game's wall clock when there is no controller.
-    private long Ahora() => PubliController.publiController is { } publi
+    private long Now() => PubliController.publiController is { } publi
         ? publi.Time_now()
         : (Game.WallClock.UtcNow - DateTimeOffset.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
 
     protected override void Update()
     {
-        if (Game.Input.BackPressed) AtrasPagina();
+        if (Game.Input.BackPressed) BackOnPage();
         if (incentivadoBloqueadoHasta < 1) return;
-        Game.Log.Debug("aaa: descontando=> " + (incentivadoBloqueadoHasta - Ahora()));
-        if (contadorIncentivadoTexto is not null)
-            contadorIncentivadoTexto.Text = (incentivadoBloqueadoHasta - Ahora()).ToString(CultureInfo.InvariantCulture);
-        if (incentivadoBloqueadoHasta - Ahora() < 0)
+        Game.Log.Debug("aaa: descontando=> " + (incentivadoBloqueadoHasta - Now()));
+        _controls.ShowSecondsLeft(incentivadoBloqueadoHasta - Now());
+        if (incentivadoBloqueadoHasta - Now() < 0)
         {
             incentivadoBloqueadoHasta = 0;
             contador?.SetActive(false);
@@ -34,9 +32,9 @@ public sealed partial class InNuestraController
     /// <summary>Closes the full-screen slot (interstitial or URL view), reporting the closing when a view was there.</summary>
     public void clickCerrarInter()
     {
-        if (Existe(webViewInter))
+        if (_fullScreen.IsOpen)
         {
-            Destruir(webViewInter);
+            _fullScreen.Drop();
             PubliController.publiController?.InterstitialCerrado(red);
         }
         Overlay(0)?.SetActive(false);
@@ -48,13 +46,13 @@ public sealed partial class InNuestraController
     /// </summary>
     public void clickCerrarIncentivado()
     {
-        if (incentivadoBloqueadoHasta > 0 || !Existe(webViewIncentivado)) return;
-        var mostrado = incentivadoMostrado;
-        CerrarIncentivado();
-        if (mostrado) PubliController.publiController?.RecompensaIncentivado(red);
+        if (incentivadoBloqueadoHasta > 0 || !_rewarded.IsOpen) return;
+        var shown = _rewarded.Shown;
+        CloseRewarded();
+        if (shown) PubliController.publiController?.RecompensaIncentivado(red);
         else Game.Log.Info("aaa InNuestraController: the rewarded page closed before it ever showed, no reward");
     }
 
     /// <summary>True while a rewarded page is open.</summary>
-    public bool isIncentivadoOpen() => Existe(webViewIncentivado);
+    public bool isIncentivadoOpen() => _rewarded.IsOpen;
 }

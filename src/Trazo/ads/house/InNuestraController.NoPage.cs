@@ -11,65 +11,60 @@ namespace Trazo.Ads.House;
 public sealed partial class InNuestraController
 {
     /// <summary>The placement index of a page opened in the URL view, which serves no request.</summary>
-    private const int SinUbicacion = -1;
-
-    // Whether the banner, the page in the full-screen slot and the rewarded page have loaded.
-    private bool bannerMostrado;
-    private bool interMostrado;
-    private bool incentivadoMostrado;
+    private const int NoPlacement = -1;
 
     /// <summary>Why no house page can show now, or null while one can.</summary>
-    public string? MotivoSinPaginas() =>
-        Platform?.WebViews is not { } vistas ? "no web view service" : vistas.UnavailableReason;
+    private string? NoPageReason() =>
+        Platform?.WebViews is not { } views ? "no web view service" : views.UnavailableReason;
 
     // Only the view's own word that it has no page counts: other errors (a failed load, a command
     // the browser refused) leave the page where the player can close it.
-    private static bool SinPagina(string error) => error.StartsWith(IWebViewService.UnavailableError, StringComparison.Ordinal);
+    private static bool LostItsPage(string error) => error.StartsWith(IWebViewService.UnavailableError, StringComparison.Ordinal);
 
-    private bool SinVistas(string que)
+    private bool NoViews(string what)
     {
-        if (MotivoSinPaginas() is not { } motivo) return false;
-        Game.Log.Debug("aaa InNuestraController: no " + que + " page can show (" + motivo + "), the request is handed on");
+        if (NoPageReason() is not { } reason) return false;
+        Game.Log.Debug("aaa InNuestraController: no " + what + " page can show (" + reason + "), the request is handed on");
         return true;
     }
 
     // The back key under a full-screen page is the page's alone: it closes what the rules allow
     // and, locked or not, never reaches the scene beneath.
-    private bool AtrasPagina()
+    private bool BackOnPage()
     {
         clickCerrarInter();
         clickCerrarIncentivado();
         return true;
     }
 
-    private void BannerFallido(int indice, string error)
+    private void BannerFailed(int index, string error)
     {
-        if (bannerMostrado || !SinPagina(error)) return;
+        if (_banner.Shown || !LostItsPage(error)) return;
         Game.Log.Warning("aaa InNuestraController: the banner view lost its page before it showed, the request is handed on");
-        Destruir(webViewBanner);
-        PubliController.publiController?.cargarSiguienteBanner(indice);
+        _banner.Drop();
+        PubliController.publiController?.cargarSiguienteBanner(index);
     }
 
     // A page of the URL view stays, so the player can close it; an interstitial hands its request on.
-    private void InterFallido(int indice, string error)
+    private void InterstitialFailed(int index, string error)
     {
-        if (interMostrado || indice == SinUbicacion || !SinPagina(error)) return;
+        if (_fullScreen.Shown || index == NoPlacement || !LostItsPage(error)) return;
         Game.Log.Warning("aaa InNuestraController: the interstitial view lost its page before it showed, the request is handed on");
         clickCerrarInter();
-        PubliController.publiController?.cargarSiguienteInter(indice);
+        PubliController.publiController?.cargarSiguienteInter(index);
     }
 
-    private void IncentivadoFallido(int indice, string error)
+    private void RewardedFailed(int index, string error)
     {
-        if (incentivadoMostrado || !SinPagina(error)) return;
+        if (_rewarded.Shown || !LostItsPage(error)) return;
         Game.Log.Warning("aaa InNuestraController: the rewarded view lost its page before it showed, the request is handed on without a reward");
-        CerrarIncentivado();
-        PubliController.publiController?.cargarSiguienteIncentivado(indice);
+        CloseRewarded();
+        PubliController.publiController?.cargarSiguienteIncentivado(index);
     }
 
-    private void CerrarIncentivado()
+    private void CloseRewarded()
     {
-        Destruir(webViewIncentivado);
+        _rewarded.Drop();
         incentivadoBloqueadoHasta = 0;
         contador?.SetActive(false);
         Overlay(2)?.SetActive(false);

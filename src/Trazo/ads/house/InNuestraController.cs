@@ -1,7 +1,6 @@
 using Trazo.Ads.Core;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
-using Trazo.Platform;
 using Trazo.Platform.WebView;
 
 namespace Trazo.Ads.House;
@@ -12,25 +11,37 @@ namespace Trazo.Ads.House;
 /// of its kind when no campaign supplies one; without a working page view it hands requests on.
 /// Its object carries three children (see <see cref="HouseAdLayout"/>): the interstitial overlay,
 /// the banner area and the rewarded overlay. This file holds the identity, start-up and the contract operations that need no page;
-/// the catalogue, the shows and the close controls are in the partial files beside it.
+/// the catalogue, the shows and the close controls are in the partial files beside it, the
+/// addresses in <see cref="HouseAddresses"/> and each page's view in a <see cref="HousePageSlot"/>.
 /// </summary>
 public sealed partial class InNuestraController : InControladorRedParent
 {
-    public const string Clave = "Nuestra";
-    public const string NombrePublico = "Lumen Parade";
-    public const string RutaPoliticas = "politicas/nuestra.html";
+    public const string Key = "Nuestra";
+    public const string PublicName = "Lumen Parade";
+    public const string PolicyPath = "politicas/nuestra.html";
 
-    public IWebView? webViewInter;
-    public IWebView? webViewBanner;
+    private readonly HousePageSlot _banner = new("WebViewBanner", HousePageSlot.BannerTraces, fullScreen: false);
+    private readonly HousePageSlot _fullScreen = new("WebViewInter", HousePageSlot.InterstitialTraces, fullScreen: true);
+    private readonly HousePageSlot _rewarded = new("WebViewIncentivado", HousePageSlot.RewardedTraces, fullScreen: true);
+
+    public IWebView? webViewInter { get => _fullScreen.View; set => _fullScreen.View = value; }
+
+    public IWebView? webViewBanner { get => _banner.View; set => _banner.View = value; }
 
     /// <summary>Declared for a native view; nothing shows native house ads.</summary>
     public IWebView? webViewNativo;
 
-    public IWebView? webViewIncentivado;
-    public SceneObject? botonCerrarInterstitial;
-    public SceneObject? botonCerrarIncentivado;
-    public SceneObject? contador;
-    public TextWidget? contadorIncentivadoTexto;
+    public IWebView? webViewIncentivado { get => _rewarded.View; set => _rewarded.View = value; }
+
+    private readonly HouseCloseControls _controls = new();
+
+    public SceneObject? botonCerrarInterstitial { get => _controls.InterstitialClose; set => _controls.InterstitialClose = value; }
+
+    public SceneObject? botonCerrarIncentivado { get => _controls.RewardedClose; set => _controls.RewardedClose = value; }
+
+    public SceneObject? contador { get => _controls.Countdown; set => _controls.Countdown = value; }
+
+    public TextWidget? contadorIncentivadoTexto { get => _controls.CountdownText; set => _controls.CountdownText = value; }
 
     /// <summary>A house adapter has already been kept across scenes.</summary>
     public static bool inicializado;
@@ -39,12 +50,12 @@ public sealed partial class InNuestraController : InControladorRedParent
     public static InNuestraController? esta;
 
     public InNuestraController()
-        : base(Clave, NombrePublico)
+        : base(Key, PublicName)
     {
     }
 
     // The site's address is the run's setting, a service of the game.
-    private void PonerDirecciones() => linkPoliticas = Sitio(RutaPoliticas);
+    private void SetAddresses() => linkPoliticas = HouseAddresses.Site(Platform, PolicyPath);
 
     protected override void Start()
     {
@@ -55,8 +66,8 @@ public sealed partial class InNuestraController : InControladorRedParent
             Owner.KeepAcrossScenes();
         }
         inicializado = true;
-        PonerDirecciones();
-        BuscarControles();
+        SetAddresses();
+        _controls.Find(Owner);
         if (contadorIncentivadoTexto is not null) contadorIncentivadoTexto.Text = "22";
         ajustarBotonCerrar();
         Game.Surfaces.ScreenResized += OnScreenResized;
@@ -72,38 +83,24 @@ public sealed partial class InNuestraController : InControladorRedParent
     // Margins are pixels of the screen they were set for; a phone's keeps its size, a window may not.
     private void OnScreenResized(System.Numerics.Vector2 size)
     {
-        if (Existe(webViewBanner)) MargenesBanner(webViewBanner!);
-        foreach (var vista in new[] { webViewInter, webViewIncentivado })
-            if (Existe(vista)) MargenesCompletos(vista!);
+        foreach (var slot in new[] { _banner, _fullScreen, _rewarded }) slot.Fit(Game.Device);
         ajustarBotonCerrar();
     }
 
-    // The controls by their place in the layout; a layout that lacks one leaves that field empty.
-    private void BuscarControles()
-    {
-        var inter = Hijo(Owner, 0);
-        botonCerrarInterstitial = Hijo(inter, 1);
-        botonCerrarIncentivado = Hijo(Hijo(Owner, 2), 1);
-        contador = Hijo(botonCerrarIncentivado, 1);
-        contadorIncentivadoTexto = botonCerrarIncentivado?.GetComponentInChildren<TextWidget>(includeInactive: true);
-    }
-
-    private static SceneObject? Hijo(SceneObject? o, int i) => o is not null && i < o.ChildCount ? o.GetChild(i) : null;
-
     public override void inicializar(PubliController iac)
     {
-        PonerDirecciones();
+        SetAddresses();
         StartTask(solicitarCampanyas());
     }
 
     /// <summary>Ready at once while a page can show; with nothing to show there is nothing to report.</summary>
     public override void cargarIncentivado()
     {
-        if (SinVistas("rewarded")) return;
+        if (NoViews("rewarded")) return;
         PubliController.publiController?.IncentivadoCargado(red);
     }
 
-    public override bool isIncentivadoListo(int indice) => MotivoSinPaginas() is null;
+    public override bool isIncentivadoListo(int indice) => NoPageReason() is null;
 
     public override bool IsCargaAppAdAvailable() => false;
 

@@ -12,7 +12,7 @@ namespace Trazo.Ads.House;
 /// </summary>
 public static partial class PackagedPage
 {
-    private static readonly string[] Companeros = [".jpg", ".js", ".html"];
+    private static readonly string[] Companions = [".jpg", ".js", ".html"];
 
     /// <summary>
     /// Loads an address into a view: an "http…" address with its blanks as "%20"; otherwise the
@@ -20,44 +20,44 @@ public static partial class PackagedPage
     /// place in the data folder and the copy loaded. A path that could leave either folder is
     /// refused with an error line, and the view stays as it is, so its slot can still be closed.
     /// </summary>
-    public static void Load(IWebView vista, string direccion, GameFiles files, ILog log)
+    public static void Load(IWebView view, string address, GameFiles files, ILog log)
     {
-        if (direccion.StartsWith("http", StringComparison.Ordinal))
+        if (address.StartsWith("http", StringComparison.Ordinal))
         {
-            vista.Load(direccion.Replace(" ", "%20", StringComparison.Ordinal));
+            view.Load(address.Replace(" ", "%20", StringComparison.Ordinal));
             return;
         }
-        if (!StaysInside(direccion))
+        if (!StaysInside(address))
         {
-            log.Error("aaa InNuestraController: packaged page refused, its path may not leave the game's folders: " + direccion);
+            log.Error("aaa InNuestraController: packaged page refused, its path may not leave the game's folders: " + address);
             return;
         }
         try
         {
-            foreach (var ext in Companeros)
+            foreach (var ext in Companions)
             {
-                var relativa = direccion.Replace(".html", ext, StringComparison.Ordinal);
-                var bytes = files.ReadAssetBytes(relativa);
-                var destino = files.DataPath(relativa);
-                Directory.CreateDirectory(Path.GetDirectoryName(destino)!);
-                File.WriteAllBytes(destino, bytes);
-                if (ext == ".html") vista.Load("file://" + destino.Replace(" ", "%20", StringComparison.Ordinal));
+                var relative = address.Replace(".html", ext, StringComparison.Ordinal);
+                var bytes = files.ReadAssetBytes(relative);
+                var target = files.DataPath(relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.WriteAllBytes(target, bytes);
+                if (ext == ".html") view.Load("file://" + target.Replace(" ", "%20", StringComparison.Ordinal));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error("aaa InNuestraController: packaged page could not be copied: " + direccion + " " + e.Message);
+            log.Error("aaa InNuestraController: packaged page could not be copied: " + address + " " + e.Message);
         }
     }
 
     /// <summary>A relative path that stays below its folder: no "..", no root, no drive, no NUL.</summary>
-    public static bool StaysInside(string ruta)
+    public static bool StaysInside(string path)
     {
-        if (string.IsNullOrEmpty(ruta) || ruta.Contains('\0', StringComparison.Ordinal)) return false;
-        if (Path.IsPathRooted(ruta) || ruta.StartsWith('/') || ruta.StartsWith('\\') || Unidad().IsMatch(ruta)) return false;
-        return !ruta.Split('/', '\\').Any(p => p == "..");
+        if (string.IsNullOrEmpty(path) || path.Contains('\0', StringComparison.Ordinal)) return false;
+        if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\') || Drive().IsMatch(path)) return false;
+        return !path.Split('/', '\\').Any(p => p == "..");
     }
 
     [GeneratedRegex("^[A-Za-z]:")]
-    private static partial Regex Unidad();
+    private static partial Regex Drive();
 }

@@ -18,202 +18,202 @@ namespace Trazo.Scenes.AdTest;
 /// </summary>
 public sealed class AdInspector : Component
 {
-    public const int FilasMaximas = 40;
-    public const float AltoFila = 24;
-    public const float Ancho = 524;
+    public const int MaxRows = 40;
+    public const float RowHeight = 24;
+    public const float Width = 524;
 
     // Header above the rows and margin below them, reference pixels.
-    private const float Cabecera = 42;
-    private const float Pie = 10;
-    private const float Margen = 12;
+    private const float HeaderText = 42;
+    private const float Footer = 10;
+    private const float Margin = 12;
 
     // Narrower than this beside the buttons, the inspector goes below them.
-    private const float AnchoMinimo = 320;
+    private const float MinimumWidth = 320;
 
     public AdRequestLog registro = new();
 
-    /// <summary>The text rows, top to bottom; the builder sets them. Only the first <see cref="FilasVisibles"/> show.</summary>
+    /// <summary>The text rows, top to bottom; the builder sets them. Only the first <see cref="VisibleRows"/> show.</summary>
     public List<TextWidget> filas = [];
 
-    public TextWidget? cabecera;
+    public TextWidget? header;
 
     public ImageWidget? panel;
 
-    private PubliController? _controlador;
-    private int _versionDibujada = -1;
-    private int _desplazamiento;
-    private int _desplazamientoDibujado = -1;
-    private int _cargadosDibujados = -1;
-    private RectangleF? _colocado;
+    private PubliController? _controller;
+    private int _versionDrawn = -1;
+    private int _offset;
+    private int _offsetDrawn = -1;
+    private int _loadedDrawn = -1;
+    private RectangleF? _placed;
 
     /// <summary>First row shown, counted from the newest request's heading.</summary>
-    public int Desplazamiento => _desplazamiento;
+    public int Offset => _offset;
 
     /// <summary>How many rows fit where the inspector sits now.</summary>
-    public int FilasVisibles { get; private set; } = FilasMaximas;
+    public int VisibleRows { get; private set; } = MaxRows;
 
     public static AdInspector Crear(Game game)
     {
-        var raiz = game.CreateObject("AdInspector");
-        raiz.KeepAcrossScenes();
-        var fondo = raiz.AddComponent<ImageWidget>(i =>
+        var root = game.CreateObject("AdInspector");
+        root.KeepAcrossScenes();
+        var background = root.AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Ink.WithAlpha(0.94f);
             i.CornerRadius = 16;
-            i.SortOrder = AdTestScenes.CapaInspector;
+            i.SortOrder = AdTestScenes.InspectorLayer;
         });
         // Until the first frame places it: the bottom of the screen, above the banner strip.
-        fondo.Place(UiKit.Bottom, new Vector2(0, -96), new Vector2(Ancho, Cabecera + 15 * AltoFila + Pie));
-        var titulo = UiKit.Text(game, raiz, "Cabecera", "", Style.SmallSize, Style.Accent,
-            UiKit.TopLeft, new Vector2(14, 8), new Vector2(Ancho - 28, 30), TextAlign.Left);
-        titulo.Wrap = false;
-        var filas = new List<TextWidget>();
-        for (var i = 0; i < FilasMaximas; i++)
+        background.Place(UiKit.Bottom, new Vector2(0, -96), new Vector2(Width, HeaderText + 15 * RowHeight + Footer));
+        var title = UiKit.Text(game, root, "Cabecera", "", Style.SmallSize, Style.Accent,
+            UiKit.TopLeft, new Vector2(14, 8), new Vector2(Width - 28, 30), TextAlign.Left);
+        title.Wrap = false;
+        var rows = new List<TextWidget>();
+        for (var i = 0; i < MaxRows; i++)
         {
-            var fila = UiKit.Text(game, raiz, "Fila " + i, "", 19, Style.InkLight,
-                UiKit.TopLeft, new Vector2(14, Cabecera + i * AltoFila), new Vector2(Ancho - 28, AltoFila), TextAlign.Left);
-            fila.Wrap = false;
-            filas.Add(fila);
+            var row = UiKit.Text(game, root, "Fila " + i, "", 19, Style.InkLight,
+                UiKit.TopLeft, new Vector2(14, HeaderText + i * RowHeight), new Vector2(Width - 28, RowHeight), TextAlign.Left);
+            row.Wrap = false;
+            rows.Add(row);
         }
-        return raiz.AddComponent<AdInspector>(c =>
+        return root.AddComponent<AdInspector>(c =>
         {
-            c.panel = fondo;
-            c.cabecera = titulo;
-            c.filas = filas;
+            c.panel = background;
+            c.header = title;
+            c.filas = rows;
         });
     }
 
     /// <summary>
-    /// Where the inspector goes on a screen of <paramref name="pantalla"/> reference pixels whose
-    /// buttons take <paramref name="botones"/>: beside them when there is room for a panel at least
-    /// <see cref="AnchoMinimo"/> wide, else below them; always above the banner strip of
-    /// <paramref name="franjaBanner"/> at the bottom. None when neither place holds the header.
+    /// Where the inspector goes on a screen of <paramref name="screen"/> reference pixels whose
+    /// buttons take <paramref name="buttons"/>: beside them when there is room for a panel at least
+    /// <see cref="MinimumWidth"/> wide, else below them; always above the banner strip of
+    /// <paramref name="bannerStrip"/> at the bottom. None when neither place holds the header.
     /// </summary>
-    public static RectangleF? Hueco(Vector2 pantalla, RectangleF? botones, float franjaBanner)
+    public static RectangleF? FreeArea(Vector2 screen, RectangleF? buttons, float bannerStrip)
     {
-        var fondo = pantalla.Y - franjaBanner - Margen;
-        var anchoDebajo = Math.Min(Ancho, pantalla.X - 2 * Margen);
-        var arriba = botones is { } b ? b.Bottom + Margen : Margen;
-        var debajo = new RectangleF((pantalla.X - anchoDebajo) / 2, arriba, anchoDebajo, fondo - arriba);
-        if (botones is { } c)
+        var background = screen.Y - bannerStrip - Margin;
+        var widthBelow = Math.Min(Width, screen.X - 2 * Margin);
+        var top = buttons is { } b ? b.Bottom + Margin : Margin;
+        var below = new RectangleF((screen.X - widthBelow) / 2, top, widthBelow, background - top);
+        if (buttons is { } c)
         {
-            var alLado = new RectangleF(c.Right + Margen, c.Top, Math.Min(Ancho * 1.4f, pantalla.X - c.Right - 2 * Margen), fondo - c.Top);
-            if (alLado.Width >= AnchoMinimo && alLado.Height >= debajo.Height) return Encima(alLado);
+            var beside = new RectangleF(c.Right + Margin, c.Top, Math.Min(Width * 1.4f, screen.X - c.Right - 2 * Margin), background - c.Top);
+            if (beside.Width >= MinimumWidth && beside.Height >= below.Height) return Usable(beside);
         }
-        return Encima(debajo);
+        return Usable(below);
     }
 
-    private static RectangleF? Encima(RectangleF r) => r.Width > 0 && r.Height >= Cabecera + Pie ? r : null;
+    private static RectangleF? Usable(RectangleF r) => r.Width > 0 && r.Height >= HeaderText + Footer ? r : null;
 
-    protected override void Start() => Suscribir();
+    protected override void Start() => Subscribe();
 
     protected override void LateUpdate()
     {
         // The controller may come later than the inspector (or be replaced between tests).
-        if (!ReferenceEquals(_controlador, PubliController.publiController)) Suscribir();
-        Colocar();
-        LeerRueda();
-        Dibujar();
+        if (!ReferenceEquals(_controller, PubliController.publiController)) Subscribe();
+        Place();
+        ReadWheel();
+        Draw();
     }
 
     protected override void OnDestroy()
     {
-        _controlador?.RemoveObserver(registro);
-        _controlador = null;
+        _controller?.RemoveObserver(registro);
+        _controller = null;
     }
 
     /// <summary>Scrolls by whole rows; positive goes back to older requests.</summary>
-    public void Desplazar(int filasMas)
+    public void Scroll(int moreRows)
     {
-        var total = InspectorLine.De(Game, registro.Requests).Count;
-        _desplazamiento = Math.Clamp(_desplazamiento + filasMas, 0, Math.Max(0, total - FilasVisibles));
+        var total = InspectorLine.For(Game, registro.Requests).Count;
+        _offset = Math.Clamp(_offset + moreRows, 0, Math.Max(0, total - VisibleRows));
     }
 
-    private void Suscribir()
+    private void Subscribe()
     {
-        _controlador?.RemoveObserver(registro);
-        _controlador = PubliController.publiController;
-        _controlador?.AddObserver(registro);
+        _controller?.RemoveObserver(registro);
+        _controller = PubliController.publiController;
+        _controller?.AddObserver(registro);
     }
 
     // Each frame, as the window and the scene's buttons may have changed.
-    private void Colocar()
+    private void Place()
     {
         if (panel is null) return;
-        var escala = Game.Ui.ScaleFactor;
-        if (escala <= 0) return;
-        var pantalla = Game.ScreenSize / escala;
+        var scale = Game.Ui.ScaleFactor;
+        if (scale <= 0) return;
+        var screen = Game.ScreenSize / scale;
         // The banner strip: a standard banner, or the house network's bottom 7 % of the screen.
-        var franja = Math.Max(50, 0.07f * pantalla.Y);
+        var strip = Math.Max(50, 0.07f * screen.Y);
         // A scene without room (one of the game's, which fill the screen) keeps the first place.
-        if (Hueco(pantalla, ZonaBotones(escala), franja) is not { } hueco || hueco == _colocado) return;
-        _colocado = hueco;
+        if (FreeArea(screen, ButtonZone(scale), strip) is not { } gap || gap == _placed) return;
+        _placed = gap;
         panel.AnchorMin = panel.AnchorMax = Vector2.Zero;
         panel.Pivot = Vector2.Zero;
-        panel.AnchoredPosition = new Vector2(hueco.X, hueco.Y);
-        FilasVisibles = Math.Clamp((int)((hueco.Height - Cabecera - Pie) / AltoFila), 0, filas.Count);
-        panel.Size = new Vector2(hueco.Width, Cabecera + FilasVisibles * AltoFila + Pie);
-        if (cabecera is not null) cabecera.Size = cabecera.Size with { X = hueco.Width - 28 };
+        panel.AnchoredPosition = new Vector2(gap.X, gap.Y);
+        VisibleRows = Math.Clamp((int)((gap.Height - HeaderText - Footer) / RowHeight), 0, filas.Count);
+        panel.Size = new Vector2(gap.Width, HeaderText + VisibleRows * RowHeight + Footer);
+        if (header is not null) header.Size = header.Size with { X = gap.Width - 28 };
         for (var i = 0; i < filas.Count; i++)
         {
-            filas[i].Size = filas[i].Size with { X = hueco.Width - 28 };
-            filas[i].Visible = i < FilasVisibles;
+            filas[i].Size = filas[i].Size with { X = gap.Width - 28 };
+            filas[i].Visible = i < VisibleRows;
         }
-        Desplazar(0);
+        Scroll(0);
     }
 
     /// <summary>
     /// The reference rectangle round every button of the scene (those kept across scenes are not
     /// the scene's), hidden ones too, so that a button shown later is not covered either.
     /// </summary>
-    private RectangleF? ZonaBotones(float escala)
+    private RectangleF? ButtonZone(float scale)
     {
-        RectangleF? zona = null;
-        foreach (var raiz in Game.Roots)
+        RectangleF? zone = null;
+        foreach (var root in Game.Roots)
         {
-            if (raiz.KeptAcrossScenes || raiz.IsDestroyed) continue;
-            foreach (var boton in raiz.SelfAndDescendants().Select(o => o.GetComponent<ButtonWidget>()).OfType<ButtonWidget>())
+            if (root.KeptAcrossScenes || root.IsDestroyed) continue;
+            foreach (var button in root.SelfAndDescendants().Select(o => o.GetComponent<ButtonWidget>()).OfType<ButtonWidget>())
             {
-                var r = Game.Ui.ScreenRect(boton);
-                var enReferencia = new RectangleF(r.X / escala, r.Y / escala, r.Width / escala, r.Height / escala);
-                zona = zona is { } z ? RectangleF.Union(z, enReferencia) : enReferencia;
+                var r = Game.Ui.ScreenRect(button);
+                var inReference = new RectangleF(r.X / scale, r.Y / scale, r.Width / scale, r.Height / scale);
+                zone = zone is { } z ? RectangleF.Union(z, inReference) : inReference;
             }
         }
-        return zona;
+        return zone;
     }
 
-    private void LeerRueda()
+    private void ReadWheel()
     {
-        var rueda = Game.Input.Scroll;
-        if (rueda == 0 || panel is null) return;
+        var wheel = Game.Input.Scroll;
+        if (wheel == 0 || panel is null) return;
         var p = Game.Input.PointerPosition;
         if (!Game.Ui.ScreenRect(panel).Contains(p.X, p.Y)) return;
-        Desplazar(rueda > 0 ? -3 : 3);
+        Scroll(wheel > 0 ? -3 : 3);
     }
 
-    private void Dibujar()
+    private void Draw()
     {
-        var cargados = ControladorIncentivado._Instance?.getIncentivadosCargados() ?? 0;
-        if (registro.Version == _versionDibujada && _desplazamiento == _desplazamientoDibujado && cargados == _cargadosDibujados) return;
-        _versionDibujada = registro.Version;
-        _desplazamientoDibujado = _desplazamiento;
-        _cargadosDibujados = cargados;
+        var loaded = ControladorIncentivado._Instance?.getIncentivadosCargados() ?? 0;
+        if (registro.Version == _versionDrawn && _offset == _offsetDrawn && loaded == _loadedDrawn) return;
+        _versionDrawn = registro.Version;
+        _offsetDrawn = _offset;
+        _loadedDrawn = loaded;
 
-        if (cabecera is not null) cabecera.Text = AdTestTexts.Con(Game, AdTestTexts.Inspector, cargados);
-        var lineas = InspectorLine.De(Game, registro.Requests);
+        if (header is not null) header.Text = AdTestTexts.With(Game, AdTestTexts.Inspector, loaded);
+        var lines = InspectorLine.For(Game, registro.Requests);
         for (var i = 0; i < filas.Count; i++)
         {
-            var n = _desplazamiento + i;
-            var fila = filas[i];
-            if (n < lineas.Count)
+            var n = _offset + i;
+            var row = filas[i];
+            if (n < lines.Count)
             {
-                fila.Text = lineas[n].Texto;
-                fila.Color = lineas[n].Color;
+                row.Text = lines[n].Text;
+                row.Color = lines[n].Color;
             }
             else
             {
-                fila.Text = i == 0 && lineas.Count == 0 ? GameLanguage.Pick(Game, AdTestTexts.SinPeticiones) : "";
-                fila.Color = Style.Muted;
+                row.Text = i == 0 && lines.Count == 0 ? GameLanguage.Pick(Game, AdTestTexts.NoRequests) : "";
+                row.Color = Style.Muted;
             }
         }
     }

@@ -17,22 +17,22 @@ namespace Trazo.Scenes.AdTest;
 /// </summary>
 public static class AdTestScenes
 {
-    private static readonly Vector2 TamBoton = new(246, 60);
+    private static readonly Vector2 ButtonSize = new(246, 60);
 
     /// <summary>
     /// The test screen is drawn first, then the inspector, then the controller's object (made
     /// before both), under which the "Unity" adapter's test panels hang: an open panel shows above all.
     /// </summary>
-    public const int CapaPantalla = -2;
+    public const int ScreenLayer = -2;
 
-    public const int CapaInspector = -1;
+    public const int InspectorLayer = -1;
 
     /// <summary>
     /// Demo networks with one road each: "Admob" has no banner and its interstitial fails to load,
     /// "Unity" serves banners only, "Nuestra" is the house network itself where there is a web
     /// view to show its pages, and else a demo network that serves everything as it would.
     /// </summary>
-    public static IReadOnlyList<AdNetworkEntry> RedesDemo(TrazoPlatform? platform = null) =>
+    public static IReadOnlyList<AdNetworkEntry> DemoNetworks(TrazoPlatform? platform = null) =>
     [
         new("Admob", o => o.AddComponent<DemoNetwork>(r =>
         {
@@ -60,101 +60,101 @@ public static class AdTestScenes
     /// Registers the three scenes and returns the one to boot; without networks, the game's own, the
     /// "Unity" adapter with its three test panels.
     /// </summary>
-    public static string Register(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry>? redes = null)
+    public static string Register(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry>? networks = null)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(platform);
         game.Services.Provide(platform);
-        var redesPrueba = redes ?? ConPanelesUnity(SceneCatalog.RedesDelJuego(platform));
-        game.Scenes.Register(SceneNames.AdTestStartup, g => ConstruirInicio(g, platform, redesPrueba));
-        game.Scenes.Register(SceneNames.SampleScene, ConstruirSampleScene);
-        game.Scenes.Register(SceneNames.SampleScene_1, ConstruirSampleScene1);
+        var testNetworks = networks ?? WithUnityPanels(SceneCatalog.GameNetworks(platform));
+        game.Scenes.Register(SceneNames.AdTestStartup, g => BuildStart(g, platform, testNetworks));
+        game.Scenes.Register(SceneNames.SampleScene, BuildSampleScene);
+        game.Scenes.Register(SceneNames.SampleScene_1, BuildSampleScene1);
         return SceneNames.AdTestStartup;
     }
 
     /// <summary>The entries with the "Unity" one given its banner, interstitial and rewarded test panels.</summary>
-    public static IReadOnlyList<AdNetworkEntry> ConPanelesUnity(IReadOnlyList<AdNetworkEntry> redes) =>
-        [.. redes.Select(r => r.Name != InUnityAdsController.Red ? r : r with
+    public static IReadOnlyList<AdNetworkEntry> WithUnityPanels(IReadOnlyList<AdNetworkEntry> networks) =>
+        [.. networks.Select(r => r.Name != InUnityAdsController.Red ? r : r with
         {
             Attach = o =>
             {
                 r.Attach(o);
-                UnityTestPanels.Crear(o.Game, o);
+                UnityTestPanels.Create(o.Game, o);
             },
         })];
 
-    private static void ConstruirInicio(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> redes)
+    private static void BuildStart(Game game, TrazoPlatform platform, IReadOnlyList<AdNetworkEntry> networks)
     {
-        AdSetup.Crear(game, AdSceneLists.Prueba, redes);
+        AdSetup.Create(game, AdSceneLists.AdTest, networks);
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         if (game.FindByName("AdInspector") is null) AdInspector.Crear(game);
         IdentitySetup.Create(game, platform);
 
-        var fondo = Fondo(game, SceneNames.AdTestStartup);
-        UiKit.Text(game, fondo, "Espera", GameLanguage.Pick(game, AdTestTexts.EsperandoAnuncio), Style.BodySize, Style.InkSoft,
+        var background = Background(game, SceneNames.AdTestStartup);
+        UiKit.Text(game, background, "Espera", GameLanguage.Pick(game, AdTestTexts.WaitingForStartupAd), Style.BodySize, Style.InkSoft,
             UiKit.Top, new Vector2(0, 200), new Vector2(480, 60));
         game.CreateObject("InitPubli").AddComponent<InitPubli>();
     }
 
-    private static void ConstruirSampleScene(Game game)
+    private static void BuildSampleScene(Game game)
     {
-        var fondo = Fondo(game, SceneNames.SampleScene);
+        var background = Background(game, SceneNames.SampleScene);
         var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
 
-        var monedas = UiKit.Text(game, fondo, "Coins", "Coins: 0", Style.BodySize, Style.Ink,
+        var coins = UiKit.Text(game, background, "Coins", "Coins: 0", Style.BodySize, Style.Ink,
             UiKit.TopRight, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
-        var recompensa = Boton(game, fondo, "BotonRecompensa", new LocalText(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, ancho: 504);
-        recompensa.Owner.GetComponentInChildren<TextWidget>()!.Wrap = true;
-        recompensa.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Style.SmallSize;
+        var reward = Button(game, background, "BotonRecompensa", new LocalText(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, width: 504);
+        reward.Owner.GetComponentInChildren<TextWidget>()!.Wrap = true;
+        reward.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Style.SmallSize;
         // Shown once a network reports a rewarded ad ready.
-        recompensa.Owner.SetActive(false);
-        monedas.Owner.AddComponent<CoinsController>(c => c.botonRecompensa = recompensa.Owner);
+        reward.Owner.SetActive(false);
+        coins.Owner.AddComponent<CoinsController>(c => c.botonRecompensa = reward.Owner);
 
-        Boton(game, fondo, "Inter0", AdTestTexts.Inter0, 0, 0, test.LlamarInter);
-        Boton(game, fondo, "Inter1", AdTestTexts.Inter1, 0, 1, () => test.LlamarInter(1));
-        Boton(game, fondo, "Banner", AdTestTexts.Banner0, 1, 0, test.LlamarBanner);
-        Boton(game, fondo, "OcultarBanner", AdTestTexts.OcultarBanners, 1, 1, test.OcultarBanner);
-        Boton(game, fondo, "Incentivado", AdTestTexts.Incentivado0, 2, 0, test.LlamarIncentivado);
-        Boton(game, fondo, "CargarIncentivados", AdTestTexts.CargarIncentivados, 2, 1, ControladorIncentivado.recargarIncentivados);
-        Boton(game, fondo, "CargaDeApp", AdTestTexts.AnuncioInicial, 3, 0, test.LlamarCargaDeApp);
-        Boton(game, fondo, "PasarEscena", IrA(SceneNames.SampleScene_1), 3, 1, test.PasarEscena, Style.Secondary);
-        Boton(game, fondo, "PanelBannerUnity", AdTestTexts.PanelBannerUnity, 5, 0, () => UnityTestPanels.Abrir(0), Style.Secondary);
-        Boton(game, fondo, "PanelInterUnity", AdTestTexts.PanelInterUnity, 5, 1, () => UnityTestPanels.Abrir(1), Style.Secondary);
-        Boton(game, fondo, "PanelIncentivadoUnity", AdTestTexts.PanelIncentivadoUnity, 6, 0, () => UnityTestPanels.Abrir(2), Style.Secondary);
+        Button(game, background, "Inter0", AdTestTexts.Interstitial0, 0, 0, test.LlamarInter);
+        Button(game, background, "Inter1", AdTestTexts.Interstitial1, 0, 1, () => test.LlamarInter(1));
+        Button(game, background, "Banner", AdTestTexts.Banner0, 1, 0, test.LlamarBanner);
+        Button(game, background, "OcultarBanner", AdTestTexts.HideBanners, 1, 1, test.OcultarBanner);
+        Button(game, background, "Incentivado", AdTestTexts.Rewarded0, 2, 0, test.LlamarIncentivado);
+        Button(game, background, "CargarIncentivados", AdTestTexts.LoadRewarded, 2, 1, ControladorIncentivado.recargarIncentivados);
+        Button(game, background, "CargaDeApp", AdTestTexts.StartupAd, 3, 0, test.LlamarCargaDeApp);
+        Button(game, background, "PasarEscena", GoTo(SceneNames.SampleScene_1), 3, 1, test.PasarEscena, Style.Secondary);
+        Button(game, background, "PanelBannerUnity", AdTestTexts.UnityBannerPanel, 5, 0, () => UnityTestPanels.Open(0), Style.Secondary);
+        Button(game, background, "PanelInterUnity", AdTestTexts.UnityInterstitialPanel, 5, 1, () => UnityTestPanels.Open(1), Style.Secondary);
+        Button(game, background, "PanelIncentivadoUnity", AdTestTexts.UnityRewardedPanel, 6, 0, () => UnityTestPanels.Open(2), Style.Secondary);
     }
 
-    private static void ConstruirSampleScene1(Game game)
+    private static void BuildSampleScene1(Game game)
     {
-        var fondo = Fondo(game, SceneNames.SampleScene_1);
+        var background = Background(game, SceneNames.SampleScene_1);
         var test = game.CreateObject("TestPubli").AddComponent<TestPubli>();
-        Boton(game, fondo, "Inter0", AdTestTexts.Inter0, 0, 0, test.LlamarInter);
-        Boton(game, fondo, "Banner", AdTestTexts.Banner0, 0, 1, test.LlamarBanner);
-        Boton(game, fondo, "Incentivado", AdTestTexts.Incentivado0, 1, 0, test.LlamarIncentivado);
-        Boton(game, fondo, "OcultarBanner", AdTestTexts.OcultarBanners, 1, 1, test.OcultarBanner);
-        Boton(game, fondo, "PasarEscena1", IrA(SceneNames.SampleScene), 2, 0, test.PasarEscena1, Style.Secondary);
+        Button(game, background, "Inter0", AdTestTexts.Interstitial0, 0, 0, test.LlamarInter);
+        Button(game, background, "Banner", AdTestTexts.Banner0, 0, 1, test.LlamarBanner);
+        Button(game, background, "Incentivado", AdTestTexts.Rewarded0, 1, 0, test.LlamarIncentivado);
+        Button(game, background, "OcultarBanner", AdTestTexts.HideBanners, 1, 1, test.OcultarBanner);
+        Button(game, background, "PasarEscena1", GoTo(SceneNames.SampleScene), 2, 0, test.PasarEscena1, Style.Secondary);
     }
 
-    private static SceneObject Fondo(Game game, string titulo)
+    private static SceneObject Background(Game game, string title)
     {
-        var fondo = UiKit.Layer(game, null, "Pantalla", Style.Background, CapaPantalla).Owner;
-        UiKit.Text(game, fondo, "Titulo", titulo, Style.SubtitleSize, Style.Ink,
+        var background = UiKit.Layer(game, null, "Pantalla", Style.Background, ScreenLayer).Owner;
+        UiKit.Text(game, background, "Titulo", title, Style.SubtitleSize, Style.Ink,
             UiKit.TopLeft, new Vector2(20, 12), new Vector2(300, 48), TextAlign.Left);
-        return fondo;
+        return background;
     }
 
-    private static LocalText IrA(string escena) => new(string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.IrA.English, escena),
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.IrA.Spanish, escena));
+    private static LocalText GoTo(string scene) => new(string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.GoTo.English, scene),
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, AdTestTexts.GoTo.Spanish, scene));
 
     /// <summary>A button of the two-column grid below the title, labelled in the system language.</summary>
-    private static ButtonWidget Boton(Game game, SceneObject padre, string nombre, LocalText texto, int fila, int columna, Action accion,
-        Color? cara = null, float ancho = 0)
+    private static ButtonWidget Button(Game game, SceneObject parent, string name, LocalText text, int row, int column, Action action,
+        Color? face = null, float width = 0)
     {
-        var etiqueta = GameLanguage.Pick(game, texto);
-        var tam = ancho > 0 ? TamBoton with { X = ancho } : TamBoton;
-        var x = 18 + columna * (TamBoton.X + 12);
-        var boton = UiKit.Button(game, padre, nombre, etiqueta, UiKit.TopLeft, new Vector2(x, 70 + fila * 72), tam, cara,
+        var caption = GameLanguage.Pick(game, text);
+        var size = width > 0 ? ButtonSize with { X = width } : ButtonSize;
+        var x = 18 + column * (ButtonSize.X + 12);
+        var button = UiKit.Button(game, parent, name, caption, UiKit.TopLeft, new Vector2(x, 70 + row * 72), size, face,
             Style.SmallSize);
-        boton.OnClick.Add(accion);
-        return boton;
+        button.OnClick.Add(action);
+        return button;
     }
 }

@@ -7,72 +7,72 @@ using Trazo.Ui;
 namespace Trazo.Scenes.AdTest;
 
 /// <summary>One text row of the ad inspector, in the system language.</summary>
-public sealed record InspectorLine(string Texto, Color Color)
+public sealed record InspectorLine(string Text, Color Color)
 {
-    private static readonly Color Cabecera = Style.InkLight;
-    private static readonly Color Bien = Color.Hex("#7BE0A0");
-    private static readonly Color Pasa = Color.Hex("#F2C879");
-    private static readonly Color Mal = Color.Hex("#FF8A70");
-    private static readonly Color Espera = Color.Hex("#A9B6C2");
+    private static readonly Color HeaderColor = Style.InkLight;
+    private static readonly Color Good = Color.Hex("#7BE0A0");
+    private static readonly Color Passing = Color.Hex("#F2C879");
+    private static readonly Color Bad = Color.Hex("#FF8A70");
+    private static readonly Color Waiting = Color.Hex("#A9B6C2");
 
     /// <summary>Rows of every request, newest first: a heading, one row per network asked, then the end.</summary>
-    public static List<InspectorLine> De(Game game, IReadOnlyList<AdRequestRecord> peticiones)
+    public static List<InspectorLine> For(Game game, IReadOnlyList<AdRequestRecord> requests)
     {
-        var lineas = new List<InspectorLine>();
-        for (var i = peticiones.Count - 1; i >= 0; i--)
+        var lines = new List<InspectorLine>();
+        for (var i = requests.Count - 1; i >= 0; i--)
         {
-            var p = peticiones[i];
-            var hora = DateTimeOffset.FromUnixTimeSeconds(p.Time).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+            var p = requests[i];
+            var hour = DateTimeOffset.FromUnixTimeSeconds(p.Time).ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
             // The start-up ad has no placement of its own.
-            var ubicacion = p.Kind == AdKind.AppOpen ? "" : " " + p.Index;
-            lineas.Add(new InspectorLine($"#{p.Number} {NombreTipo(game, p.Kind)}{ubicacion}   {hora}", Cabecera));
+            var placement = p.Kind == AdKind.AppOpen ? "" : " " + p.Index;
+            lines.Add(new InspectorLine($"#{p.Number} {KindName(game, p.Kind)}{placement}   {hour}", HeaderColor));
             foreach (var r in p.Networks)
-                lineas.Add(new InspectorLine($"   {r.Position + 1}. {r.Network}: {TextoRespuesta(game, r.Answer)}", ColorRespuesta(r.Answer)));
-            lineas.Add(new InspectorLine("   => " + TextoFin(game, p), ColorFin(p.End)));
+                lines.Add(new InspectorLine($"   {r.Position + 1}. {r.Network}: {AnswerText(game, r.Answer)}", AnswerColor(r.Answer)));
+            lines.Add(new InspectorLine("   => " + EndText(game, p), EndColor(p.End)));
         }
-        return lineas;
+        return lines;
     }
 
-    public static string NombreTipo(Game game, AdKind tipo) => GameLanguage.Pick(game, tipo switch
+    public static string KindName(Game game, AdKind kind) => GameLanguage.Pick(game, kind switch
     {
-        AdKind.Banner => AdTestTexts.TipoBanner,
-        AdKind.Interstitial => AdTestTexts.TipoInter,
-        AdKind.Rewarded => AdTestTexts.TipoIncentivado,
-        _ => AdTestTexts.AnuncioInicial,
+        AdKind.Banner => AdTestTexts.KindBanner,
+        AdKind.Interstitial => AdTestTexts.KindInterstitial,
+        AdKind.Rewarded => AdTestTexts.KindRewarded,
+        _ => AdTestTexts.StartupAd,
     });
 
-    public static string TextoRespuesta(Game game, NetworkAnswer? respuesta) => GameLanguage.Pick(game, respuesta switch
+    public static string AnswerText(Game game, NetworkAnswer? answer) => GameLanguage.Pick(game, answer switch
     {
-        NetworkAnswer.Served => AdTestTexts.Servido,
-        NetworkAnswer.HandedOn => AdTestTexts.Pasado,
-        NetworkAnswer.FailedLater => AdTestTexts.Fallo,
-        NetworkAnswer.Threw => AdTestTexts.Excepcion,
-        _ => AdTestTexts.EsperandoRespuesta,
+        NetworkAnswer.Served => AdTestTexts.Served,
+        NetworkAnswer.HandedOn => AdTestTexts.HandedOn,
+        NetworkAnswer.FailedLater => AdTestTexts.FailedLater,
+        NetworkAnswer.Threw => AdTestTexts.Threw,
+        _ => AdTestTexts.WaitingForAnswer,
     });
 
-    public static string TextoFin(Game game, AdRequestRecord p) => p.End switch
+    public static string EndText(Game game, AdRequestRecord p) => p.End switch
     {
-        WaterfallEnd.Served => p.EndNetwork is null ? GameLanguage.Pick(game, AdTestTexts.FinServido) : AdTestTexts.Con(game, AdTestTexts.FinServidoPor, p.EndNetwork),
-        WaterfallEnd.NoAdapter => AdTestTexts.Con(game, AdTestTexts.SinControlador, p.EndNetwork ?? GameLanguage.Pick(game, AdTestTexts.LaRed)),
-        WaterfallEnd.OrderExhausted => GameLanguage.Pick(game, AdTestTexts.FinDelOrden),
-        WaterfallEnd.RefusedByPacing => GameLanguage.Pick(game, AdTestTexts.RechazadoPorTiempo),
-        WaterfallEnd.NoSuchPlacement => GameLanguage.Pick(game, AdTestTexts.NoExiste),
-        WaterfallEnd.GaveUp => GameLanguage.Pick(game, AdTestTexts.Agotado),
-        _ => GameLanguage.Pick(game, AdTestTexts.EnCurso),
+        WaterfallEnd.Served => p.EndNetwork is null ? GameLanguage.Pick(game, AdTestTexts.EndServed) : AdTestTexts.With(game, AdTestTexts.EndServedBy, p.EndNetwork),
+        WaterfallEnd.NoAdapter => AdTestTexts.With(game, AdTestTexts.NoAdapter, p.EndNetwork ?? GameLanguage.Pick(game, AdTestTexts.TheNetwork)),
+        WaterfallEnd.OrderExhausted => GameLanguage.Pick(game, AdTestTexts.EndOfOrder),
+        WaterfallEnd.RefusedByPacing => GameLanguage.Pick(game, AdTestTexts.RefusedByPacing),
+        WaterfallEnd.NoSuchPlacement => GameLanguage.Pick(game, AdTestTexts.NoSuchPlacement),
+        WaterfallEnd.GaveUp => GameLanguage.Pick(game, AdTestTexts.GaveUp),
+        _ => GameLanguage.Pick(game, AdTestTexts.InProgress),
     };
 
-    private static Color ColorRespuesta(NetworkAnswer? respuesta) => respuesta switch
+    private static Color AnswerColor(NetworkAnswer? answer) => answer switch
     {
-        NetworkAnswer.Served => Bien,
-        NetworkAnswer.HandedOn or NetworkAnswer.FailedLater => Pasa,
-        NetworkAnswer.Threw => Mal,
-        _ => Espera,
+        NetworkAnswer.Served => Good,
+        NetworkAnswer.HandedOn or NetworkAnswer.FailedLater => Passing,
+        NetworkAnswer.Threw => Bad,
+        _ => Waiting,
     };
 
-    private static Color ColorFin(WaterfallEnd? fin) => fin switch
+    private static Color EndColor(WaterfallEnd? end) => end switch
     {
-        WaterfallEnd.Served => Bien,
-        null => Espera,
-        _ => Mal,
+        WaterfallEnd.Served => Good,
+        null => Waiting,
+        _ => Bad,
     };
 }

@@ -16,35 +16,35 @@ namespace Trazo.Scenes.AdTest;
 /// </summary>
 public static class UnityTestPanels
 {
-    public static readonly string[] Nombres = ["PanelBannerUnity", "PanelInterUnity", "PanelIncentivadoUnity"];
+    public static readonly string[] Names = ["PanelBannerUnity", "PanelInterUnity", "PanelIncentivadoUnity"];
 
-    private static readonly LocalText[] Titulos = [AdTestTexts.PruebaBanner, AdTestTexts.PruebaInter, AdTestTexts.PruebaIncentivado];
+    private static readonly LocalText[] Titles = [AdTestTexts.UnityBannerTest, AdTestTexts.UnityInterstitialTest, AdTestTexts.UnityRewardedTest];
 
-    public static void Crear(Game game, SceneObject red)
+    public static void Create(Game game, SceneObject red)
     {
-        for (var i = 0; i < Nombres.Length; i++)
+        for (var i = 0; i < Names.Length; i++)
         {
-            var panel = UiKit.Card(game, red, Nombres[i], UiKit.Bottom, new Vector2(0, -140 - i * 10), new Vector2(460, 150)).Owner;
+            var panel = UiKit.Card(game, red, Names[i], UiKit.Bottom, new Vector2(0, -140 - i * 10), new Vector2(460, 150)).Owner;
             panel.GetComponent<ImageWidget>()!.SortOrder = Style.PanelLayer;
-            UiKit.Text(game, panel, "Titulo", GameLanguage.Pick(game, Titulos[i]), Style.BodySize, Style.Ink, UiKit.Top, new Vector2(0, 14), new Vector2(420, 40));
-            var cerrar = UiKit.Button(game, panel, "Cerrar", GameLanguage.Pick(game, Texts.Close), UiKit.Bottom, new Vector2(0, -14), new Vector2(180, 56), Style.Secondary,
+            UiKit.Text(game, panel, "Titulo", GameLanguage.Pick(game, Titles[i]), Style.BodySize, Style.Ink, UiKit.Top, new Vector2(0, 14), new Vector2(420, 40));
+            var close = UiKit.Button(game, panel, "Cerrar", GameLanguage.Pick(game, Texts.Close), UiKit.Bottom, new Vector2(0, -14), new Vector2(180, 56), Style.Secondary,
                 Style.SmallSize);
-            Action accion = i == 0 ? () => Adaptador()?.ocultarBannerEditorTests() : () => Adaptador()?.cerrarInterEditorTests();
-            cerrar.OnClick.Add(accion);
+            Action action = i == 0 ? () => Adapter()?.ocultarBannerEditorTests() : () => Adapter()?.cerrarInterEditorTests();
+            close.OnClick.Add(action);
             panel.SetActive(false);
         }
     }
 
     /// <summary>Opens panel <paramref name="indice"/> through the adapter's own operation.</summary>
-    public static void Abrir(int indice)
+    public static void Open(int indice)
     {
-        var adaptador = Adaptador();
-        if (adaptador is null) return;
-        if (indice == 0) adaptador.mostrarBannerEditorTests();
-        else if (indice == 1) adaptador.mostrarInterstitialEditorTests();
-        else adaptador.mostrarIncentivadoEditorTests();
+        var adapter = Adapter();
+        if (adapter is null) return;
+        if (indice == 0) adapter.mostrarBannerEditorTests();
+        else if (indice == 1) adapter.mostrarInterstitialEditorTests();
+        else adapter.mostrarIncentivadoEditorTests();
     }
 
-    private static InUnityAdsController? Adaptador() =>
+    private static InUnityAdsController? Adapter() =>
         PubliController.publiController?.getControladorRed(InUnityAdsController.Red) as InUnityAdsController;
 }

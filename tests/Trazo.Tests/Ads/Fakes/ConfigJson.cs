@@ -5,28 +5,28 @@ namespace Trazo.Tests.Ads.Fakes;
 /// <summary>Builds the ad server's configuration answers: the object wrapped in a JSON array.</summary>
 public static class ConfigJson
 {
-    public static string Envolver(string objeto) => "[" + objeto + "]";
+    public static string Wrap(string json) => "[" + json + "]";
 
     /// <summary>A configuration answer with these placements and optional extra members (raw JSON values).</summary>
-    public static string Respuesta(IEnumerable<string> ubicaciones, params (string Miembro, string Valor)[] extra)
+    public static string Answer(IEnumerable<string> placements, params (string Member, string Value)[] extra)
     {
-        var miembros = extra.Select(e => JsonSerializer.Serialize(e.Miembro) + ":" + e.Valor)
-            .Append("\"ubicaciones\":[" + string.Join(",", ubicaciones) + "]");
-        return Envolver("{" + string.Join(",", miembros) + "}");
+        var members = extra.Select(e => JsonSerializer.Serialize(e.Member) + ":" + e.Value)
+            .Append("\"ubicaciones\":[" + string.Join(",", placements) + "]");
+        return Wrap("{" + string.Join(",", members) + "}");
     }
 
-    /// <summary>One placement object; <paramref name="numero"/> is 1-based within its kind.</summary>
-    public static string Ubicacion(string tipo, int numero, params string[] orden) =>
-        Ubicacion(tipo, numero, false, orden);
+    /// <summary>One placement object; <paramref name="number"/> is 1-based within its kind.</summary>
+    public static string Placement(string kind, int number, params string[] order) =>
+        Placement(kind, number, false, order);
 
-    public static string Ubicacion(string tipo, int numero, bool ignorarTiempos, params string[] orden) =>
+    public static string Placement(string kind, int number, bool ignoreTimes, params string[] order) =>
         JsonSerializer.Serialize(new Dictionary<string, object>
         {
-            ["id_ubicacion"] = $"SRV-{tipo}-{numero}",
-            ["nombre_ubicacion"] = tipo,
+            ["id_ubicacion"] = $"SRV-{kind}-{number}",
+            ["nombre_ubicacion"] = kind,
             ["resolucion_ubicacion"] = "720x1080px",
-            ["orden_redes"] = orden,
+            ["orden_redes"] = order,
             ["descripcion"] = "prueba",
-            ["ignorarTiempos"] = ignorarTiempos,
+            ["ignorarTiempos"] = ignoreTimes,
         });
 }

@@ -6,17 +6,17 @@ namespace Trazo.Tests.Ads.Fakes;
 /// <summary>Passes requests on to another client and notes the game time of each.</summary>
 public sealed class CountingHttp : IHttp
 {
-    private readonly IHttp _interna;
+    private readonly IHttp _wrapped;
 
-    public CountingHttp(IHttp interna) => _interna = interna;
+    public CountingHttp(IHttp inner) => _wrapped = inner;
 
     public Game? Game { get; set; }
 
-    public List<(string Url, double Tiempo)> Pedidos { get; } = [];
+    public List<(string Url, double Time)> Requests { get; } = [];
 
     public HttpRequest Get(string url)
     {
-        Pedidos.Add((url, Game?.Time.Time ?? double.NaN));
-        return _interna.Get(url);
+        Requests.Add((url, Game?.Time.Time ?? double.NaN));
+        return _wrapped.Get(url);
     }
 }

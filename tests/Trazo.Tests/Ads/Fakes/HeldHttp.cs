@@ -6,24 +6,24 @@ namespace Trazo.Tests.Ads.Fakes;
 /// <summary>HTTP whose requests stay in flight until the test answers them.</summary>
 public sealed class HeldHttp : IHttp
 {
-    private readonly FakeHttp _interna;
+    private readonly FakeHttp _wrapped;
 
-    public HeldHttp(MainThreadQueue mainThread) => _interna = new FakeHttp(mainThread, _ => null);
+    public HeldHttp(MainThreadQueue mainThread) => _wrapped = new FakeHttp(mainThread, _ => null);
 
-    public List<HttpRequest> Pendientes { get; } = [];
+    public List<HttpRequest> Pending { get; } = [];
 
     public HttpRequest Get(string url)
     {
-        var r = _interna.Get(url);
-        Pendientes.Add(r);
+        var r = _wrapped.Get(url);
+        Pending.Add(r);
         return r;
     }
 
     /// <summary>Answers the oldest request still in flight; it completes at the next frame.</summary>
-    public void Responder(FakeResponse respuesta)
+    public void Answer(FakeResponse answer)
     {
-        var r = Pendientes[0];
-        Pendientes.RemoveAt(0);
-        _interna.Answer(r, respuesta);
+        var r = Pending[0];
+        Pending.RemoveAt(0);
+        _wrapped.Answer(r, answer);
     }
 }

@@ -7,7 +7,7 @@ using Trazo.Engine.Scenes;
 namespace Trazo.Tests.Ads.Fakes;
 
 /// <summary>
-/// A start-up scene "Inicio" holding a mediation controller and one <see cref="FakeRed"/> per key,
+/// A start-up scene "Inicio" holding a mediation controller and one <see cref="FakeNetwork"/> per key,
 /// all kept across scenes, and empty scenes "Main", "Scene2", "Splash", "Juego" and "Otra" to load.
 /// HTTP is the host's fake, answered by <see cref="Answer"/>, unless the test gives a real client.
 /// </summary>
@@ -15,13 +15,13 @@ public sealed class MediationStage : ITestStage
 {
     public const string Inicio = "Inicio";
 
-    public static readonly string[] Escenas = ["Main", "Scene2", "Splash", "Juego", "Otra"];
+    public static readonly string[] SceneList = ["Main", "Scene2", "Splash", "Juego", "Otra"];
 
     private readonly Action<PubliController>? _configure;
-    private readonly Action<FakeRed>? _configureNetwork;
+    private readonly Action<FakeNetwork>? _configureNetwork;
     private readonly List<SceneObject> _networkObjects = [];
 
-    private MediationStage(IEnumerable<string>? keys, Action<PubliController>? configure, Action<FakeRed>? configureNetwork)
+    private MediationStage(IEnumerable<string>? keys, Action<PubliController>? configure, Action<FakeNetwork>? configureNetwork)
     {
         Keys = [.. keys ?? ["Admob", "Unity", "Nuestra"]];
         _configure = configure;
@@ -33,7 +33,7 @@ public sealed class MediationStage : ITestStage
         IEnumerable<string>? keys = null,
         Action<PubliController>? configure = null,
         Func<MainThreadQueue, IHttp>? http = null,
-        Action<FakeRed>? configureNetwork = null)
+        Action<FakeNetwork>? configureNetwork = null)
     {
         var builder = TestGame.Create().WithStage(new MediationStage(keys, configure, configureNetwork));
         return http is null ? builder : builder.WithHttp(http);
@@ -43,7 +43,7 @@ public sealed class MediationStage : ITestStage
 
     public PubliController Controller { get; private set; } = null!;
 
-    public Dictionary<string, FakeRed> Networks { get; } = [];
+    public Dictionary<string, FakeNetwork> Networks { get; } = [];
 
     /// <summary>The fake HTTP's answer; by default an empty, successful body.</summary>
     public Func<string, FakeResponse?> Answer { get; set; } = _ => new FakeResponse("");
@@ -54,7 +54,7 @@ public sealed class MediationStage : ITestStage
     {
         game.Host.FakeHttp.Handler = url => Answer(url);
         game.Game.Scenes.Register(Inicio, Build);
-        foreach (var e in Escenas) game.Game.Scenes.Register(e, _ => { });
+        foreach (var e in SceneList) game.Game.Scenes.Register(e, _ => { });
     }
 
     private void Build(Game game)
@@ -63,9 +63,9 @@ public sealed class MediationStage : ITestStage
         {
             var obj = game.CreateObject("Red-" + key);
             obj.KeepAcrossScenes();
-            var network = obj.AddComponent<FakeRed>(r =>
+            var network = obj.AddComponent<FakeNetwork>(r =>
             {
-                r.Clave = key;
+                r.Key = key;
                 _configureNetwork?.Invoke(r);
             });
             Networks.TryAdd(key, network);
@@ -86,9 +86,9 @@ public static class AdStageAccess
     {
         public PubliController Controller => game.Stage<MediationStage>().Controller;
 
-        public Dictionary<string, FakeRed> Networks => game.Stage<MediationStage>().Networks;
+        public Dictionary<string, FakeNetwork> Networks => game.Stage<MediationStage>().Networks;
 
-        public FakeRed Network(string key) => game.Stage<MediationStage>().Networks[key];
+        public FakeNetwork Network(string key) => game.Stage<MediationStage>().Networks[key];
 
         public IReadOnlyList<string> Keys => game.Stage<MediationStage>().Keys;
 

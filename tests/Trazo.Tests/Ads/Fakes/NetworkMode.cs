@@ -1,20 +1,20 @@
 namespace Trazo.Tests.Ads.Fakes;
 
-/// <summary>What a <see cref="FakeRed"/> does when asked to show an ad.</summary>
+/// <summary>What a <see cref="FakeNetwork"/> does when asked to show an ad.</summary>
 public enum NetworkMode
 {
     /// <summary>Shows it: a banner hides the other networks' banners, a full-screen ad opens (and a rewarded one pays).</summary>
-    Servir,
+    Serve,
 
     /// <summary>Hands the request on to the next network from inside the show call.</summary>
-    Pasar,
+    HandOn,
 
-    /// <summary>Keeps the request; the test calls <see cref="FakeRed.FallarPendientes"/> to hand it on later.</summary>
-    FallarLuego,
+    /// <summary>Keeps the request; the test calls <see cref="FakeNetwork.FailPending"/> to hand it on later.</summary>
+    FailLater,
 
     /// <summary>Throws from the show call.</summary>
-    Lanzar,
+    Throw,
 
     /// <summary>Does nothing and never answers.</summary>
-    Nada,
+    Nothing,
 }

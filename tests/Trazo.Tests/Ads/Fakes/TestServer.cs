@@ -7,7 +7,7 @@ using Microsoft.Extensions.Logging;
 namespace Trazo.Tests.Ads.Fakes;
 
 /// <summary>
-/// A loopback HTTP server on a free port that answers every GET with what <see cref="Responder"/>
+/// A loopback HTTP server on a free port that answers every GET with what <see cref="Answer"/>
 /// returns for it, and keeps each request's path and query as they arrived.
 /// </summary>
 public sealed class TestServer : IAsyncDisposable
@@ -24,35 +24,35 @@ public sealed class TestServer : IAsyncDisposable
     public string BaseUrl { get; }
 
     /// <summary>Status and body for a request (its path and raw query). Default: 200 with an empty body.</summary>
-    public Func<string, (int Status, byte[] Cuerpo)> Responder { get; set; } = _ => (200, []);
+    public Func<string, (int Status, byte[] Body)> Answer { get; set; } = _ => (200, []);
 
-    public ConcurrentQueue<string> Pedidos { get; } = new();
+    public ConcurrentQueue<string> Requests { get; } = new();
 
-    public static async Task<TestServer> IniciarAsync()
+    public static async Task<TestServer> StartAsync()
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
         var app = builder.Build();
-        TestServer? servidor = null;
+        TestServer? server = null;
         app.Run(async ctx =>
         {
-            var pedido = ctx.Request.Path + ctx.Request.QueryString;
-            servidor!.Pedidos.Enqueue(pedido);
-            var (status, cuerpo) = servidor.Responder(pedido);
+            var request = ctx.Request.Path + ctx.Request.QueryString;
+            server!.Requests.Enqueue(request);
+            var (status, body) = server.Answer(request);
             ctx.Response.StatusCode = status;
             ctx.Response.ContentType = "application/json; charset=utf-8";
-            await ctx.Response.Body.WriteAsync(cuerpo);
+            await ctx.Response.Body.WriteAsync(body);
         });
         await app.StartAsync();
-        servidor = new TestServer(app, app.Urls.First().TrimEnd('/') + "/");
-        return servidor;
+        server = new TestServer(app, app.Urls.First().TrimEnd('/') + "/");
+        return server;
     }
 
-    public void Texto(string cuerpo, int status = 200)
+    public void Text(string body, int status = 200)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(cuerpo);
-        Responder = _ => (status, bytes);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+        Answer = _ => (status, bytes);
     }
 
     public async ValueTask DisposeAsync()

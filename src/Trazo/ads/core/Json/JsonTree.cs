@@ -11,58 +11,58 @@ namespace Trazo.Ads.Core.Json;
 /// </summary>
 public readonly partial struct JsonTree
 {
-    private static readonly JsonDocumentOptions Opciones = new() { MaxDepth = 64 };
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 64 };
 
-    private readonly JsonElement _valor;
-    private readonly bool _presente;
+    private readonly JsonElement _value;
+    private readonly bool _present;
 
-    private JsonTree(JsonElement valor)
+    private JsonTree(JsonElement value)
     {
-        _valor = valor;
-        _presente = true;
+        _value = value;
+        _present = true;
     }
 
     /// <summary>A member that is not there.</summary>
-    public static JsonTree Ausente => default;
+    public static JsonTree Absent => default;
 
     /// <summary>Parses a whole text; an empty or blank text is an absent value. Throws <see cref="JsonException"/> on malformed text.</summary>
-    public static JsonTree Parse(string texto)
+    public static JsonTree Parse(string text)
     {
-        if (string.IsNullOrWhiteSpace(texto)) return Ausente;
-        using var doc = JsonDocument.Parse(texto, Opciones);
+        if (string.IsNullOrWhiteSpace(text)) return Absent;
+        using var doc = JsonDocument.Parse(text, Options);
         return new JsonTree(doc.RootElement.Clone());
     }
 
-    public bool EsAusente => !_presente;
+    public bool IsAbsent => !_present;
 
-    public bool EsNulo => _presente && _valor.ValueKind == JsonValueKind.Null;
+    public bool IsNull => _present && _value.ValueKind == JsonValueKind.Null;
 
     /// <summary>Absent or JSON null.</summary>
-    public bool EsAusenteONulo => !_presente || _valor.ValueKind == JsonValueKind.Null;
+    public bool IsAbsentOrNull => !_present || _value.ValueKind == JsonValueKind.Null;
 
-    public bool EsContenedor => _presente && _valor.ValueKind is JsonValueKind.Array or JsonValueKind.Object;
+    public bool IsContainer => _present && _value.ValueKind is JsonValueKind.Array or JsonValueKind.Object;
 
     /// <summary>A member of an object (the last one of that name); absent on anything else.</summary>
-    public JsonTree this[string miembro] =>
-        _presente && _valor.ValueKind == JsonValueKind.Object && _valor.TryGetProperty(miembro, out var v) ? new JsonTree(v) : Ausente;
+    public JsonTree this[string member] =>
+        _present && _value.ValueKind == JsonValueKind.Object && _value.TryGetProperty(member, out var v) ? new JsonTree(v) : Absent;
 
     /// <summary>The items of a list, or the member values of an object, in order; nothing for anything else.</summary>
-    public IEnumerable<JsonTree> Elementos
+    public IEnumerable<JsonTree> Elements
     {
         get
         {
-            if (!_presente) yield break;
-            if (_valor.ValueKind == JsonValueKind.Array)
-                foreach (var e in _valor.EnumerateArray()) yield return new JsonTree(e);
-            else if (_valor.ValueKind == JsonValueKind.Object)
-                foreach (var p in _valor.EnumerateObject()) yield return new JsonTree(p.Value);
+            if (!_present) yield break;
+            if (_value.ValueKind == JsonValueKind.Array)
+                foreach (var e in _value.EnumerateArray()) yield return new JsonTree(e);
+            else if (_value.ValueKind == JsonValueKind.Object)
+                foreach (var p in _value.EnumerateObject()) yield return new JsonTree(p.Value);
         }
     }
 
-    public int Count => !_presente ? 0 : _valor.ValueKind switch
+    public int Count => !_present ? 0 : _value.ValueKind switch
     {
-        JsonValueKind.Array => _valor.GetArrayLength(),
-        JsonValueKind.Object => _valor.EnumerateObject().Count(),
+        JsonValueKind.Array => _value.GetArrayLength(),
+        JsonValueKind.Object => _value.EnumerateObject().Count(),
         _ => 0,
     };
 
@@ -75,39 +75,39 @@ public readonly partial struct JsonTree
     {
         get
         {
-            if (!_presente) return 0;
-            var texto = _valor.ValueKind switch
+            if (!_present) return 0;
+            var text = _value.ValueKind switch
             {
-                JsonValueKind.Number => _valor.GetRawText(),
-                JsonValueKind.String => _valor.GetString(),
+                JsonValueKind.Number => _value.GetRawText(),
+                JsonValueKind.String => _value.GetString(),
                 _ => null,
             };
-            if (texto is null || !NumeroDecimal().IsMatch(texto)) return 0;
-            if (!double.TryParse(texto, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
-                return texto.TrimStart().StartsWith('-') ? int.MinValue : int.MaxValue;
+            if (text is null || !DecimalNumber().IsMatch(text)) return 0;
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+                return text.TrimStart().StartsWith('-') ? int.MinValue : int.MaxValue;
             return (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue);
         }
     }
 
     // Digits with an optional sign, fraction and exponent, as JSON writes numbers; blanks around allowed.
     [GeneratedRegex(@"^\s*[+-]?(\d+(\.\d*)?|\.\d+)([eE][+-]?\d+)?\s*$", RegexOptions.CultureInvariant)]
-    private static partial Regex NumeroDecimal();
+    private static partial Regex DecimalNumber();
 
     /// <summary>The text of a string, the decimal text of a number, "true"/"false"; null for JSON null or absent; empty for a container.</summary>
     public string? AsString
     {
         get
         {
-            if (!_presente) return null;
-            switch (_valor.ValueKind)
+            if (!_present) return null;
+            switch (_value.ValueKind)
             {
                 case JsonValueKind.String:
-                    return _valor.GetString();
+                    return _value.GetString();
                 case JsonValueKind.Number:
-                    var crudo = _valor.GetRawText();
-                    return double.TryParse(crudo, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)
+                    var raw = _value.GetRawText();
+                    return double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)
                         ? d.ToString("R", CultureInfo.InvariantCulture)
-                        : crudo;
+                        : raw;
                 case JsonValueKind.True:
                     return "true";
                 case JsonValueKind.False:
@@ -128,8 +128,8 @@ public readonly partial struct JsonTree
     {
         get
         {
-            if (!_presente) return false;
-            switch (_valor.ValueKind)
+            if (!_present) return false;
+            switch (_value.ValueKind)
             {
                 case JsonValueKind.True:
                     return true;
@@ -137,7 +137,7 @@ public readonly partial struct JsonTree
                 case JsonValueKind.Null:
                     return false;
                 case JsonValueKind.String:
-                    var s = _valor.GetString() ?? "";
+                    var s = _value.GetString() ?? "";
                     if (s.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
                     return s.Length > 0;
                 case JsonValueKind.Number:
@@ -148,5 +148,5 @@ public readonly partial struct JsonTree
         }
     }
 
-    public override string ToString() => _presente ? _valor.GetRawText() : "(ausente)";
+    public override string ToString() => _present ? _value.GetRawText() : "(absent)";
 }

@@ -8,30 +8,30 @@ namespace Trazo.Ads.Networks.Admob;
 public sealed partial class InAdmobController
 {
     /// <summary>An app-open ad older than this is not shown (exactly this old counts as expired).</summary>
-    public const double HorasValidez = 4.0;
+    public const double ValidHours = 4.0;
 
-    private DateTime AhoraUtc => Game.WallClock.UtcNow.UtcDateTime;
+    private DateTime UtcNow => Game.WallClock.UtcNow.UtcDateTime;
 
     public void CargarAdCargaApp()
     {
         if (!ActivarAnunciosCargaApp) return;
-        var aceptado = Game.Prefs.GetInt("GDPR_Aceptado", 1) == 1;
-        Traza(aceptado ? "aaa InAdmobController-250: cargar Carga de app ad; " : "aaa InAdmobController-251: cargar Carga de app ad(); ");
-        var peticion = PeticionConConsentimiento();
+        var accepted = Game.Prefs.GetInt("GDPR_Aceptado", 1) == 1;
+        Trace(accepted ? "aaa InAdmobController-250: cargar Carga de app ad; " : "aaa InAdmobController-251: cargar Carga de app ad(); ");
+        var request = ConsentRequest();
         if (Sdk is not { } sdk) return;
-        sdk.LoadAppOpen(AdmobCargaAppAndroid, AdmobOrientation.Portrait, peticion, (ad, error) => RunOnMainThread(() =>
+        sdk.LoadAppOpen(AdmobCargaAppAndroid, AdmobOrientation.Portrait, request, (ad, error) => RunOnMainThread(() =>
         {
             if (error is not null)
             {
-                loadTime = AhoraUtc;
+                loadTime = UtcNow;
                 Game.Log.Info("Failed to load the Carga de app ad. Reason: " + error);
                 return;
             }
             if (ad is null) return;
             cargaAppAd = ad;
-            Traza("Cargar Carga de app ad :252 ");
-            loadTime = AhoraUtc;
-            RegistrarReaccionesCargaApp(ad);
+            Trace("Cargar Carga de app ad :252 ");
+            loadTime = UtcNow;
+            ListenToAppOpenEvents(ad);
         }));
     }
 
@@ -39,42 +39,42 @@ public sealed partial class InAdmobController
     {
         if (!ActivarAnunciosCargaApp) return true;
         if (cargaAppAd is null) return false;
-        return (AhoraUtc - loadTime).TotalHours < HorasValidez;
+        return (UtcNow - loadTime).TotalHours < ValidHours;
     }
 
     public override void mostrarAppCargaAd(int indice)
     {
         if (cargaAppAd is { } ad && !cargaAppAdMostrada && ActivarAnunciosCargaApp)
         {
-            Traza("Carga de app ad: Showing");
+            Trace("Carga de app ad: Showing");
             ad.Show();
             return;
         }
-        FinCargaInicial();
+        EndStartupAd();
         Game.Log.Info("Carga de app ad: No disponible, ya mostrandose o no activado 2");
     }
 
-    private void RegistrarReaccionesCargaApp(IAdmobAppOpenAd ad)
+    private void ListenToAppOpenEvents(IAdmobAppOpenAd ad)
     {
         ad.OnAdFullScreenContentOpened += () => RunOnMainThread(() => cargaAppAdMostrada = true);
         ad.OnAdFullScreenContentClosed += () => RunOnMainThread(() =>
         {
-            Traza("App open ad full screen content closed.");
+            Trace("App open ad full screen content closed.");
             cargaAppAd = null;
             cargaAppAdMostrada = false;
-            FinCargaInicial();
+            EndStartupAd();
             CargarAdCargaApp();
         });
         ad.OnAdFullScreenContentFailed += error => RunOnMainThread(() =>
         {
             cargaAppAd = null;
-            FinCargaInicial();
+            EndStartupAd();
             CargarAdCargaApp();
             Game.Log.Error("App open ad failed to open full screen content with error : " + error);
         });
     }
 
-    private void FinCargaInicial()
+    private void EndStartupAd()
     {
         Game.Prefs.SetInt(PubliController.CargaInicial, 1);
         Game.Prefs.Save();

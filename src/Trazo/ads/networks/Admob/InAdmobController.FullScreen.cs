@@ -1,6 +1,6 @@
 using System.Globalization;
+using Trazo.Ads.Core;
 using Trazo.Engine.Tasks;
-using Trazo.Gameplay;
 using Trazo.Platform.Admob;
 
 namespace Trazo.Ads.Networks.Admob;
@@ -17,45 +17,28 @@ public sealed partial class InAdmobController
             interstitial = null;
         }
         if (Sdk is not { } sdk) return;
-        var peticion = new AdmobAdRequest.Builder().AddKeyword("unity-admob-sample").Build();
-        sdk.LoadInterstitial(AdmobInterAndroid, peticion, (ad, error) => RunOnMainThread(() =>
+        var request = new AdmobAdRequest.Builder().AddKeyword("unity-admob-sample").Build();
+        sdk.LoadInterstitial(AdmobInterAndroid, request, (ad, error) => RunOnMainThread(() =>
         {
             if (ad is null || error is not null)
             {
                 Game.Log.Error("interstitial ad failed to load an ad with error : " + error);
                 return;
             }
-            Traza("Interstitial ad loaded with response : " + ad.GetResponseInfo());
+            Trace("Interstitial ad loaded with response : " + ad.GetResponseInfo());
             interstitial = ad;
             RegisterEventHandlers(ad);
         }));
     }
 
-    public void RegisterEventHandlers(IAdmobInterstitialAd ad)
-    {
-        ad.OnAdPaid += valor => RunOnMainThread(() => Traza(Pagado("Interstitial ad paid {0} {1}.", valor)));
-        ad.OnAdImpressionRecorded += () => RunOnMainThread(() => Traza("Interstitial ad recorded an impression."));
-        ad.OnAdClicked += () => RunOnMainThread(() => Traza("Interstitial ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => RunOnMainThread(() =>
-        {
-            Publi?.InterstitialOpened(Red);
-            Traza("Interstitial ad full screen content opened.");
-        });
-        ad.OnAdFullScreenContentClosed += () => RunOnMainThread(() =>
-        {
-            Publi?.InterstitialCerrado(Red);
-            Traza("Interstitial ad full screen content closed.");
-        });
-        ad.OnAdFullScreenContentFailed += error => RunOnMainThread(() =>
-            Game.Log.Error("Interstitial ad failed to open full screen content with error : " + error));
-    }
+    public void RegisterEventHandlers(IAdmobInterstitialAd ad) => AdmobFullScreenEvents.Register(this, ad, "Interstitial ad", Red);
 
     public override void mostrarInterstitial(int indice)
     {
-        Traza("aaa InAdmobController-122: Lanzando inter Admob");
+        Trace("aaa InAdmobController-122: Lanzando inter Admob");
         if (interstitial is { } ad && ad.CanShowAd())
         {
-            Traza("aaa InAdmobController-122: Mostrando inter Admob");
+            Trace("aaa InAdmobController-122: Mostrando inter Admob");
             ad.Show();
         }
         else
@@ -74,7 +57,7 @@ public sealed partial class InAdmobController
             rewardedAd.Destroy();
             rewardedAd = null;
         }
-        Traza("Loading the rewarded interstitial ad.");
+        Trace("Loading the rewarded interstitial ad.");
         if (Sdk is not { } sdk)
         {
             Game.Log.Warning("aaa InAdmobController: no Admob SDK; no rewarded ad loads");
@@ -87,7 +70,7 @@ public sealed partial class InAdmobController
                 errorCont++;
                 if (errorCont <= 3)
                 {
-                    Traza("HandleRewardedAdFailedToLoad");
+                    Trace("HandleRewardedAdFailedToLoad");
                     StartTask(RecargarIncentivados());
                 }
                 Game.Log.Error("rewarded interstitial ad failed to load an ad with error : " + error);
@@ -95,31 +78,14 @@ public sealed partial class InAdmobController
             }
             incentivadoListo = true;
             Publi?.IncentivadoCargado(Red);
-            Traza("Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
+            Trace("Rewarded interstitial ad loaded with response : " + ad.GetResponseInfo());
             errorCont = 0;
             rewardedAd = ad;
             RegisterEventHandlers(ad);
         }));
     }
 
-    public void RegisterEventHandlers(IAdmobRewardedInterstitialAd ad)
-    {
-        ad.OnAdPaid += valor => RunOnMainThread(() => Traza(Pagado("Rewarded interstitial ad paid {0} {1}.", valor)));
-        ad.OnAdImpressionRecorded += () => RunOnMainThread(() => Traza("Rewarded interstitial ad recorded an impression."));
-        ad.OnAdClicked += () => RunOnMainThread(() => Traza("Rewarded interstitial ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => RunOnMainThread(() =>
-        {
-            Publi?.InterstitialOpened(Red);
-            Traza("Rewarded interstitial ad full screen content opened.");
-        });
-        ad.OnAdFullScreenContentClosed += () => RunOnMainThread(() =>
-        {
-            Publi?.InterstitialCerrado(Red);
-            Traza("Rewarded interstitial ad full screen content closed.");
-        });
-        ad.OnAdFullScreenContentFailed += error => RunOnMainThread(() =>
-            Game.Log.Error("Rewarded interstitial ad failed to open full screen content with error : " + error));
-    }
+    public void RegisterEventHandlers(IAdmobRewardedInterstitialAd ad) => AdmobFullScreenEvents.Register(this, ad, "Rewarded interstitial ad", Red);
 
     public override bool isIncentivadoListo(int indice) => incentivadoListo;
 
@@ -128,7 +94,7 @@ public sealed partial class InAdmobController
         incentivadoListo = false;
         if (rewardedAd is { } ad && ad.CanShowAd())
         {
-            Traza("aaa Incentivado de Admob está listo => Mostrando");
+            Trace("aaa Incentivado de Admob está listo => Mostrando");
             ad.Show(_ => RunOnMainThread(obtenerRecompensa));
             return;
         }
@@ -140,17 +106,15 @@ public sealed partial class InAdmobController
     public void obtenerRecompensa()
     {
         Publi?.RecompensaIncentivado(Red);
-        Traza("aaa InAdmobController: recompensa del incentivado");
+        Trace("aaa InAdmobController: recompensa del incentivado");
     }
 
     /// <summary>The delayed reload after a failed rewarded load: 5 s per consecutive failure.</summary>
     public IEnumerator<Wait?> RecargarIncentivados()
     {
-        var espera = errorCont * 5.0f;
-        yield return Wait.Seconds(espera);
-        ControladorIncentivado.recargarIncentivados();
+        var delay = errorCont * 5.0f;
+        yield return Wait.Seconds(delay);
+        if (Game.Services.Find<IRewardedReload>() is { } reload) reload.ReloadRewarded();
+        else Publi?.cargarIncentivado();
     }
-
-    private static string Pagado(string formato, AdmobAdValue valor) =>
-        string.Format(CultureInfo.InvariantCulture, formato, valor.ValueMicros, valor.CurrencyCode);
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using Trazo.Ads.Core;
 using Trazo.Engine.Scenes;
 using Trazo.Platform;
@@ -16,10 +15,10 @@ namespace Trazo.Ads.Networks.Admob;
 public sealed partial class InAdmobController : InControladorRedParent
 {
     public const string Red = "Admob";
-    public const string NombrePublico = "Google Admob";
+    public const string PublicName = "Google Admob";
 
     /// <summary>The policy page of this network on the maker's web site.</summary>
-    public const string PaginaPoliticas = "politicas/admob.html";
+    public const string PolicyPage = "politicas/admob.html";
 
     // Editor-set: the network's public test units unless the scene gives production ones.
     public bool ModoTest;
@@ -56,7 +55,7 @@ public sealed partial class InAdmobController : InControladorRedParent
     private IAdmobSdk? Sdk => Platform?.Admob;
 
     public InAdmobController()
-        : base(Red, NombrePublico, PaginaPoliticas)
+        : base(Red, PublicName, PolicyPage)
     {
     }
 
@@ -73,7 +72,7 @@ public sealed partial class InAdmobController : InControladorRedParent
 
     public override void inicializar(PubliController publicontroller)
     {
-        Traza("Paso 1");
+        Trace("Paso 1");
         if (Sdk is not { } sdk)
         {
             Game.Log.Warning("aaa InAdmobController: no Admob SDK on this platform; every request goes to the next network");
@@ -83,46 +82,24 @@ public sealed partial class InAdmobController : InControladorRedParent
         if (ModoTest) builder.SetTestDeviceIds(deviceIds);
         builder.SetTagForChildDirectedTreatment(AdmobChildDirectedTag.Unspecified);
         sdk.SetRequestConfiguration(builder.Build());
-        Traza("Paso 2");
+        Trace("Paso 2");
         sdk.Initialize(_ => RunOnMainThread(() =>
         {
-            Traza("Paso 3");
+            Trace("Paso 3");
             RequestInterstitial();
-            Traza("Paso 4");
+            Trace("Paso 4");
             CargarAdCargaApp();
         }));
     }
 
     /// <summary>This device's test-device id: the upper-case MD5 of its Android id; empty when it cannot be read.</summary>
-    public static string GetAndroidAdMobID(IAndroidBridge? android, Trazo.Engine.Logging.ILog? log = null)
-    {
-        try
-        {
-            var id = android?.GetSecureString(IAndroidBridge.AndroidId);
-            if (id is null)
-            {
-                log?.Warning("aaa InAdmobController: the device has no android_id; no test device is registered");
-                return "";
-            }
-            return Md5Sum(id).ToUpperInvariant();
-        }
-        catch (Exception e)
-        {
-            log?.Error("aaa InAdmobController: reading android_id failed: " + e.Message);
-            return "";
-        }
-    }
+    public static string GetAndroidAdMobID(IAndroidBridge? android, Trazo.Engine.Logging.ILog? log = null) => AdmobTestDevice.Id(android, log);
 
-    public static string Md5Sum(string strToEncrypt)
-    {
-        var hash = System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(strToEncrypt));
-        var texto = new StringBuilder(32);
-        foreach (var b in hash) texto.Append(b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
-        return texto.ToString().PadLeft(32, '0');
-    }
+    /// <summary>The MD5 of the text (see <see cref="AdmobTestDevice.Md5Hex"/>).</summary>
+    public static string Md5Sum(string strToEncrypt) => AdmobTestDevice.Md5Hex(strToEncrypt);
 
     /// <summary>The consent rule: "npa" = "1" unless the stored answer is 1 (read anew every time, default 1).</summary>
-    private AdmobAdRequest PeticionConConsentimiento()
+    private AdmobAdRequest ConsentRequest()
     {
         var builder = new AdmobAdRequest.Builder();
         if (Game.Prefs.GetInt("GDPR_Aceptado", 1) != 1) builder.AddExtra("npa", "1");
@@ -131,7 +108,7 @@ public sealed partial class InAdmobController : InControladorRedParent
 
     public override void mostrarBanner(int indice)
     {
-        Traza("aaa InAdmobController: mostrarBanner " + indice);
+        Trace("aaa InAdmobController: mostrarBanner " + indice);
         ultimoIndiceBanner = indice;
         if (Sdk is not { } sdk)
         {
@@ -141,7 +118,7 @@ public sealed partial class InAdmobController : InControladorRedParent
         // A view left from an earlier call would stay on screen with nothing able to remove it.
         ocultarBanner();
         bannerView = sdk.CreateBannerView(AdmobBannerAndroid, AdmobAdSize.Banner, AdmobAdPosition.Bottom);
-        bannerView.LoadAd(PeticionConConsentimiento());
+        bannerView.LoadAd(ConsentRequest());
         ListenToAdEvents(bannerView);
     }
 
@@ -153,21 +130,20 @@ public sealed partial class InAdmobController : InControladorRedParent
             Publi?.cargarSiguienteBanner(ultimoIndiceBanner);
             Game.Log.Error("Banner view failed to load an ad with error : " + error);
         });
-        _bannerView.OnAdPaid += valor => RunOnMainThread(() => Traza(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "Banner view paid {0} {1}.", valor.ValueMicros, valor.CurrencyCode)));
-        _bannerView.OnAdImpressionRecorded += () => RunOnMainThread(() => Traza("Banner view recorded an impression."));
-        _bannerView.OnAdClicked += () => RunOnMainThread(() => Traza("Banner view was clicked."));
-        _bannerView.OnAdFullScreenContentOpened += () => RunOnMainThread(() => Traza("Banner view full screen content opened."));
-        _bannerView.OnAdFullScreenContentClosed += () => RunOnMainThread(() => Traza("Banner view full screen content closed."));
+        _bannerView.OnAdPaid += value => RunOnMainThread(() => Trace(AdmobFullScreenEvents.Paid("Banner view", value)));
+        _bannerView.OnAdImpressionRecorded += () => RunOnMainThread(() => Trace("Banner view recorded an impression."));
+        _bannerView.OnAdClicked += () => RunOnMainThread(() => Trace("Banner view was clicked."));
+        _bannerView.OnAdFullScreenContentOpened += () => RunOnMainThread(() => Trace("Banner view full screen content opened."));
+        _bannerView.OnAdFullScreenContentClosed += () => RunOnMainThread(() => Trace("Banner view full screen content closed."));
     }
 
     public void HandleOnAdLoadedBanner(IAdmobBannerView view)
     {
         if (Publi is { } publi)
         {
-            foreach (var otra in publi.GetRedesAparteDe(red)) publi.OcultarBanner(otra);
+            foreach (var other in publi.GetRedesAparteDe(red)) publi.OcultarBanner(other);
         }
-        Traza("Banner view loaded an ad with response : " + view.GetResponseInfo());
+        Trace("Banner view loaded an ad with response : " + view.GetResponseInfo());
     }
 
     public override void ocultarBanner()
@@ -184,7 +160,7 @@ public sealed partial class InAdmobController : InControladorRedParent
         bannerView = null;
     }
 
-    private void Traza(string linea) => Game.Log.Debug(linea);
+    private void Trace(string line) => Game.Log.Debug(line);
 
     /// <summary>Forgets the class-wide state, so each test starts from a fresh app.</summary>
     internal static void ResetForTests()

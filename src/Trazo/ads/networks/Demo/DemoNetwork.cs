@@ -57,8 +57,8 @@ public sealed class DemoNetwork : InControladorRedParent
             publi.cargarSiguienteBanner(indice);
             return;
         }
-        foreach (var otra in publi.GetRedesAparteDe(red)) publi.OcultarBanner(otra);
-        _banner ??= CrearBanner();
+        foreach (var other in publi.GetRedesAparteDe(red)) publi.OcultarBanner(other);
+        _banner ??= CreateBanner();
         _banner.SetActive(true);
     }
 
@@ -69,7 +69,7 @@ public sealed class DemoNetwork : InControladorRedParent
     public override void cargarIncentivado()
     {
         if (_rewardedReady || _loading) return;
-        StartTask(CargarIncentivado());
+        StartTask(LoadRewarded());
     }
 
     public override void mostrarIncentivado(int indice)
@@ -81,10 +81,10 @@ public sealed class DemoNetwork : InControladorRedParent
             return;
         }
         _rewardedReady = false;
-        StartTask(Incentivado());
+        StartTask(ShowRewarded());
     }
 
-    public override void mostrarAppCargaAd(int indice) => StartTask(CargaApp());
+    public override void mostrarAppCargaAd(int indice) => StartTask(ShowAppOpen());
 
     private IEnumerator<Wait?> Interstitial(int indice)
     {
@@ -96,11 +96,11 @@ public sealed class DemoNetwork : InControladorRedParent
             publi.cargarSiguienteInter(indice);
             yield break;
         }
-        Pantalla("Interstitial " + red, conCierre: true);
+        Screen("Interstitial " + red, withClose: true);
         publi.InterstitialOpened(red);
     }
 
-    private IEnumerator<Wait?> CargarIncentivado()
+    private IEnumerator<Wait?> LoadRewarded()
     {
         _loading = true;
         yield return Wait.RealSeconds(LoadSeconds);
@@ -110,67 +110,67 @@ public sealed class DemoNetwork : InControladorRedParent
         PubliController.publiController?.IncentivadoCargado(red);
     }
 
-    private IEnumerator<Wait?> Incentivado()
+    private IEnumerator<Wait?> ShowRewarded()
     {
-        var texto = Pantalla("Incentivado " + red, conCierre: false);
+        var text = Screen("Incentivado " + red, withClose: false);
         PubliController.publiController?.InterstitialOpened(red);
-        for (var quedan = RewardedSeconds; quedan > 0; quedan -= 0.25f)
+        for (var left = RewardedSeconds; left > 0; left -= 0.25f)
         {
-            texto.Text = $"Incentivado {red}\n{MathF.Ceiling(quedan)}";
+            text.Text = $"Incentivado {red}\n{MathF.Ceiling(left)}";
             yield return Wait.RealSeconds(0.25);
         }
-        texto.Text = $"Incentivado {red}\nRecompensa ganada";
+        text.Text = $"Incentivado {red}\nRecompensa ganada";
         PubliController.publiController?.RecompensaIncentivado(red);
-        AgregarCierre();
+        AddCloseButton();
     }
 
-    private IEnumerator<Wait?> CargaApp()
+    private IEnumerator<Wait?> ShowAppOpen()
     {
-        Pantalla("Anuncio inicial " + red, conCierre: false);
+        Screen("Anuncio inicial " + red, withClose: false);
         yield return Wait.RealSeconds(1.5);
-        Cerrar();
+        CloseScreen();
         Game.Prefs.SetInt(PubliController.CargaInicial, 1);
         Game.Prefs.Save();
     }
 
-    private SceneObject CrearBanner()
+    private SceneObject CreateBanner()
     {
         // A root of its own, kept with the network, so that the scene rules decide when it goes.
         var obj = Game.CreateObject("Banner " + red);
         obj.KeepAcrossScenes();
-        var fondo = obj.AddComponent<ImageWidget>(i =>
+        var background = obj.AddComponent<ImageWidget>(i =>
         {
             i.Color = Style.Accent;
             i.SortOrder = Style.PanelLayer;
         });
-        fondo.Place(UiKit.Bottom, Vector2.Zero, new Vector2(540, 90));
+        background.Place(UiKit.Bottom, Vector2.Zero, new Vector2(540, 90));
         UiKit.Text(Game, obj, "Texto", "Banner " + red, Style.BodySize, Style.Ink, UiKit.Center, Vector2.Zero, new Vector2(520, 80));
         return obj;
     }
 
-    private TextWidget Pantalla(string titulo, bool conCierre)
+    private TextWidget Screen(string title, bool withClose)
     {
-        Cerrar();
+        CloseScreen();
         var obj = UiKit.Layer(Game, null, "Pantalla " + red, Style.Secondary, Style.DialogLayer).Owner;
         obj.KeepAcrossScenes();
         _screen = obj;
-        var texto = UiKit.Text(Game, obj, "Texto", titulo, Style.TitleSize, Style.InkLight, UiKit.Center, Vector2.Zero, new Vector2(480, 200));
-        if (conCierre) AgregarCierre();
-        return texto;
+        var text = UiKit.Text(Game, obj, "Texto", title, Style.TitleSize, Style.InkLight, UiKit.Center, Vector2.Zero, new Vector2(480, 200));
+        if (withClose) AddCloseButton();
+        return text;
     }
 
-    private void AgregarCierre()
+    private void AddCloseButton()
     {
         if (_screen is null) return;
-        var boton = UiKit.Button(Game, _screen, "Cerrar", "Cerrar", UiKit.Bottom, new Vector2(0, -120), new Vector2(240, 84), Style.Danger);
-        boton.OnClick.Add(() =>
+        var button = UiKit.Button(Game, _screen, "Cerrar", "Cerrar", UiKit.Bottom, new Vector2(0, -120), new Vector2(240, 84), Style.Danger);
+        button.OnClick.Add(() =>
         {
-            Cerrar();
+            CloseScreen();
             PubliController.publiController?.InterstitialCerrado(red);
         });
     }
 
-    private void Cerrar()
+    private void CloseScreen()
     {
         _screen?.Destroy();
         _screen = null;
@@ -179,6 +179,6 @@ public sealed class DemoNetwork : InControladorRedParent
     protected override void OnDestroy()
     {
         _banner?.Destroy();
-        Cerrar();
+        CloseScreen();
     }
 }

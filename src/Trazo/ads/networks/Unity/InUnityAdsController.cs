@@ -14,10 +14,10 @@ public sealed class InUnityAdsController : InControladorRedParent,
     IUnityAdsInitializationListener, IUnityAdsLoadListener, IUnityAdsShowListener
 {
     public const string Red = "Unity";
-    public const string NombrePublico = "Unity Ads";
+    public const string PublicName = "Unity Ads";
 
     /// <summary>The policy page of this network on the maker's web site.</summary>
-    public const string PaginaPoliticas = "politicas/unity.html";
+    public const string PolicyPage = "politicas/unity.html";
 
     // Editor-set.
     public string appID_iOS = "0000000";
@@ -35,7 +35,7 @@ public sealed class InUnityAdsController : InControladorRedParent,
     private IUnityAdsSdk? Sdk => Platform?.UnityAds;
 
     public InUnityAdsController()
-        : base(Red, NombrePublico, PaginaPoliticas)
+        : base(Red, PublicName, PolicyPage)
     {
     }
 
@@ -56,7 +56,7 @@ public sealed class InUnityAdsController : InControladorRedParent,
     {
         CargarBanner();
         CargarInter();
-        Traza("Unity Ads initialization complete.");
+        Trace("Unity Ads initialization complete.");
     }
 
     public void OnInitializationFailed(UnityAdsInitializationError error, string message) =>
@@ -64,7 +64,7 @@ public sealed class InUnityAdsController : InControladorRedParent,
 
     public void CargarBanner()
     {
-        Traza("aaa: Banner UnityAds-> CargarBanner");
+        Trace("aaa: Banner UnityAds-> CargarBanner");
         if (Sdk is not { } sdk) return;
         sdk.SetBannerPosition(UnityBannerPosition.BottomCenter);
         sdk.LoadBanner(androidBannerName, bannerCargado, bannerError);
@@ -73,7 +73,7 @@ public sealed class InUnityAdsController : InControladorRedParent,
     public void bannerCargado()
     {
         bannerLoaded = true;
-        Traza("aaa: Banner UnityAds-> banner cargado");
+        Trace("aaa: Banner UnityAds-> banner cargado");
     }
 
     public void bannerError(string m)
@@ -91,7 +91,7 @@ public sealed class InUnityAdsController : InControladorRedParent,
         }
         if (Publi is { } publi)
         {
-            foreach (var otra in publi.GetRedesAparteDe(Red)) publi.OcultarBanner(otra);
+            foreach (var other in publi.GetRedesAparteDe(Red)) publi.OcultarBanner(other);
         }
         sdk.ShowBanner(androidBannerName);
         bannerLoaded = false;
@@ -114,7 +114,7 @@ public sealed class InUnityAdsController : InControladorRedParent,
 
     public override void mostrarInterstitial(int indice)
     {
-        Traza("aaa InUnityAdsController: mostrarInterstitial " + indice);
+        Trace("aaa InUnityAdsController: mostrarInterstitial " + indice);
         if (!isReadyInter || Sdk is not { } sdk)
         {
             Publi?.cargarSiguienteInter(indice);
@@ -190,5 +190,5 @@ public sealed class InUnityAdsController : InControladorRedParent,
     // The game's own scenes carry no test panels; a missing one must not break the reward that called for it.
     private SceneObject? Panel(int indice) => indice < Owner.ChildCount ? Owner.GetChild(indice) : null;
 
-    private void Traza(string linea) => Game.Log.Debug(linea);
+    private void Trace(string line) => Game.Log.Debug(line);
 }
