@@ -201,7 +201,7 @@ public static class HugeAnswerBenchmark
                 var stream = client.GetStream();
                 var head = await ReadHead(stream);
                 var path = head.Split(' ', 3) is [_, var p, ..] ? p : "/";
-                if (Huge && path.Contains(PubliController.RutaConfiguracion, StringComparison.Ordinal))
+                if (Huge && path.Contains(PubliController.ConfigurationPath, StringComparison.Ordinal))
                 {
                     await StreamHuge(stream);
                     return;

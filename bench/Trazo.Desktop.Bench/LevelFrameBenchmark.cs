@@ -43,20 +43,20 @@ public static class LevelFrameBenchmark
         await using var server = await AdServerApp.StartAsync(new AdServerOptions { DatabasePath = Path.Combine(serverDir, "ads.db") });
         var bench = new BenchWindow(g =>
         {
-            LevelScene.Registrar(g, new TrazoPlatform());
+            LevelScene.Register(g, new TrazoPlatform());
             // The menu button's target; never pressed here.
             g.Scenes.Register(SceneNames.LevelSelect, _ => { });
-            g.Prefs.SetInt(managergaming.ClaveNivelActual, 0);
+            g.Prefs.SetInt(managergaming.CurrentLevelKey, 0);
         }, SceneNames.Level);
         var (game, log) = (bench.Game, bench.Log);
         using var sdks = AdSdks.Create(game, server.BaseAddress.ToString());
 
         var idle = bench.Loop();
         idle.RunFrame();
-        var trazo = game.FindByName(LevelScene.ObjetoTrazo) ?? throw new InvalidOperationException("the level scene has no stroke object");
+        var trazo = game.FindByName(LevelScene.StrokeObject) ?? throw new InvalidOperationException("the level scene has no stroke object");
         var draw = trazo.GetComponent<linedraw>() ?? throw new InvalidOperationException("the stroke object has no linedraw");
         var line = trazo.GetComponent<LineDisplay>() ?? throw new InvalidOperationException("the stroke object has no line display");
-        var manager = game.FindByName(LevelScene.ObjetoManager)?.GetComponent<managergaming>();
+        var manager = game.FindByName(LevelScene.ManagerObject)?.GetComponent<managergaming>();
         if (manager?.currentlvl is null || manager.strokeFade is not { } fade)
             throw new InvalidOperationException("level 0 did not open: " + string.Join("; ", log.Entries.Select(e => e.Message)));
         // Every lift is a miss, so every round ends in the fade; the picture is the level's own.

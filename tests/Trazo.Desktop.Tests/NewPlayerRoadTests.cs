@@ -91,8 +91,10 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.Road
         var log = run.Log();
         var splash = Array.FindIndex(log, l => l.EndsWith(splashLoaded, StringComparison.Ordinal));
         Assert.True(splash > 0, "the splash never opened");
-        // Seven attempts at most, the last one giving up, before the splash.
-        Assert.InRange(log.Take(splash).Count(l => l.Contains("Carga de app ad: no se pudo", StringComparison.Ordinal)), 1, 7);
+        // Seven attempts a second apart once the start-up asks (about frame 60), the last one giving up,
+        // before the splash: on the headless copy at the same step the window follows, the splash opens
+        // between 6.5 s and 7.5 s; five retries or seven would move it a second off.
+        Assert.InRange(game.Road.SplashOpened, 390, 450);
         var prefs = run.Prefs();
         Assert.Equal(0, prefs["Landscape"].GetInt32());
         Assert.Contains(prefs["CalidadMaxima"].GetInt32(), new[] { 360, 480, 540 });
@@ -188,6 +190,9 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.Road
 
         public Vector2 Level2Cell { get; private set; }
 
+        /// <summary>The frame the splash opened at, after the start-up ad's attempts.</summary>
+        public long SplashOpened { get; private set; }
+
         /// <summary>The frame of the press on the house interstitial's close button.</summary>
         public long HouseClosePress { get; private set; }
 
@@ -215,6 +220,7 @@ public sealed class NewPlayerRoadTests(XvfbDisplay xvfb, NewPlayerRoadTests.Road
         private void Walk()
         {
             Until(() => Scene == SceneNames.Splash, 60 * 12);
+            SplashOpened = _frame;
             Wait(30);
             Shot("splash");
             Note("settings", Button("Entrada0"));

@@ -25,7 +25,7 @@ public class AnswerCheckBench
         for (var i = 0; i < 10; i++)
         {
             var m = _host.Game.CreateObject("PuntoReal", puntos);
-            m.Tag = linedraw.TagReal;
+            m.Tag = linedraw.TargetTag;
             m.Position = new Vector3(-2 + i * 0.4f, 1.5f, 0);
             _marcadores.Add(m);
         }
@@ -39,8 +39,8 @@ public class AnswerCheckBench
     public void Cleanup() => _host.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int NoHits() => linedraw.ContarAciertos(_marcadores, _lejos);
+    public int NoHits() => linedraw.CountHits(_marcadores, _lejos);
 
     [Benchmark]
-    public int AllHitsAtTheEnd() => linedraw.ContarAciertos(_marcadores, _alFinal);
+    public int AllHitsAtTheEnd() => linedraw.CountHits(_marcadores, _alFinal);
 }

@@ -23,7 +23,7 @@ public class LevelSceneFrameBench
     public void Setup()
     {
         _host = new HeadlessHost(new HeadlessOptions { AssetsDir = Contenido.Carpeta() });
-        LevelScene.Registrar(_host.Game, new TrazoPlatform());
+        LevelScene.Register(_host.Game, new TrazoPlatform());
         _host.Game.Scenes.Register(SceneNames.LevelSelect, _ => { });
         _host.Boot(SceneNames.Level);
         _host.RunFrames(2);

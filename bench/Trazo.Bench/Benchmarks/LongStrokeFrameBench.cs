@@ -27,11 +27,11 @@ public class LongStrokeFrameBench
     {
         _host = new HeadlessHost(new HeadlessOptions { AssetsDir = Contenido.Carpeta() });
         _host.SetScreenSize(540, 960);
-        LevelScene.Registrar(_host.Game, new TrazoPlatform());
+        LevelScene.Register(_host.Game, new TrazoPlatform());
         _host.Game.Scenes.Register(SceneNames.LevelSelect, _ => { });
         _host.Boot(SceneNames.Level);
         _host.RunFrames(2);
-        var trazo = _host.Game.FindByName(LevelScene.ObjetoTrazo)!;
+        var trazo = _host.Game.FindByName(LevelScene.StrokeObject)!;
         _draw = trazo.GetComponent<linedraw>()!;
         _line = trazo.GetComponent<LineDisplay>()!;
         _stroke = Spiral(StrokePoints);

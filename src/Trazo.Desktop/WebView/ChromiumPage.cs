@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Threading.Channels;
 using PuppeteerSharp;
@@ -14,46 +13,7 @@ namespace Trazo.Desktop.WebView;
 /// </summary>
 internal sealed class ChromiumPage : IWebPage
 {
-    private const string BridgeFunction = "__trazoPostMessage";
     private const int WheelPixelsPerNotch = 100;
-
-    // The browser sends the next frame only once the last is acknowledged; acknowledging at most
-    // this often keeps an animated page near 30 frames a second. At every frame, a full-window
-    // animation cost the game's 60 fps window about a fifth of its frames on a busy machine. A
-    // page that stops changing still gets its last frame, and a page that never changes its first.
-    private static readonly TimeSpan FrameInterval = TimeSpan.FromMilliseconds(33);
-
-    // Runs before every document's own scripts: the message channel, and no pop-up windows (links
-    // meant for a new window open in the view itself, under its address rule).
-    private static readonly string BridgeScript = $$"""
-        (function () {
-          var send = window.{{BridgeFunction}};
-          // Only the frozen object below reaches the game.
-          delete window.{{BridgeFunction}};
-          // The game passes {{PageMessageLimiter.DefaultPerSecond}} a second; the excess is dropped here, before it
-          // crosses to the game, and only its count goes, with the next message that passes.
-          // Taken before the page's scripts run, so a page cannot change them under the bridge.
-          var clock = Date.now.bind(Date), stringify = JSON.stringify, str = String;
-          var start = -Infinity, passed = 0, dropped = 0;
-          var post = function (t) {
-            var now = clock();
-            if (now - start >= 1000) { start = now; passed = 0; }
-            if (passed >= {{PageMessageLimiter.DefaultPerSecond}}) { dropped++; return; }
-            passed++;
-            var m = { type: 'trazo', text: str(t) };
-            if (dropped > 0) { m.dropped = dropped; dropped = 0; }
-            send(stringify(m));
-          };
-          Object.defineProperty(window, '{{WebViewBridge.ObjectName}}', { value: Object.freeze({ postMessage: post }) });
-          Object.defineProperty(window, 'open', { value: function () { return null; }, writable: false, configurable: false });
-          var same = function (e) {
-            var el = e.target && e.target.closest ? e.target.closest('a[target], area[target], form[target]') : null;
-            if (el && el.target !== '_self') el.target = '_self';
-          };
-          document.addEventListener('click', same, true);
-          document.addEventListener('submit', same, true);
-        })();
-        """;
 
     private readonly ChromiumWebViewService _service;
     private readonly IWebPageEvents _events;
@@ -65,9 +25,8 @@ internal sealed class ChromiumPage : IWebPage
     private bool _casting;
     private bool _wantVisible;
     private (int Width, int Height) _size = (1, 1);
-    private int _decoding;
-    private EncodedFrame? _pendingFrame;
-    private TimeSpan _lastAck;
+    private readonly ScreencastFrames _frames;
+    private readonly PageNavigationGuard _guard;
 
     public ChromiumPage(ChromiumWebViewService service, IWebPageEvents events, WebViewOptions options, string dataDir)
     {
@@ -75,6 +34,8 @@ internal sealed class ChromiumPage : IWebPage
         _events = events;
         _options = options;
         _dataDir = dataDir;
+        _frames = new ScreencastFrames(events, _closed.Token);
+        _guard = new PageNavigationGuard(events, dataDir);
         _ = Task.Run(RunAsync);
     }
 
@@ -138,7 +99,7 @@ internal sealed class ChromiumPage : IWebPage
     public void Key(WebKey key) => Queue(async p =>
     {
         if (!string.IsNullOrEmpty(key.Text)) await p.Keyboard.SendCharacterAsync(key.Text).ConfigureAwait(false);
-        else if (KeyName(key.Special) is { } name) await p.Keyboard.PressAsync(name).ConfigureAwait(false);
+        else if (WebKeyNames.Of(key.Special) is { } name) await p.Keyboard.PressAsync(name).ConfigureAwait(false);
     });
 
     public void Dispose()
@@ -206,10 +167,10 @@ internal sealed class ChromiumPage : IWebPage
         // A bare binding: each call is one event to us and nothing back. (An exposed function would
         // answer every call and keep a promise in the page until then: a page posting in a loop
         // grew the browser by hundreds of megabytes.)
-        await page.Client.SendAsync("Runtime.addBinding", new Dictionary<string, object> { ["name"] = BridgeFunction }).ConfigureAwait(false);
-        await page.EvaluateExpressionOnNewDocumentAsync(BridgeScript).ConfigureAwait(false);
+        await page.Client.SendAsync("Runtime.addBinding", new Dictionary<string, object> { ["name"] = PageBridge.FunctionName }).ConfigureAwait(false);
+        await page.EvaluateExpressionOnNewDocumentAsync(PageBridge.Script).ConfigureAwait(false);
         await page.SetRequestInterceptionAsync(true).ConfigureAwait(false);
-        page.Request += (_, e) => _ = Task.Run(() => VetAsync(page, e.Request));
+        page.Request += (_, e) => _ = Task.Run(() => _guard.VetAsync(page, e.Request));
         page.Popup += (_, e) => _ = Task.Run(() => ClosePageAsync(e.PopupPage));
         page.Load += (_, _) =>
         {
@@ -220,181 +181,23 @@ internal sealed class ChromiumPage : IWebPage
         return page;
     }
 
-    // Top-level navigations follow the view's rule; files outside the data folder are never read.
-    private async Task VetAsync(IPage page, IRequest request)
-    {
-        try
-        {
-            var url = request.Url;
-            var route = WebViewAddress.Route(url, _dataDir);
-            var topLevel = request.IsNavigationRequest && request.Frame == page.MainFrame;
-            var isFile = url.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
-            if ((topLevel || isFile) && route != WebViewRoute.Load)
-            {
-                await request.AbortAsync(RequestAbortErrorCode.BlockedByClient).ConfigureAwait(false);
-                if (route == WebViewRoute.OpenOutside) _events.OpenOutside(url);
-                else _events.Refused(url);
-                return;
-            }
-            await request.ContinueAsync().ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is PuppeteerException or InvalidOperationException)
-        {
-            // The page went away meanwhile.
-        }
-    }
-
     private void OnMessage(IPage page, string id, JsonElement data)
     {
         switch (id)
         {
             case "Page.screencastFrame":
-                var session = data.GetProperty("sessionId").GetInt32();
-                OfferFrame(EncodedFrame.From(data.GetProperty("data")));
-                _ = AckAsync(page, session, NextAckDelay());
+                _frames.Received(page, data);
                 break;
             case "Runtime.bindingCalled":
-                if (data.GetProperty("name").GetString() == BridgeFunction && PageText(data.GetProperty("payload").GetString(), out var dropped) is { } text)
+                if (data.GetProperty("name").GetString() == PageBridge.FunctionName && PageBridge.Text(data.GetProperty("payload").GetString(), out var dropped) is { } text)
                 {
                     _events.MessagesDropped(dropped);
                     _events.Message(text);
                 }
                 break;
             case "Page.frameRequestedNavigation":
-                // Schemes that never reach the network (store links) are only seen here.
-                var url = data.GetProperty("url").GetString() ?? "";
-                var newWindow = data.TryGetProperty("disposition", out var d) && d.GetString() != "currentTab";
-                var network = url.StartsWith("http:", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https:", StringComparison.OrdinalIgnoreCase)
-                    || url.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
-                if (data.GetProperty("frameId").GetString() != page.MainFrame.Id && !newWindow) break;
-                var route = WebViewAddress.Route(url, _dataDir);
-                if (newWindow)
-                {
-                    // No pop-up windows; a store link still goes to the game's rules.
-                    if (route == WebViewRoute.OpenOutside) _events.OpenOutside(url);
-                    else _events.Refused(url);
-                }
-                else if (!network && route != WebViewRoute.Load)
-                {
-                    if (route == WebViewRoute.OpenOutside) _events.OpenOutside(url);
-                    else _events.Refused(url);
-                }
+                _guard.Requested(page, data);
                 break;
-        }
-    }
-
-    // The bridge sends {"type":"trazo","text":...,"dropped":n}: JSON, as PuppeteerSharp reads every
-    // binding's payload; "dropped" counts what the page held back since its last message.
-    private static string? PageText(string? payload, out int dropped)
-    {
-        dropped = 0;
-        try
-        {
-            using var json = JsonDocument.Parse(payload ?? "");
-            var root = json.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return null;
-            if (root.TryGetProperty("dropped", out var d) && d.ValueKind == JsonValueKind.Number && d.TryGetInt32(out var n) && n > 0) dropped = n;
-            return root.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    private TimeSpan NextAckDelay()
-    {
-        var now = Stopwatch.GetElapsedTime(0);
-        var due = _lastAck + FrameInterval;
-        _lastAck = due > now ? due : now;
-        return due > now ? due - now : TimeSpan.Zero;
-    }
-
-    private static async Task AckAsync(IPage page, int session, TimeSpan delay)
-    {
-        try
-        {
-            if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
-            await page.Client.SendAsync("Page.screencastFrameAck", new Dictionary<string, object> { ["sessionId"] = session }).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is PuppeteerException or InvalidOperationException)
-        {
-        }
-    }
-
-    // One decode at a time; frames arriving meanwhile replace each other.
-    private void OfferFrame(EncodedFrame? frame)
-    {
-        if (frame is null) return;
-        Interlocked.Exchange(ref _pendingFrame, frame)?.Return();
-        if (Interlocked.Exchange(ref _decoding, 1) == 1) return;
-        _ = Task.Run(() =>
-        {
-            while (true)
-            {
-                var next = Interlocked.Exchange(ref _pendingFrame, null);
-                if (next is not null)
-                {
-                    try
-                    {
-                        if (!_closed.IsCancellationRequested && FrameDecoder.Decode(next.Bytes) is { } f) _events.Frame(f.Rgba, f.Width, f.Height);
-                    }
-                    finally
-                    {
-                        next.Return();
-                    }
-                }
-                Volatile.Write(ref _decoding, 0);
-                if (Volatile.Read(ref _pendingFrame) is null || Interlocked.Exchange(ref _decoding, 1) == 1) return;
-            }
-        });
-    }
-
-    /// <summary>
-    /// A screencast frame's encoded bytes in a pooled buffer, taken straight from the message's base64
-    /// text: frames come 30 times a second, and a string of each (twice the text's size) plus its
-    /// bytes would be large-object garbage that costs the game full collections.
-    /// </summary>
-    private sealed class EncodedFrame
-    {
-        private byte[]? _buffer;
-        private readonly int _length;
-
-        private EncodedFrame(byte[] buffer, int length)
-        {
-            _buffer = buffer;
-            _length = length;
-        }
-
-        public ReadOnlySpan<byte> Bytes => _buffer.AsSpan(0, _length);
-
-        public static EncodedFrame? From(JsonElement data)
-        {
-            if (data.ValueKind != JsonValueKind.String) return null;
-            // The value as it stands in the message, quotes included; base64 needs no escapes.
-            var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(data);
-            if (raw.Length < 2 || raw.IndexOf((byte)'\\') >= 0) return FromText(data.GetString());
-            var text = raw[1..^1];
-            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Buffers.Text.Base64.GetMaxDecodedFromUtf8Length(text.Length));
-            if (System.Buffers.Text.Base64.DecodeFromUtf8(text, buffer, out _, out var written) == System.Buffers.OperationStatus.Done)
-                return new EncodedFrame(buffer, written);
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-            return null;
-        }
-
-        private static EncodedFrame? FromText(string? base64)
-        {
-            if (base64 is null) return null;
-            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(base64.Length / 4 * 3 + 3);
-            if (Convert.TryFromBase64String(base64, buffer, out var written)) return new EncodedFrame(buffer, written);
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-            return null;
-        }
-
-        /// <summary>Gives the buffer back (once; later calls do nothing).</summary>
-        public void Return()
-        {
-            if (Interlocked.Exchange(ref _buffer, null) is { } buffer) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -440,19 +243,4 @@ internal sealed class ChromiumPage : IWebPage
         {
         }
     }
-
-    private static string? KeyName(WebSpecialKey key) => key switch
-    {
-        WebSpecialKey.Enter => "Enter",
-        WebSpecialKey.Backspace => "Backspace",
-        WebSpecialKey.Delete => "Delete",
-        WebSpecialKey.Tab => "Tab",
-        WebSpecialKey.Left => "ArrowLeft",
-        WebSpecialKey.Right => "ArrowRight",
-        WebSpecialKey.Up => "ArrowUp",
-        WebSpecialKey.Down => "ArrowDown",
-        WebSpecialKey.Home => "Home",
-        WebSpecialKey.End => "End",
-        _ => null,
-    };
 }

@@ -8,16 +8,16 @@ namespace Trazo.Consent;
 
 /// <summary>
 /// The consent popup for European players: asks once whether they want to keep seeing ads relevant
-/// to them, saves the answer under <see cref="ClaveRespuesta"/> and lists one ads-policy link per
+/// to them, saves the answer under <see cref="AnswerKey"/> and lists one ads-policy link per
 /// ad network. Child 0 of its object is the panel, shown by activating it. The panel, its texts and
 /// buttons come from the scene data; the Spanish texts replace them by the rule of <see cref="inicializarPopup"/>.
 /// </summary>
 public sealed class InGDPRPopup : Component
 {
-    public const string ClaveRespuesta = "GDPR_Aceptado";
-    public const int SinRespuesta = 0;
-    public const int Aceptado = 1;
-    public const int Rechazado = 2;
+    public const string AnswerKey = "GDPR_Aceptado";
+    public const int NoAnswer = 0;
+    public const int Accepted = 1;
+    public const int Rejected = 2;
 
     /// <summary>
     /// The countries asked, each code followed by a comma; a country matches when its upper-cased
@@ -30,21 +30,21 @@ public sealed class InGDPRPopup : Component
         "DE,AT,BE,BG,CY,HR,DK,SK,SI,ES,EE,FI,FR,EL,HU,IE,IT,LV,LT,LU,MT,NL,PL,PT,UK,CZ,RO,SE,"
         + "GR,GB,IS,LI,NO,CH,";
 
-    public const string SufijoPoliticas = " Ads Policy";
+    public const string PolicySuffix = " Ads Policy";
 
-    public const string TextoGeneralLinea1 =
+    public const string GeneralTextLine1 =
         "Nos tomamos muy en serio tu derecho a la privacidad y queremos informarte de la manera en que utilizamos tus datos. "
         + "Puedes modificar tus preferencias desde el menú de ajustes en el momento que quieras. ";
 
-    public const string TextoGeneralLinea2 =
+    public const string GeneralTextLine2 =
         " Recopilamos tus datos para mejorar la experiencia de uso dentro de la aplicación.Los datos que se comparten con "
         + "terceros(como los controladores de anuncios y anunciantes) se utilizan para asegurarnos que recibes un contenido "
         + "de calidad y relevante para ti. A continuación puedes ver como nuestros socios utilizan tu información.";
 
-    public const string TextoGeneral = TextoGeneralLinea1 + "\n" + TextoGeneralLinea2;
-    public const string TextoPregunta = "¿Continuar viendo anuncios relevantes para ti?";
-    public const string TextoAceptar = "Aceptar";
-    public const string TextoRechazar = "Rechazar";
+    public const string GeneralText = GeneralTextLine1 + "\n" + GeneralTextLine2;
+    public const string QuestionText = "¿Continuar viendo anuncios relevantes para ti?";
+    public const string AcceptText = "Aceptar";
+    public const string RejectText = "Rechazar";
 
     /// <summary>The last started popup; none once its object has gone.</summary>
     public static InGDPRPopup? esta;
@@ -60,7 +60,7 @@ public sealed class InGDPRPopup : Component
     public SceneObject? Panel => Owner.ChildCount > 0 ? Owner.GetChild(0) : null;
 
     /// <summary>Whether the panel is showing.</summary>
-    public bool Abierto => Panel is { ActiveSelf: true };
+    public bool IsOpen => Panel is { ActiveSelf: true };
 
     protected override void Start() => esta = this;
 
@@ -84,11 +84,11 @@ public sealed class InGDPRPopup : Component
         }
         var log = popup.Game.Log;
         log.Debug("aaa InGDPRPopup-1: inicializarPopup");
-        if (controlador is not null) popup.PrepararLinks(controlador.controladoresRedes);
+        if (controlador is not null) popup.ListPolicyLinks(controlador.controladoresRedes);
 
-        var respuesta = popup.Game.Prefs.GetInt(ClaveRespuesta, SinRespuesta);
-        log.Debug("aaa InGDPRPopup-2: " + ClaveRespuesta + " = " + respuesta);
-        if (respuesta != SinRespuesta) return;
+        var respuesta = popup.Game.Prefs.GetInt(AnswerKey, NoAnswer);
+        log.Debug("aaa InGDPRPopup-2: " + AnswerKey + " = " + respuesta);
+        if (respuesta != NoAnswer) return;
 
         log.Debug("aaa InGDPRPopup-3: pais = " + InAnaliticaController.pais);
         if (isEurope())
@@ -99,16 +99,16 @@ public sealed class InGDPRPopup : Component
         if (InAnaliticaController.Get2LetterISOCodeFromSystemLanguage(popup.Game).ToUpperInvariant() == "ES")
         {
             log.Debug("aaa InGDPRPopup-5: textos en español");
-            popup.PonerTextosEspanol();
+            popup.UseSpanishTexts();
         }
     }
 
     /// <summary>Opens the popup: activates its panel.</summary>
     public void mostrarPopupGDPR() => Panel?.SetActive(true);
 
-    public void clickAceptar() => Responder(Aceptado);
+    public void clickAceptar() => Answer(Accepted);
 
-    public void clickRechazar() => Responder(Rechazado);
+    public void clickRechazar() => Answer(Rejected);
 
     /// <summary>Opens the ads-policy page of the network adapter <paramref name="cr"/> in the house network's page view.</summary>
     public void clickPoliticas(InControladorRedParent cr)
@@ -119,24 +119,24 @@ public sealed class InGDPRPopup : Component
     }
 
     /// <summary>Whether the device's country is one of those asked.</summary>
-    public static bool isEurope() => EsPaisPreguntado(InAnaliticaController.pais);
+    public static bool isEurope() => IsAskedCountry(InAnaliticaController.pais);
 
     /// <summary>The list's match: the upper-cased code occurs in <see cref="paisesUE"/>; an unread (null) code counts as empty.</summary>
-    public static bool EsPaisPreguntado(string? pais) => paisesUE.Contains((pais ?? "").ToUpperInvariant(), StringComparison.Ordinal);
+    public static bool IsAskedCountry(string? pais) => paisesUE.Contains((pais ?? "").ToUpperInvariant(), StringComparison.Ordinal);
 
     // The answer is on disk before the panel goes, so a player who quits at once keeps it.
-    private void Responder(int respuesta)
+    private void Answer(int respuesta)
     {
-        Game.Prefs.SetInt(ClaveRespuesta, respuesta);
+        Game.Prefs.SetInt(AnswerKey, respuesta);
         Game.Prefs.Save();
-        Game.Log.Debug("aaa InGDPRPopup-6: " + ClaveRespuesta + " = " + respuesta);
+        Game.Log.Debug("aaa InGDPRPopup-6: " + AnswerKey + " = " + respuesta);
         Panel?.SetActive(false);
     }
 
     // Row i of the link container becomes the policy link of adapter i. A position without an adapter,
     // or a container with too few rows, leaves that row as the scene gives it; neither may keep the
     // popup from opening.
-    private void PrepararLinks(IReadOnlyList<SceneObject?> redes)
+    private void ListPolicyLinks(IReadOnlyList<SceneObject?> redes)
     {
         for (var i = 0; i < redes.Count; i++)
         {
@@ -152,21 +152,21 @@ public sealed class InGDPRPopup : Component
             }
             var fila = contenedorLinks.GetChild(i);
             fila.SetActive(true);
-            if (fila.ChildCount > 0 && fila.GetChild(0).GetComponent<TextWidget>() is { } etiqueta) etiqueta.Text = cr.nombrePublico + SufijoPoliticas;
+            if (fila.ChildCount > 0 && fila.GetChild(0).GetComponent<TextWidget>() is { } etiqueta) etiqueta.Text = cr.nombrePublico + PolicySuffix;
             fila.GetComponent<ButtonWidget>()?.OnClick.Add(() => esta?.clickPoliticas(cr));
             Game.Log.Debug("aaa InGDPRPopup-2: link " + i + " " + cr.nombrePublico);
         }
     }
 
-    private void PonerTextosEspanol()
+    private void UseSpanishTexts()
     {
-        Poner(texto_general?.GetComponent<TextWidget>(), TextoGeneral);
-        Poner(pregunta?.GetComponent<TextWidget>(), TextoPregunta);
-        Poner(aceptar?.GetComponentInChildren<TextWidget>(includeInactive: true), TextoAceptar);
-        Poner(rechazar?.GetComponentInChildren<TextWidget>(includeInactive: true), TextoRechazar);
+        SetText(texto_general?.GetComponent<TextWidget>(), GeneralText);
+        SetText(pregunta?.GetComponent<TextWidget>(), QuestionText);
+        SetText(aceptar?.GetComponentInChildren<TextWidget>(includeInactive: true), AcceptText);
+        SetText(rechazar?.GetComponentInChildren<TextWidget>(includeInactive: true), RejectText);
     }
 
-    private static void Poner(TextWidget? widget, string texto)
+    private static void SetText(TextWidget? widget, string texto)
     {
         if (widget is not null) widget.Text = texto;
     }

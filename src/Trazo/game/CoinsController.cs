@@ -10,53 +10,53 @@ namespace Trazo.Gameplay;
 /// </summary>
 public sealed class CoinsController : Component
 {
-    public const string TextoBoton = "Mostrar Incentivado Admob (+1 Coin)";
+    public const string ButtonText = "Mostrar Incentivado Admob (+1 Coin)";
 
     public int coins;
 
     /// <summary>The button offering a rewarded ad; its label is a text among its children.</summary>
     public SceneObject? botonRecompensa;
 
-    private PubliController? _controlador;
+    private PubliController? _controller;
 
     protected override void Start()
     {
         coins = Game.Prefs.GetInt("Coins", 0);
-        mostrarMonedas();
-        _controlador = PubliController.publiController;
-        if (_controlador is null)
+        ShowCoins();
+        _controller = PubliController.publiController;
+        if (_controller is null)
         {
             Game.Log.Warning("bbb: CoinsController sin PubliController");
             return;
         }
-        _controlador.OnIncentivadoCargado += activarBotonRecomensa;
-        _controlador.DarRecompensaIncentivado += sumarMonedasPorRecompensa;
-        _controlador.OnInterstitialOpened += interAbierto;
-        _controlador.OnInterstitialClosed += interCerrado;
+        _controller.OnIncentivadoCargado += activarBotonRecomensa;
+        _controller.DarRecompensaIncentivado += sumarMonedasPorRecompensa;
+        _controller.OnInterstitialOpened += interAbierto;
+        _controller.OnInterstitialClosed += interCerrado;
     }
 
     protected override void OnDestroy()
     {
-        if (_controlador is null) return;
-        _controlador.OnIncentivadoCargado -= activarBotonRecomensa;
-        _controlador.DarRecompensaIncentivado -= sumarMonedasPorRecompensa;
-        _controlador.OnInterstitialOpened -= interAbierto;
-        _controlador.OnInterstitialClosed -= interCerrado;
-        _controlador = null;
+        if (_controller is null) return;
+        _controller.OnIncentivadoCargado -= activarBotonRecomensa;
+        _controller.DarRecompensaIncentivado -= sumarMonedasPorRecompensa;
+        _controller.OnInterstitialOpened -= interAbierto;
+        _controller.OnInterstitialClosed -= interCerrado;
+        _controller = null;
     }
 
     public void activarBotonRecomensa(object? sender, IncentivadoEventArgs args)
     {
         if (botonRecompensa is null) return;
         botonRecompensa.SetActive(true);
-        if (TextoDelBoton() is { } texto) texto.Text = texto.Text + args.Red + " Lista! ";
+        if (ButtonLabel() is { } texto) texto.Text = texto.Text + args.Red + " Lista! ";
     }
 
     public void sumarMonedasPorRecompensa(object? sender, IncentivadoEventArgs args)
     {
         if (botonRecompensa is not null)
         {
-            if (TextoDelBoton() is { } texto) texto.Text = TextoBoton;
+            if (ButtonLabel() is { } texto) texto.Text = ButtonText;
             botonRecompensa.SetActive(false);
         }
         sumarMoneda();
@@ -71,15 +71,15 @@ public sealed class CoinsController : Component
         coins += 1;
         Game.Prefs.SetInt("Coins", coins);
         Game.Prefs.Save();
-        mostrarMonedas();
+        ShowCoins();
     }
 
-    private void mostrarMonedas()
+    private void ShowCoins()
     {
         if (GetComponent<TextWidget>() is { } texto) texto.Text = "Coins: " + coins;
     }
 
-    private TextWidget? TextoDelBoton()
+    private TextWidget? ButtonLabel()
     {
         if (botonRecompensa is null) return null;
         foreach (var hijo in botonRecompensa.Children)

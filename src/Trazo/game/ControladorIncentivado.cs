@@ -14,7 +14,7 @@ public sealed class ControladorIncentivado : Component
     public int incentivados_cargados;
 
     // The controller subscribed to, so that the handler leaves the same list it joined.
-    private PubliController? _controlador;
+    private PubliController? _controller;
 
     protected override void Start()
     {
@@ -23,19 +23,19 @@ public sealed class ControladorIncentivado : Component
         // The ad layer reaches the reload through this service, never this type.
         if (Game.Services.Find<IRewardedReload>() is null) Game.Services.Provide<IRewardedReload>(new RewardedReload());
         Game.Log.Debug("aaab: ControladorIncentivado iniciado");
-        _controlador = PubliController.publiController;
-        if (_controlador is null)
+        _controller = PubliController.publiController;
+        if (_controller is null)
         {
             Game.Log.Warning("aaab: ControladorIncentivado sin PubliController; no se cuentan incentivados");
             return;
         }
-        _controlador.OnIncentivadoCargado += incentivadoCargado;
+        _controller.OnIncentivadoCargado += incentivadoCargado;
     }
 
     protected override void OnDestroy()
     {
-        if (_controlador is not null) _controlador.OnIncentivadoCargado -= incentivadoCargado;
-        _controlador = null;
+        if (_controller is not null) _controller.OnIncentivadoCargado -= incentivadoCargado;
+        _controller = null;
         if (ReferenceEquals(_Instance, this)) _Instance = null;
     }
 

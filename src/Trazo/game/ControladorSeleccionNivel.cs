@@ -6,7 +6,7 @@ namespace Trazo.Gameplay;
 /// <summary>Level select: preloads rewarded ads on entry, opens a level, goes back to the splash.</summary>
 public sealed class ControladorSeleccionNivel : Component
 {
-    public const string EscenaMesa = SceneNames.Level;
+    public const string LevelSceneName = SceneNames.Level;
 
     protected override void Start()
     {
@@ -19,8 +19,8 @@ public sealed class ControladorSeleccionNivel : Component
     public void abrirScene(int numeroScene)
     {
         Game.Prefs.SetInt("currentlvl", numeroScene);
-        Game.Scenes.Load(EscenaMesa);
+        Game.Scenes.Load(LevelSceneName);
     }
 
-    public void volverSplash() => Game.Scenes.Load(initScript.EscenaSplash);
+    public void volverSplash() => Game.Scenes.Load(initScript.SplashScene);
 }

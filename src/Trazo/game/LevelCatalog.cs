@@ -56,7 +56,7 @@ public static class LevelCatalog
         foreach (var p in Field(e, "points").EnumerateArray())
             markers.Add(new LevelMarker(Field(p, "tag").GetString() ?? "", Point(p)));
         var required = Field(e, "required").GetInt32();
-        var targets = markers.Count(m => m.Tag == linedraw.TagReal);
+        var targets = markers.Count(m => m.Tag == linedraw.TargetTag);
         if (required < 1 || required > targets) throw new FormatException($"required {required} with {targets} targets");
         var stroke = new List<Vector2>();
         if (e.TryGetProperty("stroke", out var s))

@@ -5,7 +5,7 @@ namespace Trazo.Gameplay;
 /// <summary>Starts the music once per run: only on the audio manager that survives.</summary>
 public class PlayMusic : Component
 {
-    public string track = manageraudio.Tema;
+    public string track = manageraudio.Theme;
 
     protected override void Start()
     {

@@ -146,7 +146,7 @@ public sealed class SettingsPanel
     private static void Connect(ButtonWidget button, Action action)
     {
         button.OnClick.Add(action);
-        button.OnClick.Add(manageraudio.Sonar("button"));
+        button.OnClick.Add(manageraudio.PlaySound("button"));
     }
 
     private static void Localized(TextWidget widget, LocalText text) => LocalizarTexto.Add(widget, text);

@@ -6,13 +6,13 @@ namespace Trazo.Gameplay;
 /// <summary>Removes a one-shot effect 5 seconds of real time after it starts, paused game or not.</summary>
 public class destroyparticle : Component
 {
-    public const float Vida = 5f;
+    public const float Lifetime = 5f;
 
-    protected override void Start() => StartTask(Destruir());
+    protected override void Start() => StartTask(DestroyLater());
 
-    private IEnumerator<Wait?> Destruir()
+    private IEnumerator<Wait?> DestroyLater()
     {
-        yield return Wait.RealSeconds(Vida);
+        yield return Wait.RealSeconds(Lifetime);
         Owner.Destroy();
     }
 }

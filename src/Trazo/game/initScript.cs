@@ -11,13 +11,13 @@ namespace Trazo.Gameplay;
 /// </summary>
 public sealed class initScript : Component
 {
-    public const string EscenaSplash = SceneNames.Splash;
+    public const string SplashScene = SceneNames.Splash;
 
     /// <summary>
     /// Where the hand-over goes; null loads the splash. The host's "open a level" switch sets it,
     /// so that the kept systems of the start-up still exist when the level opens.
     /// </summary>
-    internal Action? relevo;
+    internal Action? handover;
 
     protected override void Start()
     {
@@ -27,7 +27,7 @@ public sealed class initScript : Component
         prefs.SetInt("Landscape", device.ScreenWidth > device.ScreenHeight ? 1 : 0);
         prefs.Save();
 
-        prefs.SetInt("CalidadMaxima", CalidadMaxima(device.GraphicsMemorySize, device.SystemMemorySize, device.ProcessorCount, device.ProcessorFrequency));
+        prefs.SetInt("CalidadMaxima", MaxQuality(device.GraphicsMemorySize, device.SystemMemorySize, device.ProcessorCount, device.ProcessorFrequency));
         prefs.Save();
 
         if (prefs.GetInt("borrar", 0) == 1)
@@ -35,7 +35,7 @@ public sealed class initScript : Component
             // Cleared first, so that a deletion that fails is not tried again at every start.
             prefs.SetInt("borrar", 0);
             prefs.Save();
-            BorrarArchivo(prefs.GetString("borrarRuta", "0"));
+            DeleteFile(prefs.GetString("borrarRuta", "0"));
         }
 
         StartTask(InicioLento());
@@ -46,12 +46,12 @@ public sealed class initScript : Component
         if (Game.Prefs.GetInt(PubliController.CargaInicial, 0) != 1) return;
         Game.Prefs.SetInt(PubliController.CargaInicial, 0);
         Game.Prefs.Save();
-        if (relevo is not null) relevo();
-        else Game.Scenes.Load(EscenaSplash);
+        if (handover is not null) handover();
+        else Game.Scenes.Load(SplashScene);
     }
 
     /// <summary>The device class: 360 for weak graphics or processors, 540 for strong machines, else 480.</summary>
-    public static int CalidadMaxima(int memoriaGrafica, int memoriaSistema, int procesadores, int frecuenciaMHz)
+    public static int MaxQuality(int memoriaGrafica, int memoriaSistema, int procesadores, int frecuenciaMHz)
     {
         if (memoriaGrafica < 1024 || (long)procesadores * frecuenciaMHz < 12001) return 360;
         if (memoriaSistema > 3000 && memoriaGrafica > 1024) return 540;
@@ -74,7 +74,7 @@ public sealed class initScript : Component
     /// The stored path comes from the preference file, which anything on the machine can edit, so
     /// only a file inside the game's data folder may be deleted.
     /// </summary>
-    private void BorrarArchivo(string ruta)
+    private void DeleteFile(string ruta)
     {
         try
         {

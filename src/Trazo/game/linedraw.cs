@@ -13,11 +13,11 @@ namespace Trazo.Gameplay;
 /// </summary>
 public sealed class linedraw : Component
 {
-    public const float RadioAcierto = 0.2f;
-    public const string TagReal = "PuntoReal";
+    public const float HitRadius = 0.2f;
+    public const string TargetTag = "PuntoReal";
 
     // Comfortably above the radius squared: anything at or beyond it is out of reach.
-    private const float Rechazo = RadioAcierto * RadioAcierto * 1.01f;
+    private const float QuickRejectSquared = HitRadius * HitRadius * 1.01f;
 
     public LineDisplay? line;
     public Camera? cam;
@@ -69,7 +69,7 @@ public sealed class linedraw : Component
     public void checkifwinorlose()
     {
         if (manager is null) return;
-        var count = manager.currentlvl is { } nivel ? ContarAciertos(nivel.GetChild(1).Children, linepos) : 0;
+        var count = manager.currentlvl is { } nivel ? CountHits(nivel.GetChild(1).Children, linepos) : 0;
         manager.numcurrenttruepos = count;
         manager.trueanswer = true;
     }
@@ -88,19 +88,19 @@ public sealed class linedraw : Component
     }
 
     /// <summary>
-    /// The number of distinct markers tagged <see cref="TagReal"/> that lie strictly closer than
-    /// <see cref="RadioAcierto"/> to some stroke point, measured in x and y only.
+    /// The number of distinct markers tagged <see cref="TargetTag"/> that lie strictly closer than
+    /// <see cref="HitRadius"/> to some stroke point, measured in x and y only.
     /// </summary>
-    public static int ContarAciertos(IReadOnlyList<SceneObject> marcadores, IReadOnlyList<Vector3> puntos) =>
-        puntos is List<Vector3> lista ? ContarAciertos(marcadores, CollectionsMarshal.AsSpan(lista)) : ContarAciertos(marcadores, [.. puntos]);
+    public static int CountHits(IReadOnlyList<SceneObject> marcadores, IReadOnlyList<Vector3> puntos) =>
+        puntos is List<Vector3> lista ? CountHits(marcadores, CollectionsMarshal.AsSpan(lista)) : CountHits(marcadores, [.. puntos]);
 
-    public static int ContarAciertos(IReadOnlyList<SceneObject> marcadores, ReadOnlySpan<Vector3> puntos)
+    public static int CountHits(IReadOnlyList<SceneObject> marcadores, ReadOnlySpan<Vector3> puntos)
     {
         var count = 0;
         for (var m = 0; m < marcadores.Count; m++)
         {
             var marcador = marcadores[m];
-            if (marcador.Tag != TagReal) continue;
+            if (marcador.Tag != TargetTag) continue;
             var pos = marcador.Position;
             for (var i = 0; i < puntos.Length; i++)
             {
@@ -108,7 +108,7 @@ public sealed class linedraw : Component
                 var dy = pos.Y - puntos[i].Y;
                 var d2 = dx * dx + dy * dy;
                 // Far points skip the square root; near ones get the exact test.
-                if (d2 < Rechazo && MathF.Sqrt(d2) < RadioAcierto)
+                if (d2 < QuickRejectSquared && MathF.Sqrt(d2) < HitRadius)
                 {
                     count++;
                     break;

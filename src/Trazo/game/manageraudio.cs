@@ -10,7 +10,7 @@ namespace Trazo.Gameplay;
 /// </summary>
 public class manageraudio : Component
 {
-    public const string Tema = "theme";
+    public const string Theme = "theme";
 
     public static manageraudio? instance;
 
@@ -50,7 +50,7 @@ public class manageraudio : Component
         foreach (var s in sounds)
         {
             if (s.source is null) continue;
-            s.source.Mute = s.name == Tema ? mutingmusic : mutingsound;
+            s.source.Mute = s.name == Theme ? mutingmusic : mutingsound;
         }
     }
 
@@ -70,12 +70,12 @@ public class manageraudio : Component
         if (instance == this) instance = null;
     }
 
-    protected override void OnCloned() => sounds = [.. sounds.Select(s => s.Copia())];
+    protected override void OnCloned() => sounds = [.. sounds.Select(s => s.Copy())];
 
     /// <summary>The game's music and effects, packaged under sounds/.</summary>
-    public static sound[] SonidosDelJuego() =>
+    public static sound[] GameSounds() =>
     [
-        new() { name = Tema, clip = "sounds/theme.wav", volume = 0.45f, loop = true },
+        new() { name = Theme, clip = "sounds/theme.wav", volume = 0.45f, loop = true },
         new() { name = "tap", clip = "sounds/tap.wav", volume = 0.8f },
         new() { name = "button", clip = "sounds/button.wav", volume = 0.7f },
         new() { name = "solve", clip = "sounds/solve.wav", volume = 0.9f },
@@ -89,11 +89,11 @@ public class manageraudio : Component
     public static manageraudio Build(Game game, sound[]? list = null, bool playTheme = true)
     {
         var obj = game.CreateObject("AudioManager");
-        var manager = obj.AddComponent<manageraudio>(m => m.sounds = list ?? SonidosDelJuego());
+        var manager = obj.AddComponent<manageraudio>(m => m.sounds = list ?? GameSounds());
         if (playTheme) obj.AddComponent<PlayMusic>();
         return manager;
     }
 
     /// <summary>A click action for a button: play the named clip on the live manager.</summary>
-    public static Action Sonar(string name) => () => instance?.play(name);
+    public static Action PlaySound(string name) => () => instance?.play(name);
 }

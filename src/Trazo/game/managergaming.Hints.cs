@@ -9,44 +9,44 @@ namespace Trazo.Gameplay;
 // level's hint markers, and earning more by watching rewarded ads.
 public partial class managergaming
 {
-    public const string EtiquetaPista = "PuntoPista";
+    public const string HintTag = "PuntoPista";
 
     // The controller the reward handler joined, so that it leaves that same list.
-    private PubliController? _controladorRecompensa;
+    private PubliController? _rewardedController;
 
     /// <summary>Spends one hint: every hint marker of the level becomes visible.</summary>
     public void rewardbutton()
     {
         var prefs = Game.Prefs;
-        numeroAyudas = prefs.GetInt(ClaveAyudas, 0);
+        numeroAyudas = prefs.GetInt(HintsKey, 0);
         if (numeroAyudas is >= 1 and <= 3 && currentlvl is { ChildCount: > 1 } nivel)
         {
             foreach (var punto in nivel.GetChild(1).Children)
             {
-                if (punto.Tag == EtiquetaPista && punto.GetComponent<ImageWidget>() is { } imagen) imagen.Enabled = true;
+                if (punto.Tag == HintTag && punto.GetComponent<ImageWidget>() is { } imagen) imagen.Enabled = true;
                 // One event per marker, not per hint: the event counts are read that way.
                 MyAnalytic.instance?.pedirAyuda(numcurrentlvl);
             }
             numeroAyudas -= 1;
-            prefs.SetInt(ClaveAyudas, numeroAyudas);
+            prefs.SetInt(HintsKey, numeroAyudas);
         }
-        numeroAyudas = prefs.GetInt(ClaveAyudas, 0);
-        ponerImagenAyuda();
+        numeroAyudas = prefs.GetInt(HintsKey, 0);
+        ShowHintStock();
     }
 
     /// <summary>Hides the level's hint markers again: a solved logo is shown whole, without them.</summary>
-    private void ocultarPistas(SceneObject nivel)
+    private void HideHints(SceneObject nivel)
     {
         if (nivel.ChildCount < 2) return;
         foreach (var punto in nivel.GetChild(1).Children)
-            if (punto.Tag == EtiquetaPista && punto.GetComponent<ImageWidget>() is { } imagen) imagen.Enabled = false;
+            if (punto.Tag == HintTag && punto.GetComponent<ImageWidget>() is { } imagen) imagen.Enabled = false;
     }
 
     /// <summary>Asks for a rewarded ad, while the stock has room and some network has one loaded.</summary>
     public void pedirPubli()
     {
         var log = Game.Log;
-        numeroAyudas = Game.Prefs.GetInt(ClaveAyudas, 0);
+        numeroAyudas = Game.Prefs.GetInt(HintsKey, 0);
         log.Info("Numero de ayudas: " + numeroAyudas);
         var cargados = ControladorIncentivado._Instance?.getIncentivadosCargados() ?? 0;
         log.Info("Numero de incentivados: " + cargados);
@@ -58,24 +58,24 @@ public partial class managergaming
     /// <summary>Reward handler: one more hint, whoever asked for the ad.</summary>
     public void sumarPista(object? sender, IncentivadoEventArgs args)
     {
-        var s = Game.Prefs.GetInt(ClaveAyudas, 0);
+        var s = Game.Prefs.GetInt(HintsKey, 0);
         // A stored stock at the top of the range stays there rather than wrapping to a negative one.
         var nuevo = s == int.MaxValue ? s : s + 1;
         numeroAyudas = nuevo;
-        Game.Prefs.SetInt(ClaveAyudas, nuevo);
-        ponerImagenAyuda();
+        Game.Prefs.SetInt(HintsKey, nuevo);
+        ShowHintStock();
     }
 
     /// <summary>Shows the hint stock on the reward button.</summary>
-    private void ponerImagenAyuda()
+    private void ShowHintStock()
     {
         var imagen = buttonReward?.GetComponent<ImageWidget>();
         if (imagen is null) return;
-        imagen.Picture = ImagenAyuda(numeroAyudas);
+        imagen.Picture = HintPicture(numeroAyudas);
     }
 
     /// <summary>The picture of a stock: 1 to 3 have their own; any other stock shows the empty one.</summary>
-    private Picture? ImagenAyuda(int stock) => stock switch
+    private Picture? HintPicture(int stock) => stock switch
     {
         1 => imagenAyuda1,
         2 => imagenAyuda2,
@@ -84,22 +84,22 @@ public partial class managergaming
     };
 
     /// <summary>Adds the reward handler to the controller's reward event.</summary>
-    private void suscribirRecompensa()
+    private void SubscribeToReward()
     {
-        quitarRecompensa();
-        _controladorRecompensa = PubliController.publiController;
-        if (_controladorRecompensa is null)
+        UnsubscribeFromReward();
+        _rewardedController = PubliController.publiController;
+        if (_rewardedController is null)
         {
             Game.Log.Warning("managergaming: no PubliController; rewards will not add hints");
             return;
         }
-        _controladorRecompensa.DarRecompensaIncentivado += sumarPista;
+        _rewardedController.DarRecompensaIncentivado += sumarPista;
     }
 
     /// <summary>Removes the reward handler again.</summary>
-    private void quitarRecompensa()
+    private void UnsubscribeFromReward()
     {
-        if (_controladorRecompensa is not null) _controladorRecompensa.DarRecompensaIncentivado -= sumarPista;
-        _controladorRecompensa = null;
+        if (_rewardedController is not null) _rewardedController.DarRecompensaIncentivado -= sumarPista;
+        _rewardedController = null;
     }
 }

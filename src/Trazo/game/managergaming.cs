@@ -12,10 +12,10 @@ namespace Trazo.Gameplay;
 /// </summary>
 public partial class managergaming : Component
 {
-    public const int NumeroNiveles = 213;
-    public const string ClaveNivelActual = "currentlvl";
-    public const string ClaveNivelMaximo = "maxlvl";
-    public const string ClaveAyudas = "ayudas";
+    public const int LevelCount = 213;
+    public const string CurrentLevelKey = "currentlvl";
+    public const string HighestLevelKey = "maxlvl";
+    public const string HintsKey = "ayudas";
 
     // Editor-set: one entry per level, by level index.
     public List<SceneObject> lvls = [];
@@ -51,8 +51,8 @@ public partial class managergaming : Component
         var prefs = Game.Prefs;
         numIntentos = 0;
 
-        if (!prefs.HasKey(ClaveAyudas)) prefs.SetInt(ClaveAyudas, 1);
-        numeroAyudas = prefs.GetInt(ClaveAyudas, 0);
+        if (!prefs.HasKey(HintsKey)) prefs.SetInt(HintsKey, 1);
+        numeroAyudas = prefs.GetInt(HintsKey, 0);
 
         cannext = true;
         truelogo?.SetActive(false);
@@ -64,13 +64,13 @@ public partial class managergaming : Component
             Game.Log.Error("managergaming: the level scene has no levels");
             return;
         }
-        numcurrentlvl = NivelValido(prefs.GetInt(ClaveNivelActual, 0));
+        numcurrentlvl = IsValidLevel(prefs.GetInt(CurrentLevelKey, 0));
         currentlvl = lvls[numcurrentlvl];
         currentlvl.SetActive(true);
         voidchangemunlvl();
 
-        ponerImagenAyuda();
-        suscribirRecompensa();
+        ShowHintStock();
+        SubscribeToReward();
     }
 
     protected override void Update()
@@ -80,18 +80,18 @@ public partial class managergaming : Component
         managercurrentlvl();
     }
 
-    protected override void OnDestroy() => quitarRecompensa();
+    protected override void OnDestroy() => UnsubscribeFromReward();
 
     public void nextbutton()
     {
         numIntentos = 0;
-        var fin = NivelesJugables;
+        var fin = PlayableLevels;
         // Past the last level nothing is left to advance, however often Next is pressed.
         if (cannext && numcurrentlvl < fin)
         {
             lvls[numcurrentlvl].SetActive(false);
             numcurrentlvl += 1;
-            Game.Prefs.SetInt(ClaveNivelActual, numcurrentlvl);
+            Game.Prefs.SetInt(CurrentLevelKey, numcurrentlvl);
             if (numcurrentlvl >= fin)
             {
                 // Past the last level: level select takes over; no further level is shown.
@@ -140,7 +140,7 @@ public partial class managergaming : Component
         if (logo is not null) logo.Picture = completephotos[numcurrentlvl];
         var puntos = currentlvl.GetChild(1);
         if (particlestars is not null && puntos.ChildCount > 0) Game.Instantiate(particlestars, puntos.GetChild(0).Position);
-        ocultarPistas(currentlvl);
+        HideHints(currentlvl);
         truelogo?.SetActive(true);
         buttonHelp?.SetActive(false);
         buttonReward?.SetActive(false);
@@ -149,21 +149,21 @@ public partial class managergaming : Component
         // Without the analytics singleton the solve still counts.
         MyAnalytic.instance?.terminarNivel(numcurrentlvl, numIntentos);
         numIntentos = 0;
-        if (Game.Prefs.GetInt(ClaveNivelMaximo, 0) < numcurrentlvl + 1) Game.Prefs.SetInt(ClaveNivelMaximo, numcurrentlvl + 1);
+        if (Game.Prefs.GetInt(HighestLevelKey, 0) < numcurrentlvl + 1) Game.Prefs.SetInt(HighestLevelKey, numcurrentlvl + 1);
     }
 
     // The game ends after its last level even when the scene data holds more entries.
-    private int NivelesJugables => Math.Min(NumeroNiveles, lvls.Count);
+    private int PlayableLevels => Math.Min(LevelCount, lvls.Count);
 
     /// <summary>
     /// A stored level outside the list (213 after the last level, or a damaged value) opens the
     /// nearest real level instead of failing the scene.
     /// </summary>
-    private int NivelValido(int nivel)
+    private int IsValidLevel(int nivel)
     {
-        if (nivel >= 0 && nivel < NivelesJugables) return nivel;
-        var elegido = Math.Clamp(nivel, 0, NivelesJugables - 1);
-        Game.Log.Warning($"managergaming: \"{ClaveNivelActual}\" = {nivel} is not a level; opening level {elegido}");
+        if (nivel >= 0 && nivel < PlayableLevels) return nivel;
+        var elegido = Math.Clamp(nivel, 0, PlayableLevels - 1);
+        Game.Log.Warning($"managergaming: \"{CurrentLevelKey}\" = {nivel} is not a level; opening level {elegido}");
         return elegido;
     }
 }

@@ -32,9 +32,9 @@ public class parametrescript : Component
         isclosedhelp = false;
     }
 
-    public void parametrebutton() => Alternar(parametreanim, ref isthisfirst, ref isclosed);
+    public void parametrebutton() => Toggle(parametreanim, ref isthisfirst, ref isclosed);
 
-    public void trueanswerbutton() => Alternar(helpanim, ref isthisfirsthelp, ref isclosedhelp);
+    public void trueanswerbutton() => Toggle(helpanim, ref isthisfirsthelp, ref isclosedhelp);
 
     public void musicbutton()
     {
@@ -69,7 +69,7 @@ public class parametrescript : Component
     }
 
     // First press opens with the trigger; later presses flip the "close" bool.
-    private static void Alternar(Animator? anim, ref bool first, ref bool closed)
+    private static void Toggle(Animator? anim, ref bool first, ref bool closed)
     {
         if (anim is null) return;
         if (first)

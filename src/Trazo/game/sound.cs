@@ -18,7 +18,7 @@ public class sound
     /// <summary>Created by the audio manager when it starts; not set by the scene data.</summary>
     public AudioPlayer? source;
 
-    public sound Copia() => new()
+    public sound Copy() => new()
     {
         name = name,
         clip = clip,

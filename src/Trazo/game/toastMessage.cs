@@ -13,13 +13,13 @@ namespace Trazo.Gameplay;
 /// </summary>
 public class toastMessage : Component
 {
-    public const float TiempoFadeIn = 0.5f;
-    public const float TiempoFadeOut = 0.5f;
-    public const int DuracionPorDefecto = 2;
+    public const float FadeInTime = 0.5f;
+    public const float FadeOutTime = 0.5f;
+    public const int DefaultDuration = 2;
 
     public TextWidget? txt;
 
-    public void showToast(string s) => showToast(s, DuracionPorDefecto);
+    public void showToast(string s) => showToast(s, DefaultDuration);
 
     public void showToast(string text, int duration) => StartTask(showToastCOR(text, duration));
 
@@ -30,7 +30,7 @@ public class toastMessage : Component
         target.Text = text;
         target.Enabled = true;
 
-        yield return Wait.Routine(fadeInAndOut(target, true, TiempoFadeIn));
+        yield return Wait.Routine(fadeInAndOut(target, true, FadeInTime));
 
         float counter = 0;
         while (counter < duration)
@@ -39,7 +39,7 @@ public class toastMessage : Component
             yield return Wait.Frame;
         }
 
-        yield return Wait.Routine(fadeInAndOut(target, false, TiempoFadeOut));
+        yield return Wait.Routine(fadeInAndOut(target, false, FadeOutTime));
 
         target.Enabled = false;
         target.Color = orgColor;

@@ -84,7 +84,7 @@ public static class ConsentSetup
                 new Vector2(CardWidth - 2 * Style.Margin, RowHeight), Style.BackgroundRaised, Style.SmallSize);
             row.Pivot = new Vector2(0.5f, 0);
             UiKit.Label(row)!.Color = Style.Secondary;
-            row.OnClick.Add(manageraudio.Sonar("button"));
+            row.OnClick.Add(manageraudio.PlaySound("button"));
             row.Owner.SetActive(false);
         }
 
@@ -107,8 +107,8 @@ public static class ConsentSetup
         root.Owner.AddComponent<AppTrackingTransparencyExample>();
         accept.OnClick.Add(popup.clickAceptar);
         reject.OnClick.Add(popup.clickRechazar);
-        accept.OnClick.Add(manageraudio.Sonar("button"));
-        reject.OnClick.Add(manageraudio.Sonar("button"));
+        accept.OnClick.Add(manageraudio.PlaySound("button"));
+        reject.OnClick.Add(manageraudio.PlaySound("button"));
         panel.SetActive(false);
         return popup;
     }

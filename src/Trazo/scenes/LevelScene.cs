@@ -17,8 +17,8 @@ namespace Trazo.Scenes;
 public static class LevelScene
 {
     public const string LevelsObject = "Niveles";
-    public const string ObjetoTrazo = "Trazo";
-    public const string ObjetoManager = "Manager";
+    public const string StrokeObject = "Trazo";
+    public const string ManagerObject = "Manager";
 
     /// <summary>Side of a hint marker's disc, world units.</summary>
     public const float HintSide = 0.34f;
@@ -29,7 +29,7 @@ public static class LevelScene
     private static readonly LocalText MoreHints = new("Get hints", "Más pistas");
 
     /// <summary>Registers the scene; the level content is read once, at the first load.</summary>
-    public static void Registrar(Game game, TrazoPlatform platform, string folder = LevelCatalog.Folder)
+    public static void Register(Game game, TrazoPlatform platform, string folder = LevelCatalog.Folder)
     {
         IReadOnlyList<LevelData>? levels = null;
         game.Scenes.Register(SceneNames.Level, g =>
@@ -126,7 +126,7 @@ public static class LevelScene
         next.Pivot = UiKit.Bottom;
         next.Owner.SetActive(false);
 
-        var manager = game.CreateObject(ObjetoManager).AddComponent<managergaming>(m =>
+        var manager = game.CreateObject(ManagerObject).AddComponent<managergaming>(m =>
         {
             m.lvls = lvls;
             m.numposrequired = [.. levels.Select(n => n.Required)];
@@ -143,7 +143,7 @@ public static class LevelScene
             m.imagenAyuda2 = HelpPictures[2];
             m.imagenAyuda3 = HelpPictures[3];
         });
-        foreach (var b in new[] { menu, next, help, reward }) b.OnClick.Add(manageraudio.Sonar("button"));
+        foreach (var b in new[] { menu, next, help, reward }) b.OnClick.Add(manageraudio.PlaySound("button"));
         menu.OnClick.Add(manager.volverMenu);
         next.OnClick.Add(manager.nextbutton);
         help.OnClick.Add(manager.pedirPubli);
@@ -153,7 +153,7 @@ public static class LevelScene
         var settings = SettingsPanel.Build(game);
         settings.HelpButton.Place(UiKit.TopRight, new Vector2(-Style.Margin - Style.IconSide - 12, Style.Margin), settings.HelpButton.Size);
 
-        var stroke = game.CreateObject(ObjetoTrazo);
+        var stroke = game.CreateObject(StrokeObject);
         stroke.AddComponent<LineDisplay>(l =>
         {
             l.Width = 0.14f;
@@ -201,7 +201,7 @@ public static class LevelScene
             var marker = game.CreateObject(m.Tag, points);
             marker.Tag = m.Tag;
             marker.Position = new Vector3(m.Position, 0);
-            if (m.Tag != linedraw.TagReal)
+            if (m.Tag != linedraw.TargetTag)
             {
                 // Hidden until a hint reveals the level's hint markers.
                 marker.AddComponent<ImageWidget>(i =>

@@ -98,7 +98,7 @@ public static class LevelSelectScene
         button.CornerRadius = Style.ButtonRadius;
         var level = n;
         button.OnClick.Add(() => controller.abrirScene(level));
-        button.OnClick.Add(manageraudio.Sonar("button"));
+        button.OnClick.Add(manageraudio.PlaySound("button"));
 
         if (n > 0) Padlock(game, cell, toast, n);
     }
@@ -114,7 +114,7 @@ public static class LevelSelectScene
         // A press on a lock opens nothing, but says which level opens it.
         var notice = padlock.AddComponent<ButtonWidget>();
         notice.OnClick.Add(() => Feedback.Toast(toast, Feedback.LockedLevel(game, n - 1)));
-        notice.OnClick.Add(manageraudio.Sonar("button"));
+        notice.OnClick.Add(manageraudio.PlaySound("button"));
         var lid = padlock.GetComponent<ImageWidget>()!;
         lid.Stretch();
         // A little taller than the button, over its drop shadow too.
@@ -181,7 +181,7 @@ public static class LevelSelectScene
         back.Pivot = new Vector2(0, 0.5f);
         LocalizarTexto.Add(UiKit.Label(back)!, Texts.Back);
         back.OnClick.Add(controller.volverSplash);
-        back.OnClick.Add(manageraudio.Sonar("button"));
+        back.OnClick.Add(manageraudio.PlaySound("button"));
 
         var title = UiKit.Text(game, header, "Titulo", Texts.Levels.English, Style.TitleSize, Style.Ink, new Vector2(1, 0.5f),
             new Vector2(-Style.Margin, 0), new Vector2(300, 60), TextAlign.Right);

@@ -22,7 +22,7 @@ public static class SceneCatalog
         game.Services.Provide(platform);
         if (platform.Launch.AdTest) return AdTest.AdTestScenes.Register(game, platform, networks);
         networks ??= GameNetworks(platform);
-        LevelScene.Registrar(game, platform);
+        LevelScene.Register(game, platform);
         // With --open-level the start-up runs as usual (its kept systems are needed) and then
         // opens the level instead of the splash.
         Action<Game>? handover = null;
@@ -49,11 +49,11 @@ public static class SceneCatalog
     /// <summary>Opens a level straight away: the level scene reads "currentlvl" when it starts.</summary>
     private static void OpenLevel(Game game, int level)
     {
-        if (level is < 0 or >= managergaming.NumeroNiveles)
+        if (level is < 0 or >= managergaming.LevelCount)
         {
-            game.Log.Error($"--open-level {level}: there is no such level (levels are 0 to {managergaming.NumeroNiveles - 1}); opening level 0");
+            game.Log.Error($"--open-level {level}: there is no such level (levels are 0 to {managergaming.LevelCount - 1}); opening level 0");
             level = 0;
         }
-        game.Prefs.SetInt(managergaming.ClaveNivelActual, level);
+        game.Prefs.SetInt(managergaming.CurrentLevelKey, level);
     }
 }

@@ -117,8 +117,8 @@ public static class SplashScene
         SettingsPanel.ShowState(script);
         music.OnClick.Add(script.musicbutton);
         sound.OnClick.Add(script.soundbutton);
-        music.OnClick.Add(manageraudio.Sonar("button"));
-        sound.OnClick.Add(manageraudio.Sonar("button"));
+        music.OnClick.Add(manageraudio.PlaySound("button"));
+        sound.OnClick.Add(manageraudio.PlaySound("button"));
 
         var close = UiKit.Button(game, card, "Cerrar", Texts.Close.English, UiKit.Bottom, new Vector2(0, -34), new Vector2(300, 76), Style.Secondary);
         close.Pivot = new Vector2(0.5f, 1);
@@ -145,6 +145,6 @@ public static class SplashScene
     {
         LocalizarTexto.Add(UiKit.Label(button)!, text);
         button.OnClick.Add(action);
-        button.OnClick.Add(manageraudio.Sonar("button"));
+        button.OnClick.Add(manageraudio.PlaySound("button"));
     }
 }

@@ -54,7 +54,7 @@ public static class StartupScene
         LocalizarTexto.Add(text, Loading);
 
         var script = game.CreateObject("initScript").AddComponent<initScript>();
-        if (handover is not null) script.relevo = () => handover(game);
+        if (handover is not null) script.handover = () => handover(game);
         return script;
     }
 

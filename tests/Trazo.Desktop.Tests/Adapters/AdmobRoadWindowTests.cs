@@ -85,7 +85,7 @@ public sealed class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         run.UntilSplash();
         // The ad inspector of the ad test scenes, put over the game to watch its waterfall; the
         // player's clicks go through it to the game.
-        var inspector = AdInspector.Crear(run.Test.Game);
+        var inspector = AdInspector.Create(run.Test.Game);
         foreach (var w in inspector.Owner.SelfAndDescendants().SelectMany(o => o.GetComponents<Widget>())) w.RaycastTarget = false;
         run.Click(run.Test.Button("Jugar"));
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.LevelSelect));
@@ -104,16 +104,16 @@ public sealed class AdmobRoadWindowTests(XvfbDisplay xvfb) : IDisposable
         // sets per-show gaps beside the single one; wait out the longest.
         run.PassInterstitialGap();
         run.Frames(count: 2);
-        var requests = inspector.registro.Requests.Count;
+        var requests = inspector.log.Requests.Count;
 
         run.Click(next);
         var unity = Screen(run, "Unity.interstitial");
         Assert.Equal(1, run.Test.Game.Prefs.GetInt("currentlvl", 0));
-        var request = inspector.registro.Requests.Skip(requests).Single(p => p.Kind == AdKind.Interstitial);
+        var request = inspector.log.Requests.Skip(requests).Single(p => p.Kind == AdKind.Interstitial);
         Assert.Equal([("Admob", NetworkAnswer.HandedOn), ("Unity", NetworkAnswer.Served)], request.Networks.Select(r => (r.Network, r.Answer ?? (NetworkAnswer)(-1))));
         Assert.Equal((WaterfallEnd.Served, "Unity"), (request.End!.Value, request.EndNetwork));
         // The inspector's rows say so on screen, under the newest request's heading.
-        var rows = inspector.filas.Select(f => f.Text).ToList();
+        var rows = inspector.rows.Select(f => f.Text).ToList();
         var heading = rows.FindIndex(t => t.StartsWith($"#{request.Number} Inter ", StringComparison.Ordinal));
         Assert.True(heading >= 0, string.Join(" | ", rows));
         // In the system language, English here.

@@ -78,7 +78,7 @@ public sealed class BannerLayerWindowTests(XvfbDisplay xvfb) : IDisposable
             var rewarded = (InAppWebView)house.webViewIncentivado!;
             UnderThenBack(run, house, rewarded.Surface!, () =>
             {
-                run.Test.Host.AdvanceRealTime(InNuestraController.SegundosBloqueo + 1);
+                run.Test.Host.AdvanceRealTime(InNuestraController.RewardedLockSeconds + 1);
                 real.Frames(count: 2);
                 real.Click(run.Test.Game.Ui.ScreenRect(house.botonCerrarIncentivado!.GetComponent<ButtonWidget>()!));
             });

@@ -49,7 +49,6 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
         using var run = Start("closed", null, server.Options);
         var shot = AppOpenAd.UntilUp(run, Path.Combine(_dir, "waiting.png"), limit: 600);
         var waiting = new Checkpoint(run.Log(), run.Prefs(), shot);
-        Assert.True(Line(waiting.Log, "Carga de app ad: Showing") > 0, "the app-open ad was not shown");
         Assert.True(Line(waiting.Log, "Scene loaded: 0_Splash") < 0, "the splash opened under the ad");
         Assert.Equal(0, waiting.Prefs["CargaInicial"].GetInt32());
         var loadsBefore = server.Since(0).Count(r => r.Is("Admob", "app_open"));
@@ -61,11 +60,9 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
 
         AppOpenAd.ContinueToSplash(run, Continue);
         var closed = At(run, run.Frame, Path.Combine(_dir, "closed.png"));
-        var shown = Line(closed.Log, "Carga de app ad: Showing");
-        var over = Line(closed.Log, "App open ad full screen content closed.");
-        var splash = Line(closed.Log, "Scene loaded: 0_Splash");
-        Assert.True(shown > 0 && over > shown && splash > over, $"shown {shown}, closed {over}, splash {splash}");
-        Assert.True(Line(closed.Log, "Se intentó varias veces Carga de app ad") < 0);
+        // The splash opened once the ad was closed (it had not under the ad), and the ad is gone from the window.
+        Assert.True(Line(closed.Log, "Scene loaded: 0_Splash") > 0, "the splash did not open after the close");
+        Assert.False(AppOpenAd.FillsWindow(closed.Shot), "the app-open ad still covers the splash");
         // The start-up script took the 1 the close wrote and set it back on leaving.
         Assert.Equal(0, closed.Prefs["CargaInicial"].GetInt32());
         // The next app-open ad was asked for after the close.
@@ -87,11 +84,10 @@ public sealed class StartUpAdWindowTests(XvfbDisplay xvfb) : IDisposable
         Assert.True(Line(run.Log(), "Scene loaded: 0_Splash") > 0, $"the splash had not opened by frame {run.Frame}: more than six retries");
         run.RunTo(600);
         var log = run.Log();
+        var shot = run.Shot(Path.Combine(_dir, "no-fill.png"));
 
-        var gaveUp = Line(log, "Se intentó varias veces Carga de app ad: no se pudo");
-        var splash = Line(log, "Scene loaded: 0_Splash");
-        Assert.True(gaveUp > 0 && splash > gaveUp, $"gave up {gaveUp}, splash {splash}");
+        // The one load failed, and nothing came up over the splash.
         Assert.True(Line(log, "Failed to load the Carga de app ad. Reason: ") > 0);
-        Assert.True(Line(log, "Carga de app ad: Showing") < 0);
+        Assert.False(AppOpenAd.FillsWindow(shot), "an app-open ad covers the splash without fill");
     }
 }

@@ -26,13 +26,13 @@ public sealed class ConsentBackKeyWindowTests(XvfbDisplay xvfb) : IDisposable
         var input = run.Real;
         run.UntilSplash();
         var popup = InGDPRPopup.esta!;
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
         var asked = run.Shot();
 
         // Escape on the popup: it stays to be answered, and the splash asks nothing behind it.
         input.Back();
         input.Frames(count: 40);
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
         NothingQueued(run);
         Assert.True(ConsentWindowTests.Changed(asked, run.Shot()) < 0.01, "the window changed under Escape");
 
@@ -51,8 +51,8 @@ public sealed class ConsentBackKeyWindowTests(XvfbDisplay xvfb) : IDisposable
         input.Back();
         input.Frames(count: 40);
         Assert.True(page.IsDestroyed);
-        Assert.True(popup.Abierto);
-        Assert.False(run.Test.Game.Prefs.HasKey(InGDPRPopup.ClaveRespuesta));
+        Assert.True(popup.IsOpen);
+        Assert.False(run.Test.Game.Prefs.HasKey(InGDPRPopup.AnswerKey));
         NothingQueued(run);
         Assert.True(ConsentWindowTests.Changed(asked, run.Shot()) < 0.01, "the popup is not as it was");
 

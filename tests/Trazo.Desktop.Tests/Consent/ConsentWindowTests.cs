@@ -47,7 +47,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         // Its close button closes the page only: the popup is there as it was, unanswered.
         run.Input(Tap(from + 150, plan.ClosePage));
         var closed = At(run, "policy-closed", from + 180);
-        Assert.False(closed.Prefs.ContainsKey(InGDPRPopup.ClaveRespuesta));
+        Assert.False(closed.Prefs.ContainsKey(InGDPRPopup.AnswerKey));
         Assert.True(Dimmed(closed.Shot), "the popup closed with the page");
         Assert.True(Changed(asked.Shot, closed.Shot) < 0.01, $"the popup is not as it was: {Changed(asked.Shot, closed.Shot):P1} changed");
         games.GiveBack();
@@ -62,7 +62,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         var run = games.FirstStart(xvfb);
         var asked = At(run, "asked", run.Frame);
         Assert.Contains(asked.Log, l => l.EndsWith("Scene loaded: 0_Splash", StringComparison.Ordinal));
-        Assert.False(asked.Prefs.ContainsKey(InGDPRPopup.ClaveRespuesta));
+        Assert.False(asked.Prefs.ContainsKey(InGDPRPopup.AnswerKey));
         Assert.True(IsFace(asked.Shot, plan.Reject, Style.Secondary), $"no reject button: {Probe(asked.Shot, plan.Reject)}");
         Assert.True(IsFace(asked.Shot, plan.Accept, Style.Primary), $"no accept button: {Probe(asked.Shot, plan.Accept)}");
         Assert.True(Dimmed(asked.Shot), $"the menu is not dimmed: {asked.Shot[8, 8]}");
@@ -71,10 +71,10 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         var from = run.Frame;
         run.Input(Tap(from, plan.Reject));
         run.RunTo(from + 29);
-        Assert.Equal(2, run.Prefs()[InGDPRPopup.ClaveRespuesta].GetInt32());
+        Assert.Equal(2, run.Prefs()[InGDPRPopup.AnswerKey].GetInt32());
         run.Input(Tap(from + 30, plan.AdSettings) + Tap(from + 60, plan.Accept));
         var answered = At(run, "answered", from + 90);
-        Assert.Equal(1, answered.Prefs[InGDPRPopup.ClaveRespuesta].GetInt32());
+        Assert.Equal(1, answered.Prefs[InGDPRPopup.AnswerKey].GetInt32());
         Assert.False(Dimmed(answered.Shot), "the popup is still showing");
 
         // The next start does not ask again.
@@ -120,7 +120,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         // Rejected: saved as 2 at once.
         first.Input(Tap(first.Frame, plan.Reject));
         first.RunTo(first.Frame + 30);
-        Assert.Equal(2, first.Prefs()[InGDPRPopup.ClaveRespuesta].GetInt32());
+        Assert.Equal(2, first.Prefs()[InGDPRPopup.AnswerKey].GetInt32());
         first.Quit();
         first.Dispose();
 
@@ -159,7 +159,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         var at = third.Frame;
         third.Input(Tap(at, plan.AdSettings) + Tap(at + 30, plan.Accept) + Tap(at + 60, plan.Play));
         var accepted = At(third, "npa-accepted", at + 180);
-        Assert.Equal(1, accepted.Prefs[InGDPRPopup.ClaveRespuesta].GetInt32());
+        Assert.Equal(1, accepted.Prefs[InGDPRPopup.AnswerKey].GetInt32());
         var after = server.Since(mark).Where(r => r.Is("Admob", "banner")).ToList();
         Assert.True(after.Count >= 2, $"no banner after the answer: {string.Join(", ", after)}");
         Assert.Equal("1", after[0].Npa);
@@ -243,7 +243,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
         {
             HostSession Fresh() => Start(xvfb, Path.Combine(Dir, "first-start-" + Guid.NewGuid().ToString("N")), Plan, [.. Options(), "--lang", "en"]);
             var run = Lend(Fresh);
-            if (run.Frame > 0 && run.Prefs().ContainsKey(InGDPRPopup.ClaveRespuesta)) run = Restart(Fresh);
+            if (run.Frame > 0 && run.Prefs().ContainsKey(InGDPRPopup.AnswerKey)) run = Restart(Fresh);
             if (run.Frame == 0) Asked(run, Plan);
             _askedInEnglish ??= run.Shot(Path.Combine(Dir, "asked-in-english.png"));
             return run;
@@ -334,7 +334,7 @@ public sealed class ConsentWindowTests(XvfbDisplay xvfb, ConsentWindowTests.Firs
                 frames++;
             }
             var popup = InGDPRPopup.esta!;
-            Assert.True(popup.Abierto);
+            Assert.True(popup.IsOpen);
             var adSettings = game.Game.Roots.SelectMany(r => r.SelfAndDescendants())
                 .Select(o => o.GetComponent<Engine.Widgets.ButtonWidget>())
                 .First(b => b is not null && UiKit.Label(b)?.Text == Texts.AdSettings.English)!;

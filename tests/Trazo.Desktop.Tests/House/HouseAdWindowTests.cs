@@ -74,7 +74,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         Assert.True(InWindow(shot, view), "the rewarded page is not in the window");
         // The countdown shows the seconds left of the 15-second lock, drawn over the page's corner.
         var left = house.incentivadoBloqueadoHasta - PubliController.publiController!.Time_now();
-        Assert.InRange(left, 1, InNuestraController.SegundosBloqueo);
+        Assert.InRange(left, 1, InNuestraController.RewardedLockSeconds);
         Assert.Equal(left.ToString(CultureInfo.InvariantCulture), house.contadorIncentivadoTexto!.Text);
         Assert.True(house.contador!.ActiveInHierarchy);
         Assert.True(CountdownDrawn(run, shot, house), "the countdown is not drawn");
@@ -170,7 +170,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         Assert.True(InWindow(locked, view), "the rewarded page is no longer in the window");
 
         // Unlocked: Escape closes the page and the hint reaches the level, which is still open.
-        run.Test.Host.AdvanceRealTime(InNuestraController.SegundosBloqueo + 1);
+        run.Test.Host.AdvanceRealTime(InNuestraController.RewardedLockSeconds + 1);
         input.Frames(count: 2);
         Assert.False(house.contador!.ActiveSelf);
         input.Back();
@@ -219,10 +219,10 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
             var loaded = new List<string>();
             controller.OnIncentivadoCargado += (_, e) => loaded.Add(e.Red);
             // The ad inspector watches the waterfall; the player's clicks go through it to the game.
-            var inspector = Trazo.Scenes.AdTest.AdInspector.Crear(run.Test.Game);
+            var inspector = Trazo.Scenes.AdTest.AdInspector.Create(run.Test.Game);
             foreach (var w in inspector.Owner.SelfAndDescendants().SelectMany(o => o.GetComponents<Widget>())) w.RaycastTarget = false;
             // The networks the latest request of a kind asked, in order.
-            IEnumerable<string> Asked(AdKind kind) => inspector.registro.Requests.Last(p => p.Kind == kind).Networks.Select(r => r.Network);
+            IEnumerable<string> Asked(AdKind kind) => inspector.log.Requests.Last(p => p.Kind == kind).Networks.Select(r => r.Network);
             var houseShown = false;
             bool Watch(Func<bool> until)
             {

@@ -34,10 +34,10 @@ public sealed class AdTestLanguageTests
         string[] seen =
         [
             Caption("OcultarBanner"), Caption("PanelBannerUnity"), Caption("PanelInterUnity"), Caption("PasarEscena"),
-            inspector.header!.Text, inspector.filas.Select(f => f.Text).First(t => t.StartsWith("   =>", StringComparison.Ordinal)),
+            inspector.header!.Text, inspector.rows.Select(f => f.Text).First(t => t.StartsWith("   =>", StringComparison.Ordinal)),
             bannerPanel.Find("Titulo")!.GetComponent<TextWidget>()!.Text, bannerPanel.Find("Cerrar")!.GetComponentInChildren<TextWidget>(includeInactive: true)!.Text,
         ];
         Assert.Equal(texts, seen);
-        Assert.Equal(AdKind.Banner, inspector.registro.Requests[^1].Kind);
+        Assert.Equal(AdKind.Banner, inspector.log.Requests[^1].Kind);
     }
 }

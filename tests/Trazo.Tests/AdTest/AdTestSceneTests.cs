@@ -42,7 +42,7 @@ public sealed class AdTestSceneTests : IDisposable
 
     private AdInspector Inspector => Host.Game.FindComponent<AdInspector>()!;
 
-    private IEnumerable<string> Rows => Inspector.filas.Select(f => f.Text);
+    private IEnumerable<string> Rows => Inspector.rows.Select(f => f.Text);
 
     [Fact]
     public void The_ad_test_starts_with_the_start_up_ad_then_opens_the_test_screen()
@@ -53,7 +53,7 @@ public sealed class AdTestSceneTests : IDisposable
         Assert.Contains(Host.FakeHttp.Requested, u => u.Contains("get_app_cliente?id=1&", StringComparison.Ordinal));
 
         // The start-up ad, and the banner that entering "SampleScene" loads: "Admob" has none, "Unity" serves.
-        var requests = Inspector.registro.Requests;
+        var requests = Inspector.log.Requests;
         Assert.Equal([AdKind.AppOpen, AdKind.Banner], requests.Select(p => p.Kind));
         Assert.Equal(WaterfallEnd.Served, requests[0].End);
         Assert.Equal(["Admob", "Unity"], requests[1].Networks.Select(r => r.Network));
@@ -72,7 +72,7 @@ public sealed class AdTestSceneTests : IDisposable
         Press("Inter0");
         Assert.True(Host.RunUntil(() => Host.Game.FindByName("Pantalla Nuestra") is not null, 300));
 
-        var inter = Inspector.registro.Requests[^1];
+        var inter = Inspector.log.Requests[^1];
         Assert.Equal((AdKind.Interstitial, 0), (inter.Kind, inter.Index));
         Assert.Equal(["Admob", "Unity", "Nuestra"], inter.Networks.Select(r => r.Network));
         Assert.Equal([NetworkAnswer.FailedLater, NetworkAnswer.FailedLater, NetworkAnswer.Served], inter.Networks.Select(r => r.Answer));
@@ -89,7 +89,7 @@ public sealed class AdTestSceneTests : IDisposable
         // "More apps" asks the house network alone and is not held by the gap.
         Press("Inter1");
         Assert.True(Host.RunUntil(() => Host.Game.FindByName("Pantalla Nuestra") is not null, 300));
-        Assert.Equal(["Nuestra"], Inspector.registro.Requests[^1].Networks.Select(r => r.Network));
+        Assert.Equal(["Nuestra"], Inspector.log.Requests[^1].Networks.Select(r => r.Network));
         Press("Cerrar");
 
         var inspector = Inspector;
@@ -97,7 +97,7 @@ public sealed class AdTestSceneTests : IDisposable
         Host.Step();
         Assert.Equal(SceneNames.SampleScene_1, Host.Game.Scenes.ActiveSceneName);
         Assert.Same(inspector, Inspector);
-        var onEntering = Inspector.registro.Requests[^1];
+        var onEntering = Inspector.log.Requests[^1];
         Assert.Equal((AdKind.Interstitial, 0, WaterfallEnd.RefusedByPacing), (onEntering.Kind, onEntering.Index, onEntering.End));
         Assert.Equal("   => rechazado por el tiempo entre inters", Rows.ElementAt(1));
         Assert.False(Host.Game.FindByName("Banner Unity")!.ActiveSelf);
@@ -112,10 +112,10 @@ public sealed class AdTestSceneTests : IDisposable
     public void Each_test_screen_button_makes_its_own_request(string button, AdKind kind, int index)
     {
         OpenTestScreen();
-        var before = Inspector.registro.Requests.Count;
+        var before = Inspector.log.Requests.Count;
         Press(button);
-        Assert.Equal(before + 1, Inspector.registro.Requests.Count);
-        var p = Inspector.registro.Requests[^1];
+        Assert.Equal(before + 1, Inspector.log.Requests.Count);
+        var p = Inspector.log.Requests[^1];
         Assert.Equal((kind, index), (p.Kind, p.Index));
     }
 
@@ -148,7 +148,7 @@ public sealed class AdTestSceneTests : IDisposable
         Press("CargarIncentivados");
         Assert.True(Host.RunUntil(() => ControladorIncentivado._Instance!.getIncentivadosCargados() == 2, 300));
         Assert.True(button.ActiveSelf);
-        Assert.Equal(CoinsController.TextoBoton + "Admob Lista! Nuestra Lista! ", button.GetComponentInChildren<TextWidget>()!.Text);
+        Assert.Equal(CoinsController.ButtonText + "Admob Lista! Nuestra Lista! ", button.GetComponentInChildren<TextWidget>()!.Text);
         Host.Step();
         Assert.Contains("incentivados cargados: 2", Inspector.header!.Text);
 
@@ -157,7 +157,7 @@ public sealed class AdTestSceneTests : IDisposable
         Assert.True(Host.RunUntil(() => coins.Text == "Coins: 1", 600));
         Assert.False(button.ActiveSelf);
         Assert.Equal(1, Host.Game.Prefs.GetInt("Coins", 0));
-        Assert.Equal("servido por Admob", InspectorLine.EndText(Host.Game, Inspector.registro.Requests[^1]));
+        Assert.Equal("servido por Admob", InspectorLine.EndText(Host.Game, Inspector.log.Requests[^1]));
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class AdTestSceneTests : IDisposable
         OpenTestScreen();
         for (var i = 0; i < 6; i++) Publi.mostrarIncentivado(3);   // no such placement: two rows each
         Host.Step();
-        var total = InspectorLine.For(Host.Game, Inspector.registro.Requests).Count;
+        var total = InspectorLine.For(Host.Game, Inspector.log.Requests).Count;
         Assert.True(total > Inspector.VisibleRows);
 
         var panel = Host.Game.Ui.ScreenRect(Inspector.panel!);
@@ -187,7 +187,7 @@ public sealed class AdTestSceneTests : IDisposable
         Host.Scroll(inside, -1);
         Host.Step();
         Assert.Equal(3, Inspector.Offset);
-        Assert.Equal(InspectorLine.For(Host.Game, Inspector.registro.Requests)[3].Text, Rows.First());
+        Assert.Equal(InspectorLine.For(Host.Game, Inspector.log.Requests)[3].Text, Rows.First());
 
         for (var i = 0; i < 10; i++)
         {
@@ -229,8 +229,8 @@ public sealed class AdTestSceneTests : IDisposable
             Assert.True(panel.Bottom <= height - Math.Max(50 * scale, 0.07f * height), $"{width}x{height}: the inspector reaches {panel.Bottom}");
             Assert.True(panel.Left >= 0 && panel.Right <= width && panel.Top >= 0, $"{width}x{height}: the inspector {panel} leaves the window");
             Assert.InRange(Inspector.VisibleRows, 8, AdInspector.MaxRows);
-            Assert.All(Inspector.filas.Take(Inspector.VisibleRows), f => Assert.True(panel.Contains(Host.Game.Ui.ScreenRect(f))));
-            Assert.All(Inspector.filas.Skip(Inspector.VisibleRows), f => Assert.False(f.Visible));
+            Assert.All(Inspector.rows.Take(Inspector.VisibleRows), f => Assert.True(panel.Contains(Host.Game.Ui.ScreenRect(f))));
+            Assert.All(Inspector.rows.Skip(Inspector.VisibleRows), f => Assert.False(f.Visible));
             Press(scene);
             Host.Step();
         }

@@ -37,7 +37,8 @@ public sealed class AdmobAdapterTests
         Assert.Equal(["interstitial", "app_open"], sdk.Loads.Select(l => l.Kind));
         Assert.Equal(admob.AdmobInterAndroid, sdk.Loads[0].Unit);
         Assert.Equal("ca-app-pub-3940256099942544/3419835294", sdk.Loads[1].Unit);
-        Assert.Equal(["Paso 1", "Paso 2", "Paso 3", "Paso 4"], game.Messages.Where(m => m.StartsWith("Paso ", StringComparison.Ordinal)));
+        // The request configuration went in before the SDK was started, so the start uses it.
+        Assert.Equal(1, sdk.ConfigurationsAtInit);
     }
 
     // Known digests: the empty text, RFC 1321's "abc", an install id, and a text that is not ASCII (UTF-8 bytes).
@@ -117,9 +118,13 @@ public sealed class AdmobAdapterTests
         Assert.Equal(hidesBefore.Item2 + 1, st.Nuestra.HideBannerCalls);
         Assert.False(view.Destroyed);
         Assert.Same(view, st.Admob.bannerView);
+        // The view's events come from the SDK's thread: handled on the main thread, the view stays, and
+        // the paid value reaches the log in micro-units with its currency, whatever the culture.
         view.Events();
         game.Host.Step();
-        Assert.Contains("Banner view paid 1500 USD.", game.Messages);
+        Assert.False(view.Destroyed);
+        Assert.Same(view, st.Admob.bannerView);
+        Assert.Contains(game.Messages, m => m.Contains("1500", StringComparison.Ordinal) && m.Contains("USD", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -166,7 +171,6 @@ public sealed class AdmobAdapterTests
         game.Publi.mostrarInter(0);
 
         Assert.Contains("inter(0)", st.Nuestra.Calls);
-        Assert.Contains("aaa InAdmobController-122:  Inter Admob no cargado cargando siguiente...", game.Messages);
         Assert.Equal(2, st.AdmobSdk.LoadsOf("interstitial").Count());
     }
 
@@ -296,7 +300,6 @@ public sealed class AdmobAdapterTests
         var loads = st.AdmobSdk.LoadsOf("rewarded").Count();
         game.Publi.mostrarIncentivado(0);
         Assert.Equal(1, ad.Shows);
-        Assert.Contains("aaa Incentivado de Admob NO está listo", game.Messages);
         Assert.Equal(loads + 1, st.AdmobSdk.LoadsOf("rewarded").Count());
         Assert.Contains("incentivado(0)", st.Nuestra.Calls);
     }

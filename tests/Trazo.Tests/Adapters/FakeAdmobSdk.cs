@@ -40,7 +40,14 @@ public sealed class FakeAdmobSdk : IAdmobSdk
 
     public void SetRequestConfiguration(AdmobRequestConfiguration configuration) => Configurations.Add(configuration);
 
-    public void Initialize(Action<AdmobInitStatus> onComplete) => PendingInit = onComplete;
+    /// <summary>How many request configurations had been set when the SDK was started; null before.</summary>
+    public int? ConfigurationsAtInit { get; private set; }
+
+    public void Initialize(Action<AdmobInitStatus> onComplete)
+    {
+        ConfigurationsAtInit = Configurations.Count;
+        PendingInit = onComplete;
+    }
 
     public void CompleteInit() => OnWorker(() => PendingInit!(new AdmobInitStatus(true)));
 

@@ -15,7 +15,7 @@ public sealed class MyAnalyticTests : IDisposable
 
     private HeadlessHost Host => _game.Host;
 
-    private MyAnalytic Crear(string nombre = "Sistemas")
+    private MyAnalytic Create(string nombre = "Sistemas")
     {
         var a = Host.Game.CreateObject(nombre).AddComponent<MyAnalytic>(m =>
         {
@@ -35,7 +35,7 @@ public sealed class MyAnalyticTests : IDisposable
     [InlineData(212, 250f, "Nivel_212_v_1_0_3", "Intentos_nvl_212_250_v_1_0_3", "AyudaNivel_212_v_1_0_3")]
     public void Event_names_pad_the_level_to_three_digits_and_end_with_the_version(int nivel, float intentos, string resuelto, string fallos, string ayuda)
     {
-        var a = Crear();
+        var a = Create();
         a.terminarNivel(nivel, intentos);
         a.pedirAyuda(nivel);
         Assert.Equal([resuelto, fallos, ayuda], _analytics.Events);
@@ -46,7 +46,7 @@ public sealed class MyAnalyticTests : IDisposable
     [Fact]
     public void Names_do_not_depend_on_the_culture_of_the_thread()
     {
-        var a = Crear();
+        var a = Create();
         var antes = Thread.CurrentThread.CurrentCulture;
         try
         {
@@ -76,7 +76,7 @@ public sealed class MyAnalyticTests : IDisposable
     [Fact]
     public void A_name_of_40_characters_is_sent_and_one_of_41_is_not()
     {
-        var a = Crear();
+        var a = Create();
         var cuarenta = "Nivel.000 " + new string('x', 30);
         a.SendEvent(cuarenta);
         a.SendEvent(cuarenta + "y");
@@ -89,7 +89,7 @@ public sealed class MyAnalyticTests : IDisposable
     [Fact]
     public void A_second_instance_destroys_its_own_object_and_the_first_keeps_serving()
     {
-        var primero = Crear();
+        var primero = Create();
         Host.Game.Scenes.Register("Otra", g => g.CreateObject("Sistemas2").AddComponent<MyAnalytic>());
         Host.Game.Scenes.Load("Otra");
         Host.Step();
@@ -105,7 +105,7 @@ public sealed class MyAnalyticTests : IDisposable
     [Fact]
     public void An_error_of_the_first_SDK_is_logged_and_skips_the_second()
     {
-        var a = Crear();
+        var a = Create();
         _analytics.SendError = new InvalidOperationException("analytics down");
         a.pedirAyuda(5);
         Assert.Empty(_social.Events);
@@ -119,7 +119,7 @@ public sealed class MyAnalyticTests : IDisposable
     [Fact]
     public async Task The_SDK_starts_on_the_worker_thread_when_its_dependencies_are_available()
     {
-        var a = Crear();
+        var a = Create();
         var principal = Environment.CurrentManagedThreadId;
         Assert.True(await Host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
         Assert.Equal(0, a.estadoDependencias);
@@ -131,7 +131,7 @@ public sealed class MyAnalyticTests : IDisposable
     public async Task Missing_dependencies_are_logged_and_events_still_go_out()
     {
         _analytics.DependencyStatus = 2;
-        var a = Crear();
+        var a = Create();
         Assert.True(await Host.RunUntilAsync(() => a.estadoDependencias is not null, TimeSpan.FromSeconds(10)));
         Assert.Equal(0, _analytics.Starts);
         Assert.Contains(Host.Log.Lines(LogLevel.Error), l => l.Contains("dependencies") && l.Contains('2'));

@@ -34,7 +34,7 @@ public sealed class ConsentPopupTests
         using var j = ConsentGame.Create().WithCountry(pais).Build();
         var popup = j.UntilPopupStarted();
 
-        Assert.Equal(abre, popup.Abierto);
+        Assert.Equal(abre, popup.IsOpen);
         Assert.Equal(abre, InGDPRPopup.isEurope());
     }
 
@@ -45,7 +45,7 @@ public sealed class ConsentPopupTests
         var popup = j.UntilPopupStarted();
 
         Assert.Equal("00", Trazo.Analytics.InAnaliticaController.pais);
-        Assert.False(popup.Abierto);
+        Assert.False(popup.IsOpen);
     }
 
     [Theory]
@@ -61,18 +61,18 @@ public sealed class ConsentPopupTests
         string idioma, string pais, int guardada, bool abreSolo, bool espanol)
     {
         var b = ConsentGame.Create().WithLanguage(idioma).WithCountry(pais);
-        if (guardada >= 0) b = b.WithPrefs(p => p.SetInt(InGDPRPopup.ClaveRespuesta, guardada));
+        if (guardada >= 0) b = b.WithPrefs(p => p.SetInt(InGDPRPopup.AnswerKey, guardada));
         using var j = b.Build();
         var popup = j.UntilPopupStarted();
-        Assert.Equal(abreSolo, popup.Abierto);
+        Assert.Equal(abreSolo, popup.IsOpen);
 
         // Ad settings opens it whatever the answer, with the texts set at start-up.
         j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12);
         j.Host.Click(Entrada(j, Texts.AdSettings));
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
 
         string[] esperados = espanol
-            ? [InGDPRPopup.TextoGeneral, InGDPRPopup.TextoPregunta, InGDPRPopup.TextoAceptar, InGDPRPopup.TextoRechazar]
+            ? [InGDPRPopup.GeneralText, InGDPRPopup.QuestionText, InGDPRPopup.AcceptText, InGDPRPopup.RejectText]
             : [ConsentSetup.GeneralText, ConsentSetup.QuestionText, ConsentSetup.AcceptText, ConsentSetup.RejectText];
         Assert.Equal(esperados, (string[])[j.TextOf(popup.texto_general), j.TextOf(popup.pregunta), j.TextOf(popup.aceptar), j.TextOf(popup.rechazar)]);
     }
@@ -80,7 +80,7 @@ public sealed class ConsentPopupTests
     [Fact]
     public void The_Spanish_explanation_is_its_two_lines_joined_by_one_line_break()
     {
-        var lineas = InGDPRPopup.TextoGeneral.Split('\n');
+        var lineas = InGDPRPopup.GeneralText.Split('\n');
         Assert.Equal(2, lineas.Length);
         Assert.StartsWith("Nos tomamos muy en serio", lineas[0], StringComparison.Ordinal);
         Assert.EndsWith("en el momento que quieras. ", lineas[0], StringComparison.Ordinal);
@@ -95,14 +95,14 @@ public sealed class ConsentPopupTests
     {
         using var j = ConsentGame.Create().WithCountry("ES").Build();
         var popup = j.UntilPopupStarted();
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
         var sonda = popup.Panel!.AddComponent<DiskProbe>(s => s.Archivo = Path.Combine(j.Host.DataDir, "prefs.json"));
 
         j.Host.Click(j.Button(acepta ? popup.aceptar : popup.rechazar));
 
-        Assert.False(popup.Abierto);
+        Assert.False(popup.IsOpen);
         Assert.Equal(valor, sonda.ValorAlCerrar);
-        Assert.Equal(valor, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
+        Assert.Equal(valor, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey));
     }
 
     [Fact]
@@ -116,11 +116,11 @@ public sealed class ConsentPopupTests
 
         j.Host.Click(Entrada(j, Texts.AdSettings));
         j.Host.Click(j.Button(popup.aceptar));
-        Assert.Equal(1, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
+        Assert.Equal(1, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey));
         j.Host.Click(Entrada(j, Texts.AdSettings));
         j.Host.Click(j.Button(popup.rechazar));
-        Assert.Equal(2, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
-        Assert.False(popup.Abierto);
+        Assert.Equal(2, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey));
+        Assert.False(popup.IsOpen);
     }
 
     [Fact]
@@ -144,8 +144,8 @@ public sealed class ConsentPopupTests
 
         j.Host.Click(j.Button(popup.contenedorLinks!.GetChild(0)));
 
-        Assert.True(popup.Abierto);
-        Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta, 0));
+        Assert.True(popup.IsOpen);
+        Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey, 0));
         Assert.Empty(j.Host.Errors);
     }
 
@@ -171,8 +171,8 @@ public sealed class ConsentPopupTests
             j.Host.Click(j.Button(casa.botonCerrarInterstitial));
             Assert.True(vista.IsDestroyed);
             Assert.False(casa.Owner.GetChild(0).ActiveSelf);
-            Assert.True(popup.Abierto);
-            Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta, 0));
+            Assert.True(popup.IsOpen);
+            Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey, 0));
         }
     }
 
@@ -187,7 +187,7 @@ public sealed class ConsentPopupTests
 
         Assert.Equal([true, false, true], filas.Select(f => f.ActiveSelf));
         Assert.Equal("Unity Ads Ads Policy", j.TextOf(filas[2]));
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
     }
 
     [Fact]
@@ -196,12 +196,12 @@ public sealed class ConsentPopupTests
         using var j = ConsentGame.Create().WithCountry("ES").Build();
         var popup = j.UntilPopupStarted();
         Assert.Equal(SceneNames.Startup, j.Scene);
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
 
         Assert.True(j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12));
         j.Host.RunSeconds(0.5); // past the splash's opening sheet
         Assert.Same(popup, InGDPRPopup.esta);
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
 
         // Its widgets are the last the scene draws, and a press on the splash's Play under it reaches the veil.
         var dibujo = j.Game.Ui.SceneDrawList();
@@ -219,8 +219,8 @@ public sealed class ConsentPopupTests
         superficie.Close();
 
         j.Host.Click(aceptar);
-        Assert.False(popup.Abierto);
-        Assert.Equal(1, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta));
+        Assert.False(popup.IsOpen);
+        Assert.Equal(1, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey));
     }
 
     [Fact]
@@ -273,7 +273,7 @@ public sealed class ConsentPopupTests
         protected override void OnDisable()
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(Archivo));
-            ValorAlCerrar = doc.RootElement.TryGetProperty(InGDPRPopup.ClaveRespuesta, out var v) ? v.GetInt32() : null;
+            ValorAlCerrar = doc.RootElement.TryGetProperty(InGDPRPopup.AnswerKey, out var v) ? v.GetInt32() : null;
         }
     }
 }

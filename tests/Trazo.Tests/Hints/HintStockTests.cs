@@ -64,7 +64,7 @@ public sealed class HintStockTests : IDisposable
     {
         _m.Load(SceneNames.Level);
         _m.Host.Click(RewardButtonOf);
-        var hints = _m.MarkersOf(0).Where(m => m.Tag == managergaming.EtiquetaPista).ToList();
+        var hints = _m.MarkersOf(0).Where(m => m.Tag == managergaming.HintTag).ToList();
         Assert.Equal(2, hints.Count);
 
         Judge(hits: 1);

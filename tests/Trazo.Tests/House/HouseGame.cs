@@ -59,7 +59,7 @@ internal sealed class HouseGame : IDisposable
     private FakeResponse? Answer(string url)
     {
         Requests.Add(url);
-        if (url.Contains(PubliController.RutaConfiguracion, StringComparison.Ordinal)) return new FakeResponse(Config);
+        if (url.Contains(PubliController.ConfigurationPath, StringComparison.Ordinal)) return new FakeResponse(Config);
         if (url.Contains(HouseAddresses.CampaignsPath, StringComparison.Ordinal)) return new FakeResponse(Campaigns);
         return new FakeResponse("");
     }

@@ -186,7 +186,7 @@ public sealed class MonkeyPlayer : IDisposable
             Draw();
             return;
         }
-        var objetivos = nivel.GetChild(1).Children.Where(m => m.Tag == linedraw.TagReal).Select(m => m.Position).ToList();
+        var objetivos = nivel.GetChild(1).Children.Where(m => m.Tag == linedraw.TargetTag).Select(m => m.Position).ToList();
         if (objetivos.Count == 0)
         {
             Draw();

@@ -12,7 +12,7 @@ public sealed class AllLevelsTests(ITestOutputHelper output)
     {
         using var mesa = LevelTable.Create().WithGameContent().BootLevel();
         var niveles = LevelCatalog.Load(mesa.Game.Files);
-        Assert.Equal(managergaming.NumeroNiveles, niveles.Count);
+        Assert.Equal(managergaming.LevelCount, niveles.Count);
         var m = mesa.Manager;
         var centro = new Vector2(0, 0.6f);
         var errores = new Dictionary<string, List<int>> { ["tap"] = [], ["horizontal"] = [], ["mirrored"] = [] };
@@ -45,8 +45,8 @@ public sealed class AllLevelsTests(ITestOutputHelper output)
             output.WriteLine($"{cual}: {lista.Count} of {niveles.Count} solved ({string.Join(", ", lista)})");
         Assert.Empty(sinResolver);
         Assert.Equal(SceneNames.LevelSelect, mesa.Game.Scenes.ActiveSceneName);
-        Assert.Equal(managergaming.NumeroNiveles, mesa.Game.Prefs.GetInt("currentlvl"));
-        Assert.Equal(managergaming.NumeroNiveles, mesa.Game.Prefs.GetInt("maxlvl"));
+        Assert.Equal(managergaming.LevelCount, mesa.Game.Prefs.GetInt("currentlvl"));
+        Assert.Equal(managergaming.LevelCount, mesa.Game.Prefs.GetInt("maxlvl"));
         Assert.All(niveles, n => Assert.Contains($"Nivel_{n.Index:000}_v_1_0_3", mesa.Analytics.Events));
         // 2 % of the levels at most for each wrong stroke.
         Assert.All(errores, e => Assert.True(e.Value.Count <= niveles.Count / 50, $"{e.Key} solved {e.Value.Count} levels"));

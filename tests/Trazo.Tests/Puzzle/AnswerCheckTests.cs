@@ -9,7 +9,7 @@ public sealed class AnswerCheckTests
     private static LevelData Nivel(int requeridos, params LevelMarker[] marcadores) =>
         new(0, "Prueba", requeridos, "levels/a.png", "levels/b.png", new Vector2(0, 0.6f), new Vector2(4.4f, 4.4f), marcadores, []);
 
-    private static LevelMarker Real(float x, float y) => new(linedraw.TagReal, new Vector2(x, y));
+    private static LevelMarker Real(float x, float y) => new(linedraw.TargetTag, new Vector2(x, y));
 
     private static LevelMarker Pista(float x, float y) => new("PuntoPista", new Vector2(x, y));
 
@@ -146,7 +146,7 @@ public sealed class AnswerCheckTests
         using var mesa = LevelTable.Create([Nivel(1, Real(-2, -2), Real(2, 2), Pista(0, 0), Real(2, -2))]).BootLevel();
         var contenedor = mesa.Manager.currentlvl!.GetChild(1).Children;
         var diagonal = Enumerable.Range(0, 100_000).Select(i => new Vector3(-3 + i * 6f / 100_000, -3 + i * 6f / 100_000, 0)).ToList();
-        Assert.Equal(2, linedraw.ContarAciertos(contenedor, diagonal));
-        Assert.Equal(0, linedraw.ContarAciertos(contenedor, []));
+        Assert.Equal(2, linedraw.CountHits(contenedor, diagonal));
+        Assert.Equal(0, linedraw.CountHits(contenedor, []));
     }
 }

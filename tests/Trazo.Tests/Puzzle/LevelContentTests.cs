@@ -13,7 +13,7 @@ public sealed class LevelContentTests
     {
         var files = new GameFiles(TestContent.Game, Path.GetTempPath());
         var niveles = LevelCatalog.Load(files);
-        Assert.Equal(managergaming.NumeroNiveles, niveles.Count);
+        Assert.Equal(managergaming.LevelCount, niveles.Count);
         Assert.All(niveles, n =>
         {
             Assert.True(files.AssetExists(n.IncompletePicture), n.IncompletePicture);

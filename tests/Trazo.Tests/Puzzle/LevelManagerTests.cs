@@ -148,9 +148,9 @@ public sealed class LevelManagerTests
     [Fact]
     public void The_game_ends_at_level_212_even_when_the_scene_data_holds_more_entries()
     {
-        var niveles = Enumerable.Range(0, managergaming.NumeroNiveles + 1)
+        var niveles = Enumerable.Range(0, managergaming.LevelCount + 1)
             .Select(i => new LevelData(i, "Marca" + i, 1, "levels/a.png", "levels/b.png", Vector2.Zero, Vector2.One,
-                [new LevelMarker(linedraw.TagReal, Vector2.Zero)], []))
+                [new LevelMarker(linedraw.TargetTag, Vector2.Zero)], []))
             .ToList();
 
         using (var fuera = LevelTable.Create(niveles).WithPrefs(p => p.SetInt("currentlvl", 213)).BootLevel())

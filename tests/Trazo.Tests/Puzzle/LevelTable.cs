@@ -37,7 +37,7 @@ public static class LevelTable
         public ButtonWidget MenuButton => game.Button(game.Game.FindByName("BotonMenu"));
 
         /// <summary>World positions of the current level's target markers, in child order.</summary>
-        public List<Vector3> Targets => [.. game.Manager.currentlvl!.GetChild(1).Children.Where(m => m.Tag == linedraw.TagReal).Select(m => m.Position)];
+        public List<Vector3> Targets => [.. game.Manager.currentlvl!.GetChild(1).Children.Where(m => m.Tag == linedraw.TargetTag).Select(m => m.Position)];
 
         public int Particles => game.Game.Roots.Count(r => r.IsAlive && r.GetComponent<ParticleEffect>() is not null);
 

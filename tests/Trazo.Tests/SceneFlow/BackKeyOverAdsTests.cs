@@ -20,7 +20,7 @@ public sealed class BackKeyOverAdsTests
     private static readonly DateTimeOffset Epoch = DateTimeOffset.UnixEpoch;
 
     private static FakeResponse? HouseLast(string url) =>
-        url.Contains(PubliController.RutaConfiguracion, StringComparison.Ordinal)
+        url.Contains(PubliController.ConfigurationPath, StringComparison.Ordinal)
             ? new FakeResponse(ConfigJson.Answer([.. new[] { "banner", "interstitial", "incentivado" }.Select(k => ConfigJson.Placement(k, 1, "Admob", "Unity", "Nuestra"))]))
             : new FakeResponse("[]");
 
@@ -97,11 +97,11 @@ public sealed class BackKeyOverAdsTests
         using var j = GameFlow.Create().WithNetworks(networks).WithWebViews(views).WithCountry("ES").Build();
         j.UntilSplash();
         var popup = InGDPRPopup.esta!;
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
 
         Back(j);
         Back(j);
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
         Assert.Equal(SceneNames.Splash, j.Scene);
         NothingAsked(j);
 
@@ -111,8 +111,8 @@ public sealed class BackKeyOverAdsTests
         Assert.False(page!.IsDestroyed);
         Back(j);
         Assert.True(page.IsDestroyed);
-        Assert.True(popup.Abierto);
-        Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.ClaveRespuesta, 0));
+        Assert.True(popup.IsOpen);
+        Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey, 0));
         NothingAsked(j);
 
         // Answered, the popup gives the key back to the splash, which asks whether to quit.

@@ -130,9 +130,9 @@ public sealed class SplashTests
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
         var popup = Trazo.Consent.InGDPRPopup.esta!;
-        Assert.False(popup.Abierto);
+        Assert.False(popup.IsOpen);
         j.Host.Click(Entrada(j, Texts.AdSettings));
-        Assert.True(popup.Abierto);
+        Assert.True(popup.IsOpen);
         Assert.Equal(SceneNames.Splash, j.Scene);
 
         popup.Owner.Destroy();

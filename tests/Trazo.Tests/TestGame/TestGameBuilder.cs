@@ -130,7 +130,7 @@ public sealed class TestGameBuilder
     /// <summary>The game's level scene over the content's levels, or over the given ones.</summary>
     public TestGameBuilder WithLevelScene(IReadOnlyList<LevelData>? levels = null) => WithScene(t =>
     {
-        if (levels is null) LevelScene.Registrar(t.Game, t.Platform);
+        if (levels is null) LevelScene.Register(t.Game, t.Platform);
         else t.Game.Scenes.Register(SceneNames.Level, g => LevelScene.Build(g, t.Platform, levels));
     });
 

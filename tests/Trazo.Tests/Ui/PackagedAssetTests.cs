@@ -16,7 +16,7 @@ public sealed class PackagedAssetTests
     [Fact]
     public void Every_sound_of_the_game_is_a_mono_16_bit_wav_and_the_theme_a_20_to_30_second_loop()
     {
-        foreach (var s in manageraudio.SonidosDelJuego())
+        foreach (var s in manageraudio.GameSounds())
         {
             var bytes = File.ReadAllBytes(Path.Combine(Content(), s.clip!));
             Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
@@ -28,7 +28,7 @@ public sealed class PackagedAssetTests
             Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
             var seconds = BitConverter.ToInt32(bytes, 40) / 2.0 / rate;
             Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
-            if (s.name == manageraudio.Tema) Assert.InRange(seconds, 20, 30);
+            if (s.name == manageraudio.Theme) Assert.InRange(seconds, 20, 30);
             else Assert.InRange(seconds, 0.02, 3);
         }
     }

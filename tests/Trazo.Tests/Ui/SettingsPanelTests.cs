@@ -86,7 +86,7 @@ public sealed class SettingsPanelTests : IDisposable
     public void Switches_mute_and_unmute_and_show_their_state()
     {
         var audio = manageraudio.instance!;
-        var theme = audio.sounds.First(s => s.name == manageraudio.Tema).source!;
+        var theme = audio.sounds.First(s => s.name == manageraudio.Theme).source!;
         Host.Click(Panel.SettingsButton);
         Settle();
 

@@ -20,7 +20,7 @@ internal sealed class ConfigurationPass(PubliController controller)
 
     /// <summary>The configuration request; every query value is escaped.</summary>
     public string Url() =>
-        TrazoSettings.Join(TrazoSettings.AdServer(controller.Game.Services.Find<TrazoPlatform>()), PubliController.RutaConfiguracion) +
+        TrazoSettings.Join(TrazoSettings.AdServer(controller.Game.Services.Find<TrazoPlatform>()), PubliController.ConfigurationPath) +
         "?id=" + Uri.EscapeDataString(controller.idApp.ToString(CultureInfo.InvariantCulture)) +
         "&version=" + Uri.EscapeDataString(controller.versionApp ?? "") +
         "&user=admin";

@@ -7,7 +7,7 @@ namespace Trazo.Ads.Core;
 // device's country and language.
 public partial class PubliController
 {
-    public const string RutaConfiguracion = "get_app_cliente";
+    public const string ConfigurationPath = "get_app_cliente";
 
     /// <summary>How many configuration passes have ended, whatever their outcome.</summary>
     internal int pasesTerminados => _configuration.Ended;

@@ -5,7 +5,7 @@ namespace Trazo.Ads.House;
 // The rewarded lock with its countdown, the back key and the two close actions.
 public sealed partial class InNuestraController
 {
-    public const int SegundosBloqueo = 15;
+    public const int RewardedLockSeconds = 15;
 
     /// <summary>Seconds since 1970 (UTC) up to which the rewarded close is refused; 0 or less: unlocked.</summary>
     public long incentivadoBloqueadoHasta;

@@ -103,7 +103,7 @@ public sealed partial class InNuestraController
         ajustarBotonCerrar();
         // Under the rewarded overlay: closing the interstitial slot (which deactivates its overlay) must not hide it.
         _rewarded.Show(Game, Platform!.WebViews!, address, e => RewardedFailed(indice, e), BackOnPage, Overlay(2));
-        incentivadoBloqueadoHasta = Now() + SegundosBloqueo;
+        incentivadoBloqueadoHasta = Now() + RewardedLockSeconds;
         Game.Log.Debug("aaa: empezando=> " + incentivadoBloqueadoHasta);
         contador?.SetActive(true);
     }

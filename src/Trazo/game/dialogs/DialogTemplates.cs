@@ -21,7 +21,7 @@ public static class DialogTemplates
     {
         var (root, card, hide) = Base(game, parent, "DialogoOk");
         var ok = UiKit.Button(game, card, "BotonOk", Texts.Ok.English, UiKit.Bottom, new Vector2(0, -30), new Vector2(300, 80));
-        ok.OnClick.Add(manageraudio.Sonar("button"));
+        ok.OnClick.Add(manageraudio.PlaySound("button"));
         LocalizarTexto.Add(UiKit.Label(ok)!, Texts.Ok);
         var dialog = Finish(root.AddComponent<OkDialog>(d => d.okButton = ok), card, hide);
         return dialog;
@@ -67,8 +67,8 @@ public static class DialogTemplates
         var yes = UiKit.Button(game, card, "BotonSi", Texts.Yes.English, UiKit.Bottom, new Vector2(-105, -30), size);
         var no = UiKit.Button(game, card, "BotonNo", Texts.No.English, UiKit.Bottom, new Vector2(105, -30), size, Style.Secondary);
         // The click clip needs no reference into the template, so copies may share it.
-        yes.OnClick.Add(manageraudio.Sonar("button"));
-        no.OnClick.Add(manageraudio.Sonar("button"));
+        yes.OnClick.Add(manageraudio.PlaySound("button"));
+        no.OnClick.Add(manageraudio.PlaySound("button"));
         var yesText = UiKit.Label(yes)!;
         var noText = UiKit.Label(no)!;
         LocalizarTexto.Add(yesText, Texts.Yes);

@@ -30,10 +30,10 @@ public sealed class AdInspector : Component
     // Narrower than this beside the buttons, the inspector goes below them.
     private const float MinimumWidth = 320;
 
-    public AdRequestLog registro = new();
+    public AdRequestLog log = new();
 
     /// <summary>The text rows, top to bottom; the builder sets them. Only the first <see cref="VisibleRows"/> show.</summary>
-    public List<TextWidget> filas = [];
+    public List<TextWidget> rows = [];
 
     public TextWidget? header;
 
@@ -52,7 +52,7 @@ public sealed class AdInspector : Component
     /// <summary>How many rows fit where the inspector sits now.</summary>
     public int VisibleRows { get; private set; } = MaxRows;
 
-    public static AdInspector Crear(Game game)
+    public static AdInspector Create(Game game)
     {
         var root = game.CreateObject("AdInspector");
         root.KeepAcrossScenes();
@@ -79,7 +79,7 @@ public sealed class AdInspector : Component
         {
             c.panel = background;
             c.header = title;
-            c.filas = rows;
+            c.rows = rows;
         });
     }
 
@@ -118,22 +118,22 @@ public sealed class AdInspector : Component
 
     protected override void OnDestroy()
     {
-        _controller?.RemoveObserver(registro);
+        _controller?.RemoveObserver(log);
         _controller = null;
     }
 
     /// <summary>Scrolls by whole rows; positive goes back to older requests.</summary>
     public void Scroll(int moreRows)
     {
-        var total = InspectorLine.For(Game, registro.Requests).Count;
+        var total = InspectorLine.For(Game, log.Requests).Count;
         _offset = Math.Clamp(_offset + moreRows, 0, Math.Max(0, total - VisibleRows));
     }
 
     private void Subscribe()
     {
-        _controller?.RemoveObserver(registro);
+        _controller?.RemoveObserver(log);
         _controller = PubliController.publiController;
-        _controller?.AddObserver(registro);
+        _controller?.AddObserver(log);
     }
 
     // Each frame, as the window and the scene's buttons may have changed.
@@ -151,13 +151,13 @@ public sealed class AdInspector : Component
         panel.AnchorMin = panel.AnchorMax = Vector2.Zero;
         panel.Pivot = Vector2.Zero;
         panel.AnchoredPosition = new Vector2(gap.X, gap.Y);
-        VisibleRows = Math.Clamp((int)((gap.Height - HeaderText - Footer) / RowHeight), 0, filas.Count);
+        VisibleRows = Math.Clamp((int)((gap.Height - HeaderText - Footer) / RowHeight), 0, rows.Count);
         panel.Size = new Vector2(gap.Width, HeaderText + VisibleRows * RowHeight + Footer);
         if (header is not null) header.Size = header.Size with { X = gap.Width - 28 };
-        for (var i = 0; i < filas.Count; i++)
+        for (var i = 0; i < rows.Count; i++)
         {
-            filas[i].Size = filas[i].Size with { X = gap.Width - 28 };
-            filas[i].Visible = i < VisibleRows;
+            rows[i].Size = rows[i].Size with { X = gap.Width - 28 };
+            rows[i].Visible = i < VisibleRows;
         }
         Scroll(0);
     }
@@ -194,17 +194,17 @@ public sealed class AdInspector : Component
     private void Draw()
     {
         var loaded = ControladorIncentivado._Instance?.getIncentivadosCargados() ?? 0;
-        if (registro.Version == _versionDrawn && _offset == _offsetDrawn && loaded == _loadedDrawn) return;
-        _versionDrawn = registro.Version;
+        if (log.Version == _versionDrawn && _offset == _offsetDrawn && loaded == _loadedDrawn) return;
+        _versionDrawn = log.Version;
         _offsetDrawn = _offset;
         _loadedDrawn = loaded;
 
         if (header is not null) header.Text = AdTestTexts.With(Game, AdTestTexts.Inspector, loaded);
-        var lines = InspectorLine.For(Game, registro.Requests);
-        for (var i = 0; i < filas.Count; i++)
+        var lines = InspectorLine.For(Game, log.Requests);
+        for (var i = 0; i < rows.Count; i++)
         {
             var n = _offset + i;
-            var row = filas[i];
+            var row = rows[i];
             if (n < lines.Count)
             {
                 row.Text = lines[n].Text;

@@ -87,7 +87,7 @@ public static class AdTestScenes
     {
         AdSetup.Create(game, AdSceneLists.AdTest, networks);
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
-        if (game.FindByName("AdInspector") is null) AdInspector.Crear(game);
+        if (game.FindByName("AdInspector") is null) AdInspector.Create(game);
         IdentitySetup.Create(game, platform);
 
         var background = Background(game, SceneNames.AdTestStartup);
@@ -103,7 +103,7 @@ public static class AdTestScenes
 
         var coins = UiKit.Text(game, background, "Coins", "Coins: 0", Style.BodySize, Style.Ink,
             UiKit.TopRight, new Vector2(-20, 16), new Vector2(200, 40), TextAlign.Right);
-        var reward = Button(game, background, "BotonRecompensa", new LocalText(CoinsController.TextoBoton, CoinsController.TextoBoton), 4, 0, test.LlamarIncentivado, width: 504);
+        var reward = Button(game, background, "BotonRecompensa", new LocalText(CoinsController.ButtonText, CoinsController.ButtonText), 4, 0, test.LlamarIncentivado, width: 504);
         reward.Owner.GetComponentInChildren<TextWidget>()!.Wrap = true;
         reward.Owner.GetComponentInChildren<TextWidget>()!.FontSize = Style.SmallSize;
         // Shown once a network reports a rewarded ad ready.
