@@ -28,7 +28,7 @@ public static class AdServerApp
         try
         {
             await app.StartAsync(ct);
-            return new AdServerHandle(app, BoundAddress(app.Services.GetRequiredService<IServer>()), Path.GetFullPath(options.DatabasePath));
+            return new AdServerHandle(app, BoundAddress(app.Services.GetRequiredService<IServer>()), app.Services.GetRequiredService<AdDatabase>().Path);
         }
         catch
         {
@@ -137,10 +137,10 @@ public static class AdServerApp
 
     private static AdDatabase OpenDatabase(AdServerOptions options)
     {
+        // A SQLite path or a PostgreSQL connection string (Storage/DatabaseEngine.cs); the schema is brought up to date.
         var database = new AdDatabase(options.DatabasePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(database.Path)!);
-        using var connection = database.Open();
-        Schema.Ensure(connection, (c, t) => Seeder.Write(c, t, SeedFile.Load(options.SeedPath)));
+        database.Engine.PrepareLocation();
+        Migrations.Run(database, (c, t) => Seeder.Write(c, t, SeedFile.Load(options.SeedPath)));
         return database;
     }
 

@@ -50,7 +50,7 @@ public static class Program
             app = AdServerApp.Build(Options(args), args);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or System.Text.Json.JsonException
-                                      or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException
+                                      or System.Data.Common.DbException or InvalidOperationException
                                       or Network.NetworkSettingsException)
         {
             await Console.Error.WriteLineAsync("trazo-adserver: " + e.Message);

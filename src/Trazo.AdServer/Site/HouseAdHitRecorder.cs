@@ -35,7 +35,7 @@ internal sealed class HouseAdHitRecorder(
         {
             hits.Record(clock.GetUtcNow(), request.Path.Value!, values);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException e)
+        catch (System.Data.Common.DbException e)
         {
             // A lost hit must not cost the player the page.
             log.LogError(e, "Could not record a house-ad hit on {Page}", request.Path.Value);
