@@ -62,6 +62,7 @@ public static class AdServerApp
 
         var limits = RecordLimits.From(options);
         var database = OpenDatabase(options);
+        limits = limits with { Keepable = database.Engine.Text };
         // A host's server (the game's own) shows nothing on its terminal; the program shows it (Program.Options).
         var account = StudioAccount.Ensure(database, options.StudioPassword, options.ShowNewPassword ?? (_ => { }));
 

@@ -13,6 +13,10 @@ internal sealed class IngestStatements : IDisposable
         RETURNING id
         """;
 
+    /// <summary>The parameters that carry whole numbers (set as <see cref="long"/>); the others carry text.</summary>
+    private static readonly HashSet<string> WholeNumbers =
+        ["@time", "@latency_ms", "@sent", "@reports", "@n", "@bucket", "@walk_placement", "@served", "@level", "@c", "@h", "@f"];
+
     private readonly DbConnection connection;
     private readonly DatabaseEngine engine;
     private readonly List<DbCommand> all = [];
@@ -39,7 +43,7 @@ internal sealed class IngestStatements : IDisposable
             """);
         Walk = Prepare("""
             INSERT INTO waterfall_counts (day, app, country, format, placement, served_step, n)
-            VALUES (@day, @app, @country, @format, @placement, @served, @n)
+            VALUES (@day, @app, @country, @format, @walk_placement, @served, @n)
             ON CONFLICT (day, app, country, format, placement, served_step) DO UPDATE SET n = waterfall_counts.n + excluded.n
             """);
         Level = Prepare("""
@@ -102,7 +106,8 @@ internal sealed class IngestStatements : IDisposable
         {
             if (!command.Parameters.Contains(m.Value))
             {
-                command.Add(m.Value, null);
+                // A fixed type for every run: a statement prepared for one type must not get a null of none.
+                command.Add(m.Value, WholeNumbers.Contains(m.Value) ? DbType.Int64 : DbType.String);
             }
         }
 

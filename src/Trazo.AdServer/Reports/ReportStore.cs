@@ -50,7 +50,7 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         b["@install"].Value = install;
         b["@country"].Value = country;
         b["@sent"].Value = batch.Sent;
-        b["@reports"].Value = batch.Reports.Count;
+        b["@reports"].Value = (long)batch.Reports.Count;
         if (s.Batch.ExecuteNonQuery() == 0)
         {
             return null; // rolled back on dispose: nothing of it is counted twice
@@ -142,7 +142,7 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
 
         foreach (var ((day, format, placement, served), n) in walks)
         {
-            Upsert(s.Walk, ("@day", day), ("@app", app), ("@country", country), ("@format", format), ("@placement", placement),
+            Upsert(s.Walk, ("@day", day), ("@app", app), ("@country", country), ("@format", format), ("@walk_placement", placement),
                 ("@served", served), ("@n", n));
         }
 
@@ -192,7 +192,7 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         r["@format"].Value = (object?)format ?? DBNull.Value;
         r["@event"].Value = (object?)ev ?? DBNull.Value;
         r["@placement"].Value = (object?)placement ?? DBNull.Value;
-        r["@latency_ms"].Value = (object?)latency ?? DBNull.Value;
+        r["@latency_ms"].Value = latency is { } ms ? (long)ms : DBNull.Value;
         r["@error"].Value = (object?)error ?? DBNull.Value;
         r["@name"].Value = (object?)name ?? DBNull.Value;
         r["@detail"].Value = (object?)detail ?? DBNull.Value;
@@ -202,7 +202,7 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
     {
         foreach (var (name, value) in values)
         {
-            command.Parameters[name].Value = value;
+            command.Parameters[name].Value = value is int number ? (long)number : value;
         }
 
         command.ExecuteNonQuery();

@@ -97,14 +97,14 @@ internal sealed class CampaignStore : IDisposable
             return null;
         }
 
-        var categories = query.Categorias.Select(Targeting.Category).Distinct().ToArray();
+        var categories = query.Categorias.Select(c => prepared.Engine.Text(Targeting.Category(c))).Distinct().ToArray();
         var command = prepared.Campaigns;
         command.Parameters["@app"].Value = (long)query.AppId;
-        command.Parameters["@pais"].Value = Targeting.Country(query.Pais);
-        command.Parameters["@idioma"].Value = Targeting.Language(query.Idioma);
+        command.Parameters["@pais"].Value = prepared.Engine.Text(Targeting.Country(query.Pais));
+        command.Parameters["@idioma"].Value = prepared.Engine.Text(Targeting.Language(query.Idioma));
         command.Parameters["@ncategorias"].Value = (long)categories.Length;
         command.Parameters["@categorias"].Value = JsonSerializer.Serialize(categories);
-        command.Parameters["@plataforma"].Value = (object?)query.Plataforma ?? DBNull.Value;
+        command.Parameters["@plataforma"].Value = (object?)prepared.Engine.Text(query.Plataforma) ?? DBNull.Value;
 
         var buffer = new ArrayBufferWriter<byte>(2048);
         using (var json = new Utf8JsonWriter(buffer))
@@ -175,6 +175,8 @@ internal sealed class CampaignStore : IDisposable
                 ("@app", DbType.Int64), ("@pais", DbType.String), ("@idioma", DbType.String),
                 ("@ncategorias", DbType.Int64), ("@categorias", DbType.String), ("@plataforma", DbType.String));
         }
+
+        public DatabaseEngine Engine => engine;
 
         public DbCommand Changes { get; }
 

@@ -34,6 +34,9 @@ internal abstract class DatabaseEngine
     /// <summary>Prepares a statement that a pooled connection runs again and again, where the engine gains by it.</summary>
     public abstract void Prepare(DbCommand command);
 
+    /// <summary>A text value as this engine can keep it (PostgreSQL's text holds no NUL character).</summary>
+    public virtual string? Text(string? value) => value;
+
     /// <summary>The smaller of two values of a row.</summary>
     public abstract string Least(string a, string b);
 

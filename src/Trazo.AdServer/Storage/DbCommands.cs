@@ -20,6 +20,12 @@ internal static class DbCommands
         var parameter = command.CreateParameter();
         parameter.ParameterName = name;
         parameter.Value = value ?? DBNull.Value;
+        if (value is null or DBNull)
+        {
+            // A null of no type leaves PostgreSQL unable to read "@x IS NULL"; the server's nulls stand for text.
+            parameter.DbType = DbType.String;
+        }
+
         command.Parameters.Add(parameter);
         return parameter;
     }

@@ -95,6 +95,10 @@ internal sealed partial class PostgresEngine : DatabaseEngine
     {
     }
 
+    // A NUL would fail the whole statement; it is kept as the replacement character instead.
+    public override string? Text(string? value) =>
+        value is null || !value.Contains('\0', StringComparison.Ordinal) ? value : value.Replace('\0', '\uFFFD');
+
     public override string Least(string a, string b) => $"LEAST({a}, {b})";
 
     public override string InJsonStrings(string column, string parameter) =>

@@ -10,6 +10,9 @@ namespace Trazo.AdServer.Storage;
 /// </summary>
 internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxAdRequestRows, int MaxReportRows = 2_000_000)
 {
+    /// <summary>How the database keeps a text value (<see cref="DatabaseEngine.Text"/>); as it is by default.</summary>
+    public Func<string?, string?> Keepable { get; init; } = value => value;
+
     public static RecordLimits From(AdServerOptions options)
     {
         Positive(options.MaxRecordedValueLength, "the longest recorded value (--max-recorded-value-length)");
@@ -30,6 +33,7 @@ internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxA
     /// <summary>The value cut to <see cref="MaxValueLength"/> characters, never in the middle of a surrogate pair.</summary>
     public string? Cap(string? value)
     {
+        value = Keepable(value);
         if (value is null || value.Length <= MaxValueLength)
         {
             return value;
