@@ -81,7 +81,7 @@ public static class AdServerApp
         // and a log scope for every request.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
-        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(_ => database);
         builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton(new AdminToken());
         builder.Services.AddSingleton(account);
@@ -112,8 +112,15 @@ public static class AdServerApp
             o.AllowEmptyHosts = false;
         });
 
+        if (database.Engine.Shared)
+        {
+            // Other servers on the same database: their changes reach this one's kept answers (Storage/ChangeListener.cs).
+            builder.Services.AddHostedService<ChangeListener>();
+        }
+
         var app = builder.Build();
         app.UseHostFiltering();
+        app.UseMiddleware<DatabaseUnavailable>();
         app.Use((context, next) =>
         {
             QueryValues.KeepPlusSigns(context.Request);
@@ -123,6 +130,7 @@ public static class AdServerApp
         app.UseRouting();
         app.UseMiddleware<StudioAccess>(options.AllowRemoteAdmin);
         app.UseSiteFiles();
+        app.MapHealthEndpoints();
         app.MapGameEndpoints();
         app.MapNetworkEndpoints();
         app.MapReportEndpoints();

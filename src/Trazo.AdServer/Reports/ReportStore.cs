@@ -128,31 +128,33 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
             newest = DbCommands.Long(s.Row.ExecuteScalar());
         }
 
-        foreach (var ((day, network, format, ev, error), n) in adCounts)
+        // Counters in one order in every batch, so that batches written at once on a shared database wait for
+        // each other instead of deadlocking.
+        foreach (var ((day, network, format, ev, error), n) in adCounts.OrderBy(c => c.Key))
         {
             Upsert(s.AdCount, ("@day", day), ("@app", app), ("@country", country), ("@network", network), ("@format", format),
                 ("@event", ev), ("@error", error), ("@n", n));
         }
 
-        foreach (var ((day, network, format, bucket), n) in latencies)
+        foreach (var ((day, network, format, bucket), n) in latencies.OrderBy(c => c.Key))
         {
             Upsert(s.Latency, ("@day", day), ("@app", app), ("@country", country), ("@network", network), ("@format", format),
                 ("@bucket", bucket), ("@n", n));
         }
 
-        foreach (var ((day, format, placement, served), n) in walks)
+        foreach (var ((day, format, placement, served), n) in walks.OrderBy(c => c.Key))
         {
             Upsert(s.Walk, ("@day", day), ("@app", app), ("@country", country), ("@format", format), ("@walk_placement", placement),
                 ("@served", served), ("@n", n));
         }
 
-        foreach (var ((day, sdk, level), (c, h, f)) in levels)
+        foreach (var ((day, sdk, level), (c, h, f)) in levels.OrderBy(c => c.Key))
         {
             Upsert(s.Level, ("@day", day), ("@app", app), ("@country", country), ("@sdk", sdk), ("@level", level),
                 ("@c", c), ("@h", h), ("@f", f));
         }
 
-        foreach (var (level, day) in reached)
+        foreach (var (level, day) in reached.OrderBy(c => c.Key))
         {
             Upsert(s.Reached, ("@app", app), ("@install", install), ("@level", level), ("@country", country), ("@day", day));
         }

@@ -3,12 +3,15 @@ using System.Data.Common;
 namespace Trazo.AdServer.Storage;
 
 /// <summary>Hands out pooled connections to the server's database, a SQLite file or a PostgreSQL database.</summary>
-internal sealed class AdDatabase(string database)
+internal sealed class AdDatabase(string database) : IDisposable
 {
     public DatabaseEngine Engine { get; } = DatabaseEngine.For(database);
 
     /// <summary>The file's full path, or the PostgreSQL connection string without its password.</summary>
     public string Path => Engine.Location;
+
+    /// <summary>Closes the engine's pooled connections.</summary>
+    public void Dispose() => Engine.Dispose();
 
     public DbConnection Open()
     {

@@ -26,9 +26,10 @@ internal sealed class AppConfigStore : IDisposable
     /// <summary>How often the file is asked whether the configuration changed; the check is one tiny read.</summary>
     public static readonly TimeSpan DefaultCheckInterval = TimeSpan.FromSeconds(1);
 
-    private readonly Statements statements;
-    private readonly DbCommand changes;
-    private readonly DbCommand appIds;
+    private readonly AdDatabase database;
+    private Statements? statements;
+    private DbCommand changes = null!;
+    private DbCommand appIds = null!;
     private readonly ILogger<AppConfigStore>? log;
     private readonly ITimer? timer;
     private readonly Lock rebuilding = new();
@@ -45,9 +46,7 @@ internal sealed class AppConfigStore : IDisposable
     public AppConfigStore(AdDatabase database, TimeProvider clock, TimeSpan checkInterval, ILogger<AppConfigStore>? log = null)
     {
         this.log = log;
-        statements = new Statements(database.Open(), database.Engine);
-        changes = statements.Command(Schema.ConfigChangesSql);
-        appIds = statements.Command(AppIdsSql);
+        this.database = database;
         Refresh();
         if (checkInterval > TimeSpan.Zero)
         {
@@ -61,7 +60,7 @@ internal sealed class AppConfigStore : IDisposable
         lock (rebuilding)
         {
             disposed = true;
-            statements.Dispose();
+            statements?.Dispose();
         }
     }
 
@@ -98,28 +97,51 @@ internal sealed class AppConfigStore : IDisposable
                 return;
             }
 
-            // One read transaction: the count and every answer see the same state of the file.
-            using var transaction = statements.Begin();
-            var count = DbCommands.Long(changes.ExecuteScalar());
-            if (count == builtAt)
+            try
             {
-                return;
+                Rebuild(statements ??= Open());
             }
-
-            var built = new Dictionary<int, byte[]>();
-            foreach (var appId in ReadIds(appIds))
+            catch
             {
-                statements.For(appId);
-                if (Write(statements, appId) is { } answer)
-                {
-                    built[appId] = answer;
-                }
+                // A connection that failed (a database gone away) is not used again: the next check opens a new one.
+                statements?.Dispose();
+                statements = null;
+                throw;
             }
-
-            transaction.Commit();
-            Volatile.Write(ref answers, new Built(built.ToFrozenDictionary()));
-            builtAt = count;
         }
+    }
+
+    private Statements Open()
+    {
+        var opened = new Statements(database.Open(), database.Engine);
+        changes = opened.Command(Schema.ConfigChangesSql);
+        appIds = opened.Command(AppIdsSql);
+        return opened;
+    }
+
+    private void Rebuild(Statements prepared)
+    {
+        // One read transaction: the count and every answer see the same state of the file.
+        using var transaction = prepared.Begin();
+        var count = DbCommands.Long(changes.ExecuteScalar());
+        if (count == builtAt)
+        {
+            return;
+        }
+
+        var built = new Dictionary<int, byte[]>();
+        foreach (var appId in ReadIds(appIds))
+        {
+            prepared.For(appId);
+            if (Write(prepared, appId) is { } answer)
+            {
+                built[appId] = answer;
+            }
+        }
+
+        transaction.Commit();
+        Volatile.Write(ref answers, new Built(built.ToFrozenDictionary()));
+        builtAt = count;
     }
 
     /// <summary>
@@ -140,7 +162,7 @@ internal sealed class AppConfigStore : IDisposable
         {
             Refresh();
         }
-        catch (DbException e)
+        catch (Exception e) when (e is DbException || DatabaseEngine.IsUnavailable(e))
         {
             // The answers kept stay in service; the next check tries again.
             log?.LogError(e, "Could not rebuild the app configuration answers");

@@ -90,7 +90,7 @@ internal sealed class CampaignAnswers : IDisposable
         {
             Refresh();
         }
-        catch (DbException e)
+        catch (Exception e) when (e is DbException || DatabaseEngine.IsUnavailable(e))
         {
             // The answers kept stay in service; the next check tries again.
             log?.LogError(e, "Could not check the campaign tables for changes");

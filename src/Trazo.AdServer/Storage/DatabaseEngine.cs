@@ -7,7 +7,7 @@ namespace Trazo.AdServer.Storage;
 /// begins, the few functions that are spelled differently, and the schema's migrations. Everything else the
 /// server writes is SQL that both read the same way, with <c>@name</c> parameters.
 /// </summary>
-internal abstract class DatabaseEngine
+internal abstract class DatabaseEngine : IDisposable
 {
     /// <summary>A PostgreSQL connection string or URL, or else the path of a SQLite file.</summary>
     public static DatabaseEngine For(string database) =>
@@ -56,6 +56,10 @@ internal abstract class DatabaseEngine
 
     /// <summary>Runs after the migrations, inside their transaction.</summary>
     public virtual void AfterMigration(DbConnection connection, DbTransaction transaction)
+    {
+    }
+
+    public virtual void Dispose()
     {
     }
 

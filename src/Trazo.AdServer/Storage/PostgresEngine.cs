@@ -88,6 +88,8 @@ internal sealed partial class PostgresEngine : DatabaseEngine
 
     public override DbConnection CreateConnection() => source.CreateConnection();
 
+    public override void Dispose() => source.Dispose();
+
     public override DbTransaction BeginRead(DbConnection connection) => connection.BeginTransaction(IsolationLevel.RepeatableRead);
 
     // Npgsql prepares the statements it sees repeated on its own (MaxAutoPrepare), on the connection of its pool.
@@ -136,11 +138,16 @@ internal sealed partial class PostgresEngine : DatabaseEngine
         return Regex.Replace(sql, @"(?<=\w )TEXT\b", "TEXT COLLATE \"C\"");
     }
 
-    // One statement-level trigger per table and action counts every write to the answers' tables.
+    /// <summary>The channel on which a write to the answers' tables is announced to every server, as it commits.</summary>
+    public const string ChangesChannel = "trazo_config_changes";
+
+    // One statement-level trigger per table and action counts every write to the answers' tables, and tells
+    // every listening server (the notice goes out when the writing transaction commits).
     private static string PostgresTriggers() => """
         CREATE OR REPLACE FUNCTION count_config_change() RETURNS trigger LANGUAGE plpgsql AS $body$
         BEGIN
             UPDATE config_changes SET n = n + 1 WHERE id = 1;
+            PERFORM pg_notify('trazo_config_changes', '');
             RETURN NULL;
         END
         $body$;
