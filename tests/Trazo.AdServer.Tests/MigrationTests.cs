@@ -1,9 +1,11 @@
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Trazo.AdServer.Storage;
+using static Trazo.AdServer.Tests.ReportBatches;
 
 namespace Trazo.AdServer.Tests;
 
-/// <summary>The numbered schema migrations, and the copy of a SQLite file's data into PostgreSQL.</summary>
+/// <summary>The numbered schema migrations and, in the PostgreSQL build, the copy of a SQLite file's data into PostgreSQL.</summary>
 public sealed class MigrationTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "trazo-adserver-tests", Guid.NewGuid().ToString("N"));
@@ -77,6 +79,68 @@ public sealed class MigrationTests : IDisposable
         Assert.Contains("newer server (schema 99", e.Message, StringComparison.Ordinal);
         TestDatabase.Drop(db);
     }
+
+#if POSTGRES_TESTS
+    // copy-to-postgres: a SQLite file's data moved into PostgreSQL, its counts checked table by table.
+    [Fact]
+    public async Task A_file_s_data_is_copied_with_every_count_checked_and_a_server_on_the_copy_answers_the_same()
+    {
+        var file = Path.Combine(folder, "ads.db");
+        string configuration;
+        await using (var sqlite = await AdServerApp.StartAsync(new AdServerOptions { DatabasePath = file, StudioPassword = ServerFixture.StudioPassword }, Limit))
+        {
+            using var http = new HttpClient { BaseAddress = sqlite.BaseAddress };
+            Assert.Equal(200, (int)(await http.GetAsync(SiteLayout.DefaultBannerPage + "?id_dispositivo=copied\0device")).StatusCode);
+            Assert.Equal(200, (await PostAsync(http, Batch("copy-batch-1", Ad("admob", "banner", "request", 40)))).Status);
+            configuration = await http.GetStringAsync("get_app_cliente?id=1");
+        }
+
+        var target = TestDatabase.In(folder);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exit = CopyToPostgres.Run(["--from", file, "--to", target], output, errors);
+
+        Assert.True(exit == 0, errors.ToString());
+        Assert.Equal("", errors.ToString());
+        foreach (var (table, rows) in new[] { ("apps", 1), ("house_ad_hits", 1), ("report_batches", 1), ("reports", 1), ("studio_account", 1) })
+        {
+            Assert.Matches($@"(?m)^{table} +{rows} +{rows}\s*$", output.ToString());
+        }
+
+        await using var copy = await AdServerApp.StartAsync(new AdServerOptions { DatabasePath = target, StudioPassword = ServerFixture.StudioPassword }, Limit);
+        using var client = new HttpClient { BaseAddress = copy.BaseAddress };
+        client.DefaultRequestHeaders.Add("X-Admin-Token", copy.AdminToken);
+        Assert.Equal(configuration, await client.GetStringAsync("get_app_cliente?id=1"));
+        var hits = JsonDocument.Parse(await client.GetStringAsync(SiteLayout.HitsJson)).RootElement;
+        Assert.Equal("copied\uFFFDdevice", hits[0].GetProperty("id_dispositivo").GetString());
+        // The ids go on after the copied ones.
+        Assert.Equal(200, (int)(await client.GetAsync(SiteLayout.DefaultBannerPage + "?id_dispositivo=new")).StatusCode);
+        Assert.Equal(2L, Convert.ToInt64(TestDatabase.Scalar(copy, "SELECT max(id) FROM house_ad_hits")));
+        TestDatabase.Drop(target);
+    }
+
+    [Fact]
+    public async Task A_target_that_holds_data_already_is_refused_and_left_as_it_was()
+    {
+        var file = Path.Combine(folder, "ads.db");
+        await (await AdServerApp.StartAsync(file, ct: Limit)).DisposeAsync();
+        var target = TestDatabase.In(folder);
+        await (await AdServerApp.StartAsync(target, ct: Limit)).DisposeAsync(); // seeded
+        var errors = new StringWriter();
+
+        Assert.Equal(1, CopyToPostgres.Run(["--from", file, "--to", target], new StringWriter(), errors));
+
+        Assert.Contains("already holds rows", errors.ToString(), StringComparison.Ordinal);
+        TestDatabase.Drop(target);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--from", "x.db" }, 2)]
+    [InlineData(new[] { "--from", "/no/such/file.db", "--to", "postgres://u@127.0.0.1/db" }, 1)]
+    public void Missing_or_wrong_arguments_exit_non_zero(string[] args, int exit) =>
+        Assert.Equal(exit, CopyToPostgres.Run(args, new StringWriter(), new StringWriter()));
+#endif
 
     private static string Versions(AdServerHandle server)
     {
