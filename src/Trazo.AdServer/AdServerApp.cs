@@ -100,7 +100,10 @@ public static class AdServerApp
             log: services.GetRequiredService<ILogger<CampaignAnswers>>()));
         builder.Services.AddSingleton<HitStore>();
         builder.Services.AddSingleton<AdRequestStore>();
-        builder.Services.AddSingleton(new NetworkSettingsStore(networkSettings));
+        // Shared by the servers of one PostgreSQL database; in memory on a SQLite file.
+        var networkStore = new NetworkSettingsStore(networkSettings, database.Engine.Shared ? database : null);
+        networkStore.Refresh();
+        builder.Services.AddSingleton(networkStore);
         builder.Services.AddSingleton(new AdDecider(networkSeed.Creatives, options.NetworkRandomSeed));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(services => new PublicAddress(publicUrl, services.GetRequiredService<IServer>()));

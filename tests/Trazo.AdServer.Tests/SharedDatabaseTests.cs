@@ -42,6 +42,19 @@ public sealed class SharedDatabaseTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_test_network_setting_changed_through_one_server_applies_on_the_other()
+    {
+        using var change = new StringContent("""{"Admob":{"banner":{"fill":0}}}""", System.Text.Encoding.UTF8, "application/json");
+        using var changed = await first.PostAsAdminAsync("admin/networks.json", change);
+        Assert.Equal(200, (int)changed.StatusCode);
+
+        var other = new ServerFixtureView(secondHttp);
+        secondHttp.DefaultRequestHeaders.Add("X-Admin-Token", second.AdminToken);
+        await other.EventuallyAsync("admin/networks.json", body => body.Contains("\"banner\":{\"fill\":0,", StringComparison.Ordinal));
+        await other.EventuallyAsync("red/admob/banner?unit=shared", body => body.Contains("\"result\":\"no_fill\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_console_session_signed_in_on_one_server_works_on_the_other_and_signing_out_ends_it_on_both()
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "console/ads.json");

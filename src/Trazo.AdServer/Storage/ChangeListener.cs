@@ -10,7 +10,8 @@ namespace Trazo.AdServer.Storage;
 /// answers at once. The stores' own check of the change counter, once a second, stays as the fallback for a
 /// notice missed while this connection was down.
 /// </summary>
-internal sealed class ChangeListener(AdDatabase database, AppConfigStore configurations, CampaignAnswers campaigns, ILogger<ChangeListener> log)
+internal sealed class ChangeListener(
+    AdDatabase database, AppConfigStore configurations, CampaignAnswers campaigns, Network.NetworkSettingsStore networks, ILogger<ChangeListener> log)
     : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -23,7 +24,7 @@ internal sealed class ChangeListener(AdDatabase database, AppConfigStore configu
                 connection.Notification += (_, _) => ThreadPool.UnsafeQueueUserWorkItem(_ => Rebuild(), null);
                 await using (var listen = connection.CreateCommand())
                 {
-                    listen.CommandText = "LISTEN " + PostgresEngine.ChangesChannel;
+                    listen.CommandText = $"LISTEN {PostgresEngine.ChangesChannel}; LISTEN {PostgresEngine.NetworkChannel}";
                     await listen.ExecuteNonQueryAsync(stoppingToken);
                 }
 
@@ -52,6 +53,7 @@ internal sealed class ChangeListener(AdDatabase database, AppConfigStore configu
         {
             configurations.Refresh();
             campaigns.Refresh();
+            networks.Refresh();
         }
         catch (Exception e) when (DatabaseEngine.IsUnavailable(e) || e is System.Data.Common.DbException)
         {

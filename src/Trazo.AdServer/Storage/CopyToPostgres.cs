@@ -51,7 +51,7 @@ internal static partial class CopyToPostgres
 
     /// <summary>Every table of the layout, parents before the tables that refer to them.</summary>
     public static IReadOnlyList<string> Tables { get; } =
-        TableName().Matches(Schema.Layout + Schema.Sessions).Select(m => m.Groups[1].Value).ToList();
+        TableName().Matches(Schema.Layout + Schema.Sessions + Schema.NetworkSettings).Select(m => m.Groups[1].Value).ToList();
 
     private static int Copy(string from, AdDatabase target, TextWriter output, TextWriter errors)
     {
@@ -61,7 +61,7 @@ internal static partial class CopyToPostgres
         var present = Strings(source, "SELECT name FROM sqlite_master WHERE type = 'table'").ToHashSet(StringComparer.Ordinal);
         using var pg = (NpgsqlConnection)target.Open();
         using var transaction = pg.BeginTransaction();
-        foreach (var table in Tables.Where(t => t != "config_changes"))
+        foreach (var table in Tables.Where(t => t is not ("config_changes" or "network_settings")))
         {
             if (DbCommands.Long(pg.Scalar($"SELECT count(*) FROM {table}", transaction)) != 0)
             {
@@ -79,9 +79,10 @@ internal static partial class CopyToPostgres
                 continue;
             }
 
-            if (table == "config_changes")
+            if (table is "config_changes" or "network_settings")
             {
-                pg.Execute("DELETE FROM config_changes", transaction);
+                // Rows the migration wrote, replaced by the file's.
+                pg.Execute($"DELETE FROM {table}", transaction);
             }
 
             var copied = CopyTable(source, pg, table);

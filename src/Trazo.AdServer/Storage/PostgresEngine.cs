@@ -111,6 +111,7 @@ internal sealed partial class PostgresEngine : DatabaseEngine
         new(1, "the tables of the configuration, campaigns, records, reports and console, with the change counter",
             Translate(Schema.Layout) + PostgresTriggers()),
         new(2, "console sessions", Translate(Schema.Sessions)),
+        new(3, "the test networks' settings", Translate(Schema.NetworkSettings)),
     ];
 
     public override int ReadVersion(DbConnection connection, DbTransaction transaction, out bool empty)
@@ -140,6 +141,9 @@ internal sealed partial class PostgresEngine : DatabaseEngine
 
     /// <summary>The channel on which a write to the answers' tables is announced to every server, as it commits.</summary>
     public const string ChangesChannel = "trazo_config_changes";
+
+    /// <summary>The channel on which a change of the test networks' settings is announced.</summary>
+    public const string NetworkChannel = "trazo_network_changes";
 
     // One statement-level trigger per table and action counts every write to the answers' tables, and tells
     // every listening server (the notice goes out when the writing transaction commits).

@@ -136,6 +136,17 @@ internal static class Schema
     /// <summary>The count of writes to the answers' tables so far.</summary>
     public const string ConfigChangesSql = "SELECT n FROM config_changes WHERE id = 1";
 
+    /// <summary>The test ad networks' settings in force, kept in the database where several servers share it.</summary>
+    public const string NetworkSettings = """
+        CREATE TABLE IF NOT EXISTS network_settings (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            version INTEGER NOT NULL,
+            settings TEXT
+        );
+        INSERT INTO network_settings (id, version, settings) VALUES (1, 0, NULL) ON CONFLICT DO NOTHING;
+
+        """;
+
     /// <summary>Signed-in console sessions, kept in the database where several servers share it.</summary>
     public const string Sessions = """
         CREATE TABLE IF NOT EXISTS studio_sessions (

@@ -47,6 +47,7 @@ internal sealed class SqliteEngine : DatabaseEngine
         new(1, "the tables of the configuration, campaigns, records, reports and console, with the change counter",
             Schema.Layout + Schema.SqliteTriggers),
         new(2, "console sessions", Schema.Sessions),
+        new(3, "the test networks' settings", Schema.NetworkSettings),
     ];
 
     public override int ReadVersion(DbConnection connection, DbTransaction transaction, out bool empty)
