@@ -39,7 +39,7 @@ internal sealed class ChangeListener(
             {
                 return;
             }
-            catch (Exception e) when (DatabaseEngine.IsUnavailable(e) || e is System.Data.Common.DbException)
+            catch (Exception e) when (e is not ObjectDisposedException)
             {
                 log.LogWarning("Not listening for configuration changes ({Message}); trying again in a second", e.Message);
                 await Task.Delay(TimeSpan.FromSeconds(1), stoppingToken).ContinueWith(_ => { }, TaskScheduler.Default);
@@ -55,8 +55,13 @@ internal sealed class ChangeListener(
             campaigns.Refresh();
             networks.Refresh();
         }
-        catch (Exception e) when (DatabaseEngine.IsUnavailable(e) || e is System.Data.Common.DbException)
+        catch (ObjectDisposedException)
         {
+            // The server is stopping.
+        }
+        catch (Exception e)
+        {
+            // On a pool thread: nothing may escape. The kept answers stay in service; the next check tries again.
             log.LogWarning("Could not rebuild the kept answers after a change ({Message}); the next check tries again", e.Message);
         }
     }
