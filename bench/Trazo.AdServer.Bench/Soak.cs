@@ -115,7 +115,8 @@ public static class Soak
                 $"House-ad page loads on the stand-in: sent {ours.HitsSent}, answered 200 {ours.HitsAnswered}, hits written {written}: {(everyHit ? "every one written" : "NOT every one written")}"));
             Console.WriteLine($"Stand-in: {ours}");
             Console.WriteLine($"Minimal:  {theirs}");
-            return everyHit && ours.ServerErrors == 0 && drift >= DriftGoal ? 0 : 1;
+            // Judged against the minimal app of the same minutes: the machine's load moves both alike.
+            return everyHit && ours.ServerErrors == 0 && late / early >= DriftGoal ? 0 : 1;
         }
         finally
         {
