@@ -15,6 +15,11 @@ using Trazo.AdServer.Bench;
 // The console's ads page with 1,000,000 reports against 1,000, and report ingestion against plain inserts:
 //   dotnet run -c Release --project bench/Trazo.AdServer.Bench -- console-page [rounds] [pages-per-round] [reports]
 //   dotnet run -c Release --project bench/Trazo.AdServer.Bench -- ingest [rounds] [batches-per-round]
+// On PostgreSQL (TRAZO_TEST_POSTGRES; tools/test-postgres runs a throwaway server around the command):
+// get_app_cliente against SQLite, two instances through nginx against one, and the soak:
+//   tools/test-postgres dotnet run -c Release --project bench/Trazo.AdServer.Bench -- pg-ratio [seconds-per-round] [rounds]
+//   tools/test-postgres dotnet run -c Release --project bench/Trazo.AdServer.Bench -- nginx-scale [seconds-per-round] [rounds] [cores-each]
+//   tools/test-postgres dotnet run -c Release --project bench/Trazo.AdServer.Bench -- pg-soak [minutes]
 var inv = CultureInfo.InvariantCulture;
 double Number(int index, double fallback) =>
     args.Length > index && double.TryParse(args[index], inv, out var value) && value > 0 ? value : fallback;
@@ -31,6 +36,12 @@ switch (args.FirstOrDefault())
         return await ConsoleReports.PageAsync((int)Number(1, 9), (int)Number(2, 20), (int)Number(3, 1_000_000));
     case "ingest":
         return await ConsoleReports.IngestAsync((int)Number(1, 9), (int)Number(2, 20));
+    case "pg-ratio":
+        return await PostgresBench.RatioAsync(TimeSpan.FromSeconds(Number(1, 3)), (int)Number(2, 15));
+    case "nginx-scale":
+        return await PostgresBench.ScaleAsync(TimeSpan.FromSeconds(Number(1, 5)), (int)Number(2, 9), (int)Number(3, 2));
+    case "pg-soak":
+        return await PostgresBench.SoakAsync(TimeSpan.FromMinutes(Number(1, 30)));
     case "pool":
         return PoolContention.Run(TimeSpan.FromSeconds(Number(1, 2)), (int)Number(2, 1000));
 }

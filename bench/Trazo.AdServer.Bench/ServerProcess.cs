@@ -33,6 +33,17 @@ public sealed class ServerProcess : IAsyncDisposable
     public static ServerProcess StandIn(string folder, params string[] options) =>
         Start("stand-in", "Trazo.AdServer", port => ["--urls", $"http://127.0.0.1:{port}", "--db", Path.Combine(folder, "ads.db"), .. options]);
 
+    /// <summary>
+    /// The stand-in's program on <paramref name="database"/> (a file or a PostgreSQL connection string), pinned with
+    /// taskset to <paramref name="cpus"/> (e.g. "0-1") when given.
+    /// </summary>
+    public static ServerProcess StandInOn(string database, string? cpus, params string[] options) =>
+        Start("stand-in", "Trazo.AdServer", port => ["--urls", $"http://127.0.0.1:{port}", "--db", database, .. options], cpus);
+
+    /// <summary>A program of the benchmark's own choosing (nginx), on a port it is told.</summary>
+    public static ServerProcess Program(string name, string path, int port, params string[] arguments) =>
+        Start(name, path, _ => arguments, null, port);
+
     /// <summary>The minimal app (<see cref="ReferenceApp"/>) answering each path with the bytes the stand-in gave for it.</summary>
     public static ServerProcess Reference(string manifest) =>
         Start("reference", "Trazo.AdServer.Bench", port => [ReferenceApp.Mode, port.ToString(System.Globalization.CultureInfo.InvariantCulture), manifest]);
@@ -75,22 +86,30 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         if (!process.HasExited)
         {
-            process.Kill();
+            process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
         }
 
         process.Dispose();
     }
 
-    private static ServerProcess Start(string name, string program, Func<int, string[]> arguments)
+    private static ServerProcess Start(string name, string program, Func<int, string[]> arguments, string? cpus = null, int? fixedPort = null)
     {
-        var port = FreePort();
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
+        var port = fixedPort ?? FreePort();
+        var path = Path.Combine(AppContext.BaseDirectory, program);
+        var start = new ProcessStartInfo(cpus is null ? path : "/usr/bin/taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (cpus is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cpus);
+            start.ArgumentList.Add(path);
+        }
+
         foreach (var argument in arguments(port))
         {
             start.ArgumentList.Add(argument);
@@ -105,7 +124,7 @@ public sealed class ServerProcess : IAsyncDisposable
         return server;
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

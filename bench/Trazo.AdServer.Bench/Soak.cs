@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
-using Microsoft.Data.Sqlite;
+using Trazo.AdServer.Storage;
 using Trazo.Benchmarking;
 
 namespace Trazo.AdServer.Bench;
@@ -41,7 +41,8 @@ public static class Soak
         "GET / HTTP/1.1\r\nHost: {0}\r\nX-Long: " + new string('x', 40_000) + "\r\nConnection: close\r\n\r\n",
     ];
 
-    public static async Task<int> RunAsync(TimeSpan length)
+    /// <param name="database">A PostgreSQL connection string to soak the stand-in on; null: a fresh SQLite file.</param>
+    public static async Task<int> RunAsync(TimeSpan length, string? database = null)
     {
         if (!Wrk.Available)
         {
@@ -56,14 +57,15 @@ public static class Soak
         {
             string[] targets = [Targets.AppConfig, Targets.Campaigns, Targets.HousePage];
             // Every hit of the soak is kept, so that each can be counted at the end.
-            await using var standIn = ServerProcess.StandIn(folder, "--max-hit-rows", int.MaxValue.ToString(CultureInfo.InvariantCulture));
+            database ??= Path.Combine(folder, "ads.db");
+            await using var standIn = ServerProcess.StandInOn(database, null, "--max-hit-rows", int.MaxValue.ToString(CultureInfo.InvariantCulture));
             await standIn.WaitUntilAnsweringAsync(Targets.AppConfig);
             await using var reference = ServerProcess.Reference(await ReferenceApp.CopyAnswersAsync(standIn.BaseAddress, folder, targets));
             await reference.WaitUntilAnsweringAsync(Targets.AppConfig);
             await ReferenceApp.CheckSameBytesAsync(standIn.BaseAddress, reference.BaseAddress, targets);
-            var hitsBefore = WrittenHits(folder);
+            var hitsBefore = WrittenHits(database);
 
-            Console.WriteLine($"Soak of {minutes} minutes: stand-in pid {standIn.ProcessId}, minimal app pid {reference.ProcessId}, {Stretch.TotalSeconds:0} s of load on each a minute");
+            Console.WriteLine($"Soak of {minutes} minutes on {new AdDatabase(database).Engine.Name}: stand-in pid {standIn.ProcessId}, minimal app pid {reference.ProcessId}, {Stretch.TotalSeconds:0} s of load on each a minute");
             Console.WriteLine("Load average at start: " + ThroughputRatio.LoadAverage());
             var ours = new Counts();
             var theirs = new Counts();
@@ -86,10 +88,10 @@ public static class Soak
                 minutesOfOurs.Add(a);
                 minutesOfTheirs.Add(b);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  minute {minute,3}: stand-in {a}   minimal {b}   p99 against the minimal's: get_app_cliente {a.App.P99Ms / b.App.P99Ms:0.00}, get_campanas_cliente {a.Campaigns.P99Ms / b.Campaigns.P99Ms:0.00}"));
+                    $"  minute {minute,3}: stand-in {a}   minimal {b}   p99 against the minimal's: get_app_cliente {a.App.P99Ms / b.App.P99Ms:0.00}, get_campanas_cliente {a.Campaigns.P99Ms / b.Campaigns.P99Ms:0.00}; rate against the minimal's {a.App.RequestsPerSecond / b.App.RequestsPerSecond:0.00}, {a.Campaigns.RequestsPerSecond / b.Campaigns.RequestsPerSecond:0.00}"));
             }
 
-            var written = WrittenHits(folder) - hitsBefore;
+            var written = WrittenHits(database) - hitsBefore;
             Console.WriteLine("Load average at end: " + ThroughputRatio.LoadAverage());
             Report("get_app_cliente", minutesOfOurs.Select(m => m.App).ToList(), minutesOfTheirs.Select(m => m.App).ToList());
             Report("get_campanas_cliente", minutesOfOurs.Select(m => m.Campaigns).ToList(), minutesOfTheirs.Select(m => m.Campaigns).ToList());
@@ -98,12 +100,23 @@ public static class Soak
                 minutesOfOurs[^1].Campaigns.RequestsPerSecond / minutesOfOurs[0].Campaigns.RequestsPerSecond);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Stand-in's last minute against its first (the lower of the two requests): {drift:0.00} (goal at least {DriftGoal})"));
+            // The rate against the minimal app's of the same minute, the last five minutes against the first five
+            // (fewer on a short soak): the machine's load moves both servers alike.
+            var span = Math.Max(1, Math.Min(5, minutes / 2));
+            double RateRatio(int i) => Math.Min(
+                minutesOfOurs[i].App.RequestsPerSecond / minutesOfTheirs[i].App.RequestsPerSecond,
+                minutesOfOurs[i].Campaigns.RequestsPerSecond / minutesOfTheirs[i].Campaigns.RequestsPerSecond);
+            var early = Enumerable.Range(0, span).Select(RateRatio).Average();
+            var late = Enumerable.Range(minutes - span, span).Select(RateRatio).Average();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Rate against the minimal app's (the lower of the two requests): first {span} minutes {early:0.00}, last {span} {late:0.00}, last against first {late / early:0.00} (goal at least {DriftGoal})"));
             var everyHit = written == ours.HitsAnswered && ours.HitsAnswered == ours.HitsSent;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"House-ad page loads on the stand-in: sent {ours.HitsSent}, answered 200 {ours.HitsAnswered}, hits written {written}: {(everyHit ? "every one written" : "NOT every one written")}"));
             Console.WriteLine($"Stand-in: {ours}");
             Console.WriteLine($"Minimal:  {theirs}");
-            return everyHit && ours.ServerErrors == 0 && drift >= DriftGoal ? 0 : 1;
+            // Judged against the minimal app of the same minutes: the machine's load moves both alike.
+            return everyHit && ours.ServerErrors == 0 && late / early >= DriftGoal ? 0 : 1;
         }
         finally
         {
@@ -159,14 +172,12 @@ public static class Soak
         Percentiles.Median(runs.Select(r => r.P99Ms).Order().ToArray()).ToString("0.00", CultureInfo.InvariantCulture);
 
     /// <summary>The soak's hits in the stand-in's file (a read of its own; the server keeps running).</summary>
-    private static long WrittenHits(string folder)
+    private static long WrittenHits(string database)
     {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(folder, "ads.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(DISTINCT id_dispositivo) FROM house_ad_hits WHERE id_dispositivo LIKE $prefix";
-        command.Parameters.AddWithValue("$prefix", HitDevicePrefix + "%");
-        return (long)command.ExecuteScalar()!;
+        using var store = new AdDatabase(database);
+        using var connection = store.Open();
+        return DbCommands.Long(connection.Scalar(
+            "SELECT count(DISTINCT id_dispositivo) FROM house_ad_hits WHERE id_dispositivo LIKE @prefix", null, ("@prefix", HitDevicePrefix + "%")));
     }
 
     // A house-ad page as the game loads it, each load with a device value of its own, so that each hit can be found.

@@ -28,7 +28,7 @@ public static class AdServerApp
         try
         {
             await app.StartAsync(ct);
-            return new AdServerHandle(app, BoundAddress(app.Services.GetRequiredService<IServer>()), Path.GetFullPath(options.DatabasePath));
+            return new AdServerHandle(app, BoundAddress(app.Services.GetRequiredService<IServer>()), app.Services.GetRequiredService<AdDatabase>().Path);
         }
         catch
         {
@@ -62,6 +62,7 @@ public static class AdServerApp
 
         var limits = RecordLimits.From(options);
         var database = OpenDatabase(options);
+        limits = limits with { Keepable = database.Engine.Text };
         // A host's server (the game's own) shows nothing on its terminal; the program shows it (Program.Options).
         var account = StudioAccount.Ensure(database, options.StudioPassword, options.ShowNewPassword ?? (_ => { }));
 
@@ -80,7 +81,7 @@ public static class AdServerApp
         // and a log scope for every request.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
-        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(_ => database);
         builder.Services.AddSingleton(limits);
         builder.Services.AddSingleton(new AdminToken());
         builder.Services.AddSingleton(account);
@@ -99,7 +100,10 @@ public static class AdServerApp
             log: services.GetRequiredService<ILogger<CampaignAnswers>>()));
         builder.Services.AddSingleton<HitStore>();
         builder.Services.AddSingleton<AdRequestStore>();
-        builder.Services.AddSingleton(new NetworkSettingsStore(networkSettings));
+        // Shared by the servers of one PostgreSQL database; in memory on a SQLite file.
+        var networkStore = new NetworkSettingsStore(networkSettings, database.Engine.Shared ? database : null);
+        networkStore.Refresh();
+        builder.Services.AddSingleton(networkStore);
         builder.Services.AddSingleton(new AdDecider(networkSeed.Creatives, options.NetworkRandomSeed));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(services => new PublicAddress(publicUrl, services.GetRequiredService<IServer>()));
@@ -111,8 +115,15 @@ public static class AdServerApp
             o.AllowEmptyHosts = false;
         });
 
+        if (database.Engine.Shared)
+        {
+            // Other servers on the same database: their changes reach this one's kept answers (Storage/ChangeListener.cs).
+            builder.Services.AddHostedService<ChangeListener>();
+        }
+
         var app = builder.Build();
         app.UseHostFiltering();
+        app.UseMiddleware<DatabaseUnavailable>();
         app.Use((context, next) =>
         {
             QueryValues.KeepPlusSigns(context.Request);
@@ -122,6 +133,7 @@ public static class AdServerApp
         app.UseRouting();
         app.UseMiddleware<StudioAccess>(options.AllowRemoteAdmin);
         app.UseSiteFiles();
+        app.MapHealthEndpoints();
         app.MapGameEndpoints();
         app.MapNetworkEndpoints();
         app.MapReportEndpoints();
@@ -137,10 +149,10 @@ public static class AdServerApp
 
     private static AdDatabase OpenDatabase(AdServerOptions options)
     {
+        // A SQLite path or a PostgreSQL connection string (Storage/DatabaseEngine.cs); the schema is brought up to date.
         var database = new AdDatabase(options.DatabasePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(database.Path)!);
-        using var connection = database.Open();
-        Schema.Ensure(connection, (c, t) => Seeder.Write(c, t, SeedFile.Load(options.SeedPath)));
+        database.Engine.PrepareLocation();
+        Migrations.Run(database, (c, t) => Seeder.Write(c, t, SeedFile.Load(options.SeedPath)));
         return database;
     }
 

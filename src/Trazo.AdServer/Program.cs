@@ -14,12 +14,19 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args is [Storage.CopyToPostgres.Command, .. var copyArgs])
+        {
+            return Storage.CopyToPostgres.Run(copyArgs, Console.Out, Console.Error);
+        }
+
         if (args.Any(a => a is "-h" or "--help"))
         {
             Console.WriteLine($"""
                 Trazo stand-in ad server and web site.
                   --urls URLS   listening addresses, ";"-separated (default {DefaultUrls})
-                  --db FILE     SQLite file, created and seeded on first start (default {DefaultDatabase})
+                  --db DATABASE a SQLite file, or a PostgreSQL URL (postgres://user:password@host:port/db)
+                                or connection string (Host=...;Database=...); created and seeded on
+                                first start, migrated on later ones (default {DefaultDatabase})
                   --networks S  ad network settings after the seed's, e.g. "Admob.app_open.fill=0;Unity.fill=0.5"
                   --public-url URL
                                 the address players reach the site at, put before the addresses the
@@ -40,6 +47,10 @@ public static class Program
                   --max-hit-rows N, --max-ad-request-rows N
                                 house-ad hits and ad requests kept, the oldest removed first
                                 (default {Defaults.MaxHitRows} each)
+
+                Trazo.AdServer copy-to-postgres --from FILE.db --to DATABASE
+                                copies a SQLite file's data into an empty PostgreSQL database and
+                                checks the row counts table by table
                 """);
             return 0;
         }
@@ -50,7 +61,7 @@ public static class Program
             app = AdServerApp.Build(Options(args), args);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or System.Text.Json.JsonException
-                                      or Microsoft.Data.Sqlite.SqliteException or InvalidOperationException
+                                      or System.Data.Common.DbException or InvalidOperationException
                                       or Network.NetworkSettingsException)
         {
             await Console.Error.WriteLineAsync("trazo-adserver: " + e.Message);

@@ -50,7 +50,7 @@ public class CampaignChangeTests(TargetingSeedFixture server) : IClassFixture<Ta
     [Fact]
     public void An_answer_read_after_a_change_the_check_has_not_seen_is_sent_but_not_kept()
     {
-        using var store = new CampaignStore(new AdDatabase(server.Server.DatabasePath));
+        using var store = new CampaignStore(new AdDatabase(server.Database));
         using var answers = new CampaignAnswers(store, () => "http://site.test/", TimeProvider.System, TimeSpan.Zero);
         var japan = new CampaignQuery(1, "JP", "ja", [], "Android");
         var france = new CampaignQuery(1, "FR", "fr", [], "Android");
@@ -77,7 +77,7 @@ public class CampaignChangeTests(TargetingSeedFixture server) : IClassFixture<Ta
     [Fact]
     public void Distinct_queries_keep_at_most_the_limit_and_each_kept_answer_is_the_one_built()
     {
-        using var store = new CampaignStore(new AdDatabase(server.Server.DatabasePath));
+        using var store = new CampaignStore(new AdDatabase(server.Database));
         using var answers = new CampaignAnswers(store, () => "http://site.test/", TimeProvider.System, TimeSpan.Zero, maxEntries: 8);
 
         for (var i = 0; i < 100; i++)

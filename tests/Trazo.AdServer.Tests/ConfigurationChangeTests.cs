@@ -26,7 +26,7 @@ public class ConfigurationChangeTests(ServerFixture server) : IClassFixture<Serv
     [Fact]
     public void A_hit_written_meanwhile_leaves_the_kept_answers_as_they_are()
     {
-        var database = new Storage.AdDatabase(server.Server.DatabasePath);
+        var database = new Storage.AdDatabase(server.Database);
         using var store = new Storage.AppConfigStore(database, TimeProvider.System, TimeSpan.Zero);
         var first = store.ReadAnswer(1);
 

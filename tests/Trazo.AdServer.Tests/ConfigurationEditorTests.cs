@@ -6,9 +6,12 @@ namespace Trazo.AdServer.Tests;
 public class ConfigurationEditorTests(ServerFixture server) : IClassFixture<ServerFixture>
 {
     /// <summary>The editor's form of app 1 as the page fills it, with the given fields replaced.</summary>
-    private async Task<Dictionary<string, string>> FormAsync(params (string Name, string Value)[] changes)
+    private Task<Dictionary<string, string>> FormAsync(params (string Name, string Value)[] changes) => FormAsync(server.Http, changes);
+
+    /// <summary>The editor's form of app 1 as a signed-in <paramref name="http"/> gets it, with the given fields replaced.</summary>
+    public static async Task<Dictionary<string, string>> FormAsync(HttpClient http, params (string Name, string Value)[] changes)
     {
-        var page = await server.Http.GetStringAsync("console/configuration?app=1");
+        var page = await http.GetStringAsync("console/configuration?app=1");
         var form = page[page.IndexOf("<form class=\"edit\"", StringComparison.Ordinal)..];
         form = form[..form.IndexOf("</form>", StringComparison.Ordinal)];
         var fields = Regex.Matches(form, "<input[^>]*name=\"([^\"]+)\"[^>]*value=\"([^\"]*)\"").ToDictionary(

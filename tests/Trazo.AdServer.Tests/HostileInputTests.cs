@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 
 namespace Trazo.AdServer.Tests;
 
@@ -124,7 +123,8 @@ public class HostileInputTests(ServerFixture server) : IClassFixture<ServerFixtu
         var hit = (await server.GetJsonAsync("admin/hits.json?limit=5000")).EnumerateArray()
             .Single(h => h.GetProperty("id_dispositivo").GetString() == device);
         Assert.Equal("1' OR 1=1--", hit.GetProperty("app_origen").GetString());
-        Assert.Equal("\0", hit.GetProperty("version_app").GetString());
+        // PostgreSQL text holds no NUL: it keeps the replacement character in its place.
+        Assert.Equal(TestDatabase.Postgres ? "\uFFFD" : "\0", hit.GetProperty("version_app").GetString());
         Assert.Equal("\"-1\"", hit.GetProperty("app_destino").GetString());
         Assert.Equal(longValue[..new AdServerOptions { DatabasePath = "" }.MaxRecordedValueLength], hit.GetProperty("id_ubicacion").GetString());
         Assert.Equal("a&b", hit.GetProperty("id_recurso").GetString());
@@ -142,14 +142,13 @@ public class HostileInputTests(ServerFixture server) : IClassFixture<ServerFixtu
 
     private async Task<Counts> Snapshot()
     {
-        await using var connection = new SqliteConnection($"Data Source={server.Server.DatabasePath};Mode=ReadOnly;Pooling=False");
-        await connection.OpenAsync();
+        await using var connection = TestDatabase.Open(server.Server);
 
         async Task<long> Count(string table)
         {
             await using var command = connection.CreateCommand();
             command.CommandText = "SELECT count(*) FROM " + table; // fixed table names of this test
-            return (long)(await command.ExecuteScalarAsync())!;
+            return Convert.ToInt64(await command.ExecuteScalarAsync());
         }
 
         return new Counts(

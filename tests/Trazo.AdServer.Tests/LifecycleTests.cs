@@ -25,7 +25,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public async Task Started_in_process_it_reports_its_real_port_and_stops_when_disposed()
     {
-        var server = await AdServerApp.StartAsync(Path.Combine(folder, "ads.db"), ct: Limit);
+        var server = await AdServerApp.StartAsync(TestDatabase.In(folder), ct: Limit);
         var address = server.BaseAddress;
         Assert.Equal("127.0.0.1", address.Host);
         Assert.NotEqual(0, address.Port);
@@ -47,7 +47,7 @@ public sealed class LifecycleTests : IDisposable
     public async Task Stopping_drops_a_held_ad_request_instead_of_waiting_for_it()
     {
         var server = await AdServerApp.StartAsync(
-            new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), Networks = "Admob.error=timeout;Admob.latency_ms=0" }, Limit);
+            new AdServerOptions { DatabasePath = TestDatabase.In(folder), Networks = "Admob.error=timeout;Admob.latency_ms=0" }, Limit);
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(50) };
         var held = http.GetAsync("red/admob/interstitial?unit=held");
         using (var listed = new HttpClient { BaseAddress = server.BaseAddress })
@@ -71,7 +71,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public async Task A_second_start_on_the_same_file_keeps_its_data_and_does_not_seed_again()
     {
-        var db = Path.Combine(folder, "ads.db");
+        var db = TestDatabase.In(folder);
         string firstCampaigns;
         await using (var first = await AdServerApp.StartAsync(db, ct: Limit))
         using (var http = new HttpClient { BaseAddress = first.BaseAddress, Timeout = TimeSpan.FromSeconds(30) })
@@ -94,7 +94,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public async Task A_seed_that_fails_to_load_leaves_the_file_unseeded_so_the_next_start_seeds_it()
     {
-        var db = Path.Combine(folder, "ads.db");
+        var db = TestDatabase.In(folder);
         var broken = Path.Combine(folder, "broken.json");
         await File.WriteAllTextAsync(broken, """{ "apps": [ { "id": 1, "nombre": "x", "tiempo_entre_inter": 60 } ], "campaigns": [ { "id": "c", "id_app": 2, "nombre": "", "prioridad": 0, "activa": true, "recursos": [] } ] }""");
 
@@ -111,7 +111,7 @@ public sealed class LifecycleTests : IDisposable
     public async Task A_missing_site_folder_is_reported_before_listening()
     {
         await Assert.ThrowsAsync<DirectoryNotFoundException>(() => AdServerApp.StartAsync(
-            new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), SiteRoot = Path.Combine(folder, "no-site") }, Limit));
+            new AdServerOptions { DatabasePath = TestDatabase.In(folder), SiteRoot = Path.Combine(folder, "no-site") }, Limit));
     }
 
     [Theory]

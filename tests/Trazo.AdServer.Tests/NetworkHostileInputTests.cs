@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 
 namespace Trazo.AdServer.Tests;
 
@@ -110,10 +109,9 @@ public class NetworkHostileInputTests(NetworkFixture server) : IClassFixture<Net
 
     private async Task<long> RequestCount()
     {
-        await using var connection = new SqliteConnection($"Data Source={server.Server.DatabasePath};Mode=ReadOnly;Pooling=False");
-        await connection.OpenAsync();
+        await using var connection = TestDatabase.Open(server.Server);
         await using var command = connection.CreateCommand();
         command.CommandText = "SELECT count(*) FROM ad_requests";
-        return (long)(await command.ExecuteScalarAsync())!;
+        return Convert.ToInt64(await command.ExecuteScalarAsync());
     }
 }

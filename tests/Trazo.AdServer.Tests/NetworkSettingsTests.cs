@@ -178,7 +178,7 @@ public class NetworkOverridesTests
     {
         var folder = Path.Combine(Path.GetTempPath(), "trazo-adserver-tests", Guid.NewGuid().ToString("N"));
         var e = await Assert.ThrowsAsync<NetworkSettingsException>(() => AdServerApp.StartAsync(
-            new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), Networks = "Admob.banner.fill=7" }));
+            new AdServerOptions { DatabasePath = TestDatabase.In(folder), Networks = "Admob.banner.fill=7" }));
 
         Assert.Contains("Admob.banner.fill", e.Message);
     }

@@ -90,7 +90,7 @@ public class PublicAddressTests
             Directory.CreateDirectory(folder);
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             var handle = await AdServerApp.StartAsync(
-                new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), PublicUrl = publicUrl }, timeout.Token);
+                new AdServerOptions { DatabasePath = TestDatabase.In(folder), PublicUrl = publicUrl }, timeout.Token);
             return new TestServer(folder, handle);
         }
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 
 namespace Trazo.AdServer.Tests;
 
@@ -54,20 +53,24 @@ public class RecordLimitTests
             Assert.Equal(3, await Count("ad_requests"));
         }
 
-        private async Task<long> Count(string table) => (long)(await Scalar($"SELECT count(*) FROM {table}"))!;
+        private async Task<long> Count(string table) => Convert.ToInt64(await Scalar($"SELECT count(*) FROM {table}"));
 
         // Fresh rows land in the write-ahead log first (itself bounded by SQLite's checkpoints): the file's
-        // size counts once they are in it.
+        // size counts once they are in it. On PostgreSQL, the table's own size with its indexes.
         private async Task<long> FileSize()
         {
+            if (TestDatabase.Postgres)
+            {
+                return Convert.ToInt64(await Scalar("SELECT pg_total_relation_size('house_ad_hits')"));
+            }
+
             await Scalar("PRAGMA wal_checkpoint(TRUNCATE)");
             return new FileInfo(server.Server.DatabasePath).Length;
         }
 
         private async Task<object?> Scalar(string sql)
         {
-            await using var connection = new SqliteConnection($"Data Source={server.Server.DatabasePath};Pooling=False");
-            await connection.OpenAsync();
+            await using var connection = TestDatabase.Open(server.Server);
             await using var command = connection.CreateCommand();
             command.CommandText = sql;
             return await command.ExecuteScalarAsync();
@@ -95,7 +98,7 @@ public class RecordLimitTests
         var folder = Path.Combine(Path.GetTempPath(), "trazo-adserver-tests", Guid.NewGuid().ToString("N"));
 
         var e = Assert.Throws<InvalidOperationException>(() =>
-            AdServerApp.Build(Program.Options([option, value, "--db", Path.Combine(folder, "ads.db")])));
+            AdServerApp.Build(Program.Options([option, value, "--db", TestDatabase.In(folder)])));
 
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
         Assert.False(Directory.Exists(folder), "refused before the file was made");

@@ -37,7 +37,7 @@ public sealed class RemoteClientTests : IDisposable
     private Task<AdServerHandle> Start(bool allowRemoteAdmin = false) =>
         AdServerApp.StartAsync(new AdServerOptions
         {
-            DatabasePath = Path.Combine(folder, "ads.db"),
+            DatabasePath = TestDatabase.In(folder),
             Urls = "http://0.0.0.0:0",
             PublicUrl = PublicUrl,
             AllowRemoteAdmin = allowRemoteAdmin,
@@ -105,11 +105,12 @@ public sealed class RemoteClientTests : IDisposable
     [InlineData("http://127.0.0.1:0;http://0.0.0.0:0")]
     public async Task Listening_on_every_interface_without_a_public_address_stops_the_start(string urls)
     {
+        var db = TestDatabase.In(folder);
         var e = await Assert.ThrowsAsync<InvalidOperationException>(() => AdServerApp.StartAsync(
-            new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), Urls = urls }));
+            new AdServerOptions { DatabasePath = db, Urls = urls }));
 
         Assert.Contains("--public-url", e.Message, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(folder, "ads.db")), "refused before the file was made");
+        Assert.True(TestDatabase.IsEmpty(db), "refused before the database was written");
     }
 }
 

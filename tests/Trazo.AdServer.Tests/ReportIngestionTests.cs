@@ -29,11 +29,10 @@ public class ReportIngestionTests(ServerFixture server) : IClassFixture<ServerFi
             Assert.True(a.Body.GetProperty("duplicate").GetBoolean());
             Assert.Equal(0, a.Body.GetProperty("accepted").GetInt32());
         });
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.Server.DatabasePath};Pooling=False");
-        connection.Open();
+        using var connection = TestDatabase.Open(server.Server);
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT (SELECT count(*) FROM reports WHERE batch = $id), (SELECT count(*) FROM report_batches WHERE id = $id)";
-        command.Parameters.AddWithValue("$id", id);
+        command.CommandText = "SELECT (SELECT count(*) FROM reports WHERE batch = @id), (SELECT count(*) FROM report_batches WHERE id = @id)";
+        Storage.DbCommands.Add(command, "@id", id);
         using var reader = command.ExecuteReader();
         reader.Read();
         Assert.Equal((4L, 1L), (reader.GetInt64(0), reader.GetInt64(1)));
@@ -105,11 +104,10 @@ public class ReportIngestionTests(ServerFixture server) : IClassFixture<ServerFi
         var (status, _) = await PostAsync(game, Batch(id, Ad("admob", "banner", "show_failed", error: new string('e', 500))));
 
         Assert.Equal(200, status);
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.Server.DatabasePath};Pooling=False");
-        connection.Open();
+        using var connection = TestDatabase.Open(server.Server);
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT length(error) FROM reports WHERE batch = $id";
-        command.Parameters.AddWithValue("$id", id);
-        Assert.Equal(200L, command.ExecuteScalar());
+        command.CommandText = "SELECT length(error) FROM reports WHERE batch = @id";
+        Storage.DbCommands.Add(command, "@id", id);
+        Assert.Equal(200L, Convert.ToInt64(command.ExecuteScalar()));
     }
 }

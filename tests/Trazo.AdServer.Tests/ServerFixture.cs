@@ -23,6 +23,9 @@ public class ServerFixture : IAsyncLifetime
 
     public string Folder => folder;
 
+    /// <summary>The database the server was started on: a SQLite path or a PostgreSQL connection string.</summary>
+    public string Database { get; private set; } = "";
+
     /// <summary>The seed this fixture starts from; null for the repository's own.</summary>
     protected virtual string? SeedJson => null;
 
@@ -32,7 +35,8 @@ public class ServerFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(folder);
-        var options = new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), StudioPassword = StudioPassword };
+        Database = TestDatabase.In(folder);
+        var options = new AdServerOptions { DatabasePath = Database, StudioPassword = StudioPassword };
         if (SeedJson is { } seed)
         {
             var seedPath = Path.Combine(folder, "seed.json");
@@ -63,6 +67,7 @@ public class ServerFixture : IAsyncLifetime
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        TestDatabase.Drop(Database);
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -88,14 +93,11 @@ public class ServerFixture : IAsyncLifetime
         return System.Text.RegularExpressions.Regex.Match(page, "name=\"admin_token\" value=\"([^\"]+)\"").Groups[1].Value;
     }
 
-    /// <summary>Writes to the server's file as a studio's own SQLite tool would while the server runs.</summary>
+    /// <summary>Writes to the server's database as a studio's own tool would while the server runs.</summary>
     public void WriteAsStudioTool(string sql)
     {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Server.DatabasePath};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        using var connection = TestDatabase.Open(Server);
+        Storage.DbCommands.Execute(connection, sql);
     }
 
     /// <summary>

@@ -93,10 +93,8 @@ public class SignInTests(ServerFixture server) : IClassFixture<ServerFixture>
     [Fact]
     public async Task The_password_is_kept_only_as_a_salted_hash()
     {
-        var file = await File.ReadAllBytesAsync(server.Server.DatabasePath);
-        Assert.Equal(-1, file.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(ServerFixture.StudioPassword)));
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.Server.DatabasePath};Pooling=False;Mode=ReadOnly");
-        connection.Open();
+        Assert.False(TestDatabase.Holds(server.Database, ServerFixture.StudioPassword));
+        using var connection = TestDatabase.Open(server.Server);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT length(salt), length(hash), iterations FROM studio_account";
         using var reader = command.ExecuteReader();
@@ -136,7 +134,7 @@ public class FirstStartPasswordTests
         var folder = Path.Combine(Path.GetTempPath(), "trazo-adserver-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var shown = new List<string>();
-        var options = new AdServerOptions { DatabasePath = Path.Combine(folder, "ads.db"), ShowNewPassword = shown.Add };
+        var options = new AdServerOptions { DatabasePath = TestDatabase.In(folder), ShowNewPassword = shown.Add };
         await using (var first = await AdServerApp.StartAsync(options))
         {
         }

@@ -94,7 +94,7 @@ internal static class NetworkEndpoints
         {
             return context.RequestServices.GetRequiredService<AdRequestStore>().Record(request);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException e)
+        catch (System.Data.Common.DbException e) when (!Storage.DatabaseEngine.IsUnavailable(e))
         {
             // A request lost from the log must not cost the player the ad.
             context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(NetworkEndpoints))

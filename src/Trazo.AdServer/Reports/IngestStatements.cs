@@ -1,4 +1,6 @@
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
+using Trazo.AdServer.Storage;
 
 namespace Trazo.AdServer.Reports;
 
@@ -7,73 +9,79 @@ internal sealed class IngestStatements : IDisposable
 {
     public const string InsertRowSql = """
         INSERT INTO reports (batch, time, kind, app, install, country, network, format, event, placement, latency_ms, error, name, detail)
-        VALUES ($batch, $time, $kind, $app, $install, $country, $network, $format, $event, $placement, $latency_ms, $error, $name, $detail)
+        VALUES (@batch, @time, @kind, @app, @install, @country, @network, @format, @event, @placement, @latency_ms, @error, @name, @detail)
         RETURNING id
         """;
 
-    private readonly SqliteConnection connection;
-    private readonly List<SqliteCommand> all = [];
+    /// <summary>The parameters that carry whole numbers (set as <see cref="long"/>); the others carry text.</summary>
+    private static readonly HashSet<string> WholeNumbers =
+        ["@time", "@latency_ms", "@sent", "@reports", "@n", "@bucket", "@walk_placement", "@served", "@level", "@c", "@h", "@f"];
 
-    public IngestStatements(SqliteConnection connection)
+    private readonly DbConnection connection;
+    private readonly DatabaseEngine engine;
+    private readonly List<DbCommand> all = [];
+
+    public IngestStatements(AdDatabase database)
     {
-        this.connection = connection;
+        engine = database.Engine;
+        connection = database.Open();
         Batch = Prepare("""
             INSERT INTO report_batches (id, received_at, app, install, country, sent, reports)
-            VALUES ($id, $received_at, $app, $install, $country, $sent, $reports)
+            VALUES (@id, @received_at, @app, @install, @country, @sent, @reports)
             ON CONFLICT (id) DO NOTHING
             """);
         Row = Prepare(InsertRowSql);
         AdCount = Prepare("""
             INSERT INTO ad_counts (day, app, country, network, format, event, error, n)
-            VALUES ($day, $app, $country, $network, $format, $event, $error, $n)
-            ON CONFLICT DO UPDATE SET n = n + excluded.n
+            VALUES (@day, @app, @country, @network, @format, @event, @error, @n)
+            ON CONFLICT (day, app, country, network, format, event, error) DO UPDATE SET n = ad_counts.n + excluded.n
             """);
         Latency = Prepare("""
             INSERT INTO ad_latencies (day, app, country, network, format, bucket, n)
-            VALUES ($day, $app, $country, $network, $format, $bucket, $n)
-            ON CONFLICT DO UPDATE SET n = n + excluded.n
+            VALUES (@day, @app, @country, @network, @format, @bucket, @n)
+            ON CONFLICT (day, app, country, network, format, bucket) DO UPDATE SET n = ad_latencies.n + excluded.n
             """);
         Walk = Prepare("""
             INSERT INTO waterfall_counts (day, app, country, format, placement, served_step, n)
-            VALUES ($day, $app, $country, $format, $placement, $served, $n)
-            ON CONFLICT DO UPDATE SET n = n + excluded.n
+            VALUES (@day, @app, @country, @format, @walk_placement, @served, @n)
+            ON CONFLICT (day, app, country, format, placement, served_step) DO UPDATE SET n = waterfall_counts.n + excluded.n
             """);
         Level = Prepare("""
             INSERT INTO level_counts (day, app, country, sdk, level, completions, hints, failed_strokes)
-            VALUES ($day, $app, $country, $sdk, $level, $c, $h, $f)
-            ON CONFLICT DO UPDATE SET completions = completions + excluded.completions, hints = hints + excluded.hints,
-                failed_strokes = failed_strokes + excluded.failed_strokes
+            VALUES (@day, @app, @country, @sdk, @level, @c, @h, @f)
+            ON CONFLICT (day, app, country, sdk, level) DO UPDATE SET completions = level_counts.completions + excluded.completions,
+                hints = level_counts.hints + excluded.hints, failed_strokes = level_counts.failed_strokes + excluded.failed_strokes
             """);
-        Reached = Prepare("""
-            INSERT INTO level_players (app, install, level, country, day) VALUES ($app, $install, $level, $country, $day)
-            ON CONFLICT DO UPDATE SET day = min(day, excluded.day)
+        Reached = Prepare($"""
+            INSERT INTO level_players (app, install, level, country, day) VALUES (@app, @install, @level, @country, @day)
+            ON CONFLICT (app, install, level) DO UPDATE SET day = {engine.Least("level_players.day", "excluded.day")}
             """);
-        Install = Prepare("""
-            INSERT INTO installs (app, install, country, first_day) VALUES ($app, $install, $country, $day)
-            ON CONFLICT DO UPDATE SET first_day = min(first_day, excluded.first_day)
+        Install = Prepare($"""
+            INSERT INTO installs (app, install, country, first_day) VALUES (@app, @install, @country, @day)
+            ON CONFLICT (app, install) DO UPDATE SET first_day = {engine.Least("installs.first_day", "excluded.first_day")}
             """);
-        InstallDay = Prepare("INSERT OR IGNORE INTO install_days (app, install, day, country) VALUES ($app, $install, $day, $country)");
+        InstallDay = Prepare("INSERT INTO install_days (app, install, day, country) VALUES (@app, @install, @day, @country) ON CONFLICT DO NOTHING");
     }
 
-    public SqliteCommand Batch { get; }
+    public DbCommand Batch { get; }
 
-    public SqliteCommand Row { get; }
+    public DbCommand Row { get; }
 
-    public SqliteCommand AdCount { get; }
+    public DbCommand AdCount { get; }
 
-    public SqliteCommand Latency { get; }
+    public DbCommand Latency { get; }
 
-    public SqliteCommand Walk { get; }
+    public DbCommand Walk { get; }
 
-    public SqliteCommand Level { get; }
+    public DbCommand Level { get; }
 
-    public SqliteCommand Reached { get; }
+    public DbCommand Reached { get; }
 
-    public SqliteCommand Install { get; }
+    public DbCommand Install { get; }
 
-    public SqliteCommand InstallDay { get; }
+    public DbCommand InstallDay { get; }
 
-    public SqliteTransaction Begin()
+    public DbTransaction Begin()
     {
         var transaction = connection.BeginTransaction();
         foreach (var command in all)
@@ -90,19 +98,20 @@ internal sealed class IngestStatements : IDisposable
         connection.Dispose();
     }
 
-    private SqliteCommand Prepare(string sql)
+    private DbCommand Prepare(string sql)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
-        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(sql, @"\$[a-z_]+"))
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(sql, @"@[a-z_]+"))
         {
             if (!command.Parameters.Contains(m.Value))
             {
-                command.Parameters.Add(new SqliteParameter(m.Value, DBNull.Value));
+                // A fixed type for every run: a statement prepared for one type must not get a null of none.
+                command.Add(m.Value, WholeNumbers.Contains(m.Value) ? DbType.Int64 : DbType.String);
             }
         }
 
-        command.Prepare();
+        engine.Prepare(command);
         all.Add(command);
         return command;
     }

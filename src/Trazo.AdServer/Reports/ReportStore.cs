@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
 using Trazo.AdServer.Storage;
 
 namespace Trazo.AdServer.Reports;
@@ -12,7 +13,7 @@ namespace Trazo.AdServer.Reports;
 /// </summary>
 internal sealed class ReportStore(AdDatabase database, RecordLimits limits, TimeProvider clock) : IDisposable
 {
-    private readonly StatementPool<IngestStatements> statements = new(() => new IngestStatements(database.Open()), 4);
+    private readonly StatementPool<IngestStatements> statements = new(() => new IngestStatements(database), 4);
 
     /// <returns>The reports stored, or null when the batch was stored before.</returns>
     public int? Store(ReportBatch batch)
@@ -43,13 +44,13 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         var country = limits.Cap(batch.Country)!;
         using var transaction = s.Begin();
         var b = s.Batch.Parameters;
-        b["$id"].Value = batch.Id;
-        b["$received_at"].Value = clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
-        b["$app"].Value = app;
-        b["$install"].Value = install;
-        b["$country"].Value = country;
-        b["$sent"].Value = batch.Sent;
-        b["$reports"].Value = batch.Reports.Count;
+        b["@id"].Value = batch.Id;
+        b["@received_at"].Value = clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+        b["@app"].Value = app;
+        b["@install"].Value = install;
+        b["@country"].Value = country;
+        b["@sent"].Value = batch.Sent;
+        b["@reports"].Value = (long)batch.Reports.Count;
         if (s.Batch.ExecuteNonQuery() == 0)
         {
             return null; // rolled back on dispose: nothing of it is counted twice
@@ -64,15 +65,15 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         long newest = 0;
 
         var r = s.Row.Parameters;
-        r["$batch"].Value = batch.Id;
-        r["$app"].Value = app;
-        r["$install"].Value = install;
-        r["$country"].Value = country;
+        r["@batch"].Value = batch.Id;
+        r["@app"].Value = app;
+        r["@install"].Value = install;
+        r["@country"].Value = country;
         foreach (var report in batch.Reports)
         {
             var day = Day(report.Time);
             days.Add(day);
-            r["$time"].Value = report.Time;
+            r["@time"].Value = report.Time;
             switch (report)
             {
                 case AdReport ad:
@@ -124,42 +125,44 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
                 }
             }
 
-            newest = (long)s.Row.ExecuteScalar()!;
+            newest = DbCommands.Long(s.Row.ExecuteScalar());
         }
 
-        foreach (var ((day, network, format, ev, error), n) in adCounts)
+        // Counters in one order in every batch, so that batches written at once on a shared database wait for
+        // each other instead of deadlocking.
+        foreach (var ((day, network, format, ev, error), n) in adCounts.OrderBy(c => c.Key))
         {
-            Upsert(s.AdCount, ("$day", day), ("$app", app), ("$country", country), ("$network", network), ("$format", format),
-                ("$event", ev), ("$error", error), ("$n", n));
+            Upsert(s.AdCount, ("@day", day), ("@app", app), ("@country", country), ("@network", network), ("@format", format),
+                ("@event", ev), ("@error", error), ("@n", n));
         }
 
-        foreach (var ((day, network, format, bucket), n) in latencies)
+        foreach (var ((day, network, format, bucket), n) in latencies.OrderBy(c => c.Key))
         {
-            Upsert(s.Latency, ("$day", day), ("$app", app), ("$country", country), ("$network", network), ("$format", format),
-                ("$bucket", bucket), ("$n", n));
+            Upsert(s.Latency, ("@day", day), ("@app", app), ("@country", country), ("@network", network), ("@format", format),
+                ("@bucket", bucket), ("@n", n));
         }
 
-        foreach (var ((day, format, placement, served), n) in walks)
+        foreach (var ((day, format, placement, served), n) in walks.OrderBy(c => c.Key))
         {
-            Upsert(s.Walk, ("$day", day), ("$app", app), ("$country", country), ("$format", format), ("$placement", placement),
-                ("$served", served), ("$n", n));
+            Upsert(s.Walk, ("@day", day), ("@app", app), ("@country", country), ("@format", format), ("@walk_placement", placement),
+                ("@served", served), ("@n", n));
         }
 
-        foreach (var ((day, sdk, level), (c, h, f)) in levels)
+        foreach (var ((day, sdk, level), (c, h, f)) in levels.OrderBy(c => c.Key))
         {
-            Upsert(s.Level, ("$day", day), ("$app", app), ("$country", country), ("$sdk", sdk), ("$level", level),
-                ("$c", c), ("$h", h), ("$f", f));
+            Upsert(s.Level, ("@day", day), ("@app", app), ("@country", country), ("@sdk", sdk), ("@level", level),
+                ("@c", c), ("@h", h), ("@f", f));
         }
 
-        foreach (var (level, day) in reached)
+        foreach (var (level, day) in reached.OrderBy(c => c.Key))
         {
-            Upsert(s.Reached, ("$app", app), ("$install", install), ("$level", level), ("$country", country), ("$day", day));
+            Upsert(s.Reached, ("@app", app), ("@install", install), ("@level", level), ("@country", country), ("@day", day));
         }
 
         foreach (var day in days.Order(StringComparer.Ordinal))
         {
-            Upsert(s.Install, ("$app", app), ("$install", install), ("$country", country), ("$day", day));
-            Upsert(s.InstallDay, ("$app", app), ("$install", install), ("$country", country), ("$day", day));
+            Upsert(s.Install, ("@app", app), ("@install", install), ("@country", country), ("@day", day));
+            Upsert(s.InstallDay, ("@app", app), ("@install", install), ("@country", country), ("@day", day));
         }
 
         if (newest > 0)
@@ -183,25 +186,25 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         where TKey : notnull =>
         counts[key] = counts.GetValueOrDefault(key) + n;
 
-    private static void Row(SqliteParameterCollection r, string kind, string? network, string? format, string? ev, string? placement,
+    private static void Row(DbParameterCollection r, string kind, string? network, string? format, string? ev, string? placement,
         int? latency, string? error, string? name, string? detail)
     {
-        r["$kind"].Value = kind;
-        r["$network"].Value = (object?)network ?? DBNull.Value;
-        r["$format"].Value = (object?)format ?? DBNull.Value;
-        r["$event"].Value = (object?)ev ?? DBNull.Value;
-        r["$placement"].Value = (object?)placement ?? DBNull.Value;
-        r["$latency_ms"].Value = (object?)latency ?? DBNull.Value;
-        r["$error"].Value = (object?)error ?? DBNull.Value;
-        r["$name"].Value = (object?)name ?? DBNull.Value;
-        r["$detail"].Value = (object?)detail ?? DBNull.Value;
+        r["@kind"].Value = kind;
+        r["@network"].Value = (object?)network ?? DBNull.Value;
+        r["@format"].Value = (object?)format ?? DBNull.Value;
+        r["@event"].Value = (object?)ev ?? DBNull.Value;
+        r["@placement"].Value = (object?)placement ?? DBNull.Value;
+        r["@latency_ms"].Value = latency is { } ms ? (long)ms : DBNull.Value;
+        r["@error"].Value = (object?)error ?? DBNull.Value;
+        r["@name"].Value = (object?)name ?? DBNull.Value;
+        r["@detail"].Value = (object?)detail ?? DBNull.Value;
     }
 
-    private static void Upsert(SqliteCommand command, params (string Name, object Value)[] values)
+    private static void Upsert(DbCommand command, params (string Name, object Value)[] values)
     {
         foreach (var (name, value) in values)
         {
-            command.Parameters[name].Value = value;
+            command.Parameters[name].Value = value is int number ? (long)number : value;
         }
 
         command.ExecuteNonQuery();

@@ -35,9 +35,10 @@ internal sealed class HouseAdHitRecorder(
         {
             hits.Record(clock.GetUtcNow(), request.Path.Value!, values);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException e)
+        catch (System.Data.Common.DbException e) when (!Storage.DatabaseEngine.IsUnavailable(e))
         {
-            // A lost hit must not cost the player the page.
+            // A lost hit must not cost the player the page; a database out of reach answers 503 instead
+            // (Endpoints/DatabaseUnavailable.cs), so no page goes out whose hit was not written.
             log.LogError(e, "Could not record a house-ad hit on {Page}", request.Path.Value);
         }
     }

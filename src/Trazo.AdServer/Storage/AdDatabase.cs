@@ -1,39 +1,47 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Trazo.AdServer.Storage;
 
-/// <summary>Hands out pooled connections to the server's SQLite file.</summary>
-internal sealed class AdDatabase
+/// <summary>Hands out pooled connections to the server's database, a SQLite file or a PostgreSQL database.</summary>
+internal sealed class AdDatabase(string database) : IDisposable
 {
-    private readonly string connectionString;
+    public DatabaseEngine Engine { get; } = DatabaseEngine.For(database);
 
-    public AdDatabase(string path)
+    /// <summary>The file's full path, or the PostgreSQL connection string without its password.</summary>
+    public string Path => Engine.Location;
+
+    /// <summary>Closes the engine's pooled connections.</summary>
+    public void Dispose() => Engine.Dispose();
+
+    public DbConnection Open()
     {
-        Path = System.IO.Path.GetFullPath(path);
-        connectionString = new SqliteConnectionStringBuilder
+        var connection = Engine.CreateConnection();
+        try
         {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            Pooling = true,
-            // Writers wait for each other (hits arrive concurrently) instead of failing with "busy".
-            DefaultTimeout = 30,
-        }.ToString();
-    }
+            connection.Open();
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
 
-    public string Path { get; }
-
-    public SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
         return connection;
     }
 
-    public async Task<SqliteConnection> OpenAsync(CancellationToken ct)
+    public async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
-        var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync(ct);
+        var connection = Engine.CreateConnection();
+        try
+        {
+            await connection.OpenAsync(ct);
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+
         return connection;
     }
 }

@@ -7,7 +7,7 @@ internal sealed class AdRequestStore(AdDatabase database, RecordLimits limits)
 {
     private const string InsertSql = """
         INSERT INTO ad_requests (received_at, network, format, unit, npa, test_device, country, lang, app, outcome, creative)
-        VALUES ($received_at, $network, $format, $unit, $npa, $test_device, $country, $lang, $app, $outcome, $creative)
+        VALUES (@received_at, @network, @format, @unit, @npa, @test_device, @country, @lang, @app, @outcome, @creative)
         RETURNING id
         """;
 
@@ -15,7 +15,7 @@ internal sealed class AdRequestStore(AdDatabase database, RecordLimits limits)
         SELECT id, received_at, network, format, unit, npa, test_device, country, lang, app, outcome, creative
         FROM ad_requests
         ORDER BY id DESC
-        LIMIT $limit
+        LIMIT @limit
         """;
 
     /// <summary>Writes the request (its <see cref="AdRequestRecord.Id"/> is ignored) and returns its new id.</summary>
@@ -26,17 +26,17 @@ internal sealed class AdRequestStore(AdDatabase database, RecordLimits limits)
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = InsertSql;
-        command.Parameters.AddWithValue("$received_at", request.ReceivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
-        command.Parameters.AddWithValue("$network", request.Network);
-        command.Parameters.AddWithValue("$format", request.Format);
-        command.Parameters.AddWithValue("$unit", limits.Cap(request.Unit));
-        command.Parameters.AddWithValue("$npa", (object?)request.Npa ?? DBNull.Value);
-        command.Parameters.AddWithValue("$test_device", (object?)limits.Cap(request.TestDevice) ?? DBNull.Value);
-        command.Parameters.AddWithValue("$country", (object?)limits.Cap(request.Country) ?? DBNull.Value);
-        command.Parameters.AddWithValue("$lang", (object?)limits.Cap(request.Lang) ?? DBNull.Value);
-        command.Parameters.AddWithValue("$app", (object?)limits.Cap(request.App) ?? DBNull.Value);
-        command.Parameters.AddWithValue("$outcome", request.Outcome);
-        command.Parameters.AddWithValue("$creative", (object?)request.Creative ?? DBNull.Value);
+        command.Add("@received_at", request.ReceivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+        command.Add("@network", request.Network);
+        command.Add("@format", request.Format);
+        command.Add("@unit", limits.Cap(request.Unit));
+        command.Add("@npa", (object?)request.Npa ?? DBNull.Value);
+        command.Add("@test_device", (object?)limits.Cap(request.TestDevice) ?? DBNull.Value);
+        command.Add("@country", (object?)limits.Cap(request.Country) ?? DBNull.Value);
+        command.Add("@lang", (object?)limits.Cap(request.Lang) ?? DBNull.Value);
+        command.Add("@app", (object?)limits.Cap(request.App) ?? DBNull.Value);
+        command.Add("@outcome", request.Outcome);
+        command.Add("@creative", (object?)request.Creative ?? DBNull.Value);
         var id = (long)command.ExecuteScalar()!;
         RecordLimits.KeepNewest(transaction, "ad_requests", id, limits.MaxAdRequestRows);
         transaction.Commit();
@@ -49,7 +49,7 @@ internal sealed class AdRequestStore(AdDatabase database, RecordLimits limits)
         using var connection = database.Open();
         using var command = connection.CreateCommand();
         command.CommandText = NewestSql;
-        command.Parameters.AddWithValue("$limit", limit);
+        command.Add("@limit", limit);
         using var reader = command.ExecuteReader();
         var requests = new List<AdRequestRecord>();
         while (reader.Read())

@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Collections.Frozen;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
 using Microsoft.Extensions.Logging;
 
 namespace Trazo.AdServer.Storage;
@@ -9,14 +10,14 @@ namespace Trazo.AdServer.Storage;
 /// <summary>Builds the apps' configuration answers from their rows and keeps them, rebuilt when the configuration changes.</summary>
 internal sealed class AppConfigStore : IDisposable
 {
-    private const string AppSql = "SELECT nombre, tiempo_entre_inter, variables_especiales FROM apps WHERE id = $id";
-    private const string GapsSql = "SELECT seconds FROM app_gaps WHERE app_id = $id ORDER BY position";
-    private const string CategoriesSql = "SELECT category FROM app_categories WHERE app_id = $id ORDER BY position";
+    private const string AppSql = "SELECT nombre, tiempo_entre_inter, variables_especiales FROM apps WHERE id = @id";
+    private const string GapsSql = "SELECT seconds FROM app_gaps WHERE app_id = @id ORDER BY position";
+    private const string CategoriesSql = "SELECT category FROM app_categories WHERE app_id = @id ORDER BY position";
     private const string PlacementsSql = """
         SELECT p.position, p.id_ubicacion, p.nombre_ubicacion, p.resolucion_ubicacion, p.descripcion, p.ignorar_tiempos, n.network
         FROM placements p
         LEFT JOIN placement_networks n ON n.app_id = p.app_id AND n.placement_position = p.position
-        WHERE p.app_id = $id
+        WHERE p.app_id = @id
         ORDER BY p.position, n.position
         """;
 
@@ -25,9 +26,10 @@ internal sealed class AppConfigStore : IDisposable
     /// <summary>How often the file is asked whether the configuration changed; the check is one tiny read.</summary>
     public static readonly TimeSpan DefaultCheckInterval = TimeSpan.FromSeconds(1);
 
-    private readonly Statements statements;
-    private readonly SqliteCommand changes;
-    private readonly SqliteCommand appIds;
+    private readonly AdDatabase database;
+    private Statements? statements;
+    private DbCommand changes = null!;
+    private DbCommand appIds = null!;
     private readonly ILogger<AppConfigStore>? log;
     private readonly ITimer? timer;
     private readonly Lock rebuilding = new();
@@ -44,9 +46,7 @@ internal sealed class AppConfigStore : IDisposable
     public AppConfigStore(AdDatabase database, TimeProvider clock, TimeSpan checkInterval, ILogger<AppConfigStore>? log = null)
     {
         this.log = log;
-        statements = new Statements(database.Open());
-        changes = statements.Command(Schema.ConfigChangesSql);
-        appIds = statements.Command(AppIdsSql);
+        this.database = database;
         Refresh();
         if (checkInterval > TimeSpan.Zero)
         {
@@ -60,7 +60,7 @@ internal sealed class AppConfigStore : IDisposable
         lock (rebuilding)
         {
             disposed = true;
-            statements.Dispose();
+            statements?.Dispose();
         }
     }
 
@@ -97,37 +97,60 @@ internal sealed class AppConfigStore : IDisposable
                 return;
             }
 
-            // One read transaction: the count and every answer see the same state of the file.
-            using var transaction = statements.Begin();
-            var count = (long)changes.ExecuteScalar()!;
-            if (count == builtAt)
+            try
             {
-                return;
+                Rebuild(statements ??= Open());
             }
-
-            var built = new Dictionary<int, byte[]>();
-            foreach (var appId in ReadIds(appIds))
+            catch
             {
-                statements.For(appId);
-                if (Write(statements, appId) is { } answer)
-                {
-                    built[appId] = answer;
-                }
+                // A connection that failed (a database gone away) is not used again: the next check opens a new one.
+                statements?.Dispose();
+                statements = null;
+                throw;
             }
-
-            transaction.Commit();
-            Volatile.Write(ref answers, new Built(built.ToFrozenDictionary()));
-            builtAt = count;
         }
+    }
+
+    private Statements Open()
+    {
+        var opened = new Statements(database.Open(), database.Engine);
+        changes = opened.Command(Schema.ConfigChangesSql);
+        appIds = opened.Command(AppIdsSql);
+        return opened;
+    }
+
+    private void Rebuild(Statements prepared)
+    {
+        // One read transaction: the count and every answer see the same state of the file.
+        using var transaction = prepared.Begin();
+        var count = DbCommands.Long(changes.ExecuteScalar());
+        if (count == builtAt)
+        {
+            return;
+        }
+
+        var built = new Dictionary<int, byte[]>();
+        foreach (var appId in ReadIds(appIds))
+        {
+            prepared.For(appId);
+            if (Write(prepared, appId) is { } answer)
+            {
+                built[appId] = answer;
+            }
+        }
+
+        transaction.Commit();
+        Volatile.Write(ref answers, new Built(built.ToFrozenDictionary()));
+        builtAt = count;
     }
 
     /// <summary>
     /// The answer the app's rows give inside <paramref name="transaction"/>, built as the kept answers are:
     /// the console's preview writes a version, reads this, and rolls back.
     /// </summary>
-    public static byte[]? BuildAnswer(SqliteTransaction transaction, int appId)
+    public static byte[]? BuildAnswer(DatabaseEngine engine, DbTransaction transaction, int appId)
     {
-        using var prepared = new Statements(transaction.Connection!, ownsConnection: false);
+        using var prepared = new Statements(transaction.Connection!, engine, ownsConnection: false);
         prepared.Join(transaction);
         prepared.For(appId);
         return Write(prepared, appId);
@@ -139,14 +162,14 @@ internal sealed class AppConfigStore : IDisposable
         {
             Refresh();
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is DbException || DatabaseEngine.IsUnavailable(e))
         {
             // The answers kept stay in service; the next check tries again.
             log?.LogError(e, "Could not rebuild the app configuration answers");
         }
     }
 
-    private static List<int> ReadIds(SqliteCommand command)
+    private static List<int> ReadIds(DbCommand command)
     {
         var ids = new List<int>();
         using var reader = command.ExecuteReader();
@@ -222,7 +245,7 @@ internal sealed class AppConfigStore : IDisposable
         return true;
     }
 
-    private static void WritePlacements(SqliteCommand command, Utf8JsonWriter json)
+    private static void WritePlacements(DbCommand command, Utf8JsonWriter json)
     {
         using var reader = command.ExecuteReader();
 
@@ -274,7 +297,7 @@ internal sealed class AppConfigStore : IDisposable
         json.WriteEndObject();
     }
 
-    private static List<string> ReadStrings(SqliteCommand command)
+    private static List<string> ReadStrings(DbCommand command)
     {
         var values = new List<string>();
         using var reader = command.ExecuteReader();
@@ -296,13 +319,15 @@ internal sealed class AppConfigStore : IDisposable
     /// <summary>One connection with the statements of the configuration answers prepared on it.</summary>
     private sealed class Statements : IDisposable
     {
-        private readonly SqliteConnection connection;
+        private readonly DbConnection connection;
+        private readonly DatabaseEngine engine;
         private readonly bool ownsConnection;
-        private readonly List<SqliteCommand> others = [];
+        private readonly List<DbCommand> others = [];
 
-        public Statements(SqliteConnection connection, bool ownsConnection = true)
+        public Statements(DbConnection connection, DatabaseEngine engine, bool ownsConnection = true)
         {
             this.connection = connection;
+            this.engine = engine;
             this.ownsConnection = ownsConnection;
             App = Prepare(AppSql);
             Gaps = Prepare(GapsSql);
@@ -310,24 +335,24 @@ internal sealed class AppConfigStore : IDisposable
             Placements = Prepare(PlacementsSql);
         }
 
-        public SqliteCommand App { get; }
+        public DbCommand App { get; }
 
-        public SqliteCommand Gaps { get; }
+        public DbCommand Gaps { get; }
 
-        public SqliteCommand Categories { get; }
+        public DbCommand Categories { get; }
 
-        public SqliteCommand Placements { get; }
+        public DbCommand Placements { get; }
 
-        public SqliteTransaction Begin()
+        public DbTransaction Begin()
         {
-            var transaction = connection.BeginTransaction(deferred: true);
+            var transaction = engine.BeginRead(connection);
             Join(transaction);
             return transaction;
         }
 
-        public void Join(SqliteTransaction transaction)
+        public void Join(DbTransaction transaction)
         {
-            foreach (var command in (SqliteCommand[])[App, Gaps, Categories, Placements, .. others])
+            foreach (var command in (DbCommand[])[App, Gaps, Categories, Placements, .. others])
             {
                 command.Transaction = transaction;
             }
@@ -337,16 +362,15 @@ internal sealed class AppConfigStore : IDisposable
         {
             foreach (var command in new[] { App, Gaps, Categories, Placements })
             {
-                command.Parameters["$id"].Value = appId;
+                command.Parameters["@id"].Value = (long)appId;
             }
         }
 
         /// <summary>A further statement on this connection, taking part in its transactions.</summary>
-        public SqliteCommand Command(string sql)
+        public DbCommand Command(string sql)
         {
-            var command = connection.CreateCommand();
-            command.CommandText = sql;
-            command.Prepare();
+            var command = connection.Command(sql);
+            engine.Prepare(command);
             others.Add(command);
             return command;
         }
@@ -364,12 +388,11 @@ internal sealed class AppConfigStore : IDisposable
             }
         }
 
-        private SqliteCommand Prepare(string sql)
+        private DbCommand Prepare(string sql)
         {
-            var command = connection.CreateCommand();
-            command.CommandText = sql;
-            command.Parameters.Add("$id", SqliteType.Integer).Value = 0;
-            command.Prepare();
+            var command = connection.Command(sql);
+            command.Add("@id", DbType.Int64).Value = 0L;
+            engine.Prepare(command);
             return command;
         }
     }

@@ -1,4 +1,5 @@
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
 using Microsoft.Extensions.Logging;
 
 namespace Trazo.AdServer.Storage;
@@ -89,7 +90,7 @@ internal sealed class CampaignAnswers : IDisposable
         {
             Refresh();
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is DbException || DatabaseEngine.IsUnavailable(e))
         {
             // The answers kept stay in service; the next check tries again.
             log?.LogError(e, "Could not check the campaign tables for changes");

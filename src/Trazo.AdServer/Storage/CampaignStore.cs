@@ -1,37 +1,38 @@
 using System.Buffers;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
 
 namespace Trazo.AdServer.Storage;
 
 /// <summary>Chooses the campaigns that suit a request and writes them in the client's wire format.</summary>
 internal sealed class CampaignStore : IDisposable
 {
-    private const string AppExistsSql = "SELECT 1 FROM apps WHERE id = $app";
+    private const string AppExistsSql = "SELECT 1 FROM apps WHERE id = @app";
 
     // A campaign suits when each of its target lists is empty or holds the asked value. Categories
     // only narrow when the app names some. A campaign never promotes the asking app to itself, and
     // resources of another platform are left out (a campaign left with none is not sent, as the
     // client cannot read a campaign without resources).
-    private const string CampaignsSql = """
+    private static string CampaignsSql(DatabaseEngine engine) => $"""
         WITH suitable AS (
             SELECT c.id, c.id_app, c.prioridad
             FROM campaigns c
             WHERE c.activa = 1
-              AND c.id_app <> $app
+              AND c.id_app <> @app
               AND (NOT EXISTS (SELECT 1 FROM campaign_countries t WHERE t.campaign_id = c.id)
-                   OR EXISTS (SELECT 1 FROM campaign_countries t WHERE t.campaign_id = c.id AND t.country = $pais))
+                   OR EXISTS (SELECT 1 FROM campaign_countries t WHERE t.campaign_id = c.id AND t.country = @pais))
               AND (NOT EXISTS (SELECT 1 FROM campaign_languages t WHERE t.campaign_id = c.id)
-                   OR EXISTS (SELECT 1 FROM campaign_languages t WHERE t.campaign_id = c.id AND t.language = $idioma))
-              AND ($ncategorias = 0
+                   OR EXISTS (SELECT 1 FROM campaign_languages t WHERE t.campaign_id = c.id AND t.language = @idioma))
+              AND (@ncategorias = 0
                    OR NOT EXISTS (SELECT 1 FROM campaign_categories t WHERE t.campaign_id = c.id)
-                   OR EXISTS (SELECT 1 FROM campaign_categories t JOIN json_each($categorias) j ON j.value = t.category
-                              WHERE t.campaign_id = c.id))
+                   OR EXISTS (SELECT 1 FROM campaign_categories t
+                              WHERE t.campaign_id = c.id AND {engine.InJsonStrings("t.category", "@categorias")}))
         )
         SELECT s.id, s.id_app, r.id, r.url, r.tipo, r.plataforma
         FROM suitable s
         JOIN resources r ON r.campaign_id = s.id
-        WHERE $plataforma IS NULL OR r.plataforma = '' OR r.plataforma = $plataforma COLLATE NOCASE
+        WHERE @plataforma IS NULL OR r.plataforma = '' OR lower(r.plataforma) = lower(@plataforma)
         ORDER BY s.prioridad DESC, s.id, r.position
         """;
 
@@ -39,7 +40,7 @@ internal sealed class CampaignStore : IDisposable
 
     public CampaignStore(AdDatabase database)
     {
-        statements = new StatementPool<Statements>(() => new Statements(database.Open()), Environment.ProcessorCount * 2);
+        statements = new StatementPool<Statements>(() => new Statements(database), Environment.ProcessorCount * 2);
     }
 
     /// <summary>The answer body, a JSON array of campaigns; null for an unknown app.</summary>
@@ -54,7 +55,7 @@ internal sealed class CampaignStore : IDisposable
         Use(prepared =>
         {
             using var transaction = prepared.Begin();
-            var changes = (long)prepared.Changes.ExecuteScalar()!;
+            var changes = DbCommands.Long(prepared.Changes.ExecuteScalar());
             var answer = Read(prepared, query, siteBase);
             transaction.Commit();
             return (answer, changes);
@@ -65,7 +66,7 @@ internal sealed class CampaignStore : IDisposable
         Use(prepared =>
         {
             using var transaction = prepared.Begin();
-            return (long)prepared.Changes.ExecuteScalar()!;
+            return DbCommands.Long(prepared.Changes.ExecuteScalar());
         });
 
     public void Dispose() => statements.Dispose();
@@ -90,20 +91,20 @@ internal sealed class CampaignStore : IDisposable
 
     private static byte[]? Read(Statements prepared, CampaignQuery query, string siteBase)
     {
-        prepared.AppExists.Parameters["$app"].Value = query.AppId;
+        prepared.AppExists.Parameters["@app"].Value = (long)query.AppId;
         if (prepared.AppExists.ExecuteScalar() is null)
         {
             return null;
         }
 
-        var categories = query.Categorias.Select(Targeting.Category).Distinct().ToArray();
+        var categories = query.Categorias.Select(c => prepared.Engine.Text(Targeting.Category(c))).Distinct().ToArray();
         var command = prepared.Campaigns;
-        command.Parameters["$app"].Value = query.AppId;
-        command.Parameters["$pais"].Value = Targeting.Country(query.Pais);
-        command.Parameters["$idioma"].Value = Targeting.Language(query.Idioma);
-        command.Parameters["$ncategorias"].Value = categories.Length;
-        command.Parameters["$categorias"].Value = JsonSerializer.Serialize(categories);
-        command.Parameters["$plataforma"].Value = (object?)query.Plataforma ?? DBNull.Value;
+        command.Parameters["@app"].Value = (long)query.AppId;
+        command.Parameters["@pais"].Value = prepared.Engine.Text(Targeting.Country(query.Pais));
+        command.Parameters["@idioma"].Value = prepared.Engine.Text(Targeting.Language(query.Idioma));
+        command.Parameters["@ncategorias"].Value = (long)categories.Length;
+        command.Parameters["@categorias"].Value = JsonSerializer.Serialize(categories);
+        command.Parameters["@plataforma"].Value = (object?)prepared.Engine.Text(query.Plataforma) ?? DBNull.Value;
 
         var buffer = new ArrayBufferWriter<byte>(2048);
         using (var json = new Utf8JsonWriter(buffer))
@@ -161,28 +162,32 @@ internal sealed class CampaignStore : IDisposable
     /// <summary>One connection with the statements of a campaign request prepared on it.</summary>
     private sealed class Statements : IDisposable
     {
-        private readonly SqliteConnection connection;
+        private readonly DbConnection connection;
+        private readonly DatabaseEngine engine;
 
-        public Statements(SqliteConnection connection)
+        public Statements(AdDatabase database)
         {
-            this.connection = connection;
+            engine = database.Engine;
+            connection = database.Open();
             Changes = Prepare(Schema.ConfigChangesSql);
-            AppExists = Prepare(AppExistsSql, ("$app", SqliteType.Integer));
-            Campaigns = Prepare(CampaignsSql,
-                ("$app", SqliteType.Integer), ("$pais", SqliteType.Text), ("$idioma", SqliteType.Text),
-                ("$ncategorias", SqliteType.Integer), ("$categorias", SqliteType.Text), ("$plataforma", SqliteType.Text));
+            AppExists = Prepare(AppExistsSql, ("@app", DbType.Int64));
+            Campaigns = Prepare(CampaignsSql(engine),
+                ("@app", DbType.Int64), ("@pais", DbType.String), ("@idioma", DbType.String),
+                ("@ncategorias", DbType.Int64), ("@categorias", DbType.String), ("@plataforma", DbType.String));
         }
 
-        public SqliteCommand Changes { get; }
+        public DatabaseEngine Engine => engine;
 
-        public SqliteCommand AppExists { get; }
+        public DbCommand Changes { get; }
 
-        public SqliteCommand Campaigns { get; }
+        public DbCommand AppExists { get; }
+
+        public DbCommand Campaigns { get; }
 
         /// <summary>A read transaction that every statement of this connection takes part in until it ends.</summary>
-        public SqliteTransaction Begin()
+        public DbTransaction Begin()
         {
-            var transaction = connection.BeginTransaction(deferred: true);
+            var transaction = engine.BeginRead(connection);
             Changes.Transaction = AppExists.Transaction = Campaigns.Transaction = transaction;
             return transaction;
         }
@@ -195,16 +200,15 @@ internal sealed class CampaignStore : IDisposable
             connection.Dispose();
         }
 
-        private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
+        private DbCommand Prepare(string sql, params (string Name, DbType Type)[] parameters)
         {
-            var command = connection.CreateCommand();
-            command.CommandText = sql;
+            var command = connection.Command(sql);
             foreach (var (name, type) in parameters)
             {
-                command.Parameters.Add(name, type).Value = DBNull.Value;
+                command.Add(name, type);
             }
 
-            command.Prepare();
+            engine.Prepare(command);
             return command;
         }
     }

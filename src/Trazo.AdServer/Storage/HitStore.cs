@@ -8,7 +8,7 @@ internal sealed class HitStore(AdDatabase database, RecordLimits limits)
     private const string InsertSql = """
         INSERT INTO house_ad_hits (received_at, page, enviar_eventos, app_origen, version_app, app_destino,
             id_ubicacion, id_recurso, id_campanya, idioma, pais, plataforma, id_dispositivo)
-        VALUES ($received_at, $page, $v0, $v1, $v2, $v3, $v4, $v5, $v6, $v7, $v8, $v9, $v10)
+        VALUES (@received_at, @page, @v0, @v1, @v2, @v3, @v4, @v5, @v6, @v7, @v8, @v9, @v10)
         RETURNING id
         """;
 
@@ -17,7 +17,7 @@ internal sealed class HitStore(AdDatabase database, RecordLimits limits)
             id_ubicacion, id_recurso, id_campanya, idioma, pais, plataforma, id_dispositivo
         FROM house_ad_hits
         ORDER BY id DESC
-        LIMIT $limit
+        LIMIT @limit
         """;
 
     /// <param name="values">One value per <see cref="HouseAdHit.TrackingKeys"/>, null when absent.</param>
@@ -33,11 +33,11 @@ internal sealed class HitStore(AdDatabase database, RecordLimits limits)
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = InsertSql;
-        command.Parameters.AddWithValue("$received_at", receivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
-        command.Parameters.AddWithValue("$page", page);
+        command.Add("@received_at", receivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+        command.Add("@page", page);
         for (var i = 0; i < values.Count; i++)
         {
-            command.Parameters.AddWithValue("$v" + i.ToString(CultureInfo.InvariantCulture), (object?)limits.Cap(values[i]) ?? DBNull.Value);
+            command.Add("@v" + i.ToString(CultureInfo.InvariantCulture), (object?)limits.Cap(values[i]) ?? DBNull.Value);
         }
 
         var id = (long)command.ExecuteScalar()!;
@@ -51,7 +51,7 @@ internal sealed class HitStore(AdDatabase database, RecordLimits limits)
         using var connection = database.Open();
         using var command = connection.CreateCommand();
         command.CommandText = NewestSql;
-        command.Parameters.AddWithValue("$limit", limit);
+        command.Add("@limit", limit);
         using var reader = command.ExecuteReader();
         var hits = new List<HouseAdHit>();
         while (reader.Read())

@@ -1,4 +1,5 @@
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
 
 namespace Trazo.AdServer.Storage;
 
@@ -9,6 +10,9 @@ namespace Trazo.AdServer.Storage;
 /// </summary>
 internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxAdRequestRows, int MaxReportRows = 2_000_000)
 {
+    /// <summary>How the database keeps a text value (<see cref="DatabaseEngine.Text"/>); as it is by default.</summary>
+    public Func<string?, string?> Keepable { get; init; } = value => value;
+
     public static RecordLimits From(AdServerOptions options)
     {
         Positive(options.MaxRecordedValueLength, "the longest recorded value (--max-recorded-value-length)");
@@ -29,6 +33,7 @@ internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxA
     /// <summary>The value cut to <see cref="MaxValueLength"/> characters, never in the middle of a surrogate pair.</summary>
     public string? Cap(string? value)
     {
+        value = Keepable(value);
         if (value is null || value.Length <= MaxValueLength)
         {
             return value;
@@ -41,14 +46,14 @@ internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxA
     /// <summary>Removes the rows of a table of ours older than its newest <paramref name="keep"/>, in the writer's transaction.</summary>
     /// <param name="table">One of our own table names (not escaped).</param>
     /// <param name="newest">The id just written.</param>
-    public static void KeepNewest(SqliteTransaction transaction, string table, long newest, int keep)
+    public static void KeepNewest(DbTransaction transaction, string table, long newest, int keep)
     {
         using var command = transaction.Connection!.CreateCommand();
         command.Transaction = transaction;
         // Ids only grow (AUTOINCREMENT), so the rows older than the newest "keep" are those below the cut.
-        command.CommandText = $"DELETE FROM {table} WHERE id <= $newest - $keep";
-        command.Parameters.AddWithValue("$newest", newest);
-        command.Parameters.AddWithValue("$keep", keep);
+        command.CommandText = $"DELETE FROM {table} WHERE id <= @newest - @keep";
+        command.Add("@newest", newest);
+        command.Add("@keep", keep);
         command.ExecuteNonQuery();
     }
 }

@@ -1,13 +1,15 @@
-using Microsoft.Data.Sqlite;
-
 namespace Trazo.AdServer.Storage;
 
-/// <summary>Creates the tables on first start. Lists keep their order through a position column.</summary>
+/// <summary>
+/// The layout of the tables, written in SQLite's words (<see cref="PostgresEngine.Translate"/> gives PostgreSQL's).
+/// Lists keep their order through a position column.
+/// </summary>
 internal static class Schema
 {
-    public const int Version = 3;
+    /// <summary>The <c>user_version</c> that files of the servers before numbered migrations carry.</summary>
+    public const int LegacyVersion = 3;
 
-    private const string CreateTables = """
+    public const string Layout = """
         CREATE TABLE IF NOT EXISTS apps (
             id INTEGER PRIMARY KEY,
             nombre TEXT NOT NULL,
@@ -109,7 +111,7 @@ internal static class Schema
             id INTEGER PRIMARY KEY CHECK (id = 1),
             n INTEGER NOT NULL
         );
-        INSERT OR IGNORE INTO config_changes (id, n) VALUES (1, 0);
+        INSERT INTO config_changes (id, n) VALUES (1, 0) ON CONFLICT DO NOTHING;
         """ + Reports.ReportTables.Sql + Studio.ConsoleTables.Sql;
 
     /// <summary>The tables the configuration and campaign answers are built from.</summary>
@@ -122,7 +124,7 @@ internal static class Schema
     // Every write to a table of the answers, by this server or by a studio's own tool on the file, counts
     // in config_changes, so the server knows when to rebuild the answers it keeps in memory. A file of an
     // earlier server gets the campaign tables' triggers on its next start.
-    private static readonly string CreateTriggers = string.Concat(
+    public static readonly string SqliteTriggers = string.Concat(
         from table in AnswerTables
         from action in new[] { "INSERT", "UPDATE", "DELETE" }
         select $"""
@@ -134,50 +136,25 @@ internal static class Schema
     /// <summary>The count of writes to the answers' tables so far.</summary>
     public const string ConfigChangesSql = "SELECT n FROM config_changes WHERE id = 1";
 
-    /// <summary>
-    /// Creates what is missing. A file without a schema yet also gets the seed, in the same transaction,
-    /// so that a seed that fails leaves the file as it was and the next start tries again.
-    /// </summary>
-    /// <returns>True when the seed was written.</returns>
-    public static bool Ensure(SqliteConnection connection, Action<SqliteConnection, SqliteTransaction> seed)
-    {
-        // WAL lets page reads go on while a hit is being written; the mode stays with the file.
-        Execute(connection, "PRAGMA journal_mode=WAL;");
+    /// <summary>The test ad networks' settings in force, kept in the database where several servers share it.</summary>
+    public const string NetworkSettings = """
+        CREATE TABLE IF NOT EXISTS network_settings (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            version INTEGER NOT NULL,
+            settings TEXT
+        );
+        INSERT INTO network_settings (id, version, settings) VALUES (1, 0, NULL) ON CONFLICT DO NOTHING;
 
-        using var transaction = connection.BeginTransaction();
-        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;", transaction));
-        if (version > Version)
-        {
-            throw new InvalidOperationException(
-                $"The database was written by a newer server (schema {version}, this one knows {Version}).");
-        }
+        """;
 
-        Execute(connection, CreateTables, transaction);
-        Execute(connection, CreateTriggers, transaction);
-        var seeded = version == 0;
-        if (seeded)
-        {
-            seed(connection, transaction);
-        }
+    /// <summary>Signed-in console sessions, kept in the database where several servers share it.</summary>
+    public const string Sessions = """
+        CREATE TABLE IF NOT EXISTS studio_sessions (
+            token_hash TEXT PRIMARY KEY,
+            csrf TEXT NOT NULL,
+            expires_ms INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS studio_sessions_by_expiry ON studio_sessions (expires_ms);
 
-        Execute(connection, $"PRAGMA user_version={Version};", transaction);
-        transaction.Commit();
-        return seeded;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql, SqliteTransaction transaction)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
+        """;
 }

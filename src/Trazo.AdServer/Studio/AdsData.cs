@@ -1,4 +1,6 @@
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
+using Trazo.AdServer.Storage;
 using Trazo.AdServer.Reports;
 
 namespace Trazo.AdServer.Studio;
@@ -12,7 +14,7 @@ internal sealed record AdsData(
     IReadOnlyList<AdsError> Errors,
     IReadOnlyList<PlacementWalk> Walks)
 {
-    public static AdsData Read(SqliteConnection connection, ConsoleFilter filter)
+    public static AdsData Read(DbConnection connection, ConsoleFilter filter)
     {
         var counts = new Dictionary<(string Network, string Format), Dictionary<string, long>>();
         var daily = new Dictionary<(string Network, string Format, string Day), Dictionary<string, long>>();
@@ -21,7 +23,7 @@ internal sealed record AdsData(
         {
             command.CommandText = """
                 SELECT day, network, format, event, error, SUM(n) FROM ad_counts
-                WHERE day BETWEEN $from AND $to AND ($app IS NULL OR app = $app) AND ($country IS NULL OR country = $country)
+                WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
                 GROUP BY day, network, format, event, error
                 """;
             filter.Bind(command);
@@ -44,7 +46,7 @@ internal sealed record AdsData(
         {
             command.CommandText = """
                 SELECT network, format, bucket, SUM(n) FROM ad_latencies
-                WHERE day BETWEEN $from AND $to AND ($app IS NULL OR app = $app) AND ($country IS NULL OR country = $country)
+                WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
                 GROUP BY network, format, bucket
                 """;
             filter.Bind(command);
@@ -126,12 +128,12 @@ internal sealed record PlacementWalk(string Format, int Placement, long Step1, l
 
     public string Name => Format + " " + Placement;
 
-    public static IReadOnlyList<PlacementWalk> Read(SqliteConnection connection, ConsoleFilter filter)
+    public static IReadOnlyList<PlacementWalk> Read(DbConnection connection, ConsoleFilter filter)
     {
         using var command = connection.CreateCommand();
         command.CommandText = """
             SELECT format, placement, served_step, SUM(n) FROM waterfall_counts
-            WHERE day BETWEEN $from AND $to AND ($app IS NULL OR app = $app) AND ($country IS NULL OR country = $country)
+            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
             GROUP BY format, placement, served_step
             """;
         filter.Bind(command);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
 using Trazo.AdServer.Storage;
 
 namespace Trazo.AdServer.Studio;
@@ -35,14 +36,14 @@ internal sealed class ConfigurationEditor(AdDatabase database, AppConfigStore co
     public SeedApp? ReadApp(int appId)
     {
         using var connection = database.Open();
-        using var transaction = connection.BeginTransaction(deferred: true);
+        using var transaction = database.Engine.BeginRead(connection);
         return ReadApp(transaction, appId);
     }
 
     public IReadOnlyList<SeedCampaign> ReadCampaigns()
     {
         using var connection = database.Open();
-        using var transaction = connection.BeginTransaction(deferred: true);
+        using var transaction = database.Engine.BeginRead(connection);
         return ReadCampaigns(transaction);
     }
 
@@ -53,7 +54,7 @@ internal sealed class ConfigurationEditor(AdDatabase database, AppConfigStore co
         using var transaction = connection.BeginTransaction();
         Seeder.DeleteApp(connection, transaction, app.Id);
         Seeder.WriteApp(connection, transaction, app);
-        return AppConfigStore.BuildAnswer(transaction, app.Id);
+        return AppConfigStore.BuildAnswer(database.Engine, transaction, app.Id);
     }
 
     public long SaveApp(SeedApp app, string who, string note) =>
@@ -98,9 +99,9 @@ internal sealed class ConfigurationEditor(AdDatabase database, AppConfigStore co
         using var command = connection.CreateCommand();
         command.CommandText = """
             SELECT id, at, who, subject, note, version FROM config_history
-            WHERE $subject IS NULL OR subject = $subject ORDER BY id DESC LIMIT 500
+            WHERE @subject IS NULL OR subject = @subject ORDER BY id DESC LIMIT 500
             """;
-        command.Parameters.AddWithValue("$subject", (object?)subject ?? DBNull.Value);
+        command.Add("@subject", (object?)subject ?? DBNull.Value);
         using var reader = command.ExecuteReader();
         var versions = new List<ConfigVersion>();
         while (reader.Read())
@@ -111,15 +112,15 @@ internal sealed class ConfigurationEditor(AdDatabase database, AppConfigStore co
         return versions;
     }
 
-    private long Save(string subject, string who, string note, string version, Action<SqliteConnection, SqliteTransaction> write,
-        Func<SqliteTransaction, string?> before)
+    private long Save(string subject, string who, string note, string version, Action<DbConnection, DbTransaction> write,
+        Func<DbTransaction, string?> before)
     {
         long id;
         using (var connection = database.Open())
         using (var transaction = connection.BeginTransaction())
         {
             // The first change of a subject keeps the version it replaces, so that one can be gone back to too.
-            if (Scalar(transaction, "SELECT count(*) FROM config_history WHERE subject = $subject", ("$subject", subject)) is 0L
+            if (Scalar(transaction, "SELECT count(*) FROM config_history WHERE subject = @subject", ("@subject", subject)) is 0L or 0
                 && before(transaction) is { } original)
             {
                 Insert(transaction, subject, "server", "as it was before the console's first change", original);
@@ -136,33 +137,33 @@ internal sealed class ConfigurationEditor(AdDatabase database, AppConfigStore co
         return id;
     }
 
-    private long Insert(SqliteTransaction transaction, string subject, string who, string note, string version) =>
-        (long)Scalar(transaction, """
-            INSERT INTO config_history (at, who, subject, note, version) VALUES ($at, $who, $subject, $note, $version) RETURNING id
-            """, ("$at", clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC"),
-            ("$who", who), ("$subject", subject), ("$note", note), ("$version", version))!;
+    private long Insert(DbTransaction transaction, string subject, string who, string note, string version) =>
+        DbCommands.Long(Scalar(transaction, """
+            INSERT INTO config_history (at, who, subject, note, version) VALUES (@at, @who, @subject, @note, @version) RETURNING id
+            """, ("@at", clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC"),
+            ("@who", who), ("@subject", subject), ("@note", note), ("@version", version)));
 
-    private static object? Scalar(SqliteTransaction transaction, string sql, params (string Name, object Value)[] values)
+    private static object? Scalar(DbTransaction transaction, string sql, params (string Name, object Value)[] values)
     {
         using var command = transaction.Connection!.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = sql;
         foreach (var (name, value) in values)
         {
-            command.Parameters.AddWithValue(name, value);
+            command.Add(name, value);
         }
 
         return command.ExecuteScalar();
     }
 
-    private static List<T> Rows<T>(SqliteTransaction transaction, string sql, Func<SqliteDataReader, T> row, params (string Name, object Value)[] values)
+    private static List<T> Rows<T>(DbTransaction transaction, string sql, Func<DbDataReader, T> row, params (string Name, object Value)[] values)
     {
         using var command = transaction.Connection!.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = sql;
         foreach (var (name, value) in values)
         {
-            command.Parameters.AddWithValue(name, value);
+            command.Add(name, value);
         }
 
         using var reader = command.ExecuteReader();
@@ -175,29 +176,29 @@ internal sealed class ConfigurationEditor(AdDatabase database, AppConfigStore co
         return rows;
     }
 
-    private static SeedApp? ReadApp(SqliteTransaction t, int appId)
+    private static SeedApp? ReadApp(DbTransaction t, int appId)
     {
-        var app = ("$app", (object)appId);
-        var head = Rows(t, "SELECT nombre, tiempo_entre_inter, variables_especiales FROM apps WHERE id = $app",
+        var app = ("@app", (object)appId);
+        var head = Rows(t, "SELECT nombre, tiempo_entre_inter, variables_especiales FROM apps WHERE id = @app",
             r => (r.GetString(0), r.GetInt32(1), r.GetString(2)), app);
         if (head.Count == 0)
         {
             return null;
         }
 
-        var orders = Rows(t, "SELECT placement_position, network FROM placement_networks WHERE app_id = $app ORDER BY placement_position, position",
+        var orders = Rows(t, "SELECT placement_position, network FROM placement_networks WHERE app_id = @app ORDER BY placement_position, position",
             r => (r.GetInt64(0), r.GetString(1)), app).ToLookup(x => x.Item1, x => x.Item2);
         var placements = Rows(t, """
             SELECT position, id_ubicacion, nombre_ubicacion, resolucion_ubicacion, descripcion, ignorar_tiempos
-            FROM placements WHERE app_id = $app ORDER BY position
+            FROM placements WHERE app_id = @app ORDER BY position
             """, r => new SeedPlacement(r.GetString(1), r.GetString(2), r.GetString(3), orders[r.GetInt64(0)].ToList(), r.GetString(4), r.GetInt64(5) != 0), app);
         return new SeedApp(appId, head[0].Item1, head[0].Item2, head[0].Item3,
-            Rows(t, "SELECT seconds FROM app_gaps WHERE app_id = $app ORDER BY position", r => r.GetInt32(0), app),
-            Rows(t, "SELECT category FROM app_categories WHERE app_id = $app ORDER BY position", r => r.GetString(0), app),
+            Rows(t, "SELECT seconds FROM app_gaps WHERE app_id = @app ORDER BY position", r => r.GetInt32(0), app),
+            Rows(t, "SELECT category FROM app_categories WHERE app_id = @app ORDER BY position", r => r.GetString(0), app),
             placements);
     }
 
-    private static List<SeedCampaign> ReadCampaigns(SqliteTransaction t)
+    private static List<SeedCampaign> ReadCampaigns(DbTransaction t)
     {
         var countries = Rows(t, "SELECT campaign_id, country FROM campaign_countries ORDER BY country", r => (r.GetString(0), r.GetString(1))).ToLookup(x => x.Item1, x => x.Item2);
         var languages = Rows(t, "SELECT campaign_id, language FROM campaign_languages ORDER BY language", r => (r.GetString(0), r.GetString(1))).ToLookup(x => x.Item1, x => x.Item2);

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Trazo.AdServer.Storage;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
 
 namespace Trazo.AdServer.Studio;
 
@@ -53,13 +55,13 @@ internal sealed record ConsoleFilter(string? App, string? Country, string From, 
         return days;
     }
 
-    /// <summary>Binds <c>$from</c>, <c>$to</c>, <c>$app</c> and <c>$country</c> (null: every value).</summary>
-    public void Bind(SqliteCommand command)
+    /// <summary>Binds <c>@from</c>, <c>@to</c>, <c>@app</c> and <c>@country</c> (null: every value).</summary>
+    public void Bind(DbCommand command)
     {
-        command.Parameters.AddWithValue("$from", From);
-        command.Parameters.AddWithValue("$to", To);
-        command.Parameters.AddWithValue("$app", (object?)App ?? DBNull.Value);
-        command.Parameters.AddWithValue("$country", (object?)Country ?? DBNull.Value);
+        command.Add("@from", From);
+        command.Add("@to", To);
+        command.Add("@app", (object?)App ?? DBNull.Value);
+        command.Add("@country", (object?)Country ?? DBNull.Value);
     }
 
     /// <summary>The query string of these filters, for links to the same view (its JSON, another page).</summary>

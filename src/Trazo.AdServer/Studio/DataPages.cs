@@ -3,7 +3,8 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
 using Microsoft.Extensions.DependencyInjection;
 using Trazo.AdServer.Storage;
 
@@ -28,18 +29,18 @@ internal static class DataPages
         Map(studio, ConsolePaths.HouseAds, HouseAdsData.Read, HouseAdsPage.Render);
     }
 
-    private static void Map<T>(RouteGroupBuilder studio, string path, Func<SqliteConnection, ConsoleFilter, T> read,
+    private static void Map<T>(RouteGroupBuilder studio, string path, Func<DbConnection, ConsoleFilter, T> read,
         Action<HttpContext, StringBuilder, T, Choices> render) =>
         Map(studio, path, (c, f, _) => read(c, f), render);
 
-    private static void Map<T>(RouteGroupBuilder studio, string path, Func<SqliteConnection, ConsoleFilter, HttpRequest, T> read,
+    private static void Map<T>(RouteGroupBuilder studio, string path, Func<DbConnection, ConsoleFilter, HttpRequest, T> read,
         Action<HttpContext, StringBuilder, T, Choices> render)
     {
         studio.MapGet("/" + path, context => Answer(context, path, read, render, context.Request.Query["format"] == "json"));
         studio.MapGet("/" + path + ".json", context => Answer(context, path, read, render, json: true));
     }
 
-    private static async Task Answer<T>(HttpContext context, string path, Func<SqliteConnection, ConsoleFilter, HttpRequest, T> read,
+    private static async Task Answer<T>(HttpContext context, string path, Func<DbConnection, ConsoleFilter, HttpRequest, T> read,
         Action<HttpContext, StringBuilder, T, Choices> render, bool json)
     {
         var services = context.RequestServices;
@@ -49,7 +50,7 @@ internal static class DataPages
         await using (var connection = await services.GetRequiredService<AdDatabase>().OpenAsync(context.RequestAborted))
         {
             // One read transaction: the numbers of one page come from one state of the file.
-            using var transaction = connection.BeginTransaction(deferred: true);
+            using var transaction = services.GetRequiredService<AdDatabase>().Engine.BeginRead(connection);
             data = read(connection, filter, context.Request);
             choices = json ? Choices.None : Choices.Read(connection);
             transaction.Commit();
@@ -98,7 +99,7 @@ internal sealed record Choices(IReadOnlyList<string> Apps, IReadOnlyList<string>
 {
     public static readonly Choices None = new([], []);
 
-    public static Choices Read(SqliteConnection connection) => new(
+    public static Choices Read(DbConnection connection) => new(
         Strings(connection, """
             SELECT CAST(id AS TEXT) FROM apps UNION SELECT DISTINCT app FROM ad_counts UNION SELECT DISTINCT app FROM level_counts
             UNION SELECT DISTINCT app FROM waterfall_counts ORDER BY 1
@@ -108,7 +109,7 @@ internal sealed record Choices(IReadOnlyList<string> Apps, IReadOnlyList<string>
             UNION SELECT DISTINCT country FROM waterfall_counts WHERE country <> '' ORDER BY 1
             """));
 
-    private static List<string> Strings(SqliteConnection connection, string sql)
+    private static List<string> Strings(DbConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;

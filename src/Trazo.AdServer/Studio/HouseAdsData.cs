@@ -1,11 +1,13 @@
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
+using Trazo.AdServer.Storage;
 
 namespace Trazo.AdServer.Studio;
 
 /// <summary>House-ad page hits per campaign, resource and kind, from the recorded hits.</summary>
 internal sealed record HouseAdsData(ConsoleFilter Filter, IReadOnlyList<HouseAdRow> Rows)
 {
-    public static HouseAdsData Read(SqliteConnection connection, ConsoleFilter filter)
+    public static HouseAdsData Read(DbConnection connection, ConsoleFilter filter)
     {
         using var command = connection.CreateCommand();
         // The hits table is held to its row limit, so this reads a bounded number of rows.
@@ -13,8 +15,8 @@ internal sealed record HouseAdsData(ConsoleFilter Filter, IReadOnlyList<HouseAdR
             SELECT coalesce(h.id_campanya, ''), coalesce(h.id_recurso, ''), r.tipo, h.page, COUNT(*)
             FROM house_ad_hits h
             LEFT JOIN resources r ON r.campaign_id = h.id_campanya AND r.id = h.id_recurso
-            WHERE substr(h.received_at, 1, 10) BETWEEN $from AND $to
-              AND ($app IS NULL OR h.app_origen = $app) AND ($country IS NULL OR upper(h.pais) = $country)
+            WHERE substr(h.received_at, 1, 10) BETWEEN @from AND @to
+              AND (@app IS NULL OR h.app_origen = @app) AND (@country IS NULL OR upper(h.pais) = @country)
             GROUP BY 1, 2, 3, 4
             """;
         filter.Bind(command);

@@ -1,4 +1,6 @@
-using Microsoft.Data.Sqlite;
+using System.Data;
+using System.Data.Common;
+using Trazo.AdServer.Storage;
 
 namespace Trazo.AdServer.Studio;
 
@@ -9,12 +11,12 @@ namespace Trazo.AdServer.Studio;
 /// </summary>
 internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyList<string> Sdks, IReadOnlyList<LevelRow> Levels, IReadOnlyList<InstallDay> Installs)
 {
-    public static PlayersData Read(SqliteConnection connection, ConsoleFilter filter, string? sdk)
+    public static PlayersData Read(DbConnection connection, ConsoleFilter filter, string? sdk)
     {
         var sdks = new List<(string Sdk, long Events)>();
         using (var command = Command(connection, filter, """
             SELECT sdk, SUM(completions + hints) FROM level_counts
-            WHERE day BETWEEN $from AND $to AND ($app IS NULL OR app = $app) AND ($country IS NULL OR country = $country)
+            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
             GROUP BY sdk ORDER BY 2 DESC, 1
             """))
         using (var reader = command.ExecuteReader())
@@ -30,7 +32,7 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
         LevelRow At(int level) => levels.TryGetValue(level, out var row) ? row : levels[level] = new LevelRow(level, 0, 0, 0, 0);
         using (var command = Command(connection, filter, """
             SELECT level, COUNT(*) FROM level_players
-            WHERE day BETWEEN $from AND $to AND ($app IS NULL OR app = $app) AND ($country IS NULL OR country = $country)
+            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
             GROUP BY level
             """))
         using (var reader = command.ExecuteReader())
@@ -44,11 +46,11 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
 
         using (var command = Command(connection, filter, """
             SELECT level, SUM(completions), SUM(hints), SUM(failed_strokes) FROM level_counts
-            WHERE day BETWEEN $from AND $to AND ($app IS NULL OR app = $app) AND ($country IS NULL OR country = $country) AND sdk = $sdk
+            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country) AND sdk = @sdk
             GROUP BY level
             """))
         {
-            command.Parameters.AddWithValue("$sdk", (object?)chosen ?? DBNull.Value);
+            command.Add("@sdk", (object?)chosen ?? DBNull.Value);
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
@@ -60,7 +62,7 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
         var installs = filter.Days().ToDictionary(d => d, d => new InstallDay(d, 0, 0));
         using (var command = Command(connection, filter, """
             SELECT first_day, COUNT(*) FROM installs
-            WHERE first_day BETWEEN $from AND $to AND ($app IS NULL OR app = $app) AND ($country IS NULL OR country = $country)
+            WHERE first_day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
             GROUP BY first_day
             """))
         using (var reader = command.ExecuteReader())
@@ -73,8 +75,8 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
 
         using (var command = Command(connection, filter, """
             SELECT d.day, COUNT(*) FROM install_days d JOIN installs i ON i.app = d.app AND i.install = d.install
-            WHERE d.day BETWEEN $from AND $to AND d.day > i.first_day
-              AND ($app IS NULL OR d.app = $app) AND ($country IS NULL OR i.country = $country)
+            WHERE d.day BETWEEN @from AND @to AND d.day > i.first_day
+              AND (@app IS NULL OR d.app = @app) AND (@country IS NULL OR i.country = @country)
             GROUP BY d.day
             """))
         using (var reader = command.ExecuteReader())
@@ -88,7 +90,7 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
         return new PlayersData(filter, chosen, sdks.Select(s => s.Sdk).ToList(), levels.Values.ToList(), installs.Values.ToList());
     }
 
-    private static SqliteCommand Command(SqliteConnection connection, ConsoleFilter filter, string sql)
+    private static DbCommand Command(DbConnection connection, ConsoleFilter filter, string sql)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;

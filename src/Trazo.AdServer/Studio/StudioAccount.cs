@@ -55,12 +55,12 @@ internal sealed class StudioAccount
             using var write = connection.CreateCommand();
             write.Transaction = transaction;
             write.CommandText = """
-                INSERT INTO studio_account (id, salt, hash, iterations) VALUES (1, $salt, $hash, $iterations)
+                INSERT INTO studio_account (id, salt, hash, iterations) VALUES (1, @salt, @hash, @iterations)
                 ON CONFLICT (id) DO UPDATE SET salt = excluded.salt, hash = excluded.hash, iterations = excluded.iterations
                 """;
-            write.Parameters.AddWithValue("$salt", stored.salt);
-            write.Parameters.AddWithValue("$hash", stored.hash);
-            write.Parameters.AddWithValue("$iterations", stored.iterations);
+            write.Add("@salt", stored.salt);
+            write.Add("@hash", stored.hash);
+            write.Add("@iterations", stored.iterations);
             write.ExecuteNonQuery();
         }
 
