@@ -69,9 +69,11 @@ public sealed class HousePagePressWindowTests(XvfbDisplay xvfb) : IDisposable
 
         // A page that sends itself to another page of the server is still drawn there.
         var hits = new Uri(run.ServerAddress, "admin/hits").AbsoluteUri;
+        // Taken before the move: the new page's first frame may come before its load is seen, and a
+        // page that stands still sends no other.
+        var version = view.Frame!.Version;
         view.EvaluateJS("location.href = '/admin/hits'");
         Assert.True(Polled(run, () => _views.Loaded.Contains(hits)), $"{hits} did not load: {string.Join(", ", _views.Loaded)}");
-        var version = view.Frame!.Version;
         Assert.True(Polled(run, () => view.Frame!.Version > version), "no frame of the page it went to");
         Polled(run, count: 30);
         var shot = run.Shot();
