@@ -41,7 +41,7 @@ public sealed class ConsentBackKeyWindowTests(XvfbDisplay xvfb) : IDisposable
         input.Click(run.Test.Button(popup.contenedorLinks!.GetChild(2)));
         Assert.StartsWith(run.Site, house.linkPoliticas, StringComparison.Ordinal);
         var page = (InAppWebView)house.webViewInter!;
-        Assert.True(input.Frames(() => page.Frame is not null, count: 900), "the policy page never drew");
+        Assert.True(input.Frames(() => page.Frame is not null, count: GameWindowRun.FirstPageFrames), "the policy page never drew");
         Assert.True(input.Frames(() => views!.Loaded.Contains(house.linkPoliticas), count: 300), $"the policy page did not load: {string.Join(", ", views!.Loaded)}");
         Assert.Empty(views.Errors);
         input.Frames(count: 10);

@@ -42,12 +42,12 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         // Entering the level select shows an interstitial: with no fill elsewhere, the house one.
         Assert.True(run.Frames(() => house.webViewInter is { IsDestroyed: false }), run.Tail());
         var inter = (InAppWebView)house.webViewInter!;
-        Assert.True(run.Frames(() => inter.Frame is not null, count: 900), "the interstitial page never drew\n" + run.Tail());
+        Assert.True(run.Frames(() => inter.Frame is not null, count: GameWindowRun.FirstPageFrames), "the interstitial page never drew\n" + run.Tail());
         run.Click(house.botonCerrarInterstitial!.GetComponent<ButtonWidget>()!);
         Assert.True(inter.IsDestroyed);
 
         // The banner below the levels is the house one, drawn by the browser.
-        Assert.True(run.Frames(() => (house.webViewBanner as InAppWebView)?.Frame is not null, count: 900), "the house banner never drew");
+        Assert.True(run.Frames(() => (house.webViewBanner as InAppWebView)?.Frame is not null, count: GameWindowRun.FirstPageFrames), "the house banner never drew");
         run.Frames(count: 30);
         var banner = (InAppWebView)house.webViewBanner!;
         var select = Shot(run, "house-banner-select.png");
@@ -66,7 +66,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         // The game's clock stands still while the browser loads the page: frames come faster than
         // real time, and a slow first load would otherwise spend the whole lock before it is looked at.
         run.Test.Host.RealTimeFollowsFrames = false;
-        Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew\n" + run.Tail());
+        Assert.True(run.Frames(() => view.Frame is not null, count: GameWindowRun.FirstPageFrames), "the rewarded page never drew\n" + run.Tail());
         run.Frames(count: 30);
         run.Test.Host.RealTimeFollowsFrames = true;
         var shot = Shot(run, "house-rewarded.png");
@@ -115,7 +115,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         var house = InNuestraController.esta!;
         Assert.True(run.Frames(() => house.webViewInter is { IsDestroyed: false }));
         var view = (InAppWebView)house.webViewInter!;
-        Assert.True(run.Frames(() => view.Frame is not null, count: 900), "the interstitial page never drew\n" + run.Tail());
+        Assert.True(run.Frames(() => view.Frame is not null, count: GameWindowRun.FirstPageFrames), "the interstitial page never drew\n" + run.Tail());
         run.Frames(count: 30);
         var shot = Shot(run, "house-interstitial.png");
         Assert.True(PageDrawn(shot, view), "the browser did not draw the interstitial page");
@@ -141,7 +141,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         // The interstitial on entering level select: Escape closes it, and level select stays.
         Assert.True(input.Frames(() => house.webViewInter is { IsDestroyed: false }), run.Tail());
         var inter = (InAppWebView)house.webViewInter!;
-        Assert.True(input.Frames(() => inter.Frame is not null, count: 900), "the interstitial page never drew\n" + run.Tail());
+        Assert.True(input.Frames(() => inter.Frame is not null, count: GameWindowRun.FirstPageFrames), "the interstitial page never drew\n" + run.Tail());
         input.Back();
         Assert.True(inter.IsDestroyed);
         input.Frames(count: 30);
@@ -157,7 +157,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         input.Click(Label(run, new LocalText("Get hints", "Más pistas")));
         Assert.True(house.isIncentivadoOpen(), run.Tail());
         var view = (InAppWebView)house.webViewIncentivado!;
-        Assert.True(input.Frames(() => view.Frame is not null, count: 900), "the rewarded page never drew\n" + run.Tail());
+        Assert.True(input.Frames(() => view.Frame is not null, count: GameWindowRun.FirstPageFrames), "the rewarded page never drew\n" + run.Tail());
         input.Frames(count: 30);
 
         // Locked: Escape is refused, and the level beneath neither steps back nor pays.

@@ -61,6 +61,12 @@ public sealed class GameWindowRun : IDisposable
 
     public Uri ServerAddress => _server.BaseAddress;
 
+    /// <summary>
+    /// Frames to wait for a web page's first picture: half a minute at the window's rate, as a
+    /// browser starting on a busy machine can take that long; a page that draws ends the wait at once.
+    /// </summary>
+    public const int FirstPageFrames = 1800;
+
     /// <summary>The server's token for studio tools: its admin pages answer a signed-in session or this, in X-Admin-Token.</summary>
     public string ServerToken => _server.AdminToken;
 
