@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Trazo.Desktop.Sdks;
 using Trazo.Analytics;
 using Trazo.Engine.Platform;
 using Trazo.Engine.Testing;

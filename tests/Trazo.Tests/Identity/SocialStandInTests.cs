@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Trazo.Desktop.Sdks;
 using Trazo.Sdks.Social;
 using Trazo.Tests.Analytics;
 

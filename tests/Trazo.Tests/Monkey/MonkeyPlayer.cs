@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using Trazo.Desktop.Sdks;
 using Trazo.Analytics;
 using Trazo.Engine.Http;
 using Trazo.Engine.Logging;

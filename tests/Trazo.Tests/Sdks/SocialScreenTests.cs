@@ -1,3 +1,4 @@
+using Trazo.Desktop.Sdks;
 using Trazo.Tests.Analytics;
 using Trazo.Engine.Widgets;
 using Trazo.Sdks.Social;
