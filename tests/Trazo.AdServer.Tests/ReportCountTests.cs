@@ -31,8 +31,10 @@ public class ReportCountTests(ServerFixture server) : IClassFixture<ServerFixtur
         {
             reports.Add(Analytics("Nivel_000_v_1_0", sdk));
             reports.Add(Analytics("Intentos_nvl_000_2_v_1_0", sdk));
+            // One press showing two markers, then a second press five seconds later: two hints used.
             reports.Add(Analytics("AyudaNivel_001_v_1_0", sdk));
             reports.Add(Analytics("AyudaNivel_001_v_1_0", sdk));
+            reports.Add(Analytics("AyudaNivel_001_v_1_0", sdk, Noon + 5_000));
         }
 
         Assert.Equal(200, (await PostAsync(server.Http, Batch("count-a-1", string.Join(",", reports), app: "77", install: "a"))).Status);
@@ -67,7 +69,7 @@ public class ReportCountTests(ServerFixture server) : IClassFixture<ServerFixtur
         Assert.Equal("analytics", players.GetProperty("sdk").GetString());
         // Level 0: both installs; level 1: both (a completed 0 and asked hints there, b completed 0 then 1); level 2: b.
         Assert.Equal(
-            """[{"level":0,"players":2,"completions":2,"hint_events":0,"failed_strokes":2},{"level":1,"players":2,"completions":1,"hint_events":2,"failed_strokes":0},{"level":2,"players":1,"completions":0,"hint_events":0,"failed_strokes":0}]""",
+            """[{"level":0,"players":2,"completions":2,"hint_events":0,"failed_strokes":2,"hints_used":0},{"level":1,"players":2,"completions":1,"hint_events":3,"failed_strokes":0,"hints_used":2},{"level":2,"players":1,"completions":0,"hint_events":0,"failed_strokes":0,"hints_used":0}]""",
             JsonSerializer.Serialize(players.GetProperty("levels")));
         Assert.Equal(
             """[{"day":"2026-03-10","new":2,"returning":0},{"day":"2026-03-11","new":0,"returning":1}]""",

@@ -50,11 +50,11 @@ public sealed class PlaySessionBrowserTests
         Assert.Equal(
             ["0 / completions = 1", "0 / players reaching the level = 1", "1 / players reaching the level = 1"],
             (await Bars(page, "level-funnel")).Order(StringComparer.Ordinal).ToList());
-        // The table beside the chart gives the hint events the game sent for level 0.
+        // The table beside the chart gives the one hint used on level 0 and the hint events the game sent for it.
         var row = await page.EvaluateExpressionAsync<string[]>(
             "[...[...[...document.querySelectorAll('table')].find(t => t.caption.textContent.startsWith('Per level')).rows]" +
             ".find(r => r.cells[0].textContent === '0').cells].map(c => c.textContent)");
-        Assert.Equal(["0", "1", "1", levels.Count(n => n.StartsWith("AyudaNivel_000_", StringComparison.Ordinal)).ToString(System.Globalization.CultureInfo.InvariantCulture), "0"], row);
+        Assert.Equal(["0", "1", "1", "1", levels.Count(n => n.StartsWith("AyudaNivel_000_", StringComparison.Ordinal)).ToString(System.Globalization.CultureInfo.InvariantCulture), "0"], row);
         await Screenshot(page, "console-players.png");
     }
 

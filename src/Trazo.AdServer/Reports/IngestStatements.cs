@@ -15,7 +15,7 @@ internal sealed class IngestStatements : IDisposable
 
     /// <summary>The parameters that carry whole numbers (set as <see cref="long"/>); the others carry text.</summary>
     private static readonly HashSet<string> WholeNumbers =
-        ["@time", "@latency_ms", "@sent", "@reports", "@n", "@bucket", "@walk_placement", "@served", "@level", "@c", "@h", "@f"];
+        ["@time", "@latency_ms", "@sent", "@reports", "@n", "@bucket", "@walk_placement", "@served", "@level", "@c", "@h", "@u", "@f"];
 
     private readonly DbConnection connection;
     private readonly DatabaseEngine engine;
@@ -47,10 +47,11 @@ internal sealed class IngestStatements : IDisposable
             ON CONFLICT (day, app, country, format, placement, served_step) DO UPDATE SET n = waterfall_counts.n + excluded.n
             """);
         Level = Prepare("""
-            INSERT INTO level_counts (day, app, country, sdk, level, completions, hints, failed_strokes)
-            VALUES (@day, @app, @country, @sdk, @level, @c, @h, @f)
+            INSERT INTO level_counts (day, app, country, sdk, level, completions, hints, hint_uses, failed_strokes)
+            VALUES (@day, @app, @country, @sdk, @level, @c, @h, @u, @f)
             ON CONFLICT (day, app, country, sdk, level) DO UPDATE SET completions = level_counts.completions + excluded.completions,
-                hints = level_counts.hints + excluded.hints, failed_strokes = level_counts.failed_strokes + excluded.failed_strokes
+                hints = level_counts.hints + excluded.hints, hint_uses = level_counts.hint_uses + excluded.hint_uses,
+                failed_strokes = level_counts.failed_strokes + excluded.failed_strokes
             """);
         Reached = Prepare($"""
             INSERT INTO level_players (app, install, level, country, day) VALUES (@app, @install, @level, @country, @day)

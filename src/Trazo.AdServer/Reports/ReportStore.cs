@@ -59,7 +59,10 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         var adCounts = new Dictionary<(string, string, string, string, string), long>();
         var latencies = new Dictionary<(string, string, string, int), long>();
         var walks = new Dictionary<(string, string, int, int), long>();
-        var levels = new Dictionary<(string, string, int), (long Completions, long Hints, long Failed)>();
+        var levels = new Dictionary<(string, string, int), (long Completions, long Hints, long Uses, long Failed)>();
+        // One press sends a hint event per marker it shows, all in one frame: the events of one level
+        // within one second of each other are one hint used.
+        var presses = new HashSet<(string Sdk, int Level, long Second)>();
         var reached = new Dictionary<int, string>();
         var days = new HashSet<string>();
         long newest = 0;
@@ -97,12 +100,12 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
                     if (LevelEvent.Read(analytics.Name) is { } level)
                     {
                         var key = (day, sdk, level.Level);
-                        var (c, h, f) = levels.GetValueOrDefault(key);
+                        var (c, h, u, f) = levels.GetValueOrDefault(key);
                         levels[key] = level.Kind switch
                         {
-                            LevelEventKind.Completed => (c + 1, h, f),
-                            LevelEventKind.Hint => (c, h + 1, f),
-                            _ => (c, h, f + level.FailedStrokes),
+                            LevelEventKind.Completed => (c + 1, h, u, f),
+                            LevelEventKind.Hint => (c, h + 1, presses.Add((sdk, level.Level, report.Time / 1000)) ? u + 1 : u, f),
+                            _ => (c, h, u, f + level.FailedStrokes),
                         };
                         Reach(reached, level.Level, day);
                         if (level.Kind == LevelEventKind.Completed)
@@ -148,10 +151,10 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
                 ("@served", served), ("@n", n));
         }
 
-        foreach (var ((day, sdk, level), (c, h, f)) in levels.OrderBy(c => c.Key))
+        foreach (var ((day, sdk, level), (c, h, u, f)) in levels.OrderBy(c => c.Key))
         {
             Upsert(s.Level, ("@day", day), ("@app", app), ("@country", country), ("@sdk", sdk), ("@level", level),
-                ("@c", c), ("@h", h), ("@f", f));
+                ("@c", c), ("@h", h), ("@u", u), ("@f", f));
         }
 
         foreach (var (level, day) in reached.OrderBy(c => c.Key))

@@ -112,6 +112,7 @@ internal sealed partial class PostgresEngine : DatabaseEngine
             Translate(Schema.Layout) + PostgresTriggers()),
         new(2, "console sessions", Translate(Schema.Sessions)),
         new(3, "the test networks' settings", Translate(Schema.NetworkSettings)),
+        new(4, "hints used per press", Translate(Schema.HintUses)),
     ];
 
     public override int ReadVersion(DbConnection connection, DbTransaction transaction, out bool empty)

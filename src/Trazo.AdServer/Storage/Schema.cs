@@ -147,6 +147,14 @@ internal static class Schema
 
         """;
 
+    /// <summary>
+    /// Hints used, counted once per press: the game sends one hint event for every marker a hint shows.
+    /// </summary>
+    public const string HintUses = """
+        ALTER TABLE level_counts ADD COLUMN hint_uses INTEGER NOT NULL DEFAULT 0;
+
+        """;
+
     /// <summary>Signed-in console sessions, kept in the database where several servers share it.</summary>
     public const string Sessions = """
         CREATE TABLE IF NOT EXISTS studio_sessions (

@@ -48,6 +48,7 @@ internal sealed class SqliteEngine : DatabaseEngine
             Schema.Layout + Schema.SqliteTriggers),
         new(2, "console sessions", Schema.Sessions),
         new(3, "the test networks' settings", Schema.NetworkSettings),
+        new(4, "hints used per press", Schema.HintUses),
     ];
 
     public override int ReadVersion(DbConnection connection, DbTransaction transaction, out bool empty)

@@ -45,7 +45,7 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
         }
 
         using (var command = Command(connection, filter, """
-            SELECT level, SUM(completions), SUM(hints), SUM(failed_strokes) FROM level_counts
+            SELECT level, SUM(completions), SUM(hints), SUM(hint_uses), SUM(failed_strokes) FROM level_counts
             WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country) AND sdk = @sdk
             GROUP BY level
             """))
@@ -55,7 +55,7 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
             while (reader.Read())
             {
                 var level = reader.GetInt32(0);
-                levels[level] = At(level) with { Completions = reader.GetInt64(1), HintEvents = reader.GetInt64(2), FailedStrokes = reader.GetInt64(3) };
+                levels[level] = At(level) with { Completions = reader.GetInt64(1), HintEvents = reader.GetInt64(2), HintsUsed = reader.GetInt64(3), FailedStrokes = reader.GetInt64(4) };
             }
         }
 
@@ -104,7 +104,11 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
 /// or the completion of the one before), its completions, its hint events (the game sends one per hint
 /// marker shown) and the failed strokes before its completions.
 /// </summary>
-internal sealed record LevelRow(int Level, long Players, long Completions, long HintEvents, long FailedStrokes);
+internal sealed record LevelRow(int Level, long Players, long Completions, long HintEvents, long FailedStrokes)
+{
+    /// <summary>Hints used: the hint events of one level within a second of each other count once.</summary>
+    public long HintsUsed { get; init; }
+}
 
 /// <summary>Installs seen first on a day, and installs seen that day that were first seen before.</summary>
 internal sealed record InstallDay(string Day, long New, long Returning);

@@ -21,7 +21,7 @@ internal static class PlayersPage
         page.Append("<p>From the level events the game sends (").Append("<code>Nivel_</code>, <code>Intentos_nvl_</code>, <code>AyudaNivel_</code>")
             .Append("). Levels count from 0. Completions and hint events are those sent to ")
             .Append(data.Sdk is null ? "an analytics SDK" : html.Encode(data.Sdk))
-            .Append("; a hint sends one event per hint marker it shows.</p>\n");
+            .Append("; a hint sends one event per hint marker it shows, so the events of one level within a second of each other are one hint used.</p>\n");
         DataPages.JsonLink(page, ConsolePaths.Players, data.Filter, data.Sdk is null ? null : "sdk=" + Uri.EscapeDataString(data.Sdk));
 
         var levels = data.Levels.Select(l => l.Level.ToString(CultureInfo.InvariantCulture)).ToList();
@@ -33,8 +33,8 @@ internal static class PlayersPage
         DataPages.ChartWithTable(page, "Level funnel",
             SvgChart.Bars("level-funnel", "Players reaching each level, and its completions", levels, funnel, "players", stacked: false),
             SvgChart.Legend(funnel),
-            p => ConsoleLayout.Table(p, "Per level", ["level", "players reaching it", "completions", "hint events", "failed strokes"],
-                data.Levels.Select(l => (IReadOnlyList<object?>)[l.Level, l.Players, l.Completions, l.HintEvents, l.FailedStrokes])));
+            p => ConsoleLayout.Table(p, "Per level", ["level", "players reaching it", "completions", "hints used", "hint events", "failed strokes"],
+                data.Levels.Select(l => (IReadOnlyList<object?>)[l.Level, l.Players, l.Completions, l.HintsUsed, l.HintEvents, l.FailedStrokes])));
 
         var days = data.Installs.Select(d => d.Day).ToList();
         var installs = new List<ChartSeries>

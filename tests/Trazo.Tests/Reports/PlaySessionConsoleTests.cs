@@ -70,6 +70,8 @@ public sealed class PlaySessionConsoleTests
         var players = await session.ConsoleJsonAsync("console/players.json?app=1");
         var levels = players.GetProperty("levels").EnumerateArray().ToDictionary(l => l.GetProperty("level").GetInt32());
         Assert.Equal((1, 1, hints), (levels[0].GetProperty("players").GetInt32(), levels[0].GetProperty("completions").GetInt32(), levels[0].GetProperty("hint_events").GetInt32()));
+        // The session pressed Hint once, whatever the number of markers it showed.
+        Assert.Equal(1, levels[0].GetProperty("hints_used").GetInt32());
         Assert.Equal((1, 0), (levels[1].GetProperty("players").GetInt32(), levels[1].GetProperty("completions").GetInt32()));
         Assert.Equal(1, players.GetProperty("installs").EnumerateArray().Sum(d => d.GetProperty("new").GetInt32()));
     }
