@@ -26,6 +26,8 @@ public class ReportCountTests(ServerFixture server) : IClassFixture<ServerFixtur
         reports.Add(Walk("interstitial", 0, 2, "nofill", "filled"));
         reports.Add(Walk("interstitial", 0, null, "nofill", "error", "timeout"));
         reports.Add(Walk("interstitial", 1, 3, "nofill", "nofill", "filled"));
+        // What the game's full queue dropped before this batch.
+        reports.Add($$"""{"kind":"dropped","time":{{Noon}},"count":7}""");
         // Each event goes to both analytics SDKs; the page counts one of them.
         foreach (var sdk in new[] { "analytics", "social" })
         {
@@ -57,6 +59,7 @@ public class ReportCountTests(ServerFixture server) : IClassFixture<ServerFixtur
             """{"network":"admob","format":"interstitial","requests":5,"fills":3,"no_fills":2,"fill_rate":60,"impressions":2,"show_rate":66.7,"clicks":1,"show_failures":1,"rewards":0,"closes":0,"errors":3,"latency_median_ms":200,"latency_p95_ms":1000,"name":"admob interstitial"}""",
             JsonSerializer.Serialize(admob));
         Assert.Equal(2, ads.GetProperty("totals").GetArrayLength());
+        Assert.Equal(7, ads.GetProperty("dropped_reports").GetInt64());
         Assert.Equal(5, ads.GetProperty("per_day").EnumerateArray()
             .Single(d => d.GetProperty("network").GetString() == "admob" && d.GetProperty("day").GetString() == Day).GetProperty("requests").GetInt64());
         Assert.Equal(["no_fill:2", "internal_error:1"], ads.GetProperty("errors").EnumerateArray()

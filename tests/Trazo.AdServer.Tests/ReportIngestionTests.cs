@@ -58,6 +58,8 @@ public class ReportIngestionTests(ServerFixture server) : IClassFixture<ServerFi
         { Batch(NewId(), Walk("banner", 0, 3, "nofill", "filled")), "reports[0].served_step" },
         { Batch(NewId(), Walk("banner", 0, 1, "maybe")), "reports[0].steps[0].answer" },
         { Batch(NewId(), Walk("appopen", 0, 1, "filled")), "reports[0].format" },
+        { Batch(NewId(), $$"""{"kind":"dropped","time":{{Noon}},"count":-1}"""), "reports[0].count" },
+        { Batch(NewId(), $$"""{"kind":"dropped","time":{{Noon}}}"""), "reports[0].count" },
     };
 
     [Theory]

@@ -41,6 +41,10 @@ internal sealed class IngestStatements : IDisposable
             VALUES (@day, @app, @country, @network, @format, @bucket, @n)
             ON CONFLICT (day, app, country, network, format, bucket) DO UPDATE SET n = ad_latencies.n + excluded.n
             """);
+        Dropped = Prepare("""
+            INSERT INTO dropped_counts (day, app, country, n) VALUES (@day, @app, @country, @n)
+            ON CONFLICT (day, app, country) DO UPDATE SET n = dropped_counts.n + excluded.n
+            """);
         Walk = Prepare("""
             INSERT INTO waterfall_counts (day, app, country, format, placement, served_step, n)
             VALUES (@day, @app, @country, @format, @walk_placement, @served, @n)
@@ -73,6 +77,8 @@ internal sealed class IngestStatements : IDisposable
     public DbCommand Latency { get; }
 
     public DbCommand Walk { get; }
+
+    public DbCommand Dropped { get; }
 
     public DbCommand Level { get; }
 

@@ -9,6 +9,9 @@ internal abstract record Report(long Time);
 internal sealed record AdReport(long Time, string Network, string Format, string Event, string Placement, int? LatencyMs, string? Error)
     : Report(Time);
 
+/// <summary>How many reports the game's full queue dropped before this batch (its oldest first).</summary>
+internal sealed record DroppedReport(long Time, long Count) : Report(Time);
+
 internal sealed record AnalyticsReport(long Time, string Sdk, string Name, string? ParamsJson) : Report(Time);
 
 internal sealed record WaterfallStep(string Network, string Answer, int Ms);

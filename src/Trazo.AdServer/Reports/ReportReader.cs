@@ -67,6 +67,7 @@ internal static class ReportReader
                     "ad" => ReadAd(item, at),
                     "analytics" => ReadAnalytics(item, at),
                     "waterfall" => ReadWaterfall(item, at),
+                    "dropped" => ReadDropped(item, at),
                     _ => null,
                 };
                 if (report is null)
@@ -103,6 +104,17 @@ internal static class ReportReader
             OptionalText(item, "placement", at + ".placement") ?? "",
             (int?)latency,
             OptionalText(item, "error", at + ".error") is { Length: > 0 } error ? error : null);
+    }
+
+    private static DroppedReport ReadDropped(JsonElement item, string at)
+    {
+        var count = Integer(item, "count", at + ".count") ?? throw new ReportFormatException(at + ".count", "missing");
+        if (count < 0)
+        {
+            throw new ReportFormatException(at + ".count", "below 0");
+        }
+
+        return new DroppedReport(Time(item, at), count);
     }
 
     private static AnalyticsReport ReadAnalytics(JsonElement item, string at)

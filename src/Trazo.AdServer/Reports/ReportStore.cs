@@ -59,6 +59,7 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         var adCounts = new Dictionary<(string, string, string, string, string), long>();
         var latencies = new Dictionary<(string, string, string, int), long>();
         var walks = new Dictionary<(string, string, int, int), long>();
+        var dropped = new Dictionary<string, long>();
         var levels = new Dictionary<(string, string, int), (long Completions, long Hints, long Uses, long Failed)>();
         // One press sends a hint event per marker it shows, all in one frame: the events of one level
         // within one second of each other are one hint used.
@@ -117,6 +118,13 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
                     break;
                 }
 
+                case DroppedReport lost:
+                {
+                    Row(r, "dropped", null, null, null, null, null, null, null, lost.Count.ToString(CultureInfo.InvariantCulture));
+                    Add(dropped, day, lost.Count);
+                    break;
+                }
+
                 case WaterfallReport walk:
                 {
                     var servedBy = walk.ServedStep is { } step ? limits.Cap(walk.Steps[step - 1].Network) : null;
@@ -149,6 +157,11 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         {
             Upsert(s.Walk, ("@day", day), ("@app", app), ("@country", country), ("@format", format), ("@walk_placement", placement),
                 ("@served", served), ("@n", n));
+        }
+
+        foreach (var (day, n) in dropped.OrderBy(c => c.Key, StringComparer.Ordinal))
+        {
+            Upsert(s.Dropped, ("@day", day), ("@app", app), ("@country", country), ("@n", n));
         }
 
         foreach (var ((day, sdk, level), (c, h, u, f)) in levels.OrderBy(c => c.Key))

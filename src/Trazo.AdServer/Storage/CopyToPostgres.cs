@@ -51,7 +51,7 @@ internal static partial class CopyToPostgres
 
     /// <summary>Every table of the layout, parents before the tables that refer to them.</summary>
     public static IReadOnlyList<string> Tables { get; } =
-        TableName().Matches(Schema.Layout + Schema.Sessions + Schema.NetworkSettings).Select(m => m.Groups[1].Value).ToList();
+        TableName().Matches(Schema.Layout + Schema.Sessions + Schema.NetworkSettings + Schema.DroppedCounts).Select(m => m.Groups[1].Value).ToList();
 
     private static int Copy(string from, AdDatabase target, TextWriter output, TextWriter errors)
     {

@@ -113,6 +113,7 @@ internal sealed partial class PostgresEngine : DatabaseEngine
         new(2, "console sessions", Translate(Schema.Sessions)),
         new(3, "the test networks' settings", Translate(Schema.NetworkSettings)),
         new(4, "hints used per press", Translate(Schema.HintUses)),
+        new(5, "the reports the game dropped", Translate(Schema.DroppedCounts)),
     ];
 
     public override int ReadVersion(DbConnection connection, DbTransaction transaction, out bool empty)

@@ -155,6 +155,15 @@ internal static class Schema
 
         """;
 
+    /// <summary>The reports the game's full queue dropped, per day, app and country.</summary>
+    public const string DroppedCounts = """
+        CREATE TABLE IF NOT EXISTS dropped_counts (
+            day TEXT NOT NULL, app TEXT NOT NULL, country TEXT NOT NULL, n INTEGER NOT NULL,
+            PRIMARY KEY (day, app, country)
+        );
+
+        """;
+
     /// <summary>Signed-in console sessions, kept in the database where several servers share it.</summary>
     public const string Sessions = """
         CREATE TABLE IF NOT EXISTS studio_sessions (

@@ -49,6 +49,7 @@ internal sealed class SqliteEngine : DatabaseEngine
         new(2, "console sessions", Schema.Sessions),
         new(3, "the test networks' settings", Schema.NetworkSettings),
         new(4, "hints used per press", Schema.HintUses),
+        new(5, "the reports the game dropped", Schema.DroppedCounts),
     ];
 
     public override int ReadVersion(DbConnection connection, DbTransaction transaction, out bool empty)

@@ -14,6 +14,9 @@ internal sealed record AdsData(
     IReadOnlyList<AdsError> Errors,
     IReadOnlyList<PlacementWalk> Walks)
 {
+    /// <summary>Reports the game's full queue dropped (oldest first) before the server could take them.</summary>
+    public long DroppedReports { get; init; }
+
     public static AdsData Read(DbConnection connection, ConsoleFilter filter)
     {
         var counts = new Dictionary<(string Network, string Format), Dictionary<string, long>>();
@@ -83,7 +86,21 @@ internal sealed record AdsData(
         return new AdsData(filter, days, totals, perDay,
             errors.GroupBy(e => (e.Network, e.Format, e.Event, e.Error)).Select(g => g.First() with { Count = g.Sum(e => e.Count) })
                 .OrderByDescending(e => e.Count).ThenBy(e => e.Network).ToList(),
-            PlacementWalk.Read(connection, filter));
+            PlacementWalk.Read(connection, filter))
+        {
+            DroppedReports = Dropped(connection, filter),
+        };
+    }
+
+    private static long Dropped(DbConnection connection, ConsoleFilter filter)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT SUM(n) FROM dropped_counts
+            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
+            """;
+        filter.Bind(command);
+        return command.ExecuteScalar() is { } n and not DBNull ? Convert.ToInt64(n, System.Globalization.CultureInfo.InvariantCulture) : 0;
     }
 
     private static void Add<TKey>(Dictionary<TKey, Dictionary<string, long>> table, TKey key, string ev, long n)

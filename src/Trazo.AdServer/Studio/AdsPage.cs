@@ -15,6 +15,8 @@ internal static class AdsPage
         filter.Form(page, ConsolePaths.Ads, choices.Apps, choices.Countries);
         page.Append("<p>Counted from the reports the game sent, by UTC day of the report. Fill rate is fills per request, show rate ")
             .Append("impressions per fill; latencies are the bound of their bucket (for example &le; 200 ms).</p>\n");
+        page.Append("<p>Reports the game dropped, its queue full while no server took them: ")
+            .Append(data.DroppedReports.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(".</p>\n");
         DataPages.JsonLink(page, ConsolePaths.Ads, filter);
 
         page.Append("<section>\n<h2>Per network and format</h2>\n");
