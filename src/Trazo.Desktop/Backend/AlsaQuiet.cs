@@ -6,7 +6,7 @@ using Trazo.Desktop.Host;
 namespace Trazo.Desktop.Backend;
 
 /// <summary>
-/// Without a clip card, ALSA prints some thirty lines of errors while the audio device is probed;
+/// Without a sound card, ALSA prints some thirty lines of errors while the audio device is probed;
 /// the host says "running silent" once instead. Installs a handler that drops ALSA's messages.
 /// </summary>
 internal static unsafe partial class AlsaQuiet

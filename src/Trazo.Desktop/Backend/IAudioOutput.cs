@@ -2,7 +2,7 @@ using Trazo.Desktop.Host;
 
 namespace Trazo.Desktop.Backend;
 
-/// <summary>What the mixer needs of a clip device; voices are numbered by the output.</summary>
+/// <summary>What the mixer needs of a sound device; voices are numbered by the output.</summary>
 public interface IAudioOutput : IDisposable
 {
     /// <summary>False without a device: the game runs silent.</summary>
@@ -16,6 +16,6 @@ public interface IAudioOutput : IDisposable
 
     void Stop(int voice);
 
-    /// <summary>A clip that plays over whatever plays; false when it cannot be loaded.</summary>
+    /// <summary>A sound that plays over whatever plays; false when it cannot be loaded.</summary>
     bool PlayOneShot(string path, float volume, float pitch);
 }

@@ -128,7 +128,6 @@ public sealed class SystemHttp : IHttp, IHttpPost, IDisposable
         {
             error = e.Message;
         }
-        if (error is not null && limited) text = "";
         return new HttpAnswer(status, text, error, limited);
     }
 

@@ -16,7 +16,7 @@ public static class LevelCatalog
     public static IReadOnlyList<LevelData> Load(GameFiles files, string folder = Folder) =>
         Parse(files.ReadAssetText(folder + "/" + FileName), folder);
 
-    /// <summary>Parses the content; throws <see cref="FormatException"/> naming the first level that is not clip.</summary>
+    /// <summary>Parses the content; throws <see cref="FormatException"/> naming the first level that is not sound.</summary>
     public static IReadOnlyList<LevelData> Parse(string json, string folder)
     {
         JsonDocument doc;

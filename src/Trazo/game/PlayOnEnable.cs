@@ -2,7 +2,7 @@ using Trazo.Engine.Scenes;
 
 namespace Trazo.Gameplay;
 
-/// <summary>Plays a clip of the audio manager each time its object is shown (the solve badge's fanfare).</summary>
+/// <summary>Plays a sound of the audio manager each time its object is shown (the solve badge's fanfare).</summary>
 public class PlayOnEnable : Component
 {
     public string clip = "solve";

@@ -2,7 +2,7 @@ using Trazo.Engine.Scenes;
 
 namespace Trazo.Gameplay;
 
-/// <summary>Plays a clip when a stroke begins: a press that does not land on a button.</summary>
+/// <summary>Plays a sound when a stroke begins: a press that does not land on a button.</summary>
 public class PlayOnTap : Component
 {
     public string clip = "tap";

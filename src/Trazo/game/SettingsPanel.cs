@@ -8,8 +8,8 @@ namespace Trazo.Gameplay;
 
 /// <summary>
 /// The settings group of a scene: a gear button and a help button in the top corners, the
-/// settings panel with the music and clip switches, and the help panel, wired to a
-/// <see cref="parametrescript"/>. Every press also plays the "button" clip.
+/// settings panel with the music and sound switches, and the help panel, wired to a
+/// <see cref="parametrescript"/>. Every press also plays the "button" sound.
 /// </summary>
 public sealed class SettingsPanel
 {

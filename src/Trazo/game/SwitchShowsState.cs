@@ -27,6 +27,6 @@ public sealed class SwitchShowsState : Component
     /// <summary>The music switch: on unless the live audio manager mutes the music.</summary>
     public static bool MusicOn() => manageraudio.instance is not { } m || !m.mutingmusic;
 
-    /// <summary>The clip switch: on unless the live audio manager mutes the effects.</summary>
+    /// <summary>The sound switch: on unless the live audio manager mutes the effects.</summary>
     public static bool SoundOn() => manageraudio.instance is not { } m || !m.mutingsound;
 }

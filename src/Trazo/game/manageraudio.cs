@@ -5,7 +5,7 @@ using Trazo.Engine.Widgets;
 namespace Trazo.Gameplay;
 
 /// <summary>
-/// Owns the music and the clip effects for the whole run. The entry named "theme" is the music;
+/// Owns the music and the sound effects for the whole run. The entry named "theme" is the music;
 /// the two mute flags last for the run only.
 /// </summary>
 public class manageraudio : Component
@@ -94,6 +94,6 @@ public class manageraudio : Component
         return manager;
     }
 
-    /// <summary>A click action for a button: play the named clip on the live manager.</summary>
+    /// <summary>A click action for a button: play the named sound on the live manager.</summary>
     public static Action PlaySound(string name) => () => instance?.play(name);
 }

@@ -5,7 +5,7 @@ namespace Trazo.Gameplay;
 
 /// <summary>
 /// The settings panel's buttons: it opens and closes the settings and help panels and works the
-/// music and clip switches of the audio manager.
+/// music and sound switches of the audio manager.
 /// </summary>
 public class parametrescript : Component
 {

@@ -2,7 +2,7 @@ using Trazo.Engine.Widgets;
 
 namespace Trazo.Gameplay;
 
-/// <summary>One clip of the game and its settings; the audio manager gives each its own player.</summary>
+/// <summary>One sound of the game and its settings; the audio manager gives each its own player.</summary>
 public class sound
 {
     public string name = "";

@@ -149,7 +149,7 @@ public static class LevelScene
         help.OnClick.Add(manager.pedirPubli);
         reward.OnClick.Add(manager.rewardbutton);
 
-        // Music, clip and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
+        // Music, sound and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.
         var settings = SettingsPanel.Build(game);
         settings.HelpButton.Place(UiKit.TopRight, new Vector2(-Style.Margin - Style.IconSide - 12, Style.Margin), settings.HelpButton.Size);
 

@@ -87,7 +87,7 @@ public static class SplashScene
         return controller;
     }
 
-    /// <summary>The settings panel: music and clip switches over a dimmed backdrop, hidden until asked for.</summary>
+    /// <summary>The settings panel: music and sound switches over a dimmed backdrop, hidden until asked for.</summary>
     private static SceneObject BuildSettingsMenu(Game game, SplashController controller)
     {
         var layer = UiKit.Layer(game, null, "MenuSettings", Color.Clear, Style.PanelLayer);

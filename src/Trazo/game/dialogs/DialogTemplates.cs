@@ -66,7 +66,7 @@ public static class DialogTemplates
         var size = new Vector2(190, 80);
         var yes = UiKit.Button(game, card, "BotonSi", Texts.Yes.English, UiKit.Bottom, new Vector2(-105, -30), size);
         var no = UiKit.Button(game, card, "BotonNo", Texts.No.English, UiKit.Bottom, new Vector2(105, -30), size, Style.Secondary);
-        // The click clip needs no reference into the template, so copies may share it.
+        // The click sound needs no reference into the template, so copies may share it.
         yes.OnClick.Add(manageraudio.PlaySound("button"));
         no.OnClick.Add(manageraudio.PlaySound("button"));
         var yesText = UiKit.Label(yes)!;
