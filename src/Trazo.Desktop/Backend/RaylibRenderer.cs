@@ -120,40 +120,43 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Surfaces from <paramref name="from"/> up, the scene beneath them unseen.</summary>
     private void DrawSurfaces(int from)
     {
-        _surfaceLists.Clear();
-        var all = _game.Surfaces.All;
-        for (var i = from; i < all.Count; i++)
-            if (all[i].Visible) _surfaceLists.Add((all[i], _game.Ui.SurfaceDrawList(all[i])));
-        foreach (var (_, widgets) in _surfaceLists) PrepareStrokes(widgets);
-        foreach (var (surface, widgets) in _surfaceLists)
-        {
-            DrawSurfacePicture(surface);
-            DrawWidgets(widgets);
-        }
-        _surfaceTextures.ReleaseClosed();
+        CollectSurfaces(from);
+        DrawSurfaceLists();
         // The scene's strokes and pictures are kept for when it shows again.
     }
 
     private void DrawScene()
     {
         var scene = _game.Ui.SceneDrawList();
-        _surfaceLists.Clear();
-        foreach (var surface in _game.Surfaces.All)
-            if (surface.Visible) _surfaceLists.Add((surface, _game.Ui.SurfaceDrawList(surface)));
         // Strokes are brought up to date before the window's first pixel: a software renderer
         // then finishes their textures on its own, instead of splitting the frame where they are drawn.
         PrepareStrokes(scene);
-        foreach (var (_, widgets) in _surfaceLists) PrepareStrokes(widgets);
+        CollectSurfaces(0);
         ClearBackground(Background.ToRaylib());
         DrawWidgets(scene);
+        DrawSurfaceLists();
+        _strokes.EndFrame();
+        _textures.Trim(_game.Time.RealtimeSinceStartup);
+    }
+
+    /// <summary>The visible surfaces from <paramref name="from"/> up with their widgets, their strokes brought up to date.</summary>
+    private void CollectSurfaces(int from)
+    {
+        _surfaceLists.Clear();
+        var all = _game.Surfaces.All;
+        for (var i = from; i < all.Count; i++)
+            if (all[i].Visible) _surfaceLists.Add((all[i], _game.Ui.SurfaceDrawList(all[i])));
+        foreach (var (_, widgets) in _surfaceLists) PrepareStrokes(widgets);
+    }
+
+    private void DrawSurfaceLists()
+    {
         foreach (var (surface, widgets) in _surfaceLists)
         {
             DrawSurfacePicture(surface);
             DrawWidgets(widgets);
         }
         _surfaceTextures.ReleaseClosed();
-        _strokes.EndFrame();
-        _textures.Trim(_game.Time.RealtimeSinceStartup);
     }
 
     private void PrepareStrokes(List<Widget> widgets)

@@ -161,8 +161,7 @@ public sealed class ReportQueue : IReportSink, IDisposable
                 // The server will never take this batch: holding it would block every batch behind it.
                 var count = ReportBatch.Lost(journal.Read(inFlight!));
                 journal.Remove(inFlight!);
-                Interlocked.Add(ref _dropped, count);
-                journal.Append([ReportBatch.Line(new DroppedReport(Report.Millis(_clock.UtcNow), count))], Now);
+                RecordDropped(journal, count);
                 _log.Warning($"Reports: the server refused batch {inFlight!.BatchId} as malformed or too large; its {count.ToString(CultureInfo.InvariantCulture)} reports are dropped");
                 retryAt = 0;
             }
@@ -202,8 +201,7 @@ public sealed class ReportQueue : IReportSink, IDisposable
             var dropped = MakeRoom(journal, inFlight) + Interlocked.Exchange(ref _memoryDrops, 0);
             if (dropped > 0)
             {
-                Interlocked.Add(ref _dropped, dropped);
-                journal.Append([ReportBatch.Line(new DroppedReport(Report.Millis(_clock.UtcNow), dropped))], Now);
+                RecordDropped(journal, dropped);
                 if (Interlocked.Exchange(ref _warned, 1) == 0)
                     _log.Warning($"Reports: the queue is full; the oldest are dropped ({dropped.ToString(CultureInfo.InvariantCulture)} so far), and the count goes with the next batch");
             }
@@ -223,6 +221,13 @@ public sealed class ReportQueue : IReportSink, IDisposable
         }
         Volatile.Write(ref _onDisk, journal.TotalReports);
         return !_channel.Reader.Completion.IsCompleted;
+    }
+
+    /// <summary>Counts reports lost and puts their count in the queue, to go with the next batch.</summary>
+    private void RecordDropped(ReportJournal journal, long count)
+    {
+        Interlocked.Add(ref _dropped, count);
+        journal.Append([ReportBatch.Line(new DroppedReport(Report.Millis(_clock.UtcNow), count))], Now);
     }
 
     // The batch on its way is kept: the server may be taking it now.
