@@ -24,9 +24,6 @@ public sealed class AdStage
 
     public Game Game { get; }
 
-    /// <summary>True on the thread that runs the game's frames.</summary>
-    public bool IsMainThread => Game.IsMainThread;
-
     /// <summary>Where the stand-ins report what their ads did on screen; null reports nothing.</summary>
     public AdReporter? Reporter { get; set; }
 
