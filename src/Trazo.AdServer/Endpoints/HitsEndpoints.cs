@@ -66,7 +66,6 @@ internal static class HitsEndpoints
         var hits = context.RequestServices.GetRequiredService<HitStore>().Newest(Limit(context.Request));
         var html = HtmlEncoder.Default;
         var page = Studio.ConsoleLayout.Start(context, SiteLayout.HitsPage, "House-ad hits");
-        page.Append("");
         page.Append("<p>").Append(hits.Count.ToString(CultureInfo.InvariantCulture))
             .Append(" latest, newest first. <a href=\"hits.json\">Same as JSON</a>.</p>\n");
         page.Append("<div class=\"scroll\" tabindex=\"0\" role=\"region\" aria-label=\"House-ad hits\"><table>\n<thead><tr><th scope=\"col\">#</th><th scope=\"col\">received (UTC)</th><th scope=\"col\">page</th>");

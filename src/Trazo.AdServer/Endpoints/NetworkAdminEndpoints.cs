@@ -146,7 +146,6 @@ internal static class NetworkAdminEndpoints
     {
         var settings = Store(context).Current;
         var html = HtmlEncoder.Default;
-        var token = html.Encode(StudioAccess.FormToken(context));
         var page = ConsoleLayout.Start(context, SiteLayout.NetworkSettingsPage, "Ad network settings");
         if (error is not null)
         {
@@ -165,8 +164,9 @@ internal static class NetworkAdminEndpoints
             {
                 page.Append("<form id=\"").Append(FormId(network.Name, format)).Append("\" method=\"post\" action=\"networks\">")
                     .Append("<input type=\"hidden\" name=\"network\" value=\"").Append(html.Encode(network.Name)).Append("\">")
-                    .Append("<input type=\"hidden\" name=\"format\" value=\"").Append(html.Encode(format)).Append("\">")
-                    .Append("<input type=\"hidden\" name=\"").Append(AdminToken.FormField).Append("\" value=\"").Append(token).Append("\"></form>\n");
+                    .Append("<input type=\"hidden\" name=\"format\" value=\"").Append(html.Encode(format)).Append("\">");
+                ConsoleLayout.HiddenToken(page, context);
+                page.Append("</form>\n");
             }
         }
 

@@ -21,7 +21,9 @@ internal sealed class ChangeListener(
             try
             {
                 await using var connection = (NpgsqlConnection)await database.OpenAsync(stoppingToken);
-                connection.Notification += (_, _) => ThreadPool.UnsafeQueueUserWorkItem(_ => Rebuild(), null);
+                // Each channel rebuilds only what it announces.
+                connection.Notification += (_, e) => ThreadPool.UnsafeQueueUserWorkItem(
+                    channel => Rebuild(answers: channel != PostgresEngine.NetworkChannel, settings: channel == PostgresEngine.NetworkChannel), e.Channel, preferLocal: false);
                 await using (var listen = connection.CreateCommand())
                 {
                     listen.CommandText = $"LISTEN {PostgresEngine.ChangesChannel}; LISTEN {PostgresEngine.NetworkChannel}";
@@ -47,13 +49,20 @@ internal sealed class ChangeListener(
         }
     }
 
-    private void Rebuild()
+    private void Rebuild(bool answers = true, bool settings = true)
     {
         try
         {
-            configurations.Refresh();
-            campaigns.Refresh();
-            networks.Refresh();
+            if (answers)
+            {
+                configurations.Refresh();
+                campaigns.Refresh();
+            }
+
+            if (settings)
+            {
+                networks.Refresh();
+            }
         }
         catch (ObjectDisposedException)
         {

@@ -24,9 +24,9 @@ internal sealed record AdsData(
         var errors = new List<AdsError>();
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = """
+            command.CommandText = $"""
                 SELECT day, network, format, event, error, SUM(n) FROM ad_counts
-                WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
+                WHERE {ConsoleFilter.Where}
                 GROUP BY day, network, format, event, error
                 """;
             filter.Bind(command);
@@ -47,9 +47,9 @@ internal sealed record AdsData(
         var latencies = new Dictionary<(string, string), List<(int, long)>>();
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = """
+            command.CommandText = $"""
                 SELECT network, format, bucket, SUM(n) FROM ad_latencies
-                WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
+                WHERE {ConsoleFilter.Where}
                 GROUP BY network, format, bucket
                 """;
             filter.Bind(command);
@@ -95,9 +95,9 @@ internal sealed record AdsData(
     private static long Dropped(DbConnection connection, ConsoleFilter filter)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = """
+        command.CommandText = $"""
             SELECT SUM(n) FROM dropped_counts
-            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
+            WHERE {ConsoleFilter.Where}
             """;
         filter.Bind(command);
         return command.ExecuteScalar() is { } n and not DBNull ? Convert.ToInt64(n, System.Globalization.CultureInfo.InvariantCulture) : 0;
@@ -148,9 +148,9 @@ internal sealed record PlacementWalk(string Format, int Placement, long Step1, l
     public static IReadOnlyList<PlacementWalk> Read(DbConnection connection, ConsoleFilter filter)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = """
+        command.CommandText = $"""
             SELECT format, placement, served_step, SUM(n) FROM waterfall_counts
-            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
+            WHERE {ConsoleFilter.Where}
             GROUP BY format, placement, served_step
             """;
         filter.Bind(command);

@@ -55,6 +55,9 @@ internal sealed record ConsoleFilter(string? App, string? Country, string From, 
         return days;
     }
 
+    /// <summary>The condition on a counter table's <c>day</c>, <c>app</c> and <c>country</c> that <see cref="Bind"/> fills in.</summary>
+    public const string Where = "day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)";
+
     /// <summary>Binds <c>@from</c>, <c>@to</c>, <c>@app</c> and <c>@country</c> (null: every value).</summary>
     public void Bind(DbCommand command)
     {

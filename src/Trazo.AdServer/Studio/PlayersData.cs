@@ -14,9 +14,9 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
     public static PlayersData Read(DbConnection connection, ConsoleFilter filter, string? sdk)
     {
         var sdks = new List<(string Sdk, long Events)>();
-        using (var command = Command(connection, filter, """
+        using (var command = Command(connection, filter, $"""
             SELECT sdk, SUM(completions + hints) FROM level_counts
-            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
+            WHERE {ConsoleFilter.Where}
             GROUP BY sdk ORDER BY 2 DESC, 1
             """))
         using (var reader = command.ExecuteReader())
@@ -30,9 +30,9 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
         var chosen = sdks.Any(s => s.Sdk == sdk) ? sdk : sdks.FirstOrDefault().Sdk;
         var levels = new SortedDictionary<int, LevelRow>();
         LevelRow At(int level) => levels.TryGetValue(level, out var row) ? row : levels[level] = new LevelRow(level, 0, 0, 0, 0);
-        using (var command = Command(connection, filter, """
+        using (var command = Command(connection, filter, $"""
             SELECT level, COUNT(*) FROM level_players
-            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country)
+            WHERE {ConsoleFilter.Where}
             GROUP BY level
             """))
         using (var reader = command.ExecuteReader())
@@ -44,9 +44,9 @@ internal sealed record PlayersData(ConsoleFilter Filter, string? Sdk, IReadOnlyL
             }
         }
 
-        using (var command = Command(connection, filter, """
+        using (var command = Command(connection, filter, $"""
             SELECT level, SUM(completions), SUM(hints), SUM(hint_uses), SUM(failed_strokes) FROM level_counts
-            WHERE day BETWEEN @from AND @to AND (@app IS NULL OR app = @app) AND (@country IS NULL OR country = @country) AND sdk = @sdk
+            WHERE {ConsoleFilter.Where} AND sdk = @sdk
             GROUP BY level
             """))
         {
