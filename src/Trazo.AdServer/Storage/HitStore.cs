@@ -37,7 +37,7 @@ internal sealed class HitStore(AdDatabase database, RecordLimits limits)
         command.Add("@page", page);
         for (var i = 0; i < values.Count; i++)
         {
-            command.Add("@v" + i.ToString(CultureInfo.InvariantCulture), (object?)limits.Cap(values[i]) ?? DBNull.Value);
+            command.Add("@v" + i.ToString(CultureInfo.InvariantCulture), limits.Cap(values[i]));
         }
 
         var id = (long)command.ExecuteScalar()!;
