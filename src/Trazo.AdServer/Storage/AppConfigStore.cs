@@ -130,7 +130,7 @@ internal sealed class AppConfigStore : IDisposable
         }
 
         var built = new Dictionary<int, byte[]>();
-        foreach (var appId in ReadIds(appIds))
+        foreach (var appId in appIds.Column<int>())
         {
             prepared.For(appId);
             if (Write(prepared, appId) is { } answer)
@@ -167,18 +167,6 @@ internal sealed class AppConfigStore : IDisposable
             // The answers kept stay in service; the next check tries again.
             log?.LogError(e, "Could not rebuild the app configuration answers");
         }
-    }
-
-    private static List<int> ReadIds(DbCommand command)
-    {
-        var ids = new List<int>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            ids.Add(reader.GetInt32(0));
-        }
-
-        return ids;
     }
 
     private static byte[]? Write(Statements prepared, int appId)
@@ -228,7 +216,7 @@ internal sealed class AppConfigStore : IDisposable
 
         // An empty list would leave the client with no category list at all, and without one it never asks
         // for campaigns; an app without categories leaves the member out so the client keeps its own.
-        var categories = ReadStrings(prepared.Categories);
+        var categories = prepared.Categories.Column<string>();
         if (categories.Count > 0)
         {
             json.WriteStartArray("categories");
@@ -295,18 +283,6 @@ internal sealed class AppConfigStore : IDisposable
     {
         json.WriteEndArray();
         json.WriteEndObject();
-    }
-
-    private static List<string> ReadStrings(DbCommand command)
-    {
-        var values = new List<string>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            values.Add(reader.GetString(0));
-        }
-
-        return values;
     }
 
     /// <summary>The answers of one build, by app and by the query strings that asked for them.</summary>

@@ -58,7 +58,7 @@ internal static partial class CopyToPostgres
         Migrations.Run(target, (_, _) => { });
         using var source = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = from, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         source.Open();
-        var present = Strings(source, "SELECT name FROM sqlite_master WHERE type = 'table'").ToHashSet(StringComparer.Ordinal);
+        var present = source.Column<string>("SELECT name FROM sqlite_master WHERE type = 'table'").ToHashSet(StringComparer.Ordinal);
         using var pg = (NpgsqlConnection)target.Open();
         using var transaction = pg.BeginTransaction();
         foreach (var table in Tables.Where(t => t is not ("config_changes" or "network_settings")))
@@ -132,7 +132,7 @@ internal static partial class CopyToPostgres
             }
         }
 
-        var columns = Strings(source, $"SELECT name FROM pragma_table_info('{table}')").Where(types.ContainsKey).ToList();
+        var columns = source.Column<string>($"SELECT name FROM pragma_table_info('{table}')").Where(types.ContainsKey).ToList();
         var list = string.Join(", ", columns);
         using var read = source.Command($"SELECT {list} FROM {table}");
         using var rows = read.ExecuteReader();
@@ -169,19 +169,6 @@ internal static partial class CopyToPostgres
 
         writer.Complete();
         return count;
-    }
-
-    private static List<string> Strings(DbConnection connection, string sql)
-    {
-        using var command = connection.Command(sql);
-        using var reader = command.ExecuteReader();
-        var values = new List<string>();
-        while (reader.Read())
-        {
-            values.Add(reader.GetString(0));
-        }
-
-        return values;
     }
 
     private static string? Value(string[] args, string name)

@@ -61,6 +61,28 @@ internal static class DbCommands
         return result is DBNull ? null : result;
     }
 
+    /// <summary>The first column of every row <paramref name="command"/> reads, in the order read.</summary>
+    public static List<T> Column<T>(this DbCommand command)
+    {
+        var values = new List<T>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            values.Add(reader.GetFieldValue<T>(0));
+        }
+
+        return values;
+    }
+
+    /// <summary>The first column of every row <paramref name="sql"/> reads, inside the connection's open transaction if it has one.</summary>
+    public static List<T> Column<T>(this DbConnection connection, string sql)
+    {
+        // CreateCommand, not Command: SQLite joins a new command to the pending transaction only while none is set.
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.Column<T>();
+    }
+
     /// <summary>The whole number a count or an id comes back as, whichever integer type the engine gives it.</summary>
     public static long Long(object? value) => Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
 }

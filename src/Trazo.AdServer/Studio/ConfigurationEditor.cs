@@ -21,16 +21,7 @@ internal sealed class ConfigurationEditor(AdDatabase database, AppConfigStore co
     public IReadOnlyList<int> AppIds()
     {
         using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id FROM apps ORDER BY id";
-        using var reader = command.ExecuteReader();
-        var ids = new List<int>();
-        while (reader.Read())
-        {
-            ids.Add(reader.GetInt32(0));
-        }
-
-        return ids;
+        return connection.Column<int>("SELECT id FROM apps ORDER BY id");
     }
 
     public SeedApp? ReadApp(int appId)

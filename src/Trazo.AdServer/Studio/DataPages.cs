@@ -100,26 +100,12 @@ internal sealed record Choices(IReadOnlyList<string> Apps, IReadOnlyList<string>
     public static readonly Choices None = new([], []);
 
     public static Choices Read(DbConnection connection) => new(
-        Strings(connection, """
+        connection.Column<string>("""
             SELECT CAST(id AS TEXT) FROM apps UNION SELECT DISTINCT app FROM ad_counts UNION SELECT DISTINCT app FROM level_counts
             UNION SELECT DISTINCT app FROM waterfall_counts ORDER BY 1
             """),
-        Strings(connection, """
+        connection.Column<string>("""
             SELECT DISTINCT country FROM ad_counts WHERE country <> '' UNION SELECT DISTINCT country FROM level_counts WHERE country <> ''
             UNION SELECT DISTINCT country FROM waterfall_counts WHERE country <> '' ORDER BY 1
             """));
-
-    private static List<string> Strings(DbConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var values = new List<string>();
-        while (reader.Read())
-        {
-            values.Add(reader.GetString(0));
-        }
-
-        return values;
-    }
 }
