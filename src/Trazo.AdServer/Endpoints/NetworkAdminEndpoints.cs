@@ -48,7 +48,7 @@ internal static class NetworkAdminEndpoints
 
     private static async Task PostJson(HttpContext context)
     {
-        if (!string.Equals(context.Request.ContentType?.Split(';')[0].Trim(), "application/json", StringComparison.OrdinalIgnoreCase))
+        if (!Body.IsJson(context.Request))
         {
             await NetworkEndpoints.Refuse(context, StatusCodes.Status415UnsupportedMediaType, "the body must be application/json");
             return;

@@ -24,8 +24,7 @@ internal static class ReportEndpoints
 
     private static async Task Receive(HttpContext context, ReportStore store)
     {
-        var type = context.Request.ContentType?.Split(';')[0].Trim();
-        if (type is { Length: > 0 } && !string.Equals(type, "application/json", StringComparison.OrdinalIgnoreCase))
+        if (!Body.IsJson(context.Request, untypedToo: true))
         {
             await NetworkEndpoints.Refuse(context, StatusCodes.Status415UnsupportedMediaType, "the body must be application/json");
             return;
