@@ -16,35 +16,37 @@ internal static class StrokeMesh
     /// <summary>The whole line with round ends, in <paramref name="color"/>.</summary>
     public static void Draw(Camera camera, ReadOnlySpan<Vector3> points, float radius, RColor color)
     {
-        var a = camera.WorldToScreen(points[0]);
-        Raylib.DrawCircleV(a, radius, color);
-        var path = new Path(a);
-        Segments(camera, points, 1, ref path, radius, color);
-        Raylib.DrawCircleV(path.Last, radius, color);
+        var start = camera.WorldToScreen(points[0]);
+        Raylib.DrawCircleV(start, radius, color);
+        var end = Segments(camera, points, start, radius, color);
+        Raylib.DrawCircleV(end, radius, color);
     }
 
-    /// <summary>Segments from <paramref name="from"/> on, continuing <paramref name="path"/>.</summary>
-    private static void Segments(Camera camera, ReadOnlySpan<Vector3> points, int from, ref Path path, float radius, RColor color)
+    /// <summary>The segments from the first point (on screen at <paramref name="start"/>) to the last; returns where the last is on screen.</summary>
+    private static Vector2 Segments(Camera camera, ReadOnlySpan<Vector3> points, Vector2 start, float radius, RColor color)
     {
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = from; i < points.Length; i++)
+        var a = start;
+        Vector2? direction = null;
+        for (var i = 1; i < points.Length; i++)
         {
             var b = camera.WorldToScreen(points[i]);
-            var a = path.Last;
             var delta = b - a;
             var length = delta.Length();
             // A repeated point adds nothing and has no direction to bend from.
             if (!(length > 0)) continue;
             var d = delta / length;
-            if (path.HasDirection) Join(a, path.Direction, d, radius);
+            if (direction is { } from) Join(a, from, d, radius);
             var n = new Vector2(-d.Y, d.X) * radius;
             Rlgl.CheckRenderBatchLimit(6);
             Triangle(a + n, a - n, b - n);
             Triangle(a + n, b - n, b + n);
-            path = new Path(b) { Direction = d, HasDirection = true };
+            a = b;
+            direction = d;
         }
         Rlgl.End();
+        return a;
     }
 
     /// <summary>The arc the two segments' quads leave open on the outside of the bend at <paramref name="p"/>, as a fan.</summary>
@@ -75,13 +77,5 @@ internal static class StrokeMesh
         Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.Vertex2f(c.X, c.Y);
-    }
-
-    /// <summary>Where the drawn path ends and which way its last segment ran.</summary>
-    private struct Path(Vector2 last)
-    {
-        public Vector2 Last = last;
-        public Vector2 Direction;
-        public bool HasDirection;
     }
 }
