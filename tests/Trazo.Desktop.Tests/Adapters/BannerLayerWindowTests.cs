@@ -70,7 +70,7 @@ public sealed class BannerLayerWindowTests(XvfbDisplay xvfb) : IDisposable
             real.Click(run.Test.Game.Ui.ScreenRect(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!));
             Assert.True(real.Frames(() => run.Test.Scene == SceneNames.Level), run.Tail());
             real.Frames(count: 10);
-            var ayudas = run.Test.Game.Prefs.GetInt("ayudas", 0);
+            var hints = run.Test.Game.Prefs.GetInt("ayudas", 0);
             real.Click(run.Test.Game.Ui.ScreenRect(run.Test.Button("BotonPistas")));
             Assert.True(real.Frames(() => house.isIncentivadoOpen()), "the house rewarded page did not open");
             Assert.True(real.Frames(() => Drawn(house.webViewIncentivado), count: 900), "the rewarded page never drew");
@@ -82,7 +82,7 @@ public sealed class BannerLayerWindowTests(XvfbDisplay xvfb) : IDisposable
                 real.Frames(count: 2);
                 real.Click(run.Test.Game.Ui.ScreenRect(house.botonCerrarIncentivado!.GetComponent<ButtonWidget>()!));
             });
-            Assert.Equal(ayudas + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
+            Assert.Equal(hints + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
         }
         finally
         {

@@ -57,7 +57,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         run.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
         Assert.True(run.Frames(() => run.Test.Scene == SceneNames.Level), run.Tail());
         run.Frames(count: 10);
-        var ayudas = run.Test.Game.Prefs.GetInt("ayudas", 0);
+        var hints = run.Test.Game.Prefs.GetInt("ayudas", 0);
 
         run.Click(Label(run, new LocalText("Get hints", "Más pistas")));
         Assert.True(run.Frames(() => house.isIncentivadoOpen()));
@@ -83,7 +83,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         run.Frames(count: 2);
         run.Click(house.botonCerrarIncentivado!.GetComponent<ButtonWidget>()!);
         Assert.True(house.isIncentivadoOpen());
-        Assert.Equal(ayudas, run.Test.Game.Prefs.GetInt("ayudas", 0));
+        Assert.Equal(hints, run.Test.Game.Prefs.GetInt("ayudas", 0));
 
         run.Test.Host.AdvanceRealTime(2.5);
         run.Frames(count: 2);
@@ -91,7 +91,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         run.Click(house.botonCerrarIncentivado!.GetComponent<ButtonWidget>()!);
 
         Assert.False(house.isIncentivadoOpen());
-        Assert.Equal(ayudas + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
+        Assert.Equal(hints + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
         // The page's request reached the stand-in with every tracking value the game put on its address.
         var sent = Query(new Uri(url));
         Assert.Equal(TrackingKeys, sent.Keys);
@@ -150,7 +150,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         input.Click(run.Test.Game.FindByName("Nivel0")!.Find("Boton")!.GetComponent<ButtonWidget>()!);
         Assert.True(input.Frames(() => run.Test.Scene == SceneNames.Level), run.Tail());
         input.Frames(count: 10);
-        var ayudas = run.Test.Game.Prefs.GetInt("ayudas", 0);
+        var hints = run.Test.Game.Prefs.GetInt("ayudas", 0);
 
         // The clock moves only by hand from here: the lock is the test's to spend.
         run.Test.Host.RealTimeFollowsFrames = false;
@@ -165,7 +165,7 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         input.Frames(count: 30);
         Assert.Equal(SceneNames.Level, run.Test.Scene);
         Assert.True(house.isIncentivadoOpen());
-        Assert.Equal(ayudas, run.Test.Game.Prefs.GetInt("ayudas", 0));
+        Assert.Equal(hints, run.Test.Game.Prefs.GetInt("ayudas", 0));
         var locked = Shot(run, "house-rewarded-back-locked.png");
         Assert.True(InWindow(locked, view), "the rewarded page is no longer in the window");
 
@@ -177,8 +177,8 @@ public sealed class HouseAdWindowTests(XvfbDisplay xvfb, HouseAdWindowTests.Hous
         input.Frames(count: 30);
         Assert.False(house.isIncentivadoOpen());
         Assert.Equal(SceneNames.Level, run.Test.Scene);
-        Assert.Equal(ayudas + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
-        Assert.Equal(ayudas + 1, run.Test.Game.FindComponent<managergaming>()!.numeroAyudas);
+        Assert.Equal(hints + 1, run.Test.Game.Prefs.GetInt("ayudas", 0));
+        Assert.Equal(hints + 1, run.Test.Game.FindComponent<managergaming>()!.numeroAyudas);
         Assert.Null(DialogController.instance!.current);
         games.GiveBack();
     });

@@ -28,9 +28,9 @@ public sealed class AdTestLanguageTests
         string Caption(string button) => host.Game.FindByName("Pantalla")!.Find(button)!.GetComponentInChildren<TextWidget>()!.Text;
         var inspector = host.Game.FindComponent<AdInspector>()!;
         // The "Unity" adapter's test panels, on an object of their own (the demo networks have none).
-        var red = host.Game.CreateObject("Unity");
-        UnityTestPanels.Create(host.Game, red);
-        var bannerPanel = red.GetChild(0);
+        var unity = host.Game.CreateObject("Unity");
+        UnityTestPanels.Create(host.Game, unity);
+        var bannerPanel = unity.GetChild(0);
         string[] seen =
         [
             Caption("OcultarBanner"), Caption("PanelBannerUnity"), Caption("PanelInterUnity"), Caption("PasarEscena"),

@@ -38,7 +38,7 @@ public sealed class AdTestSceneTests : IDisposable
 
     private HeadlessHost Host => _game.Host;
 
-    private static PubliController Publi => PubliController.publiController!;
+    private static PubliController Mediation => PubliController.publiController!;
 
     private AdInspector Inspector => Host.Game.FindComponent<AdInspector>()!;
 
@@ -47,7 +47,7 @@ public sealed class AdTestSceneTests : IDisposable
     [Fact]
     public void The_ad_test_starts_with_the_start_up_ad_then_opens_the_test_screen()
     {
-        Assert.Equal(1, Publi.idApp);
+        Assert.Equal(1, Mediation.idApp);
         OpenTestScreen();
         Assert.Equal(0, Host.Game.Prefs.GetInt("CargaInicial", -1));
         Assert.Contains(Host.FakeHttp.Requested, u => u.Contains("get_app_cliente?id=1&", StringComparison.Ordinal));
@@ -177,7 +177,7 @@ public sealed class AdTestSceneTests : IDisposable
     public void The_inspector_scrolls_with_the_wheel_over_it_within_its_rows()
     {
         OpenTestScreen();
-        for (var i = 0; i < 6; i++) Publi.mostrarIncentivado(3);   // no such placement: two rows each
+        for (var i = 0; i < 6; i++) Mediation.mostrarIncentivado(3);   // no such placement: two rows each
         Host.Step();
         var total = InspectorLine.For(Host.Game, Inspector.log.Requests).Count;
         Assert.True(total > Inspector.VisibleRows);

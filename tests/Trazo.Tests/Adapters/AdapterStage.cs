@@ -19,7 +19,7 @@ namespace Trazo.Tests.Adapters;
 /// </summary>
 public sealed class AdapterStage : ITestStage
 {
-    public const string Inicio = "Inicio";
+    public const string StartScene = "Inicio";
     public const string Site = "http://127.0.0.1:9/";
 
     public static readonly string Config = ConfigJson.Answer(
@@ -57,7 +57,7 @@ public sealed class AdapterStage : ITestStage
 
     public FakeNetwork Nuestra => _networks.Nuestra;
 
-    string? ITestStage.FirstScene => Inicio;
+    string? ITestStage.FirstScene => StartScene;
 
     void ITestStage.Register(TestGame game)
     {
@@ -98,11 +98,11 @@ public sealed class AdapterStage : ITestStage
             new("Nuestra", (Action<Engine.Scenes.SceneObject>)(o => networks.Nuestra = o.AddComponent<FakeNetwork>(r => r.Key = "Nuestra"))),
         ];
         game.Game.Services.Provide(platform);
-        game.Game.Scenes.Register(Inicio, g =>
+        game.Game.Scenes.Register(StartScene, g =>
         {
-            var publi = AdSetup.Create(g, new AdSceneLists(Inicio + ",Main", Inicio), entries);
+            var mediation = AdSetup.Create(g, new AdSceneLists(StartScene + ",Main", StartScene), entries);
             // Room for the server's second banner placement.
-            publi.ordenPorDefectoBanners = ["Admob-Unity-Nuestra", "Admob-Unity-Nuestra"];
+            mediation.ordenPorDefectoBanners = ["Admob-Unity-Nuestra", "Admob-Unity-Nuestra"];
         });
         game.Game.Scenes.Register("Main", _ => { });
     }
@@ -115,7 +115,7 @@ public static class AdapterStageAccess
     {
         public AdapterStage Adapters => game.Stage<AdapterStage>();
 
-        public PubliController Publi => PubliController.publiController!;
+        public PubliController Mediation => PubliController.publiController!;
 
         /// <summary>Boots, waits for the first configuration pass and lets both SDKs finish starting.</summary>
         public TestGame StartNetworks(bool completeInit = true)

@@ -72,7 +72,7 @@ public sealed class AdmobAdapterTests
         if (accepted is { } v) builder.WithPrefs(p => p.SetInt("GDPR_Aceptado", v));
         using var game = builder.Build().StartNetworks();
         var sdk = game.Adapters.AdmobSdk;
-        game.Publi.cargarBanner(0);
+        game.Mediation.cargarBanner(0);
         game.Adapters.Admob.cargarIncentivado();
 
         var banner = Assert.Single(Assert.Single(sdk.Banners).Requests);
@@ -91,9 +91,9 @@ public sealed class AdmobAdapterTests
     public void The_consent_answer_is_read_anew_for_every_banner_request()
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
-        game.Publi.cargarBanner(0);
+        game.Mediation.cargarBanner(0);
         game.Game.Prefs.SetInt("GDPR_Aceptado", 0);
-        game.Publi.cargarBanner(0);
+        game.Mediation.cargarBanner(0);
 
         var banners = game.Adapters.AdmobSdk.Banners;
         Assert.Empty(banners[0].Requests[0].Extras);
@@ -105,7 +105,7 @@ public sealed class AdmobAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        game.Publi.cargarBanner(0);
+        game.Mediation.cargarBanner(0);
         var view = Assert.Single(st.AdmobSdk.Banners);
         Assert.Equal((st.Admob.AdmobBannerAndroid, AdmobAdSize.Banner, AdmobAdPosition.Bottom), (view.Unit, view.Size, view.Position));
         var hidesBefore = (st.UnitySdk.Count("HideBanner"), st.Nuestra.HideBannerCalls);
@@ -132,8 +132,8 @@ public sealed class AdmobAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        game.Publi.cargarBanner(0);
-        game.Publi.cargarBanner(1);
+        game.Mediation.cargarBanner(0);
+        game.Mediation.cargarBanner(1);
         var (first, second) = (st.AdmobSdk.Banners[0], st.AdmobSdk.Banners[1]);
         // The earlier view goes before the next one is stored, or it would stay on screen for good.
         Assert.True(first.Destroyed);
@@ -156,7 +156,7 @@ public sealed class AdmobAdapterTests
         var admob = game.Adapters.Admob;
         admob.ocultarBanner();
 
-        game.Publi.cargarBanner(0);
+        game.Mediation.cargarBanner(0);
         var view = game.Adapters.AdmobSdk.Banners[0];
         view.ThrowOnDestroy = true;
         admob.ocultarBanner();
@@ -168,7 +168,7 @@ public sealed class AdmobAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        game.Publi.mostrarInter(0);
+        game.Mediation.mostrarInter(0);
 
         Assert.Contains("inter(0)", st.Nuestra.Calls);
         Assert.Equal(2, st.AdmobSdk.LoadsOf("interstitial").Count());
@@ -181,13 +181,13 @@ public sealed class AdmobAdapterTests
         var st = game.Adapters;
         var opened = new List<string>();
         var closed = new List<string>();
-        game.Publi.OnInterstitialOpened += (_, e) => opened.Add(e.Red + (game.Game.IsMainThread ? "@main" : "@worker"));
-        game.Publi.OnInterstitialClosed += (_, e) => closed.Add(e.Red);
+        game.Mediation.OnInterstitialOpened += (_, e) => opened.Add(e.Red + (game.Game.IsMainThread ? "@main" : "@worker"));
+        game.Mediation.OnInterstitialClosed += (_, e) => closed.Add(e.Red);
         var ad = st.AdmobSdk.LoadsOf("interstitial").Single().Fill();
         game.Host.Step();
         Assert.Same(ad, InAdmobController.interstitial);
 
-        game.Publi.mostrarInter(0);
+        game.Mediation.mostrarInter(0);
         Assert.Equal(1, ad.Shows);
         Assert.True(ad.Destroyed);
         Assert.Null(InAdmobController.interstitial);
@@ -234,7 +234,7 @@ public sealed class AdmobAdapterTests
         Assert.Equal(4, game.Messages.Count(m => m.StartsWith("rewarded interstitial ad failed to load an ad with error : ", StringComparison.Ordinal)));
 
         var loaded = new List<string>();
-        game.Publi.OnIncentivadoCargado += (_, e) => loaded.Add(e.Red);
+        game.Mediation.OnIncentivadoCargado += (_, e) => loaded.Add(e.Red);
         st.Admob.cargarIncentivado();
         st.AdmobSdk.LoadsOf("rewarded").Last().Fill();
         host.Step();
@@ -259,14 +259,14 @@ public sealed class AdmobAdapterTests
         var st = game.Adapters;
         var rewards = new List<string>();
         var closedOnes = new List<string>();
-        game.Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
-        game.Publi.OnInterstitialClosed += (_, e) => closedOnes.Add(e.Red);
+        game.Mediation.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+        game.Mediation.OnInterstitialClosed += (_, e) => closedOnes.Add(e.Red);
         st.Admob.cargarIncentivado();
         var ad = st.AdmobSdk.LoadsOf("rewarded").Last().Fill();
         game.Host.Step();
         Assert.True(st.Admob.isIncentivadoListo(0));
 
-        game.Publi.mostrarIncentivado(0);
+        game.Mediation.mostrarIncentivado(0);
         Assert.False(st.Admob.isIncentivadoListo(0));
         Assert.Equal(1, ad.Shows);
         ad.FailToOpen();
@@ -283,12 +283,12 @@ public sealed class AdmobAdapterTests
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
         var rewards = new List<string>();
-        game.Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red + (game.Game.IsMainThread ? "@main" : "@worker"));
+        game.Mediation.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red + (game.Game.IsMainThread ? "@main" : "@worker"));
         st.Admob.cargarIncentivado();
         var ad = st.AdmobSdk.LoadsOf("rewarded").Last().Fill();
         game.Host.Step();
 
-        game.Publi.mostrarIncentivado(0);
+        game.Mediation.mostrarIncentivado(0);
         ad.Open();
         ad.Reward();
         Assert.Empty(rewards);
@@ -298,7 +298,7 @@ public sealed class AdmobAdapterTests
 
         // The used ad stays until the next load; asked again, Admob loads anew and hands on.
         var loads = st.AdmobSdk.LoadsOf("rewarded").Count();
-        game.Publi.mostrarIncentivado(0);
+        game.Mediation.mostrarIncentivado(0);
         Assert.Equal(1, ad.Shows);
         Assert.Equal(loads + 1, st.AdmobSdk.LoadsOf("rewarded").Count());
         Assert.Contains("incentivado(0)", st.Nuestra.Calls);
@@ -309,7 +309,7 @@ public sealed class AdmobAdapterTests
     {
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
-        game.Publi.mostrarIncentivado(0);
+        game.Mediation.mostrarIncentivado(0);
 
         Assert.Single(st.AdmobSdk.LoadsOf("rewarded"));
         Assert.Contains("incentivado(0)", st.Nuestra.Calls);

@@ -9,7 +9,7 @@ namespace Trazo.Tests.Adapters;
 [Collection("game")]
 public sealed class OverStandInsTests
 {
-    private static PubliController Publi => PubliController.publiController!;
+    private static PubliController Mediation => PubliController.publiController!;
 
     [Theory]
     [InlineData(null, "0")]
@@ -23,7 +23,7 @@ public sealed class OverStandInsTests
         using var st = game.Stage<StandInStage>();
         await st.Start();
 
-        st.OnMain(() => Publi.cargarBanner(0));
+        st.OnMain(() => Mediation.cargarBanner(0));
         st.OnMain(st.Admob.cargarIncentivado);
         string[] formats = ["banner", "app_open", "interstitial", "rewarded_interstitial"];
         Assert.True(await st.PumpUntil(() => formats.All(f => st.Requests("admob", f).Count > 0)), "not every Admob format was asked for");
@@ -64,12 +64,12 @@ public sealed class OverStandInsTests
         await st.Start();
         var rewards = new List<string>();
         var closes = new List<string>();
-        Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
-        Publi.OnInterstitialClosed += (_, e) => closes.Add(e.Red);
+        Mediation.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+        Mediation.OnInterstitialClosed += (_, e) => closes.Add(e.Red);
         st.OnMain(st.Admob.cargarIncentivado);
         Assert.True(await st.PumpUntil(() => st.Admob.isIncentivadoListo(0)), "no rewarded ad loaded");
 
-        st.OnMain(() => Publi.mostrarIncentivado(0));
+        st.OnMain(() => Mediation.mostrarIncentivado(0));
         Assert.True(await st.PumpUntil(() => st.Screen("Admob.rewarded_interstitial") is not null), "the rewarded ad did not open");
         var screen = st.Screen("Admob.rewarded_interstitial")!;
         // The reward is earned once the countdown has run out, before the player closes the ad.
@@ -94,7 +94,7 @@ public sealed class OverStandInsTests
     public async Task A_Unity_rewarded_video_closed_before_its_countdown_ends_is_skipped_and_still_pays()
     {
         await using var network = await FakeAdNetwork.StartAsync();
-        network.Answer = (red, format) => (red, format) switch
+        network.Answer = (name, format) => (name, format) switch
         {
             ("admob", "rewarded_interstitial") => FakeAdNetwork.NoFill,
             _ => FakeAdNetwork.Fill(countdown: 30),
@@ -103,12 +103,12 @@ public sealed class OverStandInsTests
         using var st = game.Stage<StandInStage>();
         await st.Start();
         var rewards = new List<string>();
-        Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+        Mediation.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
         st.OnMain(st.Unity.cargarIncentivado);
         Assert.True(await st.PumpUntil(() => st.Unity.isIncentivadoListo(0)), "no Unity video loaded");
 
         // Admob has none ready, so the waterfall hands the placement to Unity.
-        st.OnMain(() => Publi.mostrarIncentivado(0));
+        st.OnMain(() => Mediation.mostrarIncentivado(0));
         Assert.True(await st.PumpUntil(() => st.Screen("Unity.rewarded") is not null), "the Unity video did not open");
         var screen = st.Screen("Unity.rewarded")!;
         await st.RunFor(0.2);
@@ -131,18 +131,18 @@ public sealed class OverStandInsTests
     public async Task An_Admob_interstitial_the_network_does_not_fill_hands_the_placement_down_the_waterfall(bool unityFills)
     {
         await using var network = await FakeAdNetwork.StartAsync();
-        network.Answer = (red, format) => format == "interstitial" && (red == "admob" || !unityFills) ? FakeAdNetwork.NoFill : FakeAdNetwork.Fill();
+        network.Answer = (name, format) => format == "interstitial" && (name == "admob" || !unityFills) ? FakeAdNetwork.NoFill : FakeAdNetwork.Fill();
         using var game = StandInStage.Create(network).Build();
         using var st = game.Stage<StandInStage>();
         await st.Start();
         var openedOnes = new List<string>();
-        Publi.OnInterstitialOpened += (_, e) => openedOnes.Add(e.Red);
+        Mediation.OnInterstitialOpened += (_, e) => openedOnes.Add(e.Red);
         Assert.True(await st.PumpUntil(() => st.AdmobEvents.Contains("interstitial loaded@worker") && st.Requests("unity", "interstitial").Count > 0),
             "the first interstitial loads did not answer");
         Assert.True(await st.PumpUntil(() => game.Messages.Any(m => m.StartsWith("interstitial ad failed to load an ad with error : Code: 3", StringComparison.Ordinal))));
         if (unityFills) Assert.True(await st.PumpUntil(() => st.Unity.isReadyInter), "the Unity interstitial did not load");
 
-        st.OnMain(() => Publi.mostrarInter(0));
+        st.OnMain(() => Mediation.mostrarInter(0));
         await st.RunFor(0.3);
 
         Assert.Null(st.Screen("Admob.interstitial"));

@@ -66,7 +66,7 @@ public sealed class StandInStage : ITestStage, IDisposable
     /// <summary>Each Admob SDK event as "name@main" or "name@worker", with "+log" when the adapter logged while it ran.</summary>
     public ConcurrentQueue<string> AdmobEvents { get; } = new();
 
-    string? ITestStage.FirstScene => AdapterStage.Inicio;
+    string? ITestStage.FirstScene => AdapterStage.StartScene;
 
     void ITestStage.Register(TestGame game)
     {

@@ -32,7 +32,7 @@ public sealed class UnityAdapterTests
         using var game = AdapterStage.Create().Build().StartNetworks();
         var unity = game.Adapters.Unity;
         var rewards = new List<string>();
-        game.Publi.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
+        game.Mediation.DarRecompensaIncentivado += (_, e) => rewards.Add(e.Red);
         unity.mostrarInterstitialEditorTests();
         unity.mostrarIncentivadoEditorTests();
         unity.mostrarBannerEditorTests();
@@ -50,7 +50,7 @@ public sealed class UnityAdapterTests
     {
         using var game = AdapterStage.Create(panels: false).Build().StartNetworks();
         var rewards = 0;
-        game.Publi.DarRecompensaIncentivado += (_, _) => rewards++;
+        game.Mediation.DarRecompensaIncentivado += (_, _) => rewards++;
 
         game.Adapters.Unity.OnShowComplete("Rewarded_Android", UnityAdsShowCompletionState.Completed);
         game.Adapters.Unity.mostrarBannerEditorTests();
@@ -80,7 +80,7 @@ public sealed class UnityAdapterTests
         st.UnitySdk.LoadListener!.OnAdFailedToLoad("Interstitial_Android", UnityAdsLoadError.NoFill, "No fill");
         var loads = st.UnitySdk.Count("Load(Interstitial_Android)");
 
-        for (var i = 0; i < 3; i++) game.Publi.mostrarInter(0);
+        for (var i = 0; i < 3; i++) game.Mediation.mostrarInter(0);
 
         Assert.Equal(3, st.Nuestra.Calls.Count(l => l == "inter(0)"));
         Assert.Equal(loads, st.UnitySdk.Count("Load(Interstitial_Android)"));
@@ -93,10 +93,10 @@ public sealed class UnityAdapterTests
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
         var order = new List<string>();
-        game.Publi.OnInterstitialOpened += (_, e) => order.Add("opened " + e.Red + " shows=" + st.UnitySdk.Count("Show(Interstitial_Android)"));
+        game.Mediation.OnInterstitialOpened += (_, e) => order.Add("opened " + e.Red + " shows=" + st.UnitySdk.Count("Show(Interstitial_Android)"));
         st.Unity.OnAdLoaded("Interstitial_Android");
         // Admob has none loaded and hands on to Unity.
-        game.Publi.mostrarInter(0);
+        game.Mediation.mostrarInter(0);
 
         Assert.Equal(["opened Unity shows=0"], order);
         Assert.Equal(["Show(Interstitial_Android)", "Load(Interstitial_Android)"], st.UnitySdk.Calls.TakeLast(2));
@@ -110,15 +110,15 @@ public sealed class UnityAdapterTests
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
         st.UnitySdk.BannerLoaded!();
-        var nuestraHides = st.Nuestra.HideBannerCalls;
+        var houseHides = st.Nuestra.HideBannerCalls;
 
         st.Unity.mostrarBanner(0);
         Assert.Equal(1, st.UnitySdk.Count("ShowBanner(Banner_Android)"));
-        Assert.Equal(nuestraHides + 1, st.Nuestra.HideBannerCalls);
+        Assert.Equal(houseHides + 1, st.Nuestra.HideBannerCalls);
         Assert.Equal(0, st.UnitySdk.Count("HideBanner"));
 
         // No new loaded report since: the next request passes on.
-        game.Publi.cargarBanner(0);
+        game.Mediation.cargarBanner(0);
         Assert.Equal(1, st.UnitySdk.Count("ShowBanner(Banner_Android)"));
         st.AdmobSdk.Banners[0].Fail();
         game.Host.Step();
@@ -135,16 +135,16 @@ public sealed class UnityAdapterTests
         using var game = AdapterStage.Create().Build().StartNetworks();
         var st = game.Adapters;
         var loaded = 0;
-        game.Publi.OnIncentivadoCargado += (_, _) => loaded++;
+        game.Mediation.OnIncentivadoCargado += (_, _) => loaded++;
 
-        game.Publi.mostrarIncentivado(0);
+        game.Mediation.mostrarIncentivado(0);
         Assert.Equal(1, st.UnitySdk.Count("Load(Rewarded_Android)"));
         Assert.Equal(["incentivado(0)"], st.Nuestra.Calls.Where(l => l.StartsWith("incentivado", StringComparison.Ordinal)));
 
         st.Unity.OnAdLoaded("Rewarded_Android");
         Assert.True(st.Unity.isIncentivadoListo(3));
         Assert.Equal(0, loaded);
-        game.Publi.mostrarIncentivado(0);
+        game.Mediation.mostrarIncentivado(0);
         Assert.Equal(1, st.UnitySdk.Count("Show(Rewarded_Android)"));
         Assert.False(st.Unity.isIncentivadoListo(0));
         // No load follows a show.
@@ -162,8 +162,8 @@ public sealed class UnityAdapterTests
 
         st.Unity.mostrarAppCargaAd(0);
         Assert.False(st.Unity.IsCargaAppAdAvailable());
-        game.Publi.mostrarInter(0);
-        game.Publi.mostrarIncentivado(0);
+        game.Mediation.mostrarInter(0);
+        game.Mediation.mostrarIncentivado(0);
         Assert.Equal(["inter(0)", "incentivado(0)"], st.Nuestra.Calls.Where(l => l.Contains('(')));
     }
 }

@@ -5,7 +5,7 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class SceneRuleTests
 {
-    private static (int Banners, int Inters) Count(TestGame e) =>
+    private static (int Banners, int Interstitials) Count(TestGame e) =>
         (e.Network("Admob").Calls.Count(l => l == "banner(0)"), e.Network("Admob").Calls.Count(l => l == "inter(0)"));
 
     [Theory]
@@ -55,7 +55,7 @@ public sealed class SceneRuleTests
         Assert.Equal(1, e.Network("Admob").HideBannerCalls);
         Assert.Equal(0, e.Network("Unity").HideBannerCalls);
         Assert.Contains(e.Host.Log.Entries, l => l.Message.StartsWith("Fallo al ocultar banners ", StringComparison.Ordinal));
-        Assert.Equal(1, Count(e).Inters);
+        Assert.Equal(1, Count(e).Interstitials);
     }
 
     [Fact]

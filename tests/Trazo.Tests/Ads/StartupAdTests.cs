@@ -7,7 +7,7 @@ namespace Trazo.Tests.Ads;
 [Collection("game")]
 public sealed class StartupAdTests
 {
-    private static int CargaInicial(TestGame e) => e.Game.Prefs.GetInt(PubliController.CargaInicial, -1);
+    private static int StartupAdFlag(TestGame e) => e.Game.Prefs.GetInt(PubliController.CargaInicial, -1);
 
     [Fact]
     public void Without_the_network_it_makes_seven_attempts_a_second_apart_then_releases_the_wait()
@@ -20,15 +20,15 @@ public sealed class StartupAdTests
         e.Controller.AddObserver(obs);
 
         e.Controller.LlamarAnuncioInicial();
-        Assert.Equal(0, CargaInicial(e));
+        Assert.Equal(0, StartupAdFlag(e));
         e.Host.RunSeconds(5.9, 0.1f);
-        Assert.Equal(0, CargaInicial(e));
+        Assert.Equal(0, StartupAdFlag(e));
         // Six attempts so far, each followed by a retry; the seventh, at 6 s, gives up.
         Assert.Equal(6, e.Controller.ContadorAppCargaAd);
         Assert.Equal(["AppOpen 0: requested"], obs.Lines);
 
         e.Host.RunSeconds(0.3, 0.1f);
-        Assert.Equal(1, CargaInicial(e));
+        Assert.Equal(1, StartupAdFlag(e));
         Assert.Equal(6, e.Controller.ContadorAppCargaAd);
         Assert.Equal(["AppOpen 0: requested", "AppOpen 0: end GaveUp"], obs.Lines);
         e.Host.RunSeconds(5, 0.5f);
@@ -47,7 +47,7 @@ public sealed class StartupAdTests
 
         Assert.Equal(["mostrarAppCargaAd(0)"], e.Network("Admob").Calls.Where(l => l.StartsWith("mostrarApp", StringComparison.Ordinal)));
         Assert.DoesNotContain(e.Network("Unity").Calls, l => l.StartsWith("mostrarApp", StringComparison.Ordinal));
-        Assert.Equal(0, CargaInicial(e));
+        Assert.Equal(0, StartupAdFlag(e));
         // The start-up ad counts as the last interstitial: one asked for right away is refused.
         e.Controller.mostrarInter(0);
         Assert.DoesNotContain("inter(0)", e.Network("Admob").Calls);
@@ -70,7 +70,7 @@ public sealed class StartupAdTests
         e.Host.RunSeconds(8, 0.25f);
 
         // Otherwise the start-up scene would wait for ever.
-        Assert.Equal(1, CargaInicial(e));
+        Assert.Equal(1, StartupAdFlag(e));
         Assert.Contains(e.Host.Log.Lines(Trazo.Engine.Logging.LogLevel.Error), l => l.Contains("Carga de app ad", StringComparison.Ordinal));
     }
 
@@ -85,7 +85,7 @@ public sealed class StartupAdTests
 
         e.Controller.LlamarAnuncioInicial();
 
-        Assert.Equal(1, CargaInicial(e));
+        Assert.Equal(1, StartupAdFlag(e));
         Assert.Equal(["AppOpen 0: requested", "AppOpen 0: end RefusedByPacing"], obs.Lines);
         Assert.DoesNotContain("mostrarAppCargaAd(0)", e.Network("Admob").Calls);
     }
@@ -109,6 +109,6 @@ public sealed class StartupAdTests
         Assert.True(e.Controller.inicializado);
         Assert.Equal(["mostrarAppCargaAd(0)"], e.Network("Admob").Calls.Where(l => l.StartsWith("mostrarApp", StringComparison.Ordinal)));
         Assert.Equal(["AppOpen 0: requested", "AppOpen 0: Admob (2)", "AppOpen 0: end Served"], obs.Lines);
-        Assert.Equal(0, CargaInicial(e));
+        Assert.Equal(0, StartupAdFlag(e));
     }
 }

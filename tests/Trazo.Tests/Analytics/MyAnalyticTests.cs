@@ -15,9 +15,9 @@ public sealed class MyAnalyticTests : IDisposable
 
     private HeadlessHost Host => _game.Host;
 
-    private MyAnalytic Create(string nombre = "Sistemas")
+    private MyAnalytic Create(string name = "Sistemas")
     {
-        var a = Host.Game.CreateObject(nombre).AddComponent<MyAnalytic>(m =>
+        var a = Host.Game.CreateObject(name).AddComponent<MyAnalytic>(m =>
         {
             m.analytics = _analytics;
             m.social = _social;
@@ -33,13 +33,13 @@ public sealed class MyAnalyticTests : IDisposable
     [InlineData(99, 1f, "Nivel_099_v_1_0_3", "Intentos_nvl_099_1_v_1_0_3", "AyudaNivel_099_v_1_0_3")]
     [InlineData(100, 0f, "Nivel_100_v_1_0_3", "Intentos_nvl_100_0_v_1_0_3", "AyudaNivel_100_v_1_0_3")]
     [InlineData(212, 250f, "Nivel_212_v_1_0_3", "Intentos_nvl_212_250_v_1_0_3", "AyudaNivel_212_v_1_0_3")]
-    public void Event_names_pad_the_level_to_three_digits_and_end_with_the_version(int nivel, float intentos, string resuelto, string fallos, string ayuda)
+    public void Event_names_pad_the_level_to_three_digits_and_end_with_the_version(int level, float attempts, string solved, string failures, string hint)
     {
         var a = Create();
-        a.terminarNivel(nivel, intentos);
-        a.pedirAyuda(nivel);
-        Assert.Equal([resuelto, fallos, ayuda], _analytics.Events);
-        Assert.Equal([resuelto, fallos, ayuda], _social.Names);
+        a.terminarNivel(level, attempts);
+        a.pedirAyuda(level);
+        Assert.Equal([solved, failures, hint], _analytics.Events);
+        Assert.Equal([solved, failures, hint], _social.Names);
         Assert.All(_social.Events, e => Assert.Equal((1.0f, (IReadOnlyDictionary<string, object>?)null), (e.Value, e.Parameters)));
     }
 
@@ -47,7 +47,7 @@ public sealed class MyAnalyticTests : IDisposable
     public void Names_do_not_depend_on_the_culture_of_the_thread()
     {
         var a = Create();
-        var antes = Thread.CurrentThread.CurrentCulture;
+        var before = Thread.CurrentThread.CurrentCulture;
         try
         {
             Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
@@ -55,7 +55,7 @@ public sealed class MyAnalyticTests : IDisposable
         }
         finally
         {
-            Thread.CurrentThread.CurrentCulture = antes;
+            Thread.CurrentThread.CurrentCulture = before;
         }
         Assert.Equal(["Nivel_123_v_1_0_3", "Intentos_nvl_123_4_v_1_0_3"], _analytics.Events);
     }
@@ -77,25 +77,25 @@ public sealed class MyAnalyticTests : IDisposable
     public void A_name_of_40_characters_is_sent_and_one_of_41_is_not()
     {
         var a = Create();
-        var cuarenta = "Nivel.000 " + new string('x', 30);
-        a.SendEvent(cuarenta);
-        a.SendEvent(cuarenta + "y");
-        var limpio = "Nivel_000_" + new string('x', 30);
-        Assert.Equal([limpio], _analytics.Events);
-        Assert.Equal([limpio], _social.Names);
-        Assert.True(Host.Log.Contains("MyAnalytic - Más de cuarenta caracteres, msg: " + limpio + "y"));
+        var forty = "Nivel.000 " + new string('x', 30);
+        a.SendEvent(forty);
+        a.SendEvent(forty + "y");
+        var clean = "Nivel_000_" + new string('x', 30);
+        Assert.Equal([clean], _analytics.Events);
+        Assert.Equal([clean], _social.Names);
+        Assert.True(Host.Log.Contains("MyAnalytic - Más de cuarenta caracteres, msg: " + clean + "y"));
     }
 
     [Fact]
     public void A_second_instance_destroys_its_own_object_and_the_first_keeps_serving()
     {
-        var primero = Create();
+        var first = Create();
         Host.Game.Scenes.Register("Otra", g => g.CreateObject("Sistemas2").AddComponent<MyAnalytic>());
         Host.Game.Scenes.Load("Otra");
         Host.Step();
         Host.Step();
-        Assert.Same(primero, MyAnalytic.instance);
-        Assert.False(primero.IsDestroyed);
+        Assert.Same(first, MyAnalytic.instance);
+        Assert.False(first.IsDestroyed);
         Assert.Null(Host.Game.FindByName("Sistemas2"));
         Assert.Single(Host.Game.FindComponents<MyAnalytic>());
         MyAnalytic.instance!.pedirAyuda(3);

@@ -20,7 +20,7 @@ public sealed class SdkStandInTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private static List<JsonElement> Lineas(string path) =>
+    private static List<JsonElement> Lines(string path) =>
         [.. File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone())];
 
     [Fact]
@@ -36,13 +36,13 @@ public sealed class SdkStandInTests : IDisposable
         sdk.GetDefaultApp();
         sdk.LogEvent("Evento \"raro\"\n");
 
-        var lineas = Lineas(Path.Combine(_dir, "analytics-events.jsonl"));
-        Assert.Equal(2, lineas.Count);
-        Assert.Equal("Nivel_000_v_1_0", lineas[0].GetProperty("name").GetString());
-        Assert.Equal(JsonValueKind.Null, lineas[0].GetProperty("value").ValueKind);
-        Assert.Equal("2026-03-01T10:00:00.000Z", lineas[0].GetProperty("time").GetString());
-        Assert.Equal("Evento \"raro\"\n", lineas[1].GetProperty("name").GetString());
-        Assert.Equal("2026-03-01T10:00:03.000Z", lineas[1].GetProperty("time").GetString());
+        var lines = Lines(Path.Combine(_dir, "analytics-events.jsonl"));
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("Nivel_000_v_1_0", lines[0].GetProperty("name").GetString());
+        Assert.Equal(JsonValueKind.Null, lines[0].GetProperty("value").ValueKind);
+        Assert.Equal("2026-03-01T10:00:00.000Z", lines[0].GetProperty("time").GetString());
+        Assert.Equal("Evento \"raro\"\n", lines[1].GetProperty("name").GetString());
+        Assert.Equal("2026-03-01T10:00:03.000Z", lines[1].GetProperty("time").GetString());
     }
 
     [Fact]
@@ -50,9 +50,9 @@ public sealed class SdkStandInTests : IDisposable
     {
         var sdk = new SocialSdk(_dir, _clock, new MainThreadQueue().Post, _clock);
         sdk.LogAppEvent("AyudaNivel_004_v_1_0", 1.0f);
-        var linea = Assert.Single(Lineas(Path.Combine(_dir, "social-events.jsonl")));
-        Assert.Equal("AyudaNivel_004_v_1_0", linea.GetProperty("name").GetString());
-        Assert.Equal(1.0, linea.GetProperty("value").GetDouble());
+        var line = Assert.Single(Lines(Path.Combine(_dir, "social-events.jsonl")));
+        Assert.Equal("AyudaNivel_004_v_1_0", line.GetProperty("name").GetString());
+        Assert.Equal(1.0, line.GetProperty("value").GetDouble());
     }
 
     [Fact]
@@ -76,8 +76,8 @@ public sealed class SdkStandInTests : IDisposable
         MyAnalytic.instance!.terminarNivel(0, 1);
         Assert.True(await host.RunUntilAsync(() => analytics.Started, TimeSpan.FromSeconds(10)));
 
-        string[] nombres = ["Nivel_000_v_1_2", "Intentos_nvl_000_1_v_1_2"];
-        Assert.Equal(nombres, Lineas(Path.Combine(_dir, "analytics-events.jsonl")).Select(l => l.GetProperty("name").GetString()));
-        Assert.Equal(nombres, Lineas(Path.Combine(_dir, "social-events.jsonl")).Select(l => l.GetProperty("name").GetString()));
+        string[] names = ["Nivel_000_v_1_2", "Intentos_nvl_000_1_v_1_2"];
+        Assert.Equal(names, Lines(Path.Combine(_dir, "analytics-events.jsonl")).Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(names, Lines(Path.Combine(_dir, "social-events.jsonl")).Select(l => l.GetProperty("name").GetString()));
     }
 }

@@ -11,19 +11,19 @@ namespace Trazo.Tests.Consent;
 /// <summary>The game's scenes with three fake networks named as the game's are, and the ways to reach its consent popup.</summary>
 public static class ConsentGame
 {
-    public static readonly (string Clave, string Nombre)[] Redes = [("Admob", "Google Admob"), ("Unity", "Unity Ads"), ("Nuestra", "Lumen Parade")];
+    public static readonly (string Key, string Name)[] Networks = [("Admob", "Google Admob"), ("Unity", "Unity Ads"), ("Nuestra", "Lumen Parade")];
 
-    public static IReadOnlyList<AdNetworkEntry> Entradas(params (string Clave, string Nombre)[] redes) =>
+    public static IReadOnlyList<AdNetworkEntry> Entries(params (string Key, string Name)[] networks) =>
     [
-        .. redes.Select(r => new AdNetworkEntry(r.Clave, o => o.AddComponent<FakeNetwork>(f =>
+        .. networks.Select(r => new AdNetworkEntry(r.Key, o => o.AddComponent<FakeNetwork>(f =>
         {
-            f.Key = r.Clave;
-            f.nombrePublico = r.Nombre;
+            f.Key = r.Key;
+            f.nombrePublico = r.Name;
         }))),
     ];
 
     /// <summary>The game over the three networks; chain the device and preferences, then boot.</summary>
-    public static TestGameBuilder Create() => GameFlow.Create().WithNetworks(Entradas(Redes));
+    public static TestGameBuilder Create() => GameFlow.Create().WithNetworks(Entries(Networks));
 
     extension(TestGame game)
     {

@@ -29,13 +29,13 @@ public sealed class ConsentPopupTests
     [InlineData("US", false)]
     [InlineData("00", false)] // the identity record's start value
     [InlineData("BR", false)]
-    public void Without_an_answer_the_popup_opens_by_itself_only_for_the_listed_countries(string pais, bool abre)
+    public void Without_an_answer_the_popup_opens_by_itself_only_for_the_listed_countries(string country, bool opens)
     {
-        using var j = ConsentGame.Create().WithCountry(pais).Build();
+        using var j = ConsentGame.Create().WithCountry(country).Build();
         var popup = j.UntilPopupStarted();
 
-        Assert.Equal(abre, popup.IsOpen);
-        Assert.Equal(abre, InGDPRPopup.isEurope());
+        Assert.Equal(opens, popup.IsOpen);
+        Assert.Equal(opens, InGDPRPopup.isEurope());
     }
 
     [Fact]
@@ -58,51 +58,51 @@ public sealed class ConsentPopupTests
     [InlineData("English", "ES", -1, true, false)]
     [InlineData("German", "DE", -1, true, false)]
     public void Texts_are_Spanish_only_for_a_Spanish_system_language_without_a_stored_answer(
-        string idioma, string pais, int guardada, bool abreSolo, bool espanol)
+        string language, string country, int stored, bool opensByItself, bool spanish)
     {
-        var b = ConsentGame.Create().WithLanguage(idioma).WithCountry(pais);
-        if (guardada >= 0) b = b.WithPrefs(p => p.SetInt(InGDPRPopup.AnswerKey, guardada));
+        var b = ConsentGame.Create().WithLanguage(language).WithCountry(country);
+        if (stored >= 0) b = b.WithPrefs(p => p.SetInt(InGDPRPopup.AnswerKey, stored));
         using var j = b.Build();
         var popup = j.UntilPopupStarted();
-        Assert.Equal(abreSolo, popup.IsOpen);
+        Assert.Equal(opensByItself, popup.IsOpen);
 
         // Ad settings opens it whatever the answer, with the texts set at start-up.
         j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12);
-        j.Host.Click(Entrada(j, Texts.AdSettings));
+        j.Host.Click(MenuButton(j, Texts.AdSettings));
         Assert.True(popup.IsOpen);
 
-        string[] esperados = espanol
+        string[] expected = spanish
             ? [InGDPRPopup.GeneralText, InGDPRPopup.QuestionText, InGDPRPopup.AcceptText, InGDPRPopup.RejectText]
             : [ConsentSetup.GeneralText, ConsentSetup.QuestionText, ConsentSetup.AcceptText, ConsentSetup.RejectText];
-        Assert.Equal(esperados, (string[])[j.TextOf(popup.texto_general), j.TextOf(popup.pregunta), j.TextOf(popup.aceptar), j.TextOf(popup.rechazar)]);
+        Assert.Equal(expected, (string[])[j.TextOf(popup.texto_general), j.TextOf(popup.pregunta), j.TextOf(popup.aceptar), j.TextOf(popup.rechazar)]);
     }
 
     [Fact]
     public void The_Spanish_explanation_is_its_two_lines_joined_by_one_line_break()
     {
-        var lineas = InGDPRPopup.GeneralText.Split('\n');
-        Assert.Equal(2, lineas.Length);
-        Assert.StartsWith("Nos tomamos muy en serio", lineas[0], StringComparison.Ordinal);
-        Assert.EndsWith("en el momento que quieras. ", lineas[0], StringComparison.Ordinal);
-        Assert.StartsWith(" Recopilamos tus datos", lineas[1], StringComparison.Ordinal);
-        Assert.EndsWith("utilizan tu información.", lineas[1], StringComparison.Ordinal);
+        var lines = InGDPRPopup.GeneralText.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("Nos tomamos muy en serio", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("en el momento que quieras. ", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith(" Recopilamos tus datos", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith("utilizan tu información.", lines[1], StringComparison.Ordinal);
     }
 
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 2)]
-    public void An_answer_is_on_disk_before_the_panel_closes(bool acepta, int valor)
+    public void An_answer_is_on_disk_before_the_panel_closes(bool accepts, int value)
     {
         using var j = ConsentGame.Create().WithCountry("ES").Build();
         var popup = j.UntilPopupStarted();
         Assert.True(popup.IsOpen);
-        var sonda = popup.Panel!.AddComponent<DiskProbe>(s => s.Archivo = Path.Combine(j.Host.DataDir, "prefs.json"));
+        var probe = popup.Panel!.AddComponent<DiskProbe>(s => s.FilePath = Path.Combine(j.Host.DataDir, "prefs.json"));
 
-        j.Host.Click(j.Button(acepta ? popup.aceptar : popup.rechazar));
+        j.Host.Click(j.Button(accepts ? popup.aceptar : popup.rechazar));
 
         Assert.False(popup.IsOpen);
-        Assert.Equal(valor, sonda.ValorAlCerrar);
-        Assert.Equal(valor, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey));
+        Assert.Equal(value, probe.ValueOnClose);
+        Assert.Equal(value, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey));
     }
 
     [Fact]
@@ -114,10 +114,10 @@ public sealed class ConsentPopupTests
         Assert.True(j.Host.RunUntil(() => j.Scene == SceneNames.Splash, 60 * 12));
         j.Host.Step();
 
-        j.Host.Click(Entrada(j, Texts.AdSettings));
+        j.Host.Click(MenuButton(j, Texts.AdSettings));
         j.Host.Click(j.Button(popup.aceptar));
         Assert.Equal(1, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey));
-        j.Host.Click(Entrada(j, Texts.AdSettings));
+        j.Host.Click(MenuButton(j, Texts.AdSettings));
         j.Host.Click(j.Button(popup.rechazar));
         Assert.Equal(2, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey));
         Assert.False(popup.IsOpen);
@@ -128,12 +128,12 @@ public sealed class ConsentPopupTests
     {
         using var j = ConsentGame.Create().Build();
         var popup = j.UntilPopupStarted();
-        var filas = popup.contenedorLinks!.Children;
+        var rows = popup.contenedorLinks!.Children;
 
-        Assert.Equal(3, filas.Count);
-        Assert.All(filas, f => Assert.True(f.ActiveSelf));
+        Assert.Equal(3, rows.Count);
+        Assert.All(rows, f => Assert.True(f.ActiveSelf));
         Assert.Equal(["Google Admob Ads Policy", "Unity Ads Ads Policy", "Lumen Parade Ads Policy"],
-            filas.Select(f => f.GetChild(0).GetComponent<TextWidget>()!.Text));
+            rows.Select(f => f.GetChild(0).GetComponent<TextWidget>()!.Text));
     }
 
     [Fact]
@@ -152,25 +152,25 @@ public sealed class ConsentPopupTests
     [Fact]
     public void A_policy_link_opens_its_page_in_the_house_view_whose_close_leaves_the_popup_as_it_was()
     {
-        var vistas = new Platform.WebView.FakeWebViewService();
-        var redes = ConsentGame.Entradas(ConsentGame.Redes[0], ConsentGame.Redes[1]).Append(Trazo.Ads.House.HouseNetwork.Entry()).ToList();
-        using var j = GameFlow.Create().WithNetworks(redes).WithWebViews(vistas).WithCountry("ES").Build();
+        var views = new Platform.WebView.FakeWebViewService();
+        var networks = ConsentGame.Entries(ConsentGame.Networks[0], ConsentGame.Networks[1]).Append(Trazo.Ads.House.HouseNetwork.Entry()).ToList();
+        using var j = GameFlow.Create().WithNetworks(networks).WithWebViews(views).WithCountry("ES").Build();
         var popup = j.UntilPopupStarted();
-        var casa = Trazo.Ads.House.InNuestraController.esta!;
-        var filas = popup.contenedorLinks!.Children;
-        Assert.Equal("Lumen Parade Ads Policy", j.TextOf(filas[2]));
+        var house = Trazo.Ads.House.InNuestraController.esta!;
+        var rows = popup.contenedorLinks!.Children;
+        Assert.Equal("Lumen Parade Ads Policy", j.TextOf(rows[2]));
 
-        foreach (var (fila, direccion) in new[] { (0, "https://admob.test/politicas"), (2, casa.linkPoliticas) })
+        foreach (var (row, address) in new[] { (0, "https://admob.test/politicas"), (2, house.linkPoliticas) })
         {
-            j.Host.Click(j.Button(filas[fila]));
-            var vista = casa.webViewInter!;
-            Assert.Equal(direccion, vistas.Pages.Single(p => ReferenceEquals(p.View, vista)).Loads.Single());
-            Assert.True(casa.Owner.GetChild(0).ActiveSelf);
+            j.Host.Click(j.Button(rows[row]));
+            var view = house.webViewInter!;
+            Assert.Equal(address, views.Pages.Single(p => ReferenceEquals(p.View, view)).Loads.Single());
+            Assert.True(house.Owner.GetChild(0).ActiveSelf);
 
             // The house's top bar lies above the popup, so its close button takes the press.
-            j.Host.Click(j.Button(casa.botonCerrarInterstitial));
-            Assert.True(vista.IsDestroyed);
-            Assert.False(casa.Owner.GetChild(0).ActiveSelf);
+            j.Host.Click(j.Button(house.botonCerrarInterstitial));
+            Assert.True(view.IsDestroyed);
+            Assert.False(house.Owner.GetChild(0).ActiveSelf);
             Assert.True(popup.IsOpen);
             Assert.Equal(0, j.Game.Prefs.GetInt(InGDPRPopup.AnswerKey, 0));
         }
@@ -179,14 +179,14 @@ public sealed class ConsentPopupTests
     [Fact]
     public void A_position_without_adapter_keeps_its_row_hidden_and_the_popup_still_opens()
     {
-        AdNetworkEntry sinAdaptador = new("Vacia", _ => { });
-        var redes = ConsentGame.Entradas(ConsentGame.Redes[0]).Append(sinAdaptador).Concat(ConsentGame.Entradas(ConsentGame.Redes[1])).ToList();
-        using var j = GameFlow.Create().WithNetworks(redes).WithCountry("ES").Build();
+        AdNetworkEntry withoutAdapter = new("Vacia", _ => { });
+        var networks = ConsentGame.Entries(ConsentGame.Networks[0]).Append(withoutAdapter).Concat(ConsentGame.Entries(ConsentGame.Networks[1])).ToList();
+        using var j = GameFlow.Create().WithNetworks(networks).WithCountry("ES").Build();
         var popup = j.UntilPopupStarted();
-        var filas = popup.contenedorLinks!.Children;
+        var rows = popup.contenedorLinks!.Children;
 
-        Assert.Equal([true, false, true], filas.Select(f => f.ActiveSelf));
-        Assert.Equal("Unity Ads Ads Policy", j.TextOf(filas[2]));
+        Assert.Equal([true, false, true], rows.Select(f => f.ActiveSelf));
+        Assert.Equal("Unity Ads Ads Policy", j.TextOf(rows[2]));
         Assert.True(popup.IsOpen);
     }
 
@@ -204,19 +204,19 @@ public sealed class ConsentPopupTests
         Assert.True(popup.IsOpen);
 
         // Its widgets are the last the scene draws, and a press on the splash's Play under it reaches the veil.
-        var dibujo = j.Game.Ui.SceneDrawList();
-        Assert.Same(popup.Owner, Root(dibujo[^1].Owner));
-        var jugar = Entrada(j, Texts.Play);
-        Assert.NotSame(jugar, j.Game.Ui.ButtonAt(j.Centre(jugar)));
-        j.Host.Click(jugar);
+        var drawList = j.Game.Ui.SceneDrawList();
+        Assert.Same(popup.Owner, Root(drawList[^1].Owner));
+        var play = MenuButton(j, Texts.Play);
+        Assert.NotSame(play, j.Game.Ui.ButtonAt(j.Centre(play)));
+        j.Host.Click(play);
         Assert.Equal(SceneNames.Splash, j.Scene);
 
         // A platform surface (an ad, a page) stays above it.
         var aceptar = j.Button(popup.aceptar);
         Assert.Same(aceptar, j.Game.Ui.ButtonAt(j.Centre(aceptar)));
-        var superficie = j.Game.Surfaces.Open("anuncio", new System.Drawing.RectangleF(0, 0, 540, 960));
+        var surface = j.Game.Surfaces.Open("anuncio", new System.Drawing.RectangleF(0, 0, 540, 960));
         Assert.Null(j.Game.Ui.ButtonAt(j.Centre(aceptar)));
-        superficie.Close();
+        surface.Close();
 
         j.Host.Click(aceptar);
         Assert.False(popup.IsOpen);
@@ -241,10 +241,10 @@ public sealed class ConsentPopupTests
             for (var i = 0; i < 2; i++) g.CreateObject("MasApps" + i).AddComponent<MoreAppsIOSController>();
         }).WithEmptyScenes("Otra").Boot("Botones");
         j.Host.Step();
-        var botones = MoreAppsIOSController.listaBotonesMoreapps;
-        Assert.Equal(["MasApps0", "MasApps1"], botones.Select(b => b.Name));
+        var buttons = MoreAppsIOSController.listaBotonesMoreapps;
+        Assert.Equal(["MasApps0", "MasApps1"], buttons.Select(b => b.Name));
 
-        botones[0].SetActive(false);
+        buttons[0].SetActive(false);
         MoreAppsIOSController.activarBotones();
         Assert.True(j.Game.FindByName("MasApps0")!.ActiveSelf);
 
@@ -258,22 +258,22 @@ public sealed class ConsentPopupTests
         return o;
     }
 
-    private static ButtonWidget Entrada(TestGame j, LocalText texto) =>
+    private static ButtonWidget MenuButton(TestGame j, LocalText text) =>
         j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.English || t.Text == texto.Spanish))!;
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == text.English || t.Text == text.Spanish))!;
 
     /// <summary>Reads the stored answer from the preference file at the moment its panel goes.</summary>
     private sealed class DiskProbe : Component
     {
-        public string Archivo = "";
+        public string FilePath = "";
 
-        public int? ValorAlCerrar { get; private set; }
+        public int? ValueOnClose { get; private set; }
 
         protected override void OnDisable()
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Archivo));
-            ValorAlCerrar = doc.RootElement.TryGetProperty(InGDPRPopup.AnswerKey, out var v) ? v.GetInt32() : null;
+            using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
+            ValueOnClose = doc.RootElement.TryGetProperty(InGDPRPopup.AnswerKey, out var v) ? v.GetInt32() : null;
         }
     }
 }

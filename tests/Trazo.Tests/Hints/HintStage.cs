@@ -20,7 +20,7 @@ namespace Trazo.Tests.Hints;
 /// </summary>
 public sealed class HintStage : ITestStage
 {
-    public const string Inicio = "Inicio";
+    public const string StartScene = "Inicio";
 
     public static readonly Picture[] Pictures = [new("ayuda0.png"), new("ayuda1.png"), new("ayuda2.png"), new("ayuda3.png")];
 
@@ -55,11 +55,11 @@ public sealed class HintStage : ITestStage
 
     public static bool IsShown(SceneObject marker) => marker.GetComponent<ImageWidget>()!.Enabled;
 
-    string? ITestStage.FirstScene => Inicio;
+    string? ITestStage.FirstScene => StartScene;
 
     void ITestStage.Register(TestGame game)
     {
-        game.Game.Scenes.Register(Inicio, BuildStartup);
+        game.Game.Scenes.Register(StartScene, BuildStartup);
         game.Game.Scenes.Register(SceneNames.LevelSelect, g => g.CreateObject("Seleccion").AddComponent<ControladorSeleccionNivel>());
         game.Game.Scenes.Register(SceneNames.Level, BuildTable);
         game.Game.Scenes.Register(SceneNames.Splash, _ => { });

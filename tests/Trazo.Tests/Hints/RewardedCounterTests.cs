@@ -85,7 +85,7 @@ public sealed class RewardedCounterTests : IDisposable
         Assert.Equal(0, _e.Game.Prefs.GetInt("Coins", 0));
     }
 
-    private (SceneObject Monedas, SceneObject Boton, TextWidget Texto) CreateCoins()
+    private (SceneObject Coins, SceneObject Button, TextWidget Text) CreateCoins()
     {
         var button = _e.Game.CreateObject("BotonRecompensa");
         button.AddComponent<ButtonWidget>();

@@ -15,8 +15,8 @@ namespace Trazo.Tests.House;
 /// </summary>
 internal sealed class HouseGame : IDisposable
 {
-    public const string Inicio = "Inicio";
-    public const string Otra = "Otra";
+    public const string StartScene = "Inicio";
+    public const string OtherScene = "Otra";
 
     public FakeWebViewService Views { get; } = new();
 
@@ -38,18 +38,18 @@ internal sealed class HouseGame : IDisposable
         var b = TestGame.Create()
             .WithWebViews(h.Views)
             .WithFakeHttp(h.Answer)
-            .WithScene(Inicio, (g, p) => AdSetup.Create(g, new AdSceneLists($"{Inicio},{Otra}", Inicio),
+            .WithScene(StartScene, (g, p) => AdSetup.Create(g, new AdSceneLists($"{StartScene},{OtherScene}", StartScene),
             [
                 new AdNetworkEntry("Admob", o => o.AddComponent<FakeNetwork>(r => r.Key = "Admob")),
                 HouseNetwork.Entry(),
             ]))
-            .WithEmptyScenes(Otra);
+            .WithEmptyScenes(OtherScene);
         builder?.Invoke(b);
         h.Test = b.Build();
         InAnaliticaController.IDApp = 1;
         InAnaliticaController.Version = "1";
         InAnaliticaController.id_telefono = "dev-42";
-        h.Test.Boot(Inicio);
+        h.Test.Boot(StartScene);
         if (waitForCampaigns)
             Assert.True(h.Host.RunUntil(() => h.Controller.inicializado && h.Requests.Any(u => u.Contains(HouseAddresses.CampaignsPath)), 600));
         h.Host.RunFrames(3);

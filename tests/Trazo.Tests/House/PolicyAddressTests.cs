@@ -41,10 +41,10 @@ public class PolicyAddressTests
 
         if (order == "house first, controller later")
         {
-            var publi = AdSetup.Create(t.Game, new AdSceneLists("Inicio", "Inicio"),
+            var mediation = AdSetup.Create(t.Game, new AdSceneLists("Inicio", "Inicio"),
                 [new AdNetworkEntry("Admob", o => o.AddComponent<FakeNetwork>(r => r.Key = "Admob"))]);
-            publi.controladoresRedes.Add(house.Owner);
-            Assert.True(t.Host.RunUntil(() => publi.inicializado, 600));
+            mediation.controladoresRedes.Add(house.Owner);
+            Assert.True(t.Host.RunUntil(() => mediation.inicializado, 600));
         }
         else if (order == "controller first")
         {

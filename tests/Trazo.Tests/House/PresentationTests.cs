@@ -281,7 +281,7 @@ public sealed class PresentationTests
         Assert.True(h.House.webViewBanner!.Visible);
         h.House.mostrarInterstitial(0);
 
-        h.Test.Load(HouseGame.Otra);
+        h.Test.Load(HouseGame.OtherScene);
 
         Assert.True(h.House.webViewBanner!.IsDestroyed);
         Assert.False(h.House.webViewInter!.IsDestroyed);

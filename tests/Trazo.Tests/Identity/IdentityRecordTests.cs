@@ -156,10 +156,10 @@ public sealed class IdentityRecordTests
             .Boot();
         game.Host.Step();
 
-        var publi = PubliController.publiController!;
-        Assert.Equal((publi.idApp, publi.versionApp), (IDApp, InAnaliticaController.Version));
+        var mediation = PubliController.publiController!;
+        Assert.Equal((mediation.idApp, mediation.versionApp), (IDApp, InAnaliticaController.Version));
         Assert.Equal(("0123456789abcdef", "PT", "pt", "Trazo", true), (id_telefono, pais, idioma, app_name, inicializada));
         // The country the consent popup reads is the one the controller asks the server with.
-        Assert.True(game.Host.RunUntil(() => publi.pais == pais));
+        Assert.True(game.Host.RunUntil(() => mediation.pais == pais));
     }
 }

@@ -45,17 +45,17 @@ public sealed class MonkeyPlayer : IDisposable
     private readonly Queue<string> _recent = new();
     private readonly Stopwatch _clock = new();
 
-    public MonkeyPlayer(int semilla, bool adTest, MonkeyNetwork red)
+    public MonkeyPlayer(int seed, bool adTest, MonkeyNetwork network)
     {
-        Seed = semilla;
+        Seed = seed;
         AdTest = adTest;
-        _rnd = new Random(semilla);
-        AppDomain.CurrentDomain.FirstChanceException += AlLanzarse;
+        _rnd = new Random(seed);
+        AppDomain.CurrentDomain.FirstChanceException += OnFirstChance;
         Session = TestGame.Create()
             .WithGameContent()
-            .WithSeed(semilla)
+            .WithSeed(seed)
             .WithDevice(Device(_rnd))
-            .WithFakeHttp(red == MonkeyNetwork.Fails ? _ => FakeResponse.Fail() : _ => null)
+            .WithFakeHttp(network == MonkeyNetwork.Fails ? _ => FakeResponse.Fail() : _ => null)
             .WithLaunch(new LaunchOptions { AdTest = adTest })
             .WithAnalytics(
                 h => new EventAnalyticsAdapter(new EventAnalyticsSdk(h.DataDir, h.Clock)),
@@ -68,9 +68,9 @@ public sealed class MonkeyPlayer : IDisposable
     /// <summary>The player's locale, drawn from the seed: European or not, Spanish or not.</summary>
     private static DeviceInfo Device(Random rnd)
     {
-        (string Idioma, string Pais, string Codigo)[] locales = [("Spanish", "ES", "es"), ("English", "US", "en"), ("German", "DE", "de"), ("English", "GB", "en")];
-        var (idioma, pais, codigo) = locales[rnd.Next(locales.Length)];
-        return new DeviceInfo { SystemLanguage = idioma, Country = pais, LanguageCode = codigo };
+        (string Language, string Country, string Code)[] locales = [("Spanish", "ES", "es"), ("English", "US", "en"), ("German", "DE", "de"), ("English", "GB", "en")];
+        var (language, country, code) = locales[rnd.Next(locales.Length)];
+        return new DeviceInfo { SystemLanguage = language, Country = country, LanguageCode = code };
     }
 
     public int Seed { get; }
@@ -93,29 +93,29 @@ public sealed class MonkeyPlayer : IDisposable
     public IEnumerable<string> LogLines => Host.Log.Entries.Select(e => e.ToString().Replace(Host.DataDir, "<data>", StringComparison.Ordinal));
 
     /// <summary>Plays until <paramref name="frames"/> frames have run or the time bound is spent.</summary>
-    public void Play(int frames, TimeSpan limite)
+    public void Play(int frames, TimeSpan limit)
     {
         _clock.Start();
-        Paso(() => Session.Boot(), "boot " + FirstScene);
-        while (Frame < frames && _clock.Elapsed < limite) Act();
-        Nota("quit");
+        Step(() => Session.Boot(), "boot " + FirstScene);
+        while (Frame < frames && _clock.Elapsed < limit) Act();
+        Note("quit");
         try
         {
             Host.Game.Quit();
         }
         catch (Exception e)
         {
-            Fallar($"an exception escaped the quit: {e}");
+            Fail($"an exception escaped the quit: {e}");
         }
-        RevisarFallos();
-        ComprobarPrefs();
+        CheckFailures();
+        CheckPrefs();
     }
 
     private void Act()
     {
         var r = _rnd.NextDouble();
         if (r < 0.40) PressButton();
-        else if (r < 0.55) Tap(PuntoAlAzar(), "tap");
+        else if (r < 0.55) Tap(RandomPoint(), "tap");
         else if (r < 0.64) Draw();
         else if (r < 0.70) Solve();
         else if (r < 0.77) Wheel();
@@ -125,54 +125,54 @@ public sealed class MonkeyPlayer : IDisposable
         else
         {
             ChangeScreen();
-            Paso();
+            Step();
         }
     }
 
     private void PressButton()
     {
         var ui = Host.Game.Ui;
-        var botones = ui.DrawList().OfType<ButtonWidget>().Where(b => ui.ButtonAt(Centro(b)) == b).ToList();
-        if (botones.Count == 0)
+        var buttons = ui.DrawList().OfType<ButtonWidget>().Where(b => ui.ButtonAt(Centre(b)) == b).ToList();
+        if (buttons.Count == 0)
         {
-            Tap(PuntoAlAzar(), "tap (no button)");
+            Tap(RandomPoint(), "tap (no button)");
             return;
         }
-        var b = botones[_rnd.Next(botones.Count)];
-        Tap(Centro(b), $"button '{b.Owner.Name}'");
+        var b = buttons[_rnd.Next(buttons.Count)];
+        Tap(Centre(b), $"button '{b.Owner.Name}'");
     }
 
-    private void Tap(Vector2 p, string que)
+    private void Tap(Vector2 p, string what)
     {
-        Nota($"{que} at {p.X:0},{p.Y:0}");
+        Note($"{what} at {p.X:0},{p.Y:0}");
         Host.Press(p);
-        Paso();
-        for (var i = _rnd.Next(0, 3); i > 0; i--) Paso();
+        Step();
+        for (var i = _rnd.Next(0, 3); i > 0; i--) Step();
         Host.Release(p);
-        Paso();
+        Step();
     }
 
     private void Draw()
     {
-        var p = PuntoAlAzar();
-        var pasos = _rnd.Next(2, 90);
-        var largo = _rnd.NextDouble() < 0.3 ? 80 : 30;
-        Nota($"stroke of {pasos} moves from {p.X:0},{p.Y:0}");
+        var p = RandomPoint();
+        var steps = _rnd.Next(2, 90);
+        var length = _rnd.NextDouble() < 0.3 ? 80 : 30;
+        Note($"stroke of {steps} moves from {p.X:0},{p.Y:0}");
         Host.Press(p);
-        Paso();
-        Vector2 Rumbo() => new((float)((_rnd.NextDouble() - 0.5) * largo), (float)((_rnd.NextDouble() - 0.5) * largo));
-        var paso = Rumbo();
-        for (var i = 0; i < pasos; i++)
+        Step();
+        Vector2 Heading() => new((float)((_rnd.NextDouble() - 0.5) * length), (float)((_rnd.NextDouble() - 0.5) * length));
+        var step = Heading();
+        for (var i = 0; i < steps; i++)
         {
-            if (_rnd.NextDouble() < 0.1) paso = Rumbo();
+            if (_rnd.NextDouble() < 0.1) step = Heading();
             // Nothing keeps the pointer inside the window while it is held.
-            p += paso;
+            p += step;
             if (_rnd.NextDouble() < 0.01) ChangeScreen();
             Host.Move(p);
-            Paso();
+            Step();
         }
         Host.Release(p);
-        Paso();
+        Step();
     }
 
     /// <summary>
@@ -181,164 +181,164 @@ public sealed class MonkeyPlayer : IDisposable
     /// </summary>
     private void Solve()
     {
-        var nivel = Host.Game.FindComponent<managergaming>()?.currentlvl;
-        if (nivel is not { IsAlive: true } || nivel.Children.Count < 2)
+        var level = Host.Game.FindComponent<managergaming>()?.currentlvl;
+        if (level is not { IsAlive: true } || level.Children.Count < 2)
         {
             Draw();
             return;
         }
-        var objetivos = nivel.GetChild(1).Children.Where(m => m.Tag == linedraw.TargetTag).Select(m => m.Position).ToList();
-        if (objetivos.Count == 0)
+        var targets = level.GetChild(1).Children.Where(m => m.Tag == linedraw.TargetTag).Select(m => m.Position).ToList();
+        if (targets.Count == 0)
         {
             Draw();
             return;
         }
-        var puntos = PlayerPace.Resample(objetivos, PlayerPace.PlayerStep).Select(Host.WorldToScreen).ToList();
-        Nota($"solving stroke of {puntos.Count} points on '{nivel.Name}'");
-        Host.Press(puntos[0]);
-        Paso();
-        foreach (var p in puntos.Skip(1))
+        var points = PlayerPace.Resample(targets, PlayerPace.PlayerStep).Select(Host.WorldToScreen).ToList();
+        Note($"solving stroke of {points.Count} points on '{level.Name}'");
+        Host.Press(points[0]);
+        Step();
+        foreach (var p in points.Skip(1))
         {
             Host.Move(p);
-            Paso();
+            Step();
         }
-        Host.Release(puntos[^1]);
-        Paso();
+        Host.Release(points[^1]);
+        Step();
     }
 
     /// <summary>A frame of several events at once, in any order: what a fast or confused player sends.</summary>
     private void Scribble()
     {
         var n = _rnd.Next(1, 5);
-        var que = new List<string>();
+        var what = new List<string>();
         for (var i = 0; i < n; i++)
         {
-            var p = PuntoAlAzar();
+            var p = RandomPoint();
             switch (_rnd.Next(5))
             {
-                case 0: Host.Press(p); que.Add("down"); break;
-                case 1: Host.Move(p); que.Add("move"); break;
-                case 2: Host.Release(p); que.Add("up"); break;
-                case 3: Host.Back(); que.Add("back"); break;
-                default: Host.Scroll(p, _rnd.Next(-3, 4)); que.Add("wheel"); break;
+                case 0: Host.Press(p); what.Add("down"); break;
+                case 1: Host.Move(p); what.Add("move"); break;
+                case 2: Host.Release(p); what.Add("up"); break;
+                case 3: Host.Back(); what.Add("back"); break;
+                default: Host.Scroll(p, _rnd.Next(-3, 4)); what.Add("wheel"); break;
             }
         }
-        Nota("one frame of " + string.Join(", ", que));
-        Paso();
+        Note("one frame of " + string.Join(", ", what));
+        Step();
     }
 
     private void Wheel()
     {
-        var p = PuntoAlAzar();
-        var muescas = (float)(_rnd.Next(1, 6) * (_rnd.Next(2) == 0 ? -1 : 1));
-        Nota($"wheel {muescas} at {p.X:0},{p.Y:0}");
-        Host.Scroll(p, muescas);
-        Paso();
+        var p = RandomPoint();
+        var notches = (float)(_rnd.Next(1, 6) * (_rnd.Next(2) == 0 ? -1 : 1));
+        Note($"wheel {notches} at {p.X:0},{p.Y:0}");
+        Host.Scroll(p, notches);
+        Step();
     }
 
     private void Back()
     {
-        Nota("back");
+        Note("back");
         Host.Back();
-        Paso();
+        Step();
     }
 
     private void Wait(int frames)
     {
         // Now and then the frames are long, as when the window is dragged or the machine stalls.
         var dt = _rnd.NextDouble() < 0.15 ? (float)(0.1 + _rnd.NextDouble()) : HeadlessHost.DefaultDelta;
-        Nota($"idle {frames} frames of {dt:0.000} s");
-        for (var i = 0; i < frames; i++) Paso(() => Host.Step(dt), null);
+        Note($"idle {frames} frames of {dt:0.000} s");
+        for (var i = 0; i < frames; i++) Step(() => Host.Step(dt), null);
     }
 
     private void ChangeScreen()
     {
         var (w, h) = Screens[_rnd.Next(Screens.Length)];
-        Nota($"screen {w}x{h}");
+        Note($"screen {w}x{h}");
         Host.SetScreenSize(w, h);
     }
 
-    private Vector2 PuntoAlAzar()
+    private Vector2 RandomPoint()
     {
         var s = Host.Game.ScreenSize;
         return new Vector2((float)(_rnd.NextDouble() * s.X), (float)(_rnd.NextDouble() * s.Y));
     }
 
-    private Vector2 Centro(Widget w)
+    private Vector2 Centre(Widget w)
     {
         var r = Host.Game.Ui.ScreenRect(w);
         return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
-    private void Paso() => Paso(() => Host.Step(), null);
+    private void Step() => Step(() => Host.Step(), null);
 
-    private void Paso(Action paso, string? que)
+    private void Step(Action step, string? what)
     {
-        if (que is not null) Nota(que);
+        if (what is not null) Note(what);
         Frame++;
         try
         {
-            paso();
+            step();
         }
         catch (Exception e)
         {
-            Fallar($"an exception escaped: {e}");
+            Fail($"an exception escaped: {e}");
         }
         Visited.Add(Host.Game.Scenes.ActiveSceneName);
-        RevisarFallos();
+        CheckFailures();
     }
 
-    private void RevisarFallos()
+    private void CheckFailures()
     {
         lock (_faults)
         {
-            if (_faults.Count > 0) Fallar($"the code faulted, caught or not: {_faults[0]}");
+            if (_faults.Count > 0) Fail($"the code faulted, caught or not: {_faults[0]}");
         }
     }
 
     // Other tests run on other threads at the same time: only the game's thread counts.
-    private void AlLanzarse(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+    private void OnFirstChance(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
     {
         if (Environment.CurrentManagedThreadId != _thread || !Faults.Contains(e.Exception.GetType())) return;
         lock (_faults) _faults.Add($"{e.Exception.GetType().Name}: {e.Exception.Message}\n{Environment.StackTrace}");
     }
 
-    private void ComprobarPrefs()
+    private void CheckPrefs()
     {
-        var ruta = Path.Combine(Host.DataDir, PreferenceStore.FileName);
-        if (!File.Exists(ruta)) Fallar("prefs.json was not written");
+        var path = Path.Combine(Host.DataDir, PreferenceStore.FileName);
+        if (!File.Exists(path)) Fail("prefs.json was not written");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(ruta));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) Fallar("prefs.json is not a JSON object");
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) Fail("prefs.json is not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
-                    Fallar($"prefs.json key '{p.Name}' holds a {p.Value.ValueKind}");
+                    Fail($"prefs.json key '{p.Name}' holds a {p.Value.ValueKind}");
         }
         catch (JsonException e)
         {
-            Fallar($"prefs.json does not read: {e.Message}");
+            Fail($"prefs.json does not read: {e.Message}");
         }
         var log = new MemoryLog();
-        var leidas = new PreferenceStore(Host.DataDir, log);
-        if (log.Entries.Any(e => e.Level != LogLevel.Info)) Fallar("prefs.json reloads with: " + string.Join(" | ", log.Entries));
-        if (File.Exists(ruta + ".corrupt")) Fallar("prefs.json was set aside as corrupt");
+        var reread = new PreferenceStore(Host.DataDir, log);
+        if (log.Entries.Any(e => e.Level != LogLevel.Info)) Fail("prefs.json reloads with: " + string.Join(" | ", log.Entries));
+        if (File.Exists(path + ".corrupt")) Fail("prefs.json was set aside as corrupt");
         Assert.Equal(Host.Game.Prefs.Snapshot().OrderBy(k => k.Key).Select(k => $"{k.Key}={k.Value}"),
-            leidas.Snapshot().OrderBy(k => k.Key).Select(k => $"{k.Key}={k.Value}"));
+            reread.Snapshot().OrderBy(k => k.Key).Select(k => $"{k.Key}={k.Value}"));
     }
 
-    private void Nota(string que)
+    private void Note(string what)
     {
-        _recent.Enqueue($"frame {Frame}: {que} [{Host.Game.Scenes.ActiveSceneName}]");
+        _recent.Enqueue($"frame {Frame}: {what} [{Host.Game.Scenes.ActiveSceneName}]");
         while (_recent.Count > 12) _recent.Dequeue();
     }
 
-    private void Fallar(string que) =>
-        Assert.Fail($"monkey (seed {Seed}{(AdTest ? ", --ad-test" : "")}) at frame {Frame}: {que}\nlast actions:\n  {string.Join("\n  ", _recent)}");
+    private void Fail(string what) =>
+        Assert.Fail($"monkey (seed {Seed}{(AdTest ? ", --ad-test" : "")}) at frame {Frame}: {what}\nlast actions:\n  {string.Join("\n  ", _recent)}");
 
     public void Dispose()
     {
-        AppDomain.CurrentDomain.FirstChanceException -= AlLanzarse;
+        AppDomain.CurrentDomain.FirstChanceException -= OnFirstChance;
         Session.Dispose();
     }
 }

@@ -12,19 +12,19 @@ public sealed class LevelSoundTests
     [Fact]
     public void A_stroke_taps_a_solve_plays_its_fanfare_and_a_button_clicks_but_is_no_tap()
     {
-        using var mesa = LevelTable.Create().BootLevel();
-        manageraudio.Build(mesa.Game, playTheme: false);
-        mesa.Host.Step();
+        using var table = LevelTable.Create().BootLevel();
+        manageraudio.Build(table.Game, playTheme: false);
+        table.Host.Step();
 
-        mesa.Draw(new Vector2(-2.6f, 2.5f), new Vector2(-2.5f, 2.4f)); // beside the logo, away from targets and buttons
+        table.Draw(new Vector2(-2.6f, 2.5f), new Vector2(-2.5f, 2.4f)); // beside the logo, away from targets and buttons
         Assert.Equal(1, Plays("tap"));
         Assert.Equal(0, Plays("solve"));
 
-        mesa.Solve();
+        table.Solve();
         Assert.Equal(2, Plays("tap"));
         Assert.Equal(1, Plays("solve"));
 
-        mesa.Host.Click(mesa.Button(mesa.Manager.buttonNext));
+        table.Host.Click(table.Button(table.Manager.buttonNext));
         Assert.Equal(2, Plays("tap"));
         Assert.Equal(1, Plays("button"));
     }

@@ -20,16 +20,16 @@ public sealed class OpenLevelTests
     [InlineData(212, 212, false)]
     [InlineData(213, 0, true)]
     [InlineData(-1, 0, true)]
-    public void The_start_up_runs_then_the_asked_level_opens(int pedido, int abierto, bool error)
+    public void The_start_up_runs_then_the_asked_level_opens(int asked, int opened, bool error)
     {
-        using var game = BootOpening(pedido);
+        using var game = BootOpening(asked);
         var host = game.Host;
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == SceneNames.Level, 1200), "the level scene did not open");
         host.Step();
         var m = host.Game.FindComponent<managergaming>()!;
-        Assert.Equal(abierto, m.numcurrentlvl);
-        Assert.True(m.lvls[abierto].ActiveSelf);
-        Assert.Equal(error, host.Log.Lines(LogLevel.Error).Any(l => l.Contains($"--open-level {pedido}: there is no such level")));
+        Assert.Equal(opened, m.numcurrentlvl);
+        Assert.True(m.lvls[opened].ActiveSelf);
+        Assert.Equal(error, host.Log.Lines(LogLevel.Error).Any(l => l.Contains($"--open-level {asked}: there is no such level")));
         Assert.NotNull(MyAnalytic.instance);
     }
 
@@ -43,11 +43,11 @@ public sealed class OpenLevelTests
         var logo = host.Game.FindComponent<managergaming>()!.currentlvl!.GetChild(0).RequireComponent<ImageWidget>();
         var draw = host.Game.Ui.DrawList();
         Assert.Contains(logo, draw);
-        var centro = host.WorldToScreen(logo.Owner.Position);
+        var centre = host.WorldToScreen(logo.Owner.Position);
         // A fully transparent layer (the settings group's) paints nothing and covers nothing.
         Assert.DoesNotContain(draw.Skip(draw.IndexOf(logo) + 1), w => w is ImageWidget i
             && (i.Picture is not null || i.Color.A > 0)
-            && host.Game.Ui.ScreenRect(i).Contains(centro.X, centro.Y));
+            && host.Game.Ui.ScreenRect(i).Contains(centre.X, centre.Y));
     }
 
     /// <summary>
@@ -59,18 +59,18 @@ public sealed class OpenLevelTests
     [Fact]
     public void The_demo_input_solves_level_0_after_the_start_up()
     {
-        var guion = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Puzzle", "Demo", "nivel0.input"))
+        var script = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Puzzle", "Demo", "nivel0.input"))
             .Where(l => !l.StartsWith('#'))
             .Select(l => l.Split(' '))
-            .Select(p => (Frame: int.Parse(p[0], CultureInfo.InvariantCulture), Tipo: p[1],
-                Punto: new Vector2(float.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture))))
+            .Select(p => (Frame: int.Parse(p[0], CultureInfo.InvariantCulture), Kind: p[1],
+                Point: new Vector2(float.Parse(p[2], CultureInfo.InvariantCulture), float.Parse(p[3], CultureInfo.InvariantCulture))))
             .ToList();
         using var game = BootOpening(0);
         var host = game.Host;
         for (var frame = 1; frame <= 560; frame++)
         {
-            foreach (var (_, tipo, punto) in guion.Where(g => g.Frame == frame))
-                host.Queue(tipo switch { "down" => InputEvent.Down(punto.X, punto.Y), "move" => InputEvent.Move(punto.X, punto.Y), _ => InputEvent.Up(punto.X, punto.Y) });
+            foreach (var (_, kind, point) in script.Where(g => g.Frame == frame))
+                host.Queue(kind switch { "down" => InputEvent.Down(point.X, point.Y), "move" => InputEvent.Move(point.X, point.Y), _ => InputEvent.Up(point.X, point.Y) });
             host.Step(0.0166667f);
         }
         Assert.Equal(SceneNames.Level, host.Game.Scenes.ActiveSceneName);

@@ -39,15 +39,15 @@ public sealed class WaterfallReporterTests
         Assert.Equal(Start.ToUnixTimeMilliseconds(), report.Time);
     }
 
-    private static WaterfallTrace T(AdKind tipo, WaterfallStep paso, string? red = null, NetworkAnswer? respuesta = null, WaterfallEnd? fin = null) =>
-        new(tipo, 1, paso, red, respuesta, fin);
+    private static WaterfallTrace T(AdKind kind, WaterfallStep step, string? network = null, NetworkAnswer? answer = null, WaterfallEnd? end = null) =>
+        new(kind, 1, step, network, answer, end);
 
     public static TheoryData<string, WaterfallTrace[], string?> Walks => new()
     {
         {
             "every network without an ad",
             [T(AdKind.Interstitial, WaterfallStep.Requested), T(AdKind.Interstitial, WaterfallStep.NetworkAsked, "Admob"),
-             T(AdKind.Interstitial, WaterfallStep.NetworkAnswered, "Admob", NetworkAnswer.HandedOn), T(AdKind.Interstitial, WaterfallStep.Ended, fin: WaterfallEnd.OrderExhausted)],
+             T(AdKind.Interstitial, WaterfallStep.NetworkAnswered, "Admob", NetworkAnswer.HandedOn), T(AdKind.Interstitial, WaterfallStep.Ended, end: WaterfallEnd.OrderExhausted)],
             """{"kind":"waterfall","time":1772359200000,"format":"interstitial","placement":1,"steps":[{"network":"Admob","answer":"nofill","ms":100}],"served_step":null,"total_ms":300}"""
         },
         {
@@ -59,14 +59,14 @@ public sealed class WaterfallReporterTests
         },
         {
             "an order naming no adapter",
-            [T(AdKind.Rewarded, WaterfallStep.Requested), T(AdKind.Rewarded, WaterfallStep.Ended, "Otra", fin: WaterfallEnd.NoAdapter)],
+            [T(AdKind.Rewarded, WaterfallStep.Requested), T(AdKind.Rewarded, WaterfallStep.Ended, "Otra", end: WaterfallEnd.NoAdapter)],
             """{"kind":"waterfall","time":1772359200000,"format":"rewarded","placement":1,"steps":[],"served_step":null,"total_ms":100}"""
         },
-        { "refused by pacing", [T(AdKind.Interstitial, WaterfallStep.Ended, fin: WaterfallEnd.RefusedByPacing)], null },
-        { "a placement that does not exist", [T(AdKind.Banner, WaterfallStep.Ended, fin: WaterfallEnd.NoSuchPlacement)], null },
+        { "refused by pacing", [T(AdKind.Interstitial, WaterfallStep.Ended, end: WaterfallEnd.RefusedByPacing)], null },
+        { "a placement that does not exist", [T(AdKind.Banner, WaterfallStep.Ended, end: WaterfallEnd.NoSuchPlacement)], null },
         {
             "the start-up ad",
-            [T(AdKind.AppOpen, WaterfallStep.Requested), T(AdKind.AppOpen, WaterfallStep.NetworkAsked, "Admob"), T(AdKind.AppOpen, WaterfallStep.Ended, "Admob", fin: WaterfallEnd.Served)],
+            [T(AdKind.AppOpen, WaterfallStep.Requested), T(AdKind.AppOpen, WaterfallStep.NetworkAsked, "Admob"), T(AdKind.AppOpen, WaterfallStep.Ended, "Admob", end: WaterfallEnd.Served)],
             null
         },
     };

@@ -93,7 +93,7 @@ public sealed class BackKeyOverAdsTests
     public void The_consent_popup_and_a_policy_page_over_it_take_the_key_and_nothing_is_queued_beneath()
     {
         var views = new FakeWebViewService();
-        var networks = ConsentGame.Entradas(ConsentGame.Redes[0], ConsentGame.Redes[1]).Append(HouseNetwork.Entry()).ToList();
+        var networks = ConsentGame.Entries(ConsentGame.Networks[0], ConsentGame.Networks[1]).Append(HouseNetwork.Entry()).ToList();
         using var j = GameFlow.Create().WithNetworks(networks).WithWebViews(views).WithCountry("ES").Build();
         j.UntilSplash();
         var popup = InGDPRPopup.esta!;

@@ -72,14 +72,14 @@ public sealed class LevelSelectTests : IDisposable
         var admob = new FakeAdmobSdk();
         using var j = GameFlow.Create().WithAdSdks(_ => (admob, null)).Build();
         j.UntilSplash();
-        var publi = PubliController.publiController!;
-        Assert.NotEmpty(publi.ubicacionesIncentivados);
+        var mediation = PubliController.publiController!;
+        Assert.NotEmpty(mediation.ubicacionesIncentivados);
         Assert.Empty(admob.LoadsOf("rewarded"));
 
         j.Load(SceneNames.LevelSelect);
         Assert.Single(admob.LoadsOf("rewarded"));
 
-        publi.ubicacionesIncentivados.Clear();
+        mediation.ubicacionesIncentivados.Clear();
         j.Load(SceneNames.Splash);
         j.Load(SceneNames.LevelSelect);
         Assert.Single(admob.LoadsOf("rewarded"));
@@ -91,23 +91,23 @@ public sealed class LevelSelectTests : IDisposable
         _j.Game.Prefs.SetInt("maxlvl", LevelSelectScene.LevelCount);
         _j.Load(SceneNames.LevelSelect);
         var grid = _j.Grid;
-        var centro = _j.Centre(grid);
+        var centre = _j.Centre(grid);
         grid.ScrollTo(0);
 
         // Wheel down (negative notches) moves on to later rows.
-        _j.Host.Scroll(centro, -3);
+        _j.Host.Scroll(centre, -3);
         _j.Host.Step();
         Assert.Equal(3 * grid.WheelStep, grid.Offset);
 
         // Wheel up, a touchpad's fraction of a notch included, comes back toward the first rows.
-        _j.Host.Scroll(centro, 0.5f);
+        _j.Host.Scroll(centre, 0.5f);
         _j.Host.Step();
         Assert.Equal(2.5f * grid.WheelStep, grid.Offset);
-        _j.Host.Scroll(centro, 10);
+        _j.Host.Scroll(centre, 10);
         _j.Host.Step();
         Assert.Equal(0, grid.Offset);
 
-        _j.Host.Scroll(centro, -1000);
+        _j.Host.Scroll(centre, -1000);
         _j.Host.Step();
         Assert.Equal(grid.MaxOffset, grid.Offset);
         Assert.True(grid.MaxOffset > 3000);
@@ -120,22 +120,22 @@ public sealed class LevelSelectTests : IDisposable
     {
         _j.Game.Prefs.SetInt("maxlvl", 20);
         _j.Load(SceneNames.LevelSelect);
-        var boton = _j.CellButton(10);
-        var desde = _j.Centre(boton);
+        var button = _j.CellButton(10);
+        var from = _j.Centre(button);
 
-        _j.Host.Press(desde);
+        _j.Host.Press(from);
         _j.Host.Step();
-        Assert.Same(boton, _j.Game.Ui.PressedButton);
+        Assert.Same(button, _j.Game.Ui.PressedButton);
         for (var i = 1; i <= 10; i++)
         {
-            _j.Host.Move(desde - new Vector2(0, 20 * i));
+            _j.Host.Move(from - new Vector2(0, 20 * i));
             _j.Host.Step();
         }
-        _j.Host.Release(desde - new Vector2(0, 200));
+        _j.Host.Release(from - new Vector2(0, 200));
         _j.Host.Step();
 
         Assert.Equal(200 / _j.Game.Ui.ScaleFactor, _j.Grid.Offset, 3);
-        Assert.Equal(0, boton.Clicks);
+        Assert.Equal(0, button.Clicks);
         Assert.Equal(SceneNames.LevelSelect, _j.Scene);
         Assert.Null(_j.Game.Scenes.PendingLoad);
     }
@@ -144,17 +144,17 @@ public sealed class LevelSelectTests : IDisposable
     public void A_small_wobble_under_the_drag_threshold_still_clicks()
     {
         _j.Load(SceneNames.LevelSelect);
-        var boton = _j.CellButton(0);
-        var desde = _j.Centre(boton);
+        var button = _j.CellButton(0);
+        var from = _j.Centre(button);
 
-        _j.Host.Press(desde);
+        _j.Host.Press(from);
         _j.Host.Step();
-        _j.Host.Move(desde + new Vector2(0, 5));
+        _j.Host.Move(from + new Vector2(0, 5));
         _j.Host.Step();
-        _j.Host.Release(desde + new Vector2(0, 5));
+        _j.Host.Release(from + new Vector2(0, 5));
         _j.Host.Step();
 
-        Assert.Equal(1, boton.Clicks);
+        Assert.Equal(1, button.Clicks);
         Assert.Equal(SceneNames.Level, _j.Scene);
     }
 
@@ -168,20 +168,20 @@ public sealed class LevelSelectTests : IDisposable
         _j.Host.Step();
 
         // Row 0 lies wholly above the viewport now.
-        var fila0 = _j.CellButton(0);
-        Assert.DoesNotContain(fila0, _j.Game.Ui.DrawList());
-        Assert.NotSame(fila0, _j.Game.Ui.ButtonAt(_j.Centre(fila0)));
+        var firstRow = _j.CellButton(0);
+        Assert.DoesNotContain(firstRow, _j.Game.Ui.DrawList());
+        Assert.NotSame(firstRow, _j.Game.Ui.ButtonAt(_j.Centre(firstRow)));
 
         // A row half under the viewport's top edge is clipped to it.
         grid.ScrollTo(LevelSelectScene.RowHeight * 3 + LevelSelectScene.GridMargin + LevelSelectScene.CellSide / 2);
         _j.Host.Step();
-        var partida = _j.CellButton(3 * LevelSelectScene.Columns + 2);
-        var clip = _j.Game.Ui.ClipRect(partida);
+        var cell = _j.CellButton(3 * LevelSelectScene.Columns + 2);
+        var clip = _j.Game.Ui.ClipRect(cell);
         Assert.NotNull(clip);
-        var rect = _j.Game.Ui.ScreenRect(partida);
+        var rect = _j.Game.Ui.ScreenRect(cell);
         Assert.True(rect.Top < clip.Value.Top && rect.Bottom > clip.Value.Top);
         Assert.Null(_j.Game.Ui.ButtonAt(new Vector2(rect.X + rect.Width / 2, rect.Top + 2)));
-        Assert.Same(partida, _j.Game.Ui.ButtonAt(new Vector2(rect.X + rect.Width / 2, rect.Bottom - 2)));
+        Assert.Same(cell, _j.Game.Ui.ButtonAt(new Vector2(rect.X + rect.Width / 2, rect.Bottom - 2)));
     }
 
     [Theory]
@@ -207,9 +207,9 @@ public sealed class LevelSelectTests : IDisposable
         _j.Game.Prefs.SetInt("maxlvl", 150);
         _j.Load(SceneNames.LevelSelect);
 
-        var siguiente = _j.CellButton(150);
-        var clip = _j.Game.Ui.ClipRect(siguiente)!.Value;
-        var rect = _j.Game.Ui.ScreenRect(siguiente);
+        var next = _j.CellButton(150);
+        var clip = _j.Game.Ui.ClipRect(next)!.Value;
+        var rect = _j.Game.Ui.ScreenRect(next);
         Assert.True(clip.Contains(rect), $"level 150 at {rect} is not inside the viewport {clip}");
         Assert.True(_j.HasLock(151));
     }

@@ -9,19 +9,19 @@ public sealed class NotDestroyTests
     public void Of_two_scenes_with_a_survivor_only_the_first_one_s_object_remains()
     {
         using var game = TestGame.Create()
-            .WithScene("A", g => g.CreateObject("Primero").AddComponent<NotDestroy>())
-            .WithScene("B", g => g.CreateObject("Segundo").AddComponent<NotDestroy>())
-            .WithScene("C", g => g.CreateObject("Otro"))
+            .WithScene("A", g => g.CreateObject("First").AddComponent<NotDestroy>())
+            .WithScene("B", g => g.CreateObject("Second").AddComponent<NotDestroy>())
+            .WithScene("C", g => g.CreateObject("Other"))
             .Boot("A");
         var host = game.Host;
-        var primero = host.Game.FindByName("Primero")!;
+        var first = host.Game.FindByName("First")!;
 
         host.Game.Scenes.Load("B");
         host.Step();
         host.Step();
-        Assert.Same(NotDestroy.instance, primero.GetComponent<NotDestroy>());
-        Assert.True(primero.IsAlive);
-        Assert.Null(host.Game.FindByName("Segundo"));
+        Assert.Same(NotDestroy.instance, first.GetComponent<NotDestroy>());
+        Assert.True(first.IsAlive);
+        Assert.Null(host.Game.FindByName("Second"));
 
         host.Game.Scenes.Load("C");
         host.Step();
@@ -29,20 +29,20 @@ public sealed class NotDestroyTests
         host.Step();
         host.Step();
         Assert.Single(host.Game.Roots, r => r.GetComponent<NotDestroy>() is not null);
-        Assert.True(primero.IsAlive);
-        Assert.True(primero.KeptAcrossScenes);
+        Assert.True(first.IsAlive);
+        Assert.True(first.KeptAcrossScenes);
     }
 
     [Fact]
     public void The_menus_keep_one_backdrop_from_the_start_up_on()
     {
-        using var juego = GameFlow.Create().Build();
-        juego.UntilSplash();
-        var papel = NotDestroy.instance!.Owner;
-        juego.Load(SceneNames.LevelSelect);
-        juego.Load(SceneNames.Splash);
+        using var game = GameFlow.Create().Build();
+        game.UntilSplash();
+        var owner = NotDestroy.instance!.Owner;
+        game.Load(SceneNames.LevelSelect);
+        game.Load(SceneNames.Splash);
 
-        Assert.Same(papel, NotDestroy.instance!.Owner);
-        Assert.Single(juego.Game.Roots, r => r.Name == "Papel" && r.IsAlive);
+        Assert.Same(owner, NotDestroy.instance!.Owner);
+        Assert.Single(game.Game.Roots, r => r.Name == "Papel" && r.IsAlive);
     }
 }

@@ -13,30 +13,30 @@ namespace Trazo.Tests.SceneFlow;
 [Collection("game")]
 public sealed class SplashTests
 {
-    private static ButtonWidget Entrada(TestGame j, LocalText texto) =>
+    private static ButtonWidget MenuButton(TestGame j, LocalText text) =>
         j.Game.Roots.SelectMany(r => r.SelfAndDescendants())
             .Select(o => o.GetComponent<ButtonWidget>())
-            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == texto.English || t.Text == texto.Spanish))!;
+            .First(b => b is not null && b.Owner.IsAlive && UiKit.Label(b) is { } t && (t.Text == text.English || t.Text == text.Spanish))!;
 
-    private static string Texto(SceneObject? o) => o!.GetComponent<TextWidget>()!.Text;
+    private static string TextIn(SceneObject? o) => o!.GetComponent<TextWidget>()!.Text;
 
     [Theory]
     [InlineData("Spanish", "Link copiado", "El link se ha copiado al portapapeles.")]
     [InlineData("English", "Link Copied", "Link copied to clipboard.")]
     [InlineData("Catalan", "Link Copied", "Link copied to clipboard.")]
-    public void Share_copies_the_store_page_and_shows_the_ok_dialog_in_the_players_language(string idioma, string titulo, string mensaje)
+    public void Share_copies_the_store_page_and_shows_the_ok_dialog_in_the_players_language(string language, string title, string message)
     {
-        using var j = GameFlow.Create().WithDevice(new DeviceInfo { SystemLanguage = idioma, PackageId = "com.trazo.game" }).Build();
+        using var j = GameFlow.Create().WithDevice(new DeviceInfo { SystemLanguage = language, PackageId = "com.trazo.game" }).Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Texts.Share));
+        j.Host.Click(MenuButton(j, Texts.Share));
 
         Assert.Equal(AddressOpener.StorePage + "com.trazo.game", j.Host.Clipboard.GetText());
-        var dialogo = Assert.IsType<OkDialog>(DialogController.instance!.current);
-        Assert.Equal(titulo, Texto(dialogo.title));
-        Assert.Equal(mensaje, Texto(dialogo.message));
+        var dialog = Assert.IsType<OkDialog>(DialogController.instance!.current);
+        Assert.Equal(title, TextIn(dialog.title));
+        Assert.Equal(message, TextIn(dialog.message));
 
         // A second share replaces the first dialog rather than stacking on it.
-        j.Host.Click(Entrada(j, Texts.Share));
+        j.Host.Click(MenuButton(j, Texts.Share));
         j.Host.RunSeconds(1);
         Assert.Single(j.Game.FindComponents<OkDialog>(), d => d.Owner.IsAlive && !d.Owner.IsTemplate);
 
@@ -52,7 +52,7 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().WithLaunch(new LaunchOptions { SiteUrl = "http://127.0.0.1:5999/" }).Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Texts.Privacy));
+        j.Host.Click(MenuButton(j, Texts.Privacy));
 
         Assert.Equal(["http://127.0.0.1:5999/privacy.php"], j.Host.Urls.Opened);
     }
@@ -62,8 +62,8 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().WithDevice(new DeviceInfo { PackageId = "com.trazo.game" }).Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Texts.Privacy));
-        j.Host.Click(Entrada(j, Texts.RateUs));
+        j.Host.Click(MenuButton(j, Texts.Privacy));
+        j.Host.Click(MenuButton(j, Texts.RateUs));
 
         Assert.Equal([TrazoSettings.Join(TrazoSettings.SiteUrl, "privacy.php"), "market://details?id=com.trazo.game"], j.Host.Urls.Opened);
     }
@@ -73,19 +73,19 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
-        var controlador = j.Game.FindComponent<SplashController>()!;
-        var panel = controlador.menuSettings!;
+        var controller = j.Game.FindComponent<SplashController>()!;
+        var panel = controller.menuSettings!;
         Assert.False(panel.ActiveSelf);
 
-        j.Host.Click(Entrada(j, Texts.Settings));
+        j.Host.Click(MenuButton(j, Texts.Settings));
         Assert.True(panel.ActiveSelf);
         // The panel covers the menu: a press on a menu entry reaches the backdrop instead.
-        Assert.Same(panel.Find("Velo")!.GetComponent<ButtonWidget>(), j.Game.Ui.ButtonAt(j.Centre(Entrada(j, Texts.Privacy))));
+        Assert.Same(panel.Find("Velo")!.GetComponent<ButtonWidget>(), j.Game.Ui.ButtonAt(j.Centre(MenuButton(j, Texts.Privacy))));
 
         j.Host.Click(panel.Find("Tarjeta")!.Find("Cerrar")!.GetComponent<ButtonWidget>()!);
         Assert.False(panel.ActiveSelf);
 
-        j.Host.Click(Entrada(j, Texts.Settings));
+        j.Host.Click(MenuButton(j, Texts.Settings));
         j.Host.Press(new System.Numerics.Vector2(20, 20));
         j.Host.Step();
         j.Host.Release(new System.Numerics.Vector2(20, 20));
@@ -98,12 +98,12 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
-        j.Host.Click(Entrada(j, Texts.Settings));
-        var musica = j.Game.FindByName("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!;
-        j.Host.Click(musica);
+        j.Host.Click(MenuButton(j, Texts.Settings));
+        var music = j.Game.FindByName("FilaMusica")!.Find("Interruptor")!.GetComponent<ButtonWidget>()!;
+        j.Host.Click(music);
 
         Assert.True(manageraudio.instance!.mutingmusic);
-        Assert.Equal(Icons.MusicOff, UiKit.Icon(musica)!.Picture);
+        Assert.Equal(Icons.MusicOff, UiKit.Icon(music)!.Picture);
         j.Load(SceneNames.LevelSelect);
         Assert.True(manageraudio.instance!.mutingmusic);
     }
@@ -113,14 +113,14 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
-        var pasos = new RecordingObserver();
-        PubliController.publiController!.AddObserver(pasos);
-        j.Host.Click(Entrada(j, Texts.MoreGames));
+        var steps = new RecordingObserver();
+        PubliController.publiController!.AddObserver(steps);
+        j.Host.Click(MenuButton(j, Texts.MoreGames));
 
-        Assert.Contains(pasos.Steps, p => p is { Kind: AdKind.Interstitial, Index: 1, Step: WaterfallStep.Requested });
-        Assert.DoesNotContain(pasos.Steps, p => p.Kind == AdKind.Interstitial && p.Index != 1);
+        Assert.Contains(steps.Steps, p => p is { Kind: AdKind.Interstitial, Index: 1, Step: WaterfallStep.Requested });
+        Assert.DoesNotContain(steps.Steps, p => p.Kind == AdKind.Interstitial && p.Index != 1);
 
-        j.Host.Click(Entrada(j, Texts.Play));
+        j.Host.Click(MenuButton(j, Texts.Play));
         Assert.Equal(SceneNames.LevelSelect, j.Scene);
     }
 
@@ -131,14 +131,14 @@ public sealed class SplashTests
         j.UntilSplash();
         var popup = Trazo.Consent.InGDPRPopup.esta!;
         Assert.False(popup.IsOpen);
-        j.Host.Click(Entrada(j, Texts.AdSettings));
+        j.Host.Click(MenuButton(j, Texts.AdSettings));
         Assert.True(popup.IsOpen);
         Assert.Equal(SceneNames.Splash, j.Scene);
 
         popup.Owner.Destroy();
         j.Host.Step();
         Assert.Null(Trazo.Consent.InGDPRPopup.esta);
-        j.Host.Click(Entrada(j, Texts.AdSettings));
+        j.Host.Click(MenuButton(j, Texts.AdSettings));
         Assert.Equal(SceneNames.Splash, j.Scene);
     }
 
@@ -147,10 +147,10 @@ public sealed class SplashTests
     {
         using var j = GameFlow.Create().Build();
         j.UntilSplash();
-        var cortina = j.Game.FindByName("Cortina")!;
+        var curtain = j.Game.FindByName("Cortina")!;
         j.Host.RunSeconds(0.5);
 
-        Assert.False(cortina.ActiveSelf);
-        Assert.True(cortina.IsAlive);
+        Assert.False(curtain.ActiveSelf);
+        Assert.True(curtain.IsAlive);
     }
 }

@@ -21,8 +21,8 @@ public sealed class TestGameTests
             .Boot();
         game.Host.Step();
 
-        var publi = PubliController.publiController!;
-        Assert.Equal(["Admob"], publi.controladoresRedes.Select(o => o.Name));
-        Assert.NotNull(publi.controladoresRedes[0].GetComponent<FakeNetwork>());
+        var mediation = PubliController.publiController!;
+        Assert.Equal(["Admob"], mediation.controladoresRedes.Select(o => o.Name));
+        Assert.NotNull(mediation.controladoresRedes[0].GetComponent<FakeNetwork>());
     }
 }

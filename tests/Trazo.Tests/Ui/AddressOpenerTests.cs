@@ -9,7 +9,7 @@ public sealed class AddressOpenerTests
     private readonly RecordingUrlOpener _system = new();
     private readonly MemoryLog _log = new();
 
-    private AddressOpener Abridor() => new(_system, _log);
+    private AddressOpener Opener() => new(_system, _log);
 
     [Theory]
     [InlineData("https://trazo.example/privacy.php", "https://trazo.example/privacy.php")]
@@ -19,7 +19,7 @@ public sealed class AddressOpenerTests
     [InlineData("market://details?id=com.trazo.game&referrer=x", "https://play.google.com/store/apps/details?id=com.trazo.game")]
     public void Opens_web_addresses_and_store_links_as_web_pages(string url, string opened)
     {
-        Assert.True(Abridor().TryOpen(url));
+        Assert.True(Opener().TryOpen(url));
 
         Assert.Equal([opened], _system.Opened);
         Assert.Contains(_log.Lines(LogLevel.Info), l => l.Contains(opened, StringComparison.Ordinal));
@@ -39,7 +39,7 @@ public sealed class AddressOpenerTests
     [InlineData("market://search?q=trazo")]
     public void Refuses_everything_else_with_a_log_line(string url)
     {
-        Assert.False(Abridor().TryOpen(url));
+        Assert.False(Opener().TryOpen(url));
 
         Assert.Empty(_system.Opened);
         var line = Assert.Single(_log.Lines(LogLevel.Warning));
@@ -50,8 +50,8 @@ public sealed class AddressOpenerTests
     [Fact]
     public void A_failing_system_opener_is_logged_and_does_not_escape()
     {
-        var abridor = new AddressOpener(new Failing(), _log);
-        Assert.False(abridor.TryOpen("https://trazo.example"));
+        var opener = new AddressOpener(new Failing(), _log);
+        Assert.False(opener.TryOpen("https://trazo.example"));
         Assert.Contains(_log.Lines(LogLevel.Error), l => l.Contains("no browser", StringComparison.Ordinal));
     }
 
@@ -59,7 +59,7 @@ public sealed class AddressOpenerTests
     public void A_system_without_an_opener_is_reported_as_not_opened()
     {
         _system.Fails = true;
-        Assert.False(Abridor().TryOpen("https://trazo.example/privacy.php"));
+        Assert.False(Opener().TryOpen("https://trazo.example/privacy.php"));
         Assert.Equal(["https://trazo.example/privacy.php"], _system.Opened);
     }
 

@@ -8,7 +8,7 @@ namespace Trazo.Tests.Ads.Fakes;
 /// </summary>
 public sealed class FakeNetwork : InControladorRedParent
 {
-    private readonly List<(string Tipo, int Indice)> _pending = [];
+    private readonly List<(string Kind, int Index)> _pending = [];
 
     public List<string> Calls { get; } = [];
 

@@ -13,7 +13,7 @@ namespace Trazo.Tests.Ads.Fakes;
 /// </summary>
 public sealed class MediationStage : ITestStage
 {
-    public const string Inicio = "Inicio";
+    public const string StartScene = "Inicio";
 
     public static readonly string[] SceneList = ["Main", "Scene2", "Splash", "Juego", "Otra"];
 
@@ -48,12 +48,12 @@ public sealed class MediationStage : ITestStage
     /// <summary>The fake HTTP's answer; by default an empty, successful body.</summary>
     public Func<string, FakeResponse?> Answer { get; set; } = _ => new FakeResponse("");
 
-    string? ITestStage.FirstScene => Inicio;
+    string? ITestStage.FirstScene => StartScene;
 
     void ITestStage.Register(TestGame game)
     {
         game.Host.FakeHttp.Handler = url => Answer(url);
-        game.Game.Scenes.Register(Inicio, Build);
+        game.Game.Scenes.Register(StartScene, Build);
         foreach (var e in SceneList) game.Game.Scenes.Register(e, _ => { });
     }
 
