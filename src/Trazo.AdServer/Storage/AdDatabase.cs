@@ -3,9 +3,14 @@ using System.Data.Common;
 namespace Trazo.AdServer.Storage;
 
 /// <summary>Hands out pooled connections to the server's database, a SQLite file or a PostgreSQL database.</summary>
-internal sealed class AdDatabase(string database) : IDisposable
+internal sealed class AdDatabase(DatabaseEngine engine) : IDisposable
 {
-    public DatabaseEngine Engine { get; } = DatabaseEngine.For(database);
+    public AdDatabase(string database)
+        : this(DatabaseEngine.For(database))
+    {
+    }
+
+    public DatabaseEngine Engine { get; } = engine;
 
     /// <summary>The file's full path, or the PostgreSQL connection string without its password.</summary>
     public string Path => Engine.Location;

@@ -162,9 +162,15 @@ internal sealed class AppConfigStore : IDisposable
         {
             Refresh();
         }
-        catch (Exception e) when (e is DbException || DatabaseEngine.IsUnavailable(e))
+        catch (ObjectDisposedException)
         {
-            // The answers kept stay in service; the next check tries again.
+            // The server is stopping.
+        }
+        catch (Exception e)
+        {
+            // On a timer thread nothing may escape, or the whole server ends (a connection a broken database
+            // closed under it says so with an InvalidOperationException). The answers kept stay in service;
+            // the failed connection is dropped and the next check opens a new one.
             log?.LogError(e, "Could not rebuild the app configuration answers");
         }
     }

@@ -1,5 +1,4 @@
 using System.Data;
-using System.Data.Common;
 using Microsoft.Extensions.Logging;
 
 namespace Trazo.AdServer.Storage;
@@ -90,9 +89,15 @@ internal sealed class CampaignAnswers : IDisposable
         {
             Refresh();
         }
-        catch (Exception e) when (e is DbException || DatabaseEngine.IsUnavailable(e))
+        catch (ObjectDisposedException)
         {
-            // The answers kept stay in service; the next check tries again.
+            // The server is stopping.
+        }
+        catch (Exception e)
+        {
+            // On a timer thread nothing may escape, or the whole server ends (a connection a broken database
+            // closed under it says so with an InvalidOperationException). The answers kept stay in service;
+            // the failed connection is dropped and the next check opens a new one.
             log?.LogError(e, "Could not check the campaign tables for changes");
         }
     }
