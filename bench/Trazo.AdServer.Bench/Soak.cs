@@ -8,10 +8,11 @@ namespace Trazo.AdServer.Bench;
 
 /// <summary>
 /// Mixed load for a stretch of minutes on the stand-in, run as its own program, and on the minimal app
-/// serving the same bytes, also its own program: each minute, 30 s of load on each, in alternating order.
+/// serving the same bytes, also its own program: each minute, 30 s of load on each in three slices of 10 s,
+/// alternating between the two.
 /// The load: steady wrk in two pieces (get_app_cliente and get_campanas_cliente side by side), house-ad
 /// page loads at a bounded rate, each counted, hostile requests, slow connections that trickle their
-/// headers, and a burst of 2,000 connections. Everything goes to loopback and stops with its stretch.
+/// headers, and a burst of 2,000 connections in each slice. Everything goes to loopback and stops with its stretch.
 /// The figures: each minute's p99 of the stand-in against the reference's, the minutes over 20 ms, the
 /// last minute's rate against the first, and whether every page load the stand-in answered was written
 /// as a hit.
@@ -23,7 +24,8 @@ public static class Soak
     private const int BurstConnections = 2000;
     private const int SlowConnections = 200;
     private const int HitSenders = 4;
-    private static readonly TimeSpan Stretch = TimeSpan.FromSeconds(30);
+    private const int SlicesPerMinute = 3;
+    private static readonly TimeSpan Stretch = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan HitPause = TimeSpan.FromMilliseconds(40); // about 100 page loads a second
     private const string HitDevicePrefix = "soak-";
 
@@ -65,7 +67,7 @@ public static class Soak
             await ReferenceApp.CheckSameBytesAsync(standIn.BaseAddress, reference.BaseAddress, targets);
             var hitsBefore = WrittenHits(database);
 
-            Console.WriteLine($"Soak of {minutes} minutes on {new AdDatabase(database).Engine.Name}: stand-in pid {standIn.ProcessId}, minimal app pid {reference.ProcessId}, {Stretch.TotalSeconds:0} s of load on each a minute");
+            Console.WriteLine($"Soak of {minutes} minutes on {new AdDatabase(database).Engine.Name}: stand-in pid {standIn.ProcessId}, minimal app pid {reference.ProcessId}, {SlicesPerMinute} slices of {Stretch.TotalSeconds:0} s of load on each a minute, alternating");
             Console.WriteLine("Load average at start: " + ThroughputRatio.LoadAverage());
             var ours = new Counts();
             var theirs = new Counts();
@@ -73,18 +75,24 @@ public static class Soak
             var minutesOfTheirs = new List<Minute>();
             for (var minute = 1; minute <= minutes; minute++)
             {
-                Minute a, b;
-                if (minute % 2 == 1)
+                // Three slices of each server a minute, in alternating order, so that the machine's load,
+                // which moves within a minute on a shared machine, falls on both alike.
+                var mine = new List<Minute>();
+                var others = new List<Minute>();
+                for (var slice = 0; slice < SlicesPerMinute * 2; slice++)
                 {
-                    a = await StretchAsync(standIn.BaseAddress, ours);
-                    b = await StretchAsync(reference.BaseAddress, theirs);
-                }
-                else
-                {
-                    b = await StretchAsync(reference.BaseAddress, theirs);
-                    a = await StretchAsync(standIn.BaseAddress, ours);
+                    if ((minute + slice) % 2 == 1)
+                    {
+                        mine.Add(await StretchAsync(standIn.BaseAddress, ours));
+                    }
+                    else
+                    {
+                        others.Add(await StretchAsync(reference.BaseAddress, theirs));
+                    }
                 }
 
+                var a = Minute.Of(mine);
+                var b = Minute.Of(others);
                 minutesOfOurs.Add(a);
                 minutesOfTheirs.Add(b);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -127,6 +135,20 @@ public static class Soak
     /// <summary>One server's figures of one minute.</summary>
     private sealed record Minute(WrkRun App, WrkRun Campaigns)
     {
+        /// <summary>A minute of slices: their requests over their time, and the worst slice's p99.</summary>
+        public static Minute Of(List<Minute> slices)
+        {
+            static WrkRun Sum(IEnumerable<WrkRun> runs)
+            {
+                var all = runs.ToList();
+                var requests = all.Sum(r => r.Requests);
+                var seconds = all.Count * Stretch.TotalSeconds;
+                return new WrkRun(requests / seconds, requests, all.Max(r => r.P99Ms));
+            }
+
+            return new Minute(Sum(slices.Select(s => s.App)), Sum(slices.Select(s => s.Campaigns)));
+        }
+
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"app {App.RequestsPerSecond,8:N0} req/s p99 {App.P99Ms,6:0.00} ms, campaigns {Campaigns.RequestsPerSecond,7:N0} req/s p99 {Campaigns.P99Ms,6:0.00} ms");
     }
