@@ -50,10 +50,17 @@ public partial class managergaming
         log.Info("Numero de ayudas: " + numeroAyudas);
         var cargados = ControladorIncentivado._Instance?.getIncentivadosCargados() ?? 0;
         log.Info("Numero de incentivados: " + cargados);
-        if (numeroAyudas > 2 || cargados <= 0) return;
+        if (!AdHelpOffered(numeroAyudas, cargados)) return;
         log.Info("Busca Incentivado");
         PubliController.publiController?.mostrarIncentivado(0);
     }
+
+    /// <summary>Whether asking for an ad shows one: room in the stock and some network with an ad loaded.</summary>
+    public static bool AdHelpOffered(int ayudas, int cargados) => ayudas <= 2 && cargados > 0;
+
+    /// <summary>Whether <see cref="pedirPubli"/> would show an ad now.</summary>
+    public bool AdHelpOffered() =>
+        AdHelpOffered(Game.Prefs.GetInt(HintsKey, 0), ControladorIncentivado._Instance?.getIncentivadosCargados() ?? 0);
 
     /// <summary>Reward handler: one more hint, whoever asked for the ad.</summary>
     public void sumarPista(object? sender, IncentivadoEventArgs args)

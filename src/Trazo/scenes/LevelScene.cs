@@ -147,6 +147,12 @@ public static class LevelScene
         menu.OnClick.Add(manager.volverMenu);
         next.OnClick.Add(manager.nextbutton);
         help.OnClick.Add(manager.pedirPubli);
+        help.Owner.AddComponent<AdHelpButtonLook>(l =>
+        {
+            l.manager = manager;
+            l.offered = Style.Secondary;
+            l.withheld = Style.Muted;
+        });
         reward.OnClick.Add(manager.rewardbutton);
 
         // Music, sound and how-to-play panels; the menu button holds the top-left corner, so help sits beside the gear.

@@ -139,6 +139,44 @@ public sealed class AdTestSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_closes_the_open_test_panels_then_steps_back_a_scene_and_on_the_test_screen_asks_whether_to_quit()
+    {
+        OpenTestScreen();
+        // The "Unity" network's test cards, hung under its object as the game's adapter has them.
+        var unity = Mediation.getControladorRed("Unity")!.Owner;
+        UnityTestPanels.Create(Host.Game, unity);
+        var panels = UnityTestPanels.Names.Select(n => unity.Find(n)!).ToList();
+        panels[0].SetActive(true);
+        panels[2].SetActive(true);
+
+        // Top first: the rewarded card, then the banner card, and only then the scene.
+        Back();
+        Assert.Equal([true, false, false], panels.Select(p => p.ActiveSelf));
+        Back();
+        Assert.All(panels, p => Assert.False(p.ActiveSelf));
+        Assert.Equal(SceneNames.SampleScene, Host.Game.Scenes.ActiveSceneName);
+
+        Press("PasarEscena");
+        Host.Step();
+        Back();
+        Assert.Equal(SceneNames.SampleScene, Host.Game.Scenes.ActiveSceneName);
+
+        Back();
+        var question = Assert.IsType<Trazo.Gameplay.Dialogs.YesNoDialog>(Trazo.Gameplay.Dialogs.DialogController.instance!.current);
+        Assert.False(Host.Game.Quitting);
+        Host.Click(question.yesButton!);
+        Host.Step();
+        Assert.True(Host.Game.Quitting);
+    }
+
+    private void Back()
+    {
+        Host.Back();
+        Host.Step();
+        Host.RunSeconds(0.6);
+    }
+
+    [Fact]
     public void Loaded_rewarded_ads_offer_the_coin_button_and_a_watched_one_pays_a_coin()
     {
         OpenTestScreen();

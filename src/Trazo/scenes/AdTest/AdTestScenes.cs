@@ -6,6 +6,7 @@ using Trazo.Engine;
 using Trazo.Engine.Scenes;
 using Trazo.Engine.Widgets;
 using Trazo.Gameplay;
+using Trazo.Gameplay.Dialogs;
 using Trazo.Platform;
 using Trazo.Ui;
 
@@ -88,6 +89,8 @@ public static class AdTestScenes
         AdSetup.Create(game, AdSceneLists.AdTest, networks);
         if (ControladorIncentivado._Instance is null) game.CreateObject("ControladorIncentivado").AddComponent<ControladorIncentivado>();
         if (game.FindByName("AdInspector") is null) AdInspector.Create(game);
+        // For the quit question the test screen's back key asks.
+        if (DialogController.instance is null) DialogController.Build(game);
         IdentitySetup.Create(game, platform);
 
         var background = Background(game, SceneNames.AdTestStartup);
@@ -121,6 +124,7 @@ public static class AdTestScenes
         Button(game, background, "PanelBannerUnity", AdTestTexts.UnityBannerPanel, 5, 0, () => UnityTestPanels.Open(0), Style.Secondary);
         Button(game, background, "PanelInterUnity", AdTestTexts.UnityInterstitialPanel, 5, 1, () => UnityTestPanels.Open(1), Style.Secondary);
         Button(game, background, "PanelIncentivadoUnity", AdTestTexts.UnityRewardedPanel, 6, 0, () => UnityTestPanels.Open(2), Style.Secondary);
+        BackKeyOf(test, () => BackKey.AskToQuit(game));
     }
 
     private static void BuildSampleScene1(Game game)
@@ -132,7 +136,15 @@ public static class AdTestScenes
         Button(game, background, "Incentivado", AdTestTexts.Rewarded0, 1, 0, test.LlamarIncentivado);
         Button(game, background, "OcultarBanner", AdTestTexts.HideBanners, 1, 1, test.OcultarBanner);
         Button(game, background, "PasarEscena1", GoTo(SceneNames.SampleScene), 2, 0, test.PasarEscena1, Style.Secondary);
+        BackKeyOf(test, test.PasarEscena1);
     }
+
+    // The open "Unity" test card closes first, as a dialog would; then the scene steps back.
+    private static void BackKeyOf(TestPubli test, Action back) => test.Owner.AddComponent<BackKey>(b =>
+    {
+        b.panels.Add(UnityTestPanels.CloseTop);
+        b.back = back;
+    });
 
     private static SceneObject Background(Game game, string title)
     {

@@ -45,6 +45,19 @@ public static class UnityTestPanels
         else adapter.mostrarIncentivadoEditorTests();
     }
 
+    /// <summary>The back key's step on the test screens: hides the topmost open card; false when none is open.</summary>
+    public static bool CloseTop()
+    {
+        var red = PubliController.publiController?.getControladorRed(InUnityAdsController.Red)?.Owner;
+        for (var i = Names.Length - 1; red is not null && i >= 0; i--)
+        {
+            if (red.Find(Names[i]) is not { ActiveSelf: true } panel) continue;
+            panel.SetActive(false);
+            return true;
+        }
+        return false;
+    }
+
     private static InUnityAdsController? Adapter() =>
         PubliController.publiController?.getControladorRed(InUnityAdsController.Red) as InUnityAdsController;
 }
