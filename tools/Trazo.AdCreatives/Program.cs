@@ -52,7 +52,8 @@ bool Write(Creative creative, string kind, int width, int height, Action<SKCanva
     return true;
 }
 
-// A diagonal band behind the emblem, the emblem in the upper part, a row of dots below it.
+// A diagonal band behind the emblem, the emblem in the upper part. The lower part stays plain: the ads
+// lay their title, button and countdown over it.
 static void Full(SKCanvas canvas, Creative creative, Paints paints, int width, int height)
 {
     using var band = new SKPath();
@@ -68,11 +69,6 @@ static void Full(SKCanvas canvas, Creative creative, Paints paints, int width, i
     canvas.Scale(1.45f);
     creative.Emblem(canvas, paints);
     canvas.Restore();
-
-    for (var i = 0; i < 3; i++)
-    {
-        canvas.DrawCircle(width / 2f + (i - 1) * 26, height * 0.90f, 7, i == 1 ? paints.Accent : paints.Light);
-    }
 }
 
 // The emblem small on the left, stripes to the right. The ad writes its light text over the
