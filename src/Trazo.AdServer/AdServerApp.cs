@@ -39,7 +39,8 @@ public static class AdServerApp
 
     /// <summary>
     /// Builds the server: opens or creates the database (schema and seed on first start) and wires the
-    /// endpoints and pages. <paramref name="args"/> are the program's own arguments, if any.
+    /// endpoints and pages. <paramref name="args"/> are the program's own arguments; null builds a
+    /// host's server (<see cref="HostedBuilder"/>).
     /// </summary>
     public static WebApplication Build(AdServerOptions options, string[]? args = null)
     {
@@ -66,14 +67,7 @@ public static class AdServerApp
         // A host's server (the game's own) shows nothing on its terminal; the program shows it (Program.Options).
         var account = StudioAccount.Ensure(database, options.StudioPassword, options.ShowNewPassword ?? (_ => { }));
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            // Nothing of the server is configured by files, so no watcher on the folder (inside the game
-            // that is the whole game folder, held in memory for nothing).
-            Args = ["--hostBuilder:reloadConfigOnChange=false", .. args ?? []],
-            ContentRootPath = AppContext.BaseDirectory,
-            EnvironmentName = Environments.Production,
-        });
+        var builder = args is null ? HostedBuilder() : ProgramBuilder(args);
         builder.WebHost.UseUrls(urls);
         builder.Logging.ClearProviders();
         (options.ConfigureLogging ?? DefaultLogging)(builder.Logging);
@@ -145,6 +139,36 @@ public static class AdServerApp
         studio.MapNetworkAdminEndpoints();
         studio.MapAdRequestEndpoints();
         return app;
+    }
+
+    /// <summary>
+    /// The program's builder: its command line and environment are ASP.NET Core settings as well (Kestrel,
+    /// logging, hosting), and Ctrl+C or SIGTERM stops it.
+    /// </summary>
+    private static WebApplicationBuilder ProgramBuilder(string[] args) => WebApplication.CreateSlimBuilder(new WebApplicationOptions
+    {
+        // Nothing of the server is configured by files, so no watcher on the folder.
+        Args = ["--hostBuilder:reloadConfigOnChange=false", .. args],
+        ContentRootPath = AppContext.BaseDirectory,
+        EnvironmentName = Environments.Production,
+    });
+
+    /// <summary>
+    /// A host's builder (the game's): Kestrel and routing only. The host's process settings and
+    /// environment variables are not the server's, and its host decides when it stops, not the
+    /// process's signals. Everything else it serves comes from <see cref="Build"/>, as for the program.
+    /// </summary>
+    private static WebApplicationBuilder HostedBuilder()
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<IHostLifetime, HostOwnedLifetime>();
+        return builder;
     }
 
     private static AdDatabase OpenDatabase(AdServerOptions options)

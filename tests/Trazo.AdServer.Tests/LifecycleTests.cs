@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Trazo.AdServer.Tests;
 
@@ -41,6 +42,39 @@ public sealed class LifecycleTests : IDisposable
 
         using var client = new TcpClient();
         await Assert.ThrowsAnyAsync<SocketException>(async () => await client.ConnectAsync(address.Host, address.Port, Limit));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task As_its_own_program_or_inside_a_host_it_serves_the_game_the_site_and_the_console_to_the_signed_in_only(bool program)
+    {
+        // The program's build reads its command line as the host's settings too; a host's build takes only Kestrel and routing.
+        string[] args = ["--urls", "http://127.0.0.1:0", "--db", TestDatabase.In(folder), "--studio-password", ServerFixture.StudioPassword];
+        await using var server = program
+            ? await StartProgram(args)
+            : await AdServerApp.StartAsync(new AdServerOptions { DatabasePath = TestDatabase.In(folder), StudioPassword = ServerFixture.StudioPassword }, Limit);
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, CookieContainer = new System.Net.CookieContainer() }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+
+        foreach (var page in new[] { "get_app_cliente?id=1&version=1&user=admin", SiteLayout.CampaignsPath + "?id=1", "red/admob/banner?unit=u1",
+                     SiteLayout.DefaultBannerPage, SiteLayout.NuestraPolicyPage, SiteLayout.PrivacyPage, "", "health" })
+        {
+            using var answer = await http.GetAsync(page);
+            Assert.True(answer.IsSuccessStatusCode, $"{page}: {(int)answer.StatusCode}");
+        }
+
+        Assert.Equal(401, (int)(await http.GetAsync("console/ads")).StatusCode);
+        Assert.Equal(401, (int)(await http.GetAsync(SiteLayout.HitsJson)).StatusCode);
+        (await ServerFixture.SignInAsync(http, ServerFixture.StudioPassword)).Dispose();
+        Assert.Equal(200, (int)(await http.GetAsync("console/ads")).StatusCode);
+    }
+
+    private static async Task<AdServerHandle> StartProgram(string[] args)
+    {
+        var app = AdServerApp.Build(Program.Options(args), args);
+        await app.StartAsync(Limit);
+        var address = AdServerApp.BoundAddress(app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>());
+        return new AdServerHandle(app, address, app.Services.GetRequiredService<Storage.AdDatabase>().Path);
     }
 
     [Fact]

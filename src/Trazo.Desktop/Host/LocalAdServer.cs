@@ -28,7 +28,13 @@ internal static class LocalAdServer
             // Started off the main thread: the window and the frame loop stay on this one.
             // Without a studio password the server keeps the one stored in its file and shows none: a
             // password printed here would break the game's quiet terminal.
-            var serverOptions = new AdServerOptions { DatabasePath = db, Networks = options.Networks, StudioPassword = options.StudioPassword };
+            var serverOptions = new AdServerOptions
+            {
+                DatabasePath = db,
+                Networks = options.Networks,
+                StudioPassword = options.StudioPassword,
+                ConfigureLogging = logging => ServerLog.AddTo(logging, log),
+            };
             var handle = Task.Run(() => AdServerApp.StartAsync(serverOptions)).GetAwaiter().GetResult();
             log.Info($"Stand-in ad server listening on {handle.BaseAddress}");
             // The port is a free one, new at each run: a studio that set its password is told where to sign in.

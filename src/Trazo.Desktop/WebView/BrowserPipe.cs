@@ -1,5 +1,4 @@
 using System.Buffers;
-using PuppeteerSharp.Transport;
 
 namespace Trazo.Desktop.WebView;
 
@@ -8,8 +7,10 @@ namespace Trazo.Desktop.WebView;
 /// <c>--remote-debugging-pipe</c>: one JSON message after another, each ended by a NUL byte. Only
 /// the game holds the other ends, so no other process can drive the browser (a TCP port on the
 /// loopback would let any local process do so). Reading starts when the first reader subscribes.
+/// It names no type of PuppeteerSharp (<see cref="PipeTransport"/> hands it over at the connection), so
+/// starting the browser loads none of that library.
 /// </summary>
-internal sealed class BrowserPipe : IConnectionTransport
+internal sealed class BrowserPipe : IDisposable
 {
     private const int ReadChunk = 64 * 1024;
 
@@ -21,7 +22,7 @@ internal sealed class BrowserPipe : IConnectionTransport
     private readonly byte[] _chunk = new byte[ReadChunk];
     private int _chunkStart;
     private int _chunkEnd;
-    private EventHandler<MessageReceivedEventArgs>? _received;
+    private Action<byte[]>? _received;
     private int _reading;
     private int _closed;
 
@@ -31,9 +32,11 @@ internal sealed class BrowserPipe : IConnectionTransport
         _fromBrowser = fromBrowser;
     }
 
-    public event EventHandler<TransportClosedEventArgs>? Closed;
+    /// <summary>Once, with the reason, when the pipe closes.</summary>
+    public event Action<string>? Closed;
 
-    public event EventHandler<MessageReceivedEventArgs>? MessageReceived
+    /// <summary>Each whole message read; the first subscriber starts the reading.</summary>
+    public event Action<byte[]>? MessageReceived
     {
         add
         {
@@ -102,7 +105,7 @@ internal sealed class BrowserPipe : IConnectionTransport
         {
             while (!_stop.IsCancellationRequested && ReadMessage() is { } message)
             {
-                if (!_stop.IsCancellationRequested) _received?.Invoke(this, new MessageReceivedEventArgs(message));
+                if (!_stop.IsCancellationRequested) _received?.Invoke(message);
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
@@ -115,6 +118,6 @@ internal sealed class BrowserPipe : IConnectionTransport
     private void Close(string reason)
     {
         if (Interlocked.Exchange(ref _closed, 1) == 1) return;
-        Closed?.Invoke(this, new TransportClosedEventArgs(reason));
+        Closed?.Invoke(reason);
     }
 }

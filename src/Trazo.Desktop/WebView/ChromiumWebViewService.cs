@@ -33,8 +33,9 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
         if (executable is null)
         {
             _unavailable = reason;
+            // No browser task is made here: a PuppeteerSharp type named in this start-up code would load
+            // that library for a run that never shows a page. The first connection finds nothing started.
             _started = Task.FromResult<BrowserProcess?>(null);
-            _browser = Task.FromResult<IBrowser?>(null);
             log.Warning($"Web view unavailable: {reason}");
         }
         else
@@ -134,7 +135,7 @@ public sealed class ChromiumWebViewService : IWebViewService, IDisposable
             {
                 // The address is a placeholder: the transport is the browser's pipe.
                 BrowserWSEndpoint = "pipe:",
-                TransportFactory = (_, _, _) => Task.FromResult<PuppeteerSharp.Transport.IConnectionTransport>(process.Pipe),
+                TransportFactory = (_, _, _) => Task.FromResult<PuppeteerSharp.Transport.IConnectionTransport>(new PipeTransport(process.Pipe)),
                 DefaultViewport = null,
             }).ConfigureAwait(false);
             browser.Disconnected += (_, _) =>
