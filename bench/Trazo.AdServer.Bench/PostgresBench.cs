@@ -130,9 +130,14 @@ public static class PostgresBench
 
             async Task<(double Total, string Rates, string Cores)> MeasuredAsync(ServerProcess proxy, string name)
             {
+                // The cores of the round's middle, while every wrk still runs.
+                var load = MixedAsync(proxy.BaseAddress, perRound, layout.Wrk);
+                var edge = TimeSpan.FromSeconds(Math.Min(1, perRound.TotalSeconds / 5));
+                await Task.Delay(edge);
                 cpu.Start();
-                var runs = await MixedAsync(proxy.BaseAddress, perRound, layout.Wrk);
+                await Task.Delay(perRound - 2 * edge);
                 var cores = cpu.Stop();
+                var runs = await load;
                 var rates = string.Join(", ", runs.Select((r, i) => string.Create(CultureInfo.InvariantCulture, $"{Mix[i].Name} {r.RequestsPerSecond:N0}")));
                 return (runs.Sum(r => r.RequestsPerSecond), rates, ProcessCpu.Text(cores));
             }
@@ -171,10 +176,10 @@ public static class PostgresBench
     // start, house-ad pages (each a hit written) and report batches (each a batch of reports and its counters written).
     private static readonly (string Name, string Target, int Connections, string[] Script)[] Mix =
     [
-        ("configuration", Targets.AppConfig, 24, []),
-        ("campaigns", Targets.Campaigns, 24, []),
-        ("house pages", Targets.HousePageHit, 24, []),
-        ("report batches", "reports", 24, [Path.Combine(AppContext.BaseDirectory, "report-batches.lua")]),
+        ("configuration", Targets.AppConfig, 64, []),
+        ("campaigns", Targets.Campaigns, 64, []),
+        ("house pages", Targets.HousePageHit, 64, []),
+        ("report batches", "reports", 64, [Path.Combine(AppContext.BaseDirectory, "report-batches.lua")]),
     ];
 
     private static Task<WrkRun[]> MixedAsync(Uri proxy, TimeSpan length, string cpus)

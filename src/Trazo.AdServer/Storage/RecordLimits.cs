@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data;
 using System.Data.Common;
 
@@ -46,14 +47,30 @@ internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxA
     /// <summary>Removes the rows of a table of ours older than its newest <paramref name="keep"/>, in the writer's transaction.</summary>
     /// <param name="table">One of our own table names (not escaped).</param>
     /// <param name="newest">The id just written.</param>
-    public static void KeepNewest(DbTransaction transaction, string table, long newest, int keep)
+    public static async Task KeepNewestAsync(DbTransaction transaction, string table, long newest, int keep)
     {
-        using var command = transaction.Connection!.CreateCommand();
-        command.Transaction = transaction;
+        await using var command = Cut(transaction, table, newest, keep);
+        if (command is not null)
+        {
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+
+    // Null while the table holds no more than it keeps.
+    private static DbCommand? Cut(DbTransaction transaction, string table, long newest, int keep)
+    {
         // Ids only grow (AUTOINCREMENT), so the rows older than the newest "keep" are those below the cut.
-        command.CommandText = $"DELETE FROM {table} WHERE id <= @newest - @keep";
-        command.Add("@newest", newest);
-        command.Add("@keep", keep);
-        command.ExecuteNonQuery();
+        var cut = newest - keep;
+        if (cut < 1)
+        {
+            return null;
+        }
+
+        var command = transaction.Connection!.CreateCommand();
+        command.Transaction = transaction;
+        // The cut is written into the statement, a number of ours: a statement prepared with it as a parameter is
+        // planned once for every cut, and PostgreSQL may keep a plan that reads the whole table, made while it was small.
+        command.CommandText = string.Create(CultureInfo.InvariantCulture, $"DELETE FROM {table} WHERE id <= {cut}");
+        return command;
     }
 }
