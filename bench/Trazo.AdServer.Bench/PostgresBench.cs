@@ -108,8 +108,9 @@ public static class PostgresBench
                 + $"{perRound.TotalSeconds:0} s a round, {rounds} rounds");
             Console.WriteLine($"  the load: {string.Join(", ", Mix.Select(m => $"{m.Name} ({m.Connections} connections)"))}");
             Console.WriteLine("Load average at start: " + ThroughputRatio.LoadAverage());
-            await MixedAsync(proxyOfOne.BaseAddress, TimeSpan.FromSeconds(3), layout.Wrk);
-            await MixedAsync(proxyOfTwo.BaseAddress, TimeSpan.FromSeconds(3), layout.Wrk);
+            // A round's length of each first, so that both instances have run their code hot before the first round.
+            await MixedAsync(proxyOfTwo.BaseAddress, perRound, layout.Wrk);
+            await MixedAsync(proxyOfOne.BaseAddress, perRound, layout.Wrk);
             var ratios = new RoundRatios("two instances against one, through nginx");
             for (var round = 0; round < rounds; round++)
             {

@@ -142,16 +142,22 @@ public sealed class NginxDeploymentTests : IAsyncLifetime
         // take from it (--trusted-proxies) and would not from a client.
         using var attacker = From(IPAddress.Parse("127.0.0.2"));
         using var studio = From(IPAddress.Parse("127.0.0.3"));
-        for (var i = 0; i < 5; i++)
+        // Each instance counts on its own and nginx spreads the tries, so the attacker tries until every instance
+        // it reaches refuses it (four refusals in a row), at most five wrong passwords on each.
+        var refusedInARow = 0;
+        for (var i = 0; i < 30 && refusedInARow < 4; i++)
         {
-            using var wrong = await ServerFixture.SignInAsync(attacker, "wrong-password-" + i);
-            Assert.Equal(401, (int)wrong.StatusCode);
+            using var answer = await ServerFixture.SignInAsync(attacker, "wrong-password-" + i);
+            Assert.True((int)answer.StatusCode is 401 or 429, $"{(int)answer.StatusCode}");
+            refusedInARow = (int)answer.StatusCode == 429 ? refusedInARow + 1 : 0;
         }
 
-        using var limited = await ServerFixture.SignInAsync(attacker, ServerFixture.StudioPassword);
-        Assert.Equal(429, (int)limited.StatusCode);
-        using var signedIn = await ServerFixture.SignInAsync(studio, ServerFixture.StudioPassword);
-        Assert.Equal(303, (int)signedIn.StatusCode);
+        Assert.Equal(4, refusedInARow);
+        for (var i = 0; i < 4; i++)
+        {
+            using var signedIn = await ServerFixture.SignInAsync(studio, ServerFixture.StudioPassword);
+            Assert.Equal(303, (int)signedIn.StatusCode);
+        }
     }
 
     // A browser of the proxy's whose connections leave from the given loopback address.
