@@ -155,16 +155,17 @@ public static class PostgresBench
     {
         public static CoreLayout? For(int each, int cores)
         {
-            // nginx and wrk each get more than one instance's share: they pass what two instances answer.
-            var side = each + 1;
-            var pg = Math.Min(3, cores - 2 * each - 2 * side);
+            // nginx gets more than one instance's share, as it passes what two answer; wrk, which only asks, one
+            // instance's share; PostgreSQL, which writes every hit and batch of both, the most.
+            var nginx = each + 1;
+            var pg = Math.Min(2 * each, cores - 3 * each - nginx);
             if (pg < 1)
             {
                 return null;
             }
 
             var at = 2 * each;
-            return new CoreLayout(each, Range(at, side), side, Range(at + side, side), Range(at + 2 * side, pg));
+            return new CoreLayout(each, Range(at, nginx), nginx, Range(at + nginx, each), Range(at + nginx + each, pg));
         }
 
         public string Instance(int n) => Range(n * Each, Each);

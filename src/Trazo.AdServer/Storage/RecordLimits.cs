@@ -56,6 +56,9 @@ internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxA
         }
     }
 
+    /// <summary>Every this many ids, a write removes every row below its cut, not only those just below it.</summary>
+    internal const int SweepEvery = 1000;
+
     // Null while the table holds no more than it keeps.
     private static DbCommand? Cut(DbTransaction transaction, string table, long newest, int keep)
     {
@@ -68,9 +71,14 @@ internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxA
 
         var command = transaction.Connection!.CreateCommand();
         command.Transaction = transaction;
-        // The cut is written into the statement, a number of ours: a statement prepared with it as a parameter is
-        // planned once for every cut, and PostgreSQL may keep a plan that reads the whole table, made while it was small.
-        command.CommandText = string.Create(CultureInfo.InvariantCulture, $"DELETE FROM {table} WHERE id <= {cut}");
+        // Each write removes the rows just below its cut, which the writes before it left; a search from the
+        // oldest id would step over every row removed since the database last cleaned up, at every write. Every
+        // SweepEvery-th id removes all below the cut: rows left by a jump of the ids, or by a smaller limit.
+        // The numbers are written into the statement, ours: as parameters of a prepared statement, PostgreSQL may
+        // keep a plan made while the table was small, one that reads all of it.
+        command.CommandText = newest % SweepEvery == 0
+            ? string.Create(CultureInfo.InvariantCulture, $"DELETE FROM {table} WHERE id <= {cut}")
+            : string.Create(CultureInfo.InvariantCulture, $"DELETE FROM {table} WHERE id > {cut - SweepEvery} AND id <= {cut}");
         return command;
     }
 }
