@@ -155,17 +155,18 @@ public static class PostgresBench
     {
         public static CoreLayout? For(int each, int cores)
         {
-            // nginx gets more than one instance's share, as it passes what two answer; wrk, which only asks, one
-            // instance's share; PostgreSQL, which writes every hit and batch of both, the most.
-            var nginx = each + 1;
-            var pg = Math.Min(2 * each, cores - 3 * each - nginx);
+            // nginx and wrk each get more than one instance's share, as they pass and ask what two answer (with
+            // fewer, wrk waited for its cores on this shared machine); PostgreSQL, which writes every hit and batch
+            // of both, up to two instances' share.
+            var side = each + 1;
+            var pg = Math.Min(2 * each, cores - 2 * each - 2 * side);
             if (pg < 1)
             {
                 return null;
             }
 
             var at = 2 * each;
-            return new CoreLayout(each, Range(at, nginx), nginx, Range(at + nginx, each), Range(at + nginx + each, pg));
+            return new CoreLayout(each, Range(at, side), side, Range(at + side, side), Range(at + 2 * side, pg));
         }
 
         public string Instance(int n) => Range(n * Each, Each);
