@@ -47,11 +47,8 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         }
     }
 
-    public void Dispose()
-    {
-        statements.Dispose();
-        writers.Dispose();
-    }
+    // The gate is not disposed: a request still writing as the server stops releases it after this.
+    public void Dispose() => statements.Dispose();
 
     internal static string Day(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
