@@ -72,7 +72,7 @@ public class RecordLimitTests
                 await hits.RecordAsync(DateTimeOffset.UnixEpoch, "/publi/x.html", values);
             }
 
-            // Each write removed the rows just below its cut, not the oldest, which wait for the sweep.
+            // Each write removed the one row its id put beyond the limit, not the older ones, which wait for the sweep.
             Assert.True(await Count("house_ad_hits") > 10);
             await hits.RecordAsync(DateTimeOffset.UnixEpoch, "/publi/x.html", values);
             Assert.Equal(10, await Count("house_ad_hits"));

@@ -71,14 +71,22 @@ internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxA
 
         var command = transaction.Connection!.CreateCommand();
         command.Transaction = transaction;
-        // Each write removes the rows just below its cut, which the writes before it left; a search from the
+        // Each write removes the one row its id leaves beyond the limit, found at once by its id; a search from the
         // oldest id would step over every row removed since the database last cleaned up, at every write. Every
-        // SweepEvery-th id removes all below the cut: rows left by a jump of the ids, or by a smaller limit.
-        // The numbers are written into the statement, ours: as parameters of a prepared statement, PostgreSQL may
-        // keep a plan made while the table was small, one that reads all of it.
-        command.CommandText = newest % SweepEvery == 0
-            ? string.Create(CultureInfo.InvariantCulture, $"DELETE FROM {table} WHERE id <= {cut}")
-            : string.Create(CultureInfo.InvariantCulture, $"DELETE FROM {table} WHERE id > {cut - SweepEvery} AND id <= {cut}");
+        // SweepEvery-th id removes all below the cut: rows left by a gap in the ids (a write rolled back), or by
+        // a smaller limit than before. The sweep's cut is written into its statement, a number of ours: as the
+        // parameter of a prepared statement, PostgreSQL may keep a plan made while the table was small, one that
+        // reads all of it.
+        if (newest % SweepEvery == 0)
+        {
+            command.CommandText = string.Create(CultureInfo.InvariantCulture, $"DELETE FROM {table} WHERE id <= {cut}");
+        }
+        else
+        {
+            command.CommandText = $"DELETE FROM {table} WHERE id = @cut";
+            command.Add("@cut", cut);
+        }
+
         return command;
     }
 }
