@@ -70,7 +70,7 @@ public static class ConsoleReports
                 {
                     foreach (var body in bodies)
                     {
-                        store.Store(ReportReader.Read(body));
+                        await store.StoreAsync(ReportReader.Read(body));
                     }
 
                     ingest = clock.Elapsed.TotalSeconds;
@@ -143,7 +143,7 @@ public static class ConsoleReports
         var perBatch = Math.Clamp(reports / 150, 1, 1000);
         for (var i = 0; i * perBatch < reports; i++)
         {
-            store.Store(ReportReader.Read(Encoding.UTF8.GetBytes(Batch(i, Math.Min(perBatch, reports - i * perBatch)))));
+            await store.StoreAsync(ReportReader.Read(Encoding.UTF8.GetBytes(Batch(i, Math.Min(perBatch, reports - i * perBatch)))));
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {reports:N0} reports stored in {clock.Elapsed.TotalSeconds:0.0} s"));

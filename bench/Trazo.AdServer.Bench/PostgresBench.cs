@@ -1,6 +1,7 @@
 using System.Globalization;
 using Npgsql;
 using Trazo.AdServer.Storage;
+using Trazo.Deployment;
 
 namespace Trazo.AdServer.Bench;
 
@@ -61,9 +62,10 @@ public static class PostgresBench
     }
 
     /// <summary>
-    /// Mixed load (configuration, campaigns and house pages, each under its own wrk at once) through nginx on
-    /// two instances against nginx on one of them; every instance is pinned to <paramref name="coresEach"/>
-    /// cores of its own, so the instances, not the machine, are the limit.
+    /// Mixed load through nginx on two instances against nginx on one of them, on one PostgreSQL database. Every
+    /// instance has <paramref name="coresEach"/> cores of its own (taskset); nginx, wrk and PostgreSQL each have
+    /// cores of their own that no instance shares, and enough of them to pass twice what one instance answers,
+    /// so the instances are what is measured. Each round prints the cores every group of processes kept busy.
     /// </summary>
     public static async Task<int> ScaleAsync(TimeSpan perRound, int rounds, int coresEach)
     {
@@ -73,43 +75,166 @@ public static class PostgresBench
             return 2;
         }
 
+        var layout = CoreLayout.For(coresEach, Environment.ProcessorCount);
+        if (layout is null)
+        {
+            Console.Error.WriteLine($"{coresEach} cores an instance leave too few of the {Environment.ProcessorCount} for nginx, wrk and PostgreSQL.");
+            return 2;
+        }
+
         var folder = Path.Combine(Path.GetTempPath(), "trazo-adserver-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var database = CreateDatabase();
         try
         {
-            string Cores(int instance) => string.Create(CultureInfo.InvariantCulture, $"{instance * coresEach}-{(instance + 1) * coresEach - 1}");
-            await using var one = ServerProcess.StandInOn(database, Cores(0), "--max-hit-rows", "1000000");
+            var postmaster = PinPostgres(database, layout.Postgres);
+            await using var one = ServerProcess.StandInOn(database, layout.Instance(0), "--max-hit-rows", "1000000");
             await one.WaitUntilAnsweringAsync(Targets.AppConfig);
-            await using var two = ServerProcess.StandInOn(database, Cores(1), "--max-hit-rows", "1000000");
+            await using var two = ServerProcess.StandInOn(database, layout.Instance(1), "--max-hit-rows", "1000000");
             await two.WaitUntilAnsweringAsync(Targets.AppConfig);
-            await using var proxyOfOne = await NginxAsync(folder, "one", [one]);
-            await using var proxyOfTwo = await NginxAsync(folder, "two", [one, two]);
-            Console.WriteLine($"Mixed load through nginx: two instances (cores {Cores(0)} and {Cores(1)}) against one (cores {Cores(0)}), on one PostgreSQL database; {perRound.TotalSeconds:0} s a round, {rounds} rounds");
+            await using var proxyOfOne = await NginxAsync(folder, "one", layout, [one]);
+            await using var proxyOfTwo = await NginxAsync(folder, "two", layout, [one, two]);
+            var bench = Environment.ProcessId;
+            var nginxMasters = new[] { proxyOfOne.ProcessId, proxyOfTwo.ProcessId };
+            var cpu = new ProcessCpu((pid, parent, command) =>
+                pid == one.ProcessId ? "instance 1"
+                : pid == two.ProcessId ? "instance 2"
+                : nginxMasters.Contains(parent) ? "nginx"
+                : parent == bench && command == "wrk" ? "wrk"
+                : postmaster is { } pm && (pid == pm || parent == pm) ? "postgres"
+                : null);
+            Console.WriteLine($"Mixed load through nginx: two instances (cores {layout.Instance(0)} and {layout.Instance(1)}) against one (cores {layout.Instance(0)}), "
+                + $"nginx with {layout.NginxWorkers} workers on {layout.Nginx}, wrk on {layout.Wrk}, PostgreSQL on {(postmaster is null ? "any (not ours to pin)" : layout.Postgres)}; "
+                + $"{perRound.TotalSeconds:0} s a round, {rounds} rounds");
+            Console.WriteLine($"  the load: {string.Join(", ", Mix.Select(m => $"{m.Name} ({m.Connections} connections)"))}");
             Console.WriteLine("Load average at start: " + ThroughputRatio.LoadAverage());
-            await MixedAsync(proxyOfOne.BaseAddress, TimeSpan.FromSeconds(3));
-            await MixedAsync(proxyOfTwo.BaseAddress, TimeSpan.FromSeconds(3));
+            // A round's length of each first, so that both instances have run their code hot before the first round.
+            await MixedAsync(proxyOfTwo.BaseAddress, perRound, layout.Wrk);
+            await MixedAsync(proxyOfOne.BaseAddress, perRound, layout.Wrk);
             var ratios = new RoundRatios("two instances against one, through nginx");
             for (var round = 0; round < rounds; round++)
             {
                 var (first, second) = round % 2 == 0 ? (proxyOfOne, proxyOfTwo) : (proxyOfTwo, proxyOfOne);
-                var a = await MixedAsync(first.BaseAddress, perRound);
-                var b = await MixedAsync(second.BaseAddress, perRound);
+                var a = await MeasuredAsync(first, "one");
+                var b = await MeasuredAsync(second, "two");
                 var (single, pair) = first == proxyOfOne ? (a, b) : (b, a);
-                ratios.Add(pair / single);
+                ratios.Add(pair.Total / single.Total);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  round {round + 1}: one instance {single,10:N0} req/s   two {pair,10:N0} req/s   ratio {pair / single:0.00}"));
+                    $"  round {round + 1}: one instance {single.Total,8:N0} req/s   two {pair.Total,8:N0} req/s   ratio {pair.Total / single.Total:0.00}"));
+                Console.WriteLine($"    one: {single.Rates}; cores busy: {single.Cores}");
+                Console.WriteLine($"    two: {pair.Rates}; cores busy: {pair.Cores}");
             }
 
             Console.WriteLine($"{ratios}; goal at least 1.7");
             Console.WriteLine("Load average at end: " + ThroughputRatio.LoadAverage());
             return ratios.Median >= 1.7 ? 0 : 1;
+
+            async Task<(double Total, string Rates, string Cores)> MeasuredAsync(ServerProcess proxy, string name)
+            {
+                // The cores of the round's middle, while every wrk still runs.
+                var load = MixedAsync(proxy.BaseAddress, perRound, layout.Wrk);
+                var edge = TimeSpan.FromSeconds(Math.Min(1, perRound.TotalSeconds / 5));
+                await Task.Delay(edge);
+                cpu.Start();
+                await Task.Delay(perRound - 2 * edge);
+                var cores = cpu.Stop();
+                var runs = await load;
+                var rates = string.Join(", ", runs.Select((r, i) => string.Create(CultureInfo.InvariantCulture, $"{Mix[i].Name} {r.RequestsPerSecond:N0}")));
+                return (runs.Sum(r => r.RequestsPerSecond), rates, ProcessCpu.Text(cores));
+            }
         }
         finally
         {
             DropDatabase(database);
             ThroughputRatio.TryDelete(folder);
         }
+    }
+
+    /// <summary>Which cores go to what: the instances first, each a block of its own, then nginx, wrk and PostgreSQL.</summary>
+    private sealed record CoreLayout(int Each, string Nginx, int NginxWorkers, string Wrk, string Postgres)
+    {
+        public static CoreLayout? For(int each, int cores)
+        {
+            // nginx and wrk each get more than one instance's share, as they pass and ask what two answer (with
+            // fewer, wrk waited for its cores on this shared machine); PostgreSQL, which writes every hit and batch
+            // of both, up to two instances' share.
+            var side = each + 1;
+            var pg = Math.Min(2 * each, cores - 2 * each - 2 * side);
+            if (pg < 1)
+            {
+                return null;
+            }
+
+            var at = 2 * each;
+            return new CoreLayout(each, Range(at, side), side, Range(at + side, side), Range(at + 2 * side, pg));
+        }
+
+        public string Instance(int n) => Range(n * Each, Each);
+
+        private static string Range(int first, int count) =>
+            string.Create(CultureInfo.InvariantCulture, $"{first}-{first + count - 1}");
+    }
+
+    // What the game sends, each kind under a wrk of its own at once: the configuration and the campaigns at every
+    // start, house-ad pages (each a hit written) and report batches (each a batch of reports and its counters written).
+    private static readonly (string Name, string Target, int Connections, string[] Script)[] Mix =
+    [
+        ("configuration", Targets.AppConfig, 64, []),
+        ("campaigns", Targets.Campaigns, 64, []),
+        ("house pages", Targets.HousePageHit, 64, []),
+        ("report batches", "reports", 64, [Path.Combine(AppContext.BaseDirectory, "report-batches.lua")]),
+    ];
+
+    private static Task<WrkRun[]> MixedAsync(Uri proxy, TimeSpan length, string cpus)
+    {
+        var run = Guid.NewGuid().ToString("N")[..8];
+        return Task.WhenAll(Mix.Select(m => Wrk.RunAsync(new Uri(proxy, m.Target), 1, m.Connections, length, default, cpus,
+            m.Script is [var script] ? [script, run] : [])));
+    }
+
+    private static async Task<ServerProcess> NginxAsync(string folder, string name, CoreLayout layout, ServerProcess[] instances)
+    {
+        var prefix = Path.Combine(folder, "nginx-" + name);
+        var port = ServerProcess.FreePort();
+        NginxSite.Write(prefix, $"127.0.0.1:{port}", layout.NginxWorkers, instances.Select(i => i.BaseAddress.Authority));
+        var nginx = ServerProcess.Program("nginx " + name, "/usr/sbin/nginx", port, layout.Nginx, "-p", prefix, "-c", Path.Combine(prefix, "nginx.conf"), "-g", "daemon off;");
+        await nginx.WaitUntilAnsweringAsync("health");
+        return nginx;
+    }
+
+    // The throwaway cluster's server and its backends onto cores of their own (new backends are forked with the
+    // server's cores); the server's pid, or null when it is not a process of ours to pin (another machine's, another user's).
+    private static int? PinPostgres(string database, string cores)
+    {
+        using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(database) { Pooling = false }.ConnectionString);
+        connection.Open();
+        var backend = Convert.ToInt32(DbCommands.Scalar(connection, "SELECT pg_backend_pid()", null), CultureInfo.InvariantCulture);
+        var postmaster = ProcessCpu.Parent(backend);
+        if (postmaster <= 1)
+        {
+            return null;
+        }
+
+        var pids = Directory.EnumerateDirectories("/proc").Select(Path.GetFileName)
+            .Select(n => int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : 0)
+            .Where(pid => pid == postmaster || pid > 0 && ProcessCpu.Parent(pid) == postmaster);
+        foreach (var pid in pids)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("/usr/bin/taskset", ["-a", "-p", "-c", cores, pid.ToString(CultureInfo.InvariantCulture)])
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            using var taskset = System.Diagnostics.Process.Start(start)!;
+            taskset.StandardOutput.ReadToEnd();
+            taskset.StandardError.ReadToEnd();
+            taskset.WaitForExit();
+            if (taskset.ExitCode != 0 && pid == postmaster)
+            {
+                return null;
+            }
+        }
+
+        return postmaster;
     }
 
     /// <summary>The soak (<see cref="Soak"/>) with the stand-in on a PostgreSQL database of its own.</summary>
@@ -130,32 +255,6 @@ public static class PostgresBench
         {
             DropDatabase(database);
         }
-    }
-
-    // The three kinds of request at once, as players send them together; the requests per second of all.
-    private static async Task<double> MixedAsync(Uri proxy, TimeSpan length)
-    {
-        var runs = await Task.WhenAll(
-            Wrk.RunAsync(new Uri(proxy, Targets.AppConfig), 2, 48, length),
-            Wrk.RunAsync(new Uri(proxy, Targets.Campaigns), 2, 48, length),
-            Wrk.RunAsync(new Uri(proxy, Targets.HousePage), 1, 16, length));
-        return runs.Sum(r => r.RequestsPerSecond);
-    }
-
-    private static async Task<ServerProcess> NginxAsync(string folder, string name, ServerProcess[] instances)
-    {
-        var prefix = Path.Combine(folder, "nginx-" + name);
-        Directory.CreateDirectory(prefix);
-        var port = ServerProcess.FreePort();
-        var servers = string.Join("\n", instances.Select(i => $"        server {i.BaseAddress.Authority} max_fails=1 fail_timeout=5s;"));
-        var config = string.Join("\n", File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "deploy", "nginx.conf")).Select(line =>
-            line.TrimStart().StartsWith('#') ? line
-                : line.Replace("@PREFIX@", prefix, StringComparison.Ordinal).Replace("@LISTEN@", $"127.0.0.1:{port}", StringComparison.Ordinal)
-                    .Replace("@SERVERS@", servers, StringComparison.Ordinal)));
-        await File.WriteAllTextAsync(Path.Combine(prefix, "nginx.conf"), config);
-        var nginx = ServerProcess.Program("nginx " + name, "/usr/sbin/nginx", port, "-p", prefix, "-c", Path.Combine(prefix, "nginx.conf"), "-g", "daemon off;");
-        await nginx.WaitUntilAnsweringAsync("health");
-        return nginx;
     }
 
     private static string? Prerequisites() =>

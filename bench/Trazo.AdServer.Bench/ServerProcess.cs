@@ -40,9 +40,9 @@ public sealed class ServerProcess : IAsyncDisposable
     public static ServerProcess StandInOn(string database, string? cpus, params string[] options) =>
         Start("stand-in", "Trazo.AdServer", port => ["--urls", $"http://127.0.0.1:{port}", "--db", database, .. options], cpus);
 
-    /// <summary>A program of the benchmark's own choosing (nginx), on a port it is told.</summary>
-    public static ServerProcess Program(string name, string path, int port, params string[] arguments) =>
-        Start(name, path, _ => arguments, null, port);
+    /// <summary>A program of the benchmark's own choosing (nginx), on a port it is told, pinned to <paramref name="cpus"/> when given.</summary>
+    public static ServerProcess Program(string name, string path, int port, string? cpus, params string[] arguments) =>
+        Start(name, path, _ => arguments, cpus, port);
 
     /// <summary>The minimal app (<see cref="ReferenceApp"/>) answering each path with the bytes the stand-in gave for it.</summary>
     public static ServerProcess Reference(string manifest) =>

@@ -12,24 +12,29 @@ public static partial class Wrk
 {
     public static bool Available => File.Exists("/usr/bin/wrk");
 
-    public static async Task<WrkRun> RunAsync(Uri url, int threads, int connections, TimeSpan duration, CancellationToken ct = default)
+    /// <param name="cpus">Cores to pin wrk to (taskset, e.g. "7-9"); null: any.</param>
+    /// <param name="script">A Lua script of wrk's (e.g. one that posts), with its arguments after it.</param>
+    public static async Task<WrkRun> RunAsync(Uri url, int threads, int connections, TimeSpan duration, CancellationToken ct = default,
+        string? cpus = null, params string[] script)
     {
         if (!url.IsLoopback)
         {
             throw new ArgumentException("Load goes to loopback only.", nameof(url));
         }
 
-        var start = new ProcessStartInfo("/usr/bin/wrk")
+        var start = new ProcessStartInfo(cpus is null ? "/usr/bin/wrk" : "/usr/bin/taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[]
-                 {
+        string[] pin = cpus is null ? [] : ["-c", cpus, "/usr/bin/wrk"];
+        string[] lua = script is [var file, .. var rest] ? ["-s", file, url.AbsoluteUri, "--", .. rest] : [url.AbsoluteUri];
+        foreach (var arg in (string[])[
+                     .. pin,
                      "-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
-                     "-d", ((int)duration.TotalSeconds).ToString(CultureInfo.InvariantCulture) + "s", "--timeout", "10s", "--latency", url.AbsoluteUri,
-                 })
+                     "-d", ((int)duration.TotalSeconds).ToString(CultureInfo.InvariantCulture) + "s", "--timeout", "10s", "--latency", .. lua,
+                 ])
         {
             start.ArgumentList.Add(arg);
         }

@@ -81,6 +81,7 @@ public static class AdServerApp
         builder.Services.AddSingleton(account);
         builder.Services.AddSingleton<StudioSessions>();
         builder.Services.AddSingleton<SignInLimiter>();
+        builder.Services.AddSingleton(new ClientAddresses(options.TrustedProxies));
         builder.Services.AddSingleton<ReportStore>();
         builder.Services.AddSingleton<ConfigurationEditor>();
         builder.Services.AddSingleton(_ => new SiteFileProvider(options.SiteRoot));

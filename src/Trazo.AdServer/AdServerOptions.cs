@@ -23,6 +23,12 @@ public sealed record AdServerOptions
     /// </summary>
     public bool AllowRemoteAdmin { get; init; }
 
+    /// <summary>
+    /// The proxies (e.g. nginx on loopback) whose X-Forwarded-For or X-Real-IP names the client, for the sign-in
+    /// limiter; from any other peer those headers are ignored. None by default: every client is its connection.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
     /// <summary>The longest value a house-ad hit or an ad request is stored with; longer ones are cut.</summary>
     public int MaxRecordedValueLength { get; init; } = 200;
 

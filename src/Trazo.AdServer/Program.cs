@@ -33,6 +33,10 @@ public static class Program
                                 server writes (default: the listening address); requests
                                 naming another host than this, a listening host or loopback get 400;
                                 needed when listening on every interface (0.0.0.0)
+                  --trusted-proxies ADDRESSES
+                                the proxies in front (","-separated, e.g. 127.0.0.1,::1) whose
+                                X-Forwarded-For or X-Real-IP names the client the sign-in limit
+                                counts; from other peers those headers are ignored (default none)
                   --allow-remote-admin true
                                 let clients other than loopback ones reach admin/ (default false)
                   --max-recorded-value-length N
@@ -87,6 +91,7 @@ public static class Program
             Networks = settings["networks"],
             PublicUrl = settings["public-url"],
             AllowRemoteAdmin = Flag(settings, "allow-remote-admin"),
+            TrustedProxies = Studio.ClientAddresses.Parse(settings["trusted-proxies"]),
             MaxRecordedValueLength = Number(settings, "max-recorded-value-length", Defaults.MaxRecordedValueLength),
             MaxHitRows = Number(settings, "max-hit-rows", Defaults.MaxHitRows),
             MaxAdRequestRows = Number(settings, "max-ad-request-rows", Defaults.MaxAdRequestRows),

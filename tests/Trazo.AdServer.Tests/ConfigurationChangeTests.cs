@@ -24,13 +24,13 @@ public class ConfigurationChangeTests(ServerFixture server) : IClassFixture<Serv
     }
 
     [Fact]
-    public void A_hit_written_meanwhile_leaves_the_kept_answers_as_they_are()
+    public async Task A_hit_written_meanwhile_leaves_the_kept_answers_as_they_are()
     {
         var database = new Storage.AdDatabase(server.Database);
         using var store = new Storage.AppConfigStore(database, TimeProvider.System, TimeSpan.Zero);
         var first = store.ReadAnswer(1);
 
-        new Storage.HitStore(database, Storage.RecordLimits.From(new AdServerOptions { DatabasePath = "" })).Record(DateTimeOffset.UnixEpoch, "/publi/x.html", new string?[Storage.HouseAdHit.TrackingKeys.Count]);
+        await new Storage.HitStore(database, Storage.RecordLimits.From(new AdServerOptions { DatabasePath = "" })).RecordAsync(DateTimeOffset.UnixEpoch, "/publi/x.html", new string?[Storage.HouseAdHit.TrackingKeys.Count]);
         store.Refresh();
 
         Assert.NotNull(first);

@@ -31,6 +31,12 @@ public class HostileInputTests(ServerFixture server) : IClassFixture<ServerFixtu
         { "/admin/hits?limit=1%27;DELETE%20FROM%20house_ad_hits;--", 200 },
         { "/admin/hits.json?limit=-1", 200 },
         { "/admin/hits.json?limit=99999999999999999999", 200 },
+        // PostgreSQL's text holds no NUL: the console's filters take it as that engine keeps it, as the game's do.
+        { "/console/ads?app=%00&country=E%00S&from=2026-01-01%00", 200 },
+        { "/console/ads.json?app=a%00b&country=%00", 200 },
+        { "/console/players.json?app=%00&sdk=%00", 200 },
+        { "/console/house-ads?country=%00", 200 },
+        { "/console/history?subject=%00", 200 },
     };
 
     [Theory]
@@ -42,7 +48,7 @@ public class HostileInputTests(ServerFixture server) : IClassFixture<ServerFixtu
         var response = await RawHttp.GetAsync(server.BaseAddress, target, headers: $"Cookie: {server.SessionCookie}\r\n");
 
         Assert.Equal(status, response.Status);
-        if (status == 200 && !target.StartsWith("/admin/hits?", StringComparison.Ordinal))
+        if (status == 200 && (target.StartsWith("/get_", StringComparison.Ordinal) || target.Contains(".json", StringComparison.Ordinal)))
         {
             JsonDocument.Parse(target.StartsWith("/get_app_cliente", StringComparison.Ordinal) ? response.Body[1..^1] : response.Body).Dispose();
         }

@@ -31,20 +31,14 @@ public sealed class NginxDeploymentTests : IAsyncLifetime
         {
             // One after the other, as the try-out starts them: the first migrates and seeds the database.
             Start(Path.Combine(AppContext.BaseDirectory, "Trazo.AdServer"), "--urls", $"http://127.0.0.1:{port}", "--db", database,
-                "--public-url", proxy.ToString(), "--studio-password", ServerFixture.StudioPassword);
+                "--public-url", proxy.ToString(), "--studio-password", ServerFixture.StudioPassword, "--trusted-proxies", "127.0.0.1");
             await HealthyAsync(new Uri($"http://127.0.0.1:{port}/"));
         }
 
         var nginx = File.Exists("/usr/sbin/nginx") ? "/usr/sbin/nginx"
             : throw new InvalidOperationException("nginx is not installed (tools/install-deps nginx installs Debian's nginx-light)");
         var prefix = Path.Combine(folder, "nginx");
-        Directory.CreateDirectory(prefix);
-        var servers = string.Join("\n", ports.Select(p => $"        server 127.0.0.1:{p} max_fails=1 fail_timeout=5s;"));
-        var config = string.Join("\n", File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "deploy", "nginx.conf")).Select(line =>
-            line.TrimStart().StartsWith('#') ? line
-                : line.Replace("@PREFIX@", prefix, StringComparison.Ordinal).Replace("@LISTEN@", $"127.0.0.1:{proxyPort}", StringComparison.Ordinal)
-                    .Replace("@SERVERS@", servers, StringComparison.Ordinal)));
-        await File.WriteAllTextAsync(Path.Combine(prefix, "nginx.conf"), config);
+        Trazo.Deployment.NginxSite.Write(prefix, $"127.0.0.1:{proxyPort}", 2, ports.Select(p => $"127.0.0.1:{p}"));
         Start(nginx, "-p", prefix, "-c", Path.Combine(prefix, "nginx.conf"), "-g", "daemon off;");
         await HealthyAsync(proxy);
         http = new HttpClient { BaseAddress = proxy, Timeout = TimeSpan.FromSeconds(30) };
@@ -140,6 +134,54 @@ public sealed class NginxDeploymentTests : IAsyncLifetime
             Assert.Equal(1L, Storage.DbCommands.Long(Storage.DbCommands.Scalar(connection, "SELECT count(*) FROM report_batches WHERE id = @id", null, ("@id", id))));
         }
     }
+
+    [Fact]
+    public async Task Through_the_proxy_each_client_address_has_a_sign_in_limit_of_its_own()
+    {
+        // Two clients on loopback addresses of their own: nginx names each in X-Forwarded-For, which the instances
+        // take from it (--trusted-proxies) and would not from a client.
+        using var attacker = From(IPAddress.Parse("127.0.0.2"));
+        using var studio = From(IPAddress.Parse("127.0.0.3"));
+        // Each instance counts on its own and nginx spreads the tries, so the attacker tries until every instance
+        // it reaches refuses it (four refusals in a row), at most five wrong passwords on each.
+        var refusedInARow = 0;
+        for (var i = 0; i < 30 && refusedInARow < 4; i++)
+        {
+            using var answer = await ServerFixture.SignInAsync(attacker, "wrong-password-" + i);
+            Assert.True((int)answer.StatusCode is 401 or 429, $"{(int)answer.StatusCode}");
+            refusedInARow = (int)answer.StatusCode == 429 ? refusedInARow + 1 : 0;
+        }
+
+        Assert.Equal(4, refusedInARow);
+        for (var i = 0; i < 4; i++)
+        {
+            using var signedIn = await ServerFixture.SignInAsync(studio, ServerFixture.StudioPassword);
+            Assert.Equal(303, (int)signedIn.StatusCode);
+        }
+    }
+
+    // A browser of the proxy's whose connections leave from the given loopback address.
+    private HttpClient From(IPAddress local) =>
+        new(new SocketsHttpHandler
+        {
+            CookieContainer = new CookieContainer(),
+            AllowAutoRedirect = false,
+            ConnectCallback = async (context, ct) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, ct);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        }) { BaseAddress = proxy, Timeout = TimeSpan.FromSeconds(30) };
 
     private void Start(string program, params string[] arguments)
     {

@@ -53,6 +53,32 @@ public class RecordLimitTests
             Assert.Equal(3, await Count("ad_requests"));
         }
 
+        [Fact]
+        public async Task Rows_far_below_the_cut_left_by_a_larger_limit_go_at_the_next_sweep()
+        {
+            // 2,000 hits kept under a larger limit, then hits written with a limit of 10.
+            server.WriteAsStudioTool("""
+                WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 2000)
+                INSERT INTO house_ad_hits (received_at, page) SELECT '2026-01-01T00:00:00.0000000Z', '/publi/x.html' FROM n
+                """);
+            var newest = Convert.ToInt64(await Scalar("SELECT max(id) FROM house_ad_hits"));
+            using var database = new Storage.AdDatabase(server.Database);
+            var limits = Storage.RecordLimits.From(new AdServerOptions { DatabasePath = "", MaxHitRows = 10 }) with { Keepable = database.Engine.Text };
+            var hits = new Storage.HitStore(database, limits);
+            var values = new string?[Storage.HouseAdHit.TrackingKeys.Count];
+            var sweep = (newest / Storage.RecordLimits.SweepEvery + 1) * Storage.RecordLimits.SweepEvery;
+            for (var id = newest + 1; id < sweep; id++)
+            {
+                await hits.RecordAsync(DateTimeOffset.UnixEpoch, "/publi/x.html", values);
+            }
+
+            // Each write removed the one row its id put beyond the limit, not the older ones, which wait for the sweep.
+            Assert.True(await Count("house_ad_hits") > 10);
+            await hits.RecordAsync(DateTimeOffset.UnixEpoch, "/publi/x.html", values);
+            Assert.Equal(10, await Count("house_ad_hits"));
+            Assert.Equal(sweep - 9, Convert.ToInt64(await Scalar("SELECT min(id) FROM house_ad_hits")));
+        }
+
         private async Task<long> Count(string table) => Convert.ToInt64(await Scalar($"SELECT count(*) FROM {table}"));
 
         // Fresh rows land in the write-ahead log first (itself bounded by SQLite's checkpoints): the file's

@@ -49,6 +49,18 @@ public class ReportCountTests(ServerFixture server) : IClassFixture<ServerFixtur
     }
 
     [Fact]
+    public async Task A_filter_holding_a_NUL_finds_what_the_same_text_stored_on_either_engine()
+    {
+        // PostgreSQL's text holds no NUL: both the stored app and the filter keep it as U+FFFD there.
+        Assert.Equal(200, (await PostAsync(server.Http, Batch("count-nul-1", Ad("unity", "banner", "request", 40), app: "nul\\u0000app"))).Status);
+
+        var ads = await server.GetJsonAsync("console/ads.json?app=nul%00app&from=" + Day + "&to=" + NextDay);
+        Assert.Equal(1, ads.GetProperty("totals").EnumerateArray().Single().GetProperty("requests").GetInt64());
+        var none = await server.GetJsonAsync("console/ads.json?app=nul%00other&from=" + Day + "&to=" + NextDay);
+        Assert.Equal(0, none.GetProperty("totals").GetArrayLength());
+    }
+
+    [Fact]
     public async Task The_pages_numbers_are_the_counts_of_the_reports_sent()
     {
         await Script();

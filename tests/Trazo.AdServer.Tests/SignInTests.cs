@@ -104,24 +104,75 @@ public class SignInTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 }
 
-/// <summary>Wrong passwords are limited per client; a server of its own, as the limit holds for the whole loopback address.</summary>
-public class SignInLimitTests(ServerFixture server) : IClassFixture<ServerFixture>
+/// <summary>
+/// Wrong passwords are limited per client; servers of their own, as the limit holds for the whole loopback address.
+/// Without trusted proxies a client's X-Forwarded-For is its own word and changes nothing; behind a trusted one
+/// (here loopback, as in the deployment) each forwarded client has a limit of its own.
+/// </summary>
+public class SignInLimitTests
 {
-    [Fact]
-    public async Task After_five_wrong_passwords_even_the_right_one_waits()
+    public sealed class BehindLoopbackProxy : ServerFixture
+    {
+        protected override AdServerOptions Configure(AdServerOptions options) =>
+            options with { TrustedProxies = [IPAddress.Loopback, IPAddress.IPv6Loopback] };
+    }
+
+    public class Direct(ServerFixture server) : IClassFixture<ServerFixture>
+    {
+        [Fact]
+        public async Task After_five_wrong_passwords_even_the_right_one_waits_whatever_forwarded_address_the_client_claims()
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                // A new claimed address each time: an untrusted peer's header is not taken.
+                Assert.Equal(401, await TryAsync(server, "wrong-password-" + i, $"203.0.113.{i + 1}"));
+            }
+
+            Assert.Equal(429, await TryAsync(server, ServerFixture.StudioPassword, "203.0.113.99"));
+            Assert.Equal(429, await TryAsync(server, ServerFixture.StudioPassword, null));
+        }
+    }
+
+    public class ThroughTrustedProxy(BehindLoopbackProxy server) : IClassFixture<BehindLoopbackProxy>
+    {
+        [Fact]
+        public async Task Two_forwarded_clients_are_limited_apart_and_a_client_s_own_header_part_does_not_free_it()
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                Assert.Equal(401, await TryAsync(server, "wrong-password-" + i, "198.51.100.7"));
+            }
+
+            Assert.Equal(429, await TryAsync(server, ServerFixture.StudioPassword, "198.51.100.7"));
+            // The proxy appends the address it saw; what the client put before it is the client's own word.
+            Assert.Equal(429, await TryAsync(server, ServerFixture.StudioPassword, "198.51.100.8, 198.51.100.7"));
+            Assert.Equal(429, await TryAsync(server, ServerFixture.StudioPassword, "198.51.100.7, 127.0.0.1"));
+            Assert.Equal(303, await TryAsync(server, ServerFixture.StudioPassword, "198.51.100.8"));
+        }
+    }
+
+    // One sign-in from a fresh browser, its requests carrying X-Forwarded-For when given; the answer's status.
+    private static async Task<int> TryAsync(ServerFixture server, string password, string? forwardedFor)
     {
         using var browser = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
             { BaseAddress = server.BaseAddress };
-        for (var i = 0; i < 5; i++)
+        if (forwardedFor is not null)
         {
-            using var wrong = await ServerFixture.SignInAsync(browser, "wrong-password-" + i);
-            Assert.Equal(401, (int)wrong.StatusCode);
-            Assert.Contains("Wrong password.", await wrong.Content.ReadAsStringAsync());
+            browser.DefaultRequestHeaders.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);
         }
 
-        using var right = await ServerFixture.SignInAsync(browser, ServerFixture.StudioPassword);
-        Assert.Equal(429, (int)right.StatusCode);
-        Assert.True(int.Parse(right.Headers.GetValues("Retry-After").Single(), System.Globalization.CultureInfo.InvariantCulture) > 0);
+        using var response = await ServerFixture.SignInAsync(browser, password);
+        var status = (int)response.StatusCode;
+        if (status == 429)
+        {
+            Assert.True(int.Parse(response.Headers.GetValues("Retry-After").Single(), System.Globalization.CultureInfo.InvariantCulture) > 0);
+        }
+        else if (status == 401)
+        {
+            Assert.Contains("Wrong password.", await response.Content.ReadAsStringAsync());
+        }
+
+        return status;
     }
 }
 

@@ -61,7 +61,7 @@ internal static class NetworkEndpoints
         var settings = services.GetRequiredService<NetworkSettingsStore>().Current[network.Name, format];
         var decision = services.GetRequiredService<AdDecider>().Decide(settings);
         var clock = services.GetRequiredService<TimeProvider>();
-        var requestId = Record(context, new AdRequestRecord(
+        var requestId = await RecordAsync(context, new AdRequestRecord(
             0, clock.GetUtcNow(), network.Name, format, query.Unit, query.Npa, query.TestDevice, query.Country,
             query.Lang, query.App, decision.Outcome, decision.Creative?.Id));
 
@@ -88,11 +88,11 @@ internal static class NetworkEndpoints
         await Answers.Json(context, Answer(context.Request, requestId, decision, settings, format));
     }
 
-    private static long Record(HttpContext context, AdRequestRecord request)
+    private static async Task<long> RecordAsync(HttpContext context, AdRequestRecord request)
     {
         try
         {
-            return context.RequestServices.GetRequiredService<AdRequestStore>().Record(request);
+            return await context.RequestServices.GetRequiredService<AdRequestStore>().RecordAsync(request);
         }
         catch (System.Data.Common.DbException e) when (!Storage.DatabaseEngine.IsUnavailable(e))
         {

@@ -52,7 +52,7 @@ internal static class ReportEndpoints
             return;
         }
 
-        var stored = store.Store(batch);
+        var stored = await store.StoreAsync(batch);
         var buffer = new ArrayBufferWriter<byte>(64);
         using (var json = new Utf8JsonWriter(buffer))
         {

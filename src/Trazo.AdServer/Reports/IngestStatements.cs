@@ -88,9 +88,9 @@ internal sealed class IngestStatements : IDisposable
 
     public DbCommand InstallDay { get; }
 
-    public DbTransaction Begin()
+    public async Task<DbTransaction> BeginAsync()
     {
-        var transaction = connection.BeginTransaction();
+        var transaction = await connection.BeginTransactionAsync();
         foreach (var command in all)
         {
             command.Transaction = transaction;

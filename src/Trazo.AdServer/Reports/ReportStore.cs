@@ -13,36 +13,52 @@ namespace Trazo.AdServer.Reports;
 /// </summary>
 internal sealed class ReportStore(AdDatabase database, RecordLimits limits, TimeProvider clock) : IDisposable
 {
-    private readonly StatementPool<IngestStatements> statements = new(() => new IngestStatements(database), 4);
+    // Batches of one day and app update the same counter rows, so they commit one after the other whatever their
+    // number: a few writers at once keep the database busy, and the batches beyond them wait here, in memory,
+    // rather than each holding a connection of its own (and its prepared statements) while it waits for the rows.
+    private const int Writers = 4;
+
+    private readonly StatementPool<IngestStatements> statements = new(() => new IngestStatements(database), Writers);
+    private readonly SemaphoreSlim writers = new(Writers);
 
     /// <returns>The reports stored, or null when the batch was stored before.</returns>
-    public int? Store(ReportBatch batch)
+    /// <remarks>Awaited, not blocking a thread: under load many batches wait for the database at once.</remarks>
+    public async Task<int?> StoreAsync(ReportBatch batch)
     {
-        var prepared = statements.Rent();
+        await writers.WaitAsync();
         try
         {
-            var stored = Write(prepared, batch);
-            statements.Return(prepared);
-            return stored;
+            var prepared = statements.Rent();
+            try
+            {
+                var stored = await WriteAsync(prepared, batch);
+                statements.Return(prepared);
+                return stored;
+            }
+            catch
+            {
+                prepared.Dispose();
+                throw;
+            }
         }
-        catch
+        finally
         {
-            prepared.Dispose();
-            throw;
+            writers.Release();
         }
     }
 
+    // The gate is not disposed: a request still writing as the server stops releases it after this.
     public void Dispose() => statements.Dispose();
 
     internal static string Day(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    private int? Write(IngestStatements s, ReportBatch batch)
+    private async Task<int?> WriteAsync(IngestStatements s, ReportBatch batch)
     {
         var app = limits.Cap(batch.App)!;
         var install = limits.Cap(batch.Install)!;
         var country = limits.Cap(batch.Country)!;
-        using var transaction = s.Begin();
+        await using var transaction = await s.BeginAsync();
         var b = s.Batch.Parameters;
         b["@id"].Value = batch.Id;
         b["@received_at"].Value = clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
@@ -51,7 +67,7 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         b["@country"].Value = country;
         b["@sent"].Value = batch.Sent;
         b["@reports"].Value = (long)batch.Reports.Count;
-        if (s.Batch.ExecuteNonQuery() == 0)
+        if (await s.Batch.ExecuteNonQueryAsync() == 0)
         {
             return null; // rolled back on dispose: nothing of it is counted twice
         }
@@ -136,57 +152,57 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
                 }
             }
 
-            newest = DbCommands.Long(s.Row.ExecuteScalar());
+            newest = DbCommands.Long(await s.Row.ExecuteScalarAsync());
         }
 
         // Counters in one order in every batch, so that batches written at once on a shared database wait for
         // each other instead of deadlocking.
         foreach (var ((day, network, format, ev, error), n) in adCounts.OrderBy(c => c.Key))
         {
-            Upsert(s.AdCount, ("@day", day), ("@app", app), ("@country", country), ("@network", network), ("@format", format),
+            await UpsertAsync(s.AdCount, ("@day", day), ("@app", app), ("@country", country), ("@network", network), ("@format", format),
                 ("@event", ev), ("@error", error), ("@n", n));
         }
 
         foreach (var ((day, network, format, bucket), n) in latencies.OrderBy(c => c.Key))
         {
-            Upsert(s.Latency, ("@day", day), ("@app", app), ("@country", country), ("@network", network), ("@format", format),
+            await UpsertAsync(s.Latency, ("@day", day), ("@app", app), ("@country", country), ("@network", network), ("@format", format),
                 ("@bucket", bucket), ("@n", n));
         }
 
         foreach (var ((day, format, placement, served), n) in walks.OrderBy(c => c.Key))
         {
-            Upsert(s.Walk, ("@day", day), ("@app", app), ("@country", country), ("@format", format), ("@walk_placement", placement),
+            await UpsertAsync(s.Walk, ("@day", day), ("@app", app), ("@country", country), ("@format", format), ("@walk_placement", placement),
                 ("@served", served), ("@n", n));
         }
 
         foreach (var (day, n) in dropped.OrderBy(c => c.Key, StringComparer.Ordinal))
         {
-            Upsert(s.Dropped, ("@day", day), ("@app", app), ("@country", country), ("@n", n));
+            await UpsertAsync(s.Dropped, ("@day", day), ("@app", app), ("@country", country), ("@n", n));
         }
 
         foreach (var ((day, sdk, level), (c, h, u, f)) in levels.OrderBy(c => c.Key))
         {
-            Upsert(s.Level, ("@day", day), ("@app", app), ("@country", country), ("@sdk", sdk), ("@level", level),
+            await UpsertAsync(s.Level, ("@day", day), ("@app", app), ("@country", country), ("@sdk", sdk), ("@level", level),
                 ("@c", c), ("@h", h), ("@u", u), ("@f", f));
         }
 
         foreach (var (level, day) in reached.OrderBy(c => c.Key))
         {
-            Upsert(s.Reached, ("@app", app), ("@install", install), ("@level", level), ("@country", country), ("@day", day));
+            await UpsertAsync(s.Reached, ("@app", app), ("@install", install), ("@level", level), ("@country", country), ("@day", day));
         }
 
         foreach (var day in days.Order(StringComparer.Ordinal))
         {
-            Upsert(s.Install, ("@app", app), ("@install", install), ("@country", country), ("@day", day));
-            Upsert(s.InstallDay, ("@app", app), ("@install", install), ("@country", country), ("@day", day));
+            await UpsertAsync(s.Install, ("@app", app), ("@install", install), ("@country", country), ("@day", day));
+            await UpsertAsync(s.InstallDay, ("@app", app), ("@install", install), ("@country", country), ("@day", day));
         }
 
         if (newest > 0)
         {
-            RecordLimits.KeepNewest(transaction, "reports", newest, limits.MaxReportRows);
+            await RecordLimits.KeepNewestAsync(transaction, "reports", newest, limits.MaxReportRows);
         }
 
-        transaction.Commit();
+        await transaction.CommitAsync();
         return batch.Reports.Count;
     }
 
@@ -216,13 +232,13 @@ internal sealed class ReportStore(AdDatabase database, RecordLimits limits, Time
         r["@detail"].Value = (object?)detail ?? DBNull.Value;
     }
 
-    private static void Upsert(DbCommand command, params (string Name, object Value)[] values)
+    private static async Task UpsertAsync(DbCommand command, params (string Name, object Value)[] values)
     {
         foreach (var (name, value) in values)
         {
             command.Parameters[name].Value = value is int number ? (long)number : value;
         }
 
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync();
     }
 }

@@ -13,27 +13,27 @@ namespace Trazo.AdServer.Site;
 internal sealed class HouseAdHitRecorder(
     RequestDelegate next, SiteFileProvider site, HitStore hits, TimeProvider clock, ILogger<HouseAdHitRecorder> log)
 {
-    public Task InvokeAsync(HttpContext context)
+    public async Task InvokeAsync(HttpContext context)
     {
         var request = context.Request;
         if (HttpMethods.IsGet(request.Method) && IsHouseAdPage(request.Path) && site.Files.GetFileInfo(request.Path.Value!) is { Exists: true, IsDirectory: false })
         {
-            Record(request);
+            await RecordAsync(request);
         }
 
-        return next(context);
+        await next(context);
     }
 
     internal static bool IsHouseAdPage(PathString path) =>
         path.StartsWithSegments(SiteLayout.HouseAdFolder.TrimEnd('/'), StringComparison.Ordinal)
         && path.Value!.EndsWith(".html", StringComparison.Ordinal);
 
-    private void Record(HttpRequest request)
+    private async Task RecordAsync(HttpRequest request)
     {
         var values = HouseAdHit.TrackingKeys.Select(key => ValueOf(request, key)).ToArray();
         try
         {
-            hits.Record(clock.GetUtcNow(), request.Path.Value!, values);
+            await hits.RecordAsync(clock.GetUtcNow(), request.Path.Value!, values);
         }
         catch (System.Data.Common.DbException e) when (!Storage.DatabaseEngine.IsUnavailable(e))
         {

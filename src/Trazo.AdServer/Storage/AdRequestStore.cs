@@ -19,11 +19,11 @@ internal sealed class AdRequestStore(AdDatabase database, RecordLimits limits)
         """;
 
     /// <summary>Writes the request (its <see cref="AdRequestRecord.Id"/> is ignored) and returns its new id.</summary>
-    public long Record(AdRequestRecord request)
+    public async Task<long> RecordAsync(AdRequestRecord request)
     {
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction();
-        using var command = connection.CreateCommand();
+        await using var connection = await database.OpenAsync(CancellationToken.None);
+        await using var transaction = await connection.BeginTransactionAsync();
+        await using var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = InsertSql;
         command.Add("@received_at", request.ReceivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
@@ -37,9 +37,9 @@ internal sealed class AdRequestStore(AdDatabase database, RecordLimits limits)
         command.Add("@app", limits.Cap(request.App));
         command.Add("@outcome", request.Outcome);
         command.Add("@creative", request.Creative);
-        var id = (long)command.ExecuteScalar()!;
-        RecordLimits.KeepNewest(transaction, "ad_requests", id, limits.MaxAdRequestRows);
-        transaction.Commit();
+        var id = (long)(await command.ExecuteScalarAsync())!;
+        await RecordLimits.KeepNewestAsync(transaction, "ad_requests", id, limits.MaxAdRequestRows);
+        await transaction.CommitAsync();
         return id;
     }
 

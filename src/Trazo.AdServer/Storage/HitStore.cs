@@ -21,16 +21,17 @@ internal sealed class HitStore(AdDatabase database, RecordLimits limits)
         """;
 
     /// <param name="values">One value per <see cref="HouseAdHit.TrackingKeys"/>, null when absent.</param>
-    public void Record(DateTimeOffset receivedAt, string page, IReadOnlyList<string?> values)
+    /// <remarks>Awaited, not blocking a thread: under load many hits wait on the database at once.</remarks>
+    public async Task RecordAsync(DateTimeOffset receivedAt, string page, IReadOnlyList<string?> values)
     {
         if (values.Count != HouseAdHit.TrackingKeys.Count)
         {
             throw new ArgumentException("One value per tracking key.", nameof(values));
         }
 
-        using var connection = database.Open();
-        using var transaction = connection.BeginTransaction();
-        using var command = connection.CreateCommand();
+        await using var connection = await database.OpenAsync(CancellationToken.None);
+        await using var transaction = await connection.BeginTransactionAsync();
+        await using var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = InsertSql;
         command.Add("@received_at", receivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
@@ -40,9 +41,9 @@ internal sealed class HitStore(AdDatabase database, RecordLimits limits)
             command.Add("@v" + i.ToString(CultureInfo.InvariantCulture), limits.Cap(values[i]));
         }
 
-        var id = (long)command.ExecuteScalar()!;
-        RecordLimits.KeepNewest(transaction, "house_ad_hits", id, limits.MaxHitRows);
-        transaction.Commit();
+        var id = (long)(await command.ExecuteScalarAsync())!;
+        await RecordLimits.KeepNewestAsync(transaction, "house_ad_hits", id, limits.MaxHitRows);
+        await transaction.CommitAsync();
     }
 
     /// <summary>The latest hits, newest first.</summary>

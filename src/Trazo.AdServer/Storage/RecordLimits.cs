@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data;
 using System.Data.Common;
 
@@ -46,14 +47,46 @@ internal sealed record RecordLimits(int MaxValueLength, int MaxHitRows, int MaxA
     /// <summary>Removes the rows of a table of ours older than its newest <paramref name="keep"/>, in the writer's transaction.</summary>
     /// <param name="table">One of our own table names (not escaped).</param>
     /// <param name="newest">The id just written.</param>
-    public static void KeepNewest(DbTransaction transaction, string table, long newest, int keep)
+    public static async Task KeepNewestAsync(DbTransaction transaction, string table, long newest, int keep)
     {
-        using var command = transaction.Connection!.CreateCommand();
-        command.Transaction = transaction;
+        await using var command = Cut(transaction, table, newest, keep);
+        if (command is not null)
+        {
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+
+    /// <summary>Every this many ids, a write removes every row below its cut, not only those just below it.</summary>
+    internal const int SweepEvery = 1000;
+
+    // Null while the table holds no more than it keeps.
+    private static DbCommand? Cut(DbTransaction transaction, string table, long newest, int keep)
+    {
         // Ids only grow (AUTOINCREMENT), so the rows older than the newest "keep" are those below the cut.
-        command.CommandText = $"DELETE FROM {table} WHERE id <= @newest - @keep";
-        command.Add("@newest", newest);
-        command.Add("@keep", keep);
-        command.ExecuteNonQuery();
+        var cut = newest - keep;
+        if (cut < 1)
+        {
+            return null;
+        }
+
+        var command = transaction.Connection!.CreateCommand();
+        command.Transaction = transaction;
+        // Each write removes the one row its id leaves beyond the limit, found at once by its id; a search from the
+        // oldest id would step over every row removed since the database last cleaned up, at every write. Every
+        // SweepEvery-th id removes all below the cut: rows left by a gap in the ids (a write rolled back), or by
+        // a smaller limit than before. The sweep's cut is written into its statement, a number of ours: as the
+        // parameter of a prepared statement, PostgreSQL may keep a plan made while the table was small, one that
+        // reads all of it.
+        if (newest % SweepEvery == 0)
+        {
+            command.CommandText = string.Create(CultureInfo.InvariantCulture, $"DELETE FROM {table} WHERE id <= {cut}");
+        }
+        else
+        {
+            command.CommandText = $"DELETE FROM {table} WHERE id = @cut";
+            command.Add("@cut", cut);
+        }
+
+        return command;
     }
 }

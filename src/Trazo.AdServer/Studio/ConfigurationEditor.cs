@@ -92,7 +92,7 @@ internal sealed class ConfigurationEditor(AdDatabase database, AppConfigStore co
             SELECT id, at, who, subject, note, version FROM config_history
             WHERE @subject IS NULL OR subject = @subject ORDER BY id DESC LIMIT 500
             """;
-        command.Add("@subject", (object?)subject ?? DBNull.Value);
+        command.Add("@subject", (object?)database.Engine.Text(subject) ?? DBNull.Value);
         using var reader = command.ExecuteReader();
         var versions = new List<ConfigVersion>();
         while (reader.Read())

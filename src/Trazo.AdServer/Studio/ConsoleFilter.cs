@@ -9,14 +9,16 @@ namespace Trazo.AdServer.Studio;
 
 /// <summary>
 /// The filters every data page takes from its query: <c>app</c>, <c>country</c> (empty: all) and the day
-/// range <c>from</c>..<c>to</c> (UTC days, <c>yyyy-MM-dd</c>; by default the last 14 days).
+/// range <c>from</c>..<c>to</c> (UTC days, <c>yyyy-MM-dd</c>; by default the last 14 days). The texts are
+/// as the database keeps them (<see cref="DatabaseEngine.Text"/>), so a filter finds what the same text stored
+/// on either engine.
 /// </summary>
 internal sealed record ConsoleFilter(string? App, string? Country, string From, string To)
 {
     public const int DefaultDays = 14;
     public const int MaxDays = 3660;
 
-    public static ConsoleFilter Read(HttpRequest request, TimeProvider clock, out string? problem)
+    public static ConsoleFilter Read(HttpRequest request, TimeProvider clock, Func<string?, string?> keepable, out string? problem)
     {
         problem = null;
         var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
@@ -38,8 +40,8 @@ internal sealed record ConsoleFilter(string? App, string? Country, string From, 
             from = to.AddDays(1 - MaxDays);
         }
 
-        var app = request.Query["app"].ToString().Trim();
-        var country = request.Query["country"].ToString().Trim().ToUpperInvariant();
+        var app = keepable(request.Query["app"].ToString().Trim())!;
+        var country = keepable(request.Query["country"].ToString().Trim().ToUpperInvariant())!;
         return new ConsoleFilter(app.Length == 0 ? null : app, country.Length == 0 ? null : country, Text(from), Text(to));
     }
 

@@ -25,9 +25,12 @@ internal static class DataPages
     public static void MapDataPages(this RouteGroupBuilder studio)
     {
         Map(studio, ConsolePaths.Ads, AdsData.Read, AdsPage.Render);
-        Map(studio, ConsolePaths.Players, (c, f, r) => PlayersData.Read(c, f, r.Query["sdk"].ToString()), PlayersPage.Render);
+        Map(studio, ConsolePaths.Players, (c, f, r) => PlayersData.Read(c, f, Keepable(r, r.Query["sdk"].ToString())), PlayersPage.Render);
         Map(studio, ConsolePaths.HouseAds, HouseAdsData.Read, HouseAdsPage.Render);
     }
+
+    private static string? Keepable(HttpRequest request, string text) =>
+        request.HttpContext.RequestServices.GetRequiredService<AdDatabase>().Engine.Text(text);
 
     private static void Map<T>(RouteGroupBuilder studio, string path, Func<DbConnection, ConsoleFilter, T> read,
         Action<HttpContext, StringBuilder, T, Choices> render) =>
@@ -44,13 +47,14 @@ internal static class DataPages
         Action<HttpContext, StringBuilder, T, Choices> render, bool json)
     {
         var services = context.RequestServices;
-        var filter = ConsoleFilter.Read(context.Request, services.GetRequiredService<TimeProvider>(), out var problem);
+        var database = services.GetRequiredService<AdDatabase>();
+        var filter = ConsoleFilter.Read(context.Request, services.GetRequiredService<TimeProvider>(), database.Engine.Text, out var problem);
         T data;
         Choices choices;
-        await using (var connection = await services.GetRequiredService<AdDatabase>().OpenAsync(context.RequestAborted))
+        await using (var connection = await database.OpenAsync(context.RequestAborted))
         {
             // One read transaction: the numbers of one page come from one state of the file.
-            using var transaction = services.GetRequiredService<AdDatabase>().Engine.BeginRead(connection);
+            using var transaction = database.Engine.BeginRead(connection);
             data = read(connection, filter, context.Request);
             choices = json ? Choices.None : Choices.Read(connection);
             transaction.Commit();

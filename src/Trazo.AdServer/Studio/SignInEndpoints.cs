@@ -64,7 +64,7 @@ internal static class SignInEndpoints
     {
         var services = context.RequestServices;
         var limiter = services.GetRequiredService<SignInLimiter>();
-        var client = context.Connection.RemoteIpAddress;
+        var client = services.GetRequiredService<ClientAddresses>().Of(context);
         if (limiter.Wait(client) is { } wait)
         {
             context.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
