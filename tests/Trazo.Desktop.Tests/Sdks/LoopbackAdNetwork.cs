@@ -10,23 +10,26 @@ namespace Trazo.Desktop.Tests.Sdks;
 /// </summary>
 public sealed class LoopbackAdNetwork : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Task _loop;
 
     public LoopbackAdNetwork()
     {
         for (var port = 20000 + Random.Shared.Next(20000); ; port++)
         {
+            // A listener whose start failed is disposed by it: each port gets a new one.
+            var listener = new HttpListener();
             try
             {
-                _listener.Prefixes.Clear();
-                _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-                _listener.Start();
+                listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+                listener.Start();
+                _listener = listener;
                 BaseUrl = $"http://127.0.0.1:{port}/";
                 break;
             }
             catch (HttpListenerException) when (port < 40100)
             {
+                listener.Close();
             }
         }
         _loop = Task.Run(Serve);
