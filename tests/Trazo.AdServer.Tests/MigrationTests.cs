@@ -33,11 +33,11 @@ public sealed class MigrationTests : IDisposable
         var db = TestDatabase.In(folder);
         await using (var first = await AdServerApp.StartAsync(db, ct: Limit))
         {
-            Assert.Equal("1,2,3,4,5", Versions(first));
+            Assert.Equal("1,2,3,4,5,6", Versions(first));
         }
 
         await using var second = await AdServerApp.StartAsync(db, ct: Limit);
-        Assert.Equal("1,2,3,4,5", Versions(second));
+        Assert.Equal("1,2,3,4,5,6", Versions(second));
         using var http = new HttpClient { BaseAddress = second.BaseAddress };
         Assert.Equal(200, (int)(await http.GetAsync("get_app_cliente?id=1")).StatusCode);
         TestDatabase.Drop(db);
@@ -58,7 +58,7 @@ public sealed class MigrationTests : IDisposable
 
         await using var server = await AdServerApp.StartAsync(db, ct: Limit);
 
-        Assert.Equal("1,2,3,4,5", Versions(server));
+        Assert.Equal("1,2,3,4,5,6", Versions(server));
         Assert.Equal(1L, Convert.ToInt64(TestDatabase.Scalar(server, "SELECT count(*) FROM apps")));
         Assert.Equal(1L, Convert.ToInt64(TestDatabase.Scalar(server, "SELECT count(*) FROM house_ad_hits")));
         using var http = new HttpClient { BaseAddress = server.BaseAddress };

@@ -184,4 +184,47 @@ public sealed class DatabaseOutageTests : IAsyncLifetime
         Assert.Equal(written.Count, (int)Convert.ToInt64(TestDatabase.Scalar(server, "SELECT count(*) FROM report_batches")));
     }
 }
+
+/// <summary>Two servers behind one trusted proxy on one database share one limit of wrong passwords per client.</summary>
+public sealed class SharedSignInLimitTests : IAsyncLifetime
+{
+    private readonly SignInLimitTests.BehindLoopbackProxy first = new();
+    private AdServerHandle second = null!;
+
+    public async Task InitializeAsync()
+    {
+        await first.InitializeAsync();
+        second = await AdServerApp.StartAsync(new AdServerOptions
+        {
+            DatabasePath = first.Database,
+            StudioPassword = ServerFixture.StudioPassword,
+            TrustedProxies = [System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6Loopback],
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await second.DisposeAsync();
+        await first.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_through_either_server_count_toward_one_limit_and_a_right_one_clears_it()
+    {
+        for (var i = 0; i < Studio.SignInLimiter.MaxFailures; i++)
+        {
+            var through = i % 2 == 0 ? first.BaseAddress : second.BaseAddress;
+            Assert.Equal(401, await SignInLimitTests.TryAsync(through, "wrong-password-" + i, "198.51.100.20"));
+        }
+
+        Assert.Equal(429, await SignInLimitTests.TryAsync(first.BaseAddress, ServerFixture.StudioPassword, "198.51.100.20"));
+        Assert.Equal(429, await SignInLimitTests.TryAsync(second.BaseAddress, ServerFixture.StudioPassword, "198.51.100.20"));
+
+        // Another client is not held, and its right password clears only its own failures.
+        Assert.Equal(401, await SignInLimitTests.TryAsync(second.BaseAddress, "wrong", "198.51.100.21"));
+        Assert.Equal(303, await SignInLimitTests.TryAsync(first.BaseAddress, ServerFixture.StudioPassword, "198.51.100.21"));
+        Assert.Equal(0L, Convert.ToInt64(TestDatabase.Scalar(first.Server, "SELECT count(*) FROM signin_failures WHERE address = '198.51.100.21'")));
+        Assert.Equal(429, await SignInLimitTests.TryAsync(second.BaseAddress, ServerFixture.StudioPassword, "198.51.100.20"));
+    }
+}
 #endif

@@ -151,11 +151,27 @@ public class SignInLimitTests
         }
     }
 
+    public class AllAtOnce(ServerFixture server) : IClassFixture<ServerFixture>
+    {
+        [Fact]
+        public async Task Wrong_passwords_sent_all_at_once_get_no_more_tries_than_sent_one_by_one()
+        {
+            var statuses = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => TryAsync(server, "wrong-password-" + i, null)));
+
+            Assert.Equal(Studio.SignInLimiter.MaxFailures, statuses.Count(s => s == 401));
+            Assert.Equal(24 - Studio.SignInLimiter.MaxFailures, statuses.Count(s => s == 429));
+            Assert.Equal(429, await TryAsync(server, ServerFixture.StudioPassword, null));
+        }
+    }
+
     // One sign-in from a fresh browser, its requests carrying X-Forwarded-For when given; the answer's status.
-    private static async Task<int> TryAsync(ServerFixture server, string password, string? forwardedFor)
+    internal static Task<int> TryAsync(ServerFixture server, string password, string? forwardedFor) =>
+        TryAsync(server.BaseAddress, password, forwardedFor);
+
+    internal static async Task<int> TryAsync(Uri server, string password, string? forwardedFor)
     {
         using var browser = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
-            { BaseAddress = server.BaseAddress };
+            { BaseAddress = server };
         if (forwardedFor is not null)
         {
             browser.DefaultRequestHeaders.TryAddWithoutValidation("X-Forwarded-For", forwardedFor);

@@ -114,6 +114,7 @@ internal sealed partial class PostgresEngine : DatabaseEngine
         new(3, "the test networks' settings", Translate(Schema.NetworkSettings)),
         new(4, "hints used per press", Translate(Schema.HintUses)),
         new(5, "the reports the game dropped", Translate(Schema.DroppedCounts)),
+        new(6, "wrong studio passwords per client", Translate(Schema.SignInFailures)),
     ];
 
     public override int ReadVersion(DbConnection connection, DbTransaction transaction, out bool empty)

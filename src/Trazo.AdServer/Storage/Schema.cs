@@ -164,6 +164,16 @@ internal static class Schema
 
         """;
 
+    /// <summary>Wrong studio passwords of the last minutes per client address, kept in the database where several servers share it.</summary>
+    public const string SignInFailures = """
+        CREATE TABLE IF NOT EXISTS signin_failures (
+            address TEXT NOT NULL,
+            at_ms INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS signin_failures_by_address ON signin_failures (address, at_ms);
+
+        """;
+
     /// <summary>Signed-in console sessions, kept in the database where several servers share it.</summary>
     public const string Sessions = """
         CREATE TABLE IF NOT EXISTS studio_sessions (

@@ -50,6 +50,7 @@ internal sealed class SqliteEngine : DatabaseEngine
         new(3, "the test networks' settings", Schema.NetworkSettings),
         new(4, "hints used per press", Schema.HintUses),
         new(5, "the reports the game dropped", Schema.DroppedCounts),
+        new(6, "wrong studio passwords per client", Schema.SignInFailures),
     ];
 
     public override int ReadVersion(DbConnection connection, DbTransaction transaction, out bool empty)

@@ -60,6 +60,13 @@ internal static class SignInEndpoints
         return context.Response.WriteAsync(page.ToString(), context.RequestAborted);
     }
 
+    private static Task TooMany(HttpContext context, TimeSpan wait)
+    {
+        context.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+        return Form(context, StatusCodes.Status429TooManyRequests,
+            $"Too many wrong passwords from this address: try again in {Math.Ceiling(wait.TotalMinutes)} minutes.");
+    }
+
     private static async Task SignIn(HttpContext context)
     {
         var services = context.RequestServices;
@@ -67,9 +74,7 @@ internal static class SignInEndpoints
         var client = services.GetRequiredService<ClientAddresses>().Of(context);
         if (limiter.Wait(client) is { } wait)
         {
-            context.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
-            await Form(context, StatusCodes.Status429TooManyRequests,
-                $"Too many wrong passwords from this address: try again in {Math.Ceiling(wait.TotalMinutes)} minutes.");
+            await TooMany(context, wait);
             return;
         }
 
@@ -92,9 +97,15 @@ internal static class SignInEndpoints
             return;
         }
 
+        // Counted as a failure before the password is checked, so that guesses sent at once cannot all pass.
+        if (limiter.Begin(client) is { } waitNow)
+        {
+            await TooMany(context, waitNow);
+            return;
+        }
+
         if (!services.GetRequiredService<StudioAccount>().Verify(form["password"].ToString()))
         {
-            limiter.Failed(client);
             await Form(context, StatusCodes.Status401Unauthorized, "Wrong password.");
             return;
         }
