@@ -67,11 +67,10 @@ public sealed unsafe class FrameCache : IDisposable
     {
         // OpenGL's rows run bottom up; the copy replaces every pixel, its alpha included.
         GlMultisample.Off();
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        BeginBlendMode(BlendMode.Custom);
+        OpaqueBlend.Begin();
         DrawTexturePro(_texture, new Rectangle(0, 0, _texture.Width, -_texture.Height),
             new Rectangle(0, 0, screenWidth, screenHeight), System.Numerics.Vector2.Zero, 0, Color.White);
-        EndBlendMode();
+        OpaqueBlend.End();
         GlMultisample.On();
     }
 

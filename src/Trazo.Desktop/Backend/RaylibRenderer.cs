@@ -167,14 +167,22 @@ public sealed class RaylibRenderer : IDisposable
 
     private void DrawSurfacePicture(Surface surface)
     {
-        if (_surfaceTextures.Get(surface) is not { } texture || surface.Picture is not { } picture) return;
-        if (picture.Matte.A > 0) DrawRectangleRec(ToRaylib(surface.Rect), picture.Matte.ToRaylib());
+        if (surface.Picture is not { } picture) return;
         // Placed at every draw, so the picture keeps its shape through a resize.
         var (source, target) = picture.Place(surface.Rect);
+        // Pixel for pixel (a page's frame at its surface's size) needs no filtering between them.
+        var exact = source.Size == target.Size && target.X == MathF.Round(target.X) && target.Y == MathF.Round(target.Y);
+        if (_surfaceTextures.Get(surface, exact) is not { } texture) return;
+        if (picture.Matte.A > 0) DrawRectangleRec(ToRaylib(surface.Rect), picture.Matte.ToRaylib());
         // An upright picture gains nothing from the window's samples, and filling them costs a
         // software renderer four times the pixels of a full-screen page.
         GlMultisample.Off();
+        // Over an opaque picture blending changes nothing, but costs a software renderer a read of
+        // every pixel beneath it.
+        var opaque = picture.IsOpaque;
+        if (opaque) OpaqueBlend.Begin();
         DrawTexturePro(texture, ToRaylib(source), ToRaylib(target), Vector2.Zero, 0, RColor.White);
+        if (opaque) OpaqueBlend.End();
         GlMultisample.On();
     }
 
