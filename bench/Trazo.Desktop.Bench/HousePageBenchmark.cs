@@ -13,7 +13,8 @@ namespace Trazo.Desktop.Bench;
 /// The stand-in server's house interstitial page full-screen in the real web view over the splash,
 /// uncapped, against the same splash without it, in interleaved rounds (which goes first turns
 /// with the round), each ratio taken within its round. Beside it, how many page frames reached the
-/// surface and how many were uploaded to the window a second while the page stood loaded.
+/// surface and how many were uploaded to the window a second while the page stood loaded, and the
+/// processor use of the browser and of the game's process, and the game's allocations, in each case.
 /// </summary>
 public static class HousePageBenchmark
 {
@@ -35,6 +36,11 @@ public static class HousePageBenchmark
         var versions = new List<double>();
         var uploads = new List<double>();
         var same = new List<double>();
+        // Processor use while each case runs, in cores: the browser's process group and the game's process.
+        var browserCores = new[] { new List<double>(), new List<double>() };
+        var gameCores = new[] { new List<double>(), new List<double>() };
+        var allocated = new[] { new List<double>(), new List<double>() };
+        using var self = Process.GetCurrentProcess();
         for (var r = -1; r < rounds; r++)
         {
             var pair = new double[2];
@@ -53,8 +59,19 @@ public static class HousePageBenchmark
                 var version = view?.Surface?.Picture?.Version ?? 0;
                 var sameBefore = view?.SameFrames ?? 0;
                 var uploaded = renderer.SurfaceTextureUploads;
+                var browserCpu = WebViewBenchmark.CpuSeconds(service.ProcessGroup);
+                self.Refresh();
+                var gameCpu = self.TotalProcessorTime.TotalSeconds;
+                var bytes = GC.GetTotalAllocatedBytes();
                 var (seconds, frames) = FrameTimer.Measure(loop.RunFrame, secondsPerRound);
                 pair[withPage ? 1 : 0] = frames.Count / seconds;
+                self.Refresh();
+                if (r >= 0)
+                {
+                    browserCores[withPage ? 1 : 0].Add((WebViewBenchmark.CpuSeconds(service.ProcessGroup) - browserCpu) / seconds);
+                    gameCores[withPage ? 1 : 0].Add((self.TotalProcessorTime.TotalSeconds - gameCpu) / seconds);
+                    allocated[withPage ? 1 : 0].Add((GC.GetTotalAllocatedBytes() - bytes) / 1e6 / seconds);
+                }
                 if (view is not null)
                 {
                     if (r >= 0)
@@ -84,7 +101,13 @@ public static class HousePageBenchmark
         Console.WriteLine($"| without the page (reference) | {Percentiles.Median([.. none.Order()]):0} | | | | | |");
         Console.WriteLine($"| with the house page | {Percentiles.Median([.. shown.Order()]):0} | {Percentiles.Median(sorted):0.000} | {sorted[0]:0.000}-{sorted[^1]:0.000} | " +
                           $"{Percentiles.Median([.. versions.Order()]):0.0} | {Percentiles.Median([.. same.Order()]):0.0} | {Percentiles.Median([.. uploads.Order()]):0.0} |");
+        Console.WriteLine($"processor use, median of rounds, in cores: the browser {Cores(browserCores[1])} with the page, {Cores(browserCores[0])} without; " +
+                          $"the game's process {Cores(gameCores[1])} with the page, {Cores(gameCores[0])} without");
+        Console.WriteLine($"the game's allocations, median of rounds: {Cores(allocated[1])} MB/s with the page, {Cores(allocated[0])} MB/s without");
+        Console.WriteLine($"load average at the end: {File.ReadAllText("/proc/loadavg").Trim()}");
         Console.WriteLine($"with/without the page: {Percentiles.Median(sorted):0.000} (goal at least {Goal})");
         return 0;
     }
+
+    private static string Cores(List<double> values) => WebViewBenchmark.Median(values).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
 }
