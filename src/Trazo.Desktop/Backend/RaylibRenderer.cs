@@ -23,7 +23,10 @@ namespace Trazo.Desktop.Backend;
 /// window's size where they were) shows the last picture again from <see cref="FrameCache"/>: it
 /// is kept when a second frame in a row comes out the same, so a moving scene never pays for the copy.
 /// Where a surface's opaque picture covers the whole window (a full-screen page), only it and the
-/// surfaces above it are drawn, every frame: as cheap as showing a kept picture, with nothing to copy.</para>
+/// surfaces above it are drawn, every frame: as cheap as showing a kept picture, with nothing to copy.
+/// Where only the surfaces changed (a page's new frame over a still game), the game beneath them is
+/// shown from its own kept picture, taken when it came out the same twice in a row under surfaces,
+/// and only the surfaces are drawn over it.</para>
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -41,7 +44,9 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Vector2[] _star = new Vector2[12];
     private readonly List<(Surface Surface, List<Widget> Widgets)> _surfaceLists = [];
     private readonly FrameCache _frame = new();
+    private readonly FrameCache _beneath = new();
     private (long Version, int Width, int Height)? _drawn;
+    private (long Version, int Width, int Height)? _sceneDrawn;
     private double _lastDrawnAt;
 
     public RaylibRenderer(Game game, GameFont font)
@@ -72,9 +77,15 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Frames that showed the kept picture so far.</summary>
     public long FramesShownAgain { get; private set; }
 
+    /// <summary>Frames that drew only the surfaces, over the kept picture of the game beneath them.</summary>
+    public long FramesOverKeptScene { get; private set; }
+
     public void Draw()
     {
-        var state = (_game.DrawVersion, GetRenderWidth(), GetRenderHeight());
+        var (width, height) = (GetRenderWidth(), GetRenderHeight());
+        var state = (_game.DrawVersion, width, height);
+        // The game beneath the surfaces: its look moves with every change but the surfaces' own.
+        var scene = (_game.DrawVersion - _game.Surfaces.Version, width, height);
         if (CoveringSurface() is { } cover)
         {
             DrawSurfaces(cover);
@@ -84,7 +95,7 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
         var same = state == _drawn;
-        if (same && KeepsStaticFrames && _frame.Holds(state.Item2, state.Item3))
+        if (same && KeepsStaticFrames && _frame.Holds(width, height))
         {
             _frame.Present(GetScreenWidth(), GetScreenHeight());
             // Pictures left out of the kept one still go after a while; those in it stay.
@@ -92,11 +103,26 @@ public sealed class RaylibRenderer : IDisposable
             FramesShownAgain++;
             return;
         }
-        _lastDrawnAt = _game.Time.RealtimeSinceStartup;
-        DrawScene();
-        FramesDrawn++;
+        var sceneSame = scene == _sceneDrawn;
+        if (sceneSame && KeepsStaticFrames && _beneath.Holds(width, height))
+        {
+            // Only the surfaces changed (a page's new frame): drawn again over the game as kept.
+            _beneath.Present(GetScreenWidth(), GetScreenHeight());
+            CollectSurfaces(0);
+            DrawSurfaceLists();
+            _textures.Trim(_game.Time.RealtimeSinceStartup, _lastDrawnAt);
+            FramesOverKeptScene++;
+        }
+        else
+        {
+            _lastDrawnAt = _game.Time.RealtimeSinceStartup;
+            // The game beneath is kept once it comes out the same twice in a row with surfaces over it.
+            DrawScene(sceneSame && KeepsStaticFrames);
+            FramesDrawn++;
+            _sceneDrawn = scene;
+        }
         // The second frame in a row that comes out the same is kept; a changing one drops it.
-        if (same && KeepsStaticFrames) _frame.Capture(state.Item2, state.Item3);
+        if (same && KeepsStaticFrames) _frame.Capture(width, height);
         else _frame.Drop();
         _drawn = state;
     }
@@ -125,7 +151,8 @@ public sealed class RaylibRenderer : IDisposable
         // The scene's strokes and pictures are kept for when it shows again.
     }
 
-    private void DrawScene()
+    /// <summary>The game's widgets, then the surfaces; <paramref name="keepBeneath"/> keeps the game's picture before the surfaces go over it.</summary>
+    private void DrawScene(bool keepBeneath)
     {
         var scene = _game.Ui.SceneDrawList();
         // Strokes are brought up to date before the window's first pixel: a software renderer
@@ -134,6 +161,9 @@ public sealed class RaylibRenderer : IDisposable
         CollectSurfaces(0);
         ClearBackground(Background.ToRaylib());
         DrawWidgets(scene);
+        // Only worth its copy while surfaces are shown, whose pictures may change over a still game.
+        if (keepBeneath && _surfaceLists.Count > 0) _beneath.Capture(GetRenderWidth(), GetRenderHeight());
+        else _beneath.Drop();
         DrawSurfaceLists();
         _strokes.EndFrame();
         _textures.Trim(_game.Time.RealtimeSinceStartup);
@@ -394,6 +424,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         _textures.Clear();
         _frame.Dispose();
+        _beneath.Dispose();
         _surfaceTextures.Dispose();
         _strokes.Dispose();
     }
