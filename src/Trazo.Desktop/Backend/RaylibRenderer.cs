@@ -104,10 +104,21 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
         var sceneSame = scene == _sceneDrawn;
+        var keepWhole = true;
         if (sceneSame && KeepsStaticFrames && _beneath.Holds(width, height))
         {
             // Only the surfaces changed (a page's new frame): drawn again over the game as kept.
-            _beneath.Present(GetScreenWidth(), GetScreenHeight());
+            if (LargestOpaqueSurface() is { } hidden)
+            {
+                _beneath.Present(GetScreenWidth(), GetScreenHeight(), hidden);
+                // The kept game round an opaque page and the page itself fill the window about
+                // once, as the whole kept frame would: nothing to gain from copying it.
+                keepWhole = false;
+            }
+            else
+            {
+                _beneath.Present(GetScreenWidth(), GetScreenHeight());
+            }
             CollectSurfaces(0);
             DrawSurfaceLists();
             _textures.Trim(_game.Time.RealtimeSinceStartup, _lastDrawnAt);
@@ -122,7 +133,7 @@ public sealed class RaylibRenderer : IDisposable
             _sceneDrawn = scene;
         }
         // The second frame in a row that comes out the same is kept; a changing one drops it.
-        if (same && KeepsStaticFrames) _frame.Capture(width, height);
+        if (same && KeepsStaticFrames && keepWhole) _frame.Capture(width, height);
         else _frame.Drop();
         _drawn = state;
     }
@@ -133,14 +144,26 @@ public sealed class RaylibRenderer : IDisposable
         var all = _game.Surfaces.All;
         var screen = new RectangleF(0, 0, GetScreenWidth(), GetScreenHeight());
         for (var i = all.Count - 1; i >= 0; i--)
-        {
-            var s = all[i];
-            if (!s.Visible || s.Picture is not { Version: > 0 } p || !s.Rect.Contains(screen)) continue;
-            // A contained picture leaves its matte showing: that must be opaque too.
-            if (p.Fit == PictureFit.Contain && p.Matte.A < 1) continue;
-            if (p.IsOpaque) return i;
-        }
+            if (all[i].Rect.Contains(screen) && HidesBeneath(all[i])) return i;
         return null;
+    }
+
+    /// <summary>The surface is shown with an opaque picture filling its rectangle.</summary>
+    private static bool HidesBeneath(Surface s)
+    {
+        if (!s.Visible || s.Picture is not { Version: > 0 } p) return false;
+        // A contained picture leaves its matte showing: that must be opaque too.
+        if (p.Fit == PictureFit.Contain && p.Matte.A < 1) return false;
+        return p.IsOpaque;
+    }
+
+    /// <summary>The largest rectangle that a visible surface's opaque picture fills, if any: nothing beneath it shows there.</summary>
+    private RectangleF? LargestOpaqueSurface()
+    {
+        RectangleF? largest = null;
+        foreach (var s in _game.Surfaces.All)
+            if (HidesBeneath(s) && (largest is not { } l || s.Rect.Width * s.Rect.Height > l.Width * l.Height)) largest = s.Rect;
+        return largest;
     }
 
     /// <summary>Surfaces from <paramref name="from"/> up, the scene beneath them unseen.</summary>
