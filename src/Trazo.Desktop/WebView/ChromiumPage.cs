@@ -15,7 +15,7 @@ internal sealed class ChromiumPage : IWebPage
 {
     private const int WheelPixelsPerNotch = 100;
 
-    // Text and edges stay clean at this quality; below it rings show round a page's letters.
+    // Text and edges of the house pages look clean at this quality at the window's own size.
     private const int JpegQuality = 90;
 
     private readonly ChromiumWebViewService _service;
