@@ -156,10 +156,21 @@ public static class WebViewBenchmark
         return (frames / clock.Elapsed.TotalSeconds, clock.Elapsed.TotalSeconds);
     }
 
-    private static double ProportionalMb(int? group)
+    private static double ProportionalMb(int? group) => SumOverGroup(group, (dir, _) =>
+    {
+        var pss = File.ReadLines(Path.Combine(dir, "smaps_rollup")).First(l => l.StartsWith("Pss:", StringComparison.Ordinal));
+        return long.Parse(pss.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }) / 1024.0;
+
+    /// <summary>Processor seconds the live processes of the group have used so far (user and system).</summary>
+    internal static double CpuSeconds(int? group) =>
+        SumOverGroup(group, (_, fields) => long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+
+    // Adds a figure over the processes of a process group; fields are those of /proc/PID/stat after the name.
+    private static double SumOverGroup(int? group, Func<string, string[], long> figure)
     {
         if (group is null) return double.NaN;
-        long kb = 0;
+        long sum = 0;
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
         {
             try
@@ -167,14 +178,13 @@ public static class WebViewBenchmark
                 var stat = File.ReadAllText(Path.Combine(dir, "stat"));
                 var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                 if (fields[2] != group.Value.ToString(CultureInfo.InvariantCulture)) continue;
-                var pss = File.ReadLines(Path.Combine(dir, "smaps_rollup")).First(l => l.StartsWith("Pss:", StringComparison.Ordinal));
-                kb += long.Parse(pss.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+                sum += figure(dir, fields);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or InvalidOperationException)
             {
             }
         }
-        return kb / 1024.0;
+        return sum;
     }
 
     internal static double Median(List<double> values)

@@ -67,12 +67,40 @@ public sealed unsafe class FrameCache : IDisposable
     {
         // OpenGL's rows run bottom up; the copy replaces every pixel, its alpha included.
         GlMultisample.Off();
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        BeginBlendMode(BlendMode.Custom);
+        OpaqueBlend.Begin();
         DrawTexturePro(_texture, new Rectangle(0, 0, _texture.Width, -_texture.Height),
             new Rectangle(0, 0, screenWidth, screenHeight), System.Numerics.Vector2.Zero, 0, Color.White);
-        EndBlendMode();
+        OpaqueBlend.End();
         GlMultisample.On();
+    }
+
+    /// <summary>
+    /// Draws the kept picture round <paramref name="hidden"/> (window pixels, clipped to it), which
+    /// something opaque drawn next covers: strips of the picture's own pixels, a pixel into it at most.
+    /// </summary>
+    public void Present(int screenWidth, int screenHeight, System.Drawing.RectangleF hidden)
+    {
+        var (w, h) = (screenWidth, screenHeight);
+        var top = Math.Clamp((int)MathF.Ceiling(hidden.Top), 0, h);
+        var bottom = Math.Clamp((int)MathF.Floor(hidden.Bottom), top, h);
+        var left = Math.Clamp((int)MathF.Ceiling(hidden.Left), 0, w);
+        var right = Math.Clamp((int)MathF.Floor(hidden.Right), left, w);
+        GlMultisample.Off();
+        OpaqueBlend.Begin();
+        Strip(0, 0, w, top, h);
+        Strip(0, bottom, w, h - bottom, h);
+        Strip(0, top, left, bottom - top, h);
+        Strip(right, top, w - right, bottom - top, h);
+        OpaqueBlend.End();
+        GlMultisample.On();
+    }
+
+    // One window rectangle of the kept picture, whose rows run bottom up.
+    private void Strip(int x, int y, int width, int height, int screenHeight)
+    {
+        if (width <= 0 || height <= 0) return;
+        DrawTexturePro(_texture, new Rectangle(x, screenHeight - y - height, width, -height),
+            new Rectangle(x, y, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
     }
 
     /// <summary>Forgets the picture (something drawn changed); the texture stays for the next one.</summary>

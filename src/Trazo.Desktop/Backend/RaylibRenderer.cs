@@ -23,7 +23,10 @@ namespace Trazo.Desktop.Backend;
 /// window's size where they were) shows the last picture again from <see cref="FrameCache"/>: it
 /// is kept when a second frame in a row comes out the same, so a moving scene never pays for the copy.
 /// Where a surface's opaque picture covers the whole window (a full-screen page), only it and the
-/// surfaces above it are drawn, every frame: as cheap as showing a kept picture, with nothing to copy.</para>
+/// surfaces above it are drawn, every frame: as cheap as showing a kept picture, with nothing to copy.
+/// Where only the surfaces changed (a page's new frame over a still game), the game beneath them is
+/// shown from its own kept picture, taken when it came out the same twice in a row under surfaces,
+/// and only the surfaces are drawn over it.</para>
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -41,7 +44,9 @@ public sealed class RaylibRenderer : IDisposable
     private readonly Vector2[] _star = new Vector2[12];
     private readonly List<(Surface Surface, List<Widget> Widgets)> _surfaceLists = [];
     private readonly FrameCache _frame = new();
+    private readonly FrameCache _beneath = new();
     private (long Version, int Width, int Height)? _drawn;
+    private (long Version, int Width, int Height)? _sceneDrawn;
     private double _lastDrawnAt;
 
     public RaylibRenderer(Game game, GameFont font)
@@ -72,9 +77,15 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Frames that showed the kept picture so far.</summary>
     public long FramesShownAgain { get; private set; }
 
+    /// <summary>Frames that drew only the surfaces, over the kept picture of the game beneath them.</summary>
+    public long FramesOverKeptScene { get; private set; }
+
     public void Draw()
     {
-        var state = (_game.DrawVersion, GetRenderWidth(), GetRenderHeight());
+        var (width, height) = (GetRenderWidth(), GetRenderHeight());
+        var state = (_game.DrawVersion, width, height);
+        // The game beneath the surfaces: its look moves with every change but the surfaces' own.
+        var scene = (_game.DrawVersion - _game.Surfaces.Version, width, height);
         if (CoveringSurface() is { } cover)
         {
             DrawSurfaces(cover);
@@ -84,7 +95,7 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
         var same = state == _drawn;
-        if (same && KeepsStaticFrames && _frame.Holds(state.Item2, state.Item3))
+        if (same && KeepsStaticFrames && _frame.Holds(width, height))
         {
             _frame.Present(GetScreenWidth(), GetScreenHeight());
             // Pictures left out of the kept one still go after a while; those in it stay.
@@ -92,11 +103,37 @@ public sealed class RaylibRenderer : IDisposable
             FramesShownAgain++;
             return;
         }
-        _lastDrawnAt = _game.Time.RealtimeSinceStartup;
-        DrawScene();
-        FramesDrawn++;
+        var sceneSame = scene == _sceneDrawn;
+        var keepWhole = true;
+        if (sceneSame && KeepsStaticFrames && _beneath.Holds(width, height))
+        {
+            // Only the surfaces changed (a page's new frame): drawn again over the game as kept.
+            if (LargestOpaqueSurface() is { } hidden)
+            {
+                _beneath.Present(GetScreenWidth(), GetScreenHeight(), hidden);
+                // The kept game round an opaque page and the page itself fill the window about
+                // once, as the whole kept frame would: nothing to gain from copying it.
+                keepWhole = false;
+            }
+            else
+            {
+                _beneath.Present(GetScreenWidth(), GetScreenHeight());
+            }
+            CollectSurfaces(0);
+            DrawSurfaceLists();
+            _textures.Trim(_game.Time.RealtimeSinceStartup, _lastDrawnAt);
+            FramesOverKeptScene++;
+        }
+        else
+        {
+            _lastDrawnAt = _game.Time.RealtimeSinceStartup;
+            // The game beneath is kept once it comes out the same twice in a row with surfaces over it.
+            DrawScene(sceneSame && KeepsStaticFrames);
+            FramesDrawn++;
+            _sceneDrawn = scene;
+        }
         // The second frame in a row that comes out the same is kept; a changing one drops it.
-        if (same && KeepsStaticFrames) _frame.Capture(state.Item2, state.Item3);
+        if (same && KeepsStaticFrames && keepWhole) _frame.Capture(width, height);
         else _frame.Drop();
         _drawn = state;
     }
@@ -107,14 +144,26 @@ public sealed class RaylibRenderer : IDisposable
         var all = _game.Surfaces.All;
         var screen = new RectangleF(0, 0, GetScreenWidth(), GetScreenHeight());
         for (var i = all.Count - 1; i >= 0; i--)
-        {
-            var s = all[i];
-            if (!s.Visible || s.Picture is not { Version: > 0 } p || !s.Rect.Contains(screen)) continue;
-            // A contained picture leaves its matte showing: that must be opaque too.
-            if (p.Fit == PictureFit.Contain && p.Matte.A < 1) continue;
-            if (p.IsOpaque) return i;
-        }
+            if (all[i].Rect.Contains(screen) && HidesBeneath(all[i])) return i;
         return null;
+    }
+
+    /// <summary>The surface is shown with an opaque picture filling its rectangle.</summary>
+    private static bool HidesBeneath(Surface s)
+    {
+        if (!s.Visible || s.Picture is not { Version: > 0 } p) return false;
+        // A contained picture leaves its matte showing: that must be opaque too.
+        if (p.Fit == PictureFit.Contain && p.Matte.A < 1) return false;
+        return p.IsOpaque;
+    }
+
+    /// <summary>The largest rectangle that a visible surface's opaque picture fills, if any: nothing beneath it shows there.</summary>
+    private RectangleF? LargestOpaqueSurface()
+    {
+        RectangleF? largest = null;
+        foreach (var s in _game.Surfaces.All)
+            if (HidesBeneath(s) && (largest is not { } l || s.Rect.Width * s.Rect.Height > l.Width * l.Height)) largest = s.Rect;
+        return largest;
     }
 
     /// <summary>Surfaces from <paramref name="from"/> up, the scene beneath them unseen.</summary>
@@ -125,7 +174,8 @@ public sealed class RaylibRenderer : IDisposable
         // The scene's strokes and pictures are kept for when it shows again.
     }
 
-    private void DrawScene()
+    /// <summary>The game's widgets, then the surfaces; <paramref name="keepBeneath"/> keeps the game's picture before the surfaces go over it.</summary>
+    private void DrawScene(bool keepBeneath)
     {
         var scene = _game.Ui.SceneDrawList();
         // Strokes are brought up to date before the window's first pixel: a software renderer
@@ -134,6 +184,9 @@ public sealed class RaylibRenderer : IDisposable
         CollectSurfaces(0);
         ClearBackground(Background.ToRaylib());
         DrawWidgets(scene);
+        // Only worth its copy while surfaces are shown, whose pictures may change over a still game.
+        if (keepBeneath && _surfaceLists.Count > 0) _beneath.Capture(GetRenderWidth(), GetRenderHeight());
+        else _beneath.Drop();
         DrawSurfaceLists();
         _strokes.EndFrame();
         _textures.Trim(_game.Time.RealtimeSinceStartup);
@@ -167,14 +220,22 @@ public sealed class RaylibRenderer : IDisposable
 
     private void DrawSurfacePicture(Surface surface)
     {
-        if (_surfaceTextures.Get(surface) is not { } texture || surface.Picture is not { } picture) return;
-        if (picture.Matte.A > 0) DrawRectangleRec(ToRaylib(surface.Rect), picture.Matte.ToRaylib());
+        if (surface.Picture is not { } picture) return;
         // Placed at every draw, so the picture keeps its shape through a resize.
         var (source, target) = picture.Place(surface.Rect);
+        // Pixel for pixel (a page's frame at its surface's size) needs no filtering between them.
+        var exact = source.Size == target.Size && target.X == MathF.Round(target.X) && target.Y == MathF.Round(target.Y);
+        if (_surfaceTextures.Get(surface, exact) is not { } texture) return;
+        if (picture.Matte.A > 0) DrawRectangleRec(ToRaylib(surface.Rect), picture.Matte.ToRaylib());
         // An upright picture gains nothing from the window's samples, and filling them costs a
         // software renderer four times the pixels of a full-screen page.
         GlMultisample.Off();
+        // Over an opaque picture blending changes nothing, but costs a software renderer a read of
+        // every pixel beneath it.
+        var opaque = picture.IsOpaque;
+        if (opaque) OpaqueBlend.Begin();
         DrawTexturePro(texture, ToRaylib(source), ToRaylib(target), Vector2.Zero, 0, RColor.White);
+        if (opaque) OpaqueBlend.End();
         GlMultisample.On();
     }
 
@@ -386,6 +447,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         _textures.Clear();
         _frame.Dispose();
+        _beneath.Dispose();
         _surfaceTextures.Dispose();
         _strokes.Dispose();
     }

@@ -17,8 +17,22 @@ public sealed class SurfaceTextures : IDisposable
     /// <summary>Uploads so far, first ones and updates alike.</summary>
     public int Uploads { get; private set; }
 
-    /// <summary>The texture of the surface's current picture, uploading it if it changed; null without pixels.</summary>
-    public Texture2D? Get(Surface surface)
+    /// <summary>
+    /// The texture of the surface's current picture, uploading it if it changed; null without pixels.
+    /// <paramref name="exact"/>: drawn pixel for pixel, so sampled without filtering.
+    /// </summary>
+    public Texture2D? Get(Surface surface, bool exact = false)
+    {
+        var texture = Get(surface);
+        if (texture is { } t && _entries[surface] is { } entry && entry.Exact != exact)
+        {
+            SetTextureFilter(t, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+            entry.Exact = exact;
+        }
+        return texture;
+    }
+
+    private Texture2D? Get(Surface surface)
     {
         if (surface.Picture is not { Version: > 0 } picture)
         {
@@ -92,5 +106,7 @@ public sealed class SurfaceTextures : IDisposable
         public SurfacePicture? Picture { get; set; }
 
         public int Version { get; set; }
+
+        public bool Exact { get; set; }
     }
 }

@@ -15,6 +15,9 @@ internal sealed class ChromiumPage : IWebPage
 {
     private const int WheelPixelsPerNotch = 100;
 
+    // Text and edges of the house pages look clean at this quality at the window's own size.
+    private const int JpegQuality = 90;
+
     private readonly ChromiumWebViewService _service;
     private readonly IWebPageEvents _events;
     private readonly WebViewOptions _options;
@@ -219,18 +222,30 @@ internal sealed class ChromiumPage : IWebPage
         _casting = _wantVisible;
         if (_casting)
         {
-            await page.Client.SendAsync("Page.startScreencast", new Dictionary<string, object>
-            {
-                ["format"] = "png",
-                ["maxWidth"] = _size.Width,
-                ["maxHeight"] = _size.Height,
-                ["everyNthFrame"] = 1,
-            }).ConfigureAwait(false);
+            await page.Client.SendAsync("Page.startScreencast", CastParameters(_options.Transparent, _size.Width, _size.Height)).ConfigureAwait(false);
         }
         else
         {
             await page.Client.SendAsync("Page.stopScreencast").ConfigureAwait(false);
         }
+    }
+
+    /// <summary>
+    /// An opaque view's frames come as JPEG: for a browser on the same busy machine as the game,
+    /// encoding PNG 30 times a second costs it more, and decoding it again costs us more. A
+    /// transparent view needs PNG's alpha.
+    /// </summary>
+    internal static Dictionary<string, object> CastParameters(bool transparent, int width, int height)
+    {
+        var cast = new Dictionary<string, object>
+        {
+            ["format"] = transparent ? "png" : "jpeg",
+            ["maxWidth"] = width,
+            ["maxHeight"] = height,
+            ["everyNthFrame"] = 1,
+        };
+        if (!transparent) cast["quality"] = JpegQuality;
+        return cast;
     }
 
     private static async Task ClosePageAsync(IPage page)

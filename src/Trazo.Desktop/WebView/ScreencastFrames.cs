@@ -7,7 +7,8 @@ namespace Trazo.Desktop.WebView;
 
 /// <summary>
 /// Takes a page's screencast frames: paces the acknowledgements that let the browser send the
-/// next, and decodes them off the main thread, one at a time, before offering them to the view.
+/// next, and decodes them off the main thread, one at a time, into the view's own frame buffers,
+/// before offering them to the view.
 /// </summary>
 internal sealed class ScreencastFrames(IWebPageEvents events, CancellationToken closed)
 {
@@ -64,7 +65,8 @@ internal sealed class ScreencastFrames(IWebPageEvents events, CancellationToken 
                 {
                     try
                     {
-                        if (!closed.IsCancellationRequested && FrameDecoder.Decode(next.Bytes) is { } f) events.Frame(f.Rgba, f.Width, f.Height);
+                        if (!closed.IsCancellationRequested && FrameDecoder.Decode(next.Bytes, events.Buffers.Rent, events.Buffers.Return) is { } f)
+                            events.Frame(f.Rgba, f.Width, f.Height);
                     }
                     finally
                     {

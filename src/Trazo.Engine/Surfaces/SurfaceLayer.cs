@@ -94,7 +94,19 @@ public sealed class SurfaceLayer
         return null;
     }
 
-    internal void PictureChanged() => _game.MarkPictureChanged();
+    /// <summary>
+    /// Goes up, with <see cref="Game.DrawVersion"/>, at every change of the surfaces alone: one
+    /// opened, closed, moved, shown or hidden, or a picture updated. While the draw version has
+    /// moved no further than this, the game beneath the surfaces looks as it did, and a window
+    /// that kept it need draw only the surfaces again.
+    /// </summary>
+    public long Version { get; private set; }
+
+    internal void PictureChanged()
+    {
+        Version++;
+        _game.MarkPictureChanged();
+    }
 
     /// <summary>The surface whose content tree <paramref name="root"/> heads, if any.</summary>
     internal Surface? OwnerOf(SceneObject root) =>
@@ -123,7 +135,8 @@ public sealed class SurfaceLayer
         if (screen != _screen)
         {
             _screen = screen;
-            PictureChanged();
+            // The whole game is laid out again, not the surfaces alone.
+            _game.MarkPictureChanged();
             Raise(() => ScreenResized?.Invoke(screen), "screen-resized handler");
         }
         if (events.Count == 0 || (_open.Length == 0 && _captor is null)) return events;

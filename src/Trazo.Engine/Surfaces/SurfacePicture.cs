@@ -84,7 +84,7 @@ public sealed class SurfacePicture
 
     /// <summary>
     /// Replaces the pixels. The picture keeps <paramref name="rgba"/> itself rather than a copy:
-    /// the caller must not write to the array afterwards.
+    /// the caller must not write to the array while it is the picture's, until the next update.
     /// </summary>
     public void Update(byte[] rgba, int width, int height)
     {

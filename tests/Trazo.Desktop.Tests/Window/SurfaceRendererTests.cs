@@ -70,10 +70,22 @@ public sealed partial class RendererTests
         Assert.True(Screenshot.Near(shot[50, 50], new RColor(0x1D, 0x35, 0x57, 255), 4), $"{shot[50, 50]}");
         Assert.Equal(1, renderer.SurfaceTextureUploads);
 
+        // A new picture over the still dialog: only the surface is drawn again, over the dialog as kept.
+        var drawn = renderer.FramesDrawn;
         picture.Update(Quadrants(Orange, Green), 20, 20);
         shot = window.Capture();
         Assert.True(Screenshot.Near(shot[150, 400], Orange, 6), $"{shot[150, 400]}");
+        Assert.True(Screenshot.Near(shot[50, 50], new RColor(0x1D, 0x35, 0x57, 255), 4), $"{shot[50, 50]}");
+        Assert.True(Screenshot.Near(shot[440, 590], new RColor(0xF1, 0xFA, 0xEE, 255), 4), $"{shot[440, 590]}");
         Assert.Equal(2, renderer.SurfaceTextureUploads);
+        Assert.Equal((drawn, 1), (renderer.FramesDrawn, renderer.FramesOverKeptScene));
+
+        // The dialog itself changes: drawn anew beneath the surface, nothing of the kept one left.
+        dialogButton.Face = Trazo.Engine.Widgets.Color.Hex("#E63946");
+        shot = window.Capture();
+        Assert.True(Screenshot.Near(shot[440, 590], new RColor(0xE6, 0x39, 0x46, 255), 4), $"{shot[440, 590]}");
+        Assert.True(Screenshot.Near(shot[150, 400], Orange, 6), $"{shot[150, 400]}");
+        Assert.Equal((drawn + 1, 1), (renderer.FramesDrawn, renderer.FramesOverKeptScene));
 
         // A real press and release of the display's pointer on the ad's button, polled by the window.
         var input = new RaylibInput();

@@ -121,9 +121,17 @@ public sealed class DrawVersionTests : IDisposable
             drawn = _host.FramesDrawn;
             act = () => child.SetActive(true);
         }
+        var beneath = Game.DrawVersion - Game.Surfaces.Version;
         act();
         _host.Step();
         Assert.Equal(drawn + 1, _host.FramesDrawn);
+        // The game beneath the surfaces counts as changed for everything but the surfaces' own
+        // changes, so a window showing it from a kept picture never shows it stale.
+        var beneathMoved = Game.DrawVersion - Game.Surfaces.Version != beneath;
+        if (change.StartsWith("surface", StringComparison.Ordinal) && change is not "surface opened" and not "surface closed" and not "surface content text")
+            Assert.False(beneathMoved);
+        else if (change is not "surface opened" and not "surface closed")
+            Assert.True(beneathMoved);
         // And once it has happened, the picture stands still again.
         _host.RunFrames(3);
         if (change is not "particles emitted" and not "button pressed") Assert.Equal(drawn + 1, _host.FramesDrawn);

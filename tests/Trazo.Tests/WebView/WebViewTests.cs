@@ -377,5 +377,72 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal(2, view.Frame.Version);
     }
 
+    // A decoder's frame: a buffer from the view's pool, filled with one value, opaque.
+    private static byte[] Filled(InAppWebView view, int width, byte value)
+    {
+        var rgba = view.Buffers.Rent(width * 4);
+        Array.Fill(rgba, value);
+        for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        return rgba;
+    }
+
+    [Fact]
+    public void A_steady_stream_reuses_its_buffers_and_never_writes_one_that_is_still_shown()
+    {
+        var (view, page) = Create();
+        var made = new List<int>();
+        (WebViewFrame Frame, byte[] Copy)? last = null;
+        view.FrameShown += f =>
+        {
+            // The frame raised before stays as it was until this one replaced it.
+            if (last is { } l) Assert.Equal(l.Copy, l.Frame.Rgba);
+            last = (f, f.Rgba.ToArray());
+        };
+
+        for (var i = 1; i <= 30; i++)
+        {
+            page.RaiseFrame(Filled(view, 2, (byte)i), 2, 1);
+            // Now and then a second frame comes before the main thread took the first.
+            if (i % 3 == 0) page.RaiseFrame(Filled(view, 2, (byte)(100 + i)), 2, 1);
+            _host.Step();
+            Assert.Equal(i % 3 == 0 ? 100 + i : i, view.Frame!.Rgba[0]);
+            Assert.Equal(view.Frame.Rgba, view.Surface!.Picture!.Pixels.ToArray());
+            made.Add(view.Buffers.Made);
+        }
+        Assert.Equal(30, view.Frame!.Version);
+        // After the first few frames, none needs a new buffer.
+        Assert.Equal(made[5], made[^1]);
+        Assert.InRange(made[^1], 2, 3);
+    }
+
+    [Fact]
+    public void A_frame_left_out_gives_its_buffer_back_at_once_and_a_new_size_gets_new_buffers()
+    {
+        var (view, page) = Create();
+        var shown = Filled(view, 2, 7);
+        page.RaiseFrame(shown, 2, 1);
+        _host.Step();
+
+        // The same picture again is left out, and its buffer is the next one rented.
+        var again = Filled(view, 2, 7);
+        page.RaiseFrame(again, 2, 1);
+        _host.Step();
+        Assert.Equal((1, 1), (view.SameFrames, view.Frame!.Version));
+        var made = view.Buffers.Made;
+        Assert.Same(again, view.Buffers.Rent(8));
+        Assert.Equal(made, view.Buffers.Made);
+
+        // A wider page: buffers of the new length, the shown one of the old length never handed out again.
+        var wide = Filled(view, 3, 9);
+        Assert.Equal(12, wide.Length);
+        page.RaiseFrame(wide, 3, 1);
+        _host.Step();
+        Assert.Equal((3, 1), (view.Surface!.Picture!.Width, view.Surface.Picture.Height));
+        var next = view.Buffers.Rent(12);
+        Assert.NotSame(shown, next);
+        Assert.NotSame(wide, next);
+        Assert.Equal(12, next.Length);
+    }
+
     public void Dispose() => _host.Dispose();
 }

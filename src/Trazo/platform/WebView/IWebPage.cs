@@ -26,8 +26,14 @@ public interface IWebPage : IDisposable
 /// <summary>What a page reports; callable from any thread.</summary>
 public interface IWebPageEvents
 {
-    /// <summary>A new picture of the page: RGBA bytes, row by row from the top.</summary>
+    /// <summary>
+    /// A new picture of the page: RGBA bytes, row by row from the top. From here the view holds
+    /// <paramref name="rgba"/> (best taken from <see cref="Buffers"/>) and the caller must not touch it again.
+    /// </summary>
     void Frame(byte[] rgba, int width, int height);
+
+    /// <summary>Where a frame's buffer comes from, and where the view gives those it is done with back.</summary>
+    FrameBuffers Buffers { get; }
 
     void Message(string text);
 

@@ -29,6 +29,7 @@ public sealed class InAppWebView : Component, IWebView
     private readonly PageMessageLimiter _messages = new();
     private readonly PlayerPress _press = new();
     private readonly PageMessageLimiter _refusals = new(5);
+    private readonly FrameBuffers _buffers = new();
 
     /// <summary>The name of every web view's surface.</summary>
     public const string SurfaceName = "WebView";
@@ -67,8 +68,15 @@ public sealed class InAppWebView : Component, IWebView
     /// <summary>True while the page is drawn: visible, its object active, not destroyed.</summary>
     public bool Showing => !Gone && Visible && Owner.ActiveInHierarchy;
 
-    /// <summary>The latest picture of the page handed to the main thread, or null before the first.</summary>
+    /// <summary>
+    /// The latest picture of the page handed to the main thread, or null before the first. Its
+    /// pixels are the view's and are used again for a later frame once a newer one has replaced
+    /// it: read them on the main thread while this is the frame, and copy them to keep them.
+    /// </summary>
     public WebViewFrame? Frame { get; private set; }
+
+    /// <summary>The buffers the page's frames come in.</summary>
+    public FrameBuffers Buffers => _buffers;
 
     /// <summary>Where the page is drawn and takes input; null without a page or once destroyed.</summary>
     public Surface? Surface => _surface;
@@ -278,34 +286,52 @@ public sealed class InAppWebView : Component, IWebView
     });
 
     // Frames can come faster than the game draws: keep the newest, hand over once per frame.
+    // Buffers of frames left out go back to the pool at once; the shown one once a newer replaces it.
     private void OfferFrame(byte[] rgba, int width, int height)
     {
-        if (rgba is null || width <= 0 || height <= 0 || (long)width * height * 4 != rgba.Length) return;
-        Volatile.Write(ref _pendingFrame, new PendingFrame(rgba, width, height));
+        if (rgba is null || width <= 0 || height <= 0 || (long)width * height * 4 != rgba.Length)
+        {
+            // Not a frame of the size it claims: nothing to use again either.
+            return;
+        }
+        _buffers.Return(Interlocked.Exchange(ref _pendingFrame, new PendingFrame(rgba, width, height))?.Rgba);
         if (Interlocked.Exchange(ref _framePosted, 1) == 1) return;
-        Post(() =>
+        Schedule(() =>
         {
             Volatile.Write(ref _framePosted, 0);
             var f = Interlocked.Exchange(ref _pendingFrame, null);
-            if (f is null || _page is null) return;
+            if (f is null) return;
+            if (Gone || _page is null)
+            {
+                _buffers.Return(f.Rgba);
+                return;
+            }
             // The browser sends frames at its pace whether or not the page changed; one that shows
             // what the surface shows already is no new picture, to upload and draw again.
             if (_surface?.Picture is { } shown && shown.Width == f.Width && shown.Height == f.Height && shown.Pixels.SequenceEqual(f.Rgba))
             {
                 SameFrames++;
+                _buffers.Return(f.Rgba);
                 return;
             }
-            Frame = new WebViewFrame(f.Rgba, f.Width, f.Height, (Frame?.Version ?? 0) + 1);
+            var replaced = Frame;
+            Frame = new WebViewFrame(f.Rgba, f.Width, f.Height, (replaced?.Version ?? 0) + 1);
             if (_surface is { } surface)
             {
                 surface.Picture ??= new SurfacePicture();
                 surface.Picture.Update(f.Rgba, f.Width, f.Height);
             }
             FrameShown?.Invoke(Frame);
+            // Nothing shows the replaced frame now: neither the picture nor the view's Frame.
+            _buffers.Return(replaced?.Rgba);
         });
     }
 
-    /// <summary>Raised on the main thread when a new picture of the page has arrived.</summary>
+    /// <summary>
+    /// Raised on the main thread when a new picture of the page has arrived. The frame's pixels
+    /// stay as they are until the next one is raised (see <see cref="Frame"/>): a handler that keeps
+    /// them longer copies them.
+    /// </summary>
     public event Action<WebViewFrame>? FrameShown;
 
     /// <summary>Frames from the page that showed what the surface showed already, and were left out.</summary>
@@ -316,6 +342,8 @@ public sealed class InAppWebView : Component, IWebView
     private sealed class Events(InAppWebView view) : IWebPageEvents
     {
         public void Frame(byte[] rgba, int width, int height) => view.OfferFrame(rgba, width, height);
+
+        public FrameBuffers Buffers => view._buffers;
 
         public void Message(string text)
         {
