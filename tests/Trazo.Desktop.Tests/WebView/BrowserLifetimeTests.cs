@@ -109,11 +109,11 @@ public sealed class BrowserLifetimeTests(XvfbDisplay xvfb) : IDisposable
         var tmp = _dir + "/" + new string('t', 99 - _dir.Length);
         Directory.CreateDirectory(tmp);
         Assert.Equal(100, tmp.Length);
-        // Such a browser's profile is under /tmp, not under TMPDIR: its processes are the new ones there.
+        // Such a browser's profile is under /tmp, not under TMPDIR: its processes are the game's own there
+        // (other tests' games may run browsers with such profiles meanwhile).
         const string ShortProfile = "--user-data-dir=/tmp/trazo-browser-";
-        var before = BrowserProcesses.WithArgument(ShortProfile);
         using var game = await StartGameWithBrowserAsync("long", tmp);
-        var ours = BrowserProcesses.WithArgument(ShortProfile).Except(before).ToList();
+        var ours = BrowserProcesses.DescendingFrom(game.Id, BrowserProcesses.WithArgument(ShortProfile));
         Assert.NotEmpty(ours);
 
         Assert.Equal(0, Kill(game.Id, "TERM"));

@@ -21,6 +21,33 @@ public static class BrowserProcesses
         return found;
     }
 
+    /// <summary>Those of <paramref name="candidates"/> that descend from <paramref name="ancestor"/> (read while it lives).</summary>
+    public static IReadOnlyList<int> DescendingFrom(int ancestor, IEnumerable<int> candidates) =>
+        candidates.Where(pid =>
+        {
+            for (var current = pid; current > 1;)
+            {
+                if (current == ancestor) return true;
+                current = ParentOf(current);
+            }
+            return false;
+        }).ToList();
+
+    private static int ParentOf(int pid)
+    {
+        try
+        {
+            // The fourth field of /proc/PID/stat, after the name in parentheses (which may hold blanks).
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>Waits (bounded) until no process holds <paramref name="text"/>; true when none is left.</summary>
     public static async Task<bool> GoneAsync(string text, TimeSpan timeout)
     {
