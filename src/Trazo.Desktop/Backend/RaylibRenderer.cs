@@ -80,6 +80,9 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Frames that drew only the surfaces, over the kept picture of the game beneath them.</summary>
     public long FramesOverKeptScene { get; private set; }
 
+    /// <summary>Pictures taken so far of the game beneath the surfaces (each a window-sized texture's copy).</summary>
+    public int ScenePicturesTaken => _beneath.Captures;
+
     public void Draw()
     {
         var (width, height) = (GetRenderWidth(), GetRenderHeight());
@@ -127,8 +130,9 @@ public sealed class RaylibRenderer : IDisposable
         else
         {
             _lastDrawnAt = _game.Time.RealtimeSinceStartup;
-            // The game beneath is kept once it comes out the same twice in a row with surfaces over it.
-            DrawScene(sceneSame && KeepsStaticFrames);
+            // The game beneath is kept once only the surfaces over it changed (a page's frames, say);
+            // a picture that stands still as a whole is kept whole below, and needs no second copy.
+            DrawScene(sceneSame && !same && KeepsStaticFrames);
             FramesDrawn++;
             _sceneDrawn = scene;
         }

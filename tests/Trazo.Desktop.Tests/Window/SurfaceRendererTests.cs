@@ -70,14 +70,20 @@ public sealed partial class RendererTests
         Assert.True(Screenshot.Near(shot[50, 50], new RColor(0x1D, 0x35, 0x57, 255), 4), $"{shot[50, 50]}");
         Assert.Equal(1, renderer.SurfaceTextureUploads);
 
-        // A new picture over the still dialog: only the surface is drawn again, over the dialog as kept.
+        // A still picture is kept whole only. New pictures over the still dialog: the first is drawn with
+        // the dialog, which is then kept beneath, so the next is only the surface drawn again over it.
         var drawn = renderer.FramesDrawn;
+        Assert.Equal((0, 0L), (renderer.ScenePicturesTaken, renderer.FramesOverKeptScene));
+        picture.Update(Quadrants(Green, Orange), 20, 20);
+        window.Draw();
+        Assert.Equal((drawn + 1, 0L, 1), (renderer.FramesDrawn, renderer.FramesOverKeptScene, renderer.ScenePicturesTaken));
         picture.Update(Quadrants(Orange, Green), 20, 20);
         shot = window.Capture();
+        drawn++;
         Assert.True(Screenshot.Near(shot[150, 400], Orange, 6), $"{shot[150, 400]}");
         Assert.True(Screenshot.Near(shot[50, 50], new RColor(0x1D, 0x35, 0x57, 255), 4), $"{shot[50, 50]}");
         Assert.True(Screenshot.Near(shot[440, 590], new RColor(0xF1, 0xFA, 0xEE, 255), 4), $"{shot[440, 590]}");
-        Assert.Equal(2, renderer.SurfaceTextureUploads);
+        Assert.Equal(3, renderer.SurfaceTextureUploads);
         Assert.Equal((drawn, 1), (renderer.FramesDrawn, renderer.FramesOverKeptScene));
 
         // The dialog itself changes: drawn anew beneath the surface, nothing of the kept one left.
