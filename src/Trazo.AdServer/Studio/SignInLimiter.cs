@@ -41,26 +41,17 @@ internal sealed class SignInLimiter(TimeProvider clock, AdDatabase database)
 
     private TimeSpan? Attempt(string key, bool record)
     {
-        if (!record)
-        {
-            if (failures.GetValueOrDefault(key) is not { } seen)
-            {
-                return null;
-            }
-
-            lock (seen)
-            {
-                Trim(seen);
-                return seen.Count >= MaxFailures ? seen.Peek() + Window - clock.GetUtcNow() : null;
-            }
-        }
-
-        if (failures.Count > MaxClients)
+        if (record && failures.Count > MaxClients)
         {
             ForgetQuietClients();
         }
 
-        var queue = failures.GetOrAdd(key, _ => new Queue<DateTimeOffset>());
+        var queue = record ? failures.GetOrAdd(key, _ => new Queue<DateTimeOffset>()) : failures.GetValueOrDefault(key);
+        if (queue is null)
+        {
+            return null;
+        }
+
         lock (queue)
         {
             Trim(queue);
@@ -69,7 +60,11 @@ internal sealed class SignInLimiter(TimeProvider clock, AdDatabase database)
                 return queue.Peek() + Window - clock.GetUtcNow();
             }
 
-            queue.Enqueue(clock.GetUtcNow());
+            if (record)
+            {
+                queue.Enqueue(clock.GetUtcNow());
+            }
+
             return null;
         }
     }
