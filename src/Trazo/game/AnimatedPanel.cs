@@ -18,12 +18,12 @@ public sealed class AnimatedPanel
     public const float OpenTime = 0.28f;
     public const float CloseTime = 0.2f;
 
-    private AnimatedPanel(SceneObject root, Animator animator, ImageWidget velo, ImageWidget tarjeta)
+    private AnimatedPanel(SceneObject root, Animator animator, ImageWidget veil, ImageWidget card)
     {
         Root = root;
         Animator = animator;
-        Veil = velo;
-        Card = tarjeta;
+        Veil = veil;
+        Card = card;
     }
 
     public SceneObject Root { get; }
